@@ -125,4 +125,47 @@ public class VerticalLayoutTests
         Assert.Equal(new Rect(0, 30, 200, 40), added.Transform.WorldRect);
         Assert.Equal(70f, list.PreferredHeight(200));
     }
+
+    [Fact]
+    public void ChangedMessageOutOfView_ReachesTheCachedHeights()
+    {
+        ScrollView scroll = null!;
+        VerticalLayout list = null!;
+        var labels = new List<Label>();
+        using var h = UiScene.Start(scene =>
+        {
+            scroll = ListBuilder.ScrollList(scene, new Rect(0, 0, 300, 400), out list);
+            for (var i = 0; i < 2000; i++)
+            {
+                labels.Add(ListBuilder.TextCard(list.GameObject, "Card" + i, "one line"));
+            }
+        });
+        var before = scroll.ContentHeight;
+
+        labels[1500].Text = "one<br>two<br>three";
+        h.Frame();
+
+        Assert.Equal(before + 25, scroll.ContentHeight);
+        Assert.False(h.Host.Ui.WasLaidOut(labels[1500].GameObject));
+    }
+
+    [Fact]
+    public void NarrowerWindow_MeasuresTheCardsAgain()
+    {
+        Label label = null!;
+        using var h = UiScene.Start(scene =>
+        {
+            var box = scene.CreateObject("List");
+            box.Transform.Stretch();
+            box.AddComponent<VerticalLayout>();
+            label = ListBuilder.TextCard(box, "Card", "aaaa bbbb cccc dddd");
+        }, width: 200);
+        var card = label.GameObject.Parent!;
+        Assert.Equal(32.5f, card.Transform.WorldRect.Height);
+
+        h.Backend.Window.Width = 60;
+        h.Frame();
+
+        Assert.Equal(70f, card.Transform.WorldRect.Height);
+    }
 }

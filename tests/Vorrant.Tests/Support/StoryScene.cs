@@ -2,6 +2,7 @@ using System.Reflection;
 using Vorrant.Data;
 using Vorrant.Datastore;
 using Vorrant.Engine;
+using Vorrant.Engine.Backend;
 using Vorrant.Engine.Headless;
 using Vorrant.Export;
 using Vorrant.Managers;
@@ -15,10 +16,10 @@ public sealed class StoryScene : IDisposable
 {
     private readonly Action<MemoryDatastore>? _seed;
 
-    public StoryScene(Action<MemoryDatastore>? seed = null)
+    public StoryScene(Action<MemoryDatastore>? seed = null, IShareTarget? share = null)
     {
         _seed = seed;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(share: share);
         QuendleScenes.Register(Host.Host);
         Host.Host.Scenes.Register(QuendleScenes.MainGame, scene =>
         {

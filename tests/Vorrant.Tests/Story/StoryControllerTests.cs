@@ -10,47 +10,105 @@ namespace Vorrant.Tests.Story;
 public sealed class StoryControllerTests
 {
     [Fact]
-    public void Start_WithStoredIdsFiveTwoNine_ShowsThemInIdOrderAndScrollsToBottom()
+    public void Restart_WithStoredIdsFiveTwoNine_ShowsThemInIdOrderAndScrollsToBottom()
     {
-        using var scene = new StoryScene(seed: store =>
-        {
-            store.Seed(new StoryBlock { Id = 5, StringId = "Id_5", Message = "five", ParsedBlockType = StoryController.BlockType.GM });
-            store.Seed(new StoryBlock { Id = 2, StringId = "Id_2", Message = "two", ParsedBlockType = StoryController.BlockType.Oracle });
-            store.Seed(new StoryBlock { Id = 9, StringId = "Id_9", Message = "nine" });
-        });
+        using var scene = new StoryScene();
+
+        scene.Restart(() => StoredImage.ReplaceStoryBlocks(
+            scene.SaveFile,
+            new StoredImage.Block(5, "GM", "five"),
+            new StoredImage.Block(2, "Oracle", "two"),
+            new StoredImage.Block(9, "Player", "nine")));
 
         Assert.Equal(new[] { "two", "five", "nine" }, scene.ChainMessages);
         Assert.Equal(new long[] { 2, 5, 9 }, scene.Story.StoryChain.Select(static v => v.StoryBlock.Id));
         Assert.Equal(
-            scene.Story.StoryChain.Select(static v => v.GameObject),
-            scene.Story.StoryContainer.Children);
-        Assert.Equal(StoryController.BlockType.Oracle, scene.Story.StoryChain[0].BlockType);
+            new[] { StoryController.BlockType.Oracle, StoryController.BlockType.GM, StoryController.BlockType.Player },
+            scene.Story.StoryChain.Select(static v => v.BlockType));
+        Assert.Equal(scene.Story.StoryChain.Select(static v => v.GameObject), scene.Story.StoryContainer.Children);
 
+        scene.Host.Frame(0.01);
+        Assert.All(scene.Story.StoryChain, static v => Assert.NotEqual(Vector3.One, v.Transform.LocalScale));
         scene.Host.Run(scene.Story.AnimationDuration + 0.1);
         Assert.Equal(Vector2.Zero, scene.Story.StoryScrollView.NormalizedPosition);
         Assert.All(scene.Story.StoryChain, static v => Assert.Equal(Vector3.One, v.Transform.LocalScale));
     }
 
     [Fact]
-    public void AddStoryBlock_StoresBlockAndShowsItLast()
+    public void Start_StoreAnswersOutOfIdOrder_ShowsBlocksInIdOrder()
+    {
+        using var scene = new StoryScene(alterScene: UseMemoryDatastore(
+            new StoryBlock { Id = 5, StringId = "Id_5", Message = "five" },
+            new StoryBlock { Id = 2, StringId = "Id_2", Message = "two" },
+            new StoryBlock { Id = 9, StringId = "Id_9", Message = "nine" }));
+
+        Assert.IsType<MemoryDatastore>(scene.Datastore);
+        Assert.Equal(new[] { "two", "five", "nine" }, scene.ChainMessages);
+    }
+
+    [Fact]
+    public void AddStoryBlock_StoresBlockAndShowsItLastAfterRestartToo()
     {
         using var scene = new StoryScene();
         scene.Story.AddStoryBlock("first", StoryController.BlockType.Player);
 
-        scene.Story.AddStoryBlock("<b>second</b>", StoryController.BlockType.GM);
+        scene.Story.AddStoryBlock("<b>second</b> ", StoryController.BlockType.GM);
 
         var last = scene.Story.StoryChain[^1];
-        Assert.Equal("<b>second</b>", last.Message);
-        Assert.Equal("<b>second</b>", last.MessageField.Text);
+        Assert.Equal("<b>second</b> ", last.Message);
+        Assert.Equal("<b>second</b> ", last.MessageField.Text);
         Assert.Equal(StoryController.BlockType.GM, last.BlockType);
         Assert.Same(last.GameObject, scene.Story.StoryContainer.Children[^1]);
         Assert.True(last.StoryBlock.Id > scene.Story.StoryChain[0].StoryBlock.Id);
-        Assert.Equal("GM", last.StoryBlock.BlockType);
-        Assert.Equal(new[] { "first", "<b>second</b>" }, scene.StoredMessages);
+        scene.Restart();
+        Assert.Equal(new[] { "first", "<b>second</b> " }, scene.ChainMessages);
     }
 
     [Fact]
-    public void RemoveStoryBlock_Middle_KeepsOrderOfOthers()
+    public void AddStoryBlock_GmBlock_IsStoredWithTypeTextOnly()
+    {
+        using var scene = new StoryScene();
+
+        scene.Story.AddStoryBlock("move", StoryController.BlockType.GM);
+
+        var stored = Assert.Single(StoredImage.StoryBlocks(scene.SaveFile));
+        Assert.Equal("GM", stored["BlockType"].AsString);
+        Assert.Equal("move", stored["Message"].AsString);
+        Assert.False(stored.ContainsKey(nameof(StoryBlock.ParsedBlockType)));
+    }
+
+    [Theory]
+    [InlineData("Oracle", StoryController.BlockType.Oracle)]
+    [InlineData("Mechanics", StoryController.BlockType.Mechanics)]
+    [InlineData("oracle", StoryController.BlockType.Player)]
+    [InlineData("", StoryController.BlockType.Player)]
+    [InlineData(null, StoryController.BlockType.Player)]
+    [InlineData("Wizard", StoryController.BlockType.Player)]
+    public void Restart_StoredTypeText_LoadsAsThatTypeElsePlayer(string? text, StoryController.BlockType expected)
+    {
+        using var scene = new StoryScene();
+
+        scene.Restart(() => StoredImage.ReplaceStoryBlocks(scene.SaveFile, new StoredImage.Block(4, text, "block")));
+
+        var view = Assert.Single(scene.Story.StoryChain);
+        Assert.Equal(expected, view.BlockType);
+        Assert.Equal(expected != StoryController.BlockType.Player, view.Border.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AddStoryBlock_SavesOnceAfterInsertAndBeforeTheViewExists()
+    {
+        using var scene = new StoryScene();
+        var seen = new List<(int Stored, int Shown)>();
+        scene.CountSaves(() => seen.Add((scene.StoredMessages.Count(), scene.Story.StoryChain.Count)));
+
+        scene.Story.AddStoryBlock("new", StoryController.BlockType.Oracle);
+
+        Assert.Equal(new[] { (1, 0) }, seen);
+    }
+
+    [Fact]
+    public void RemoveStoryBlock_Middle_KeepsOrderOfOthersAfterRestartToo()
     {
         using var scene = new StoryScene();
         foreach (var message in new[] { "one", "two", "three" })
@@ -59,28 +117,77 @@ public sealed class StoryControllerTests
         }
 
         var middle = scene.Story.StoryChain[1];
+        var seen = new List<(int Stored, int Shown)>();
+        scene.CountSaves(() => seen.Add((scene.StoredMessages.Count(), scene.Story.StoryChain.Count)));
         scene.Story.RemoveStoryBlock(middle);
 
+        Assert.Equal(new[] { (2, 3) }, seen);
         Assert.Equal(new[] { "one", "three" }, scene.ChainMessages);
         Assert.Equal(new[] { "one", "three" }, scene.StoredMessages);
         Assert.True(middle.GameObject.IsDestroyed);
-        Assert.Equal(
-            scene.Story.StoryChain.Select(static v => v.GameObject),
-            scene.Story.StoryContainer.Children);
+        Assert.Equal(scene.Story.StoryChain.Select(static v => v.GameObject), scene.Story.StoryContainer.Children);
+
+        scene.Restart();
+        Assert.Equal(new[] { "one", "three" }, scene.ChainMessages);
     }
 
     [Fact]
-    public void ClearStoryChain_DeletesEveryStoredBlockEvenUnshown()
+    public void RemoveStoryBlock_ViewNotInChain_StillDeletesItsRecordAndDestroysIt()
+    {
+        using var scene = new StoryScene();
+        scene.Story.AddStoryBlock("a", StoryController.BlockType.Oracle);
+        var stray = scene.Story.StoryChain[0];
+        scene.Story.ClearStoryChain();
+        scene.Datastore.Insert(stray.StoryBlock, "");
+        scene.CountSaves();
+
+        scene.Story.RemoveStoryBlock(stray);
+
+        Assert.Equal(1, scene.Saves);
+        Assert.Empty(scene.StoredMessages);
+    }
+
+    [Fact]
+    public void ClearStoryChain_DeletesEveryStoredBlockEvenUnshownAndSavesOnce()
     {
         using var scene = new StoryScene();
         scene.Story.AddStoryBlock("shown", StoryController.BlockType.Oracle);
+        scene.Story.AddStoryBlock("also shown", StoryController.BlockType.GM);
         scene.Datastore.Insert(new StoryBlock { Message = "stored only" }, "");
+        var seen = new List<(int Stored, int Shown)>();
+        scene.CountSaves(() => seen.Add((scene.StoredMessages.Count(), scene.Story.StoryChain.Count)));
 
         scene.Story.ClearStoryChain();
 
+        Assert.Equal(new[] { (0, 2) }, seen);
         Assert.Empty(scene.StoredMessages);
         Assert.Empty(scene.Story.StoryChain);
         Assert.Empty(scene.Story.StoryContainer.Children);
+    }
+
+    [Fact]
+    public void ClearStoryChain_EmptyChain_SavesOnce()
+    {
+        using var scene = new StoryScene();
+        scene.CountSaves();
+
+        scene.Story.ClearStoryChain();
+
+        Assert.Equal(1, scene.Saves);
+        Assert.Empty(scene.Story.StoryChain);
+    }
+
+    [Fact]
+    public void ClearStoryChain_LeavesNoStoryBlockInTheSaveFile()
+    {
+        using var scene = new StoryScene();
+        scene.Story.AddStoryBlock("gone", StoryController.BlockType.Oracle);
+
+        scene.Story.ClearStoryChain();
+
+        Assert.Empty(StoredImage.StoryBlocks(scene.SaveFile));
+        scene.Restart();
+        Assert.Empty(scene.Story.StoryChain);
     }
 
     [Theory]
@@ -249,6 +356,21 @@ public sealed class StoryControllerTests
         Assert.InRange(halfway.Y, 0.01f, 0.99f);
         Assert.Equal(Vector2.Zero, scroll.NormalizedPosition);
     }
+
+    // swaps the "Default" datastore for one that answers in the order the records were put in
+    private static Action<Scene> UseMemoryDatastore(params StoryBlock[] stored) => scene =>
+    {
+        var registry = scene.FindComponent<Vorrant.Datastore.DatastoreController>()!.GameObject;
+        registry.FindChild("Default")!.SetActive(false);
+        var memory = registry.CreateChild("Memory");
+        memory.AddComponent<Vorrant.Datastore.Persister>();
+        memory.AddComponent<Vorrant.Datastore.UpgradePath>();
+        var store = memory.AddComponent<MemoryDatastore>();
+        foreach (var block in stored)
+        {
+            store.Seed(block);
+        }
+    };
 
     // the chain's real layout stacks the cards; this test puts the second below the first itself
     private static void StackBelow(StoryBlockDisplay lower, StoryBlockDisplay upper)

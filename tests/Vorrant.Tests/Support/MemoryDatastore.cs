@@ -3,7 +3,10 @@ using Vorrant.Engine;
 
 namespace Vorrant.Tests.Support;
 
-/// <summary>A datastore that keeps records in a list and hands them out in the order they were put in.</summary>
+/// <summary>
+/// A datastore that keeps records in a list and hands them out in the order they were put in, which the contract
+/// allows; LiteDB always answers in id order, so only a store like this shows whether a caller sorts.
+/// </summary>
 public sealed class MemoryDatastore : Component, IDatastore
 {
     private readonly List<DataModel> _records = [];
@@ -17,8 +20,6 @@ public sealed class MemoryDatastore : Component, IDatastore
 
     public UpgradePath UpgradePath => GetComponent<UpgradePath>()!;
 
-    public int Deletes { get; private set; }
-
     /// <summary>Puts a record in as if it had been stored earlier with that id.</summary>
     public void Seed(DataModel model)
     {
@@ -29,6 +30,8 @@ public sealed class MemoryDatastore : Component, IDatastore
 
     public void Initialize()
     {
+        Persister.Initialize();
+        UpgradePath.Initialize();
     }
 
     public void Open(string connectionString)
@@ -59,7 +62,6 @@ public sealed class MemoryDatastore : Component, IDatastore
     public bool Delete<T>(T model, string tableName)
         where T : DataModel, new()
     {
-        Deletes++;
         return _records.RemoveAll(r => r.GetType() == typeof(T) && r.Id == model.Id) > 0;
     }
 

@@ -1,0 +1,43 @@
+namespace Vorrant.Tests.Support;
+
+/// <summary>
+/// Works out the 52 random draws of a fresh deck's shuffle that put chosen cards on top of the draw pile,
+/// so a scripted random source can decide which cards the card tables see.
+/// </summary>
+public static class DeckScript
+{
+    private const string Ranks = "A23456789TJQK";
+    private const string Suits = "CDSH";
+
+    /// <summary>
+    /// The shuffle draws after which the first cards drawn are <paramref name="firstCards"/>, in that order,
+    /// followed by the remaining cards in build order (clubs, diamonds, spades, hearts; ace to king).
+    /// </summary>
+    public static int[] ShuffleDraws(params string[] firstCards)
+    {
+        // a fresh deck gathers its cards in build order, and every deal step removes one while keeping the rest in order
+        var remaining = new List<string>();
+        foreach (var suit in Suits)
+        {
+            foreach (var rank in Ranks)
+            {
+                remaining.Add(string.Concat(rank, suit));
+            }
+        }
+
+        var draws = new int[remaining.Count];
+        for (var i = 0; i < firstCards.Length; i++)
+        {
+            var position = remaining.IndexOf(firstCards[i]);
+            if (position < 0)
+            {
+                throw new ArgumentException($"Card {firstCards[i]} is unknown or chosen twice.", nameof(firstCards));
+            }
+
+            draws[i] = position;
+            remaining.RemoveAt(position);
+        }
+
+        return draws;
+    }
+}

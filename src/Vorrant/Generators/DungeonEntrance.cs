@@ -49,8 +49,8 @@ public sealed class DungeonEntrance : BaseGenerator
         var encounter = _encounter.RollResult();
         var objects = _objects.RollResult();
         var generators = _main.GeneratorController;
-        var looks = generators._detailFocus.DoGenerate();
-        var use = generators._actionFocus.DoGenerate();
+        var looks = generators.GetGenerator<DetailFocus>().DoGenerate();
+        var use = generators.GetGenerator<ActionFocus>().DoGenerate();
         return "<u>Dungeon Theme</u>:<br>How it looks: " + looks
             + "<br>How it is used: " + use
             + "<br><br><u>Location</u>: " + GetCardResultString(location)

@@ -22,9 +22,9 @@ public sealed class GenericGenerator : BaseGenerator
     public override string DoGenerate()
     {
         var generators = _main.GeneratorController;
-        var action = generators._actionFocus.DoGenerate();
-        var detail = generators._detailFocus.DoGenerate();
-        var significance = generators._oracleHow.DoGenerate();
+        var action = generators.GetGenerator<ActionFocus>().DoGenerate();
+        var detail = generators.GetGenerator<DetailFocus>().DoGenerate();
+        var significance = generators.GetGenerator<OracleHow>().DoGenerate();
         return "What it does: " + action + "<br>How it looks: " + detail + "<br>How significant: " + significance;
     }
 }

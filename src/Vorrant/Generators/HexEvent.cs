@@ -30,7 +30,7 @@ public sealed class HexEvent : BaseGenerator
         var text = GetDieResultString(hexEvent);
         if (hexEvent.Key is "5" or "6")
         {
-            var randomEvent = _main.GeneratorController._randomEvent;
+            var randomEvent = _main.GeneratorController.GetGenerator<RandomEvent>();
             text += "<br><u>" + randomEvent.TitleText + ":</u><br>" + randomEvent.DoGenerate();
         }
         return text;

@@ -55,7 +55,7 @@ public sealed class HexTerrain : BaseGenerator
             text += "<br><u>Features</u>: " + GetCardResultString(features);
             if (features.Key == "6")
             {
-                var entrance = _main.GeneratorController._dungeonEntrance;
+                var entrance = _main.GeneratorController.GetGenerator<DungeonEntrance>();
                 text += "<br><u>" + entrance.TitleText + ":</u><br>" + entrance.DoGenerate();
             }
         }

@@ -75,9 +75,9 @@ public sealed class NPC : BaseGenerator
         var goal = _goal.RollResult();
         var features = _features.RollResult();
         var generators = _main.GeneratorController;
-        var detail = generators._detailFocus.DoGenerate();
-        var attitude = generators._oracleHow.DoGenerate();
-        var topic = generators._topicFocus.DoGenerate();
+        var detail = generators.GetGenerator<DetailFocus>().DoGenerate();
+        var attitude = generators.GetGenerator<OracleHow>().DoGenerate();
+        var topic = generators.GetGenerator<TopicFocus>().DoGenerate();
 
         var text = "<u>Identity</u>: " + GetCardResultString(identity)
             + "<br><u>Goal</u>: " + GetCardResultString(goal)

@@ -35,7 +35,7 @@ public sealed class PacingMove : BaseGenerator
         if (move.Key == "6")
         {
             // the controller's current instance is looked up at every call, so its title heads the added text
-            var randomEvent = _main.GeneratorController._randomEvent;
+            var randomEvent = _main.GeneratorController.GetGenerator<RandomEvent>();
             added = "<u>" + randomEvent.TitleText + ":</u><br>" + randomEvent.DoGenerate();
         }
 

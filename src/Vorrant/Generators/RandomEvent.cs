@@ -21,8 +21,8 @@ public sealed class RandomEvent : BaseGenerator
     public override string DoGenerate()
     {
         var generators = _main.GeneratorController;
-        var action = generators._actionFocus.DoGenerate();
-        var topic = generators._topicFocus.DoGenerate();
+        var action = generators.GetGenerator<ActionFocus>().DoGenerate();
+        var topic = generators.GetGenerator<TopicFocus>().DoGenerate();
         return "What happens: " + action + "<br>Involving: " + topic;
     }
 }

@@ -76,13 +76,13 @@ public sealed class SetTheScene : BaseGenerator
     // the controller's current instances are looked up at every call, so their titles head the added text
     private string AddedPacingMove()
     {
-        var pacingMove = _main.GeneratorController._pacingMove;
+        var pacingMove = _main.GeneratorController.GetGenerator<PacingMove>();
         return "<u>" + pacingMove.TitleText + ":</u> " + pacingMove.DoGenerate();
     }
 
     private string AddedRandomEvent()
     {
-        var randomEvent = _main.GeneratorController._randomEvent;
+        var randomEvent = _main.GeneratorController.GetGenerator<RandomEvent>();
         return "<u>" + randomEvent.TitleText + ":</u><br>" + randomEvent.DoGenerate();
     }
 }

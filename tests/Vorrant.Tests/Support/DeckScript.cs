@@ -16,14 +16,7 @@ public static class DeckScript
     public static int[] ShuffleDraws(params string[] firstCards)
     {
         // a fresh deck gathers its cards in build order, and every deal step removes one while keeping the rest in order
-        var remaining = new List<string>();
-        foreach (var suit in Suits)
-        {
-            foreach (var rank in Ranks)
-            {
-                remaining.Add(string.Concat(rank, suit));
-            }
-        }
+        var remaining = BuildOrder().ToList();
 
         var draws = new int[remaining.Count];
         for (var i = 0; i < firstCards.Length; i++)
@@ -40,4 +33,12 @@ public static class DeckScript
 
         return draws;
     }
+
+    /// <summary>The card drawn after <paramref name="firstCards"/> when the deck was shuffled with <see cref="ShuffleDraws"/>.</summary>
+    public static string NextCard(params string[] firstCards) => BuildOrder().First(card => !firstCards.Contains(card));
+
+    private static IEnumerable<string> BuildOrder() =>
+        from suit in Suits
+        from rank in Ranks
+        select string.Concat(rank, suit);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vorrant.Common;
 using Vorrant.Engine;
 using Vorrant.Rollers;
@@ -51,7 +52,8 @@ public sealed class SetTheScene : BaseGenerator
         var sceneDie = Platform.Random.Range(1, 7);
         if (sceneDie < 5)
         {
-            return "<u>Complication:</u> " + complication + "<br><u>Altered Scene:</u> " + $"[{sceneDie}] Normal";
+            return "<u>Complication:</u> " + complication + "<br><u>Altered Scene:</u> "
+                + string.Format(CultureInfo.InvariantCulture, "[{0}] Normal", sceneDie);
         }
 
         var alteration = _alteredScene.RollResult();
@@ -64,7 +66,7 @@ public sealed class SetTheScene : BaseGenerator
         };
 
         var text = "<u>Complication:</u> " + complication
-            + "<br><u>Altered Scene:</u> " + $"[{sceneDie}] Altered"
+            + "<br><u>Altered Scene:</u> " + string.Format(CultureInfo.InvariantCulture, "[{0}] Altered", sceneDie)
             + "<br><u>Alteration:</u> " + GetDieResultString(alteration);
         if (!string.IsNullOrWhiteSpace(added))
         {

@@ -62,6 +62,9 @@ public sealed class GeneratorScene : IDisposable
     /// <summary>Runs one frame (waiting runs look at their flags once per frame).</summary>
     public void Frame() => Headless.Frame();
 
+    /// <summary>Runs frames for <paramref name="seconds"/> of engine time.</summary>
+    public void Run(double seconds) => Headless.Run(seconds);
+
     public void Dispose() => Headless.Dispose();
 
     private void Build(Scene scene, Action<GameObject>? addGenerators)

@@ -1,4 +1,5 @@
 using Vorrant.Generators;
+using Vorrant.Rollers;
 
 namespace Vorrant.Tests.Support;
 
@@ -23,6 +24,10 @@ public sealed class ScriptedGenerator : BaseGenerator
     public string? Interpretation => InterpretationText;
 
     public void QueueResult(string result) => _results.Enqueue(result);
+
+    public string DieString(TableResult result) => GetDieResultString(result);
+
+    public string CardString(TableResult result) => GetCardResultString(result);
 
     protected override void Start()
     {

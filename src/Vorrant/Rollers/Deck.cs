@@ -34,6 +34,17 @@ public class Deck
         Shuffle();
     }
 
+    /// <summary>A deck of exactly the given cards, shuffled at once; for decks beyond the standard 52.</summary>
+    internal Deck(IEnumerable<Card> cards)
+    {
+        foreach (var card in cards)
+        {
+            _drawPile.Enqueue(card);
+        }
+
+        Shuffle();
+    }
+
     /// <summary>A card's suit. No card of the deck is a joker.</summary>
     public enum CardSuit
     {

@@ -2,6 +2,7 @@ using Vorrant.Common;
 using Timer = Vorrant.Common.Timer;
 using Vorrant.Engine;
 using Vorrant.Managers;
+using Vorrant.Story;
 
 namespace Vorrant.Rollers;
 
@@ -17,7 +18,10 @@ public sealed class DeckController : Component
         _main = Helpers.FindMainController();
     }
 
-    /// <summary>The next card of the shared deck; a joker is never returned (see the joker rule below).</summary>
+    /// <summary>
+    /// The next card of the shared deck. A joker is never handed out: drawing goes on past it, and for each
+    /// joker met the next frame reshuffles the deck, notes the joker in a GM block and runs a random event.
+    /// </summary>
     public Deck.Card DrawCard()
     {
         var card = _deck.Draw();
@@ -33,9 +37,15 @@ public sealed class DeckController : Component
         return card;
     }
 
+    /// <summary>Puts another deck in play, for decks that hold other cards than the standard 52.</summary>
+    internal void UseDeck(Deck deck) => _deck = deck;
+
     private void OnJokerDrawn(Deck.Card joker)
     {
         _deck.Shuffle();
-        _ = _main;
+        _main.StoryController.AddStoryBlock(
+            "<b><size=110%>Joker Drawn</size></b><br>" + joker.Name + " was drawn!  Shuffle the deck and add a <b>Random Event</b>!",
+            StoryController.BlockType.GM);
+        _main.GeneratorController.RandomEvent();
     }
 }

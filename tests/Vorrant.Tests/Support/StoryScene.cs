@@ -111,6 +111,16 @@ public sealed class StoryScene : IDisposable
 
         host.Host.Scenes.LoadScene(QuendleScenes.MainGame);
         host.Frame();
+
+        // a first start opens the tutorial, whose modal background would catch the clicks made on the chain
+        var tutorial = host.Scene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!.PopupController.Tutorial;
+        tutorial.OnVisibilityChanged += () =>
+        {
+            if (tutorial.IsVisible)
+            {
+                tutorial.Show(false);
+            }
+        };
         return host;
     }
 }

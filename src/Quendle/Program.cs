@@ -1,0 +1,8 @@
+namespace Quendle;
+
+public static class Program
+{
+    public static void Main()
+    {
+    }
+}

@@ -1,0 +1,169 @@
+using Vorrant.Engine.Services;
+using Vorrant.Engine.Tweening;
+using Vorrant.Engine.UI;
+
+namespace Vorrant.Engine;
+
+/// <summary>
+/// Runs the app: owns the clock, the scenes, the tweens, the UI and the platform services, and steps one
+/// frame at a time. One host is current per process; the app reaches it through <see cref="Current"/>.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private const float FixedStep = 0.02f;
+    private const int MaxFixedStepsPerFrame = 5;
+
+    private readonly List<(Exception Error, string Where)> _errors = [];
+    private double _lastTime;
+    private float _fixedAccumulator;
+    private bool _quit;
+
+    public GameHost(HostOptions options)
+    {
+        Clock = options.Clock;
+        Backend = options.Backend;
+        Random = options.Random ?? new SystemRandomSource();
+        Paths = options.Paths;
+        Log = options.Log ?? new Log(new ConsoleFileLogSink(Path.Combine(Paths.DataDirectory, "quendle.log")));
+        Preferences = options.Preferences ?? new Preferences(Path.Combine(Paths.DataDirectory, "preferences.json"), Log);
+        Scenes = new SceneManager(this);
+        Tweens = new TweenService(this);
+        Ui = new UiSystem(this);
+        _lastTime = Clock.Now;
+        Time = _lastTime;
+        Current = this;
+    }
+
+    /// <summary>The host of the running app, or null when none exists.</summary>
+    public static GameHost? Current { get; private set; }
+
+    public IClock Clock { get; }
+
+    public Backend.Backend Backend { get; }
+
+    /// <summary>The shared random source; tests may replace it with a scripted one.</summary>
+    public IRandomSource Random { get; set; }
+
+    public Log Log { get; }
+
+    public Preferences Preferences { get; }
+
+    public AppPaths Paths { get; }
+
+    public SceneManager Scenes { get; }
+
+    public TweenService Tweens { get; }
+
+    public UiSystem Ui { get; }
+
+    /// <summary>Clock time at the start of the current frame.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Seconds between the previous frame and this one.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>How many frames have run.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>True while a frame is being stepped.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Raised once when the app quits.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Background colour of every frame.</summary>
+    public Color ClearColor { get; set; } = new(0.1f, 0.1f, 0.12f, 1);
+
+    /// <summary>Failures that lifecycle steps, tasks and callbacks raised; each ended only its own step.</summary>
+    public IReadOnlyList<(Exception Error, string Where)> ReportedErrors => _errors;
+
+    /// <summary>Whether frames draw; headless tests that only need logic may turn drawing off.</summary>
+    public bool RenderEnabled { get; set; } = true;
+
+    public bool HasQuit => _quit;
+
+    /// <summary>Runs one frame: input, starts, fixed steps, updates, tasks, tweens, late updates, pending loads, layout and drawing.</summary>
+    public void Step()
+    {
+        var now = Clock.Now;
+        DeltaTime = (float)Math.Max(0, now - _lastTime);
+        _lastTime = now;
+        Time = now;
+        FrameCount++;
+        InFrame = true;
+        try
+        {
+            var input = Backend.Input.Poll();
+            Ui.Layout();
+            Ui.ProcessInput(input);
+
+            var scene = Scenes.ActiveScene;
+            scene?.RunPendingStarts();
+
+            _fixedAccumulator += DeltaTime;
+            var fixedSteps = 0;
+            while (_fixedAccumulator >= FixedStep && fixedSteps < MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator -= FixedStep;
+                fixedSteps++;
+                scene?.RunFixedUpdate();
+            }
+
+            if (fixedSteps == MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator = 0;
+            }
+
+            scene?.RunUpdate();
+            scene?.Tasks.StepAll(Time);
+            Tweens.Update(DeltaTime);
+            scene?.RunLateUpdate();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+
+        Scenes.RunPendingLoad();
+        if (RenderEnabled)
+        {
+            Ui.Layout();
+            Ui.Draw();
+        }
+    }
+
+    /// <summary>Raises the quitting event once; later calls do nothing.</summary>
+    public void Quit()
+    {
+        if (_quit)
+        {
+            return;
+        }
+
+        _quit = true;
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception error)
+        {
+            ReportError(error, "quit hook");
+        }
+    }
+
+    /// <summary>Records and logs a failure that ended one step; the app goes on.</summary>
+    public void ReportError(Exception error, string where)
+    {
+        _errors.Add((error, where));
+        Log.Error($"{where}: {error.GetType().Name}: {error.Message}");
+    }
+
+    public void Dispose()
+    {
+        Scenes.ActiveScene?.Unload();
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+}

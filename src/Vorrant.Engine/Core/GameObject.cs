@@ -1,0 +1,223 @@
+namespace Vorrant.Engine;
+
+/// <summary>A node of the scene graph: a name, a tag, an active flag, a parent, ordered children and components.</summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> _children = [];
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+
+    /// <summary>Creates a detached object; it joins a scene when it is parented under one of the scene's objects or added as a root.</summary>
+    public GameObject(string name = "GameObject")
+    {
+        Name = name;
+        Transform = new RectTransform(this);
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>The object's tag, or the empty text; tags are looked up with <see cref="Scene.FindWithTag"/>.</summary>
+    public string Tag { get; set; } = "";
+
+    /// <summary>Layout, scale and rotation of the object; every object has one.</summary>
+    public RectTransform Transform { get; }
+
+    public GameObject? Parent { get; private set; }
+
+    public IReadOnlyList<GameObject> Children => _children;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The scene the object lives in, or null while detached.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>Whether the object has been destroyed.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>The frame in which the UI last laid the object out; what was not laid out is not drawn.</summary>
+    internal long LayoutFrame { get; set; } = -1;
+
+    /// <summary>The object's own active flag.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>True when the object and every ancestor are active.</summary>
+    public bool ActiveInHierarchy => _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+
+    /// <summary>Shows (true) or hides (false) the object and everything below it.</summary>
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+        {
+            return;
+        }
+
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive)
+        {
+            Scene?.OnActiveChanged(this, isActive);
+        }
+    }
+
+    /// <summary>Adds a component of type T; in a running scene its Awake runs at once.</summary>
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        var component = new T();
+        AttachComponent(component);
+        return component;
+    }
+
+    /// <summary>Adds an existing, unattached component instance.</summary>
+    public T AttachComponent<T>(T component)
+        where T : Component
+    {
+        if (component.GameObject is not null)
+        {
+            throw new InvalidOperationException("The component already belongs to an object.");
+        }
+
+        component.GameObject = this;
+        _components.Add(component);
+        Scene?.OnComponentAdded(component);
+        return component;
+    }
+
+    /// <summary>Returns the first component of type T on this object, or null.</summary>
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var component in _components)
+        {
+            if (component is T match && !component.IsDestroyed)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Returns every component of type T on this object, in the order they were added.</summary>
+    public List<T> GetComponents<T>()
+        where T : class
+    {
+        var result = new List<T>();
+        foreach (var component in _components)
+        {
+            if (component is T match && !component.IsDestroyed)
+            {
+                result.Add(match);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// Returns the components of type T on this object and its descendants in hierarchy order
+    /// (the object first, then its children depth-first), skipping inactive objects unless asked.
+    /// </summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        var result = new List<T>();
+        Collect(this, result, includeInactive);
+        return result;
+
+        static void Collect(GameObject node, List<T> into, bool includeInactive)
+        {
+            if (!includeInactive && !node.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            into.AddRange(node.GetComponents<T>());
+            foreach (var child in node._children)
+            {
+                Collect(child, into, includeInactive);
+            }
+        }
+    }
+
+    /// <summary>Returns the first component of type T in this object or below it (active objects only), or null.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        var all = GetComponentsInChildren<T>(includeInactive);
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    /// <summary>Returns the first component of type T on this object or an ancestor, or null.</summary>
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (var node = this; node is not null; node = node.Parent)
+        {
+            var found = node.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Finds a direct child by name, or null.</summary>
+    public GameObject? FindChild(string name) => _children.FirstOrDefault(c => c.Name == name);
+
+    /// <summary>Makes a new child object as the last child of this one.</summary>
+    public GameObject CreateChild(string name)
+    {
+        var child = new GameObject(name);
+        child.SetParent(this);
+        return child;
+    }
+
+    /// <summary>Moves the object under a new parent, as its last child (null detaches it).</summary>
+    public void SetParent(GameObject? parent)
+    {
+        if (parent == this || (parent is not null && parent.IsDescendantOf(this)))
+        {
+            throw new InvalidOperationException("An object cannot be parented under itself.");
+        }
+
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        var scene = parent?.Scene;
+        if (scene is not null && Scene != scene)
+        {
+            scene.Adopt(this);
+        }
+    }
+
+    /// <summary>The index of this object among its parent's children, or -1 for a root.</summary>
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? -1;
+
+    /// <summary>Whether this object is below <paramref name="ancestor"/>.</summary>
+    public bool IsDescendantOf(GameObject ancestor)
+    {
+        for (var node = Parent; node is not null; node = node.Parent)
+        {
+            if (node == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void RemoveChildInternal(GameObject child) => _children.Remove(child);
+
+    internal void DetachFromParent()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,30 @@
+using Vorrant.Engine.Backend;
+using Vorrant.Engine.Services;
+using Vorrant.Engine.Tweening;
+
+namespace Vorrant.Engine;
+
+/// <summary>The platform services of the running host, for app code that has no host at hand.</summary>
+public static class Platform
+{
+    public static GameHost Host => GameHost.Current ?? throw new InvalidOperationException("No game host is running.");
+
+    public static IRandomSource Random => Host.Random;
+
+    public static Log Log => Host.Log;
+
+    public static Preferences Preferences => Host.Preferences;
+
+    public static AppPaths Paths => Host.Paths;
+
+    public static TweenService Tweens => Host.Tweens;
+
+    public static SceneManager Scenes => Host.Scenes;
+
+    public static IClipboard Clipboard => Host.Backend.Clipboard;
+
+    public static IShareTarget Share => Host.Backend.Share;
+
+    /// <summary>The scene that is loaded now, or null.</summary>
+    public static Scene? ActiveScene => GameHost.Current?.Scenes.ActiveScene;
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Vorrant.Engine.Backend;
+
+namespace Vorrant.Engine.Headless;
+
+/// <summary>
+/// Input from a script: each queued snapshot is one frame's input; when the queue is empty the pointer
+/// rests where it last was with nothing pressed.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Queue<InputSnapshot> _frames = new();
+    private Vector2 _pointer = new(-1, -1);
+
+    public Vector2 PointerPosition => _pointer;
+
+    /// <summary>Frames still queued.</summary>
+    public int Pending => _frames.Count;
+
+    public InputSnapshot Poll()
+    {
+        if (_frames.Count == 0)
+        {
+            return new InputSnapshot { PointerPosition = _pointer };
+        }
+
+        var frame = _frames.Dequeue();
+        _pointer = frame.PointerPosition;
+        return frame;
+    }
+
+    /// <summary>Queues one frame of input as given.</summary>
+    public void Enqueue(InputSnapshot frame) => _frames.Enqueue(frame);
+
+    /// <summary>Moves the pointer to a point (one frame).</summary>
+    public void MoveTo(Vector2 point)
+    {
+        _frames.Enqueue(new InputSnapshot { PointerPosition = point });
+        _pointer = point;
+    }
+
+    /// <summary>A click at a point: a frame to move there, a frame pressing and a frame releasing.</summary>
+    public void Click(Vector2 point)
+    {
+        MoveTo(point);
+        _frames.Enqueue(new InputSnapshot { PointerPosition = point, PointerPressed = true, PointerDown = true });
+        _frames.Enqueue(new InputSnapshot { PointerPosition = point, PointerReleased = true });
+    }
+
+    /// <summary>A press, a drag in a few steps and a release.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 5)
+    {
+        MoveTo(from);
+        _frames.Enqueue(new InputSnapshot { PointerPosition = from, PointerPressed = true, PointerDown = true });
+        for (var i = 1; i <= steps; i++)
+        {
+            _frames.Enqueue(new InputSnapshot { PointerPosition = Vector2.Lerp(from, to, i / (float)steps), PointerDown = true });
+        }
+
+        _frames.Enqueue(new InputSnapshot { PointerPosition = to, PointerReleased = true });
+        _pointer = to;
+    }
+
+    /// <summary>One frame that presses a key, with modifiers.</summary>
+    public void Press(Key key, KeyModifiers modifiers = KeyModifiers.None) =>
+        _frames.Enqueue(new InputSnapshot { PointerPosition = _pointer, KeysPressed = [key], Modifiers = modifiers });
+
+    /// <summary>One frame that types a text.</summary>
+    public void Type(string text) =>
+        _frames.Enqueue(new InputSnapshot { PointerPosition = _pointer, TypedText = text });
+
+    /// <summary>One frame of wheel movement at a point.</summary>
+    public void Scroll(Vector2 point, float lines) =>
+        _frames.Enqueue(new InputSnapshot { PointerPosition = point, Wheel = lines });
+}

@@ -1,0 +1,8 @@
+namespace Vorrant.Engine.Services;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Vorrant.Engine.Tweening;
+
+/// <summary>
+/// Advances every tween and sequence once per frame. Anything made during a frame (or between frames)
+/// starts at the next update, with no time elapsed yet, so a deferred call never runs inside the call that made it.
+/// </summary>
+public sealed class TweenService
+{
+    private readonly List<object> _active = [];
+    private readonly List<object> _pending = [];
+    private readonly GameHost _host;
+
+    internal TweenService(GameHost host)
+    {
+        _host = host;
+    }
+
+    /// <summary>How many tweens and sequences are waiting or playing.</summary>
+    public int Count => _active.Count + _pending.Count;
+
+    public ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
+        Add(new ValueTween<float>(getter, setter, end, duration, static (a, b, t) => a + ((b - a) * t), static (a, b) => a + b, static (a, b) => a - b));
+
+    public ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
+        Add(new ValueTween<Vector2>(getter, setter, end, duration, Vector2.Lerp, static (a, b) => a + b, static (a, b) => a - b));
+
+    public ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+        Add(new ValueTween<Vector3>(getter, setter, end, duration, Vector3.Lerp, static (a, b) => a + b, static (a, b) => a - b));
+
+    public ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Add(new ValueTween<Color>(getter, setter, end, duration, Color.Lerp, static (a, b) => new Color(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A), static (a, b) => new Color(a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A)));
+
+    /// <summary>A punch of a vector: pushed by <paramref name="punch"/>, springing back to where it started.</summary>
+    public PunchTween Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1) =>
+        Add(new PunchTween(getter, setter, punch, duration, vibrato, elasticity));
+
+    /// <summary>Animates an object's local scale to <paramref name="end"/>.</summary>
+    public ValueTween<Vector3> Scale(RectTransform transform, Vector3 end, float duration) =>
+        (ValueTween<Vector3>)To(() => transform.LocalScale, v => transform.LocalScale = v, end, duration).SetTarget(transform.GameObject);
+
+    /// <summary>Animates only the vertical local scale.</summary>
+    public ValueTween<float> ScaleY(RectTransform transform, float end, float duration) =>
+        (ValueTween<float>)To(() => transform.LocalScale.Y, v => transform.LocalScale = transform.LocalScale with { Y = v }, end, duration).SetTarget(transform.GameObject);
+
+    /// <summary>Punches an object's local scale.</summary>
+    public PunchTween PunchScale(RectTransform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1) =>
+        (PunchTween)Punch(() => transform.LocalScale, v => transform.LocalScale = v, punch, duration, vibrato, elasticity).SetTarget(transform.GameObject);
+
+    /// <summary>Turns an object's local rotation to the Euler angles <paramref name="end"/> (degrees).</summary>
+    public ValueTween<Vector3> Rotate(RectTransform transform, Vector3 end, float duration, RotateMode mode = RotateMode.Fast)
+    {
+        var tween = To(() => transform.LocalEulerAngles, v => transform.LocalEulerAngles = v, end, duration);
+        tween.SetTarget(transform.GameObject);
+        if (mode == RotateMode.Fast)
+        {
+            tween.AdjustEnd = static (start, target) => start + new Vector3(Shortest(target.X - start.X), Shortest(target.Y - start.Y), Shortest(target.Z - start.Z));
+        }
+
+        return tween;
+    }
+
+    /// <summary>Fades the alpha of a colour property to <paramref name="alpha"/>.</summary>
+    public ValueTween<float> Fade(Func<Color> getter, Action<Color> setter, float alpha, float duration) =>
+        To(() => getter().A, a => setter(getter().WithAlpha(a)), alpha, duration);
+
+    /// <summary>Makes an empty sequence; it starts playing at the next update.</summary>
+    public Sequence Sequence()
+    {
+        var sequence = new Sequence();
+        _pending.Add(sequence);
+        return sequence;
+    }
+
+    /// <summary>Kills every tween and sequence without completing them.</summary>
+    public void KillAll()
+    {
+        foreach (var item in _active.Concat(_pending))
+        {
+            Kill(item);
+        }
+
+        _active.Clear();
+        _pending.Clear();
+    }
+
+    /// <summary>Advances everything by <paramref name="delta"/> seconds and runs the callbacks that fall due.</summary>
+    public void Update(float delta)
+    {
+        // what was made before this update starts now, with no time elapsed; what this update makes waits for the next
+        var starting = _pending.ToArray();
+        _pending.Clear();
+        var playing = _active.ToArray();
+        _active.Clear();
+        foreach (var item in playing)
+        {
+            Step(item, delta);
+        }
+
+        foreach (var item in starting)
+        {
+            Step(item, 0);
+        }
+
+        // anything the callbacks made joins _pending and waits for the next update
+    }
+
+    private void Step(object item, float delta)
+    {
+        bool finished;
+        try
+        {
+            finished = item switch
+            {
+                Tween tween => tween.InSequence || tween.Advance(delta),
+                Sequence sequence => sequence.Advance(delta),
+                _ => true,
+            };
+        }
+        catch (Exception error)
+        {
+            // a failing callback ends only that tween or sequence
+            Kill(item);
+            finished = true;
+            _host.ReportError(error, "tween callback");
+        }
+
+        if (!finished)
+        {
+            _active.Add(item);
+        }
+    }
+
+    private static void Kill(object item)
+    {
+        switch (item)
+        {
+            case Tween tween:
+                tween.Kill();
+                break;
+            case Sequence sequence:
+                sequence.Kill();
+                break;
+        }
+    }
+
+    private T Add<T>(T tween)
+        where T : Tween
+    {
+        _pending.Add(tween);
+        return tween;
+    }
+
+    private static float Shortest(float delta)
+    {
+        delta %= 360;
+        if (delta > 180)
+        {
+            delta -= 360;
+        }
+        else if (delta < -180)
+        {
+            delta += 360;
+        }
+
+        return delta;
+    }
+}

@@ -1,0 +1,13 @@
+namespace Vorrant.Engine.UI;
+
+/// <summary>A component that draws in its object's rectangle and may catch pointer input there.</summary>
+public abstract class Graphic : Component, IDrawable
+{
+    /// <summary>Tint of what is drawn.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether the pointer can hit this graphic; a hit goes to the topmost graphic that catches input.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public abstract void Draw(UiSystem ui, Rect rect);
+}

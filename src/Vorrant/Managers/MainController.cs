@@ -1,0 +1,46 @@
+using Vorrant.Datastore;
+using Vorrant.Engine;
+using Vorrant.Export;
+using Vorrant.Generators;
+using Vorrant.Rollers;
+using Vorrant.Story;
+using Vorrant.UI;
+
+namespace Vorrant.Managers;
+
+/// <summary>
+/// The hub through which every component finds the others: one reference to each controller of the main
+/// scene, all set when the scene is built. Its object carries the tag "MainController".
+/// </summary>
+public sealed class MainController : Component
+{
+    /// <summary>The scene tag of the main controller's object.</summary>
+    public const string TagName = "MainController";
+
+    public StoryController StoryController = null!;
+
+    public DeckController DeckController = null!;
+
+    public GeneratorController GeneratorController = null!;
+
+    public PopupController PopupController = null!;
+
+    public ExportController ExportController = null!;
+
+    public DatastoreController DatastoreController = null!;
+
+    protected override void Start() => FirstRunTest();
+
+    // a store without story blocks means a new player: show them how the app works once the screen has settled
+    private void FirstRunTest()
+    {
+        var datastore = DatastoreController[DefaultDatastoreName];
+        var blocks = datastore!.GetAll<Vorrant.Data.StoryBlock>("");
+        if (blocks.Count == 0)
+        {
+            Vorrant.Common.Timer.RunLater(0.5f, () => PopupController.ShowTutorial());
+        }
+    }
+
+    private const string DefaultDatastoreName = "Default";
+}

@@ -1,0 +1,30 @@
+using Vorrant.Engine;
+using Vorrant.Managers;
+
+namespace Vorrant.Scenes;
+
+/// <summary>What the builders of "MainGame" share while the scene is put together.</summary>
+public sealed class MainGameContext
+{
+    public required Scene Scene { get; init; }
+
+    /// <summary>The root that stretches over the window; the screen's areas hang below it.</summary>
+    public required GameObject Canvas { get; init; }
+
+    /// <summary>The object tagged "MainController"; the controllers live on it or below it.</summary>
+    public required GameObject MainObject { get; init; }
+
+    public required MainController Main { get; init; }
+
+    /// <summary>The bar at the top of the screen.</summary>
+    public required GameObject TitleBar { get; init; }
+
+    /// <summary>The area the story chain fills.</summary>
+    public required GameObject ChainArea { get; init; }
+
+    /// <summary>The area of the command buttons.</summary>
+    public required GameObject CommandPanel { get; init; }
+
+    /// <summary>The layer above everything else where the popup windows live.</summary>
+    public required GameObject PopupLayer { get; init; }
+}

@@ -1,0 +1,19 @@
+using Vorrant.Engine;
+
+namespace Vorrant.Scenes;
+
+/// <summary>The app's scenes, built in code, and the name of the first one.</summary>
+public static class QuendleScenes
+{
+    public const string Splash = "Splash";
+
+    public const string MainGame = Vorrant.Common.LoadGame.MainSceneName;
+
+    /// <summary>Registers every scene of the app with the host.</summary>
+    public static void Register(GameHost host)
+    {
+        host.Scenes.Register(Splash, SplashScene.Build);
+        host.Scenes.Register(MainGame, MainGameScene.Build);
+        host.ClearColor = Theme.Background;
+    }
+}

@@ -34,8 +34,13 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         _faces[(int)FontStyle.BoldItalic] = OpenFace(fontsDirectory, BoldItalicFile);
     }
 
-    /// <summary>Factor on the font's own line distance; 1 keeps the font's metrics.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    /// <summary>
+    /// Factor on the font's own line distance (DejaVu's is exactly its ascent-to-descent box, which
+    /// sets paragraphs tightly); the extra room is shared above and below the glyphs of each line.
+    /// </summary>
+    public float LineSpacing { get; set; } = DefaultLineSpacing;
+
+    public const float DefaultLineSpacing = 1.15f;
 
     public float MeasureWidth(string text, FontStyle style, float size) => Run(text, style, size, null, default);
 
@@ -46,9 +51,15 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return size * (box + info.LineGap) / box * LineSpacing;
     }
 
-    /// <summary>Draws a run with the top of its line box at <paramref name="position"/>; returns its width.</summary>
-    internal float Draw(string text, Vector2 position, FontStyle style, float size, RlColor tint) =>
-        Run(text, style, size, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), tint);
+    /// <summary>
+    /// Draws a run with the top of its line box at <paramref name="position"/>, the glyphs centred
+    /// in the box's height as <see cref="LineHeight"/> gives it; returns the run's width.
+    /// </summary>
+    internal float Draw(string text, Vector2 position, FontStyle style, float size, RlColor tint)
+    {
+        var halfLeading = MathF.Max(0, (LineHeight(size) - size) / 2);
+        return Run(text, style, size, new Vector2(MathF.Round(position.X), MathF.Round(position.Y + halfLeading)), tint);
+    }
 
     internal FontFace Face(FontStyle style) => _faces[(int)style & 3];
 

@@ -82,23 +82,46 @@ public sealed class RaylibFontsTests
         Assert.True(measured > RaylibFonts.MissingGlyphAdvance(19) * armenian.Length * 0.5f);
     }
 
-    [WindowFact]
-    public void LineHeight_FollowsTheFontsMetricsAndSpacing()
+    [WindowTheory]
+    [InlineData(1f)]
+    [InlineData(1.3f)]
+    public void LineHeight_IsTheFontsLineDistanceTimesTheSpacing(float spacing)
     {
         var fonts = _window.Backend.Fonts;
         var info = fonts.Face(FontStyle.Regular).Info;
         var natural = 20f * (info.Ascender - info.Descender + info.LineGap) / (info.Ascender - info.Descender);
-
-        Assert.Equal(natural, fonts.LineHeight(20), 3);
-        fonts.LineSpacing = 1.25f;
+        fonts.LineSpacing = spacing;
         try
         {
-            Assert.Equal(natural * 1.25f, fonts.LineHeight(20), 3);
+            Assert.Equal(natural * spacing, fonts.LineHeight(20), 3);
         }
         finally
         {
-            fonts.LineSpacing = 1f;
+            fonts.LineSpacing = RaylibFonts.DefaultLineSpacing;
         }
+    }
+
+    [WindowFact]
+    public void DrawText_WithLeading_CentresTheGlyphsInTheLineBox()
+    {
+        var fonts = _window.Backend.Fonts;
+        fonts.LineSpacing = 2f;
+        ScreenImage image;
+        try
+        {
+            image = FrameCapture.Draw(_window.Backend, "fonts-leading", renderer =>
+                renderer.DrawText("Ag", new Vector2(50, 100), FontStyle.Regular, 20, Ink));
+        }
+        finally
+        {
+            fonts.LineSpacing = RaylibFonts.DefaultLineSpacing;
+        }
+
+        // the line box is 40 high: 10 of leading above the 20 of the glyph box, 10 below
+        var ink = image.InkBounds(new Rect(40, 90, 100, 60), White);
+        Assert.NotNull(ink);
+        Assert.InRange(ink.Value.Y, 110, 116);
+        Assert.InRange(ink.Value.Bottom, 124, 131);
     }
 
     [WindowTheory]

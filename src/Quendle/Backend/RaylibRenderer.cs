@@ -116,7 +116,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
             return;
         var rec = ToRectangle(rect);
         if (cornerRadius > 0)
-            Raylib.DrawRectangleRounded(rec, Roundness(rect, cornerRadius), 0, color.ToRaylib());
+            Raylib.DrawRectangleRounded(rec, Roundness(rect, cornerRadius), CornerSegments(cornerRadius), color.ToRaylib());
         else
             Raylib.DrawRectangleRec(rec, color.ToRaylib());
     }
@@ -142,7 +142,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var inner = rect.Inset(thickness);
         var innerRadius = MathF.Max(0, cornerRadius - thickness);
         var roundness = innerRadius > 0 ? Roundness(inner, innerRadius) : 0;
-        Raylib.DrawRectangleRoundedLinesEx(ToRectangle(inner), roundness, 0, thickness, color.ToRaylib());
+        Raylib.DrawRectangleRoundedLinesEx(ToRectangle(inner), roundness, CornerSegments(cornerRadius), thickness, color.ToRaylib());
     }
 
     public void DrawTexture(ITexture texture, Rect rect, Color tint)
@@ -226,6 +226,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
         return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
+
+    // raylib's own choice gives a 12-pixel corner two segments, which shows as a bevel; one
+    // segment per two pixels of arc keeps corners round at every size
+    private static int CornerSegments(float radius) => Math.Clamp((int)MathF.Ceiling(radius * MathF.PI / 4), 4, 32);
 
     private static float Roundness(Rect rect, float radius) =>
         Math.Clamp(2 * radius / MathF.Min(rect.Width, rect.Height), 0f, 1f);

@@ -55,9 +55,6 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
 
     public bool CloseRequested => !_disposed && Raylib.WindowShouldClose();
 
-    /// <summary>Seconds since the window opened, from raylib's monotonic timer.</summary>
-    public double Time => Raylib.GetTime();
-
     private static void SetIcons(IReadOnlyList<string> paths)
     {
         var images = new List<Image>();

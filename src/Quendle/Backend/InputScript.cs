@@ -4,18 +4,19 @@ using Vorrant.Engine.Backend;
 namespace Quendle.Backend;
 
 /// <summary>
-/// Scripted frames of input laid over the real devices, one per poll. A scripted frame's pointer
-/// position wins over the device's, and stays in force after the script runs out until the real
-/// pointer moves, so a scripted click is not undone by a mouse that never moved.
+/// Scripted frames of input laid over the real devices, one per poll. A scripted frame that moves
+/// the pointer puts it at its position, which stays in force after the script runs out until the
+/// real pointer moves, so a scripted click is not undone by a mouse that never moved. A frame that
+/// does not move the pointer (a key, typed text) leaves it wherever it was.
 /// </summary>
 internal sealed class InputScript
 {
-    private readonly Queue<InputSnapshot> _frames = new();
+    private readonly Queue<(InputSnapshot Frame, bool MovesPointer)> _frames = new();
     private Vector2? _heldPointer;
 
     public int Pending => _frames.Count;
 
-    public void Enqueue(InputSnapshot frame) => _frames.Enqueue(frame);
+    public void Enqueue(InputSnapshot frame, bool movesPointer = true) => _frames.Enqueue((frame, movesPointer));
 
     public void Clear()
     {
@@ -26,27 +27,18 @@ internal sealed class InputScript
     /// <summary>Lays the next scripted frame, if any, over the frame the devices reported.</summary>
     public InputSnapshot Apply(InputSnapshot real, bool realPointerMoved)
     {
-        if (_frames.TryDequeue(out var scripted))
-        {
-            _heldPointer = scripted.PointerPosition;
-            return Merge(real, scripted);
-        }
-
         if (realPointerMoved)
             _heldPointer = null;
-        if (_heldPointer is not { } held)
-            return real;
-        return new InputSnapshot
+        if (_frames.TryDequeue(out var next))
         {
-            PointerPosition = held,
-            PointerDown = real.PointerDown,
-            PointerPressed = real.PointerPressed,
-            PointerReleased = real.PointerReleased,
-            Wheel = real.Wheel,
-            KeysPressed = real.KeysPressed,
-            TypedText = real.TypedText,
-            Modifiers = real.Modifiers,
-        };
+            var scripted = next.Frame;
+            if (next.MovesPointer)
+                _heldPointer = scripted.PointerPosition;
+            var merged = Merge(real, scripted);
+            return next.MovesPointer ? merged : WithPointer(merged, _heldPointer ?? real.PointerPosition);
+        }
+
+        return _heldPointer is { } held ? WithPointer(real, held) : real;
     }
 
     /// <summary>The scripted pointer position, buttons and keys joined with whatever the devices reported.</summary>
@@ -60,5 +52,17 @@ internal sealed class InputScript
         KeysPressed = real.KeysPressed.Count == 0 ? scripted.KeysPressed : [.. real.KeysPressed, .. scripted.KeysPressed],
         TypedText = real.TypedText + scripted.TypedText,
         Modifiers = real.Modifiers | scripted.Modifiers,
+    };
+
+    private static InputSnapshot WithPointer(InputSnapshot frame, Vector2 position) => new()
+    {
+        PointerPosition = position,
+        PointerDown = frame.PointerDown,
+        PointerPressed = frame.PointerPressed,
+        PointerReleased = frame.PointerReleased,
+        Wheel = frame.Wheel,
+        KeysPressed = frame.KeysPressed,
+        TypedText = frame.TypedText,
+        Modifiers = frame.Modifiers,
     };
 }

@@ -47,13 +47,13 @@ public sealed class RaylibInput : IInputSource
         _script.Enqueue(new InputSnapshot { PointerPosition = position, PointerReleased = true });
     }
 
-    /// <summary>Queues one frame in which the key is pressed with the modifiers held, the pointer where it is.</summary>
+    /// <summary>Queues one frame in which the key is pressed with the modifiers held; the pointer stays where it is.</summary>
     public void EnqueueKey(Key key, KeyModifiers modifiers = KeyModifiers.None) =>
-        _script.Enqueue(new InputSnapshot { PointerPosition = Raylib.GetMousePosition(), KeysPressed = [key], Modifiers = modifiers });
+        _script.Enqueue(new InputSnapshot { KeysPressed = [key], Modifiers = modifiers }, movesPointer: false);
 
-    /// <summary>Queues one frame in which the text is typed, the pointer where it is.</summary>
+    /// <summary>Queues one frame in which the text is typed; the pointer stays where it is.</summary>
     public void EnqueueText(string text) =>
-        _script.Enqueue(new InputSnapshot { PointerPosition = Raylib.GetMousePosition(), TypedText = text });
+        _script.Enqueue(new InputSnapshot { TypedText = text }, movesPointer: false);
 
     /// <summary>Drops scripted frames not yet polled and gives the pointer back to the device.</summary>
     public void ClearScript() => _script.Clear();

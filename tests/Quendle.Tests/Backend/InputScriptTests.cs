@@ -77,6 +77,24 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void Apply_FrameThatDoesNotMoveThePointer_LeavesItWhereItWas()
+    {
+        var script = new InputScript();
+        script.Enqueue(new InputSnapshot { KeysPressed = [Key.Escape] }, movesPointer: false);
+        script.Enqueue(new InputSnapshot { PointerPosition = new Vector2(270, 557) });
+        script.Enqueue(new InputSnapshot { KeysPressed = [Key.Enter] }, movesPointer: false);
+
+        var beforeAnyMove = script.Apply(_device, realPointerMoved: false);
+        script.Apply(_device, realPointerMoved: false);
+        var afterTheMove = script.Apply(_device, realPointerMoved: false);
+
+        Assert.Equal(_device.PointerPosition, beforeAnyMove.PointerPosition);
+        Assert.Equal([Key.Tab, Key.Escape], beforeAnyMove.KeysPressed);
+        Assert.Equal(new Vector2(270, 557), afterTheMove.PointerPosition);
+        Assert.Equal([Key.Tab, Key.Enter], afterTheMove.KeysPressed);
+    }
+
+    [Fact]
     public void Apply_WithoutAScript_PassesTheDeviceFrameThrough()
     {
         Assert.Same(_device, new InputScript().Apply(_device, realPointerMoved: false));

@@ -33,19 +33,24 @@ public sealed class RaylibInputTests
     }
 
     [WindowFact]
-    public void EnqueueKeyAndText_ReachTheNextPollsInOrder()
+    public void EnqueueKeyAndText_ReachTheNextPollsInOrder_WithoutMovingThePointer()
     {
         var input = _window.Backend.Input;
         input.ClearScript();
+        var field = new Vector2(120, 300);
 
+        input.Enqueue(new InputSnapshot { PointerPosition = field });
         input.EnqueueKey(Key.Enter, KeyModifiers.Control);
         input.EnqueueText("Жук");
+        input.Poll();
         var key = input.Poll();
         var text = input.Poll();
 
         Assert.True(key.WasPressed(Key.Enter));
         Assert.Equal(KeyModifiers.Control, key.Modifiers & KeyModifiers.Control);
         Assert.Equal("Жук", text.TypedText);
+        Assert.Equal(field, key.PointerPosition);
+        Assert.Equal(field, text.PointerPosition);
         input.ClearScript();
     }
 }

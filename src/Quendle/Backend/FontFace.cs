@@ -6,8 +6,8 @@ namespace Quendle.Backend;
 /// </summary>
 internal sealed class FontFace : IDisposable
 {
-    // a size animated through many heights must not keep an atlas for each of them
-    private const int MaxAtlases = 12;
+    /// <summary>Atlases kept at once; a size animated through many heights must not keep one for each.</summary>
+    public const int MaxAtlases = 12;
 
     private readonly byte[] _file;
     private readonly Dictionary<int, FontAtlas> _atlases = [];
@@ -29,6 +29,9 @@ internal sealed class FontFace : IDisposable
 
     /// <summary>Number of atlases built so far, for tests and diagnostics.</summary>
     public int AtlasLoads { get; private set; }
+
+    /// <summary>Number of atlases held now.</summary>
+    public int AtlasCount => _atlases.Count;
 
     /// <summary>Share of the ascent-to-descent box that lies above the baseline.</summary>
     public float AscentShare => Info.Ascender / (float)(Info.Ascender - Info.Descender);

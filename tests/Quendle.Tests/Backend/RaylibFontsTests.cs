@@ -82,6 +82,36 @@ public sealed class RaylibFontsTests
         Assert.True(measured > RaylibFonts.MissingGlyphAdvance(19) * armenian.Length * 0.5f);
     }
 
+    [WindowFact]
+    public void DrawText_InMoreSizesThanAtlasesAreKept_EvictsOldOnesAndKeepsEveryRunDrawn()
+    {
+        var fonts = _window.Backend.Fonts;
+        var sizes = Enumerable.Range(0, FontFace.MaxAtlases + 4).Select(i => 30f + i).ToList();
+        var image = FrameCapture.Draw(_window.Backend, "fonts-many-sizes", renderer =>
+        {
+            var y = 10f;
+            foreach (var size in sizes)
+            {
+                renderer.DrawText("Size", new Vector2(20, y), FontStyle.BoldItalic, size, Ink);
+                y += size + 4;
+            }
+        });
+
+        Assert.Equal(FontFace.MaxAtlases, fonts.Face(FontStyle.BoldItalic).AtlasCount);
+        var top = 10f;
+        foreach (var size in sizes)
+        {
+            // glyphs from an atlas unloaded before its draws were flushed come out as solid blocks
+            var run = new Rect(20, top, size * 3, size + 4);
+            var ink = image.InkBounds(run, White);
+            Assert.NotNull(ink);
+            var count = image.CountInk(run, White);
+            Assert.True(count > size * 4, $"the run at {size} px is drawn");
+            Assert.True(count < ink.Value.Width * ink.Value.Height * 0.6f, $"the run at {size} px shows letters, not blocks");
+            top += size + 4;
+        }
+    }
+
     [WindowTheory]
     [InlineData(1f)]
     [InlineData(1.3f)]

@@ -1,4 +1,5 @@
 using Quendle.Backend;
+using Quendle.Desktop;
 using Vorrant.Engine;
 using Vorrant.Engine.Services;
 using Vorrant.Scenes;
@@ -13,7 +14,7 @@ public static class Program
         RaylibBackend backend;
         try
         {
-            backend = RaylibBackend.Create(new UnavailableShareTarget());
+            backend = RaylibBackend.Create(new DesktopShareTarget(new RaylibClipboard()));
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)
         {

@@ -5,8 +5,9 @@ namespace Vorrant.Engine.Headless;
 /// <summary>The device services of a test: a settable window, a recording renderer, scripted input and silent audio.</summary>
 public sealed class HeadlessBackend
 {
-    public HeadlessBackend(IShareTarget? share = null)
+    public HeadlessBackend(IShareTarget? share = null, string[]? sounds = null)
     {
+        Audio = new SilentAudio(sounds ?? ["mouse_over", "button_click"]);
         Share = share ?? new RecordingShareTarget();
         Bundle = new Backend.Backend
         {
@@ -28,7 +29,8 @@ public sealed class HeadlessBackend
 
     public ScriptedInput Input { get; } = new();
 
-    public SilentAudio Audio { get; } = new("mouse_over", "button_click");
+    /// <summary>Knows "mouse_over" and "button_click" unless other sounds were named.</summary>
+    public SilentAudio Audio { get; }
 
     public MemoryClipboard Clipboard { get; } = new();
 

@@ -11,12 +11,12 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public HeadlessHost(string? folder = null, IRandomSource? random = null, Vorrant.Engine.Backend.IShareTarget? share = null)
+    public HeadlessHost(string? folder = null, IRandomSource? random = null, Vorrant.Engine.Backend.IShareTarget? share = null, string[]? sounds = null)
     {
         _ownsFolder = folder is null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "quendle-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        Backend = new HeadlessBackend(share);
+        Backend = new HeadlessBackend(share, sounds);
         var log = new Log(LogSink);
         Host = new GameHost(new HostOptions
         {

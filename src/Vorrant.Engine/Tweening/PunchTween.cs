@@ -29,6 +29,9 @@ public sealed class PunchTween : Tween
 
     public Vector3 StartValue => _start;
 
+    /// <summary>How far the value is pushed from its start.</summary>
+    public Vector3 PunchVector => _punch;
+
     /// <summary>The offset from the start at linear progress <paramref name="t"/>.</summary>
     public Vector3 OffsetAt(float t)
     {

@@ -2,16 +2,131 @@ using Vorrant.Engine;
 
 namespace Vorrant.Datastore;
 
-/// <summary>Stores and loads its datastore's byte image. (Placeholder until the datastore work lands.)</summary>
-public class Persister : Component
+/// <summary>
+/// Makes its datastore outlast the app: stores the datastore's zipped image as Base64 text in the chosen store
+/// and, at start-up, reads it back, upgrades it and stores it again. Lives on the datastore's own object.
+/// </summary>
+public partial class Persister : Component
 {
+    /// <summary>Where the datastore's image is kept.</summary>
+    public enum PersistenceType
+    {
+        /// <summary>Nothing is stored.</summary>
+        None = 0,
+
+        /// <summary>A dictionary inside the persister, lost with it.</summary>
+        InMemory = 1,
+
+        /// <summary>The platform's preferences, under the save name.</summary>
+        Preferences = 2,
+
+        /// <summary>A file at the save path in the app's data directory.</summary>
+        AppDataPath = 3,
+
+        /// <summary>Whatever the handlers of the custom events do.</summary>
+        Custom = 4,
+    }
+
+    private const string SaveNamePrefix = "Datastore_";
+    private const string SaveExtension = ".save";
+
+    /// <summary>The store used by every <see cref="Save"/> and <see cref="Load"/>; read anew on each call.</summary>
+    public PersistenceType Persistence;
+
+    private IDatastore _datastore = null!;
+    private string _saveName = "";
+    private string _savePath = "";
+    private readonly Dictionary<string, string> _inMemoryStore = new(StringComparer.Ordinal);
+
+    /// <summary>Called by <see cref="Save"/> in custom mode with the datastore; the handlers store it themselves.</summary>
+    public event Action<IDatastore>? OnCustomSave;
+
+    /// <summary>Called by <see cref="Load"/> in custom mode with the datastore; the handlers fill it themselves.</summary>
+    public event Action<IDatastore>? OnCustomLoad;
+
+    /// <summary>The name the image is stored under: "Datastore_" and the datastore's name.</summary>
+    internal string SaveName => _saveName;
+
+    /// <summary>The save file: the save name with ".save", in the app's data directory.</summary>
+    internal string SavePath => _savePath;
+
+    /// <summary>Finds the datastore on the same object and derives the save name and path from its name.</summary>
+    /// <exception cref="InvalidOperationException">The object carries no datastore.</exception>
     public void Initialize()
     {
+        _datastore = GetComponent<IDatastore>()
+            ?? throw new InvalidOperationException($"The persister on '{GameObject.Name}' has no datastore beside it.");
+        _saveName = SaveNamePrefix + _datastore.DatastoreName;
+        _savePath = Path.Combine(Platform.Paths.DataDirectory, _saveName + SaveExtension);
     }
 
+    /// <summary>Stores the datastore's whole current content in the chosen store; complete when the call returns.</summary>
+    /// <exception cref="IOException">The save file could not be written; the previous one is left as it was.</exception>
     public void Save()
     {
+        switch (Persistence)
+        {
+            case PersistenceType.InMemory:
+                _inMemoryStore[_saveName] = Convert.ToBase64String(_datastore.SaveBytes());
+                break;
+            case PersistenceType.Preferences:
+                SaveToPreferences(Convert.ToBase64String(_datastore.SaveBytes()));
+                break;
+            case PersistenceType.AppDataPath:
+                SaveToFile(_datastore.SaveBytes());
+                break;
+            case PersistenceType.Custom:
+                // the delegate is immutable: handlers added or removed meanwhile do not change this call's list
+                OnCustomSave?.Invoke(_datastore);
+                break;
+            default:
+                break;
+        }
     }
 
-    public bool Load() => true;
+    /// <summary>
+    /// Fills the datastore from the chosen store, brings it to its target version and stores it again, whatever the
+    /// upgrade's outcome; true when the target version was reached. In the preferences and file modes stored text
+    /// that cannot be loaded is kept aside, the store goes on from the backup or empty, and <see cref="LoadNotice"/> says so.
+    /// </summary>
+    /// <exception cref="FormatException">In memory mode only: the stored text is not Base64.</exception>
+    public bool Load()
+    {
+        LoadNotice = null;
+        switch (Persistence)
+        {
+            case PersistenceType.InMemory:
+                _datastore.LoadBytes(_inMemoryStore.TryGetValue(_saveName, out var stored) ? Convert.FromBase64String(stored) : []);
+                break;
+            case PersistenceType.Preferences:
+            case PersistenceType.AppDataPath:
+                LoadFromDurableStore();
+                break;
+            case PersistenceType.Custom:
+                OnCustomLoad?.Invoke(_datastore);
+                break;
+            default:
+                break;
+        }
+
+        var result = _datastore.UpgradePath.StartUpgrade();
+        Save();
+        return result;
+    }
+
+    private void SaveToPreferences(string text)
+    {
+        var preferences = Platform.Preferences;
+
+        // the text it replaces stays one save behind, the way the save file keeps its .bak
+        if (preferences.HasKey(_saveName))
+        {
+            preferences.SetString(BackupName(_saveName), preferences.GetString(_saveName));
+        }
+
+        preferences.SetString(_saveName, text);
+        preferences.Save();
+    }
+
+    private static string BackupName(string primary) => primary + ".bak";
 }

@@ -1,0 +1,90 @@
+using Vorrant.Engine;
+
+namespace Vorrant.Datastore;
+
+/// <summary>
+/// The scene component every datastore derives from: it finds and initialises the persister and the upgrade
+/// path on its own object, keeps the upgrade steps, and closes the store when it is destroyed. The storage
+/// operations are left to the concrete datastore.
+/// </summary>
+public abstract class BaseDatastore : Component, IDatastore
+{
+    /// <summary>The persister on the datastore's own object; set by <see cref="Initialize"/>.</summary>
+    public Persister Persister { get; private set; } = null!;
+
+    /// <summary>The upgrade path on the datastore's own object; set by <see cref="Initialize"/>.</summary>
+    public UpgradePath UpgradePath { get; private set; } = null!;
+
+    /// <summary>The upgrade steps by the version they lead to, iterated in ascending order; made empty by <see cref="Initialize"/>.</summary>
+    public SortedDictionary<int, IVersionUpgrade> Upgraders { get; protected set; } = [];
+
+    /// <summary>The name under which the registry lists the datastore; fixed for its lifetime.</summary>
+    public abstract string DatastoreName { get; }
+
+    /// <summary>Finds and initialises the persister, then the upgrade path, then registers the upgrade steps afresh.</summary>
+    /// <exception cref="InvalidOperationException">The datastore's object lacks a Persister or an UpgradePath.</exception>
+    public void Initialize()
+    {
+        Persister = GetComponent<Persister>()
+            ?? throw new InvalidOperationException($"The datastore object '{GameObject.Name}' has no Persister component.");
+        UpgradePath = GetComponent<UpgradePath>()
+            ?? throw new InvalidOperationException($"The datastore object '{GameObject.Name}' has no UpgradePath component.");
+        Persister.Initialize();
+        UpgradePath.Initialize();
+        Upgraders = [];
+        DefineUpgradePath();
+    }
+
+    protected override void OnDestroy() => Close();
+
+    /// <summary>Releases the store; a closed datastore stays closed.</summary>
+    public abstract void Close();
+
+    /// <summary>Adds the datastore's upgrade steps to <see cref="Upgraders"/>.</summary>
+    public abstract void DefineUpgradePath();
+
+    /// <summary>Removes the stored record whose Id is the model's; true when removed.</summary>
+    public abstract bool Delete<T>(T model, string tableName)
+        where T : DataModel, new();
+
+    /// <summary>Removes the stored record with that Id; true when removed.</summary>
+    public abstract bool Delete<T>(long id, string tableName)
+        where T : DataModel, new();
+
+    /// <summary>Removes the record of the table with that StringId; false when there is none.</summary>
+    public abstract bool Delete<T>(string stringId, string tableName)
+        where T : DataModel, new();
+
+    /// <summary>Every record of the table, each after AfterLoad; empty when there are none.</summary>
+    public abstract List<T> GetAll<T>(string tableName)
+        where T : DataModel, new();
+
+    /// <summary>The record with that Id after AfterLoad, or null.</summary>
+    public abstract T? GetExact<T>(long id, string tableName)
+        where T : DataModel, new();
+
+    /// <summary>The first record of the table with that StringId after AfterLoad, or null.</summary>
+    public abstract T? GetExact<T>(string stringId, string tableName)
+        where T : DataModel, new();
+
+    /// <summary>The records that match a condition in the store's query language, each after AfterLoad.</summary>
+    public abstract List<T> GetWhere<T>(string whereClause, string tableName)
+        where T : DataModel, new();
+
+    /// <summary>Stores a new record: a new Id (and StringId if blank), then BeforeSave; true when stored.</summary>
+    public abstract bool Insert<T>(T model, string tableName)
+        where T : DataModel, new();
+
+    /// <summary>Replaces the whole content of the store by the image; an empty array leaves a new, empty store.</summary>
+    public abstract void LoadBytes(byte[] databaseBytes);
+
+    /// <summary>Opens the store; an empty connection string opens a new, empty store with the datastore's tables.</summary>
+    public abstract void Open(string connectionString);
+
+    /// <summary>The whole content of the store as one byte image.</summary>
+    public abstract byte[] SaveBytes();
+
+    /// <summary>Calls BeforeSave and writes the record over the stored one with the same Id; true when replaced.</summary>
+    public abstract bool UpdateRecord<T>(T model, string tableName)
+        where T : DataModel, new();
+}

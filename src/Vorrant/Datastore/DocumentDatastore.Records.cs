@@ -1,0 +1,203 @@
+using System.Globalization;
+using LiteDB;
+using Vorrant.Common;
+using Vorrant.Engine;
+
+namespace Vorrant.Datastore;
+
+public abstract partial class DocumentDatastore
+{
+    // the shared id counter lives in the database itself, so it travels with the image; the leading
+    // underscore keeps it apart from every record table, whose names must start with a letter
+    private const string CounterTable = "_counters";
+    private const long CounterNumber = 0;
+    private const long IdStep = 1;
+    private const string CounterValue = "Value";
+
+    /// <summary>
+    /// Stores <paramref name="model"/> as a new record: a fresh Id from the shared counter (also when it had one),
+    /// "Id_" + Id as StringId when blank, then BeforeSave. False, with a warning, when the table already holds its StringId.
+    /// </summary>
+    /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
+    public override bool Insert<T>(T model, string tableName)
+    {
+        var table = ResolveTableName<T>(tableName);
+        model.Id = NextId();
+        if (model.StringId.IsNullOrWhitespace())
+        {
+            model.StringId = string.Create(CultureInfo.InvariantCulture, $"Id_{model.Id}");
+        }
+
+        model.BeforeSave();
+        try
+        {
+            Access.GetCollection<T>(table).Insert(model);
+            return true;
+        }
+        catch (LiteException error) when (error.ErrorCode == LiteException.INDEX_DUPLICATE_KEY)
+        {
+            Platform.Log.Warning($"{DatastoreName}: {table} already holds a record with StringId \"{model.StringId}\"; record {model.Id} was not stored.");
+            return false;
+        }
+    }
+
+    /// <summary>Every record of the table in the database's order, each after AfterLoad; empty when there are none.</summary>
+    /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
+    public override List<T> GetAll<T>(string tableName)
+    {
+        var table = ResolveTableName<T>(tableName);
+        return Prepared(Access.GetCollection<T>(table).FindAll());
+    }
+
+    /// <summary>The record with that Id after AfterLoad, or null (and no hook runs).</summary>
+    /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
+    public override T? GetExact<T>(long id, string tableName)
+        where T : class
+    {
+        var table = ResolveTableName<T>(tableName);
+        var model = Access.GetCollection<T>(table).FindById(id);
+        model?.AfterLoad();
+        return model;
+    }
+
+    /// <summary>The first record of the table whose StringId equals <paramref name="stringId"/>, after AfterLoad, or null.</summary>
+    /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
+    public override T? GetExact<T>(string stringId, string tableName)
+        where T : class
+    {
+        var table = ResolveTableName<T>(tableName);
+        var model = FindByStringId<T>(table, stringId);
+        model?.AfterLoad();
+        return model;
+    }
+
+    /// <summary>
+    /// The records matching a condition in LiteDB's SQL (a WHERE clause, with or without a leading "where "),
+    /// each after AfterLoad. The clause is query text by contract: never build it from the player's input.
+    /// </summary>
+    /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
+    /// <exception cref="LiteException">The clause is not valid LiteDB SQL.</exception>
+    public override List<T> GetWhere<T>(string whereClause, string tableName)
+    {
+        var table = ResolveTableName<T>(tableName);
+        var clause = whereClause.StartsWith("where ", StringComparison.Ordinal) ? whereClause : "where " + whereClause;
+        var result = new List<T>();
+        using (var reader = Access.Execute("SELECT $ FROM " + table + " " + clause))
+        {
+            while (reader.Read())
+            {
+                result.Add(_mapper.ToObject<T>(reader.Current.AsDocument));
+            }
+        }
+
+        foreach (var model in result)
+        {
+            model.AfterLoad();
+        }
+
+        return result;
+    }
+
+    /// <summary>Calls BeforeSave and writes the record over the stored one with its Id; false when there is none or its StringId is taken.</summary>
+    /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
+    public override bool UpdateRecord<T>(T model, string tableName)
+    {
+        var table = ResolveTableName<T>(tableName);
+        model.BeforeSave();
+        try
+        {
+            return Access.GetCollection<T>(table).Update(model);
+        }
+        catch (LiteException error) when (error.ErrorCode == LiteException.INDEX_DUPLICATE_KEY)
+        {
+            Platform.Log.Warning($"{DatastoreName}: {table} already holds another record with StringId \"{model.StringId}\"; record {model.Id} was not updated.");
+            return false;
+        }
+    }
+
+    /// <summary>Removes the stored record whose Id is the model's; no hook runs. True when a record was removed.</summary>
+    /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
+    public override bool Delete<T>(T model, string tableName) => Delete<T>(model.Id, tableName);
+
+    /// <summary>Removes the stored record with that Id; true when a record was removed.</summary>
+    /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
+    public override bool Delete<T>(long id, string tableName)
+    {
+        var table = ResolveTableName<T>(tableName);
+        return Access.GetCollection<T>(table).Delete(id);
+    }
+
+    /// <summary>Removes the record of the table whose StringId equals <paramref name="stringId"/>; false when there is none.</summary>
+    /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
+    public override bool Delete<T>(string stringId, string tableName)
+    {
+        var table = ResolveTableName<T>(tableName);
+        var found = FindByStringId<T>(table, stringId);
+        return found is not null && Access.GetCollection<T>(table).Delete(found.Id);
+    }
+
+    /// <summary>The table a record operation uses: <paramref name="tableName"/>, or T's simple class name when it is blank.</summary>
+    /// <exception cref="ArgumentException">The name is not a plain identifier (an ASCII letter, then letters, digits or underscores).</exception>
+    protected static string ResolveTableName<T>(string? tableName)
+    {
+        var table = tableName.IsNullOrWhitespace() ? typeof(T).Name : tableName!;
+        CheckTableName(table);
+        return table;
+    }
+
+    /// <summary>True for an ASCII letter followed by ASCII letters, digits and underscores.</summary>
+    protected static bool IsPlainIdentifier(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || !char.IsAsciiLetter(name[0]))
+        {
+            return false;
+        }
+
+        foreach (var c in name)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_')
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // the name goes into query text and collection lookups, so it is checked before anything is built from it
+    private static void CheckTableName(string tableName)
+    {
+        if (!IsPlainIdentifier(tableName))
+        {
+            throw new ArgumentException($"The table name \"{tableName}\" is not a plain identifier.", nameof(tableName));
+        }
+    }
+
+    // the string id reaches LiteDB only as a parameter of the expression, never as part of its text
+    private T? FindByStringId<T>(string table, string stringId)
+        where T : DataModel, new() =>
+        Access.GetCollection<T>(table)
+            .Find(BsonExpression.Create("$." + nameof(DataModel.StringId) + " = @0", new BsonValue(stringId)), limit: 1)
+            .FirstOrDefault();
+
+    private long NextId()
+    {
+        var counters = Access.GetCollection(CounterTable);
+        var counter = counters.FindById(CounterNumber);
+        var next = (counter is null ? 0 : counter[CounterValue].AsInt64) + IdStep;
+        counters.Upsert(new BsonDocument { ["_id"] = CounterNumber, [CounterValue] = next });
+        return next;
+    }
+
+    private static List<T> Prepared<T>(IEnumerable<T> records)
+        where T : DataModel
+    {
+        var result = records.ToList();
+        foreach (var model in result)
+        {
+            model.AfterLoad();
+        }
+
+        return result;
+    }
+}

@@ -1,0 +1,153 @@
+using LiteDB;
+using LiteDB.Engine;
+using Vorrant.Common;
+
+namespace Vorrant.Datastore;
+
+/// <summary>
+/// A datastore on an embedded LiteDB database held wholly in memory: one table per record class keyed on
+/// <see cref="DataModel.Id"/> with a unique <see cref="DataModel.StringId"/>, ids from one counter shared by
+/// every table and kept inside the database, and the whole database handed out as a zipped byte image.
+/// </summary>
+public abstract partial class DocumentDatastore : BaseDatastore
+{
+    /// <summary>The open database; subclasses declare their tables on it. Null while the datastore is closed.</summary>
+    protected LiteEngine? _db;
+
+    /// <summary>The record-access handle opened on <see cref="_db"/>; every record operation goes through it. Null while closed.</summary>
+    protected LiteDatabase? _access;
+
+    // the database's data file, its write-ahead log and its sort space: all in memory, all owned here
+    private MemoryStream? _dataStream;
+    private MemoryStream? _logStream;
+    private MemoryStream? _tempStream;
+
+    // each datastore maps its records with a mapper of its own, so nothing depends on LiteDB's global settings
+    private readonly BsonMapper _mapper = new()
+    {
+        // a message is stored exactly as given: a result may end in a blank, a player may confirm an empty text
+        TrimWhitespace = false,
+        EmptyStringToNull = false,
+        IncludeFields = false,
+    };
+
+    /// <summary>True while the database is open.</summary>
+    public bool IsOpen => _access is not null;
+
+    /// <summary>Declares the datastore's tables and indexes on <see cref="_db"/>; called by <see cref="Open"/> before the access handle opens.</summary>
+    protected abstract void EnsureTableStructure();
+
+    /// <summary>
+    /// Opens the database: a new, empty one for an empty or white-space text, otherwise the one whose byte image
+    /// <paramref name="connectionString"/> holds as Base64. Does not close a database that is already open.
+    /// </summary>
+    /// <exception cref="FormatException">The text is not Base64; nothing has changed.</exception>
+    /// <exception cref="InvalidDataException">The image is not a readable database; the datastore is left closed.</exception>
+    public override void Open(string connectionString)
+    {
+        var image = connectionString.IsNullOrWhitespace() ? [] : Convert.FromBase64String(connectionString);
+        var dataStream = new MemoryStream(image.Length);
+        dataStream.Write(image);
+        dataStream.Position = 0;
+        _dataStream = dataStream;
+        _logStream = new MemoryStream();
+        _tempStream = new MemoryStream();
+        try
+        {
+            _db = new LiteEngine(new EngineSettings
+            {
+                DataStream = _dataStream,
+                LogStream = _logStream,
+                TempStream = _tempStream,
+            });
+            EnsureTableStructure();
+            Configure();
+            _access = new LiteDatabase(_db, _mapper, disposeOnClose: false);
+            if (image.Length > 0)
+            {
+                ReadEveryCollection();
+            }
+        }
+        catch (Exception error) when (image.Length > 0)
+        {
+            CloseQuietly();
+            throw new InvalidDataException("The byte image is not a readable database.", error);
+        }
+    }
+
+    /// <summary>Releases the database and its memory; closing a closed datastore does nothing.</summary>
+    public override void Close()
+    {
+        _access = null;
+        _db?.Dispose();
+        _db = null;
+        ReleaseStreams();
+    }
+
+    /// <summary>Declares a table for records of type T, keyed on <paramref name="keyField"/>, which must be "Id".</summary>
+    /// <exception cref="ArgumentException">The key is not Id, or the name is not a plain identifier.</exception>
+    protected void DeclareTable<T>(string tableName, string keyField)
+        where T : DataModel
+    {
+        CheckTableName(tableName);
+        if (keyField != nameof(DataModel.Id))
+        {
+            throw new ArgumentException($"A table is keyed on {nameof(DataModel.Id)}, not on \"{keyField}\".", nameof(keyField));
+        }
+
+        // LiteDB keeps a collection's key in _id; the ids come from the shared counter, never from LiteDB
+        _mapper.Entity<T>().Id(model => model.Id, autoId: false);
+    }
+
+    /// <summary>Declares a unique index on <paramref name="field"/> of the table; declaring it again changes nothing.</summary>
+    /// <exception cref="ArgumentException">The table or field name is not a plain identifier.</exception>
+    protected void DeclareUniqueIndex<T>(string tableName, string field)
+        where T : DataModel
+    {
+        CheckTableName(tableName);
+        if (!IsPlainIdentifier(field))
+        {
+            throw new ArgumentException($"The field name \"{field}\" is not a plain identifier.", nameof(field));
+        }
+
+        // the index also makes the collection, so a declared table exists in the image from the start
+        Database.EnsureIndex(tableName, field, BsonExpression.Create("$." + field), unique: true);
+    }
+
+    // LiteDB has nothing that matches a read-stream count, a minimal-memory preset or a storage growth step:
+    // it reads the one in-memory data stream through its own pool, sizes its page cache itself and always
+    // grows by whole 8 KB pages. So this step sets nothing; it stays as the point where such settings belong.
+    private static void Configure()
+    {
+    }
+
+    private LiteEngine Database => _db ?? throw new InvalidOperationException("The datastore is closed.");
+
+    private LiteDatabase Access => _access ?? throw new InvalidOperationException("The datastore is closed.");
+
+    private void CloseQuietly()
+    {
+        _access = null;
+        try
+        {
+            _db?.Dispose();
+        }
+        catch (Exception)
+        {
+            // a database that failed to open may fail again while shutting down; the first error is the one to report
+        }
+
+        _db = null;
+        ReleaseStreams();
+    }
+
+    private void ReleaseStreams()
+    {
+        _dataStream?.Dispose();
+        _logStream?.Dispose();
+        _tempStream?.Dispose();
+        _dataStream = null;
+        _logStream = null;
+        _tempStream = null;
+    }
+}

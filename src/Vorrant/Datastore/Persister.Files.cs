@@ -1,0 +1,71 @@
+using System.Buffers;
+using System.Buffers.Text;
+
+namespace Vorrant.Datastore;
+
+public partial class Persister
+{
+    /// <summary>Wraps the stream the save file is written through; lets a test make the write fail part-way.</summary>
+    internal Func<Stream, Stream>? WrapSaveStream { get; set; }
+
+    // the Base64 text goes straight from the zipped image into the file's bytes: it is ASCII, so its UTF-8 form
+    // is the text itself, with no byte-order mark and no line end
+    private void SaveToFile(byte[] zippedImage)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(Base64.GetMaxEncodedToUtf8Length(zippedImage.Length));
+        try
+        {
+            Base64.EncodeToUtf8(zippedImage, buffer, out _, out var written);
+            WriteAtomically(_savePath, buffer.AsSpan(0, written));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    // a crash or a failed write must never leave a half-written save: the text goes to a temporary file beside
+    // the target, is flushed to the disk, and only then takes the target's place; the image it replaces stays
+    // as the .bak, which a later load falls back on when the save itself cannot be read
+    private void WriteAtomically(string path, ReadOnlySpan<byte> content)
+    {
+        var temporary = path + ".tmp";
+        try
+        {
+            using var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None);
+            var stream = WrapSaveStream?.Invoke(file) ?? file;
+            stream.Write(content);
+            stream.Flush();
+            file.Flush(flushToDisk: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+
+        if (File.Exists(path))
+        {
+            File.Replace(temporary, path, BackupName(path), ignoreMetadataErrors: true);
+        }
+        else
+        {
+            File.Move(temporary, path);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+            // a leftover temporary file is harmless: the next save starts it afresh
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

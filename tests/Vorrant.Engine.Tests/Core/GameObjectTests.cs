@@ -1,0 +1,55 @@
+using Vorrant.Engine;
+using Vorrant.Engine.Headless;
+using Vorrant.Engine.Tests.Support;
+
+namespace Vorrant.Engine.Tests.Core;
+
+public sealed class GameObjectTests
+{
+    [Fact]
+    public void GetComponentsInChildren_WalksDepthFirstAndSkipsInactiveObjects()
+    {
+        var root = new GameObject("root");
+        root.AddComponent<Probe>().Label = "root";
+        var a = root.CreateChild("a");
+        a.AddComponent<Probe>().Label = "a";
+        a.CreateChild("a1").AddComponent<Probe>().Label = "a1";
+        var hidden = root.CreateChild("hidden");
+        hidden.AddComponent<Probe>().Label = "hidden";
+        hidden.CreateChild("below-hidden").AddComponent<Probe>().Label = "below-hidden";
+        hidden.SetActive(false);
+        root.CreateChild("b").AddComponent<Probe>().Label = "b";
+
+        var active = root.GetComponentsInChildren<Probe>().Select(p => p.Label);
+        var all = root.GetComponentsInChildren<Probe>(includeInactive: true).Select(p => p.Label);
+
+        Assert.Equal(["root", "a", "a1", "b"], active);
+        Assert.Equal(["root", "a", "a1", "hidden", "below-hidden", "b"], all);
+    }
+
+    [Fact]
+    public void FindWithTag_FindsTheFirstActiveTaggedObject()
+    {
+        using var host = new HeadlessHost();
+        host.Host.Scenes.Register("S", scene =>
+        {
+            var hidden = scene.CreateObject("hidden");
+            hidden.Tag = "T";
+            hidden.SetActive(false);
+            scene.CreateObject("x").CreateChild("shown").Tag = "T";
+        });
+        host.Host.Scenes.LoadScene("S");
+
+        Assert.Equal("shown", host.Scene!.FindWithTag("T")?.Name);
+        Assert.Null(host.Scene.FindWithTag("missing"));
+    }
+
+    [Fact]
+    public void SetParent_UnderItsOwnDescendant_IsRefused()
+    {
+        var root = new GameObject("root");
+        var child = root.CreateChild("child");
+
+        Assert.Throws<InvalidOperationException>(() => root.SetParent(child));
+    }
+}

@@ -18,18 +18,16 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
     private int _anchor;
     private double _blinkStart;
 
-    /// <summary>The field's text; setting it puts the caret at the end and clears the selection.</summary>
+    /// <summary>
+    /// The field's text; setting it keeps the value exactly as given (only what the player types or pastes is
+    /// cleaned), puts the caret at the end and clears the selection.
+    /// </summary>
     public string Text
     {
         get => _text;
         set
         {
-            _text = Sanitize(value ?? "", replaceLineBreaks: true);
-            if (MaxLength > 0 && _text.Length > MaxLength)
-            {
-                _text = _text[..MaxLength];
-            }
-
+            _text = value ?? "";
             _caret = _text.Length;
             _anchor = _caret;
             RestartBlink();
@@ -52,7 +50,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
     /// <summary>Space between the field's edges and its text.</summary>
     public Padding Padding { get; set; } = new(8, 4, 8, 4);
 
-    /// <summary>The most characters the field holds; zero for no limit.</summary>
+    /// <summary>The most characters the player can type or paste into the field; zero for no limit.</summary>
     public int MaxLength { get; set; }
 
     /// <summary>Seconds of one caret blink, shown for the first half.</summary>

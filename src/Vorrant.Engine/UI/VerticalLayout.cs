@@ -1,9 +1,10 @@
 namespace Vorrant.Engine.UI;
 
 /// <summary>
-/// Stacks its active children top to bottom inside a padding, <see cref="Spacing"/> apart, each as wide as
-/// the inner width and as tall as its preferred height (an <see cref="ILayoutElement"/> on the child) or, for
-/// a child without one, its fixed height (OffsetMax.Y - OffsetMin.Y).
+/// Stacks its active children top to bottom inside a padding, <see cref="Spacing"/> apart. A child keeps its
+/// horizontal anchors and offsets within the inner width (the default transform fills it) and is as tall as
+/// its preferred height (an <see cref="ILayoutElement"/> on the child) or, for a child without one, its fixed
+/// height (OffsetMax.Y - OffsetMin.Y).
 /// Heights are cached and measured again only when the width or the set of children changes, when a child
 /// reports new content, or when a child in view turns out to have changed; positions are prefix sums. Inside
 /// a viewport only the children that meet it are laid out (found by binary search), so a long list costs
@@ -100,7 +101,10 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
         {
             if (_active[i])
             {
-                ui.LayoutSubtree(children[i], new Rect(x, rect.Y + _tops[i], innerWidth, _heights[i]));
+                var t = children[i].Transform;
+                var left = x + (innerWidth * t.AnchorMin.X) + t.OffsetMin.X;
+                var width = ChildWidth(t, innerWidth);
+                ui.LayoutSubtree(children[i], new Rect(left, rect.Y + _tops[i], width, _heights[i]));
             }
         }
     }
@@ -237,7 +241,7 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
             var element = child.GetComponent<ILayoutElement>();
             if (element is not null && element is not Component { Enabled: false })
             {
-                height = element.PreferredHeight(innerWidth);
+                height = element.PreferredHeight(ChildWidth(child.Transform, innerWidth));
             }
             else
             {
@@ -250,6 +254,9 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
         _active[index] = active;
         return changed;
     }
+
+    private static float ChildWidth(RectTransform t, float innerWidth) =>
+        MathF.Max(0, (innerWidth * (t.AnchorMax.X - t.AnchorMin.X)) + t.OffsetMax.X - t.OffsetMin.X);
 
     private void ComputeTops()
     {

@@ -53,6 +53,35 @@ public class TextFieldTests
     }
 
     [Fact]
+    public void Text_SetByTheApp_IsKeptExactlyWithTheCaretAtTheEnd()
+    {
+        using var h = StartField(out var field);
+
+        field.Text = "\t two\nlines ";
+
+        Assert.Equal("\t two\nlines ", field.Text);
+        Assert.Equal(field.Text.Length, field.CaretIndex);
+        Assert.False(field.HasSelection);
+    }
+
+    [Fact]
+    public void MaxLength_CutsTypedAndPastedText()
+    {
+        using var h = StartField(out var field);
+        field.MaxLength = 5;
+        field.Select();
+
+        h.Type("abc");
+        h.Type("defg");
+        Assert.Equal("abcde", field.Text);
+
+        h.Backend.Clipboard.Text = "XYZ";
+        field.SetSelection(1, 3);
+        Play(h, "C+V");
+        Assert.Equal("aXYde", field.Text);
+    }
+
+    [Fact]
     public void CopyAndCut_PutTheSelectionOnTheClipboard()
     {
         using var h = StartField(out var field);

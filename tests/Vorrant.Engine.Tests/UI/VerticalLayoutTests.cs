@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vorrant.Engine.Tests.Support;
 using Vorrant.Engine.UI;
 
@@ -25,6 +26,22 @@ public class VerticalLayoutTests
         Assert.Equal(new Rect(25, 74, 190, 50), cards[1].Transform.WorldRect);
         Assert.Equal(new Rect(25, 128, 190, 20), cards[2].Transform.WorldRect);
         Assert.Equal(128f, list.PreferredHeight(200));
+    }
+
+    [Fact]
+    public void Layout_KeepsAChildsHorizontalMargins()
+    {
+        GameObject card = null!;
+        using var h = UiScene.Start(scene =>
+        {
+            var box = UiScene.Box(scene, "List", new Rect(0, 0, 200, 600));
+            box.AddComponent<VerticalLayout>().Padding = Padding.All(10);
+            card = ListBuilder.FixedCard(box, "Card", 40);
+            card.Transform.OffsetMin = new Vector2(8, 0);
+            card.Transform.OffsetMax = new Vector2(-8, 40);
+        });
+
+        Assert.Equal(new Rect(18, 10, 164, 40), card.Transform.WorldRect);
     }
 
     [Fact]

@@ -136,11 +136,21 @@ public static partial class MainGameScene
         y += fieldHeight + PopupButtonGap;
 
         // hiding first lets an answer handler open the prompt again without being closed by this click
-        BuildPopupButton(panel, OkButtonName, "OK", y, Theme.Accent, Theme.AccentText, () =>
+        void Confirm()
         {
             window.Show(false);
             input.OnOkClicked();
-        });
+        }
+
+        BuildPopupButton(panel, OkButtonName, "OK", y, Theme.Accent, Theme.AccentText, Confirm);
+        // Enter in the field confirms as OK does, but only while the prompt is up
+        input.InputField.Submitted += _ =>
+        {
+            if (window.IsVisible)
+            {
+                Confirm();
+            }
+        };
         return window;
     }
 

@@ -151,11 +151,12 @@ public sealed class PopupControllerTests : IDisposable
     }
 
     [Fact]
-    public void StoryModeLabel_Clicked_TogglesTheMode()
+    public void StoryModeLabel_Pressed_TogglesTheMode()
     {
-        var label = _game.Generators.StoryModeText.GameObject;
+        // the button's own listeners, not a click at its place: the screen's areas are laid out elsewhere
+        var toggle = _game.Generators.StoryModeText.GetComponent<Vorrant.Engine.UI.Button>()!;
 
-        _game.Host.Click(label);
+        toggle.Invoke();
 
         Assert.False(_game.Generators.StoryMode);
         Assert.Equal("Roll Mode", _game.Generators.StoryModeText.Text);

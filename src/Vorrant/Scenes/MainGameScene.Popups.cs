@@ -85,7 +85,7 @@ public static partial class MainGameScene
             ("HexEventButton", "Hex Event", () => main.GeneratorController.HexEvent()),
         ]);
 
-        popups.Tutorial = BuildChoiceWindow(layer, "Tutorial", "How to Play", (TutorialText, 560),
+        popups.Tutorial = BuildChoiceWindow(layer, "Tutorial", "How to Play", (TutorialText, 480),
         [
             ("TutorialDoneButton", "Let's play", null),
         ]);

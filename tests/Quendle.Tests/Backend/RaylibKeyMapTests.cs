@@ -20,7 +20,8 @@ public sealed class RaylibKeyMapTests
     [InlineData(KeyboardKey.Kp7, Key.Digit7)]
     [InlineData(KeyboardKey.Zero, Key.Digit0)]
     [InlineData(KeyboardKey.Escape, Key.Escape)]
-    [InlineData(KeyboardKey.Q, Key.None)]
+    [InlineData(KeyboardKey.Q, Key.Q)]
+    [InlineData(KeyboardKey.Grave, Key.None)]
     [InlineData(KeyboardKey.LeftShift, Key.None)]
     public void ToKey_MapsDeviceKeys(KeyboardKey device, Key expected)
     {

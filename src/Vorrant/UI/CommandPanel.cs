@@ -1,0 +1,167 @@
+using Vorrant.Engine;
+using Vorrant.Engine.UI;
+
+namespace Vorrant.UI;
+
+/// <summary>
+/// Lays out the command buttons in named groups. Each group's buttons share rows as evenly as the width allows
+/// (no button narrower than <see cref="MinButtonWidth"/>), every row stretched to the full width; the group's
+/// caption stands to the left of its rows, or above them with <see cref="CaptionsAbove"/>. Its preferred
+/// height is what the groups need at a given width, so the screen can give it exactly that.
+/// </summary>
+public sealed class CommandPanel : Component, ILayoutController, ILayoutElement
+{
+    private readonly List<Group> _groups = [];
+    private readonly HashSet<GameObject> _placed = [];
+
+    /// <summary>Space kept free around the groups.</summary>
+    public Padding Padding { get; set; } = Padding.All(12);
+
+    /// <summary>Height of one row of buttons.</summary>
+    public float RowHeight { get; set; } = 40;
+
+    /// <summary>Gap between buttons, rows and groups.</summary>
+    public float Spacing { get; set; } = 6;
+
+    /// <summary>Width of the caption column when captions stand beside their rows.</summary>
+    public float CaptionWidth { get; set; } = 84;
+
+    /// <summary>Height of a caption that stands above its rows.</summary>
+    public float CaptionHeight { get; set; } = 20;
+
+    /// <summary>The narrowest a button may be before its group wraps onto another row.</summary>
+    public float MinButtonWidth { get; set; } = 84;
+
+    /// <summary>Whether captions stand above their rows (a tall, narrow panel) rather than to their left.</summary>
+    public bool CaptionsAbove { get; set; }
+
+    /// <summary>The groups in the order they are laid out.</summary>
+    public IReadOnlyList<Group> Groups => _groups;
+
+    /// <summary>Adds a group under <paramref name="caption"/> (may be null) with its buttons, in order; all must be children of this object.</summary>
+    public Group AddGroup(GameObject? caption, IReadOnlyList<GameObject> buttons)
+    {
+        var group = new Group(caption, buttons);
+        _groups.Add(group);
+        return group;
+    }
+
+    public float PreferredHeight(float width)
+    {
+        var height = Padding.Vertical;
+        var any = false;
+        foreach (var group in _groups)
+        {
+            if (group.Buttons.Count == 0)
+            {
+                continue;
+            }
+
+            if (any)
+            {
+                height += Spacing;
+            }
+
+            height += GroupHeight(group, InnerWidth(width));
+            any = true;
+        }
+
+        return height;
+    }
+
+    public void LayoutChildren(UiSystem ui, Rect rect)
+    {
+        var placed = _placed;
+        placed.Clear();
+        var inner = Padding.Apply(rect);
+        var y = inner.Y;
+        var any = false;
+        foreach (var group in _groups)
+        {
+            if (group.Buttons.Count == 0)
+            {
+                continue;
+            }
+
+            if (any)
+            {
+                y += Spacing;
+            }
+
+            any = true;
+            var height = GroupHeight(group, inner.Width);
+            var buttonsLeft = inner.X;
+            var buttonsTop = y;
+            var buttonsWidth = inner.Width;
+            if (group.Caption is { } caption)
+            {
+                Rect captionRect;
+                if (CaptionsAbove)
+                {
+                    captionRect = new Rect(inner.X, y, inner.Width, CaptionHeight);
+                    buttonsTop += CaptionHeight;
+                }
+                else
+                {
+                    captionRect = new Rect(inner.X, y, CaptionWidth, height);
+                    buttonsLeft += CaptionWidth + Spacing;
+                    buttonsWidth -= CaptionWidth + Spacing;
+                }
+
+                ui.LayoutSubtree(caption, captionRect);
+                placed.Add(caption);
+            }
+
+            var (rows, perRow) = Rows(group.Buttons.Count, ButtonsWidth(inner.Width, group));
+            for (var row = 0; row < rows; row++)
+            {
+                var first = row * perRow;
+                var count = Math.Min(perRow, group.Buttons.Count - first);
+                var width = (buttonsWidth - ((count - 1) * Spacing)) / count;
+                var top = buttonsTop + (row * (RowHeight + Spacing));
+                for (var i = 0; i < count; i++)
+                {
+                    var button = group.Buttons[first + i];
+                    ui.LayoutSubtree(button, new Rect(buttonsLeft + (i * (width + Spacing)), top, MathF.Max(0, width), RowHeight));
+                    placed.Add(button);
+                }
+            }
+
+            y += height;
+        }
+
+        // anything else on the panel (its background, say) keeps its own anchors
+        foreach (var child in GameObject.Children)
+        {
+            if (child.ActiveSelf && !placed.Contains(child))
+            {
+                ui.LayoutSubtree(child, child.Transform.Resolve(rect));
+            }
+        }
+    }
+
+    private float InnerWidth(float width) => MathF.Max(0, width - Padding.Horizontal);
+
+    private float ButtonsWidth(float innerWidth, Group group) =>
+        group.Caption is not null && !CaptionsAbove ? MathF.Max(0, innerWidth - CaptionWidth - Spacing) : innerWidth;
+
+    private float GroupHeight(Group group, float innerWidth)
+    {
+        var (rows, _) = Rows(group.Buttons.Count, ButtonsWidth(innerWidth, group));
+        var height = (rows * RowHeight) + ((rows - 1) * Spacing);
+        return group.Caption is not null && CaptionsAbove ? height + CaptionHeight : height;
+    }
+
+    // as many columns as fit, then the buttons spread evenly over the rows that takes (5 in 4 columns: 3 and 2)
+    private (int Rows, int PerRow) Rows(int count, float width)
+    {
+        var fit = (int)MathF.Floor((width + Spacing) / (MinButtonWidth + Spacing));
+        var columns = Math.Clamp(fit, 1, count);
+        var rows = (count + columns - 1) / columns;
+        var perRow = (count + rows - 1) / rows;
+        return (rows, perRow);
+    }
+
+    /// <summary>A caption and the buttons it heads.</summary>
+    public sealed record Group(GameObject? Caption, IReadOnlyList<GameObject> Buttons);
+}

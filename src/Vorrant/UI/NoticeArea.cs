@@ -1,0 +1,135 @@
+using Vorrant.Common;
+using Vorrant.Engine;
+using Vorrant.Engine.UI;
+using Vorrant.Managers;
+
+namespace Vorrant.UI;
+
+/// <summary>
+/// A short message over the bottom of the story chain: what became of an export or a copy, and the notice of
+/// a stored chain that could not be read. A notice stays for <see cref="DisplaySeconds"/> of engine time, then
+/// fades out over <see cref="FadeSeconds"/>; a newer notice takes its place at once, and a click dismisses it.
+/// The panel is as tall as its text and sits at the bottom of this object's rectangle.
+/// </summary>
+public sealed class NoticeArea : Component, ILayoutController, IPointerClickHandler
+{
+    /// <summary>The pill behind the text; shown only while a notice is up.</summary>
+    public Image Panel = null!;
+
+    /// <summary>The notice's text (plain, not markup: a file name may hold anything).</summary>
+    public Label Text = null!;
+
+    public float DisplaySeconds = 4;
+
+    public float FadeSeconds = 0.6f;
+
+    /// <summary>Space between the pill's edge and its text.</summary>
+    public Padding TextPadding = new(16, 10, 16, 10);
+
+    private MainController? _main;
+    private Color _panelColor;
+    private Color _textColor;
+    private double _shownAt;
+
+    /// <summary>The notice on screen (fading or not), or null.</summary>
+    public string? CurrentNotice { get; private set; }
+
+    /// <summary>How opaque the notice is now: 1 while it is displayed, falling to 0 as it fades.</summary>
+    public float Opacity { get; private set; }
+
+    protected override void Awake()
+    {
+        _panelColor = Panel.Color;
+        _textColor = Text.Color;
+        Text.RichText = false;
+        Panel.GameObject.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        _main = Helpers.FindMainController();
+        _main.ExportController.NoticeRaised += Show;
+        _main.DatastoreController.NoticeRaised += Show;
+
+        // the store was read while the scene was being created, before anyone could listen
+        if (_main.DatastoreController.LoadNotices.Count > 0)
+        {
+            Show(string.Join("\n", _main.DatastoreController.LoadNotices));
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_main is not null)
+        {
+            _main.ExportController.NoticeRaised -= Show;
+            _main.DatastoreController.NoticeRaised -= Show;
+        }
+    }
+
+    /// <summary>Puts <paramref name="notice"/> up now, replacing any notice still showing.</summary>
+    public void Show(string notice)
+    {
+        CurrentNotice = notice;
+        Text.Text = notice;
+        _shownAt = Platform.Host.Time;
+        SetOpacity(1);
+        Panel.GameObject.SetActive(true);
+    }
+
+    /// <summary>Takes the notice down at once.</summary>
+    public void Dismiss()
+    {
+        CurrentNotice = null;
+        SetOpacity(0);
+        Panel.GameObject.SetActive(false);
+    }
+
+    public void OnPointerClick(PointerEvent pointer) => Dismiss();
+
+    protected override void Update()
+    {
+        if (CurrentNotice is null)
+        {
+            return;
+        }
+
+        var elapsed = (float)(Platform.Host.Time - _shownAt);
+        if (elapsed >= DisplaySeconds + FadeSeconds)
+        {
+            Dismiss();
+        }
+        else if (elapsed > DisplaySeconds)
+        {
+            SetOpacity(1 - ((elapsed - DisplaySeconds) / FadeSeconds));
+        }
+    }
+
+    public void LayoutChildren(UiSystem ui, Rect rect)
+    {
+        var panel = Panel.GameObject;
+        foreach (var child in GameObject.Children)
+        {
+            if (child.ActiveSelf && child != panel)
+            {
+                ui.LayoutSubtree(child, child.Transform.Resolve(rect));
+            }
+        }
+
+        if (!panel.ActiveSelf)
+        {
+            return;
+        }
+
+        var textHeight = Text.PreferredHeight(MathF.Max(0, rect.Width - TextPadding.Horizontal));
+        var height = MathF.Min(rect.Height, textHeight + TextPadding.Vertical);
+        ui.LayoutSubtree(panel, new Rect(rect.X, rect.Bottom - height, rect.Width, height));
+    }
+
+    private void SetOpacity(float opacity)
+    {
+        Opacity = Math.Clamp(opacity, 0, 1);
+        Panel.Color = _panelColor with { A = _panelColor.A * Opacity };
+        Text.Color = _textColor with { A = _textColor.A * Opacity };
+    }
+}

@@ -1,0 +1,74 @@
+using Vorrant.Engine;
+using Vorrant.Engine.UI;
+
+namespace Vorrant.UI;
+
+/// <summary>
+/// Arranges the main screen in the window at every layout, so it follows resizes. Portrait: the title bar on
+/// top, the command panel at the bottom as tall as its buttons need, the story chain in between. Wide (wider
+/// than tall): the title bar across the top, the chain on the left and the commands in a column on the right.
+/// Other children keep their own anchors.
+/// </summary>
+public sealed class ScreenLayout : Component, ILayoutController
+{
+    /// <summary>The bar across the top.</summary>
+    public GameObject TitleBar = null!;
+
+    /// <summary>The area of the story chain.</summary>
+    public GameObject ChainArea = null!;
+
+    /// <summary>The object that carries the <see cref="UI.CommandPanel"/>.</summary>
+    public CommandPanel CommandPanel = null!;
+
+    public float TitleBarHeight { get; set; } = 56;
+
+    /// <summary>Share of a wide window's width that the command column takes, before the limits below.</summary>
+    public float WidePanelFraction { get; set; } = 0.36f;
+
+    public float MinPanelWidth { get; set; } = 320;
+
+    public float MaxPanelWidth { get; set; } = 440;
+
+    /// <summary>Whether the last layout used the wide arrangement.</summary>
+    public bool IsWide { get; private set; }
+
+    public void LayoutChildren(UiSystem ui, Rect rect)
+    {
+        IsWide = rect.Width > rect.Height;
+        var title = new Rect(rect.X, rect.Y, rect.Width, MathF.Min(TitleBarHeight, rect.Height));
+        var below = new Rect(rect.X, title.Bottom, rect.Width, MathF.Max(0, rect.Height - title.Height));
+        Rect chain;
+        Rect panel;
+        var panelObject = CommandPanel.GameObject;
+        if (IsWide)
+        {
+            CommandPanel.CaptionsAbove = true;
+            var width = Math.Clamp(rect.Width * WidePanelFraction, MinPanelWidth, MaxPanelWidth);
+            width = MathF.Min(width, rect.Width);
+            chain = new Rect(below.X, below.Y, below.Width - width, below.Height);
+            panel = new Rect(chain.Right, below.Y, width, below.Height);
+        }
+        else
+        {
+            CommandPanel.CaptionsAbove = false;
+            // every command stays reachable: the chain gets what the buttons leave
+            var height = MathF.Min(CommandPanel.PreferredHeight(below.Width), below.Height);
+            chain = new Rect(below.X, below.Y, below.Width, below.Height - height);
+            panel = new Rect(below.X, chain.Bottom, below.Width, height);
+        }
+
+        foreach (var child in GameObject.Children)
+        {
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+
+            var area = child == TitleBar ? title
+                : child == ChainArea ? chain
+                : child == panelObject ? panel
+                : child.Transform.Resolve(rect);
+            ui.LayoutSubtree(child, area);
+        }
+    }
+}

@@ -27,23 +27,24 @@ public static partial class MainGameScene
     private const float PopupModalAlpha = 0.8f;
     private const float PopupPadding = 20;
     private const float PopupHeaderHeight = 56;
-    private const float PopupButtonHeight = 52;
+    private const float PopupButtonHeight = 48;
     private const float PopupButtonGap = 10;
 
     private static readonly Color ModalColor = new(0, 0, 0, 0);
     private static readonly Color FieldColor = Color.FromBytes(0x1E, 0x1B, 0x24);
     private static readonly Color SecondaryButtonColor = Color.FromBytes(0x4A, 0x43, 0x5A);
+    private static readonly Color PopupFrameColor = Color.FromBytes(0x5A, 0x51, 0x6E);
 
-    private const string TutorialText =
+    private const string TutorialIntro =
         "Quendle keeps your solo game as a story chain: every answer and everything you write is added at the "
-        + "bottom and kept on this device."
+        + "bottom and kept on this device. Click a card to show its delete button."
         + "<br><br><b>Story mode and roll mode</b><br>"
-        + "The label at the top right shows the mode; click it to switch. In <b>story mode</b> a command first asks "
-        + "your question, then rolls, then asks what the result means to you, and the block keeps all three. In "
-        + "<b>roll mode</b> it only rolls."
+        + "The label at the top right shows the mode; click it (or press M) to switch. In <b>story mode</b> a "
+        + "command first asks your question, then rolls, then asks what the result means to you, and the block "
+        + "keeps all three. In <b>roll mode</b> it only rolls."
         + "<br><br><b>The commands</b><br>"
         + "<b>Player Action</b>: what your character does, or the checks you make with your game's rules.<br>"
-        + "<b>Yes / No</b>: a question that is unlikely, even or likely. <b>How</b>: how much, how good.<br>"
+        + "<b>Yes / No</b>: a question that is unlikely, even or likely. <b>How Much</b>: how much, how good.<br>"
         + "<b>Action, Detail, Topic</b>: card-driven focus tables.<br>"
         + "<b>Set the Scene</b>: a complication, and whether the scene you expected changes.<br>"
         + "<b>Pacing and Failure Moves</b>: the game master acts when play stalls or you fail.<br>"
@@ -51,6 +52,21 @@ public static partial class MainGameScene
         + "<b>Generic, NPC, Plot Hook</b>: things, people and adventures.<br>"
         + "<b>Dungeon, Hex</b>: rooms, entrances, terrain and events to explore.<br>"
         + "<b>Export</b> shares the story as a web page, Markdown or plain text; <b>Clear</b> deletes it all.";
+
+    // the keys are listed from the same table that binds them, so the tutorial cannot fall out of step
+    private static string TutorialText()
+    {
+        var keys = Commands
+            .Where(static c => c.Shortcut != Key.None)
+            .Select(static c => "<b>" + KeyName(c.Shortcut) + "</b> " + c.Text.TrimEnd('…'))
+            .Append("<b>" + KeyName(ToggleModeShortcut) + "</b> switch mode");
+        return TutorialIntro
+            + "<br><br><b>Keys</b> (when no window is open)<br>"
+            + string.Join(", ", keys)
+            + ".<br><b>Enter</b> confirms your answer; <b>Escape</b> closes a window.";
+    }
+
+    private static string KeyName(Key key) => key.ToString();
 
     static partial void BuildPopups(MainGameContext context)
     {
@@ -85,7 +101,7 @@ public static partial class MainGameScene
             ("HexEventButton", "Hex Event", () => main.GeneratorController.HexEvent()),
         ]);
 
-        popups.Tutorial = BuildChoiceWindow(layer, "Tutorial", "How to Play", (TutorialText, 480),
+        popups.Tutorial = BuildChoiceWindow(layer, "Tutorial", "How to Play", TutorialText(),
         [
             ("TutorialDoneButton", "Let's play", null),
         ]);
@@ -98,7 +114,7 @@ public static partial class MainGameScene
         ]);
 
         popups.ClearConfirmation = BuildChoiceWindow(layer, "ClearConfirmation", "Clear the Story?",
-            ("Every block of the story chain will be deleted. This cannot be undone.", 60),
+            "Every block of the story chain will be deleted. This cannot be undone.",
         [
             ("ClearConfirmButton", "Clear the Story", () => main.StoryController.ClearStoryChain()),
             ("ClearCancelButton", "Keep It", null),
@@ -109,28 +125,27 @@ public static partial class MainGameScene
 
     private static PopupWindow BuildPrompt(GameObject layer)
     {
-        const float descriptionHeight = 150;
         const float fieldHeight = 48;
-        var height = PopupHeaderHeight + descriptionHeight + PopupButtonGap + fieldHeight + PopupButtonGap + PopupButtonHeight + PopupPadding;
-        var (window, panel) = BuildPopupFrame(layer, "SimpleInput", height);
+        const float bottom = PopupPadding + PopupButtonHeight + PopupButtonGap + fieldHeight + PopupButtonGap;
+        var (window, panel) = BuildPopupFrame(layer, "SimpleInput", PopupHeaderHeight + 24 + bottom);
         var input = panel.AddComponent<PlayerInputWindow>();
         input.Title = BuildPopupTitle(panel, "");
 
-        var y = PopupHeaderHeight;
+        // the description grows with its text and pushes the window taller; field and OK keep to the bottom
         var description = panel.CreateChild("Description");
-        PlaceInPopup(description, y, descriptionHeight);
+        description.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(PopupPadding, PopupHeaderHeight), new Vector2(-PopupPadding, -bottom));
         input.Description = description.AddComponent<Label>();
         input.Description.Color = Theme.Text;
         input.Description.FontSize = 18;
-        y += descriptionHeight + PopupButtonGap;
 
         var field = panel.CreateChild(InputFieldName);
-        PlaceInPopup(field, y, fieldHeight);
+        PlaceAtBottom(field, PopupPadding + PopupButtonHeight + PopupButtonGap, fieldHeight);
         var fieldImage = field.AddComponent<Image>();
         fieldImage.Color = FieldColor;
         fieldImage.CornerRadius = 6;
         input.InputField = field.AddComponent<TextField>();
-        y += fieldHeight + PopupButtonGap;
+        input.InputField.Placeholder = "Type here, then press Enter";
+        input.InputField.CaretColor = Theme.Accent;
 
         // hiding first lets an answer handler open the prompt again without being closed by this click
         void Confirm()
@@ -139,7 +154,8 @@ public static partial class MainGameScene
             input.OnOkClicked();
         }
 
-        BuildPopupButton(panel, OkButtonName, "OK", y, Theme.Accent, Theme.AccentText, Confirm);
+        var ok = BuildPopupButton(panel, OkButtonName, "OK", Theme.Accent, Theme.AccentText, Confirm);
+        PlaceAtBottom(ok, PopupPadding, PopupButtonHeight);
         // Enter in the field confirms as OK does, but only while the prompt is up
         input.InputField.Submitted += _ =>
         {
@@ -155,24 +171,27 @@ public static partial class MainGameScene
         GameObject layer,
         string name,
         string title,
-        (string Text, float Height)? body,
+        string? body,
         (string Name, string Text, Action? Command)[] buttons)
     {
-        var bodyHeight = body is { } b ? b.Height + PopupButtonGap : 0;
-        var height = PopupHeaderHeight + bodyHeight + (buttons.Length * (PopupButtonHeight + PopupButtonGap)) - PopupButtonGap + PopupPadding;
-        var (window, panel) = BuildPopupFrame(layer, name, height);
+        var bottom = PopupPadding + (buttons.Length * (PopupButtonHeight + PopupButtonGap));
+        var (window, panel) = BuildPopupFrame(layer, name, PopupHeaderHeight + bottom - PopupButtonGap);
         BuildPopupTitle(panel, title);
 
-        var y = PopupHeaderHeight;
-        if (body is { } content)
+        if (body is not null)
         {
+            // a long text scrolls inside a window that the screen cannot hold whole
             var bodyObject = panel.CreateChild("Body");
-            PlaceInPopup(bodyObject, y, content.Height);
-            var bodyLabel = bodyObject.AddComponent<Label>();
-            bodyLabel.Text = content.Text;
+            bodyObject.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(PopupPadding, PopupHeaderHeight), new Vector2(-PopupPadding, -bottom));
+            bodyObject.AddComponent<ContentHeightFitter>();
+            var scroll = bodyObject.AddComponent<ScrollView>();
+            var content = bodyObject.CreateChild("Text");
+            content.Transform.Stretch();
+            var bodyLabel = content.AddComponent<Label>();
+            bodyLabel.Text = body;
             bodyLabel.FontSize = 16;
             bodyLabel.Color = Theme.Text;
-            y += bodyHeight;
+            scroll.Content = content;
         }
 
         for (var i = 0; i < buttons.Length; i++)
@@ -180,20 +199,21 @@ public static partial class MainGameScene
             var (buttonName, text, command) = buttons[i];
             // a button without a command only closes; it is drawn quieter when it stands beside one that acts
             var primary = command is not null || buttons.Length == 1;
-            BuildPopupButton(panel, buttonName, text, y, primary ? Theme.Accent : SecondaryButtonColor,
+            var button = BuildPopupButton(panel, buttonName, text, primary ? Theme.Accent : SecondaryButtonColor,
                 primary ? Theme.AccentText : Theme.Text, () =>
                 {
                     window.Show(false);
                     command?.Invoke();
                 });
-            y += PopupButtonHeight + PopupButtonGap;
+            PlaceAtBottom(button, PopupPadding + ((buttons.Length - 1 - i) * (PopupButtonHeight + PopupButtonGap)), PopupButtonHeight);
         }
 
         return window;
     }
 
-    // The dimming background is the panel's sibling, not its child: the panel scales from nothing, the background does not.
-    private static (PopupWindow Window, GameObject Panel) BuildPopupFrame(GameObject layer, string name, float height)
+    // The dimming background is the panel's sibling, not its child: the panel scales from nothing, the background
+    // does not. The panel is as tall as its content and centred, narrow enough to read on a wide screen.
+    private static (PopupWindow Window, GameObject Panel) BuildPopupFrame(GameObject layer, string name, float minHeight)
     {
         var root = layer.CreateChild(name);
         root.Transform.Stretch();
@@ -205,11 +225,20 @@ public static partial class MainGameScene
         backgroundImage.RaycastTarget = false;
 
         var panel = root.CreateChild(PopupPanelName);
-        panel.Transform.Set(new Vector2(0.06f, 0.5f), new Vector2(0.94f, 0.5f), new Vector2(0, -height / 2), new Vector2(0, height / 2));
+        root.AddComponent<CenteredPanel>().Panel = panel;
         panel.Transform.LocalScale = Vector3.Zero;
         var panelImage = panel.AddComponent<Image>();
         panelImage.Color = Theme.Surface;
         panelImage.CornerRadius = Theme.CornerRadius;
+        panel.AddComponent<ContentHeightFitter>().MinHeight = minHeight;
+
+        var frame = panel.CreateChild("Frame");
+        frame.Transform.Stretch();
+        var frameImage = frame.AddComponent<Image>();
+        frameImage.Color = PopupFrameColor;
+        frameImage.CornerRadius = Theme.CornerRadius;
+        frameImage.OutlineThickness = 1.5f;
+        frameImage.RaycastTarget = false;
 
         var window = panel.AddComponent<PopupWindow>();
         window.ModalBackground = backgroundImage;
@@ -217,16 +246,16 @@ public static partial class MainGameScene
         window.ModalAlpha = PopupModalAlpha;
 
         var close = panel.CreateChild(CloseButtonName);
-        close.Transform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-48, 8), new Vector2(-8, 48));
+        close.Transform.Place(new Vector2(1, 0), new Vector2(36, 36), new Vector2(1, 0), new Vector2(-10, 10));
         var closeImage = close.AddComponent<Image>();
         closeImage.Color = SecondaryButtonColor;
-        closeImage.CornerRadius = 20;
+        closeImage.CornerRadius = 18;
         close.AddComponent<Button>().AddListener(() => window.Show(false));
         var closeText = close.CreateChild("Label");
         closeText.Transform.Stretch();
         var closeLabel = closeText.AddComponent<Label>();
-        closeLabel.Text = "X";
-        closeLabel.FontSize = 18;
+        closeLabel.Text = "×";
+        closeLabel.FontSize = 22;
         closeLabel.Style = FontStyle.Bold;
         closeLabel.Color = Theme.Text;
         closeLabel.Alignment = TextAlignment.Center;
@@ -248,10 +277,9 @@ public static partial class MainGameScene
         return label;
     }
 
-    private static void BuildPopupButton(GameObject panel, string name, string text, float top, Color color, Color textColor, Action onClick)
+    private static GameObject BuildPopupButton(GameObject panel, string name, string text, Color color, Color textColor, Action onClick)
     {
         var button = panel.CreateChild(name);
-        PlaceInPopup(button, top, PopupButtonHeight);
         var image = button.AddComponent<Image>();
         image.Color = color;
         image.CornerRadius = 8;
@@ -260,13 +288,15 @@ public static partial class MainGameScene
         labelObject.Transform.Stretch();
         var label = labelObject.AddComponent<Label>();
         label.Text = text;
-        label.FontSize = 20;
+        label.FontSize = 19;
         label.Style = FontStyle.Bold;
         label.Color = textColor;
         label.Alignment = TextAlignment.Center;
         label.CenterVertically = true;
+        return button;
     }
 
-    private static void PlaceInPopup(GameObject child, float top, float height) =>
-        child.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(PopupPadding, top), new Vector2(-PopupPadding, top + height));
+    // a strip of the given height whose bottom edge is <paramref name="bottom"/> pixels above the panel's
+    private static void PlaceAtBottom(GameObject child, float bottom, float height) =>
+        child.Transform.Set(new Vector2(0, 1), Vector2.One, new Vector2(PopupPadding, -(bottom + height)), new Vector2(-PopupPadding, -bottom));
 }

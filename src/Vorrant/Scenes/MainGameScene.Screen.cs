@@ -87,6 +87,7 @@ public static partial class MainGameScene
         var panelObject = context.CommandPanel;
         panelObject.AddComponent<Image>().Color = Theme.Surface;
         var panel = panelObject.AddComponent<CommandPanel>();
+        panel.CaptionWidth = 78;
 
         foreach (var group in Commands.Select(static c => c.Group).Distinct())
         {
@@ -125,12 +126,12 @@ public static partial class MainGameScene
         labelObject.Transform.OffsetMax = new Vector2(-4, 0);
         var label = labelObject.AddComponent<Label>();
         label.Text = text;
-        label.FontSize = 15;
+        // a label too long for a narrow window wraps onto a second line rather than spilling out
+        label.FontSize = 14;
         label.Style = FontStyle.Bold;
         label.Color = primary ? Theme.AccentText : Theme.Text;
         label.Alignment = TextAlignment.Center;
         label.CenterVertically = true;
-        label.WordWrap = false;
         return button;
     }
 
@@ -148,27 +149,29 @@ public static partial class MainGameScene
         rotator.RotationTarget = 90;
         rotator.RotationDuration = 6;
 
-        foreach (var child in titleBar.Children)
+        var title = titleBar.FindChild("Title");
+        if (title is not null)
         {
-            if (child.Name == "Title")
-            {
-                child.Transform.OffsetMin = new Vector2(16 + GearSize + 12, 0);
-            }
-            else if (child.Name == StoryModeTextName)
-            {
-                child.Transform.Place(new Vector2(1, 0.5f), new Vector2(ModeChipWidth, ModeChipHeight), new Vector2(1, 0.5f), new Vector2(-12, 0));
-                if (child.GetComponent<Image>() is { } chip)
-                {
-                    chip.Color = ModeChipColor;
-                    chip.CornerRadius = ModeChipHeight / 2;
-                }
+            title.Transform.OffsetMin = new Vector2(16 + GearSize + 12, 0);
+        }
 
-                if (child.GetComponent<Label>() is { } label)
-                {
-                    label.Alignment = TextAlignment.Center;
-                    label.Color = Theme.Text;
-                    label.FontSize = 16;
-                }
+        // The mode label draws before the image on its own object, so its chip is a parent drawn behind it.
+        var mode = titleBar.FindChild(StoryModeTextName);
+        if (mode is not null)
+        {
+            var chip = titleBar.CreateChild("ModeChip");
+            chip.Transform.Place(new Vector2(1, 0.5f), new Vector2(ModeChipWidth, ModeChipHeight), new Vector2(1, 0.5f), new Vector2(-12, 0));
+            var chipImage = chip.AddComponent<Image>();
+            chipImage.Color = ModeChipColor;
+            chipImage.CornerRadius = ModeChipHeight / 2;
+            chipImage.RaycastTarget = false;
+            mode.SetParent(chip);
+            mode.Transform.Stretch();
+            if (mode.GetComponent<Label>() is { } label)
+            {
+                label.Alignment = TextAlignment.Center;
+                label.Color = Theme.Text;
+                label.FontSize = 16;
             }
         }
     }

@@ -7,14 +7,18 @@ namespace Quendle.Tests.Support;
 
 /// <summary>
 /// The app's host on the real window with a manual clock and data and cache folders in a fresh
-/// temporary folder, deleted on dispose. Tests step it a frame at a time.
+/// temporary folder, deleted on dispose. Tests step it a frame at a time. Given a folder, the host uses it
+/// and leaves it in place, so a second host can start the app again on what the first one stored.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    public WindowHost(RaylibBackend backend)
+    private readonly bool _ownsFolder;
+
+    public WindowHost(RaylibBackend backend, string? folder = null)
     {
         Backend = backend;
-        Folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quendle-window-" + Guid.NewGuid().ToString("N"));
+        _ownsFolder = folder is null;
+        Folder = folder ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quendle-window-" + Guid.NewGuid().ToString("N"));
         var log = new Log(LogSink);
         Host = new GameHost(new HostOptions
         {
@@ -78,6 +82,8 @@ public sealed class WindowHost : IDisposable
         Host.Quit();
         Host.Dispose();
         Backend.Input.ClearScript();
+        if (!_ownsFolder)
+            return;
         try
         {
             Directory.Delete(Folder, recursive: true);

@@ -1,0 +1,143 @@
+using Quendle.Tests.Support;
+using Vorrant.Engine;
+using Vorrant.Engine.Backend;
+using Vorrant.Managers;
+using Vorrant.Scenes;
+using Vorrant.Story;
+
+namespace Quendle.Tests.Screen;
+
+[Collection(WindowCollection.Name)]
+public sealed class MainScreenWindowTests : IDisposable
+{
+    private const string Question = "Will the old bridge hold?";
+    private const string Interpretation = "It holds, but a plank gives way under the mule.";
+
+    private readonly WindowFixture _window;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quendle-screen-" + Guid.NewGuid().ToString("N"));
+
+    public MainScreenWindowTests(WindowFixture window)
+    {
+        _window = window;
+    }
+
+    [WindowFact]
+    public void NewPlayer_AsksAnOracleRollsAMoveAndRestarts_KeepsBothCardsInOrder()
+    {
+        using (var app = new WindowHost(_window.Backend, _folder))
+        {
+            Begin(app);
+            var main = MainOf(app);
+            Assert.True(main.PopupController.Tutorial.IsVisible, "a new player is shown the tutorial");
+            app.Screenshot("screen-tutorial");
+            _window.Backend.Input.EnqueueKey(Key.Escape);
+            app.Run(0.5);
+            Assert.False(main.PopupController.Tutorial.IsVisible, "Escape closes the tutorial");
+
+            Click(app, "YesNoButton");
+            Assert.True(main.PopupController.YesNoChoice.IsVisible, "Yes / No opens its choice window");
+            Click(app, "YesNoLikelyButton");
+            Assert.True(main.PopupController.SimpleInput.IsVisible, "Likely asks for the question");
+            app.Screenshot("screen-prompt");
+            TypeAndConfirm(app, Question);
+            Assert.True(main.PopupController.SimpleInput.IsVisible, "the oracle asks for an interpretation");
+            TypeAndConfirm(app, Interpretation);
+            app.Run(1.0);
+
+            var oracle = Assert.Single(main.StoryController.StoryChain);
+            Assert.Equal(StoryController.BlockType.Oracle, oracle.BlockType);
+            Assert.Contains("<i>" + Question + "</i>", oracle.MessageField.Text, StringComparison.Ordinal);
+            var card = oracle.GameObject.Transform.WorldRect;
+            Assert.Contains(oracle.MessageField.GetLayout(oracle.MessageField.Transform.WorldRect.Width).Lines
+                    .SelectMany(l => l.Runs),
+                r => r.Text.Contains("bridge", StringComparison.Ordinal) && (r.Style & FontStyle.Italic) != 0);
+
+            var shot = app.Screenshot("screen-oracle-card");
+            var oracleColor = main.StoryController.OracleColor;
+            Assert.True(shot.CountNear(card, oracleColor, 6) > card.Width * card.Height * 0.5f,
+                "the card is drawn in the Oracle colour");
+            Assert.True(shot.CountInk(oracle.MessageField.Transform.WorldRect, oracleColor, 60) > 400,
+                "the card's text is drawn on it");
+
+            Click(app, MainGameScene.StoryModeTextName);
+            Assert.False(main.GeneratorController.StoryMode);
+            Assert.Equal("Roll Mode", main.GeneratorController.StoryModeText.Text);
+
+            Click(app, "PacingMoveButton");
+            app.Run(1.0);
+            Assert.False(main.PopupController.SimpleInput.IsVisible, "roll mode asks nothing");
+            Assert.Equal(
+                [StoryController.BlockType.Oracle, StoryController.BlockType.GM],
+                main.StoryController.StoryChain.Select(v => v.BlockType).ToArray());
+            var gm = main.StoryController.StoryChain[1];
+            var gmShot = app.Screenshot("screen-pacing-move");
+            Assert.True(gmShot.CountNear(gm.GameObject.Transform.WorldRect, main.StoryController.GMColor, 6) > 1000,
+                "the move's card is drawn in the GM colour");
+            Assert.DoesNotContain(app.Host.ReportedErrors, e => e.Where.StartsWith("drawing", StringComparison.Ordinal));
+        }
+
+        using (var again = new WindowHost(_window.Backend, _folder))
+        {
+            Begin(again);
+            var main = MainOf(again);
+            Assert.False(main.PopupController.Tutorial.IsVisible, "a returning player gets no tutorial");
+            Assert.Equal(
+                [StoryController.BlockType.Oracle, StoryController.BlockType.GM],
+                main.StoryController.StoryChain.Select(v => v.BlockType).ToArray());
+            Assert.Contains(Interpretation, main.StoryController.StoryChain[0].Message, StringComparison.Ordinal);
+            Assert.False(main.GeneratorController.StoryMode, "the mode is remembered");
+
+            // a few more results, so the picture of the screen shows a chain in use
+            Click(again, "NPCButton");
+            Click(again, "RandomEventButton");
+            again.Run(1.0);
+            var shot = again.Screenshot("screen-restarted");
+            foreach (var view in main.StoryController.StoryChain.Take(2))
+            {
+                var rect = view.GameObject.Transform.WorldRect;
+                Assert.True(shot.CountNear(rect, main.StoryController.GetColorForBlockType(view.BlockType), 6) > 1000,
+                    $"the restored {view.BlockType} card is drawn in its colour");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    private void Begin(WindowHost app)
+    {
+        app.Host.Scenes.LoadScene(QuendleScenes.Splash);
+        app.Run(0.2);
+        var begin = app.Find(SplashScene.BeginButtonName)!;
+        _window.Backend.Input.EnqueueClick(app.Host.Ui.ScreenCenterOf(begin), hoverFrames: 3);
+        app.Run(1.4);
+        Assert.Equal(QuendleScenes.MainGame, app.Host.Scenes.ActiveScene?.Name);
+    }
+
+    private void Click(WindowHost app, string name)
+    {
+        var target = app.Find(name);
+        Assert.NotNull(target);
+        Assert.True(app.Host.Ui.IsClickable(target), $"'{name}' can be clicked");
+        _window.Backend.Input.EnqueueClick(app.Host.Ui.ScreenCenterOf(target), hoverFrames: 3);
+        app.Run(0.5);
+    }
+
+    private void TypeAndConfirm(WindowHost app, string text)
+    {
+        _window.Backend.Input.EnqueueText(text);
+        _window.Backend.Input.EnqueueKey(Key.Enter);
+        app.Run(0.5);
+    }
+
+    private static MainController MainOf(WindowHost app) =>
+        app.Host.Scenes.ActiveScene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
+}

@@ -1,0 +1,78 @@
+using Vorrant.Engine.Headless;
+using Vorrant.Managers;
+using Vorrant.Scenes;
+using Vorrant.Tests.Support;
+using Vorrant.UI;
+
+namespace Vorrant.Tests.Screen;
+
+/// <summary>The notices of exports and of a damaged store, shown over the chain for a few seconds.</summary>
+public sealed class NoticeAreaTests
+{
+    [Fact]
+    public void ExportNotice_ShowsForAFewSecondsThenFadesAway()
+    {
+        using var game = new MainGameRunner();
+        var area = game.Host.Named(MainGameScene.NoticeAreaName).GetComponent<NoticeArea>()!;
+        Assert.Null(area.CurrentNotice);
+
+        game.Host.ClickNamed("ExportButton");
+        game.Host.ClickNamed("ExportMarkdownButton");
+        game.Host.Run(0.5);
+
+        Assert.NotNull(game.Main.ExportController.LastNotice);
+        Assert.Equal(game.Main.ExportController.LastNotice, area.CurrentNotice);
+        Assert.True(game.Host.Host.Ui.IsClickable(area.Panel.GameObject), "the notice is on screen");
+        Assert.Contains(game.Host.Renderer.Texts, t => game.Main.ExportController.LastNotice!.StartsWith(t.Text!, StringComparison.Ordinal));
+
+        game.Host.Run(area.DisplaySeconds - 1);
+        Assert.Equal(1f, area.Opacity);
+
+        game.Host.Run(0.5 + (area.FadeSeconds / 2));
+        Assert.InRange(area.Opacity, 0.2f, 0.8f);
+
+        game.Host.Run(area.FadeSeconds);
+        Assert.Null(area.CurrentNotice);
+        Assert.False(area.Panel.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Notice_Clicked_GoesAtOnce_AndANewerOneReplacesIt()
+    {
+        using var game = new MainGameRunner();
+        var area = game.Host.Named(MainGameScene.NoticeAreaName).GetComponent<NoticeArea>()!;
+
+        area.Show("first");
+        game.Host.Run(3);
+        area.Show("second");
+        game.Host.Run(3);
+        Assert.Equal("second", area.CurrentNotice);
+        Assert.Equal(1f, area.Opacity);
+
+        game.Host.Click(area.Panel.GameObject);
+        Assert.Null(area.CurrentNotice);
+    }
+
+    [Fact]
+    public void DamagedStore_AtStart_ShowsTheDatastoresNotice()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quendle-notice-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "data"));
+        File.WriteAllText(Path.Combine(folder, "data", "Datastore_Default.save"), "this is not a stored chain");
+        try
+        {
+            using var host = new HeadlessHost(folder);
+            QuendleScenes.Register(host.Host);
+            host.Host.Scenes.LoadScene(QuendleScenes.MainGame);
+            host.Frame();
+
+            var main = host.Scene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
+            var notice = Assert.Single(main.DatastoreController.LoadNotices);
+            Assert.Equal(notice, host.Named(MainGameScene.NoticeAreaName).GetComponent<NoticeArea>()!.CurrentNotice);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

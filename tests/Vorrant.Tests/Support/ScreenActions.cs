@@ -1,0 +1,65 @@
+using Vorrant.Engine;
+using Vorrant.Engine.Headless;
+using Vorrant.Scenes;
+using Vorrant.UI;
+
+namespace Vorrant.Tests.Support;
+
+/// <summary>Finds the main screen's objects by name and clicks them where they are on screen, as a player would.</summary>
+public static class ScreenActions
+{
+    /// <summary>The first object of that name in the active scene, depth first; fails when there is none.</summary>
+    public static GameObject Named(this HeadlessHost host, string name)
+    {
+        foreach (var root in host.Scene!.Roots)
+        {
+            if (root.Name == name)
+            {
+                return root;
+            }
+
+            if (Find(root, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        throw new InvalidOperationException($"The scene has no object '{name}'.");
+    }
+
+    /// <summary>Lets any window animation finish, then clicks the named object at its centre on screen.</summary>
+    public static void ClickNamed(this HeadlessHost host, string name)
+    {
+        host.Run(0.3);
+        host.Click(host.Named(name));
+    }
+
+    /// <summary>The window whose root object under the popup layer has that name.</summary>
+    public static PopupWindow Window(this HeadlessHost host, string name) =>
+        host.Named(name).FindChild(MainGameScene.PopupPanelName)!.GetComponent<PopupWindow>()!;
+
+    /// <summary>Switches to roll mode by clicking the mode label in the title bar.</summary>
+    public static void SwitchToRollMode(this MainGameRunner game)
+    {
+        game.Host.ClickNamed(MainGameScene.StoryModeTextName);
+        Assert.False(game.Generators.StoryMode);
+    }
+
+    private static GameObject? Find(GameObject node, string name)
+    {
+        foreach (var child in node.Children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+
+            if (Find(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}

@@ -186,7 +186,9 @@ public static partial class MainGameScene
             bodyObject.AddComponent<ContentHeightFitter>();
             var scroll = bodyObject.AddComponent<ScrollView>();
             var content = bodyObject.CreateChild("Text");
-            content.Transform.Stretch();
+            // the scroll view gives its content the width beside the scroll bar; measuring the window's height
+            // at that same width keeps the text's cached layout from being redone at two widths every frame
+            content.Transform.Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-(scroll.ScrollbarWidth + (2 * scroll.ScrollbarMargin)), 0));
             var bodyLabel = content.AddComponent<Label>();
             bodyLabel.Text = body;
             bodyLabel.FontSize = 16;

@@ -23,8 +23,10 @@ public sealed class CenteredPanel : Component, ILayoutController
 
     public void LayoutChildren(UiSystem ui, Rect rect)
     {
-        foreach (var child in GameObject.Children)
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf)
             {
                 continue;

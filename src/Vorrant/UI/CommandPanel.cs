@@ -131,8 +131,10 @@ public sealed class CommandPanel : Component, ILayoutController, ILayoutElement
         }
 
         // anything else on the panel (its background, say) keeps its own anchors
-        foreach (var child in GameObject.Children)
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.ActiveSelf && !placed.Contains(child))
             {
                 ui.LayoutSubtree(child, child.Transform.Resolve(rect));

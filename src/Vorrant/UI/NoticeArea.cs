@@ -108,8 +108,10 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
     public void LayoutChildren(UiSystem ui, Rect rect)
     {
         var panel = Panel.GameObject;
-        foreach (var child in GameObject.Children)
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.ActiveSelf && child != panel)
             {
                 ui.LayoutSubtree(child, child.Transform.Resolve(rect));

@@ -57,8 +57,10 @@ public sealed class ScreenLayout : Component, ILayoutController
             panel = new Rect(below.X, chain.Bottom, below.Width, height);
         }
 
-        foreach (var child in GameObject.Children)
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf)
             {
                 continue;

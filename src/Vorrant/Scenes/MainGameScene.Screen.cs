@@ -24,7 +24,7 @@ public static partial class MainGameScene
 
     private static readonly Color CommandButtonColor = Color.FromBytes(0x45, 0x3D, 0x58);
     private static readonly Color ModeChipColor = Color.FromBytes(0x45, 0x3D, 0x58);
-    private static readonly Color NoticeColor = Color.FromBytes(0x10, 0x0E, 0x14, 0xEE);
+    private static readonly Color NoticeColor = Color.FromBytes(0xF2, 0xEE, 0xE6, 0xF4);
 
     /// <summary>
     /// Every command of the panel: its group, button name, label, shortcut (Key.None for none) and what it runs.
@@ -190,7 +190,7 @@ public static partial class MainGameScene
         textObject.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(padding.Left, padding.Top), new Vector2(-padding.Right, -padding.Bottom));
         var text = textObject.AddComponent<Label>();
         text.FontSize = 15;
-        text.Color = Theme.Text;
+        text.Color = Theme.AccentText;
         text.Alignment = TextAlignment.Center;
         text.CenterVertically = true;
         area.Panel = panel;

@@ -29,6 +29,12 @@ public sealed class ScreenLayout : Component, ILayoutController
 
     public float MaxPanelWidth { get; set; } = 440;
 
+    /// <summary>The narrowest command button in a portrait window, where height is dear and rows are wide.</summary>
+    public float PortraitButtonWidth { get; set; } = 84;
+
+    /// <summary>The narrowest command button in the wide column, where there is height to spare for more rows.</summary>
+    public float WideButtonWidth { get; set; } = 100;
+
     /// <summary>Whether the last layout used the wide arrangement.</summary>
     public bool IsWide { get; private set; }
 
@@ -45,12 +51,20 @@ public sealed class ScreenLayout : Component, ILayoutController
             CommandPanel.CaptionsAbove = true;
             var width = Math.Clamp(rect.Width * WidePanelFraction, MinPanelWidth, MaxPanelWidth);
             width = MathF.Min(width, rect.Width);
+
+            // roomier buttons when the column is tall enough for the extra rows they take
+            CommandPanel.MinButtonWidth = WideButtonWidth;
+            if (CommandPanel.PreferredHeight(width) > below.Height)
+            {
+                CommandPanel.MinButtonWidth = PortraitButtonWidth;
+            }
             chain = new Rect(below.X, below.Y, below.Width - width, below.Height);
             panel = new Rect(chain.Right, below.Y, width, below.Height);
         }
         else
         {
             CommandPanel.CaptionsAbove = false;
+            CommandPanel.MinButtonWidth = PortraitButtonWidth;
             // every command stays reachable: the chain gets what the buttons leave
             var height = MathF.Min(CommandPanel.PreferredHeight(below.Width), below.Height);
             chain = new Rect(below.X, below.Y, below.Width, below.Height - height);

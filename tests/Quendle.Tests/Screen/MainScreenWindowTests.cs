@@ -36,6 +36,7 @@ public sealed class MainScreenWindowTests : IDisposable
 
             Click(app, "YesNoButton");
             Assert.True(main.PopupController.YesNoChoice.IsVisible, "Yes / No opens its choice window");
+            app.Screenshot("screen-yes-no-choice");
             Click(app, "YesNoLikelyButton");
             Assert.True(main.PopupController.SimpleInput.IsVisible, "Likely asks for the question");
             app.Screenshot("screen-prompt");
@@ -87,10 +88,17 @@ public sealed class MainScreenWindowTests : IDisposable
             Assert.Contains(Interpretation, main.StoryController.StoryChain[0].Message, StringComparison.Ordinal);
             Assert.False(main.GeneratorController.StoryMode, "the mode is remembered");
 
-            // a few more results, so the picture of the screen shows a chain in use
+            // a few more entries, so the picture of the screen shows a chain in use with every kind of card
             Click(again, "NPCButton");
-            Click(again, "RandomEventButton");
+            Click(again, "PlayerActionButton");
+            Click(again, "PlayerActionStoryButton");
+            TypeAndConfirm(again, "I lead the mule across, one plank at a time.");
+            Click(again, "PlayerActionButton");
+            Click(again, "PlayerActionMechanicsButton");
+            TypeAndConfirm(again, "Animal Handling 14 against 12: the mule follows.");
+            _window.Backend.Input.Enqueue(new InputSnapshot { PointerPosition = new System.Numerics.Vector2(-10, -10) });
             again.Run(1.0);
+            Assert.Equal(5, main.StoryController.StoryChain.Count);
             var shot = again.Screenshot("screen-restarted");
             foreach (var view in main.StoryController.StoryChain.Take(2))
             {
@@ -98,6 +106,59 @@ public sealed class MainScreenWindowTests : IDisposable
                 Assert.True(shot.CountNear(rect, main.StoryController.GetColorForBlockType(view.BlockType), 6) > 1000,
                     $"the restored {view.BlockType} card is drawn in its colour");
             }
+        }
+    }
+
+    [WindowFact]
+    public void WideWindow_ShowsTheChainOnTheLeftAndTheCommandsOnTheRight()
+    {
+        using var app = new WindowHost(_window.Backend, _folder);
+        try
+        {
+            Raylib_cs.Raylib.SetWindowSize(1100, 720);
+            Begin(app);
+            Assert.Equal(1100, app.Host.Ui.Screen.Width);
+            var main = MainOf(app);
+            _window.Backend.Input.EnqueueKey(Key.Escape);
+            _window.Backend.Input.EnqueueKey(Key.M);
+            app.Run(0.5);
+            Assert.False(main.GeneratorController.StoryMode);
+
+            Click(app, "SetTheSceneButton");
+            Click(app, "HexButton");
+            Click(app, "HexTerrainButton");
+            Click(app, "PlotHookButton");
+            _window.Backend.Input.Enqueue(new InputSnapshot { PointerPosition = new System.Numerics.Vector2(-10, -10) });
+            app.Run(1.0);
+            var shot = app.Screenshot("screen-wide");
+
+            var chain = app.Find("ChainArea")!.Transform.WorldRect;
+            var panel = app.Find("CommandPanel")!.Transform.WorldRect;
+            Assert.Equal(chain.Right, panel.X);
+            Assert.Equal(1100, panel.Right);
+            Assert.True(shot.CountNear(new Rect(panel.X, panel.Y, panel.Width, 12), Theme.Surface, 4) > panel.Width * 6,
+                "the command column is drawn on the right");
+            Click(app, "ExportButton");
+            Click(app, "ExportPlainTextButton");
+            app.Run(0.5);
+            var notice = app.Find(MainGameScene.NoticeAreaName)!.GetComponent<Vorrant.UI.NoticeArea>()!;
+            Assert.Equal(main.ExportController.LastNotice, notice.CurrentNotice);
+            var noticeShot = app.Screenshot("screen-export-notice");
+            var pill = notice.Panel.Transform.WorldRect;
+            Assert.True(noticeShot.CountNear(pill, notice.Panel.Color, 12) > pill.Width * pill.Height / 2, "the notice is drawn over the chain");
+            Assert.True(noticeShot.CountInk(pill, notice.Panel.Color, 60) > 50, "with its text");
+
+            foreach (var view in main.StoryController.StoryChain)
+            {
+                var rect = view.GameObject.Transform.WorldRect;
+                Assert.True(rect.Right <= chain.Right, $"{view.BlockType} card stays left of the commands");
+                Assert.True(shot.CountNear(rect, main.StoryController.GetColorForBlockType(view.BlockType), 6) > 1000);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetWindowSize(540, 900);
+            app.Run(0.2);
         }
     }
 

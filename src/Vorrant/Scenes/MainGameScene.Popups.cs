@@ -63,7 +63,8 @@ public static partial class MainGameScene
         return TutorialIntro
             + "<br><br><b>Keys</b> (when no window is open)<br>"
             + string.Join(", ", keys)
-            + ".<br><b>Enter</b> confirms your answer; <b>Escape</b> closes a window.";
+            + ".<br>In a window, <b>1</b>, <b>2</b>, <b>3</b> press its buttons, <b>Enter</b> confirms your answer "
+            + "and <b>Escape</b> closes it.";
     }
 
     private static string KeyName(Key key) => key.ToString();

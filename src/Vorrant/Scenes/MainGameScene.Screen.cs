@@ -203,7 +203,12 @@ public static partial class MainGameScene
         var shortcuts = context.MainObject.CreateChild(ShortcutsName).AddComponent<KeyboardShortcuts>();
         foreach (var window in context.PopupLayer.GetComponentsInChildren<PopupWindow>())
         {
-            shortcuts.AddWindow(window);
+            // the prompt's digits are typed, not pressed
+            var typed = window.GameObject.GetComponentsInChildren<TextField>().Count > 0;
+            var choices = typed
+                ? []
+                : window.GameObject.GetComponentsInChildren<Button>().Where(static b => b.GameObject.Name != CloseButtonName).ToList();
+            shortcuts.AddWindow(window, choices);
         }
 
         foreach (var command in Commands)

@@ -5,14 +5,16 @@ using Vorrant.Engine.UI;
 namespace Vorrant.UI;
 
 /// <summary>
-/// The keyboard's way into the main screen. Escape closes the topmost open popup window. While no window is
-/// open and no text field is being typed into, a bound key (without Ctrl or Alt) runs its command, one per
-/// frame. Keys reach the focused text field first, so typing a letter into the prompt never runs a command.
+/// The keyboard's way into the main screen. Escape closes the topmost open popup window, and the digits 1 to 9
+/// press that window's choice buttons in order. While no window is open and no text field is being typed into,
+/// a bound key (without Ctrl or Alt) runs its command, one per frame. Keys reach the focused text field first,
+/// so typing a letter into the prompt never runs a command.
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
     private readonly Dictionary<Key, Action> _bindings = [];
     private readonly List<PopupWindow> _windows = [];
+    private readonly Dictionary<PopupWindow, IReadOnlyList<Button>> _choices = [];
 
     /// <summary>The bound keys and their commands.</summary>
     public IReadOnlyDictionary<Key, Action> Bindings => _bindings;
@@ -20,8 +22,15 @@ public sealed class KeyboardShortcuts : Component
     /// <summary>Binds <paramref name="key"/> to <paramref name="command"/>, replacing an earlier binding.</summary>
     public void Bind(Key key, Action command) => _bindings[key] = command;
 
-    /// <summary>Adds a window that Escape closes; later windows count as drawn above earlier ones.</summary>
-    public void AddWindow(PopupWindow window) => _windows.Add(window);
+    /// <summary>
+    /// Adds a window that Escape closes, with the buttons that the digits press (none for a window one types
+    /// into); later windows count as drawn above earlier ones.
+    /// </summary>
+    public void AddWindow(PopupWindow window, IReadOnlyList<Button>? choices = null)
+    {
+        _windows.Add(window);
+        _choices[window] = choices ?? [];
+    }
 
     /// <summary>The open window drawn on top, or null when none is open.</summary>
     public PopupWindow? TopmostOpenWindow()
@@ -52,6 +61,10 @@ public sealed class KeyboardShortcuts : Component
             {
                 window.Show(false);
             }
+            else if (ChoiceFor(input, _choices[window]) is { } choice)
+            {
+                choice.Invoke();
+            }
 
             return;
         }
@@ -70,6 +83,20 @@ public sealed class KeyboardShortcuts : Component
                 return;
             }
         }
+    }
+
+    private static Button? ChoiceFor(InputSnapshot input, IReadOnlyList<Button> choices)
+    {
+        foreach (var key in input.KeysPressed)
+        {
+            var index = key - Key.Digit1;
+            if (index >= 0 && index < 9 && index < choices.Count)
+            {
+                return choices[index];
+            }
+        }
+
+        return null;
     }
 
     // A field keeps the focus after its window hid (nothing clicked elsewhere); one that cannot be seen is not

@@ -232,6 +232,48 @@ public sealed class MainScreenTests : IDisposable
         Assert.True(Host.Window(window).IsVisible);
     }
 
+    [Theory]
+    [InlineData(Key.Digit1, "Yes/No (Unlikely)")]
+    [InlineData(Key.Digit2, "Yes/No (Even)")]
+    [InlineData(Key.Digit3, "Yes/No (Likely)")]
+    public void Digit_InAChoiceWindow_PressesThatChoice(Key digit, string title)
+    {
+        _game.SwitchToRollMode();
+        Host.Press(Key.Y);
+        Host.Run(0.3);
+
+        Host.Press(digit);
+
+        Assert.False(_game.Popups.YesNoChoice.IsVisible);
+        Assert.StartsWith("<b><size=110%>" + title + "</size></b>", Assert.Single(_game.StoredBlocks).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Digit_BeyondTheChoices_DoesNothing()
+    {
+        _game.Popups.HexChoice.Show(true);
+        Host.Run(0.3);
+
+        Host.Press(Key.Digit3);
+
+        Assert.True(_game.Popups.HexChoice.IsVisible);
+        Assert.Empty(_game.StoredBlocks);
+    }
+
+    [Fact]
+    public void Digits_InThePrompt_AreTypedNotPressed()
+    {
+        Host.ClickNamed("PlayerActionButton");
+        Host.ClickNamed("PlayerActionStoryButton");
+        Host.Run(0.3);
+
+        Host.Input.Enqueue(new InputSnapshot { PointerPosition = Host.Input.PointerPosition, KeysPressed = [Key.Digit1], TypedText = "1" });
+        Host.RunInput();
+
+        Assert.Equal("1", _game.Prompt.InputField.Text);
+        Assert.True(_game.Popups.SimpleInput.IsVisible);
+    }
+
     [Fact]
     public void Shortcut_M_TogglesTheMode()
     {

@@ -15,6 +15,9 @@ public static partial class MainGameScene
     /// <summary>Name of the object that shows notices over the bottom of the chain.</summary>
     public const string NoticeAreaName = "NoticeArea";
 
+    /// <summary>Name of the words shown over an empty chain.</summary>
+    public const string ChainHintName = "ChainHint";
+
     /// <summary>Name of the object that carries the keyboard shortcuts.</summary>
     public const string ShortcutsName = "KeyboardShortcuts";
 
@@ -64,6 +67,7 @@ public static partial class MainGameScene
         layout.CommandPanel = BuildCommandPanel(context);
 
         StyleTitleBar(context);
+        BuildChainHint(context);
         BuildNoticeArea(context);
         BuildShortcuts(context);
 
@@ -174,6 +178,19 @@ public static partial class MainGameScene
                 label.FontSize = 16;
             }
         }
+    }
+
+    private static void BuildChainHint(MainGameContext context)
+    {
+        var hint = context.ChainArea.CreateChild(ChainHintName);
+        hint.Transform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(32, -60), new Vector2(-32, 60));
+        var label = hint.AddComponent<Label>();
+        label.Text = "<b>Your story starts here.</b><br>Set the scene, ask the oracle, or write<br>what your character does.";
+        label.FontSize = 17;
+        label.Color = Theme.MutedText;
+        label.Alignment = TextAlignment.Center;
+        label.CenterVertically = true;
+        context.ChainArea.AddComponent<ChainHint>().Hint = hint;
     }
 
     private static void BuildNoticeArea(MainGameContext context)

@@ -33,6 +33,9 @@ public sealed class MainScreenWindowTests : IDisposable
             _window.Backend.Input.EnqueueKey(Key.Escape);
             app.Run(0.5);
             Assert.False(main.PopupController.Tutorial.IsVisible, "Escape closes the tutorial");
+            var hint = app.Find(MainGameScene.ChainHintName)!;
+            var empty = app.Screenshot("screen-empty-chain");
+            Assert.True(empty.CountInk(hint.Transform.WorldRect, Theme.Background, 60) > 300, "an empty chain says where to begin");
 
             Click(app, "YesNoButton");
             Assert.True(main.PopupController.YesNoChoice.IsVisible, "Yes / No opens its choice window");
@@ -106,6 +109,13 @@ public sealed class MainScreenWindowTests : IDisposable
                 Assert.True(shot.CountNear(rect, main.StoryController.GetColorForBlockType(view.BlockType), 6) > 1000,
                     $"the restored {view.BlockType} card is drawn in its colour");
             }
+
+            var npc = main.StoryController.StoryChain[2];
+            _window.Backend.Input.EnqueueClick(again.Host.Ui.ScreenCenterOf(npc.GameObject), hoverFrames: 3);
+            again.Run(0.5);
+            Assert.True(npc.TrashButton.GameObject.ActiveSelf, "a click on a card shows its delete button");
+            Assert.True(again.Host.Ui.IsClickable(npc.TrashButton.GameObject));
+            again.Screenshot("screen-card-delete");
         }
     }
 

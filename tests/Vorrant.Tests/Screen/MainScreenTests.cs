@@ -128,6 +128,21 @@ public sealed class MainScreenTests : IDisposable
     }
 
     [Fact]
+    public void ChainHint_ShowsOnlyWhileTheChainIsEmpty()
+    {
+        var hint = Host.Named(MainGameScene.ChainHintName);
+        Assert.True(hint.ActiveSelf);
+
+        _game.SwitchToRollMode();
+        Host.ClickNamed("PacingMoveButton");
+        Assert.False(hint.ActiveSelf);
+
+        Host.ClickNamed("ClearButton");
+        Host.ClickNamed("ClearConfirmButton");
+        Assert.True(hint.ActiveSelf);
+    }
+
+    [Fact]
     public void ClickingCards_TogglesTheirDeleteButtons_AndDeleteRemovesTheBlock()
     {
         _game.SwitchToRollMode();

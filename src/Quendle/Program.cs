@@ -1,8 +1,47 @@
+using Quendle.Backend;
+using Quendle.Desktop;
+using Vorrant.Engine;
+using Vorrant.Engine.Services;
+using Vorrant.Scenes;
+
 namespace Quendle;
 
+/// <summary>The desktop entry point: opens the window, runs the app's frames until the window is closed.</summary>
 public static class Program
 {
-    public static void Main()
+    public static int Main()
     {
+        RaylibBackend backend;
+        try
+        {
+            backend = RaylibBackend.Create(new DesktopShareTarget(new RaylibClipboard()));
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+            Console.Error.WriteLine($"Quendle cannot start: {e.Message}");
+            return 1;
+        }
+
+        using (backend)
+        {
+            var host = new GameHost(new HostOptions
+            {
+                Clock = new SystemClock(),
+                Backend = backend.Bundle,
+                Paths = AppPaths.ForApp("Quendle"),
+            });
+            using (host)
+            {
+                QuendleScenes.Register(host);
+                host.Scenes.LoadScene(QuendleScenes.Splash);
+
+                // the window paces the loop: each frame's end waits for the next 60th of a second
+                while (!backend.Window.CloseRequested && !host.HasQuit)
+                    host.Step();
+                host.Quit();
+            }
+        }
+
+        return 0;
     }
 }

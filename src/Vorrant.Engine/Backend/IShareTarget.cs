@@ -6,6 +6,13 @@ public interface IShareTarget
     /// <summary>Shares a text. Returns what happened, for a notice.</summary>
     ShareResult ShareText(string text, string title);
 
+    /// <summary>
+    /// Shares a text whose format is named by <paramref name="mimeType"/> ("text/markdown", "text/plain"), so a
+    /// target that stores it can pick a fitting file type. Returns what happened, for a notice. A target that
+    /// has no use for the format shares it as plain text.
+    /// </summary>
+    ShareResult ShareText(string text, string title, string mimeType) => ShareText(text, title);
+
     /// <summary>Shares one file. Returns what happened, for a notice.</summary>
     ShareResult ShareFile(string path, string mimeType, string message, string title);
 }

@@ -1,7 +1,169 @@
+using System.Globalization;
+using System.Text;
+using Vorrant.Common;
 using Vorrant.Engine;
+using Vorrant.Managers;
+using Vorrant.Story;
 
 namespace Vorrant.Export;
 
-/// <summary>Placeholder for the story export.</summary>
+/// <summary>
+/// Exports the story chain as shown, block by block in chain order: as an HTML page that keeps the block
+/// colours (shared as a file), or as Markdown or plain text (shared as text). Each export reports what became
+/// of it through <see cref="NoticeRaised"/>; nothing is kept between exports.
+/// </summary>
 public sealed class ExportController : Component
-{}
+{
+    /// <summary>The share dialog's title, and the message that goes with a shared file.</summary>
+    public const string ShareTitle = "Quendle - Story Chain Export";
+
+    /// <summary>The name of the HTML page in the cache directory; each HTML export replaces it.</summary>
+    public const string HtmlFileName = "StoryChain.html";
+
+    /// <summary>The forms a story chain can be exported in.</summary>
+    public enum ExportFormat
+    {
+        Html = 0,
+        Markdown = 1,
+        PlainText = 2,
+    }
+
+    private static readonly UTF8Encoding Utf8WithoutBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    private MainController _main = null!;
+
+    /// <summary>Raised with a short text for the player after every export and copy: where it went, or why it failed.</summary>
+    public event Action<string>? NoticeRaised;
+
+    /// <summary>The text of the last notice, or null before the first.</summary>
+    public string? LastNotice { get; private set; }
+
+    protected override void Start() => _main = Helpers.FindMainController();
+
+    /// <summary>Builds the HTML page of the chain and shares it as the file "StoryChain.html".</summary>
+    public void ExportAsHtml()
+    {
+        var story = _main.StoryController;
+        var page = new StringBuilder();
+        AppendStyleSheet(page, story);
+        AppendLine(page, "");
+        foreach (var view in story.StoryChain)
+        {
+            AppendLine(page, "<div class='storyblock " + view.BlockType + "'>");
+            AppendLine(page, view.AsHtml());
+            AppendLine(page, "</div>");
+            AppendLine(page, "");
+        }
+
+        ExportToMobileShare(page.ToString(), ExportFormat.Html);
+    }
+
+    /// <summary>Builds the Markdown text of the chain and shares it as text.</summary>
+    public void ExportAsMarkdown() => ExportToMobileShare(BuildMarkdown(), ExportFormat.Markdown);
+
+    /// <summary>Builds the plain-text export, the same text as the Markdown one, and shares it as text.</summary>
+    public void ExportAsPlainText() => ExportToMobileShare(BuildMarkdown(), ExportFormat.PlainText);
+
+    /// <summary>Puts <paramref name="newClipText"/> on the system clipboard (a desktop has one) and tells the player.</summary>
+    public void CopyToWebGLClipboard(string newClipText)
+    {
+        Platform.Clipboard.SetText(newClipText);
+        RaiseNotice("Block copied to the clipboard.");
+    }
+
+    /// <summary>
+    /// Eight upper-case hexadecimal digits, two per component in the order red, green, blue, alpha; each component
+    /// limited to 0 to 1, times 255, rounded to the nearest whole number (halves away from zero).
+    /// </summary>
+    public static string ToHex(Color color) =>
+        string.Create(CultureInfo.InvariantCulture, $"{ToByte(color.R):X2}{ToByte(color.G):X2}{ToByte(color.B):X2}{ToByte(color.A):X2}");
+
+    private string BuildMarkdown()
+    {
+        var text = new StringBuilder();
+        foreach (var view in _main.StoryController.StoryChain)
+        {
+            AppendLine(text, view.AsMarkdown());
+            AppendLine(text, "");
+        }
+
+        return text.ToString();
+    }
+
+    private void ExportToMobileShare(string content, ExportFormat format)
+    {
+        var share = Platform.Share;
+        if (format != ExportFormat.Html)
+        {
+            var mimeType = format == ExportFormat.Markdown ? "text/markdown" : "text/plain";
+            Report(share.ShareText(content, ShareTitle, mimeType));
+            return;
+        }
+
+        string path;
+        try
+        {
+            path = Path.Combine(Platform.Paths.CacheDirectory, HtmlFileName);
+            File.WriteAllText(path, content, Utf8WithoutBom);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // nothing is shared from a page that could not be written; the player is told instead of the app failing
+            Platform.Log.Warning("The story chain could not be written for export: " + error.Message);
+            RaiseNotice("The export could not be written: " + error.Message);
+            return;
+        }
+
+        Report(share.ShareFile(path, "text/html", ShareTitle, ShareTitle));
+    }
+
+    private void Report(Engine.Backend.ShareResult result)
+    {
+        if (!result.Succeeded)
+        {
+            Platform.Log.Warning("The story chain export was not shared: " + result.Message);
+        }
+
+        RaiseNotice(result.Message);
+    }
+
+    private void RaiseNotice(string notice)
+    {
+        LastNotice = notice;
+        NoticeRaised?.Invoke(notice);
+    }
+
+    private static void AppendStyleSheet(StringBuilder page, StoryController story)
+    {
+        AppendLine(page, "<style>");
+        AppendLine(page, "  .storyblock {");
+        AppendLine(page, "    width: 500px;");
+        AppendLine(page, "    padding: 5px;");
+        AppendLine(page, "    margin-bottom: 10px;");
+        AppendLine(page, "    border-style: solid;");
+        AppendLine(page, "    border-width: 2px;");
+        AppendLine(page, "  }");
+        AppendClassRule(page, "GM", story.GMColor);
+        AppendClassRule(page, "Oracle", story.OracleColor);
+        AppendClassRule(page, "Generator", story.GeneratorColor);
+        AppendClassRule(page, "Mechanics", story.MechanicsColor);
+        AppendLine(page, "  .Player {");
+        AppendLine(page, "    border-style: none;");
+        AppendLine(page, "   background-color: #" + ToHex(story.PlayerColor) + ";");
+        AppendLine(page, "  }");
+        AppendLine(page, "</style>");
+    }
+
+    private static void AppendClassRule(StringBuilder page, string className, Color color)
+    {
+        AppendLine(page, "  ." + className + " {");
+        AppendLine(page, "   background-color: #" + ToHex(color) + ";");
+        AppendLine(page, "  }");
+    }
+
+    // every line of an export ends with one line feed, whatever the platform's own line end
+    private static void AppendLine(StringBuilder text, string line) => text.Append(line).Append('\n');
+
+    private static int ToByte(float component) =>
+        float.IsNaN(component) ? 0 : (int)Math.Round(Math.Clamp(component, 0f, 1f) * 255.0, MidpointRounding.AwayFromZero);
+}

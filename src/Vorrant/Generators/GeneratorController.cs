@@ -1,7 +1,178 @@
+using Vorrant.Common;
+using Vorrant.Data;
+using Vorrant.Datastore;
 using Vorrant.Engine;
+using Vorrant.Engine.UI;
+using Vorrant.Managers;
+using Vorrant.Story;
 
 namespace Vorrant.Generators;
 
-/// <summary>Placeholder for the command surface of the generators.</summary>
+/// <summary>
+/// The command surface of the generators: one command per generator, each appending the delivered message
+/// to the story chain under its block type; the player's own actions; and the switch between story mode
+/// and roll mode, which is kept in the newest <see cref="UserSettings"/> record across restarts. All
+/// eighteen generators are components of the controller's own object.
+/// </summary>
 public sealed class GeneratorController : Component
-{}
+{
+    private const string DefaultDatastoreName = "Default";
+
+    /// <summary>True in story mode (every generator asks a question and an interpretation), false in roll mode.</summary>
+    public bool StoryMode;
+
+    /// <summary>The label that shows the name of the current mode.</summary>
+    public Label StoryModeText = null!;
+
+    private MainController _main = null!;
+    private IDatastore _datastore = null!;
+    private SetTheScene _setTheScene = null!;
+    private PacingMove _pacingMove = null!;
+    private FailureMove _failureMove = null!;
+    private ActionFocus _actionFocus = null!;
+    private DetailFocus _detailFocus = null!;
+    private TopicFocus _topicFocus = null!;
+    private RandomEvent _randomEvent = null!;
+    private OracleHow _oracleHow = null!;
+    private GenericGenerator _genericGenerator = null!;
+    private PlotHook _plotHook = null!;
+    private NPC _npc = null!;
+    private OracleYesNoUnlikely _oracleYesNoUnlikely = null!;
+    private OracleYesNoEven _oracleYesNoEven = null!;
+    private OracleYesNoLikely _oracleYesNoLikely = null!;
+    private DungeonCrawler _dungeonCrawler = null!;
+    private DungeonEntrance _dungeonEntrance = null!;
+    private HexTerrain _hexTerrain = null!;
+    private HexEvent _hexEvent = null!;
+
+    protected override void Start()
+    {
+        _main = Helpers.FindMainController();
+        _datastore = _main.DatastoreController[DefaultDatastoreName]
+            ?? throw new InvalidOperationException("No datastore is registered as \"Default\".");
+        _setTheScene = Find<SetTheScene>();
+        _pacingMove = Find<PacingMove>();
+        _failureMove = Find<FailureMove>();
+        _actionFocus = Find<ActionFocus>();
+        _detailFocus = Find<DetailFocus>();
+        _topicFocus = Find<TopicFocus>();
+        _randomEvent = Find<RandomEvent>();
+        _oracleHow = Find<OracleHow>();
+        _genericGenerator = Find<GenericGenerator>();
+        _plotHook = Find<PlotHook>();
+        _npc = Find<NPC>();
+        _oracleYesNoUnlikely = Find<OracleYesNoUnlikely>();
+        _oracleYesNoEven = Find<OracleYesNoEven>();
+        _oracleYesNoLikely = Find<OracleYesNoLikely>();
+        _dungeonCrawler = Find<DungeonCrawler>();
+        _dungeonEntrance = Find<DungeonEntrance>();
+        _hexTerrain = Find<HexTerrain>();
+        _hexEvent = Find<HexEvent>();
+
+        // restoring writes the record back and saves once, even when nothing changed
+        SetStoryMode(StoredStoryMode());
+    }
+
+    /// <summary>
+    /// The controller's generator of type <typeparamref name="T"/>, for generators whose results include
+    /// another generator's. Looked up on every call, so callers always use the controller's current instance.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The controller's object carries no such generator.</exception>
+    public T GetGenerator<T>()
+        where T : BaseGenerator =>
+        // the generators are the components of this object, so the object answers with the same instances as the fields
+        GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} generator beside the generator controller.");
+
+    public void SetTheScene() => Run(_setTheScene, StoryController.BlockType.GM);
+
+    public void PacingMove() => Run(_pacingMove, StoryController.BlockType.GM);
+
+    public void FailureMove() => Run(_failureMove, StoryController.BlockType.GM);
+
+    public void ActionFocus() => Run(_actionFocus, StoryController.BlockType.Oracle);
+
+    public void DetailFocus() => Run(_detailFocus, StoryController.BlockType.Oracle);
+
+    public void TopicFocus() => Run(_topicFocus, StoryController.BlockType.Oracle);
+
+    public void RandomEvent() => Run(_randomEvent, StoryController.BlockType.GM);
+
+    public void OracleHow() => Run(_oracleHow, StoryController.BlockType.Oracle);
+
+    public void GenericGenerator() => Run(_genericGenerator, StoryController.BlockType.Generator);
+
+    public void PlotHook() => Run(_plotHook, StoryController.BlockType.Generator);
+
+    public void NPC() => Run(_npc, StoryController.BlockType.Generator);
+
+    public void YesNoUnlikely() => Run(_oracleYesNoUnlikely, StoryController.BlockType.Oracle);
+
+    public void YesNoEven() => Run(_oracleYesNoEven, StoryController.BlockType.Oracle);
+
+    public void YesNoLikely() => Run(_oracleYesNoLikely, StoryController.BlockType.Oracle);
+
+    public void DungeonCrawler() => Run(_dungeonCrawler, StoryController.BlockType.Generator);
+
+    public void DungeonEntrance() => Run(_dungeonEntrance, StoryController.BlockType.Generator);
+
+    public void HexTerrain() => Run(_hexTerrain, StoryController.BlockType.Generator);
+
+    public void HexEvent() => Run(_hexEvent, StoryController.BlockType.Generator);
+
+    /// <summary>Asks the player what the character does and adds the confirmed text, unchanged, as a Player block.</summary>
+    public void PlayerActionStory() =>
+        _main.PopupController.ShowSimpleInput(
+            "Story Action",
+            "Write about what your character does.",
+            text => _main.StoryController.AddStoryBlock(text, StoryController.BlockType.Player));
+
+    /// <summary>Asks the player for the rules checks made and adds the confirmed text, unchanged, as a Mechanics block.</summary>
+    public void PlayerActionMechanics() =>
+        _main.PopupController.ShowSimpleInput(
+            "Mechanics Action",
+            "Make checks and show results using the rules for your game system.",
+            text => _main.StoryController.AddStoryBlock(text, StoryController.BlockType.Mechanics));
+
+    /// <summary>Switches between story mode and roll mode.</summary>
+    public void ToggleStoryMode() => SetStoryMode(!StoryMode);
+
+    /// <summary>
+    /// Stores <paramref name="storyMode"/> in the newest settings record and saves the datastore, then takes
+    /// it as the current mode and names it on the label ("Story Mode" or "Roll Mode").
+    /// </summary>
+    public void SetStoryMode(bool storyMode)
+    {
+        var record = LatestSettings();
+        record.StoryMode = storyMode;
+        _datastore.UpdateRecord(record, "");
+        _datastore.Persister.Save();
+        StoryMode = storyMode;
+        StoryModeText.Text = storyMode ? "Story Mode" : "Roll Mode";
+    }
+
+    private void Run(BaseGenerator generator, StoryController.BlockType blockType) =>
+        generator.BuildResult(message => _main.StoryController.AddStoryBlock(message, blockType));
+
+    private T Find<T>()
+        where T : BaseGenerator =>
+        GetComponent<T>() ?? throw new InvalidOperationException($"The generator controller's object has no {typeof(T).Name}.");
+
+    private bool StoredStoryMode() => UserSettings.GetLatest(_datastore)?.StoryMode ?? true;
+
+    // The first upgrade always creates the settings record, so only a damaged store lacks one. Rather than
+    // fail on every start and every switch, such a store gets a fresh record in story mode, the mode of a new
+    // installation; from then on it behaves like any other store.
+    private UserSettings LatestSettings()
+    {
+        var record = UserSettings.GetLatest(_datastore);
+        if (record is not null)
+        {
+            return record;
+        }
+
+        Platform.Log.Warning("The store holds no user settings; a fresh record in story mode is added.");
+        record = new UserSettings { StoryMode = true };
+        _datastore.Insert(record, "");
+        return record;
+    }
+}

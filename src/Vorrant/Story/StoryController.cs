@@ -1,7 +1,148 @@
+using Vorrant.Common;
+using Vorrant.Data;
+using Vorrant.Datastore;
 using Vorrant.Engine;
+using Vorrant.Engine.UI;
+using Vorrant.Managers;
 
 namespace Vorrant.Story;
 
-/// <summary>Placeholder for the story chain's owner.</summary>
+/// <summary>
+/// Owns the story chain: rebuilds it from the "Default" datastore at scene start, appends, removes and clears
+/// blocks, and keeps one view per stored block under <see cref="StoryContainer"/> in ascending Id order. Every
+/// change saves the datastore once, after the store changed and before the views do.
+/// </summary>
 public sealed class StoryController : Component
-{}
+{
+    private const string DefaultDatastoreName = "Default";
+
+    /// <summary>Who or what a block speaks for; the names are also the stored text and the HTML class names.</summary>
+    public enum BlockType
+    {
+        Player = 0,
+        Oracle = 1,
+        Generator = 2,
+        GM = 3,
+        Mechanics = 4,
+    }
+
+    /// <summary>The card every block view is cloned from; its root carries a <see cref="StoryBlockDisplay"/>.</summary>
+    public Prefab StoryBlockTemplate = null!;
+
+    /// <summary>The node the views hang under, one child per block in chain order.</summary>
+    public GameObject StoryContainer = null!;
+
+    /// <summary>The scroll view that shows the chain.</summary>
+    public ScrollView StoryScrollView = null!;
+
+    /// <summary>Seconds a block takes to animate in, and the chain to scroll to the bottom.</summary>
+    public float AnimationDuration;
+
+    public Color PlayerColor;
+
+    public Color OracleColor;
+
+    public Color GeneratorColor;
+
+    public Color GMColor;
+
+    public Color MechanicsColor;
+
+    private readonly List<StoryBlockDisplay> _storyChain = [];
+    private MainController _main = null!;
+    private IDatastore _datastore = null!;
+
+    /// <summary>The views of the chain, oldest first; changed only by this controller.</summary>
+    public IReadOnlyList<StoryBlockDisplay> StoryChain => _storyChain;
+
+    protected override void Start()
+    {
+        _main = Helpers.FindMainController();
+        _datastore = _main.DatastoreController[DefaultDatastoreName]
+            ?? throw new InvalidOperationException("No datastore is registered as \"Default\".");
+        _storyChain.Clear();
+
+        // ids grow with every insert, so ascending id is the order the blocks were added
+        var blocks = _datastore.GetAll<StoryBlock>("");
+        foreach (var block in blocks.OrderBy(static b => b.Id))
+        {
+            ShowStoryBlock(block);
+        }
+    }
+
+    /// <summary>Stores a new block of <paramref name="type"/>, saves, and shows it at the end of the chain.</summary>
+    public void AddStoryBlock(string message, BlockType type)
+    {
+        var model = new StoryBlock { Message = message, ParsedBlockType = type };
+
+        // a refused insert still shows the block: the datastore's answer is not the chain's concern
+        _datastore.Insert(model, "");
+        _datastore.Persister.Save();
+        ShowStoryBlock(model);
+    }
+
+    /// <summary>Creates the view of a stored record as the last of the chain, without touching the datastore.</summary>
+    public void ShowStoryBlock(StoryBlock model)
+    {
+        var card = GameObject.Scene!.Instantiate(StoryBlockTemplate, StoryContainer);
+        var view = card.GetComponent<StoryBlockDisplay>()
+            ?? throw new InvalidOperationException("The story block template carries no StoryBlockDisplay.");
+        _storyChain.Add(view);
+        view.Show(model);
+        view.AnimateIn(AnimationDuration);
+        StoryScrollView.ScrollToBottomSmoothly(AnimationDuration);
+    }
+
+    /// <summary>Deletes the view's record, saves, and removes and destroys the view (even one not in the chain).</summary>
+    public void RemoveStoryBlock(StoryBlockDisplay block)
+    {
+        _datastore.Delete(block.StoryBlock, "");
+        _datastore.Persister.Save();
+        _storyChain.Remove(block);
+        DestroyView(block);
+    }
+
+    /// <summary>Hides the delete button of every view in the chain.</summary>
+    public void HideAllTrashButtons()
+    {
+        foreach (var view in _storyChain)
+        {
+            view.HideTrashButton();
+        }
+    }
+
+    /// <summary>Deletes every story block the datastore holds, saves once, and destroys every view.</summary>
+    public void ClearStoryChain()
+    {
+        // what is deleted is what the store holds, not only what is shown
+        foreach (var record in _datastore.GetAll<StoryBlock>(""))
+        {
+            _datastore.Delete(record, "");
+        }
+
+        _datastore.Persister.Save();
+        foreach (var view in _storyChain)
+        {
+            DestroyView(view);
+        }
+
+        _storyChain.Clear();
+    }
+
+    /// <summary>The background colour of a block of <paramref name="type"/>; opaque white for a value that names no type.</summary>
+    public Color GetColorForBlockType(BlockType type) => type switch
+    {
+        BlockType.Player => PlayerColor,
+        BlockType.Oracle => OracleColor,
+        BlockType.Generator => GeneratorColor,
+        BlockType.GM => GMColor,
+        BlockType.Mechanics => MechanicsColor,
+        _ => Color.White,
+    };
+
+    private static void DestroyView(StoryBlockDisplay view)
+    {
+        var card = view.GameObject;
+        card.Scene?.Destroy(card);
+    }
+}

@@ -1,0 +1,74 @@
+namespace Quendle.Backend;
+
+/// <summary>
+/// One face of the interface font: the file, what it covers, and its atlases, one per pixel
+/// height asked for. An atlas is rebuilt the first time it is used after the glyph set grew.
+/// </summary>
+internal sealed class FontFace : IDisposable
+{
+    /// <summary>Atlases kept at once; a size animated through many heights must not keep one for each.</summary>
+    public const int MaxAtlases = 12;
+
+    private readonly byte[] _file;
+    private readonly Dictionary<int, FontAtlas> _atlases = [];
+    private long _uses;
+
+    public FontFace(string path)
+    {
+        _file = File.ReadAllBytes(path);
+        Path = path;
+        Info = TrueTypeInfo.Parse(_file);
+        Glyphs = new GlyphSet(Info);
+    }
+
+    public string Path { get; }
+
+    public TrueTypeInfo Info { get; }
+
+    public GlyphSet Glyphs { get; }
+
+    /// <summary>Number of atlases built so far, for tests and diagnostics.</summary>
+    public int AtlasLoads { get; private set; }
+
+    /// <summary>Number of atlases held now.</summary>
+    public int AtlasCount => _atlases.Count;
+
+    /// <summary>Share of the ascent-to-descent box that lies above the baseline.</summary>
+    public float AscentShare => Info.Ascender / (float)(Info.Ascender - Info.Descender);
+
+    /// <summary>Returns the atlas at that pixel height, current with the glyph set; null if raylib failed.</summary>
+    public FontAtlas? AtlasFor(int pixelHeight)
+    {
+        _uses++;
+        if (_atlases.TryGetValue(pixelHeight, out var atlas) && atlas.Version == Glyphs.Version)
+        {
+            atlas.LastUse = _uses;
+            return atlas;
+        }
+
+        var fresh = FontAtlas.Load(_file, pixelHeight, Glyphs.ToArray(), Glyphs.Version);
+        AtlasLoads++;
+        if (fresh == null)
+            return atlas;
+        atlas?.Dispose();
+        if (atlas == null && _atlases.Count >= MaxAtlases)
+            EvictStalest();
+        fresh.LastUse = _uses;
+        _atlases[pixelHeight] = fresh;
+        return fresh;
+    }
+
+    private void EvictStalest()
+    {
+        var stalest = _atlases.Values.MinBy(a => a.LastUse)!;
+        _atlases.Remove(stalest.PixelHeight);
+        stalest.Dispose();
+    }
+
+    public void Dispose()
+    {
+        foreach (var atlas in _atlases.Values)
+            atlas.Dispose();
+        _atlases.Clear();
+    }
+}

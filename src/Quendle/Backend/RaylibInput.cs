@@ -1,0 +1,111 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Vorrant.Engine.Backend;
+
+namespace Quendle.Backend;
+
+/// <summary>
+/// Reads mouse and keyboard once per frame. Scripted frames queued with the Enqueue methods are
+/// laid over the devices, one per poll, which lets a window test click a button on a display
+/// whose pointer never moves.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private readonly InputScript _script = new();
+    private readonly List<Key> _keys = [];
+    private readonly StringBuilder _typed = new();
+
+    /// <summary>Scripted frames still waiting to be polled.</summary>
+    public int PendingScriptedFrames => _script.Pending;
+
+    public InputSnapshot Poll()
+    {
+        var delta = Raylib.GetMouseDelta();
+        return _script.Apply(ReadDevices(), delta != Vector2.Zero);
+    }
+
+    /// <summary>Queues one scripted frame.</summary>
+    public void Enqueue(InputSnapshot frame) => _script.Enqueue(frame);
+
+    /// <summary>Queues scripted frames in order.</summary>
+    public void Enqueue(IEnumerable<InputSnapshot> frames)
+    {
+        foreach (var frame in frames)
+            _script.Enqueue(frame);
+    }
+
+    /// <summary>
+    /// Queues a click at a position: <paramref name="hoverFrames"/> frames of the pointer resting
+    /// there (so enter events fire first), a frame with the button going down, one with it going up.
+    /// </summary>
+    public void EnqueueClick(Vector2 position, int hoverFrames = 1)
+    {
+        for (var i = 0; i < hoverFrames; i++)
+            _script.Enqueue(new InputSnapshot { PointerPosition = position });
+        _script.Enqueue(new InputSnapshot { PointerPosition = position, PointerDown = true, PointerPressed = true });
+        _script.Enqueue(new InputSnapshot { PointerPosition = position, PointerReleased = true });
+    }
+
+    /// <summary>Queues one frame in which the key is pressed with the modifiers held; the pointer stays where it is.</summary>
+    public void EnqueueKey(Key key, KeyModifiers modifiers = KeyModifiers.None) =>
+        _script.Enqueue(new InputSnapshot { KeysPressed = [key], Modifiers = modifiers }, movesPointer: false);
+
+    /// <summary>Queues one frame in which the text is typed; the pointer stays where it is.</summary>
+    public void EnqueueText(string text) =>
+        _script.Enqueue(new InputSnapshot { TypedText = text }, movesPointer: false);
+
+    /// <summary>Drops scripted frames not yet polled and gives the pointer back to the device.</summary>
+    public void ClearScript() => _script.Clear();
+
+    private InputSnapshot ReadDevices()
+    {
+        _keys.Clear();
+        for (var device = (KeyboardKey)Raylib.GetKeyPressed(); device != KeyboardKey.Null; device = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            var key = RaylibKeyMap.ToKey(device);
+            if (key != Key.None)
+                _keys.Add(key);
+        }
+
+        foreach (var (device, key) in RaylibKeyMap.Pairs)
+        {
+            if (Raylib.IsKeyPressedRepeat(device))
+                _keys.Add(key);
+        }
+
+        _typed.Clear();
+        for (var codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
+        {
+            if (codepoint >= 0x20 && codepoint != 0x7F && Rune.IsValid(codepoint))
+                _typed.Append(char.ConvertFromUtf32(codepoint));
+        }
+
+        return new InputSnapshot
+        {
+            PointerPosition = Raylib.GetMousePosition(),
+            PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left),
+            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
+            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Wheel = Raylib.GetMouseWheelMove(),
+            KeysPressed = _keys.Count == 0 ? [] : [.. _keys],
+            TypedText = _typed.Length == 0 ? "" : _typed.ToString(),
+            Modifiers = ReadModifiers(),
+        };
+    }
+
+    private static KeyModifiers ReadModifiers()
+    {
+        var modifiers = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))
+            modifiers |= KeyModifiers.Shift;
+
+        // the command key does on a Mac what Control does elsewhere
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || (OperatingSystem.IsMacOS() && (Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper))))
+            modifiers |= KeyModifiers.Control;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+            modifiers |= KeyModifiers.Alt;
+        return modifiers;
+    }
+}

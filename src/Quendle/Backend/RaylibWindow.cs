@@ -1,0 +1,95 @@
+using Raylib_cs;
+using Vorrant.Engine.Backend;
+
+namespace Quendle.Backend;
+
+/// <summary>
+/// The app's one desktop window: resizable, portrait by default, with a minimum size, 4x
+/// multisampling and a 60 frames-a-second pace. Raylib allows one window per process.
+/// </summary>
+public sealed unsafe class RaylibWindow : IWindow, IDisposable
+{
+    public const string Title = "Quendle";
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 900;
+    public const int MinWidth = 400;
+    public const int MinHeight = 600;
+    public const int FramesPerSecond = 60;
+
+    private static bool _open;
+    private bool _disposed;
+
+    /// <summary>
+    /// Opens the window. Throws <see cref="InvalidOperationException"/> when no window can be
+    /// opened (no display) or when one is already open.
+    /// </summary>
+    /// <param name="iconPaths">PNG files offered to the window manager as the window's icon; unreadable ones are skipped.</param>
+    public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, IReadOnlyList<string>? iconPaths = null)
+    {
+        if (_open)
+            throw new InvalidOperationException("A window is already open; raylib allows one per process.");
+
+        // raylib's start-up report is long; warnings and errors still reach the console
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // no high-DPI flag: glyphs are rasterised at the size drawn, so a scaled back buffer
+        // would only blur them, and pointer positions stay in the same pixels as drawing
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened: no display or no OpenGL driver.");
+        _open = true;
+
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetTargetFPS(FramesPerSecond);
+
+        // Escape belongs to the app (it closes popups), not to raylib's quit shortcut
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (iconPaths is { Count: > 0 })
+            SetIcons(iconPaths);
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    public bool CloseRequested => !_disposed && Raylib.WindowShouldClose();
+
+    private static void SetIcons(IReadOnlyList<string> paths)
+    {
+        var images = new List<Image>();
+        try
+        {
+            foreach (var path in paths)
+            {
+                if (!File.Exists(path))
+                    continue;
+                var image = Raylib.LoadImage(path);
+                if (!Raylib.IsImageValid(image))
+                    continue;
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                images.Add(image);
+            }
+
+            if (images.Count == 0)
+                return;
+            var array = images.ToArray();
+            fixed (Image* first = array)
+                Raylib.SetWindowIcons(first, array.Length);
+        }
+        finally
+        {
+            foreach (var image in images)
+                Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,116 @@
+using System.Collections;
+using Vorrant.Common;
+using Vorrant.Engine;
+using Vorrant.Engine.Tasks;
+using Vorrant.Managers;
+using Vorrant.Rollers;
+
+namespace Vorrant.Generators;
+
+/// <summary>
+/// The base of every generator: a run asks the setup question, generates, asks for an interpretation and
+/// delivers one message in the message markup. The questions are asked only in story mode. Derived
+/// generators supply the setup question and the generation.
+/// </summary>
+public abstract class BaseGenerator : Component
+{
+    /// <summary>The main controller, found when the scene starts.</summary>
+    protected MainController _main = null!;
+
+    /// <summary>The generator's title: the head of its message and the title of its prompts. Set in the generator's start step.</summary>
+    public string TitleText { get; protected set; } = null!;
+
+    /// <summary>The player's answer to the latest run's setup question; empty for generators that ask none; null until the first story-mode run.</summary>
+    protected string? SetupText { get; set; }
+
+    /// <summary>What the latest run's generation returned.</summary>
+    protected string? ResultText { get; set; }
+
+    /// <summary>The player's interpretation in the latest story-mode run; null until then.</summary>
+    protected string? InterpretationText { get; set; }
+
+    protected override void Start()
+    {
+        _main = Helpers.FindMainController();
+    }
+
+    /// <summary>
+    /// Sets <see cref="SetupText"/> and then calls <paramref name="callback"/>, at once for a generator that
+    /// asks nothing, or from the answer handler of the text prompt. Calling it again does no harm.
+    /// </summary>
+    protected abstract void DoSetup(Action callback);
+
+    /// <summary>Rolls the generator's tables and returns the result text in the message markup; never blocks.</summary>
+    public abstract string DoGenerate();
+
+    /// <summary>
+    /// Starts a run as a frame task hosted by this generator. The run's first step happens inside this
+    /// call, so in roll mode <paramref name="callback"/> receives the message before this returns; in story
+    /// mode it is called once the player has answered both prompts, or never when a prompt is left unanswered.
+    /// </summary>
+    public void BuildResult(Action<string> callback) => StartTask(Run(callback));
+
+    /// <summary>"[" + key + "] " + value, for a die result: [7] Seek.</summary>
+    protected string GetDieResultString(TableResult tableResult) => "[" + tableResult.Key + "] " + tableResult.Value;
+
+    /// <summary>"[" + key + "] " + value, for a card result: [QH] Harm (social).</summary>
+    protected string GetCardResultString(TableResult tableResult) => "[" + tableResult.Key + "] " + tableResult.Value;
+
+    /// <summary>Asks for the interpretation of the latest setup answer and result; the answer goes to <see cref="InterpretationText"/>, then <paramref name="callback"/> runs.</summary>
+    protected void DoInterpretation(Action callback)
+    {
+        var title = TitleText ?? string.Empty;
+        var description = "<i>" + SetupText + "</i><br>" + ResultText + "<br><br>What is your interpretation?";
+        _main.PopupController.ShowSimpleInput(title, description, answer =>
+        {
+            InterpretationText = answer;
+            callback();
+        });
+    }
+
+    // The mode is read afresh at each of the three points, so a switch while the run waits takes effect at once.
+    private IEnumerator Run(Action<string> callback)
+    {
+        if (IsStoryMode)
+        {
+            var isSetupDone = false;
+            DoSetup(() => isSetupDone = true);
+            yield return new WaitUntil(() => isSetupDone);
+        }
+
+        ResultText = DoGenerate();
+
+        if (IsStoryMode)
+        {
+            var isInterpretationDone = false;
+            DoInterpretation(() => isInterpretationDone = true);
+            yield return new WaitUntil(() => isInterpretationDone);
+        }
+
+        callback(BuildMessage(IsStoryMode));
+    }
+
+    private bool IsStoryMode => _main.GeneratorController.StoryMode;
+
+    private string BuildMessage(bool storyMode)
+    {
+        var message = "<b><size=110%>" + TitleText + "</size></b>";
+        if (!storyMode)
+        {
+            return message + "<br>" + ResultText;
+        }
+
+        if (!string.IsNullOrWhiteSpace(SetupText))
+        {
+            message += "<br><i>" + SetupText + "</i>";
+        }
+
+        message += "<br>" + ResultText;
+        if (!string.IsNullOrWhiteSpace(InterpretationText))
+        {
+            message += "<br><br>" + InterpretationText;
+        }
+
+        return message;
+    }
+}

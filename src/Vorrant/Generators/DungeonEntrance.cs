@@ -1,0 +1,61 @@
+using Vorrant.Common;
+using Vorrant.Rollers;
+
+namespace Vorrant.Generators;
+
+/// <summary>Describes the first area of a new dungeon and the dungeon's theme; an entrance always leads on by two further exits.</summary>
+public sealed class DungeonEntrance : BaseGenerator
+{
+    private readonly TableRoller _location = new DieRoller();
+
+    private readonly TableRoller _encounter = new DieRoller();
+
+    private readonly TableRoller _objects = new DieRoller();
+
+    protected override void Start()
+    {
+        _main = Helpers.FindMainController();
+        TitleText = "Dungeon Entrance";
+
+        _location.AddEntry(1, "Typical area");
+        _location.AddEntry(1, "Transitional area");
+        _location.AddEntry(1, "Living area or meeting place");
+        _location.AddEntry(1, "Working or utility area");
+        _location.AddEntry(1, "Area with a special feature");
+        _location.AddEntry(1, "Location for a specialized purpose");
+
+        _encounter.AddEntry(2, "None");
+        _encounter.AddEntry(2, "Hostile enemies");
+        _encounter.AddEntry(1, "An obstacle blocks the way");
+        _encounter.AddEntry(1, "Unique NPC or adversary");
+
+        _objects.AddEntry(2, "Nothing, or mundane objects");
+        _objects.AddEntry(1, "An interesting item or clue");
+        _objects.AddEntry(1, "A useful tool, key, or device");
+        _objects.AddEntry(1, "Something valuable");
+        _objects.AddEntry(1, "Rare or special item");
+    }
+
+    protected override void DoSetup(Action callback)
+    {
+        SetupText = "";
+        callback();
+    }
+
+    /// <summary>Rolls location, encounter and objects, then draws the detail card and the action card for the theme, which is shown first.</summary>
+    public override string DoGenerate()
+    {
+        var location = _location.RollResult();
+        var encounter = _encounter.RollResult();
+        var objects = _objects.RollResult();
+        var generators = _main.GeneratorController;
+        var looks = generators.GetGenerator<DetailFocus>().DoGenerate();
+        var use = generators.GetGenerator<ActionFocus>().DoGenerate();
+        return "<u>Dungeon Theme</u>:<br>How it looks: " + looks
+            + "<br>How it is used: " + use
+            + "<br><br><u>Location</u>: " + GetCardResultString(location)
+            + "<br><u>Encounter</u>: " + GetCardResultString(encounter)
+            + "<br><u>Objects</u>: " + GetCardResultString(objects)
+            + "<br><u>Exits</u>: 2 additional exits";
+    }
+}

@@ -1,0 +1,28 @@
+using Vorrant.Common;
+
+namespace Vorrant.Generators;
+
+/// <summary>Something that happens: an action focus and a topic focus, two cards drawn in that order.</summary>
+public sealed class RandomEvent : BaseGenerator
+{
+    protected override void Start()
+    {
+        _main = Helpers.FindMainController();
+        TitleText = "Random Event";
+    }
+
+    protected override void DoSetup(Action callback)
+    {
+        SetupText = "";
+        callback();
+    }
+
+    /// <summary>Draws the action card, then the topic card: "What happens: action<br>Involving: topic".</summary>
+    public override string DoGenerate()
+    {
+        var generators = _main.GeneratorController;
+        var action = generators.GetGenerator<ActionFocus>().DoGenerate();
+        var topic = generators.GetGenerator<TopicFocus>().DoGenerate();
+        return "What happens: " + action + "<br>Involving: " + topic;
+    }
+}

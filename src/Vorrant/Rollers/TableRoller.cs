@@ -1,0 +1,52 @@
+using System.Globalization;
+using Vorrant.Engine;
+
+namespace Vorrant.Rollers;
+
+/// <summary>
+/// A weighted lookup table. Each entry occupies as many consecutive rolls as its weight; how the roll is
+/// produced is up to the derived roller.
+/// </summary>
+public abstract class TableRoller
+{
+    // keyed by the cumulative weight up to and including the entry, so keys rise in the order of adding
+    private readonly SortedDictionary<int, string> _table = [];
+    private int _lastTableValue;
+
+    /// <summary>The sum of the weights of all accepted entries; 0 for an empty table.</summary>
+    public int NumberOfEntries { get; private set; }
+
+    /// <summary>Appends an entry occupying the next <paramref name="numEntries"/> rolls; a weight below 1 is ignored.</summary>
+    public void AddEntry(int numEntries, string value)
+    {
+        if (numEntries < 1)
+        {
+            return;
+        }
+
+        _table[_lastTableValue + numEntries] = value;
+        _lastTableValue += numEntries;
+        NumberOfEntries = _lastTableValue;
+    }
+
+    /// <summary>Rolls the table once.</summary>
+    public abstract TableResult RollResult();
+
+    /// <summary>
+    /// The entry answering the 0-based <paramref name="randomRoll"/>; for a roll beyond the table logs the
+    /// warning "Value {0} not found in table." and returns the empty text.
+    /// </summary>
+    protected string GetResult(int randomRoll)
+    {
+        foreach (var (key, value) in _table)
+        {
+            if (key > randomRoll)
+            {
+                return value;
+            }
+        }
+
+        Platform.Log.Warning(string.Format(CultureInfo.InvariantCulture, "Value {0} not found in table.", randomRoll));
+        return string.Empty;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Vorrant.Engine.Backend;
+using Vorrant.Engine.UI;
+using Vorrant.Generators;
+
+namespace Vorrant.Scenes;
+
+public static partial class MainGameScene
+{
+    /// <summary>Name of the object that carries the generator controller and its eighteen generators.</summary>
+    public const string GeneratorsName = "Generators";
+
+    /// <summary>Name of the title bar's mode label object.</summary>
+    public const string StoryModeTextName = "StoryModeText";
+
+    static partial void BuildGenerators(MainGameContext context)
+    {
+        var generators = context.MainObject.CreateChild(GeneratorsName);
+        var controller = generators.AddComponent<GeneratorController>();
+        // the controller looks its generators up among the components of its own object
+        generators.AddComponent<SetTheScene>();
+        generators.AddComponent<PacingMove>();
+        generators.AddComponent<FailureMove>();
+        generators.AddComponent<ActionFocus>();
+        generators.AddComponent<DetailFocus>();
+        generators.AddComponent<TopicFocus>();
+        generators.AddComponent<RandomEvent>();
+        generators.AddComponent<OracleHow>();
+        generators.AddComponent<GenericGenerator>();
+        generators.AddComponent<PlotHook>();
+        generators.AddComponent<NPC>();
+        generators.AddComponent<OracleYesNoUnlikely>();
+        generators.AddComponent<OracleYesNoEven>();
+        generators.AddComponent<OracleYesNoLikely>();
+        generators.AddComponent<DungeonCrawler>();
+        generators.AddComponent<DungeonEntrance>();
+        generators.AddComponent<HexTerrain>();
+        generators.AddComponent<HexEvent>();
+
+        var modeObject = context.TitleBar.CreateChild(StoryModeTextName);
+        modeObject.Transform.Set(new Vector2(0.5f, 0), Vector2.One, Vector2.Zero, new Vector2(-16, 0));
+        var modeLabel = modeObject.AddComponent<Label>();
+        // the start step replaces this with the stored mode
+        modeLabel.Text = "Story Mode";
+        modeLabel.FontSize = 18;
+        modeLabel.Style = FontStyle.Italic;
+        modeLabel.Color = Theme.MutedText;
+        modeLabel.Alignment = TextAlignment.Right;
+        modeLabel.CenterVertically = true;
+        controller.StoryModeText = modeLabel;
+        controller.StoryMode = true;
+
+        context.Main.GeneratorController = controller;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Vorrant.Common;
+using Vorrant.Data;
+using Vorrant.Engine;
+using Vorrant.Engine.Tweening;
+using Vorrant.Engine.UI;
+using Vorrant.Managers;
+
+namespace Vorrant.Story;
+
+/// <summary>
+/// The card of one story block: its message in the message markup on a background tinted by the block's type,
+/// a frame for every type but <see cref="StoryController.BlockType.Player"/>, and a delete button that a click
+/// on the card toggles. The conversions of the message live in the other part of this class.
+/// </summary>
+public partial class StoryBlockDisplay : Component, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+{
+    private static readonly Vector3 PunchStrength = new(0.1f, 0.1f, 0.1f);
+    private const int PunchVibrato = 10;
+    private const float PunchElasticity = 1;
+
+    /// <summary>The rich-text label that shows the message.</summary>
+    public Label MessageField = null!;
+
+    /// <summary>The frame of the card; its object is shown or hidden as a whole.</summary>
+    public Image Border = null!;
+
+    /// <summary>The delete button; its object is shown or hidden as a whole, and it invokes <see cref="DeleteThisBlock"/>.</summary>
+    public Button TrashButton = null!;
+
+    private Tween? _animationHandle;
+    private MainController _main = null!;
+
+    /// <summary>The message shown; set only by <see cref="Show"/>.</summary>
+    public string Message { get; private set; } = "";
+
+    /// <summary>The type shown; set only by <see cref="Show"/>.</summary>
+    public StoryController.BlockType BlockType { get; private set; }
+
+    /// <summary>The record shown: the very object the story controller inserted or loaded; set only by <see cref="Show"/>.</summary>
+    public StoryBlock StoryBlock { get; private set; } = null!;
+
+    /// <summary>Shows <paramref name="model"/>: its message, its type's colour, and the frame unless it is a player's block.</summary>
+    public void Show(StoryBlock model)
+    {
+        _main = Helpers.FindMainController();
+        StoryBlock = model;
+        Message = model.Message ?? "";
+        MessageField.Text = Message;
+        var background = GetComponent<Image>();
+        if (background is not null)
+        {
+            background.Color = _main.StoryController.GetColorForBlockType(model.ParsedBlockType);
+        }
+
+        BlockType = model.ParsedBlockType;
+        Border.GameObject.SetActive(model.ParsedBlockType != StoryController.BlockType.Player);
+    }
+
+    /// <summary>Punches the card's scale over <paramref name="duration"/> seconds, restarting from scale 1 if a punch still runs.</summary>
+    public void AnimateIn(float duration)
+    {
+        _animationHandle?.Kill();
+
+        // the punch springs back to the scale it starts from, so a restart must begin at rest, not mid-swing
+        Transform.LocalScale = Vector3.One;
+        _animationHandle = Platform.Tweens.PunchScale(Transform, PunchStrength, duration, PunchVibrato, PunchElasticity);
+    }
+
+    /// <summary>Shrinks the card's height to nothing over <paramref name="duration"/> seconds.</summary>
+    public void AnimateOut(float duration)
+    {
+        _animationHandle?.Kill();
+        _animationHandle = Platform.Tweens.ScaleY(Transform, 0, duration);
+    }
+
+    /// <summary>Removes this block from the chain and the store.</summary>
+    public void DeleteThisBlock() => _main.StoryController.RemoveStoryBlock(this);
+
+    /// <summary>Hides the card's delete button.</summary>
+    public void HideTrashButton() => TrashButton.GameObject.SetActive(false);
+
+    public virtual void OnPointerEnter(PointerEvent pointer)
+    {
+    }
+
+    public virtual void OnPointerExit(PointerEvent pointer)
+    {
+    }
+
+    /// <summary>Toggles this card's delete button; showing it hides every other card's first.</summary>
+    public virtual void OnPointerClick(PointerEvent pointer)
+    {
+        var trash = TrashButton.GameObject;
+        if (trash.ActiveSelf)
+        {
+            trash.SetActive(false);
+            return;
+        }
+
+        _main.StoryController.HideAllTrashButtons();
+        trash.SetActive(true);
+    }
+}

@@ -1,0 +1,38 @@
+using Vorrant.Engine;
+using Vorrant.Engine.UI;
+
+namespace Vorrant.UI;
+
+/// <summary>The content of the one text prompt: a title, a description in the message markup, a text field, and who gets the answer.</summary>
+public sealed class PlayerInputWindow : Component
+{
+    /// <summary>The prompt's title.</summary>
+    public Label Title = null!;
+
+    /// <summary>The prompt's question or instruction, rendered in the message markup.</summary>
+    public Label Description = null!;
+
+    /// <summary>Where the player types the answer.</summary>
+    public TextField InputField = null!;
+
+    private Action<string>? _callback;
+
+    /// <summary>
+    /// Clears and focuses the field, sets the texts and makes <paramref name="callback"/> the receiver of the
+    /// answer, replacing any earlier one. It does not make the window visible.
+    /// </summary>
+    public void Show(string title, string description, Action<string> callback)
+    {
+        InputField.Text = string.Empty;
+        InputField.Select();
+        Title.Text = title;
+        Description.Text = description;
+        _callback = callback;
+    }
+
+    /// <summary>Hands the field's text, exactly as typed, to the current receiver; nothing when none has been set. The field, receiver and window stay as they are.</summary>
+    public void OnOkClicked()
+    {
+        _callback?.Invoke(InputField.Text);
+    }
+}

@@ -1,0 +1,32 @@
+using Quendle.Backend;
+using Vorrant.Engine.Headless;
+
+namespace Quendle.Tests.Support;
+
+/// <summary>
+/// The one real window of the test run, opened by the first test that asks for it and closed
+/// after the last. Opening it fails with a clear message when no window can be had.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    private RaylibBackend? _backend;
+
+    public RaylibBackend Backend => _backend ??= Open();
+
+    private static RaylibBackend Open()
+    {
+        if (!WindowSupport.HasDisplay)
+            throw new InvalidOperationException($"CI is set but DISPLAY is not: {WindowSupport.NoDisplayReason}.");
+        try
+        {
+            return RaylibBackend.Create(new RecordingShareTarget(), RepoPaths.Assets);
+        }
+        catch (InvalidOperationException e)
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            throw new InvalidOperationException($"DISPLAY is '{display}' but no window could be opened ({e.Message}); is the X server running and Mesa's libgl1-mesa-dri installed?", e);
+        }
+    }
+
+    public void Dispose() => _backend?.Dispose();
+}

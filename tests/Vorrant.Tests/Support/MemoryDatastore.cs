@@ -1,0 +1,73 @@
+using Vorrant.Datastore;
+using Vorrant.Engine;
+
+namespace Vorrant.Tests.Support;
+
+/// <summary>
+/// A datastore that keeps records in a list and hands them out in the order they were put in, which the contract
+/// allows; LiteDB always answers in id order, so only a store like this shows whether a caller sorts.
+/// </summary>
+public sealed class MemoryDatastore : Component, IDatastore
+{
+    private readonly List<DataModel> _records = [];
+    private long _lastId;
+
+    public string DatastoreName => "Default";
+
+    public SortedDictionary<int, IVersionUpgrade> Upgraders { get; } = [];
+
+    public Persister Persister => GetComponent<Persister>()!;
+
+    public UpgradePath UpgradePath => GetComponent<UpgradePath>()!;
+
+    /// <summary>Puts a record in as if it had been stored earlier with that id.</summary>
+    public void Seed(DataModel model)
+    {
+        model.BeforeSave();
+        _records.Add(model);
+        _lastId = Math.Max(_lastId, model.Id);
+    }
+
+    public void Initialize()
+    {
+        Persister.Initialize();
+        UpgradePath.Initialize();
+    }
+
+    public void Open(string connectionString)
+    {
+    }
+
+    public bool Insert<T>(T model, string tableName)
+        where T : DataModel, new()
+    {
+        model.Id = ++_lastId;
+        model.StringId ??= "Id_" + model.Id;
+        model.BeforeSave();
+        _records.Add(model);
+        return true;
+    }
+
+    public List<T> GetAll<T>(string tableName)
+        where T : DataModel, new()
+    {
+        var all = _records.OfType<T>().ToList();
+        all.ForEach(static r => r.AfterLoad());
+        return all;
+    }
+
+    public bool UpdateRecord<T>(T model, string tableName)
+        where T : DataModel, new() => true;
+
+    public bool Delete<T>(T model, string tableName)
+        where T : DataModel, new()
+    {
+        return _records.RemoveAll(r => r.GetType() == typeof(T) && r.Id == model.Id) > 0;
+    }
+
+    public byte[] SaveBytes() => [];
+
+    public void LoadBytes(byte[] databaseBytes)
+    {
+    }
+}

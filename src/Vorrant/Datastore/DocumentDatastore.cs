@@ -78,6 +78,7 @@ public abstract partial class DocumentDatastore : BaseDatastore
     /// <summary>Releases the database and its memory; closing a closed datastore does nothing.</summary>
     public override void Close()
     {
+        ForgetCounter();
         _access = null;
         _db?.Dispose();
         _db = null;
@@ -127,6 +128,7 @@ public abstract partial class DocumentDatastore : BaseDatastore
 
     private void CloseQuietly()
     {
+        ForgetCounter();
         _access = null;
         try
         {
@@ -139,6 +141,15 @@ public abstract partial class DocumentDatastore : BaseDatastore
 
         _db = null;
         ReleaseStreams();
+    }
+
+    // ids issued since the last image die with the database they were issued in, like its records; the next
+    // database's image shares nothing with this one's
+    private void ForgetCounter()
+    {
+        _lastId = null;
+        _counterChanged = false;
+        _zipper.Reset();
     }
 
     private void ReleaseStreams()

@@ -46,6 +46,7 @@ public abstract partial class DocumentDatastore : BaseDatastore
     public override void Open(string connectionString)
     {
         var image = connectionString.IsNullOrWhitespace() ? [] : Convert.FromBase64String(connectionString);
+        ForgetPreviousDatabase();
         var dataStream = new MemoryStream(image.Length);
         dataStream.Write(image);
         dataStream.Position = 0;
@@ -78,7 +79,7 @@ public abstract partial class DocumentDatastore : BaseDatastore
     /// <summary>Releases the database and its memory; closing a closed datastore does nothing.</summary>
     public override void Close()
     {
-        ForgetCounter();
+        ForgetPreviousDatabase();
         _access = null;
         _db?.Dispose();
         _db = null;
@@ -128,7 +129,7 @@ public abstract partial class DocumentDatastore : BaseDatastore
 
     private void CloseQuietly()
     {
-        ForgetCounter();
+        ForgetPreviousDatabase();
         _access = null;
         try
         {
@@ -145,7 +146,7 @@ public abstract partial class DocumentDatastore : BaseDatastore
 
     // ids issued since the last image die with the database they were issued in, like its records; the next
     // database's image shares nothing with this one's
-    private void ForgetCounter()
+    private void ForgetPreviousDatabase()
     {
         _lastId = null;
         _counterChanged = false;

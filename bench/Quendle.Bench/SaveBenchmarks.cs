@@ -15,13 +15,14 @@ namespace Quendle.Bench;
 /// The cost of adding one story block, with its save to the file, on the real "MainGame" holding 100, 1,000 and
 /// 10,000 stored blocks, beside the bare pipeline for the same image: checkpoint, zip (one Deflate entry at the
 /// best-compression level), Base64 and a plain write. The app's path also inserts the record, writes a temporary
-/// file, flushes it to the disk, moves it over the save keeping the .bak, and shows the card.
+/// file, flushes it to the disk, moves it over the save keeping the .bak, and shows the card; its zip deflates
+/// only the parts of the image that changed since the previous save, which is where it wins back the rest.
 /// </summary>
 /// <remarks>
 /// Each iteration adds one block; the iteration setup removes it again (through the story controller, which
 /// saves), so every measured call starts from the same N blocks and an image of the same size.
 /// </remarks>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 30, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 50, invocationCount: 1)]
 [MemoryDiagnoser]
 public class SaveBenchmarks
 {

@@ -16,8 +16,8 @@ namespace Vorrant.Datastore;
 /// </remarks>
 internal sealed class ImageZipper(string entryName, CompressionLevel level)
 {
-    /// <summary>Bytes of the image per independently compressed piece: four LiteDB pages.</summary>
-    internal const int ChunkSize = 32 * 1024;
+    /// <summary>Bytes of the image per independently compressed piece: two LiteDB pages. Smaller pieces make a save cheaper and the archive larger: about a fifth larger than one Deflate stream at this size.</summary>
+    internal const int ChunkSize = 16 * 1024;
 
     // an empty final block with fixed codes: what ends a Deflate stream after a sync flush
     private static readonly byte[] FinalBlock = [0x03, 0x00];

@@ -34,6 +34,9 @@ public sealed class GameObject
     /// <summary>Whether the object has been destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Changes whenever a child is added, removed or moved away, so layouts can tell their cached sizes are stale.</summary>
+    public long ChildrenVersion { get; private set; }
+
     /// <summary>The frame in which the UI last laid the object out; what was not laid out is not drawn.</summary>
     internal long LayoutFrame { get; set; } = -1;
 
@@ -184,9 +187,14 @@ public sealed class GameObject
             throw new InvalidOperationException("An object cannot be parented under itself.");
         }
 
-        Parent?._children.Remove(this);
+        Parent?.RemoveChildInternal(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            parent.ChildrenVersion++;
+        }
+
         var scene = parent?.Scene;
         if (scene is not null && Scene != scene)
         {
@@ -211,11 +219,17 @@ public sealed class GameObject
         return false;
     }
 
-    internal void RemoveChildInternal(GameObject child) => _children.Remove(child);
+    internal void RemoveChildInternal(GameObject child)
+    {
+        if (_children.Remove(child))
+        {
+            ChildrenVersion++;
+        }
+    }
 
     internal void DetachFromParent()
     {
-        Parent?._children.Remove(this);
+        Parent?.RemoveChildInternal(this);
         Parent = null;
     }
 

@@ -1,7 +1,9 @@
+using System.Numerics;
+
 namespace Vorrant.Engine.UI;
 
 /// <summary>A component that draws in its object's rectangle and may catch pointer input there.</summary>
-public abstract class Graphic : Component, IDrawable
+public abstract class Graphic : Component, IDrawable, IPointerTarget
 {
     /// <summary>Tint of what is drawn.</summary>
     public Color Color { get; set; } = Color.White;
@@ -10,4 +12,7 @@ public abstract class Graphic : Component, IDrawable
     public bool RaycastTarget { get; set; } = true;
 
     public abstract void Draw(UiSystem ui, Rect rect);
+
+    /// <summary>Catches the pointer anywhere in the rectangle while <see cref="RaycastTarget"/> is on.</summary>
+    public virtual bool CatchesPointer(Rect rect, Vector2 point) => RaycastTarget && rect.Contains(point);
 }

@@ -3,7 +3,8 @@ namespace Vorrant.Engine.UI;
 /// <summary>
 /// A component that places its object's children itself (a list, a scroll view) instead of their anchors.
 /// It calls <see cref="UiSystem.LayoutSubtree"/> for each child it wants laid out; children it skips (outside
-/// a viewport, say) are neither laid out nor drawn this frame.
+/// <see cref="UiSystem.LayoutClip"/>, say) are neither laid out nor drawn this frame. A controller that lays
+/// out only a range of its children also implements <see cref="IChildRange"/> so the rest are not even visited.
 /// </summary>
 public interface ILayoutController
 {

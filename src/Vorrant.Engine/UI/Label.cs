@@ -3,10 +3,25 @@ using Vorrant.Engine.Backend;
 
 namespace Vorrant.Engine.UI;
 
-/// <summary>A text label. Plain text for now: one style, word-wrapped to the label's width, lines broken at line feeds.</summary>
-public class Label : Graphic
+/// <summary>
+/// A text label that renders the message markup (bold, italic, underline, size, line breaks) word-wrapped
+/// to its width. The layout is cached for the last text, width and font size, so an unchanged label costs
+/// no measuring per frame. With <see cref="RichText"/> off every tag is drawn literally.
+/// </summary>
+public class Label : Graphic, ILayoutElement
 {
+    private const float WidthTolerance = 0.01f;
+
     private string _text = "";
+    private float _fontSize = 18;
+    private FontStyle _style = FontStyle.Regular;
+    private bool _richText = true;
+    private bool _wordWrap = true;
+
+    private List<RichTextSpan>? _spans;
+    private TextLayout? _layout;
+    private float _layoutWidth = float.NaN;
+    private ITextMeasurer? _layoutMeasurer;
 
     public Label()
     {
@@ -16,66 +31,168 @@ public class Label : Graphic
     public string Text
     {
         get => _text;
-        set => _text = value ?? "";
+        set
+        {
+            value ??= "";
+            if (string.Equals(_text, value, StringComparison.Ordinal))
+            {
+                return;
+            }
+
+            _text = value;
+            ContentChanged(spansChanged: true);
+        }
     }
 
-    public float FontSize { get; set; } = 18;
+    public float FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            if (_fontSize == value)
+            {
+                return;
+            }
 
-    public FontStyle Style { get; set; } = FontStyle.Regular;
+            _fontSize = value;
+            ContentChanged(spansChanged: false);
+        }
+    }
+
+    /// <summary>The face of text outside any bold or italic tag; tags add to it.</summary>
+    public FontStyle Style
+    {
+        get => _style;
+        set
+        {
+            if (_style == value)
+            {
+                return;
+            }
+
+            _style = value;
+            ContentChanged(spansChanged: true);
+        }
+    }
+
+    /// <summary>Whether markup tags are rendered (on by default); off draws them as text.</summary>
+    public bool RichText
+    {
+        get => _richText;
+        set
+        {
+            if (_richText == value)
+            {
+                return;
+            }
+
+            _richText = value;
+            ContentChanged(spansChanged: true);
+        }
+    }
+
+    /// <summary>Whether lines wrap at the label's width (on by default); off breaks only at line breaks.</summary>
+    public bool WordWrap
+    {
+        get => _wordWrap;
+        set
+        {
+            if (_wordWrap == value)
+            {
+                return;
+            }
+
+            _wordWrap = value;
+            ContentChanged(spansChanged: false);
+        }
+    }
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Left;
 
     /// <summary>Whether the lines are centred vertically in the rectangle (otherwise they start at its top).</summary>
     public bool CenterVertically { get; set; }
 
+    /// <summary>How many times the text has been broken into lines; a cached layout does not count.</summary>
+    public int LayoutCount { get; private set; }
+
+    /// <summary>The height of the text wrapped to <paramref name="width"/>; zero for the empty text.</summary>
+    public float PreferredHeight(float width) => GetLayout(width).Height;
+
+    /// <summary>The text broken into lines for <paramref name="width"/>; the same object while nothing changes.</summary>
+    public TextLayout GetLayout(float width) => GetLayout(CurrentMeasurer(), width);
+
     public override void Draw(UiSystem ui, Rect rect)
     {
-        var measurer = ui.TextMeasurer;
-        var lines = Wrap(measurer, rect.Width);
-        var lineHeight = measurer.LineHeight(FontSize);
-        var y = rect.Y;
-        if (CenterVertically)
+        var layout = GetLayout(ui.TextMeasurer, rect.Width);
+        var lines = layout.Lines;
+        if (lines.Count == 0)
         {
-            y += (rect.Height - (lines.Count * lineHeight)) / 2;
+            return;
         }
 
-        foreach (var line in lines)
+        var renderer = ui.Renderer;
+        var color = Color;
+        var top = rect.Y;
+        if (CenterVertically)
         {
-            var width = measurer.MeasureWidth(line, Style, FontSize);
-            var x = Alignment switch
+            top += (rect.Height - layout.Height) / 2;
+        }
+
+        for (var l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            var left = Alignment switch
             {
-                TextAlignment.Center => rect.X + ((rect.Width - width) / 2),
-                TextAlignment.Right => rect.Right - width,
+                TextAlignment.Center => rect.X + ((rect.Width - line.Width) / 2),
+                TextAlignment.Right => rect.Right - line.Width,
                 _ => rect.X,
             };
-            ui.Renderer.DrawText(line, new Vector2(x, y), Style, FontSize, Color);
-            y += lineHeight;
+            var runs = line.Runs;
+            for (var r = 0; r < runs.Count; r++)
+            {
+                var run = runs[r];
+                var x = left + run.X;
+                var y = top + line.Y + run.Y;
+                renderer.DrawText(run.Text, new Vector2(x, y), run.Style, run.Size, color);
+                if (run.Underline)
+                {
+                    var thickness = MathF.Max(1, run.Size / 14);
+                    renderer.FillRect(new Rect(x, y + (run.Size * 0.95f), run.Width, thickness), color, 0);
+                }
+            }
         }
     }
 
-    private List<string> Wrap(ITextMeasurer measurer, float width)
+    private TextLayout GetLayout(ITextMeasurer measurer, float width)
     {
-        var lines = new List<string>();
-        foreach (var paragraph in _text.Split('\n'))
+        var wrapWidth = _wordWrap ? width : 0;
+        if (_layout is not null && _layoutMeasurer == measurer && MathF.Abs(_layoutWidth - wrapWidth) < WidthTolerance)
         {
-            var current = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && measurer.MeasureWidth(candidate, Style, FontSize) > width)
-                {
-                    lines.Add(current);
-                    current = word;
-                }
-                else
-                {
-                    current = candidate;
-                }
-            }
-
-            lines.Add(current);
+            return _layout;
         }
 
-        return lines;
+        _spans ??= RichTextMarkup.Parse(_text, _richText, _style);
+        _layout = TextLayouter.Build(_spans, measurer, _fontSize, wrapWidth);
+        _layoutWidth = wrapWidth;
+        _layoutMeasurer = measurer;
+        LayoutCount++;
+        return _layout;
+    }
+
+    private static ITextMeasurer CurrentMeasurer() =>
+        GameHost.Current?.Backend.TextMeasurer ?? throw new InvalidOperationException("Measuring a label needs a running host.");
+
+    private void ContentChanged(bool spansChanged)
+    {
+        if (spansChanged)
+        {
+            _spans = null;
+        }
+
+        _layout = null;
+        if (GameObject is not null)
+        {
+            UiSystem.InvalidateLayout(GameObject);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vorrant.Engine;
 using Vorrant.Engine.Backend;
 using Vorrant.Engine.UI;
 using Vorrant.Generators;
@@ -48,6 +49,9 @@ public static partial class MainGameScene
         modeLabel.Alignment = TextAlignment.Right;
         modeLabel.CenterVertically = true;
         controller.StoryModeText = modeLabel;
+        // the label is also the switch: an invisible image lets it catch the click
+        modeObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
+        modeObject.AddComponent<Button>().AddListener(controller.ToggleStoryMode);
         controller.StoryMode = true;
 
         context.Main.GeneratorController = controller;

@@ -35,25 +35,22 @@ public static partial class MainGameScene
     private static readonly Color SecondaryButtonColor = Color.FromBytes(0x4A, 0x43, 0x5A);
 
     private const string TutorialText =
-        "Quendle keeps the story of your solo game as a chain of blocks: every answer of an oracle or a generator, "
-        + "and everything you write, is added at the bottom and kept on this device."
+        "Quendle keeps your solo game as a story chain: every answer and everything you write is added at the "
+        + "bottom and kept on this device."
         + "<br><br><b>Story mode and roll mode</b><br>"
-        + "The label at the top right shows the mode; tap it to switch. In <b>story mode</b> each command first asks "
-        + "your question or what you expect, then rolls, then asks how you interpret the result, and the block keeps "
-        + "all three. In <b>roll mode</b> the commands only roll and add the result."
+        + "The label at the top right shows the mode; click it to switch. In <b>story mode</b> a command first asks "
+        + "your question, then rolls, then asks what the result means to you, and the block keeps all three. In "
+        + "<b>roll mode</b> it only rolls."
         + "<br><br><b>The commands</b><br>"
-        + "<b>Player Action</b>: write what your character does (Story Action) or the checks you make with the rules "
-        + "of your game (Mechanics Action).<br>"
-        + "<b>Yes / No</b>: ask a yes-or-no question that is unlikely, even or likely.<br>"
-        + "<b>How</b>: how much, how big, how good.<br>"
-        + "<b>Action, Detail and Topic</b>: card-driven focus tables for what happens, what something is like and what "
-        + "it is about.<br>"
-        + "<b>Set the Scene</b>: a complication for a new scene, and whether the scene you expected is altered.<br>"
-        + "<b>Pacing and Failure Moves</b>: what the game master does when things stall or when you fail.<br>"
+        + "<b>Player Action</b>: what your character does, or the checks you make with your game's rules.<br>"
+        + "<b>Yes / No</b>: a question that is unlikely, even or likely. <b>How</b>: how much, how good.<br>"
+        + "<b>Action, Detail, Topic</b>: card-driven focus tables.<br>"
+        + "<b>Set the Scene</b>: a complication, and whether the scene you expected changes.<br>"
+        + "<b>Pacing and Failure Moves</b>: the game master acts when play stalls or you fail.<br>"
         + "<b>Random Event</b>: something unexpected happens.<br>"
-        + "<b>Generic, NPC and Plot Hook</b>: things, people and adventures.<br>"
-        + "<b>Dungeon and Hex</b>: rooms, entrances, terrain and events for exploring.<br>"
-        + "<b>Export</b> shares the story as a web page, Markdown or plain text; <b>Clear</b> deletes the whole chain.";
+        + "<b>Generic, NPC, Plot Hook</b>: things, people and adventures.<br>"
+        + "<b>Dungeon, Hex</b>: rooms, entrances, terrain and events to explore.<br>"
+        + "<b>Export</b> shares the story as a web page, Markdown or plain text; <b>Clear</b> deletes it all.";
 
     static partial void BuildPopups(MainGameContext context)
     {
@@ -88,7 +85,7 @@ public static partial class MainGameScene
             ("HexEventButton", "Hex Event", () => main.GeneratorController.HexEvent()),
         ]);
 
-        popups.Tutorial = BuildChoiceWindow(layer, "Tutorial", "How to Play", (TutorialText, 560),
+        popups.Tutorial = BuildChoiceWindow(layer, "Tutorial", "How to Play", (TutorialText, 480),
         [
             ("TutorialDoneButton", "Let's play", null),
         ]);
@@ -136,11 +133,21 @@ public static partial class MainGameScene
         y += fieldHeight + PopupButtonGap;
 
         // hiding first lets an answer handler open the prompt again without being closed by this click
-        BuildPopupButton(panel, OkButtonName, "OK", y, Theme.Accent, Theme.AccentText, () =>
+        void Confirm()
         {
             window.Show(false);
             input.OnOkClicked();
-        });
+        }
+
+        BuildPopupButton(panel, OkButtonName, "OK", y, Theme.Accent, Theme.AccentText, Confirm);
+        // Enter in the field confirms as OK does, but only while the prompt is up
+        input.InputField.Submitted += _ =>
+        {
+            if (window.IsVisible)
+            {
+                Confirm();
+            }
+        };
         return window;
     }
 

@@ -119,7 +119,7 @@ public sealed class BaseGeneratorTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("   ")]
-    [InlineData("\t \n")]
+    [InlineData(" \u00A0 ")]
     public void BuildResult_BlankAnswers_LeavesOutTheSetupLineAndTheInterpretation(string blank)
     {
         _scene.StoryMode = true;

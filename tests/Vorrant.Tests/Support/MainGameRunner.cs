@@ -22,8 +22,8 @@ public sealed class MainGameRunner : IDisposable
     private readonly bool _keepTutorial;
 
     /// <summary>
-    /// Starts the app. Unless <paramref name="keepTutorial"/>, the first-run tutorial closes as soon as it
-    /// opens, so that its modal background does not catch the test's clicks.
+    /// Starts the app. Unless <paramref name="keepTutorial"/>, the start waits for the first-run tutorial and
+    /// closes it, so that its modal background does not catch the test's clicks.
     /// </summary>
     public MainGameRunner(IRandomSource? random = null, bool keepTutorial = false)
     {
@@ -125,14 +125,11 @@ public sealed class MainGameRunner : IDisposable
 
         if (!_keepTutorial)
         {
+            // let the first-run tutorial come up and close it again, as a player would
+            host.Run(0.6);
             var tutorial = host.Scene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!.PopupController.Tutorial;
-            tutorial.OnVisibilityChanged += () =>
-            {
-                if (tutorial.IsVisible)
-                {
-                    tutorial.Show(false);
-                }
-            };
+            tutorial.Show(false);
+            host.Run(0.3);
         }
 
         return host;

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Vorrant.Engine.Backend;
+
+namespace Vorrant.Engine.UI;
+
+public sealed partial class TextField
+{
+    private const float CaretWidth = 2;
+
+    // caret and selection positions are measured again only when the text, caret, selection or size change
+    private string? _measuredText;
+    private int _measuredCaret = -1;
+    private int _measuredAnchor = -1;
+    private float _measuredSize;
+    private ITextMeasurer? _measurer;
+    private float _caretX;
+    private float _selectionStartX;
+    private float _selectionEndX;
+    private float _textWidth;
+    private Rect _lastRect;
+
+    public override void Draw(UiSystem ui, Rect rect)
+    {
+        _lastRect = rect;
+        var measurer = ui.TextMeasurer;
+        Measure(measurer);
+        var inner = Padding.Apply(rect);
+        FollowCaret(inner.Width);
+
+        var renderer = ui.Renderer;
+        var lineHeight = measurer.LineHeight(FontSize);
+        var textY = rect.Y + ((rect.Height - lineHeight) / 2);
+        var originX = inner.X - ScrollX;
+        renderer.PushClip(new Rect(inner.X, rect.Y, inner.Width, rect.Height));
+        if (_text.Length == 0)
+        {
+            if (Placeholder.Length > 0)
+            {
+                renderer.DrawText(Placeholder, new Vector2(inner.X, textY), Style, FontSize, PlaceholderColor);
+            }
+        }
+        else
+        {
+            if (IsFocused && HasSelection)
+            {
+                renderer.FillRect(new Rect(originX + _selectionStartX, textY, _selectionEndX - _selectionStartX, lineHeight), SelectionColor, 0);
+            }
+
+            renderer.DrawText(_text, new Vector2(originX, textY), Style, FontSize, Color);
+        }
+
+        if (IsFocused && CaretVisible(ui.Time))
+        {
+            renderer.FillRect(new Rect(originX + _caretX, textY, CaretWidth, lineHeight), CaretColor, 0);
+        }
+
+        renderer.PopClip();
+    }
+
+    /// <summary>Whether the blinking caret is in its shown half at <paramref name="time"/>.</summary>
+    internal bool CaretVisible(double time)
+    {
+        if (CaretBlinkPeriod <= 0)
+        {
+            return true;
+        }
+
+        var phase = (time - _blinkStart) % CaretBlinkPeriod;
+        return phase < 0 || phase < CaretBlinkPeriod / 2;
+    }
+
+    private void Measure(ITextMeasurer measurer)
+    {
+        if (ReferenceEquals(_measuredText, _text) && _measuredCaret == _caret && _measuredAnchor == _anchor
+            && _measuredSize == FontSize && _measurer == measurer)
+        {
+            return;
+        }
+
+        _measuredText = _text;
+        _measuredCaret = _caret;
+        _measuredAnchor = _anchor;
+        _measuredSize = FontSize;
+        _measurer = measurer;
+        _textWidth = Width(measurer, _text.Length);
+        _caretX = Width(measurer, _caret);
+        _selectionStartX = Width(measurer, SelectionStart);
+        _selectionEndX = Width(measurer, SelectionEnd);
+    }
+
+    private float Width(ITextMeasurer measurer, int length) =>
+        length <= 0 ? 0 : measurer.MeasureWidth(_text[..length], Style, FontSize);
+
+    private void FollowCaret(float innerWidth)
+    {
+        var scroll = ScrollX;
+        if (_caretX + CaretWidth - scroll > innerWidth)
+        {
+            scroll = _caretX + CaretWidth - innerWidth;
+        }
+
+        if (_caretX - scroll < 0)
+        {
+            scroll = _caretX;
+        }
+
+        // no empty room after the text's end once text was deleted
+        var maxScroll = MathF.Max(0, _textWidth + CaretWidth - innerWidth);
+        ScrollX = Math.Clamp(scroll, 0, maxScroll);
+    }
+
+    /// <summary>The caret index nearest a screen point, or null when the field cannot place it.</summary>
+    private int? IndexAt(Vector2 screenPoint)
+    {
+        var ui = GameHost.Current?.Ui;
+        if (ui is null || ui.ToLocal(GameObject, screenPoint) is not { } local)
+        {
+            return null;
+        }
+
+        var measurer = ui.TextMeasurer;
+        var rect = _lastRect.Width > 0 ? _lastRect : Transform.WorldRect;
+        var x = local.X - (rect.X + Padding.Left) + ScrollX;
+        var best = 0;
+        var bestDistance = MathF.Abs(x);
+        var index = 0;
+        while (index < _text.Length)
+        {
+            index += char.IsSurrogatePair(_text, index) ? 2 : 1;
+            var distance = MathF.Abs(Width(measurer, index) - x);
+            if (distance < bestDistance)
+            {
+                best = index;
+                bestDistance = distance;
+            }
+        }
+
+        return best;
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Vorrant.Engine.Backend;
+
+namespace Vorrant.Engine.UI;
+
+public sealed partial class UiSystem
+{
+    private const float DragThreshold = 6;
+
+    private List<GameObject> _hoverChain = [];
+    private List<GameObject> _hoverScratch = [];
+    private GameObject? _pressTarget;
+    private IDragHandler? _dragTarget;
+    private Vector2 _lastPointer;
+    private bool _dragging;
+
+    /// <summary>The object under the pointer that caught it this frame, or null.</summary>
+    public GameObject? Hovered => _hoverChain.Count > 0 ? _hoverChain[0] : null;
+
+    /// <summary>Whether a drag is under way (a click is then not delivered).</summary>
+    public bool IsDragging => _dragging;
+
+    /// <summary>Where the primary button last went down, in window pixels; drags measure from here.</summary>
+    public Vector2 PressPosition { get; private set; }
+
+    internal void ProcessInput(InputSnapshot input)
+    {
+        Input = input;
+        var pointer = input.PointerPosition;
+        var delta = pointer - _lastPointer;
+        _lastPointer = pointer;
+        var hovered = HitTest(pointer);
+        UpdateHover(hovered, pointer, delta);
+
+        if (input.PointerPressed)
+        {
+            PressPosition = pointer;
+            _dragging = false;
+            _pressTarget = FindHandlerObject<IPointerClickHandler>(hovered);
+            _dragTarget = FindHandler<IDragHandler>(hovered);
+            var down = FindHandlerObject<IPointerDownHandler>(hovered);
+            if (down is not null)
+            {
+                var pointerEvent = new PointerEvent { Position = pointer };
+                Dispatch<IPointerDownHandler>(down, h => h.OnPointerDown(pointerEvent));
+            }
+
+            Focus(FindHandler<IKeyboardFocusable>(hovered));
+        }
+
+        if (input.PointerDown && _dragTarget is not null)
+        {
+            if (!_dragging && Vector2.Distance(pointer, PressPosition) >= DragThreshold)
+            {
+                _dragging = true;
+            }
+
+            if (_dragging)
+            {
+                Safe(_dragTarget, new PointerEvent { Position = pointer, Delta = delta }, static (t, e) => t.OnDrag(e), "drag");
+            }
+        }
+
+        if (input.PointerReleased)
+        {
+            if (_dragging && _dragTarget is not null)
+            {
+                Safe(_dragTarget, new PointerEvent { Position = pointer }, static (t, e) => t.OnEndDrag(e), "end of drag");
+            }
+            else if (_pressTarget is not null && FindHandlerObject<IPointerClickHandler>(hovered) == _pressTarget)
+            {
+                var pointerEvent = new PointerEvent { Position = pointer };
+                Dispatch<IPointerClickHandler>(_pressTarget, h => h.OnPointerClick(pointerEvent));
+            }
+
+            _pressTarget = null;
+            _dragTarget = null;
+            _dragging = false;
+        }
+
+        if (input.Wheel != 0)
+        {
+            var scroller = FindHandler<IScrollHandler>(hovered);
+            if (scroller is not null)
+            {
+                Safe(scroller, new PointerEvent { Position = pointer, Wheel = input.Wheel }, static (s, e) => s.OnScroll(e), "scroll");
+            }
+        }
+
+        if (Focused is not null)
+        {
+            var focused = Focused;
+            if (focused is Component { IsActiveAndEnabled: false })
+            {
+                Focus(null);
+            }
+            else
+            {
+                Safe(focused, input, static (f, i) => f.OnKeyboard(i), "keyboard input");
+            }
+        }
+    }
+
+    private void UpdateHover(GameObject? hovered, Vector2 pointer, Vector2 delta)
+    {
+        var chain = _hoverScratch;
+        chain.Clear();
+        for (var node = hovered; node is not null; node = node.Parent)
+        {
+            chain.Add(node);
+        }
+
+        PointerEvent? pointerEvent = null;
+        foreach (var left in _hoverChain)
+        {
+            if (!chain.Contains(left) && !left.IsDestroyed)
+            {
+                pointerEvent ??= new PointerEvent { Position = pointer, Delta = delta };
+                var e = pointerEvent;
+                Dispatch<IPointerExitHandler>(left, h => h.OnPointerExit(e));
+            }
+        }
+
+        for (var i = chain.Count - 1; i >= 0; i--)
+        {
+            if (!_hoverChain.Contains(chain[i]))
+            {
+                pointerEvent ??= new PointerEvent { Position = pointer, Delta = delta };
+                var e = pointerEvent;
+                Dispatch<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(e));
+            }
+        }
+
+        _hoverScratch = _hoverChain;
+        _hoverChain = chain;
+    }
+
+    private static GameObject? FindHandlerObject<T>(GameObject? start)
+        where T : class
+    {
+        for (var node = start; node is not null; node = node.Parent)
+        {
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T && components[i].IsActiveAndEnabled)
+                {
+                    return node;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static T? FindHandler<T>(GameObject? start)
+        where T : class
+    {
+        for (var node = start; node is not null; node = node.Parent)
+        {
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T handler && components[i].IsActiveAndEnabled)
+                {
+                    return handler;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void Dispatch<T>(GameObject node, Action<T> call)
+        where T : class
+    {
+        foreach (var handler in node.GetComponents<T>())
+        {
+            if (handler is Component { IsActiveAndEnabled: false })
+            {
+                continue;
+            }
+
+            Safe(handler, call, static (h, c) => c(h), typeof(T).Name + " on '" + node.Name + "'");
+        }
+    }
+}

@@ -1,0 +1,329 @@
+using System.Numerics;
+using Vorrant.Engine.Backend;
+using Vorrant.Engine.Headless;
+using Vorrant.Engine.Tests.Support;
+using Vorrant.Engine.UI;
+
+namespace Vorrant.Engine.Tests.UI;
+
+// at size 10 the headless measurer makes every character 5 px wide
+public class TextFieldTests
+{
+    private static readonly Rect FieldRect = new(20, 20, 216, 30);
+
+    [Theory]
+    [InlineData("abc", 3, 3, "Left", "abc", 2, 2)]
+    [InlineData("abc", 0, 0, "Left", "abc", 0, 0)]
+    [InlineData("abc", 3, 3, "Right", "abc", 3, 3)]
+    [InlineData("abc", 1, 1, "Home", "abc", 0, 0)]
+    [InlineData("abc", 1, 1, "End", "abc", 3, 3)]
+    [InlineData("abc", 3, 3, "Backspace", "ab", 2, 2)]
+    [InlineData("abc", 0, 0, "Backspace", "abc", 0, 0)]
+    [InlineData("abc", 0, 0, "Delete", "bc", 0, 0)]
+    [InlineData("abc", 3, 3, "Delete", "abc", 3, 3)]
+    [InlineData("abc", 1, 1, "S+Right S+Right", "abc", 1, 3)]
+    [InlineData("abcd", 3, 3, "S+Left S+Left", "abcd", 1, 3)]
+    [InlineData("abcd", 2, 2, "S+Home", "abcd", 0, 2)]
+    [InlineData("abcd", 2, 2, "S+End", "abcd", 2, 4)]
+    [InlineData("abcd", 1, 3, "Left", "abcd", 1, 1)]
+    [InlineData("abcd", 1, 3, "Right", "abcd", 3, 3)]
+    [InlineData("abcd", 1, 3, "Backspace", "ad", 1, 1)]
+    [InlineData("abcd", 1, 3, "Delete", "ad", 1, 1)]
+    [InlineData("abcd", 1, 3, "t:XY", "aXYd", 3, 3)]
+    [InlineData("abcd", 2, 2, "C+A t:z", "z", 1, 1)]
+    [InlineData("ab", 1, 1, "t:é😀", "aé😀b", 4, 4)]
+    [InlineData("a😀", 3, 3, "Backspace", "a", 1, 1)]
+    [InlineData("a😀b", 1, 1, "Right", "a😀b", 3, 3)]
+    [InlineData("one two", 7, 7, "C+Left", "one two", 4, 4)]
+    [InlineData("one two", 0, 0, "C+Right", "one two", 4, 4)]
+    [InlineData("one two", 7, 7, "C+Backspace", "one ", 4, 4)]
+    [InlineData("", 0, 0, "t:a\tb", "a b", 3, 3)]
+    public void Keys_EditTheTextAndMoveTheCaret(string initial, int anchor, int caret, string keys, string expectedText, int expectedStart, int expectedEnd)
+    {
+        using var h = StartField(out var field);
+        field.Text = initial;
+        field.Select();
+        field.SetSelection(anchor, caret);
+
+        Play(h, keys);
+
+        Assert.Equal(expectedText, field.Text);
+        Assert.Equal(expectedStart, field.SelectionStart);
+        Assert.Equal(expectedEnd, field.SelectionEnd);
+    }
+
+    [Fact]
+    public void Text_SetByTheApp_IsKeptExactlyWithTheCaretAtTheEnd()
+    {
+        using var h = StartField(out var field);
+
+        field.Text = "\t two\nlines ";
+
+        Assert.Equal("\t two\nlines ", field.Text);
+        Assert.Equal(field.Text.Length, field.CaretIndex);
+        Assert.False(field.HasSelection);
+    }
+
+    [Fact]
+    public void MaxLength_CutsTypedAndPastedText()
+    {
+        using var h = StartField(out var field);
+        field.MaxLength = 5;
+        field.Select();
+
+        h.Type("abc");
+        h.Type("defg");
+        Assert.Equal("abcde", field.Text);
+
+        h.Backend.Clipboard.Text = "XYZ";
+        field.SetSelection(1, 3);
+        Play(h, "C+V");
+        Assert.Equal("aXYde", field.Text);
+    }
+
+    [Fact]
+    public void CopyAndCut_PutTheSelectionOnTheClipboard()
+    {
+        using var h = StartField(out var field);
+        field.Text = "hello world";
+        field.Select();
+        field.SetSelection(0, 5);
+
+        Play(h, "C+C");
+        Assert.Equal("hello", h.Backend.Clipboard.Text);
+        Assert.Equal("hello world", field.Text);
+
+        field.SetSelection(5, 11);
+        Play(h, "C+X");
+        Assert.Equal(" world", h.Backend.Clipboard.Text);
+        Assert.Equal("hello", field.Text);
+    }
+
+    [Fact]
+    public void CopyWithoutSelection_LeavesTheClipboardAlone()
+    {
+        using var h = StartField(out var field);
+        h.Backend.Clipboard.Text = "kept";
+        field.Text = "abc";
+        field.Select();
+
+        Play(h, "C+C C+X");
+
+        Assert.Equal("kept", h.Backend.Clipboard.Text);
+        Assert.Equal("abc", field.Text);
+    }
+
+    [Theory]
+    [InlineData("pasted", "[pasted]")]
+    [InlineData("two\nlines", "[two lines]")]
+    [InlineData("crlf\r\nend\r", "[crlf end ]")]
+    [InlineData("", "[x]")]
+    public void Paste_InsertsTheClipboardOnOneLine(string clipboard, string expected)
+    {
+        using var h = StartField(out var field);
+        h.Backend.Clipboard.Text = clipboard;
+        field.Text = "[x]";
+        field.Select();
+        field.SetSelection(1, 2);
+
+        Play(h, "C+V");
+
+        Assert.Equal(expected, field.Text);
+    }
+
+    [Fact]
+    public void Enter_RaisesSubmittedWithTheTextAsTyped()
+    {
+        using var h = StartField(out var field);
+        var submitted = new List<string>();
+        field.Submitted += submitted.Add;
+        field.Select();
+
+        h.Type(" my question ");
+        h.Press(Key.Enter);
+
+        Assert.Equal([" my question "], submitted);
+    }
+
+    [Fact]
+    public void TypedTextAndEnterInOneFrame_SubmitsTheTypedText()
+    {
+        using var h = StartField(out var field);
+        var submitted = new List<string>();
+        field.Submitted += submitted.Add;
+        field.Select();
+
+        h.Input.Enqueue(new InputSnapshot { TypedText = "ok", KeysPressed = [Key.Enter] });
+        h.RunInput();
+
+        Assert.Equal(["ok"], submitted);
+    }
+
+    [Fact]
+    public void ControlShortcut_DoesNotTypeItsLetter()
+    {
+        using var h = StartField(out var field);
+        field.Text = "abc";
+        field.Select();
+
+        h.Input.Enqueue(new InputSnapshot { TypedText = "a", KeysPressed = [Key.A], Modifiers = KeyModifiers.Control });
+        h.RunInput();
+
+        Assert.Equal("abc", field.Text);
+        Assert.Equal(3, field.SelectionEnd - field.SelectionStart);
+    }
+
+    [Fact]
+    public void Select_GivesTheFocusThroughTheUi_AndClickingElsewhereTakesItAway()
+    {
+        using var h = StartField(out var field);
+
+        field.Select();
+        Assert.True(field.IsFocused);
+        Assert.Same(field, h.Host.Ui.Focused);
+
+        h.Click(new Vector2(400, 600));
+        Assert.False(field.IsFocused);
+        Assert.Null(h.Host.Ui.Focused);
+
+        h.Type("lost");
+        Assert.Equal("", field.Text);
+    }
+
+    [Fact]
+    public void Click_FocusesTheFieldAndPutsTheCaretNearestThePointer()
+    {
+        using var h = StartField(out var field);
+        field.Text = "abcdef";
+
+        // the text starts 8 px in; 19 px further is nearest the gap after the fourth character
+        h.Click(new Vector2(FieldRect.X + 8 + 19, FieldRect.Center.Y));
+
+        Assert.True(field.IsFocused);
+        Assert.Equal(4, field.CaretIndex);
+        h.Type("X");
+        Assert.Equal("abcdXef", field.Text);
+    }
+
+    [Fact]
+    public void DraggingOverTheText_SelectsIt()
+    {
+        using var h = StartField(out var field);
+        field.Text = "abcdef";
+
+        h.Input.Drag(new Vector2(FieldRect.X + 8 + 5, FieldRect.Center.Y), new Vector2(FieldRect.X + 8 + 25, FieldRect.Center.Y));
+        h.RunInput();
+
+        Assert.Equal("bcde", field.SelectedText);
+    }
+
+    [Fact]
+    public void Caret_BlinksWithTheEngineClock()
+    {
+        using var h = StartField(out var field);
+        field.Select();
+        h.Frame(0.1);
+        Assert.True(HasCaret(h, field));
+
+        h.Frame(0.5);
+        Assert.False(HasCaret(h, field));
+
+        h.Type("a");
+        Assert.True(HasCaret(h, field));
+    }
+
+    [Fact]
+    public void LongText_ScrollsSoTheCaretStaysInside()
+    {
+        using var h = StartField(out var field);
+        field.Select();
+
+        h.Type(new string('w', 60));
+        var inner = FieldRect.X + field.Padding.Left;
+        var caret = CaretRect(h, field);
+        Assert.True(field.ScrollX > 0);
+        Assert.InRange(caret.Right, inner, FieldRect.Right - field.Padding.Right + 0.01f);
+
+        h.Press(Key.Home);
+        Assert.Equal(0f, field.ScrollX);
+        Assert.Equal(inner, CaretRect(h, field).X);
+    }
+
+    [Fact]
+    public void Placeholder_ShowsOnlyWhileTheFieldIsEmpty()
+    {
+        using var h = StartField(out var field);
+        field.Placeholder = "Type here";
+        h.Frame();
+        Assert.Contains(h.Renderer.Texts, t => t.Text == "Type here");
+
+        field.Text = "x";
+        h.Frame();
+        Assert.DoesNotContain(h.Renderer.Texts, t => t.Text == "Type here");
+        Assert.Contains(h.Renderer.Texts, t => t.Text == "x");
+    }
+
+    [Fact]
+    public void InactiveField_LosesTheFocus()
+    {
+        using var h = StartField(out var field);
+        field.Select();
+
+        field.GameObject.SetActive(false);
+        h.Frame();
+
+        Assert.False(field.IsFocused);
+        Assert.Null(h.Host.Ui.Focused);
+    }
+
+    private static HeadlessHost StartField(out TextField field)
+    {
+        TextField made = null!;
+        var h = UiScene.Start(scene =>
+        {
+            UiScene.Box(scene, "Background", new Rect(0, 0, 540, 900)).AddComponent<Image>();
+            var node = UiScene.Box(scene, "Field", FieldRect);
+            node.AddComponent<Image>().Color = Color.Black;
+            made = node.AddComponent<TextField>();
+            made.FontSize = 10;
+            made.CaretColor = new Color(1, 0, 0, 1);
+        });
+        field = made;
+        return h;
+    }
+
+    private static void Play(HeadlessHost h, string keys)
+    {
+        foreach (var token in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (token.StartsWith("t:", StringComparison.Ordinal))
+            {
+                h.Input.Type(token[2..]);
+                continue;
+            }
+
+            var modifiers = KeyModifiers.None;
+            var name = token;
+            if (name.StartsWith("S+", StringComparison.Ordinal))
+            {
+                modifiers = KeyModifiers.Shift;
+                name = name[2..];
+            }
+            else if (name.StartsWith("C+", StringComparison.Ordinal))
+            {
+                modifiers = KeyModifiers.Control;
+                name = name[2..];
+            }
+
+            h.Input.Press(Enum.Parse<Key>(name), modifiers);
+        }
+
+        h.RunInput();
+    }
+
+    private static bool HasCaret(HeadlessHost h, TextField field) =>
+        h.Renderer.Calls.Any(c => c.Kind == DrawKind.Fill && c.Color == field.CaretColor);
+
+    private static Rect CaretRect(HeadlessHost h, TextField field) =>
+        h.Renderer.Calls.Single(c => c.Kind == DrawKind.Fill && c.Color == field.CaretColor).Rect;
+}

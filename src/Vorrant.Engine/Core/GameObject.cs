@@ -6,6 +6,7 @@ public sealed class GameObject
     private readonly List<GameObject> _children = [];
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private string _tag = "";
 
     /// <summary>Creates a detached object; it joins a scene when it is parented under one of the scene's objects or added as a root.</summary>
     public GameObject(string name = "GameObject")
@@ -17,7 +18,22 @@ public sealed class GameObject
     public string Name { get; set; }
 
     /// <summary>The object's tag, or the empty text; tags are looked up with <see cref="Scene.FindWithTag"/>.</summary>
-    public string Tag { get; set; } = "";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= "";
+            if (_tag == value)
+            {
+                return;
+            }
+
+            var previous = _tag;
+            _tag = value;
+            Scene?.OnTagChanged(this, previous, value);
+        }
+    }
 
     /// <summary>Layout, scale and rotation of the object; every object has one.</summary>
     public RectTransform Transform { get; }

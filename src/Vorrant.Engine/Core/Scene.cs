@@ -18,6 +18,9 @@ public sealed class Scene
     private readonly List<Component> _pendingStart = [];
     private readonly GameHost _host;
 
+    // objects by tag, so a lookup by tag costs the same in a scene of ten objects as in one of ten thousand
+    private readonly Dictionary<string, List<GameObject>> _tagged = new(StringComparer.Ordinal);
+
     internal Scene(string name, GameHost host)
     {
         Name = name;
@@ -57,40 +60,23 @@ public sealed class Scene
     /// <summary>Returns the first active object with that tag in hierarchy order, or null.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var root in _roots)
+        if (!_tagged.TryGetValue(tag, out var candidates))
         {
-            var found = Find(root, tag);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-
-        static GameObject? Find(GameObject node, string tag)
-        {
-            if (!node.ActiveInHierarchy)
-            {
-                return null;
-            }
-
-            if (node.Tag == tag)
-            {
-                return node;
-            }
-
-            foreach (var child in node.Children)
-            {
-                var found = Find(child, tag);
-                if (found is not null)
-                {
-                    return found;
-                }
-            }
-
             return null;
         }
+
+        GameObject? only = null;
+        var active = 0;
+        foreach (var candidate in candidates)
+        {
+            if (candidate.ActiveInHierarchy && !candidate.IsDestroyed)
+            {
+                only = candidate;
+                active++;
+            }
+        }
+
+        return active <= 1 ? only : FirstInHierarchy(tag);
     }
 
     /// <summary>Returns the first component of type T in the scene in hierarchy order, or null.</summary>
@@ -161,6 +147,12 @@ public sealed class Scene
         }
 
         DestroyComponent(component);
+    }
+
+    internal void OnTagChanged(GameObject node, string previous, string current)
+    {
+        Untag(node, previous);
+        Tag(node, current);
     }
 
     internal void Adopt(GameObject node)
@@ -266,6 +258,7 @@ public sealed class Scene
         }
 
         _roots.Clear();
+        _tagged.Clear();
         Tasks.Clear();
         IsRunning = false;
         IsUnloaded = true;
@@ -288,9 +281,75 @@ public sealed class Scene
         }
     }
 
+    private GameObject? FirstInHierarchy(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = Find(root, tag);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+
+        static GameObject? Find(GameObject node, string tag)
+        {
+            if (!node.ActiveInHierarchy)
+            {
+                return null;
+            }
+
+            if (node.Tag == tag)
+            {
+                return node;
+            }
+
+            foreach (var child in node.Children)
+            {
+                var found = Find(child, tag);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    private void Tag(GameObject node, string tag)
+    {
+        if (tag.Length == 0)
+        {
+            return;
+        }
+
+        if (!_tagged.TryGetValue(tag, out var list))
+        {
+            list = [];
+            _tagged[tag] = list;
+        }
+
+        if (!list.Contains(node))
+        {
+            list.Add(node);
+        }
+    }
+
+    private void Untag(GameObject node, string tag)
+    {
+        if (tag.Length > 0 && _tagged.TryGetValue(tag, out var list))
+        {
+            list.Remove(node);
+        }
+    }
+
     private void SetSceneRecursive(GameObject node)
     {
         node.Scene = this;
+        Tag(node, node.Tag);
         foreach (var child in node.Children)
         {
             SetSceneRecursive(child);
@@ -381,6 +440,7 @@ public sealed class Scene
         }
 
         node.IsDestroyed = true;
+        Untag(node, node.Tag);
     }
 
     private void DestroyComponent(Component component)

@@ -13,9 +13,12 @@ public abstract partial class DocumentDatastore
     /// </summary>
     public const CompressionLevel ImageCompression = CompressionLevel.SmallestSize;
 
-    /// <summary>The whole database, with every change and the id counter, as a one-entry zip archive (entry "zipped.txt").</summary>
+    // a save follows every change and a change touches a few pages: only those parts of the image are deflated anew
+    private readonly ImageZipper _zipper = new(ImageEntryName, ImageCompression);
+
+    /// <summary>The whole database, with every change and the id counter, as a one-entry zip archive (entry "zipped.txt", Deflate).</summary>
     /// <exception cref="InvalidOperationException">The datastore is closed.</exception>
-    public override byte[] SaveBytes() => ZipHelper.Zip(TakeImage(), ImageEntryName, ImageCompression);
+    public override byte[] SaveBytes() => _zipper.Zip(TakeImage());
 
     /// <summary>
     /// Replaces the open database with the one in the zipped image; an empty array gives a new, empty database with
@@ -58,6 +61,8 @@ public abstract partial class DocumentDatastore
     /// <summary>The database's byte image, taken after a checkpoint; a view of the data stream, valid until the next change.</summary>
     private ReadOnlySpan<byte> TakeImage()
     {
+        StoreCounter();
+
         // committed changes wait in the write-ahead log until a checkpoint copies them into the data stream
         Access.Checkpoint();
         var stream = _dataStream!;

@@ -14,6 +14,10 @@ public abstract partial class DocumentDatastore
     private const long IdStep = 1;
     private const string CounterValue = "Value";
 
+    // the last id issued, once read from the database; null until the first insert after an open
+    private long? _lastId;
+    private bool _counterChanged;
+
     /// <summary>
     /// Stores <paramref name="model"/> as a new record: a fresh Id from the shared counter (also when it had one),
     /// "Id_" + Id as StringId when blank, then BeforeSave. False, with a warning, when the table already holds its StringId.
@@ -180,13 +184,30 @@ public abstract partial class DocumentDatastore
             .Find(BsonExpression.Create("$." + nameof(DataModel.StringId) + " = @0", new BsonValue(stringId)), limit: 1)
             .FirstOrDefault();
 
+    // the counter is read from the database once per open and written back only when an image is taken:
+    // an insert then costs one database operation, and every image still carries the counter it was taken with
     private long NextId()
     {
-        var counters = Access.GetCollection(CounterTable);
-        var counter = counters.FindById(CounterNumber);
-        var next = (counter is null ? 0 : counter[CounterValue].AsInt64) + IdStep;
-        counters.Upsert(new BsonDocument { ["_id"] = CounterNumber, [CounterValue] = next });
-        return next;
+        if (_lastId is null)
+        {
+            var counter = Access.GetCollection(CounterTable).FindById(CounterNumber);
+            _lastId = counter is null ? 0 : counter[CounterValue].AsInt64;
+        }
+
+        _lastId += IdStep;
+        _counterChanged = true;
+        return _lastId.Value;
+    }
+
+    private void StoreCounter()
+    {
+        if (!_counterChanged)
+        {
+            return;
+        }
+
+        Access.GetCollection(CounterTable).Upsert(new BsonDocument { ["_id"] = CounterNumber, [CounterValue] = _lastId!.Value });
+        _counterChanged = false;
     }
 
     private static List<T> Prepared<T>(IEnumerable<T> records)

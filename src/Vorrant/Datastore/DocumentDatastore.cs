@@ -46,6 +46,7 @@ public abstract partial class DocumentDatastore : BaseDatastore
     public override void Open(string connectionString)
     {
         var image = connectionString.IsNullOrWhitespace() ? [] : Convert.FromBase64String(connectionString);
+        ForgetPreviousDatabase();
         var dataStream = new MemoryStream(image.Length);
         dataStream.Write(image);
         dataStream.Position = 0;
@@ -78,6 +79,7 @@ public abstract partial class DocumentDatastore : BaseDatastore
     /// <summary>Releases the database and its memory; closing a closed datastore does nothing.</summary>
     public override void Close()
     {
+        ForgetPreviousDatabase();
         _access = null;
         _db?.Dispose();
         _db = null;
@@ -127,6 +129,7 @@ public abstract partial class DocumentDatastore : BaseDatastore
 
     private void CloseQuietly()
     {
+        ForgetPreviousDatabase();
         _access = null;
         try
         {
@@ -139,6 +142,15 @@ public abstract partial class DocumentDatastore : BaseDatastore
 
         _db = null;
         ReleaseStreams();
+    }
+
+    // ids issued since the last image die with the database they were issued in, like its records; the next
+    // database's image shares nothing with this one's
+    private void ForgetPreviousDatabase()
+    {
+        _lastId = null;
+        _counterChanged = false;
+        _zipper.Reset();
     }
 
     private void ReleaseStreams()

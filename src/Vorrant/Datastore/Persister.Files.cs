@@ -32,7 +32,15 @@ public partial class Persister
         var temporary = path + ".tmp";
         try
         {
-            using var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None);
+            // one write of the whole text: no buffer of its own, and the file's room reserved up front
+            using var file = new FileStream(temporary, new FileStreamOptions
+            {
+                Mode = FileMode.Create,
+                Access = FileAccess.Write,
+                Share = FileShare.None,
+                BufferSize = 0,
+                PreallocationSize = content.Length,
+            });
             var stream = WrapSaveStream?.Invoke(file) ?? file;
             stream.Write(content);
             stream.Flush();

@@ -45,6 +45,28 @@ public sealed class GameObjectTests
     }
 
     [Fact]
+    public void FindWithTag_FollowsRetaggingDestructionAndHierarchyOrder()
+    {
+        using var host = new HeadlessHost();
+        host.Host.Scenes.Register("S", _ => { });
+        host.Host.Scenes.LoadScene("S");
+        var scene = host.Scene!;
+        var first = scene.CreateObject("first");
+        var later = scene.CreateObject("later");
+        var nested = first.CreateChild("nested");
+
+        later.Tag = "T";
+        nested.Tag = "T";
+        Assert.Equal("nested", scene.FindWithTag("T")?.Name);
+
+        nested.Tag = "";
+        Assert.Equal("later", scene.FindWithTag("T")?.Name);
+
+        scene.Destroy(later);
+        Assert.Null(scene.FindWithTag("T"));
+    }
+
+    [Fact]
     public void SetParent_UnderItsOwnDescendant_IsRefused()
     {
         var root = new GameObject("root");

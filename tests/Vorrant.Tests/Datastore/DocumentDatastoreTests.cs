@@ -413,6 +413,21 @@ public sealed class DocumentDatastoreTests : IDisposable
     }
 
     [Fact]
+    public void Open_OverAnOpenStore_CountsIdsInTheNewDatabase()
+    {
+        _store.Insert(Note("a"), "");
+        _store.Insert(Note("b"), "");
+
+        _store.Open("");
+        var note = Note("c");
+        _store.Insert(note, "");
+
+        Assert.Equal(1, note.Id);
+        _store.LoadBytes(_store.SaveBytes());
+        Assert.Equal([1L], _store.GetAll<NoteRecord>("").Select(n => n.Id));
+    }
+
+    [Fact]
     public void Open_WithTextThatIsNotBase64_FailsBeforeAnythingChanges()
     {
         _store.Insert(Note("a"), "");

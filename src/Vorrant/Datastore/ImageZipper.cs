@@ -1,0 +1,151 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace Vorrant.Datastore;
+
+/// <summary>
+/// Zips successive byte images of one database into standard single-entry zip archives, recompressing only the
+/// parts of the image that changed since the previous one.
+/// </summary>
+/// <remarks>
+/// The entry's Deflate stream is a run of independent pieces, one per <see cref="ChunkSize"/> bytes of the image:
+/// each piece is compressed by a fresh compressor at the given level and ended with a sync flush, so it refers to
+/// nothing before it, and the stream ends with an empty final block. Any zip reader inflates it as one stream. A
+/// change to the database touches a few pages, so a save after one change deflates a few pieces instead of the
+/// whole image; the archive comes out slightly larger than a single-piece one.
+/// </remarks>
+internal sealed class ImageZipper(string entryName, CompressionLevel level)
+{
+    /// <summary>Bytes of the image per independently compressed piece: two LiteDB pages. Smaller pieces make a save cheaper and the archive larger: about a fifth larger than one Deflate stream at this size.</summary>
+    internal const int ChunkSize = 16 * 1024;
+
+    // an empty final block with fixed codes: what ends a Deflate stream after a sync flush
+    private static readonly byte[] FinalBlock = [0x03, 0x00];
+    private static readonly uint[] ChunkShift = Crc32.ShiftOperator(ChunkSize);
+
+    private readonly byte[] _entryName = System.Text.Encoding.ASCII.GetBytes(entryName);
+    private readonly List<Piece> _pieces = [];
+
+    /// <summary>How many pieces the last <see cref="Zip"/> had to compress anew.</summary>
+    internal int LastCompressedPieces { get; private set; }
+
+    /// <summary>A zip archive holding one Deflate entry whose content is <paramref name="image"/>.</summary>
+    public byte[] Zip(ReadOnlySpan<byte> image)
+    {
+        var count = (image.Length + ChunkSize - 1) / ChunkSize;
+        if (_pieces.Count > count)
+        {
+            _pieces.RemoveRange(count, _pieces.Count - count);
+        }
+
+        LastCompressedPieces = 0;
+        long deflatedLength = FinalBlock.Length;
+        var crc = 0u;
+        for (var i = 0; i < count; i++)
+        {
+            var part = image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize)));
+            if (i == _pieces.Count || !part.SequenceEqual(_pieces[i].Raw))
+            {
+                var piece = new Piece(part.ToArray(), Deflate(part), Crc32.Compute(part));
+                if (i == _pieces.Count)
+                {
+                    _pieces.Add(piece);
+                }
+                else
+                {
+                    _pieces[i] = piece;
+                }
+
+                LastCompressedPieces++;
+            }
+
+            var current = _pieces[i];
+            deflatedLength += current.Deflated.Length;
+            crc = i == 0 ? current.Crc : Crc32.Append(crc, current.Crc, part.Length == ChunkSize ? ChunkShift : Crc32.ShiftOperator(part.Length));
+        }
+
+        return Archive(image.Length, checked((int)deflatedLength), crc);
+    }
+
+    /// <summary>Forgets the previous image, as when another database is opened.</summary>
+    public void Reset() => _pieces.Clear();
+
+    private byte[] Deflate(ReadOnlySpan<byte> part)
+    {
+        using var output = new MemoryStream((part.Length / 4) + 64);
+        using var compressor = new DeflateStream(output, level, leaveOpen: true);
+        compressor.Write(part);
+
+        // a sync flush ends the piece on a byte boundary without ending the stream; what disposing adds is not taken
+        compressor.Flush();
+        return output.ToArray();
+    }
+
+    // an ordinary single-entry archive: local header, the entry's data, central directory, end record
+    private byte[] Archive(int length, int deflatedLength, uint crc)
+    {
+        const int LocalHeaderSize = 30;
+        const int CentralHeaderSize = 46;
+        const int EndRecordSize = 22;
+        var name = _entryName;
+        var centralOffset = LocalHeaderSize + name.Length + deflatedLength;
+        var centralSize = CentralHeaderSize + name.Length;
+        var archive = new byte[centralOffset + centralSize + EndRecordSize];
+        var (time, date) = DosTimestamp(DateTime.Now);
+
+        var local = archive.AsSpan();
+        BinaryPrimitives.WriteUInt32LittleEndian(local, 0x04034B50);
+        BinaryPrimitives.WriteUInt16LittleEndian(local[4..], 20);
+        BinaryPrimitives.WriteUInt16LittleEndian(local[6..], 0);
+        BinaryPrimitives.WriteUInt16LittleEndian(local[8..], 8);
+        BinaryPrimitives.WriteUInt16LittleEndian(local[10..], time);
+        BinaryPrimitives.WriteUInt16LittleEndian(local[12..], date);
+        BinaryPrimitives.WriteUInt32LittleEndian(local[14..], crc);
+        BinaryPrimitives.WriteUInt32LittleEndian(local[18..], (uint)deflatedLength);
+        BinaryPrimitives.WriteUInt32LittleEndian(local[22..], (uint)length);
+        BinaryPrimitives.WriteUInt16LittleEndian(local[26..], (ushort)name.Length);
+        BinaryPrimitives.WriteUInt16LittleEndian(local[28..], 0);
+        name.CopyTo(local[LocalHeaderSize..]);
+
+        var at = LocalHeaderSize + name.Length;
+        foreach (var piece in _pieces)
+        {
+            piece.Deflated.CopyTo(archive, at);
+            at += piece.Deflated.Length;
+        }
+
+        FinalBlock.CopyTo(archive, at);
+
+        var central = archive.AsSpan(centralOffset);
+        BinaryPrimitives.WriteUInt32LittleEndian(central, 0x02014B50);
+        BinaryPrimitives.WriteUInt16LittleEndian(central[4..], 20);
+        BinaryPrimitives.WriteUInt16LittleEndian(central[6..], 20);
+        BinaryPrimitives.WriteUInt16LittleEndian(central[8..], 0);
+        BinaryPrimitives.WriteUInt16LittleEndian(central[10..], 8);
+        BinaryPrimitives.WriteUInt16LittleEndian(central[12..], time);
+        BinaryPrimitives.WriteUInt16LittleEndian(central[14..], date);
+        BinaryPrimitives.WriteUInt32LittleEndian(central[16..], crc);
+        BinaryPrimitives.WriteUInt32LittleEndian(central[20..], (uint)deflatedLength);
+        BinaryPrimitives.WriteUInt32LittleEndian(central[24..], (uint)length);
+        BinaryPrimitives.WriteUInt16LittleEndian(central[28..], (ushort)name.Length);
+
+        // extra field, comment, disk number, attributes and the local header's offset are all zero
+        name.CopyTo(central[CentralHeaderSize..]);
+
+        var end = archive.AsSpan(centralOffset + centralSize);
+        BinaryPrimitives.WriteUInt32LittleEndian(end, 0x06054B50);
+        BinaryPrimitives.WriteUInt16LittleEndian(end[8..], 1);
+        BinaryPrimitives.WriteUInt16LittleEndian(end[10..], 1);
+        BinaryPrimitives.WriteUInt32LittleEndian(end[12..], (uint)centralSize);
+        BinaryPrimitives.WriteUInt32LittleEndian(end[16..], (uint)centralOffset);
+        return archive;
+    }
+
+    private static (ushort Time, ushort Date) DosTimestamp(DateTime now)
+    {
+        var year = Math.Clamp(now.Year, 1980, 2107);
+        return ((ushort)((now.Hour << 11) | (now.Minute << 5) | (now.Second / 2)), (ushort)(((year - 1980) << 9) | (now.Month << 5) | now.Day));
+    }
+
+    private sealed record Piece(byte[] Raw, byte[] Deflated, uint Crc);
+}

@@ -1,0 +1,97 @@
+using LiteDB;
+using Vorrant.Data;
+using Vorrant.Datastore;
+using Vorrant.Engine.Headless;
+using Vorrant.Engine.Services;
+using Vorrant.Scenes;
+using Vorrant.Tests.Support;
+
+namespace Vorrant.Tests.Datastore;
+
+public sealed class DefaultDatastoreTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void DatastoreName_IsDefaultBeforeAnythingElse()
+    {
+        Assert.Equal("Default", new DefaultDatastore().DatastoreName);
+    }
+
+    [Fact]
+    public void DefineUpgradePath_RegistersVersion1UnderOne()
+    {
+        var store = BareStore.Open<DefaultDatastore>(_host);
+
+        Assert.IsType<Version1>(Assert.Single(store.Upgraders, pair => pair.Key == 1).Value);
+        Assert.Single(store.Upgraders);
+    }
+
+    [Fact]
+    public void EmptyStore_HasTheThreeTablesWithTheirUniqueIndexes()
+    {
+        var store = BareStore.Open<DefaultDatastore>(_host);
+        store.LoadBytes([]);
+
+        Assert.Empty(store.GetAll<Metadata>(""));
+        Assert.Empty(store.GetAll<StoryBlock>(""));
+        Assert.Empty(store.GetAll<UserSettings>(""));
+        var image = ZipHelper.UnzipByteArray(store.SaveBytes())!;
+        using var stream = new MemoryStream();
+        stream.Write(image);
+        stream.Position = 0;
+        using var raw = new LiteDatabase(stream);
+        var indexes = raw.GetCollection("$indexes").FindAll()
+            .Where(i => i["name"].AsString == "StringId")
+            .Select(i => (i["collection"].AsString, i["unique"].AsBoolean))
+            .Order();
+        Assert.Equal([("Metadata", true), ("StoryBlock", true), ("UserSettings", true)], indexes);
+    }
+
+    [Fact]
+    public void FirstStart_LeavesOneMetadataThenOneSettingsRecordWithStoryModeOn()
+    {
+        var scene = new StoreScene<DefaultDatastore>().Load(_host);
+
+        var metadata = Assert.Single(scene.Store.GetAll<Metadata>(""));
+        var settings = Assert.Single(scene.Store.GetAll<UserSettings>(""));
+        Assert.Equal(
+            "== Metadata =====\nId = 1\nStringId = Id_1\nDatastoreName = Default\nVersionNumber = 1\nVersionDescription = Initial version.\n==========\n",
+            metadata.ToString());
+        Assert.Equal("== UserSettings =====\nId = 2\nStringId = Id_2\nStoryMode = True\n==========\n", settings.ToString());
+    }
+
+    [Fact]
+    public void MainGame_OnAFirstStart_CreatesTheSaveFileInTheDataDirectory()
+    {
+        QuendleScenes.Register(_host.Host);
+
+        _host.Host.Scenes.LoadScene(QuendleScenes.MainGame);
+
+        var save = Path.Combine(_host.Host.Paths.DataDirectory, "Datastore_Default.save");
+        Assert.True(File.Exists(save));
+        Assert.Equal([(1L, "1")], StoredImage.Pairs(File.ReadAllText(save), "Metadata", "VersionNumber"));
+        var info = _host.LogSink.Messages(LogLevel.Information).ToList();
+        Assert.Equal(
+            ["Anonymous Datastore version 0 is out of date.", "Default upgraded to version 1.", "Default Datastore Connected - Version 1: Initial version."],
+            info.Where(m => m.Contains("Datastore", StringComparison.Ordinal) || m.Contains("Default", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void MainGame_WiresTheRegistryIntoTheMainController()
+    {
+        QuendleScenes.Register(_host.Host);
+
+        _host.Host.Scenes.LoadScene(QuendleScenes.MainGame);
+
+        var main = Vorrant.Common.Helpers.FindMainController();
+        var store = Assert.IsType<DefaultDatastore>(main.DatastoreController["Default"]);
+        Assert.Equal(MainGameScene.DatastoresName, main.DatastoreController.GameObject.Name);
+        Assert.Same(main.GameObject, main.DatastoreController.GameObject.Parent);
+        Assert.Equal(
+            (Persister.PersistenceType.AppDataPath, 1, true),
+            (store.Persister.Persistence, store.UpgradePath.TargetVersion, store.UpgradePath.LogUpgradeSteps));
+    }
+}

@@ -1,0 +1,161 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using Vorrant.Datastore;
+
+namespace Vorrant.Tests.Datastore;
+
+public sealed class ImageZipperTests
+{
+    private const int Chunk = ImageZipper.ChunkSize;
+
+    private static ImageZipper NewZipper() => new("zipped.txt", CompressionLevel.SmallestSize);
+
+    // a page-like image: text records among long runs of zeros, as a LiteDB data file is
+    private static byte[] Image(int length, int seed)
+    {
+        var image = new byte[length];
+        var random = new Random(seed);
+        for (var at = 0; at < length; at += 8192)
+        {
+            var text = System.Text.Encoding.UTF8.GetBytes($"record {random.Next()} says <b>hello</b> at {at}; ");
+            for (var i = 0; i < 1500 && at + i < length; i++)
+            {
+                image[at + i] = text[i % text.Length];
+            }
+        }
+
+        return image;
+    }
+
+    private static (ZipArchiveEntry Entry, byte[] Content, ZipArchive Archive) Read(byte[] zipped)
+    {
+        var archive = new ZipArchive(new MemoryStream(zipped), ZipArchiveMode.Read);
+        var entry = Assert.Single(archive.Entries);
+        using var content = new MemoryStream();
+        using (var stream = entry.Open())
+        {
+            stream.CopyTo(content);
+        }
+
+        return (entry, content.ToArray(), archive);
+    }
+
+    // the CRC-32 the zip library itself writes for the same content, read from its central directory
+    private static uint LibraryCrc(byte[] content)
+    {
+        var zipped = ZipHelper.Zip(content, "zipped.txt", CompressionLevel.Fastest);
+        return BinaryPrimitives.ReadUInt32LittleEndian(zipped.AsSpan(14));
+    }
+
+    public static TheoryData<int> Lengths => new() { 0, 1, 100, Chunk - 1, Chunk, Chunk + 1, (3 * Chunk) + 17, 200_000 };
+
+    [Theory]
+    [MemberData(nameof(Lengths))]
+    public void Zip_IsAStandardOneEntryDeflateArchiveOfTheImage(int length)
+    {
+        var image = Image(length, length);
+
+        var zipped = NewZipper().Zip(image);
+
+        var (entry, content, archive) = Read(zipped);
+        using (archive)
+        {
+            Assert.Equal("zipped.txt", entry.FullName);
+            Assert.Equal(image, content);
+            Assert.Equal(length, entry.Length);
+            Assert.Equal(8, BinaryPrimitives.ReadUInt16LittleEndian(zipped.AsSpan(8)));
+            Assert.Equal(LibraryCrc(image), BinaryPrimitives.ReadUInt32LittleEndian(zipped.AsSpan(14)));
+            Assert.Equal(LibraryCrc(image), entry.Crc32);
+        }
+    }
+
+    [Fact]
+    public void Zip_OfTheNextImage_DeflatesOnlyThePiecesThatChanged()
+    {
+        var zipper = NewZipper();
+        var image = Image(10 * Chunk, 1);
+        zipper.Zip(image);
+        Assert.Equal(10, zipper.LastCompressedPieces);
+
+        image[(3 * Chunk) + 5] ^= 0x5A;
+        image[(7 * Chunk) + 100] ^= 0x33;
+        var zipped = zipper.Zip(image);
+
+        Assert.Equal(2, zipper.LastCompressedPieces);
+        var (entry, content, archive) = Read(zipped);
+        using (archive)
+        {
+            Assert.Equal(image, content);
+            Assert.Equal(LibraryCrc(image), entry.Crc32);
+        }
+    }
+
+    [Fact]
+    public void Zip_OfImagesThatGrowShrinkAndChange_AlwaysHoldsTheCurrentImage()
+    {
+        var zipper = NewZipper();
+        var random = new Random(11);
+        var image = Image(5 * Chunk, 2);
+        for (var round = 0; round < 40; round++)
+        {
+            var length = Math.Max(0, image.Length + random.Next(-Chunk, (2 * Chunk) + 1));
+            var next = new byte[length];
+            image.AsSpan(0, Math.Min(length, image.Length)).CopyTo(next);
+            for (var change = random.Next(0, 4); change > 0 && length > 0; change--)
+            {
+                next[random.Next(length)] = (byte)random.Next(256);
+            }
+
+            image = next;
+            var (entry, content, archive) = Read(zipper.Zip(image));
+            using (archive)
+            {
+                Assert.Equal(image, content);
+                Assert.Equal(LibraryCrc(image), entry.Crc32);
+            }
+        }
+    }
+
+    [Fact]
+    public void Reset_ForgetsThePreviousImage()
+    {
+        var zipper = NewZipper();
+        var image = Image(4 * Chunk, 3);
+        zipper.Zip(image);
+
+        zipper.Reset();
+        zipper.Zip(image);
+
+        Assert.Equal(4, zipper.LastCompressedPieces);
+    }
+
+    [Fact]
+    public void Zip_OfARealDatabaseImage_CompressesAboutAsWellAsOneDeflateStream()
+    {
+        using var stream = new MemoryStream();
+        using (var database = new LiteDB.LiteDatabase(stream))
+        {
+            var random = new Random(5);
+            var table = database.GetCollection("StoryBlock");
+            for (var i = 1; i <= 2000; i++)
+            {
+                table.Insert(new LiteDB.BsonDocument
+                {
+                    ["_id"] = (long)i,
+                    ["StringId"] = "Id_" + i,
+                    ["BlockType"] = "Oracle",
+                    ["Message"] = $"<b>Oracle</b><br><i>Question {random.Next()}?</i><br>[{random.Next(1, 7)},{random.Next(1, 7)}] Yes but... ",
+                });
+            }
+
+            database.Checkpoint();
+        }
+
+        var image = stream.ToArray();
+
+        var pieces = NewZipper().Zip(image).Length;
+        var whole = ZipHelper.Zip(image, "zipped.txt", CompressionLevel.SmallestSize).Length;
+
+        Assert.True(pieces < whole * 1.2, $"{pieces} bytes against {whole}");
+    }
+}

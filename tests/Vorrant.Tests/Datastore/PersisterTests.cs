@@ -1,0 +1,250 @@
+using System.Text;
+using Vorrant.Data;
+using Vorrant.Datastore;
+using Vorrant.Engine.Headless;
+using Vorrant.Engine.Services;
+using Vorrant.Tests.Support;
+
+namespace Vorrant.Tests.Datastore;
+
+public sealed class PersisterTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private string SavePath => Path.Combine(_host.Host.Paths.DataDirectory, "Datastore_Default.save");
+
+    private StoreScene<DefaultDatastore> Start(Persister.PersistenceType persistence, int target = 1) =>
+        new StoreScene<DefaultDatastore> { Persistence = persistence, TargetVersion = target }.Load(_host);
+
+    private static void AddBlock(StoreScene<DefaultDatastore> scene, string message)
+    {
+        scene.Store.Insert(new StoryBlock { Message = message, BlockType = "Player" }, "");
+        scene.Persister.Save();
+    }
+
+    private static void AssertFirstVersionRecords(IDatastore store)
+    {
+        var metadata = Assert.Single(store.GetAll<Metadata>(""));
+        var settings = Assert.Single(store.GetAll<UserSettings>(""));
+        Assert.Equal((1L, 1), (metadata.Id, metadata.VersionNumber));
+        Assert.Equal((2L, true), (settings.Id, settings.StoryMode));
+    }
+
+    // the stored text read without any persister: Metadata and UserSettings as (Id, field) pairs
+    private static void AssertFirstVersionImage(string base64)
+    {
+        Assert.Equal([(1L, "1")], StoredImage.Pairs(base64, "Metadata", "VersionNumber"));
+        Assert.Equal([(2L, "True")], StoredImage.Pairs(base64, "UserSettings", "StoryMode"));
+    }
+
+    [Fact]
+    public void Initialize_NamesTheSaveAfterTheDatastore()
+    {
+        var scene = Start(Persister.PersistenceType.None);
+
+        Assert.Equal("Datastore_Default", scene.Persister.SaveName);
+        Assert.Equal(SavePath, scene.Persister.SavePath);
+    }
+
+    [Fact]
+    public void FirstRun_InFileMode_WritesTheUpgradedImageAsPureBase64()
+    {
+        var scene = Start(Persister.PersistenceType.AppDataPath);
+
+        AssertFirstVersionRecords(scene.Store);
+        var bytes = File.ReadAllBytes(SavePath);
+        Assert.NotEmpty(bytes);
+        Assert.All(bytes, b => Assert.True(char.IsAsciiLetterOrDigit((char)b) || b is (byte)'+' or (byte)'/' or (byte)'=', $"byte {b}"));
+        Assert.Equal(0, bytes.Length % 4);
+        AssertFirstVersionImage(Encoding.ASCII.GetString(bytes));
+    }
+
+    [Fact]
+    public void SecondLoad_InFileMode_ReadsTheFileBackWithTheSameRecordsAndIds()
+    {
+        var first = Start(Persister.PersistenceType.AppDataPath);
+        AddBlock(first, "kept");
+        _host.LogSink.Clear();
+
+        var second = Start(Persister.PersistenceType.AppDataPath);
+
+        AssertFirstVersionRecords(second.Store);
+        var block = Assert.Single(second.Store.GetAll<StoryBlock>(""));
+        Assert.Equal((3L, "Id_3", "kept"), (block.Id, block.StringId, block.Message));
+        Assert.Equal(["Default Datastore Connected - Version 1: Initial version."], _host.LogSink.Messages(LogLevel.Information));
+    }
+
+    [Fact]
+    public void LoadFile_WithAByteOrderMarkAndALineEnd_IsReadAllTheSame()
+    {
+        var first = Start(Persister.PersistenceType.AppDataPath);
+        AddBlock(first, "kept");
+        File.WriteAllText(SavePath, File.ReadAllText(SavePath) + "\n", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var second = Start(Persister.PersistenceType.AppDataPath);
+
+        Assert.Equal("kept", Assert.Single(second.Store.GetAll<StoryBlock>("")).Message);
+        Assert.Null(second.Persister.LoadNotice);
+    }
+
+    [Fact]
+    public void FirstRun_InPreferencesMode_StoresTheImageUnderTheSaveNameAndWritesThePreferences()
+    {
+        var scene = Start(Persister.PersistenceType.Preferences);
+
+        var stored = _host.Host.Preferences.GetString("Datastore_Default", "");
+        AssertFirstVersionImage(stored);
+        Assert.Contains("\"Datastore_Default\"", File.ReadAllText(_host.Host.Preferences.FilePath!), StringComparison.Ordinal);
+        Assert.False(File.Exists(SavePath));
+        AssertFirstVersionRecords(scene.Store);
+    }
+
+    [Fact]
+    public void SecondLoad_InPreferencesMode_ReadsThePreferenceBack()
+    {
+        AddBlock(Start(Persister.PersistenceType.Preferences), "kept");
+
+        var second = Start(Persister.PersistenceType.Preferences);
+
+        var block = Assert.Single(second.Store.GetAll<StoryBlock>(""));
+        Assert.Equal((3L, "kept"), (block.Id, block.Message));
+    }
+
+    [Fact]
+    public void InMemoryMode_SaveThenLoadOnTheSamePersister_RestoresTheContent()
+    {
+        var scene = Start(Persister.PersistenceType.InMemory);
+        AddBlock(scene, "in memory");
+        scene.Store.LoadBytes([]);
+
+        Assert.True(scene.Persister.Load());
+
+        Assert.Equal("in memory", Assert.Single(scene.Store.GetAll<StoryBlock>("")).Message);
+        Assert.False(File.Exists(SavePath));
+        Assert.False(_host.Host.Preferences.HasKey("Datastore_Default"));
+    }
+
+    [Fact]
+    public void InMemoryMode_OnANewPersister_StartsEmptyAndUpgraded()
+    {
+        AddBlock(Start(Persister.PersistenceType.InMemory), "lost with the persister");
+
+        var restarted = Start(Persister.PersistenceType.InMemory);
+
+        Assert.Empty(restarted.Store.GetAll<StoryBlock>(""));
+        AssertFirstVersionRecords(restarted.Store);
+    }
+
+    [Fact]
+    public void NoneMode_StoresNothingAndLoadUpgradesTheOpenDatabase()
+    {
+        var scene = Start(Persister.PersistenceType.None);
+        AddBlock(scene, "never stored");
+        scene.UpgradePath.TargetVersion = 2;
+
+        var reached = scene.Persister.Load();
+
+        Assert.False(reached);
+        Assert.Equal("never stored", Assert.Single(scene.Store.GetAll<StoryBlock>("")).Message);
+        Assert.False(File.Exists(SavePath));
+        Assert.False(_host.Host.Preferences.HasKey("Datastore_Default"));
+    }
+
+    [Fact]
+    public void CustomMode_CallsTheLoadHandlerThenUpgradesThenCallsTheSaveHandler()
+    {
+        var calls = new List<string>();
+        var scene = new StoreScene<TestDatastore>
+        {
+            Persistence = Persister.PersistenceType.Custom,
+            Configure = (store, persister, _) =>
+            {
+                store.WithVersion1 = false;
+                store.Steps.Add((1, new RecordingStep(1, calls)));
+                persister.OnCustomLoad += datastore => calls.Add("load " + datastore.DatastoreName);
+                persister.OnCustomSave += datastore => calls.Add("save " + datastore.DatastoreName);
+            },
+        }.Load(_host);
+
+        Assert.Equal(["load Test", "initialize 1", "upgrade 1", "save Test"], calls);
+        Assert.Equal(0, scene.Store.LoadBytesCalls);
+        Assert.False(File.Exists(Path.Combine(_host.Host.Paths.DataDirectory, "Datastore_Test.save")));
+    }
+
+    [Fact]
+    public void CustomMode_WithoutHandlers_StoresAndLoadsNothing()
+    {
+        var scene = Start(Persister.PersistenceType.Custom);
+        AddBlock(scene, "only in the open database");
+
+        Assert.True(scene.Persister.Load());
+
+        Assert.Single(scene.Store.GetAll<StoryBlock>(""));
+        Assert.False(File.Exists(SavePath));
+    }
+
+    [Fact]
+    public void Load_WhenTheTargetCannotBeReached_AnswersFalseAndSavesAllTheSame()
+    {
+        var scene = Start(Persister.PersistenceType.AppDataPath);
+        File.Delete(SavePath);
+        scene.UpgradePath.TargetVersion = 2;
+
+        Assert.False(scene.Persister.Load());
+
+        AssertFirstVersionImage(File.ReadAllText(SavePath));
+    }
+
+    [Fact]
+    public void Persistence_IsReadAnewOnEveryCall()
+    {
+        var scene = Start(Persister.PersistenceType.InMemory);
+        Assert.False(File.Exists(SavePath));
+
+        scene.Persister.Persistence = Persister.PersistenceType.AppDataPath;
+        scene.Persister.Save();
+
+        Assert.True(File.Exists(SavePath));
+    }
+
+    [Fact]
+    public void Save_OverAnEarlierSave_KeepsTheImageItReplacesAsTheBackup()
+    {
+        var scene = Start(Persister.PersistenceType.AppDataPath);
+        var before = File.ReadAllBytes(SavePath);
+
+        AddBlock(scene, "newer");
+
+        Assert.Equal(before, File.ReadAllBytes(SavePath + ".bak"));
+        Assert.Equal([(3L, "newer")], StoredImage.Pairs(File.ReadAllText(SavePath), "StoryBlock", "Message"));
+        Assert.False(File.Exists(SavePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    [InlineData(-1)]
+    public void Save_ThatFailsPartWay_LeavesThePreviousFileWholeAndLoadable(int faultAfter)
+    {
+        var scene = Start(Persister.PersistenceType.AppDataPath);
+        AddBlock(scene, "saved");
+        var before = File.ReadAllBytes(SavePath);
+        var backupBefore = File.ReadAllBytes(SavePath + ".bak");
+        scene.Store.Insert(new StoryBlock { Message = "never saved" }, "");
+        FaultingStream? faulting = null;
+
+        // -1: fail half-way through the text
+        scene.Persister.WrapSaveStream = file => faulting = new FaultingStream(file, faultAfter >= 0 ? faultAfter : before.Length / 2);
+        Assert.Throws<IOException>(() => scene.Persister.Save());
+
+        Assert.True(faulting!.Written < before.Length);
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.Equal(backupBefore, File.ReadAllBytes(SavePath + ".bak"));
+        Assert.False(File.Exists(SavePath + ".tmp"));
+        var restarted = Start(Persister.PersistenceType.AppDataPath);
+        Assert.Equal("saved", Assert.Single(restarted.Store.GetAll<StoryBlock>("")).Message);
+        Assert.Null(restarted.Persister.LoadNotice);
+    }
+}

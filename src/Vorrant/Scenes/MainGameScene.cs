@@ -17,17 +17,15 @@ public static partial class MainGameScene
 
     public static void Build(Scene scene)
     {
-        // The main controller's object is the first root: every card looks it up by tag when it is shown, and
-        // the search then ends at once instead of walking the whole chain before reaching it.
+        var canvas = scene.CreateObject("Canvas");
+        canvas.Transform.Stretch();
+        canvas.AddComponent<Image>().Color = Theme.Background;
+
         var mainObject = scene.CreateObject("MainController");
         mainObject.Tag = MainController.TagName;
         var main = mainObject.AddComponent<MainController>();
         mainObject.AddComponent<MainManager>();
         mainObject.AddComponent<PlatformHelper>();
-
-        var canvas = scene.CreateObject("Canvas");
-        canvas.Transform.Stretch();
-        canvas.AddComponent<Image>().Color = Theme.Background;
 
         var titleBar = canvas.CreateChild(TitleBarName);
         titleBar.Transform.Set(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, Theme.TitleBarHeight));

@@ -50,6 +50,21 @@ public abstract class BaseGenerator : Component
     /// </summary>
     public void BuildResult(Action<string> callback) => StartTask(Run(callback));
 
+    /// <summary>The setup of a generator that asks nothing: no setup answer, and the run goes on at once.</summary>
+    protected void SkipSetup(Action callback)
+    {
+        SetupText = "";
+        callback();
+    }
+
+    /// <summary>The setup of a generator that asks: the prompt shows the title and the question, and the confirmed answer becomes the setup text.</summary>
+    protected void AskSetupQuestion(string question, Action callback) =>
+        _main.PopupController.ShowSimpleInput(TitleText, question, answer =>
+        {
+            SetupText = answer;
+            callback();
+        });
+
     /// <summary>"[" + key + "] " + value, for a die result: [7] Seek.</summary>
     protected string GetDieResultString(TableResult tableResult) => "[" + tableResult.Key + "] " + tableResult.Value;
 

@@ -17,30 +17,10 @@ public sealed class DungeonEntrance : BaseGenerator
         _main = Helpers.FindMainController();
         TitleText = "Dungeon Entrance";
 
-        _location.AddEntry(1, "Typical area");
-        _location.AddEntry(1, "Transitional area");
-        _location.AddEntry(1, "Living area or meeting place");
-        _location.AddEntry(1, "Working or utility area");
-        _location.AddEntry(1, "Area with a special feature");
-        _location.AddEntry(1, "Location for a specialized purpose");
-
-        _encounter.AddEntry(2, "None");
-        _encounter.AddEntry(2, "Hostile enemies");
-        _encounter.AddEntry(1, "An obstacle blocks the way");
-        _encounter.AddEntry(1, "Unique NPC or adversary");
-
-        _objects.AddEntry(2, "Nothing, or mundane objects");
-        _objects.AddEntry(1, "An interesting item or clue");
-        _objects.AddEntry(1, "A useful tool, key, or device");
-        _objects.AddEntry(1, "Something valuable");
-        _objects.AddEntry(1, "Rare or special item");
+        DungeonAreaTables.Fill(_location, _encounter, _objects);
     }
 
-    protected override void DoSetup(Action callback)
-    {
-        SetupText = "";
-        callback();
-    }
+    protected override void DoSetup(Action callback) => SkipSetup(callback);
 
     /// <summary>Rolls location, encounter and objects, then draws the detail card and the action card for the theme, which is shown first.</summary>
     public override string DoGenerate()

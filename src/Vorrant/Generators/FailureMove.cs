@@ -21,11 +21,7 @@ public sealed class FailureMove : BaseGenerator
         _failureTable.AddEntry(1, "Foreshadow Trouble");
     }
 
-    protected override void DoSetup(Action callback)
-    {
-        SetupText = "";
-        callback();
-    }
+    protected override void DoSetup(Action callback) => SkipSetup(callback);
 
     /// <summary>Rolls one die: "[face] move".</summary>
     public override string DoGenerate() => GetDieResultString(_failureTable.RollResult());

@@ -11,12 +11,7 @@ public sealed class GenericGenerator : BaseGenerator
         TitleText = "Generic Generator";
     }
 
-    protected override void DoSetup(Action callback) =>
-        _main.PopupController.ShowSimpleInput(TitleText, "What do you wish to know about?", answer =>
-        {
-            SetupText = answer;
-            callback();
-        });
+    protected override void DoSetup(Action callback) => AskSetupQuestion("What do you wish to know about?", callback);
 
     /// <summary>Draws the action card, then the detail card, then rolls the "how much" die.</summary>
     public override string DoGenerate()

@@ -17,11 +17,7 @@ public sealed class HexEvent : BaseGenerator
         _event.AddEntry(2, "<b>Random Event</b> then <b>Set the Scene</b>");
     }
 
-    protected override void DoSetup(Action callback)
-    {
-        SetupText = "";
-        callback();
-    }
+    protected override void DoSetup(Action callback) => SkipSetup(callback);
 
     /// <summary>Rolls one die; faces 5 and 6 append a random event under its heading (the scene set-up its entry names is left to the player).</summary>
     public override string DoGenerate()

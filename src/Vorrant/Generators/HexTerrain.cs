@@ -33,11 +33,7 @@ public sealed class HexTerrain : BaseGenerator
         _features.AddEntry(1, "<b>Dungeon Crawler</b> entrance");
     }
 
-    protected override void DoSetup(Action callback)
-    {
-        SetupText = "";
-        callback();
-    }
+    protected override void DoSetup(Action callback) => SkipSetup(callback);
 
     /// <summary>
     /// Always rolls terrain, contents and features (three dice); the features line shows only on contents face 6,

@@ -59,11 +59,7 @@ public sealed class NPC : BaseGenerator
         _features.AddEntry(1, "Unexpected age or origin");
     }
 
-    protected override void DoSetup(Action callback)
-    {
-        SetupText = "";
-        callback();
-    }
+    protected override void DoSetup(Action callback) => SkipSetup(callback);
 
     /// <summary>
     /// Always draws four cards and rolls two dice, in the order identity, goal, features, detail, attitude, topic;

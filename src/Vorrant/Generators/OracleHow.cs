@@ -20,12 +20,7 @@ public sealed class OracleHow : BaseGenerator
         _howTable.AddEntry(1, "Extraordinary");
     }
 
-    protected override void DoSetup(Action callback) =>
-        _main.PopupController.ShowSimpleInput(TitleText, "What is your question?", answer =>
-        {
-            SetupText = answer;
-            callback();
-        });
+    protected override void DoSetup(Action callback) => AskSetupQuestion("What is your question?", callback);
 
     /// <summary>Rolls one die: "[face] grade". Other generators call this directly; it never prompts.</summary>
     public override string DoGenerate() => GetDieResultString(_howTable.RollResult());

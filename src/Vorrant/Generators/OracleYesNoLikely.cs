@@ -1,40 +1,10 @@
-using Vorrant.Common;
-using Vorrant.Rollers;
-
 namespace Vorrant.Generators;
 
-/// <summary>The yes/no oracle for questions the player thinks likely: "Yes" two times in three, with an occasional "but..." or "and...".</summary>
-public sealed class OracleYesNoLikely : BaseGenerator
+/// <summary>The yes/no oracle for questions the player thinks likely: "Yes" two times in three.</summary>
+public sealed class OracleYesNoLikely : YesNoOracle
 {
-    private readonly TableRoller _answer = new DieRoller();
-
-    private readonly TableRoller _modifier = new DieRoller();
-
-    protected override void Start()
+    public OracleYesNoLikely()
+        : base("Yes/No (Likely)", noWeight: 2, yesWeight: 4)
     {
-        _main = Helpers.FindMainController();
-        TitleText = "Yes/No (Likely)";
-
-        _answer.AddEntry(2, "No");
-        _answer.AddEntry(4, "Yes");
-
-        _modifier.AddEntry(1, "but...");
-        _modifier.AddEntry(4, "");
-        _modifier.AddEntry(1, "and...");
-    }
-
-    protected override void DoSetup(Action callback) =>
-        _main.PopupController.ShowSimpleInput(TitleText, "What is your question?", answer =>
-        {
-            SetupText = answer;
-            callback();
-        });
-
-    /// <summary>Rolls the answer, then the modifier: "[answer face,modifier face] answer modifier", ending in a blank when the modifier is empty.</summary>
-    public override string DoGenerate()
-    {
-        var answer = _answer.RollResult();
-        var modifier = _modifier.RollResult();
-        return "[" + answer.Key + "," + modifier.Key + "] " + answer.Value + " " + modifier.Value;
     }
 }

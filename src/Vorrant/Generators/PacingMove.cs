@@ -21,11 +21,7 @@ public sealed class PacingMove : BaseGenerator
         _pacingTable.AddEntry(1, "Add a <b>Random Event</b>");
     }
 
-    protected override void DoSetup(Action callback)
-    {
-        SetupText = "";
-        callback();
-    }
+    protected override void DoSetup(Action callback) => SkipSetup(callback);
 
     /// <summary>Rolls one die: "[face] move", followed on face 6 by the random event under its own heading.</summary>
     public override string DoGenerate()

@@ -38,11 +38,7 @@ public sealed class PlotHook : BaseGenerator
         _rewards.AddEntry(1, "A unique item of power");
     }
 
-    protected override void DoSetup(Action callback)
-    {
-        SetupText = "";
-        callback();
-    }
+    protected override void DoSetup(Action callback) => SkipSetup(callback);
 
     /// <summary>Rolls objective, adversaries and rewards, one die each, in that order.</summary>
     public override string DoGenerate()

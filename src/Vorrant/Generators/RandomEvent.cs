@@ -11,11 +11,7 @@ public sealed class RandomEvent : BaseGenerator
         TitleText = "Random Event";
     }
 
-    protected override void DoSetup(Action callback)
-    {
-        SetupText = "";
-        callback();
-    }
+    protected override void DoSetup(Action callback) => SkipSetup(callback);
 
     /// <summary>Draws the action card, then the topic card: "What happens: action<br>Involving: topic".</summary>
     public override string DoGenerate()

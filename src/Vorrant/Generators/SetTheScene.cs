@@ -36,14 +36,9 @@ public sealed class SetTheScene : BaseGenerator
     }
 
     protected override void DoSetup(Action callback) =>
-        _main.PopupController.ShowSimpleInput(
-            TitleText,
+        AskSetupQuestion(
             "Describe how you envision the scene starting, including what your charter is doing and hopes to accomplish.",
-            answer =>
-            {
-                SetupText = answer;
-                callback();
-            });
+            callback);
 
     /// <summary>Rolls the complication and the scene die; an altered scene also rolls its alteration and carries out the one it names.</summary>
     public override string DoGenerate()

@@ -30,12 +30,7 @@ public sealed class TopicFocus : BaseGenerator
         _topicTable.AddEntry(1, "A Faction");
     }
 
-    protected override void DoSetup(Action callback) =>
-        _main.PopupController.ShowSimpleInput(TitleText, "What is your question?", answer =>
-        {
-            SetupText = answer;
-            callback();
-        });
+    protected override void DoSetup(Action callback) => AskSetupQuestion("What is your question?", callback);
 
     /// <summary>Draws one card from the shared deck: "[card] topic (domain)". Other generators call this directly; it never prompts.</summary>
     public override string DoGenerate() => GetCardResultString(_topicTable.RollResult());

@@ -63,25 +63,5 @@ public static class ConcreteGeneratorScene
     /// <summary>The bold, enlarged heading every message starts with.</summary>
     public static string Heading(Type type) => "<b><size=110%>" + Titles[type] + "</size></b>";
 
-    private static void AddAll(GameObject generators)
-    {
-        generators.AddComponent<SetTheScene>();
-        generators.AddComponent<PacingMove>();
-        generators.AddComponent<FailureMove>();
-        generators.AddComponent<ActionFocus>();
-        generators.AddComponent<DetailFocus>();
-        generators.AddComponent<TopicFocus>();
-        generators.AddComponent<RandomEvent>();
-        generators.AddComponent<OracleHow>();
-        generators.AddComponent<GenericGenerator>();
-        generators.AddComponent<PlotHook>();
-        generators.AddComponent<NPC>();
-        generators.AddComponent<OracleYesNoUnlikely>();
-        generators.AddComponent<OracleYesNoEven>();
-        generators.AddComponent<OracleYesNoLikely>();
-        generators.AddComponent<DungeonCrawler>();
-        generators.AddComponent<DungeonEntrance>();
-        generators.AddComponent<HexTerrain>();
-        generators.AddComponent<HexEvent>();
-    }
+    private static void AddAll(GameObject generators) => Vorrant.Scenes.MainGameScene.AddGenerators(generators);
 }

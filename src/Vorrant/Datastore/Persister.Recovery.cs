@@ -11,7 +11,7 @@ public partial class Persister
     /// </summary>
     public string? LoadNotice { get; private set; }
 
-    /// <summary>Raised, during <see cref="Load"/>, with the text of <see cref="LoadNotice"/> when there is one.</summary>
+    /// <summary>Raised during <see cref="Load"/> with the text of <see cref="LoadNotice"/> when there is one, and by a <see cref="Save"/> that could not write.</summary>
     public event Action<string>? NoticeRaised;
 
     // the save and its backup are tried in turn; whatever cannot be loaded is moved aside, never written over,
@@ -144,9 +144,13 @@ public partial class Persister
 
     private string Places(List<string> keptAs) => string.Join(" and ", keptAs.Select(Describe));
 
-    private void RaiseNotice(string notice)
+    private void RaiseNotice(string notice, bool isLoadNotice = true)
     {
-        LoadNotice = notice;
+        if (isLoadNotice)
+        {
+            LoadNotice = notice;
+        }
+
         Platform.Log.Warning(notice);
         NoticeRaised?.Invoke(notice);
     }

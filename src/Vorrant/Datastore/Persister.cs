@@ -60,8 +60,11 @@ public partial class Persister : Component
         _savePath = Path.Combine(Platform.Paths.DataDirectory, _saveName + SaveExtension);
     }
 
-    /// <summary>Stores the datastore's whole current content in the chosen store; complete when the call returns.</summary>
-    /// <exception cref="IOException">The save file could not be written; the previous one is left as it was.</exception>
+    /// <summary>
+    /// Stores the datastore's whole current content in the chosen store; complete when the call returns. A file or
+    /// preferences write that fails leaves the previous image as it was and raises a notice instead of an error:
+    /// the records stay in memory, and the next save writes them all.
+    /// </summary>
     public void Save()
     {
         switch (Persistence)
@@ -70,10 +73,10 @@ public partial class Persister : Component
                 _inMemoryStore[_saveName] = Convert.ToBase64String(_datastore.SaveBytes());
                 break;
             case PersistenceType.Preferences:
-                SaveToPreferences(Convert.ToBase64String(_datastore.SaveBytes()));
+                WriteOrNotify(() => SaveToPreferences(Convert.ToBase64String(_datastore.SaveBytes())));
                 break;
             case PersistenceType.AppDataPath:
-                SaveToFile(_datastore.SaveBytes());
+                WriteOrNotify(() => SaveToFile(_datastore.SaveBytes()));
                 break;
             case PersistenceType.Custom:
                 // the delegate is immutable: handlers added or removed meanwhile do not change this call's list
@@ -129,4 +132,18 @@ public partial class Persister : Component
     }
 
     private static string BackupName(string primary) => primary + ".bak";
+
+    // a full disk or a folder taken away must not end the player's action half done: the change stays in
+    // memory, is shown, and goes to disk with the next save that succeeds
+    private void WriteOrNotify(Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            RaiseNotice($"Your story could not be saved ({Sentence(error.Message)}). Nothing is lost while Quendle stays open: the next change tries again.", isLoadNotice: false);
+        }
+    }
 }

@@ -237,7 +237,11 @@ public sealed class PersisterTests : IDisposable
 
         // -1: fail half-way through the text
         scene.Persister.WrapSaveStream = file => faulting = new FaultingStream(file, faultAfter >= 0 ? faultAfter : before.Length / 2);
-        Assert.Throws<IOException>(() => scene.Persister.Save());
+        var notices = new List<string>();
+        scene.Persister.NoticeRaised += notices.Add;
+        scene.Persister.Save();
+
+        Assert.Contains("could not be saved", Assert.Single(notices), StringComparison.Ordinal);
 
         Assert.True(faulting!.Written < before.Length);
         Assert.Equal(before, File.ReadAllBytes(SavePath));

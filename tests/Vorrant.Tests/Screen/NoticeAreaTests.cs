@@ -37,6 +37,30 @@ public sealed class NoticeAreaTests
     }
 
     [Fact]
+    public void SaveThatCannotWrite_StillShowsTheBlockAndTellsThePlayer()
+    {
+        using var game = new MainGameRunner();
+        game.SwitchToRollMode();
+        var area = game.Host.Named(MainGameScene.NoticeAreaName).GetComponent<NoticeArea>()!;
+        // a folder where the temporary save file would go makes every write fail, even for root
+        var temporary = Path.Combine(game.Host.Host.Paths.DataDirectory, "Datastore_Default.save.tmp");
+        Directory.CreateDirectory(temporary);
+        var before = File.ReadAllBytes(Path.Combine(game.Host.Host.Paths.DataDirectory, "Datastore_Default.save"));
+
+        game.Host.ClickNamed("PacingMoveButton");
+        game.Host.Run(0.2);
+
+        Assert.Single(game.Story.StoryChain);
+        Assert.Contains("could not be saved", area.CurrentNotice, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(game.Host.Host.Paths.DataDirectory, "Datastore_Default.save")));
+
+        Directory.Delete(temporary);
+        game.Host.ClickNamed("FailureMoveButton");
+        game.Restart();
+        Assert.Equal(2, game.Story.StoryChain.Count);
+    }
+
+    [Fact]
     public void Notice_Clicked_GoesAtOnce_AndANewerOneReplacesIt()
     {
         using var game = new MainGameRunner();

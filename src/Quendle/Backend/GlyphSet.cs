@@ -52,13 +52,7 @@ internal sealed class GlyphSet
             var codepoint = rune.Value;
             if (codepoint < 0x7F || _codepoints.Contains(codepoint) || !_font.HasGlyph(codepoint))
                 continue;
-            var first = codepoint - (codepoint % BlockSize);
-            for (var c = first; c < first + BlockSize; c++)
-            {
-                if (_font.HasGlyph(c))
-                    _codepoints.Add(c);
-            }
-
+            AddBlock(codepoint);
             grew = true;
         }
 
@@ -71,6 +65,17 @@ internal sealed class GlyphSet
         return grew;
     }
 
+    /// <summary>Adds one codepoint the font can draw, with its block; returns whether the set grew.</summary>
+    public bool Require(int codepoint)
+    {
+        if (_codepoints.Contains(codepoint) || !_font.HasGlyph(codepoint))
+            return false;
+        AddBlock(codepoint);
+        Version++;
+        _sorted = null;
+        return true;
+    }
+
     /// <summary>The set in ascending order, for loading an atlas.</summary>
     public int[] ToArray()
     {
@@ -81,6 +86,16 @@ internal sealed class GlyphSet
         }
 
         return _sorted;
+    }
+
+    private void AddBlock(int codepoint)
+    {
+        var first = codepoint - (codepoint % BlockSize);
+        for (var c = first; c < first + BlockSize; c++)
+        {
+            if (_font.HasGlyph(c))
+                _codepoints.Add(c);
+        }
     }
 
     /// <summary>Printable ASCII, Latin-1 and the punctuation and symbols interface text reaches for.</summary>

@@ -88,6 +88,9 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     internal FontFallback Fallback => _fallback;
 
+    /// <summary>Missing-glyph boxes drawn so far, for tests and diagnostics.</summary>
+    internal long MissingGlyphsDrawn { get; private set; }
+
     /// <summary>The face a codepoint of that style is drawn from, or null when no font has it.</summary>
     internal FontFace? FaceFor(FontStyle style, int codepoint)
     {
@@ -212,6 +215,14 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return x;
     }
 
+    /// <summary>The stretches of the text in visual order, left to right, each with whether it reads right to left.</summary>
+    internal IReadOnlyList<(string Text, bool RightToLeft, FontFace? Face)> VisualStretches(string text, FontStyle style)
+    {
+        var stretches = Itemise(text, style);
+        var levels = stretches.Select(s => s.Level).ToArray();
+        return [.. Bidi.VisualOrder(levels).Select(i => stretches[i]).Select(s => (text[s.Start..s.End], (s.Level & 1) == 1, s.Face))];
+    }
+
     /// <summary>Splits the text into stretches of one embedding level and one face, in logical order.</summary>
     private List<Stretch> Itemise(string text, FontStyle style)
     {
@@ -225,8 +236,10 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             i += rune.Utf16SequenceLength;
         }
 
-        var levels = Bidi.Levels(CollectionsMarshal.AsSpan(codepoints));
         var stretches = new List<Stretch>();
+        if (codepoints.Count == 0)
+            return stretches;
+        var levels = Bidi.Levels(CollectionsMarshal.AsSpan(codepoints));
         FontFace? previous = null;
         var runStart = 0;
         for (var i = 0; i < codepoints.Count; i++)
@@ -295,7 +308,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return x;
     }
 
-    private static float ShapedRun(string text, Stretch stretch, FontFace face, float size, int pixelHeight, Vector2? pen, RlColor tint)
+    private float ShapedRun(string text, Stretch stretch, FontFace face, float size, int pixelHeight, Vector2? pen, RlColor tint)
     {
         var glyphs = face.Shaper.Shape(text, stretch.Start, stretch.End - stretch.Start, (stretch.Level & 1) == 1);
         var unit = size / (face.Info.Ascender - face.Info.Descender);
@@ -342,7 +355,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return x;
     }
 
-    private static float MissingRun(string text, Stretch stretch, float size, int pixelHeight, Vector2? pen, float ascentShare, RlColor tint)
+    private float MissingRun(string text, Stretch stretch, float size, int pixelHeight, Vector2? pen, float ascentShare, RlColor tint)
     {
         var advance = MissingGlyphAdvance(pixelHeight) * size / pixelHeight;
         var x = 0f;
@@ -358,8 +371,9 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return x;
     }
 
-    private static void DrawMissingGlyph(Vector2 pen, float advance, float size, float ascentShare, RlColor tint)
+    private void DrawMissingGlyph(Vector2 pen, float advance, float size, float ascentShare, RlColor tint)
     {
+        MissingGlyphsDrawn++;
         var margin = MathF.Max(1, MathF.Round(advance * 0.15f));
         var top = MathF.Round(size * 0.2f);
         var baseline = MathF.Round(size * ascentShare);

@@ -174,6 +174,8 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return false;
     }
 
+    private static float EmShare(FontFace face) => face.Info.UnitsPerEm / (float)(face.Info.Ascender - face.Info.Descender);
+
     private static bool IsControl(int c) => c < 0x20 || (c >= 0x7F && c < 0xA0);
 
     /// <summary>Scripts whose letters change form, join or reorder, and so are shaped.</summary>
@@ -201,15 +203,25 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         foreach (var index in Bidi.VisualOrder(levels))
         {
             var stretch = stretches[index];
-            var pen = origin is { } at
-                ? new Vector2(at.X + x, at.Y + MathF.Round((ascentShare - (stretch.Face?.AscentShare ?? ascentShare)) * size))
-                : (Vector2?)null;
             if (stretch.Face == null)
-                x += MissingRun(text, stretch, size, pixelHeight, pen, ascentShare, tint);
-            else if (stretch.Shaped)
-                x += ShapedRun(text, stretch, stretch.Face, size, pixelHeight, pen, tint);
+            {
+                var box = origin is { } boxAt ? new Vector2(boxAt.X + x, boxAt.Y) : (Vector2?)null;
+                x += MissingRun(text, stretch, size, pixelHeight, box, ascentShare, tint);
+                continue;
+            }
+
+            // a fallback is sized so its em matches the interface font's, whatever the fonts'
+            // ascent-to-descent boxes, and set on the same baseline
+            var own = stretch.Face == Face(FontStyle.Regular) || stretch.Face == Face(style);
+            var faceSize = own ? size : size * EmShare(Face(FontStyle.Regular)) / EmShare(stretch.Face);
+            var facePixels = own ? pixelHeight : PixelHeightFor(faceSize);
+            var pen = origin is { } at
+                ? new Vector2(at.X + x, at.Y + MathF.Round((ascentShare * size) - (stretch.Face.AscentShare * faceSize)))
+                : (Vector2?)null;
+            if (stretch.Shaped)
+                x += ShapedRun(text, stretch, stretch.Face, faceSize, facePixels, pen, tint);
             else
-                x += PlainRun(text.AsSpan(stretch.Start, stretch.End - stretch.Start), stretch.Face, size, pixelHeight, pen, tint);
+                x += PlainRun(text.AsSpan(stretch.Start, stretch.End - stretch.Start), stretch.Face, faceSize, facePixels, pen, tint);
         }
 
         return x;

@@ -65,6 +65,48 @@ internal sealed class GlyphSet
         return grew;
     }
 
+    /// <summary>
+    /// Does what <see cref="Require(string)"/> does in the same single pass, and says whether the
+    /// font draws all of the text glyph after glyph: false when it holds a printable codepoint the
+    /// font lacks or one of a script that must be shaped.
+    /// </summary>
+    public bool RequirePlain(string text)
+    {
+        var plain = true;
+        var grew = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var codepoint = rune.Value;
+            if (codepoint < 0x7F)
+                continue;
+            if (codepoint >= 0x0590 && RaylibFonts.IsComplexScript(codepoint))
+            {
+                plain = false;
+                continue;
+            }
+
+            if (_codepoints.Contains(codepoint))
+                continue;
+            if (_font.HasGlyph(codepoint))
+            {
+                AddBlock(codepoint);
+                grew = true;
+            }
+            else if (codepoint >= 0xA0)
+            {
+                plain = false;
+            }
+        }
+
+        if (grew)
+        {
+            Version++;
+            _sorted = null;
+        }
+
+        return plain;
+    }
+
     /// <summary>Adds one codepoint the font can draw, with its block; returns whether the set grew.</summary>
     public bool Require(int codepoint)
     {

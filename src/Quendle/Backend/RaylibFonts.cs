@@ -113,9 +113,8 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         if (string.IsNullOrEmpty(text) || !(size > 0))
             return 0;
         var face = Face(style);
-        if (NeedsShapingOrFallback(text, face.Info))
+        if (!face.Glyphs.RequirePlain(text))
             return ComplexRun(text, style, size, origin, tint);
-        face.Glyphs.Require(text);
         var pixelHeight = PixelHeightFor(size);
         var atlas = face.AtlasFor(pixelHeight);
         if (atlas == null)
@@ -149,29 +148,6 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         }
 
         return x;
-    }
-
-    private static bool NeedsShapingOrFallback(string text, TrueTypeInfo face)
-    {
-        foreach (var c in text)
-        {
-            if (c >= 0x0590 || (c >= 0x7F && !face.HasGlyph(c)))
-                return NeedsShapingOrFallbackSlow(text, face);
-        }
-
-        return false;
-    }
-
-    private static bool NeedsShapingOrFallbackSlow(string text, TrueTypeInfo face)
-    {
-        foreach (var rune in text.EnumerateRunes())
-        {
-            var c = rune.Value;
-            if (c >= 0x7F && !IsControl(c) && (!face.HasGlyph(c) || IsComplexScript(c)))
-                return true;
-        }
-
-        return false;
     }
 
     private static float EmShare(FontFace face) => face.Info.UnitsPerEm / (float)(face.Info.Ascender - face.Info.Descender);

@@ -92,7 +92,7 @@ internal sealed class GlyphSet
                 AddBlock(codepoint);
                 grew = true;
             }
-            else if (codepoint >= 0xA0)
+            else if (!RaylibFonts.IsInvisible(codepoint))
             {
                 plain = false;
             }

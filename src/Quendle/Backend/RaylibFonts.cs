@@ -128,7 +128,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             {
                 x += TabSpaces * atlas.Advance(space) * scale;
             }
-            else if (codepoint < 0x20 || (codepoint >= 0x7F && codepoint < 0xA0))
+            else if (IsInvisible(codepoint))
             {
                 // control characters take no room and draw nothing
             }
@@ -152,7 +152,18 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     private static float EmShare(FontFace face) => face.Info.UnitsPerEm / (float)(face.Info.Ascender - face.Info.Descender);
 
-    private static bool IsControl(int c) => c < 0x20 || (c >= 0x7F && c < 0xA0);
+    /// <summary>
+    /// Controls and the default-ignorable codepoints (joiners, variation selectors, direction
+    /// marks, emoji skin tones) take no room and draw nothing, whatever font is at hand; an
+    /// emoji picker's variation selector must not come out as a box.
+    /// </summary>
+    internal static bool IsInvisible(int c) =>
+        c < 0x20 || (c >= 0x7F && c < 0xA0) || (c > 0xFF && IsDefaultIgnorable(c));
+
+    private static bool IsDefaultIgnorable(int c) =>
+        c is 0x034F or 0x061C or 0x180E or (>= 0x200B and <= 0x200F) or (>= 0x202A and <= 0x202E)
+            or (>= 0x2060 and <= 0x206F) or (>= 0xFE00 and <= 0xFE0F) or 0xFEFF or (>= 0xE0000 and <= 0xE0FFF)
+            or (>= 0x1F3FB and <= 0x1F3FF); // skin tones have nothing to tint in one-colour emoji
 
     /// <summary>Scripts whose letters change form, join or reorder, and so are shaped.</summary>
     internal static bool IsComplexScript(int c) =>
@@ -236,8 +247,10 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
             // spaces, punctuation and marks stay with the font before them, so a shaped run is
             // not cut at every space and a mark is placed on its own letter
-            var neutral = Bidi.Classify(c) is Bidi.Class.WS or Bidi.Class.ON or Bidi.Class.NSM || IsControl(c);
-            var face = i > 0 && neutral && previous != null && (previous.Info.HasGlyph(c) || IsControl(c)) ? previous : FaceFor(style, c);
+            var neutral = Bidi.Classify(c) is Bidi.Class.WS or Bidi.Class.ON or Bidi.Class.NSM;
+            var face = IsInvisible(c) ? previous ?? Face(style)
+                : neutral && previous != null && previous.Info.HasGlyph(c) ? previous
+                : FaceFor(style, c);
             if (i > 0 && (face != previous || levels[i] != levels[runStart]))
             {
                 stretches.Add(MakeStretch(text, starts, codepoints, runStart, i, levels[runStart], previous));
@@ -274,7 +287,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             {
                 x += TabSpaces * atlas.Advance(space) * scale;
             }
-            else if (IsControl(codepoint))
+            else if (IsInvisible(codepoint))
             {
                 // control characters take no room and draw nothing
             }
@@ -349,7 +362,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         var x = 0f;
         foreach (var rune in text.AsSpan(stretch.Start, stretch.End - stretch.Start).EnumerateRunes())
         {
-            if (IsControl(rune.Value))
+            if (IsInvisible(rune.Value))
                 continue;
             if (pen is { } at)
                 DrawMissingGlyph(new Vector2(at.X + x, at.Y), advance, size, ascentShare, tint);

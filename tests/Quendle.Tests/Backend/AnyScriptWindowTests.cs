@@ -36,6 +36,7 @@ public sealed class AnyScriptWindowTests : IDisposable
         { "שלום עולם", FontStyle.Bold },
         { "👍🗡", FontStyle.Regular },
         { "中文汉字，好", FontStyle.Italic },
+        { "❤️ 👍🏽 ok\u200D", FontStyle.Bold },
     };
 
     [WindowTheory]
@@ -43,7 +44,7 @@ public sealed class AnyScriptWindowTests : IDisposable
     public void DrawText_ScriptTheInterfaceFontLacksOrShapes_DrawsGlyphsNotMissingBoxes(string text, FontStyle style)
     {
         var _ = _window.Backend;
-        var boxes = new string('\uE000', text.EnumerateRunes().Count(r => r.Value != ' '));
+        var boxes = new string('\uE000', text.EnumerateRunes().Count(r => r.Value != ' ' && !RaylibFonts.IsInvisible(r.Value)));
         var width = _fonts.MeasureWidth(text, style, Size);
         var before = _fonts.MissingGlyphsDrawn;
         var drawn = 0f;

@@ -25,11 +25,11 @@ public sealed class TableFolder
 
     /// <summary>Every table of every file, files in name order and tables in file order.</summary>
     public IEnumerable<OwnTable> Tables =>
-        _files.OrderBy(f => f.Key, StringComparer.OrdinalIgnoreCase).SelectMany(f => f.Value.Tables);
+        InFileOrder().SelectMany(f => f.Value.Tables);
 
     /// <summary>Every mistake found in the files, by file name and then line.</summary>
     public IEnumerable<TableProblem> Problems =>
-        _files.OrderBy(f => f.Key, StringComparer.OrdinalIgnoreCase).SelectMany(f => f.Value.Problems);
+        InFileOrder().SelectMany(f => f.Value.Problems);
 
     /// <summary>Rereads the files that changed since the last call, forgets removed ones; true when anything changed.</summary>
     public bool Refresh()
@@ -73,6 +73,11 @@ public sealed class TableFolder
 
         return changed;
     }
+
+    // by name without the extension, so "New table.md" comes before "New table 2.md"
+    private IEnumerable<KeyValuePair<string, FileState>> InFileOrder() =>
+        _files.OrderBy(f => System.IO.Path.GetFileNameWithoutExtension(f.Key), StringComparer.OrdinalIgnoreCase)
+            .ThenBy(f => f.Key, StringComparer.Ordinal);
 
     private IEnumerable<string> ListFiles()
     {

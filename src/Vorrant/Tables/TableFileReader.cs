@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Markdig;
 using Markdig.Extensions.Tables;
+using Markdig.Parsers.Inlines;
+using Markdig.Renderers;
 using Markdig.Syntax;
 using Markdig.Syntax.Inlines;
 
@@ -20,9 +22,11 @@ public static partial class TableFileReader
     /// <summary>Largest weight or face accepted, so the total of a table stays within one draw.</summary>
     public const int MaxNumber = 1_000_000;
 
+    // entries keep the text as written, so the inline parsers that only find emphasis, links and entities are
+    // dropped after the pipe tables have set up theirs: they were most of the parse's cost
     private static readonly MarkdownPipeline Pipeline = new MarkdownPipelineBuilder()
         .UsePipeTables()
-        .UsePreciseSourceLocation()
+        .Use<BlockStructureOnly>()
         .Build();
 
     /// <summary>The tables of <paramref name="markdown"/>, read from the file <paramref name="file"/> (a name shown in problems).</summary>
@@ -227,11 +231,19 @@ public static partial class TableFileReader
     }
 
     // the entry as the player wrote it, lines of a wrapped item joined by one blank
-    private static string SourceText(Block block, string markdown) =>
-        string.Join(' ', markdown.Substring(block.Span.Start, block.Span.Length)
+    private static string SourceText(Block block, string markdown)
+    {
+        var text = markdown.AsSpan(block.Span.Start, block.Span.Length);
+        if (!text.Contains('\n'))
+        {
+            return text.Trim().ToString();
+        }
+
+        return string.Join(' ', text.ToString()
             .Split('\n')
             .Select(l => l.Trim())
             .Where(l => l.Length > 0));
+    }
 
     private static string CellText(TableCell cell, string markdown)
     {
@@ -267,6 +279,16 @@ public static partial class TableFileReader
     }
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    private sealed class BlockStructureOnly : IMarkdownExtension
+    {
+        public void Setup(MarkdownPipelineBuilder pipeline) =>
+            pipeline.InlineParsers.RemoveAll(parser => parser is EmphasisInlineParser or LinkInlineParser or AutolinkInlineParser or HtmlEntityParser);
+
+        public void Setup(MarkdownPipeline pipeline, IMarkdownRenderer renderer)
+        {
+        }
+    }
 
     // what one list item or row said, before the table it belongs to decides what its number means
     private sealed record RawEntry(int Line, string? Low, string? High, string Text, bool FromPipeTable, bool WeightColumn)

@@ -35,7 +35,7 @@ public sealed class TableFolder
     public bool Refresh()
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        var changed = false;
+        var changed = new List<(string Name, FileInfo Info, FileState? Known)>();
         foreach (var path in ListFiles())
         {
             var name = System.IO.Path.GetFileName(path);
@@ -56,22 +56,41 @@ public sealed class TableFolder
                 continue;
             }
 
-            _files[name] = ReadFile(name, info, known);
-            changed = true;
+            changed.Add((name, info, known));
         }
 
-        foreach (var gone in _files.Keys.Where(name => !seen.Contains(name)).ToList())
+        // files are independent, so a start with many of them reads them side by side; results land in a fixed order
+        var states = new FileState[changed.Count];
+        if (changed.Count > 4)
+        {
+            Parallel.For(0, changed.Count, i => states[i] = ReadFile(changed[i].Name, changed[i].Info, changed[i].Known));
+        }
+        else
+        {
+            for (var i = 0; i < changed.Count; i++)
+            {
+                states[i] = ReadFile(changed[i].Name, changed[i].Info, changed[i].Known);
+            }
+        }
+
+        for (var i = 0; i < changed.Count; i++)
+        {
+            _files[changed[i].Name] = states[i];
+        }
+
+        var removed = _files.Keys.Where(name => !seen.Contains(name)).ToList();
+        foreach (var gone in removed)
         {
             _files.Remove(gone);
-            changed = true;
         }
 
-        if (changed)
+        if (changed.Count == 0 && removed.Count == 0)
         {
-            Version++;
+            return false;
         }
 
-        return changed;
+        Version++;
+        return true;
     }
 
     // by name without the extension, so "New table.md" comes before "New table 2.md"

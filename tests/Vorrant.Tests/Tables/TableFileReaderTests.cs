@@ -49,6 +49,12 @@ public class TableFileReaderTests
             ["A **gold** ring and [[2d6]] coins", "A map of the [[Coast]]"]
         },
         {
+            "Windows line ends",
+            "# Weather\r\n\r\n- 2: Rain\r\n- Sun and\r\n  wind\r\n",
+            [2, 1],
+            ["Rain", "Sun and wind"]
+        },
+        {
             "en dash ranges",
             "# Weather\n\n- 1–3: Rain\n- 4–6: Sun\n",
             [3, 3],

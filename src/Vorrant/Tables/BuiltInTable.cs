@@ -17,6 +17,7 @@ public sealed class BuiltInTable : ITable
 
     private readonly TableRoller _roller;
     private readonly int[] _cumulative;
+    private readonly int[] _shownIndex;
 
     public BuiltInTable(string name, TableRoller roller)
     {
@@ -58,8 +59,6 @@ public sealed class BuiltInTable : ITable
             _shownIndex[i] = weights[i] > 0 ? shown++ : -1;
         }
     }
-
-    private readonly int[] _shownIndex;
 
     public string Name { get; }
 

@@ -73,6 +73,12 @@ public sealed partial class TableCatalog
         return true;
     }
 
+    /// <summary>
+    /// A watcher of the tables folder that refreshes this catalog: call its <see cref="TableFolderWatcher.Poll"/>
+    /// each frame with the engine clock's time, and dispose of it with its owner.
+    /// </summary>
+    public TableFolderWatcher Watch(double quietSeconds = 0.3) => new(Folder.Path, Refresh, quietSeconds);
+
     /// <summary>The tables whose name contains every word of <paramref name="query"/>, ignoring case; all tables for an empty query.</summary>
     public IReadOnlyList<ITable> Search(string? query)
     {

@@ -131,6 +131,12 @@ public sealed class TableFolder
             return new FileState(DateTime.MinValue, -1, previous?.Tables ?? [],
                 [new TableProblem(name, 0, "The file could not be read: " + e.Message)]);
         }
+        catch (Exception e)
+        {
+            // a reader fault on strange input must cost only this file, never the start
+            return new FileState(info.LastWriteTimeUtc, info.Length, [],
+                [new TableProblem(name, 0, "The file could not be read as tables: " + e.Message)]);
+        }
     }
 
     private sealed record FileState(DateTime WriteTime, long Length, List<OwnTable> Tables, List<TableProblem> Problems);

@@ -3,27 +3,28 @@ namespace Vorrant.Tables;
 /// <summary>
 /// Tells when the tables folder changed on disk. The operating system's notices arrive on another thread
 /// and only mark the folder as changed; <see cref="Poll"/>, called on the app's own frame with the engine
-/// clock's time, refreshes the folder once no notice has come for the quiet time, so an editor's burst
-/// of writes is read once, and the tables are only ever touched on the frame's thread.
+/// clock's time, runs the refresh once no notice has come for the quiet time, so an editor's burst of
+/// writes is read once, and the tables are only ever touched on the frame's thread. Made by
+/// <see cref="TableCatalog.Watch"/>.
 /// </summary>
 public sealed class TableFolderWatcher : IDisposable
 {
-    private readonly TableFolder _folder;
+    private readonly Func<bool> _refresh;
     private readonly double _quietSeconds;
     private FileSystemWatcher? _watcher;
     private int _notices;
     private int _noticesSeen;
     private double _lastNoticeTime = -1;
 
-    /// <summary>Watches <paramref name="folder"/>'s path (made when missing); <paramref name="quietSeconds"/> is the debounce.</summary>
-    public TableFolderWatcher(TableFolder folder, double quietSeconds = 0.3)
+    /// <summary>Watches the folder at <paramref name="path"/> (made when missing) and runs <paramref name="refresh"/> from <see cref="Poll"/>; <paramref name="quietSeconds"/> is the debounce.</summary>
+    public TableFolderWatcher(string path, Func<bool> refresh, double quietSeconds = 0.3)
     {
-        _folder = folder;
+        _refresh = refresh;
         _quietSeconds = quietSeconds;
         try
         {
-            Directory.CreateDirectory(folder.Path);
-            _watcher = new FileSystemWatcher(folder.Path, "*.md")
+            Directory.CreateDirectory(path);
+            _watcher = new FileSystemWatcher(path, "*.md")
             {
                 NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size,
                 IncludeSubdirectories = false,
@@ -50,7 +51,7 @@ public sealed class TableFolderWatcher : IDisposable
     /// <summary>Marks the folder as changed, as a notice from the system does.</summary>
     public void NotifyChanged() => Interlocked.Increment(ref _notices);
 
-    /// <summary>Refreshes the folder when a change was noticed and <paramref name="now"/> is the quiet time past the latest; true when tables changed.</summary>
+    /// <summary>Runs the refresh when a change was noticed and <paramref name="now"/> (seconds, any origin) is the quiet time past the latest; true when tables changed.</summary>
     public bool Poll(double now)
     {
         var notices = Volatile.Read(ref _notices);
@@ -67,7 +68,7 @@ public sealed class TableFolderWatcher : IDisposable
         }
 
         _lastNoticeTime = -1;
-        return _folder.Refresh();
+        return _refresh();
     }
 
     public void Dispose()

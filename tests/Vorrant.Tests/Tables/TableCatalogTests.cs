@@ -94,6 +94,18 @@ public sealed class TableCatalogTests : IDisposable
     }
 
     [Fact]
+    public void OversizedFile_IsReportedAndNotRead()
+    {
+        Write("huge.md", "# Huge\n\n" + new string('x', (int)TableFolder.MaxFileBytes));
+        Write("road.md", "# Road\n\n- Quiet\n");
+
+        var catalog = Catalog();
+
+        Assert.Equal(["Road"], catalog.OwnTables.Select(t => t.Name));
+        Assert.Equal("huge.md: The file is larger than 1,024 KiB and is not read.", Assert.Single(catalog.Problems).ToString());
+    }
+
+    [Fact]
     public void SameNameTwice_TheFirstFileWinsAndTheSecondIsReported()
     {
         Write("a.md", "# Weather\n\n- Rain\n");

@@ -12,9 +12,8 @@ public sealed class TableFolderWatcherTests : IDisposable
     [Fact]
     public void Poll_RefreshesOnlyOnceTheNoticesHaveBeenQuietForTheDebounce()
     {
-        var folder = new TableFolder(_temp.Path);
-        folder.Refresh();
-        using var watcher = new TableFolderWatcher(folder, quietSeconds: 0.3);
+        var catalog = new TableCatalog(_temp.Path);
+        using var watcher = catalog.Watch(quietSeconds: 0.3);
         File.WriteAllText(_temp.File("w.md"), "# Weather\n\n- Rain\n");
 
         Assert.False(watcher.Poll(0.0));
@@ -23,19 +22,19 @@ public sealed class TableFolderWatcherTests : IDisposable
         watcher.NotifyChanged();
         Assert.False(watcher.Poll(1.2));
         Assert.False(watcher.Poll(1.4));
-        Assert.Empty(folder.Tables);
+        Assert.Empty(catalog.OwnTables);
 
         Assert.True(watcher.Poll(1.5));
-        Assert.Equal("Weather", Assert.Single(folder.Tables).Name);
+        Assert.Equal("Weather", Assert.Single(catalog.OwnTables).Name);
+        Assert.Equal("Weather", catalog.Find("weather")?.Name);
         Assert.False(watcher.Poll(5.0));
     }
 
     [Fact]
     public void SystemNotices_OfAFileWrittenOnDisk_LeadToARefresh()
     {
-        var folder = new TableFolder(_temp.Path);
-        folder.Refresh();
-        using var watcher = new TableFolderWatcher(folder, quietSeconds: 0);
+        var catalog = new TableCatalog(_temp.Path);
+        using var watcher = catalog.Watch(quietSeconds: 0);
         Assert.True(watcher.IsWatching);
 
         File.WriteAllText(_temp.File("w.md"), "# Weather\n\n- Rain\n");
@@ -43,12 +42,12 @@ public sealed class TableFolderWatcherTests : IDisposable
         // notices come on their own thread; the engine's frames would poll, here a bounded wait does
         var now = 0.0;
         var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!folder.Tables.Any() && DateTime.UtcNow < deadline)
+        while (!catalog.OwnTables.Any() && DateTime.UtcNow < deadline)
         {
             watcher.Poll(now += 1);
             Thread.Sleep(20);
         }
 
-        Assert.Equal("Weather", Assert.Single(folder.Tables).Name);
+        Assert.Equal("Weather", Assert.Single(catalog.OwnTables).Name);
     }
 }

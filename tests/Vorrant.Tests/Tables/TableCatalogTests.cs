@@ -94,6 +94,26 @@ public sealed class TableCatalogTests : IDisposable
     }
 
     [Fact]
+    public void Refresh_AFileLockedWhileWritten_KeepsItsTablesUntilItCanBeRead()
+    {
+        Write("weather.md", "# Weather\n\n- Rain\n");
+        var catalog = Catalog();
+        Write("weather.md", "# Weather\n\n- Rain\n- Snow\n");
+
+        using (new FileStream(Path.Combine(_temp.Path, "tables", "weather.md"), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            catalog.Refresh();
+
+            Assert.Equal(["Rain"], catalog.Find("Weather")!.Entries.Select(e => e.Text));
+            Assert.StartsWith("weather.md: The file could not be read", Assert.Single(catalog.Problems).ToString());
+        }
+
+        Assert.True(catalog.Refresh());
+        Assert.Equal(["Rain", "Snow"], catalog.Find("Weather")!.Entries.Select(e => e.Text));
+        Assert.Empty(catalog.Problems);
+    }
+
+    [Fact]
     public void OversizedFile_IsReportedAndNotRead()
     {
         Write("huge.md", "# Huge\n\n" + new string('x', (int)TableFolder.MaxFileBytes));

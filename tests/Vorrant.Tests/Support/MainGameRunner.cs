@@ -135,12 +135,7 @@ public sealed class MainGameRunner : IDisposable
         return host;
     }
 
-    // Every save is counted and then written to the data folder as usual, so a restart reads it back. The
-    // counter's object is the scene's last root, so it awakes after the datastore has loaded in file mode and
-    // before any start step saves.
-    private void CountSaves(Scene scene)
-    {
-        var counter = scene.CreateObject("SaveCounter").AddComponent<SaveCounter>();
-        counter.Saved = () => Saves++;
-    }
+    // every save that reaches the data folder is counted, from the one that ends the load on
+    private void CountSaves(Scene scene) =>
+        scene.FindComponent<Persister>(includeInactive: true)!.Saved += () => Saves++;
 }

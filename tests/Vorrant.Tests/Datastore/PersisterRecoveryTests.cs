@@ -255,4 +255,79 @@ public sealed class PersisterRecoveryTests : IDisposable
         var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(_host.Host.Preferences.FilePath!));
         return json.RootElement.EnumerateObject().Select(p => p.Name).Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).ToList();
     }
+
+    [Theory]
+    [InlineData(13, "zipped.txt")]
+    [InlineData(100, "zipped.txt")]
+    [InlineData(4096, "notes.bin")]
+    [InlineData(8191, "zipped.txt")]
+    [InlineData(8192, "zipped.txt")]
+    public void EntryOfNoise_IsRefusedAndTheGoodBackupCarriesOnUntouched(int length, string entryName)
+    {
+        AddBlock(Start(), "one");
+        Start();
+        var backup = File.ReadAllBytes(SavePath + ".bak");
+        var noise = Base64Of(DocumentDatastoreTests.ZipBytes((entryName, DocumentDatastoreTests.RandomBytes(length))));
+        File.WriteAllBytes(SavePath, noise);
+
+        var scene = Start();
+
+        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Equal(noise, File.ReadAllBytes(Assert.Single(KeptAside(SavePath))));
+        Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));
+        Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
+
+        // the backup outlives the saves that follow
+        AddBlock(scene, "two");
+        Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));
+    }
+
+    [Fact]
+    public void FolderInTheSavesPlace_IsRenamedAsideAndSavesWorkAgain()
+    {
+        Directory.CreateDirectory(SavePath);
+        File.WriteAllText(Path.Combine(SavePath, "inside.txt"), "the player's own file");
+
+        var scene = Start();
+
+        var aside = Assert.Single(Directory.GetDirectories(DataDirectory, "Datastore_Default.save.damaged-*"));
+        Assert.Equal("the player's own file", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        Assert.Contains("a folder stands where the file belongs", scene.Persister.LoadNotice!, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(aside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
+        AddBlock(scene, "saved again");
+        Assert.True(File.Exists(SavePath));
+        Assert.Equal(["saved again"], Messages(Start().Store));
+    }
+
+    [UnreadableFileFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void SaveThePlayerCannotRead_IsKeptAsideAndTheBackupUsed()
+    {
+        AddBlock(Start(), "one");
+        Start();
+        var content = File.ReadAllBytes(SavePath);
+        File.SetUnixFileMode(SavePath, UnixFileMode.None);
+
+        var scene = Start();
+
+        Assert.Equal(["one"], Messages(scene.Store));
+        var aside = Assert.Single(KeptAside(SavePath));
+        File.SetUnixFileMode(aside, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.Contains("not allowed to read it", scene.Persister.LoadNotice!, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllBytes(SavePath + ".bak"));
+    }
+
+    [Fact]
+    public void Notices_NameNoExceptionTextAndNoFullPath()
+    {
+        File.WriteAllBytes(SavePath, Base64Of(DocumentDatastoreTests.ZipBytes(("zipped.txt", DocumentDatastoreTests.RandomBytes(65752)))));
+
+        var notice = Start().Persister.LoadNotice!;
+
+        Assert.DoesNotContain(DataDirectory, notice, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", notice, StringComparison.Ordinal);
+        Assert.DoesNotContain("65752", notice, StringComparison.Ordinal);
+        Assert.Contains("Restore", notice, StringComparison.Ordinal);
+    }
 }

@@ -141,9 +141,11 @@ public partial class Persister : Component
     }
 
     /// <summary>
-    /// Fills the datastore from the chosen store, brings it to its target version and stores it again, whatever the
-    /// upgrade's outcome; true when the target version was reached. In the preferences and file modes stored text
-    /// that cannot be loaded is kept aside, the store goes on from the backup or empty, and <see cref="LoadNotice"/> says so.
+    /// Fills the datastore from the chosen store, brings it to its target version and saves, whatever the upgrade's
+    /// outcome; true when the target version was reached. In the preferences and file modes only an image that
+    /// verifies is used; stored data that cannot be loaded, for whatever reason, is kept aside, the store goes on
+    /// from the backup or empty, and <see cref="LoadNotice"/> says so. The image that loaded and verified becomes the
+    /// backup, and the first of the day a kept copy; a load that changed nothing writes nothing to the save.
     /// </summary>
     /// <exception cref="FormatException">In memory mode only: the stored text is not Base64.</exception>
     public bool Load()

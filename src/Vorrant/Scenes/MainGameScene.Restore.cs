@@ -34,10 +34,10 @@ public static partial class MainGameScene
         var empty = panel.CreateChild("NoCopies");
         PlaceAtBottom(empty, PopupPadding, PopupButtonHeight);
         var emptyLabel = empty.AddComponent<Label>();
-        emptyLabel.Text = "No copies are kept yet: Quendle keeps one on each day you play.";
+        emptyLabel.Text = RestoreWindow.NoCopiesText;
         emptyLabel.FontSize = 16;
         emptyLabel.Color = Theme.Text;
-        restore.EmptyText = empty;
+        restore.EmptyText = emptyLabel;
 
         for (var i = 0; i < RestoreSlots; i++)
         {

@@ -25,8 +25,14 @@ public sealed class RestoreWindow : Component
     /// <summary>The label of each slot, in the order of <see cref="Slots"/>.</summary>
     public List<Label> SlotLabels = [];
 
-    /// <summary>The text shown when no copy is kept yet.</summary>
-    public GameObject EmptyText = null!;
+    /// <summary>The text shown when no copy is offered: none kept yet, or this window may not change the store.</summary>
+    public Label EmptyText = null!;
+
+    /// <summary>What <see cref="EmptyText"/> says when no copy is kept yet.</summary>
+    public const string NoCopiesText = "No copies are kept yet: Quendle keeps one on each day you play.";
+
+    /// <summary>What <see cref="EmptyText"/> says in a copy of the app that only shows the story.</summary>
+    public const string ReadOnlyText = "This window only shows your story. Restore a copy in the window that is open on it.";
 
     /// <summary>Sizes the window; its least height is set to what the shown slots need.</summary>
     public ContentHeightFitter Fitter = null!;
@@ -49,9 +55,10 @@ public sealed class RestoreWindow : Component
     public void Show()
     {
         _shown.Clear();
-        if (Persister is { IsReadOnly: false } persister)
+        var readOnly = Persister is not { IsReadOnly: false };
+        if (!readOnly)
         {
-            _shown.AddRange(persister.ListBackups().Take(Slots.Count));
+            _shown.AddRange(Persister!.ListBackups().Take(Slots.Count));
         }
 
         // the copies fill the lowest slots, so the shown buttons sit together above the window's bottom edge
@@ -67,7 +74,8 @@ public sealed class RestoreWindow : Component
             }
         }
 
-        EmptyText.SetActive(_shown.Count == 0);
+        EmptyText.Text = readOnly ? ReadOnlyText : NoCopiesText;
+        EmptyText.GameObject.SetActive(_shown.Count == 0);
         Fitter.MinHeight = BaseHeight + (Math.Max(1, _shown.Count) * SlotHeight);
         Window.Show(true);
     }

@@ -60,6 +60,12 @@ public sealed class DataFolderLockTests
         second.Host.Click(area.Panel.GameObject);
         Assert.Null(area.CurrentNotice);
         Assert.Null(first.Host.Named(MainGameScene.NoticeAreaName).GetComponent<NoticeArea>()!.CurrentNotice);
+
+        // nor does it offer to restore a copy over the other window's story
+        second.Host.ClickNamed("RestoreButton");
+        second.Host.Run(0.3);
+        Assert.Empty(second.Popups.RestoreChoice.Offered);
+        Assert.Equal(RestoreWindow.ReadOnlyText, second.Popups.RestoreChoice.EmptyText.Text);
     }
 
     [Fact]

@@ -5,11 +5,12 @@ using Vorrant.Data;
 using Vorrant.Datastore;
 using Vorrant.Engine.Headless;
 using Vorrant.Tests.Support;
+using Xunit.Abstractions;
 
 namespace Vorrant.Tests.Datastore;
 
 /// <summary>What a load of a zipped image trusts: nothing it has not checked.</summary>
-public sealed class DocumentDatastoreImageTests : IDisposable
+public sealed class DocumentDatastoreImageTests(ITestOutputHelper output) : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
@@ -62,6 +63,7 @@ public sealed class DocumentDatastoreImageTests : IDisposable
             }
         }
 
+        output.WriteLine($"{positions.Count * 8} flips of a {zipped.Length}-byte save: {refused} refused, {unchanged} loaded the same database");
         Assert.True(refused > positions.Count * 6, $"{refused} of {positions.Count * 8} flips refused, {unchanged} harmless");
     }
 

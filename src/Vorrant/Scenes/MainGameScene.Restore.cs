@@ -27,7 +27,7 @@ public static partial class MainGameScene
         var hint = panel.CreateChild("Hint");
         hint.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(PopupPadding, PopupHeaderHeight), new Vector2(-PopupPadding, PopupHeaderHeight + 36));
         var hintLabel = hint.AddComponent<Label>();
-        hintLabel.Text = "Your story now is kept as another copy first.";
+        hintLabel.Text = "Before a copy comes back, your story as it is now is kept as another.";
         hintLabel.FontSize = 15;
         hintLabel.Color = Theme.MutedText;
 

@@ -16,6 +16,7 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>Claims <paramref name="folder"/> (created when missing); null when another claim holds it.</summary>
     /// <exception cref="IOException">The lock file cannot be made at all, for a reason other than another claim.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
     public static DataFolderLock? TryAcquire(string folder)
     {
         Directory.CreateDirectory(folder);

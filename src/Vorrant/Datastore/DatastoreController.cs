@@ -87,7 +87,17 @@ public sealed class DatastoreController : Component
         }
 
         var folder = Platform.Paths.DataDirectory;
-        _folderLock = DataFolderLock.TryAcquire(folder);
+        try
+        {
+            _folderLock = DataFolderLock.TryAcquire(folder);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // a folder no one may write: no other copy can write it either, and each save says it failed
+            Platform.Log.Warning($"The data folder {folder} cannot be claimed: {error.GetType().Name}: {error.Message}");
+            return;
+        }
+
         if (_folderLock is null)
         {
             IsReadOnly = true;

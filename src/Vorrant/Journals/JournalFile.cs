@@ -61,6 +61,16 @@ public static class JournalFile
         return store;
     }
 
+    /// <summary>
+    /// The datastore image inside journal file bytes, after they opened and checked as a journal: what a live
+    /// datastore's LoadBytes takes. Throws a <see cref="JournalException"/> as <see cref="Open(byte[], string)"/> does.
+    /// </summary>
+    public static byte[] CheckedImage(byte[] fileBytes, string describedAs)
+    {
+        Open(fileBytes, describedAs).Close();
+        return Convert.FromBase64String(Encoding.ASCII.GetString(fileBytes));
+    }
+
     /// <summary>Reads and opens the journal file at <paramref name="path"/>; see <see cref="Open(byte[], string)"/>.</summary>
     public static DefaultDatastore Open(string path, out byte[] fileBytes)
     {

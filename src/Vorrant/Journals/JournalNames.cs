@@ -112,6 +112,9 @@ public static class JournalNames
         return ReservedNames.Contains(slug) ? slug + "-journal" : slug;
     }
 
+    /// <summary>True for a name the desktop keeps for a device (con, nul, com1...), whatever its case.</summary>
+    public static bool IsDeviceName(string text) => ReservedNames.Contains(text);
+
     /// <summary>A new file name for a journal of that name: "slug.tag.save" with a random eight-letter tag.</summary>
     public static string NewFileName(string name) =>
         Slug(name) + "." + RandomNumberGenerator.GetString(TagAlphabet, TagLength) + Extension;
@@ -179,7 +182,7 @@ public static class JournalNames
     }
 
     // never between the halves of a character outside the basic plane
-    private static string Cut(string text, int length)
+    internal static string Cut(string text, int length)
     {
         if (char.IsLowSurrogate(text[length]))
         {

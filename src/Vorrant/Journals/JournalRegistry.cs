@@ -220,7 +220,7 @@ public sealed partial class JournalRegistry
     private static string CopyName(string name)
     {
         const string suffix = " (copy)";
-        return name.Length + suffix.Length > JournalNames.MaxNameLength ? name[..(JournalNames.MaxNameLength - suffix.Length)].TrimEnd() + suffix : name + suffix;
+        return name.Length + suffix.Length > JournalNames.MaxNameLength ? JournalNames.Cut(name, JournalNames.MaxNameLength - suffix.Length) + suffix : name + suffix;
     }
 
     private JournalEntry Describe(JournalIndex index, string fileName, ref bool changed)

@@ -12,7 +12,6 @@ public static class JournalFileFilter
         || fileName.StartsWith('~')
         || fileName.Contains(".sync-conflict-", StringComparison.OrdinalIgnoreCase)
         || fileName.Contains("conflicted copy", StringComparison.OrdinalIgnoreCase)
-        || fileName.Contains("(conflict", StringComparison.OrdinalIgnoreCase)
         || fileName.EndsWith(".part", StringComparison.OrdinalIgnoreCase)
         || fileName.EndsWith(".tmp", StringComparison.OrdinalIgnoreCase);
 }

@@ -82,25 +82,25 @@ public static class JournalNames
                 continue;
             }
 
-            if (char.IsAsciiLetterOrDigit(c))
-            {
-                if (pendingHyphen && builder.Length > 0)
-                {
-                    builder.Append('-');
-                }
-
-                pendingHyphen = false;
-                builder.Append(char.ToLowerInvariant(c));
-            }
-            else
+            if (!char.IsAsciiLetterOrDigit(c))
             {
                 pendingHyphen = true;
+                continue;
             }
 
-            if (builder.Length >= MaxSlugLength)
+            var hyphen = pendingHyphen && builder.Length > 0;
+            if (builder.Length + (hyphen ? 2 : 1) > MaxSlugLength)
             {
                 break;
             }
+
+            if (hyphen)
+            {
+                builder.Append('-');
+            }
+
+            pendingHyphen = false;
+            builder.Append(char.ToLowerInvariant(c));
         }
 
         var slug = builder.ToString().TrimEnd('-');

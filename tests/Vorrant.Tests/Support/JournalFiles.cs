@@ -53,6 +53,23 @@ public static class JournalFiles
         }
     }
 
+    /// <summary>Changes the text of the card at <paramref name="position"/> (from 0) of a journal file that is not open.</summary>
+    public static void EditCard(string path, int position, string text)
+    {
+        var store = JournalFile.Open(path, out _);
+        try
+        {
+            var block = store.GetAll<StoryBlock>("").OrderBy(static b => b.Id).ElementAt(position);
+            block.Message = text;
+            store.UpdateRecord(block, "");
+            JournalFile.Write(path, store, replace: true);
+        }
+        finally
+        {
+            store.Close();
+        }
+    }
+
     /// <summary>The cards of a journal file in chain order.</summary>
     public static List<JournalBlock> Cards(string path)
     {

@@ -40,8 +40,9 @@ public static class JournalFile
 
             store.LoadBytes(image);
         }
-        catch (Exception error) when (error is FormatException or InvalidDataException or LiteDB.LiteException)
+        catch (Exception error) when (error is not OutOfMemoryException)
         {
+            // whatever a damaged image makes the zip or database layer throw, it is a refusal, never a crash
             store.Close();
             throw new JournalException($"{describedAs} could not be read: it is not a journal Quendle wrote, or it is damaged.", error);
         }

@@ -128,7 +128,7 @@ public sealed class JournalSyncGuard
         }
     }
 
-    private static string ConflictName(string name, string date)
+    internal static string ConflictName(string name, string date)
     {
         var suffix = $" (conflict {date})";
         return name.Length + suffix.Length > JournalNames.MaxNameLength ? JournalNames.Cut(name, JournalNames.MaxNameLength - suffix.Length) + suffix : name + suffix;

@@ -281,6 +281,32 @@ public sealed class JournalRegistryTests : IDisposable
         Assert.Throws<JournalException>(() => registry.MarkPlayed(fileName));
     }
 
+    [Theory]
+    [InlineData("{0}.sync-conflict-20261223-101500-ABCDEFG.save")]
+    [InlineData("{0} (conflicted copy 2026-12-23 101500).save")]
+    [InlineData("{0} (Anna's conflicted copy 2026-12-23).save")]
+    public void SyncConflictCopy_IsNoJournal_ButCanBeTakenInWithEveryCard(string pattern)
+    {
+        var registry = Registry();
+        var entry = registry.Create("Coast");
+        var copy = _folder.File(string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, Path.GetFileNameWithoutExtension(entry.FileName)));
+        File.Copy(entry.Path, copy);
+        JournalFiles.AddCards(copy, (BlockType.GM, "from the laptop"));
+        File.Delete(copy + ".bak");
+        File.SetLastWriteTime(copy, new DateTime(2026, 12, 23, 9, 30, 0, DateTimeKind.Local));
+
+        Assert.Equal([entry.FileName], registry.List().Select(e => e.FileName));
+        Assert.Equal([copy], registry.ListSyncConflictCopies());
+
+        var adopted = registry.AdoptSyncConflictCopy(copy);
+
+        Assert.Equal("Coast (conflict 2026-12-23 09:30)", adopted.Name);
+        Assert.Equal([new JournalBlock(BlockType.GM, "from the laptop")], JournalFiles.Cards(adopted.Path));
+        Assert.Empty(registry.ListSyncConflictCopies());
+        Assert.Equal(2, registry.List().Count);
+        Assert.Single(Directory.GetFiles(registry.TrashFolder));
+    }
+
     private static bool StoryMode(string path)
     {
         var store = JournalFile.Open(path, out _);

@@ -72,4 +72,41 @@ public sealed class DataFolderResolverTests : IDisposable
         Assert.Equal(_folder.File("a-file"), resolution.Path);
         Assert.Single(resolution.Problems);
     }
+
+    [Fact]
+    public void Setting_IsKeptOutsideTheDataFolder_AndFeedsTheResolver()
+    {
+        var setting = new DataFolderSetting(_folder.File("config"));
+        Assert.Null(setting.Read());
+
+        var stored = setting.Write(_folder.File("Sync/Quendle"));
+        var resolution = Resolve(null, new DataFolderSetting(_folder.File("config")).Read(), Default);
+
+        Assert.Equal(_folder.File("Sync/Quendle"), stored);
+        Assert.Equal((_folder.File("Sync/Quendle"), Source.Setting), (resolution.Path, resolution.Source));
+        Assert.Null(setting.Write(null));
+        Assert.Null(setting.Read());
+    }
+
+    [Fact]
+    public void Setting_RefusesAFolderThatCannotBeUsed_AndKeepsTheOldOne()
+    {
+        var setting = new DataFolderSetting(_folder.File("config"));
+        setting.Write(_folder.File("good"));
+
+        var error = Assert.Throws<JournalException>(() => setting.Write("not/absolute"));
+
+        Assert.StartsWith("That data folder cannot be used: ", error.Message, StringComparison.Ordinal);
+        Assert.Equal(_folder.File("good"), setting.Read());
+    }
+
+    [Fact]
+    public void Setting_ThatCannotBeRead_MeansNoChoice()
+    {
+        var setting = new DataFolderSetting(_folder.File("config"));
+        Directory.CreateDirectory(_folder.File("config"));
+        File.WriteAllText(setting.FilePath, "{ not json");
+
+        Assert.Null(setting.Read());
+    }
 }

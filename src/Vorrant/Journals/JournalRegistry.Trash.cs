@@ -98,6 +98,29 @@ public sealed partial class JournalRegistry
         return Find(fileName) ?? throw new JournalException($"The journal \"{trashed.Name}\" could not be restored.");
     }
 
+    /// <summary>Deletes for good the journals that have been in the trash longer than <paramref name="age"/>; answers how many.</summary>
+    public int EmptyTrash(TimeSpan age)
+    {
+        var cutoff = _time.GetUtcNow() - age;
+        var removed = 0;
+        foreach (var trashed in ListTrash().Where(t => t.DeletedAt < cutoff))
+        {
+            var path = Path.Combine(TrashFolder, trashed.TrashFileName);
+            try
+            {
+                File.Delete(path);
+                JournalFile.TryDelete(path + ".bak");
+                removed++;
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                // it stays in the trash and goes with a later emptying
+            }
+        }
+
+        return removed;
+    }
+
     private static bool TryParseTrashName(string trashName, out string original, out DateTimeOffset deletedAt)
     {
         original = "";

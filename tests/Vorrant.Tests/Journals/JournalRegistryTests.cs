@@ -184,6 +184,19 @@ public sealed class JournalRegistryTests : IDisposable
     }
 
     [Fact]
+    public void EmptyTrash_RemovesOnlyWhatIsOlderThanAsked()
+    {
+        var registry = Registry();
+        registry.Delete(registry.Create("Old").FileName);
+        _time.Advance(TimeSpan.FromDays(40));
+        registry.Delete(registry.Create("Recent").FileName);
+
+        Assert.Equal(1, registry.EmptyTrash(TimeSpan.FromDays(30)));
+
+        Assert.Equal(["Recent"], registry.ListTrash().Select(t => t.Name));
+    }
+
+    [Fact]
     public void LastPlayed_IsRememberedAcrossStarts_AndFallsBackWhenItsJournalIsGone()
     {
         var registry = Registry();

@@ -10,7 +10,7 @@ public sealed partial class JournalRegistry
     /// offers to take each in with <see cref="AdoptSyncConflictCopy"/>. Full paths, oldest first.
     /// </summary>
     public IReadOnlyList<string> ListSyncConflictCopies() =>
-        Directory.EnumerateFiles(DataFolder)
+        FilesOf(DataFolder)
             .Where(static path => IsSyncConflictCopy(Path.GetFileName(path)))
             .OrderBy(static path => File.GetLastWriteTimeUtc(path))
             .ToList();

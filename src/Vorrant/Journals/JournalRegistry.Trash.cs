@@ -50,7 +50,7 @@ public sealed partial class JournalRegistry
         }
 
         var result = new List<TrashedJournal>();
-        foreach (var path in Directory.EnumerateFiles(TrashFolder))
+        foreach (var path in FilesOf(TrashFolder))
         {
             var trashName = Path.GetFileName(path);
             if (!TryParseTrashName(trashName, out var original, out var deletedAt))

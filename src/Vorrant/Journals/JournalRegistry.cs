@@ -44,7 +44,7 @@ public sealed partial class JournalRegistry
         var index = JournalIndex.Load(DataFolder);
         var entries = new List<JournalEntry>();
         var changed = false;
-        foreach (var path in Directory.EnumerateFiles(DataFolder))
+        foreach (var path in FilesOf(DataFolder))
         {
             var fileName = Path.GetFileName(path);
             if (!JournalNames.IsJournalFileName(fileName))
@@ -52,7 +52,14 @@ public sealed partial class JournalRegistry
                 continue;
             }
 
-            entries.Add(Describe(index, fileName, ref changed));
+            try
+            {
+                entries.Add(Describe(index, fileName, ref changed));
+            }
+            catch (FileNotFoundException)
+            {
+                // gone between the listing and the look, as a sync tool may do: it is not there to list
+            }
         }
 
         if (changed)
@@ -261,6 +268,19 @@ public sealed partial class JournalRegistry
         item.ModifiedTicks = info.LastWriteTimeUtc.Ticks;
         item.Name = name;
         item.Cards = cards;
+    }
+
+    // the folder's files; a folder taken away (an unmounted drive) is the player's to hear about, not a crash
+    internal static List<string> FilesOf(string folder)
+    {
+        try
+        {
+            return Directory.Exists(folder) ? Directory.EnumerateFiles(folder).ToList() : [];
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new JournalException($"The folder {folder} could not be read ({error.Message.TrimEnd('.')}).", error);
+        }
     }
 
     private string ExistingPath(string fileName)

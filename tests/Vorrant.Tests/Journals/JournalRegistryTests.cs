@@ -266,6 +266,8 @@ public sealed class JournalRegistryTests : IDisposable
     [InlineData(".~lock.Datastore_Default.save#")]
     [InlineData("Datastore_Default (conflicted copy 2026-12-23 101500).save")]
     [InlineData("Datastore_Default (Anna's conflicted copy 2026-12-23).save")]
+    [InlineData("Datastore_Default.save.damaged-20261223-101500")]
+    [InlineData("Quendle.lock")]
     [InlineData("backups/Datastore_Default.save")]
     [InlineData("tables/Datastore_Default.save")]
     [InlineData("trash/Datastore_Default.save")]

@@ -140,7 +140,8 @@ public static class ClearedBlocksFile
             return Result.Failed("The file is not a list of cleared blocks.");
         }
 
-        if (!root.TryGetProperty(VersionMember, out var version) || !version.TryGetInt32(out var number) || number != FormatVersion)
+        if (!root.TryGetProperty(VersionMember, out var version) || version.ValueKind != JsonValueKind.Number
+            || !version.TryGetInt32(out var number) || number != FormatVersion)
         {
             return Result.Failed($"The file's version is not {FormatVersion}.");
         }
@@ -170,7 +171,7 @@ public static class ClearedBlocksFile
     private static ChainBlock? ReadBlock(JsonElement item)
     {
         if (item.ValueKind != JsonValueKind.Object
-            || !item.TryGetProperty(IdMember, out var id) || !id.TryGetInt64(out var idValue)
+            || !item.TryGetProperty(IdMember, out var id) || id.ValueKind != JsonValueKind.Number || !id.TryGetInt64(out var idValue)
             || !item.TryGetProperty(BlockTypeMember, out var type) || type.ValueKind != JsonValueKind.String
             || !item.TryGetProperty(MessageMember, out var message) || message.ValueKind != JsonValueKind.String)
         {

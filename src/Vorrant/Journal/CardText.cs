@@ -29,10 +29,15 @@ public sealed class CardText
 
     private readonly Func<string, string> _escape;
 
+    // whether a line break stood between the heading and an empty result (a heading alone has none)
+    private readonly bool _hasResultLine;
+
     private CardText(
         StoryController.BlockType blockType, string heading, string? title, string result, bool isResultKnown,
-        string? storedQuestion, string? storedInterpretation, Func<string, string> escape, Func<string, string> unescape)
+        string? storedQuestion, string? storedInterpretation, Func<string, string> escape, Func<string, string> unescape,
+        bool hasResultLine = true)
     {
+        _hasResultLine = hasResultLine;
         BlockType = blockType;
         Heading = heading;
         Title = title;
@@ -108,7 +113,7 @@ public sealed class CardText
         var rest = message[split..];
         if (rest.Length == 0)
         {
-            return new CardText(blockType, heading, title, "", false, null, null, escape, unescape);
+            return new CardText(blockType, heading, title, "", false, null, null, escape, unescape, hasResultLine: false);
         }
 
         var (pattern, known) = GeneratedShapes.For(title);
@@ -152,7 +157,7 @@ public sealed class CardText
             message += "<br><i>" + _escape(question) + "</i>";
         }
 
-        if (Heading.Length > 0)
+        if (Heading.Length > 0 && (Result.Length > 0 || message.Length > Heading.Length || _hasResultLine))
         {
             message += "<br>";
         }
@@ -180,7 +185,7 @@ public sealed class CardText
             message += "<br><i>" + StoredQuestion + "</i>";
         }
 
-        if (Heading.Length > 0)
+        if (Heading.Length > 0 && (Result.Length > 0 || message.Length > Heading.Length || _hasResultLine))
         {
             message += "<br>";
         }

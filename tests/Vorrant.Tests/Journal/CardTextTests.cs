@@ -120,6 +120,8 @@ public sealed class CardTextTests
     [InlineData("<b><size=110%>My Table</size></b><br>[3] Thing<br><br>My take", "[3] Thing", null, "My take")]
     [InlineData("<b><size=110%>My Table</size></b><br><i>Why?</i><br>[3] Thing", "[3] Thing", "Why?", null)]
     [InlineData("<b><size=110%>Action Focus</size></b><br>Seek, from an older table<br><br>Mine", "Seek, from an older table", null, "Mine")]
+    [InlineData("<b><size=110%>Heading alone</size></b>", "", null, null)]
+    [InlineData("<b><size=110%>Heading alone</size></b><br>", "", null, null)]
     public void UnknownResult_IsTakenToEndAtTheFirstEmptyLine(string message, string result, string? question, string? interpretation)
     {
         var card = CardText.Parse(message, StoryController.BlockType.Oracle);

@@ -72,9 +72,13 @@ public sealed class ChainSearch
             return 0;
         }
 
+        // the scan reads the folded strings straight from the list; only a block that holds the query is looked at further
         for (var i = 0; i < _blocks.Count; i++)
         {
-            FindIn(i, _matches);
+            if (_blocks[i].Folded.Contains(_foldedQuery, StringComparison.Ordinal))
+            {
+                FindIn(i, _matches);
+            }
         }
 
         CurrentIndex = _matches.Count > 0 ? 0 : -1;

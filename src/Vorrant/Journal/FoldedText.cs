@@ -31,9 +31,10 @@ public sealed class FoldedText
     public static FoldedText Create(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if (IsPlainLowerAscii(text))
+        // ASCII folds character for character, so most messages need neither a map nor more than one new string
+        if (Ascii.IsValid(text))
         {
-            return new FoldedText(text, text, null);
+            return new FoldedText(text, HasAsciiUpper(text) ? text.ToLowerInvariant() : text, null);
         }
 
         var folded = new StringBuilder(text.Length);
@@ -90,17 +91,17 @@ public sealed class FoldedText
         return (originalStart, end - originalStart);
     }
 
-    private static bool IsPlainLowerAscii(string text)
+    private static bool HasAsciiUpper(string text)
     {
         foreach (var c in text)
         {
-            if (c >= 0x80 || char.IsAsciiLetterUpper(c))
+            if (char.IsAsciiLetterUpper(c))
             {
-                return false;
+                return true;
             }
         }
 
-        return true;
+        return false;
     }
 
     private static void AppendFolded(ReadOnlySpan<char> character, StringBuilder folded)

@@ -4,8 +4,9 @@ namespace Vorrant.Journal;
 /// Gives each command button its own Alt+letter, chosen from the letters of its label: first the letter a
 /// command asks for, then for every label in turn its first letter, then the first letters of its other words,
 /// then any of its letters, left to right. Each round serves the labels in the order given before the next
-/// round starts, so one label's fallback never takes another's first letter. The same labels always get the same
-/// letters. Accented letters count as their base letter (É is E); only A to Z are keys.
+/// round starts, so one label's fallback never takes another's first letter. A label still without a letter then
+/// gets one by the shortest chain of other labels moving on to further letters of theirs. The same labels always
+/// get the same letters. Accented letters count as their base letter (É is E); only A to Z are keys.
 /// </summary>
 public static class MnemonicAssigner
 {
@@ -49,6 +50,7 @@ public static class MnemonicAssigner
         Round(labels, result, taken, static label => FirstLetters(label).Take(1));
         Round(labels, result, taken, static label => FirstLetters(label).Skip(1));
         Round(labels, result, taken, static label => Enumerable.Range(0, label.Length));
+        Rearrange(labels, result, taken);
         return result;
     }
 
@@ -97,6 +99,99 @@ public static class MnemonicAssigner
                     result[i] = new Mnemonic(key, index);
                     break;
                 }
+            }
+        }
+    }
+
+    // A label left without a letter may still get one when other labels move on to further letters of their
+    // own. The shortest such chain of moves is taken, sparing labels that hold their first letter when it can:
+    // a chain of one move before one of two, each label trying its letters in its order of preference.
+    private static void Rearrange(IReadOnlyList<string> labels, Mnemonic?[] result, HashSet<char> taken)
+    {
+        var owners = new Dictionary<char, int>();
+        for (var i = 0; i < labels.Count; i++)
+        {
+            if (result[i] is { } mnemonic)
+            {
+                owners[mnemonic.Letter] = i;
+            }
+        }
+
+        for (var i = 0; i < labels.Count; i++)
+        {
+            if (result[i] is not null)
+            {
+                continue;
+            }
+
+            var done = false;
+            foreach (var spareFirstLetters in new[] { true, false })
+            {
+                for (var moves = 1; moves <= labels.Count && !done; moves++)
+                {
+                    done = MoveInto(i, moves, spareFirstLetters, labels, result, owners, taken, []);
+                }
+            }
+        }
+    }
+
+    private static bool MoveInto(
+        int label, int moves, bool spareFirstLetters, IReadOnlyList<string> labels, Mnemonic?[] result,
+        Dictionary<char, int> owners, HashSet<char> taken, HashSet<char> visited)
+    {
+        foreach (var (key, index) in Candidates(labels[label]))
+        {
+            if (!taken.Contains(key))
+            {
+                Take(label, key, index, result, owners, taken);
+                return true;
+            }
+        }
+
+        if (moves == 0)
+        {
+            return false;
+        }
+
+        foreach (var (key, index) in Candidates(labels[label]))
+        {
+            // a taken letter that no label holds is reserved
+            if (!owners.TryGetValue(key, out var owner) || owner == label || !visited.Add(key))
+            {
+                continue;
+            }
+
+            if (spareFirstLetters && result[owner]!.Value.Index == FirstLetters(labels[owner]).FirstOrDefault(-1))
+            {
+                continue;
+            }
+
+            if (MoveInto(owner, moves - 1, spareFirstLetters, labels, result, owners, taken, visited))
+            {
+                Take(label, key, index, result, owners, taken);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void Take(int label, char key, int index, Mnemonic?[] result, Dictionary<char, int> owners, HashSet<char> taken)
+    {
+        result[label] = new Mnemonic(key, index);
+        owners[key] = label;
+        taken.Add(key);
+    }
+
+    // every letter of a label once, in the order of preference: its first letter, its words' first letters, the rest
+    private static IEnumerable<(char Key, int Index)> Candidates(string label)
+    {
+        var seen = new HashSet<char>();
+        foreach (var index in FirstLetters(label).Concat(Enumerable.Range(0, label.Length)))
+        {
+            if (KeyOf(label[index]) is { } key && seen.Add(key))
+            {
+                yield return (key, index);
             }
         }
     }

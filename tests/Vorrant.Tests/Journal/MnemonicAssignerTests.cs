@@ -26,9 +26,10 @@ public sealed class MnemonicAssignerTests
     {
         var letters = string.Concat(MnemonicAssigner.Assign(PanelLabels).Select(static m => m!.Value.Letter));
 
-        // first letters where free (Export and Clear too, before any fallback); Plot Hook's H is taken, so L;
-        // Hex falls past Export's E to X, Player Action to I, Tutorial past Topic's T to O
-        Assert.Equal("YHADTSPFRGNLUXIECO", letters);
+        // first letters where free (Export and Clear too, before any fallback); Plot Hook's H is taken, so L at
+        // first; Hex falls past Export's E to X, Player Action to I, Restore to O; Tutorial finds every letter
+        // taken, so Plot Hook moves on to K and gives it L, rather than anyone losing a first letter
+        Assert.Equal("YHADTSPFRGNKUXIECOL", letters);
     }
 
     [Fact]
@@ -48,6 +49,17 @@ public sealed class MnemonicAssignerTests
         var mnemonics = MnemonicAssigner.Assign(["Hat", "Hex", "Export"]);
 
         Assert.Equal([new Mnemonic('H', 0), new Mnemonic('X', 2), new Mnemonic('E', 0)], mnemonics);
+    }
+
+    [Fact]
+    public void ALabelLeftWithoutALetter_GetsOneByMovingAnotherOnToAFurtherLetter()
+    {
+        // served in order, Cabd takes C and Ca finds both its letters taken: Cabd moves on to D
+        var mnemonics = MnemonicAssigner.Assign(["Abc", "Bc", "Cabd", "Ca"]);
+
+        Assert.All(mnemonics, static m => Assert.NotNull(m));
+        Assert.Equal(4, mnemonics.Select(static m => m!.Value.Letter).Distinct().Count());
+        Assert.Equal([new Mnemonic('A', 0), new Mnemonic('B', 0), new Mnemonic('D', 3), new Mnemonic('C', 0)], mnemonics);
     }
 
     [Fact]

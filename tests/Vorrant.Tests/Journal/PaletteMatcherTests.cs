@@ -20,7 +20,8 @@ public sealed class PaletteMatcherTests
     [InlineData("yes", "Yes / No…")]
     [InlineData("yesno", "Yes / No…")]
     [InlineData("npc", "NPC")]
-    [InlineData("l", "Plot Hook")]
+    [InlineData("k", "Plot Hook")]
+    [InlineData("l", "Tutorial")]
     public void TheBestMatch_ForAFewLetters(string query, string best) =>
         Assert.Equal(best, PaletteMatcher.Match(Panel, query)[0].Command.Name);
 

@@ -6,7 +6,9 @@ namespace Vorrant.Engine;
 
 /// <summary>
 /// Runs the app: owns the clock, the scenes, the tweens, the UI and the platform services, and steps one
-/// frame at a time. One host is current per process; the app reaches it through <see cref="Current"/>.
+/// frame at a time. Engine code reaches its host through <see cref="Scene.Host"/> and <see cref="Component.Host"/>;
+/// <see cref="Platform"/> is a front for app code, bound to the host live in the calling flow. Each flow of
+/// execution (a test, the desktop loop) has at most one live host, so tests may run side by side.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -18,8 +20,19 @@ public sealed class GameHost : IDisposable
     private float _fixedAccumulator;
     private bool _quit;
 
+    // per flow of execution rather than per process: parallel tests each build their own host
+    private static readonly AsyncLocal<GameHost?> LiveHost = new();
+
+    private bool _disposed;
+
     public GameHost(HostOptions options)
     {
+        if (LiveHost.Value is { _disposed: false })
+        {
+            throw new InvalidOperationException("A game host is already running; dispose it before creating another.");
+        }
+
+        WallClock = options.Time;
         Clock = options.Clock;
         Backend = options.Backend;
         Random = options.Random ?? new SystemRandomSource();
@@ -31,15 +44,18 @@ public sealed class GameHost : IDisposable
         Ui = new UiSystem(this);
         _lastTime = Clock.Now;
         Time = _lastTime;
-        Current = this;
+        LiveHost.Value = this;
     }
 
-    /// <summary>The host of the running app, or null when none exists.</summary>
-    public static GameHost? Current { get; private set; }
+    /// <summary>The undisposed host of the calling flow, or null.</summary>
+    internal static GameHost? Live => LiveHost.Value is { _disposed: false } host ? host : null;
 
     public IClock Clock { get; }
 
-    public Backend.Backend Backend { get; }
+    /// <summary>Wall-clock dates and times; frame timing uses <see cref="Clock"/>.</summary>
+    public TimeProvider WallClock { get; }
+
+    public Backend.HostBackend Backend { get; }
 
     /// <summary>The shared random source; tests may replace it with a scripted one.</summary>
     public IRandomSource Random { get; set; }
@@ -160,10 +176,17 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        Scenes.ActiveScene?.Unload();
-        if (Current == this)
+        if (_disposed)
         {
-            Current = null;
+            return;
+        }
+
+        Scenes.ActiveScene?.Unload();
+        Tweens.KillAll();
+        _disposed = true;
+        if (LiveHost.Value == this)
+        {
+            LiveHost.Value = null;
         }
     }
 }

@@ -21,8 +21,8 @@ public sealed class ButtonEffect : Component, IPointerEnterHandler, IPointerExit
     {
         _audio = GameObject.AddComponent<SoundSource>();
         _audio.Volume = 0.5f;
-        _mouseOverSound = SoundClip.Load("mouse_over");
-        _mouseClickSound = SoundClip.Load("button_click");
+        _mouseOverSound = SoundClip.Load(Host, "mouse_over");
+        _mouseClickSound = SoundClip.Load(Host, "button_click");
     }
 
     public void OnPointerEnter(PointerEvent pointer)

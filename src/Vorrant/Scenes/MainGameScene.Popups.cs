@@ -148,12 +148,7 @@ public static partial class MainGameScene
         input.InputField.Placeholder = "Type here, then press Enter";
         input.InputField.CaretColor = Theme.Accent;
 
-        // hiding first lets an answer handler open the prompt again without being closed by this click
-        void Confirm()
-        {
-            window.Show(false);
-            input.OnOkClicked();
-        }
+        void Confirm() => input.Confirm();
 
         var ok = BuildPopupButton(panel, OkButtonName, "OK", Theme.Accent, Theme.AccentText, Confirm);
         PlaceAtBottom(ok, PopupPadding, PopupButtonHeight);

@@ -37,8 +37,8 @@ public sealed class GameHost : IDisposable
         Backend = options.Backend;
         Random = options.Random ?? new SystemRandomSource();
         Paths = options.Paths;
-        Log = options.Log ?? new Log(new ConsoleFileLogSink(Path.Combine(Paths.DataDirectory, "quendle.log")));
-        Preferences = options.Preferences ?? new Preferences(Path.Combine(Paths.DataDirectory, "preferences.json"), Log);
+        Log = options.Log ?? new Log(new ConsoleFileLogSink(Path.Combine(Paths.DataDirectory, "quendle.log"), WallClock));
+        Preferences = options.Preferences ?? new Preferences(Path.Combine(Paths.DataDirectory, "preferences.json"), Log, WallClock);
         Scenes = new SceneManager(this);
         Tweens = new TweenService(this);
         Ui = new UiSystem(this);

@@ -11,7 +11,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public HeadlessHost(string? folder = null, IRandomSource? random = null, Vorrant.Engine.Backend.IShareTarget? share = null, string[]? sounds = null)
+    public HeadlessHost(string? folder = null, IRandomSource? random = null, Vorrant.Engine.Backend.IShareTarget? share = null, string[]? sounds = null, TimeProvider? time = null)
     {
         _ownsFolder = folder is null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "quendle-test-" + Guid.NewGuid().ToString("N"));
@@ -25,7 +25,8 @@ public sealed class HeadlessHost : IDisposable
             Paths = new AppPaths(Path.Combine(Folder, "data"), Path.Combine(Folder, "cache")),
             Random = random,
             Log = log,
-            Preferences = new Preferences(Path.Combine(Folder, "data", "preferences.json"), log),
+            Preferences = new Preferences(Path.Combine(Folder, "data", "preferences.json"), log, time),
+            Time = time ?? TimeProvider.System,
         });
     }
 

@@ -108,7 +108,7 @@ public partial class Persister
     // second preference; the preferences are written at once, before anything could replace the original
     private string KeepAside(string slot)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = Host.WallClock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = slot + ".damaged-" + stamp;
         for (var n = 2; Exists(aside); n++)
         {

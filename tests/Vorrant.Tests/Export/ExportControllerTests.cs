@@ -2,6 +2,7 @@ using System.Text;
 using Vorrant.Engine;
 using Vorrant.Engine.Services;
 using Vorrant.Export;
+using Vorrant.Scenes;
 using Vorrant.Story;
 using Vorrant.Tests.Support;
 
@@ -254,12 +255,17 @@ public sealed class ExportControllerTests
         return scene;
     }
 
+    // the card colours come from the palette in force; this test's flow swaps in one of its own
     private static void UseKnownColours(StoryController story)
     {
-        story.GMColor = new Color(1, 0, 0, 1);
-        story.OracleColor = new Color(0, 1, 0, 1);
-        story.GeneratorColor = new Color(0, 0, 1, 1);
-        story.MechanicsColor = new Color(0.2f, 0.4f, 0.6f, 0.5f);
-        story.PlayerColor = new Color(1, 1, 1, 0);
+        _ = story;
+        Theme.Current = Theme.Current with
+        {
+            GMCard = new Color(1, 0, 0, 1),
+            OracleCard = new Color(0, 1, 0, 1),
+            GeneratorCard = new Color(0, 0, 1, 1),
+            MechanicsCard = new Color(0.2f, 0.4f, 0.6f, 0.5f),
+            PlayerCard = new Color(1, 1, 1, 0),
+        };
     }
 }

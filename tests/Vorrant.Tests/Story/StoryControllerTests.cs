@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorrant.Data;
 using Vorrant.Engine;
 using Vorrant.Engine.UI;
+using Vorrant.Scenes;
 using Vorrant.Story;
 using Vorrant.Tests.Support;
 
@@ -200,11 +201,14 @@ public sealed class StoryControllerTests
     {
         using var scene = new StoryScene();
         var story = scene.Story;
-        story.PlayerColor = new Color(0.1f, 0, 0, 1);
-        story.OracleColor = new Color(0.2f, 0, 0, 1);
-        story.GeneratorColor = new Color(0.3f, 0, 0, 1);
-        story.GMColor = new Color(0.4f, 0, 0, 1);
-        story.MechanicsColor = new Color(0.5f, 0, 0, 1);
+        Theme.Current = Theme.Current with
+        {
+            PlayerCard = new Color(0.1f, 0, 0, 1),
+            OracleCard = new Color(0.2f, 0, 0, 1),
+            GeneratorCard = new Color(0.3f, 0, 0, 1),
+            GMCard = new Color(0.4f, 0, 0, 1),
+            MechanicsCard = new Color(0.5f, 0, 0, 1),
+        };
 
         Assert.Equal(((int)type + 1) / 10f, story.GetColorForBlockType(type).R, 5);
     }

@@ -186,6 +186,25 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>The first object of that name below this one, depth first in child order, or null.</summary>
+    public GameObject? FindDescendant(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+
+            if (child.FindDescendant(name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Finds a direct child by name, or null.</summary>
     public GameObject? FindChild(string name) => _children.FirstOrDefault(c => c.Name == name);
 

@@ -46,7 +46,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void ExportAsHtml_EmptyChain_SharesFileWithStyleSheetAndOneEmptyLine()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         UseKnownColours(scene.Story);
 
         scene.Export.ExportAsHtml();
@@ -60,7 +60,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void ExportAsMarkdownAndPlainText_EmptyChain_ShareTheEmptyText()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
 
         scene.Export.ExportAsMarkdown();
         scene.Export.ExportAsPlainText();
@@ -120,7 +120,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void ExportAsHtml_TypedLineFeedAndBreakTag_ExportAlike()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Story.AddStoryBlock("a\nb", StoryController.BlockType.Player);
         scene.Story.AddStoryBlock("a<br>b", StoryController.BlockType.Player);
 
@@ -134,7 +134,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void ExportAsHtml_PlayerTypedMarkup_IsInert()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Story.AddStoryBlock("<script>steal()</script><img src=x onerror=alert(1)> & <b>bold</b>", StoryController.BlockType.Player);
 
         scene.Export.ExportAsHtml();
@@ -151,7 +151,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void ExportAsHtml_FollowsTheChainAsShown()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         foreach (var message in new[] { "one", "two", "three" })
         {
             scene.Story.AddStoryBlock(message, StoryController.BlockType.GM);
@@ -166,7 +166,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void ExportAsHtml_Twice_LeavesOneFileHoldingTheSecond()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Export.ExportAsHtml();
         scene.Story.AddStoryBlock("later", StoryController.BlockType.Oracle);
 
@@ -193,7 +193,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void Exports_ReportTheShareResultAsNotice()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         var notices = new List<string>();
         scene.Export.NoticeRaised += notices.Add;
 
@@ -208,7 +208,7 @@ public sealed class ExportControllerTests
     public void Export_RefusedByShareTarget_NoticeGivesReasonAndLogsWarning()
     {
         var share = new FailingShareTarget();
-        using var scene = new StoryScene(share: share);
+        using var scene = new MainGameRunner(share: share);
 
         scene.Export.ExportAsPlainText();
 
@@ -220,7 +220,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void ExportAsHtml_FileCannotBeWritten_EndsWithNoticeAndSharesNothing()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Story.AddStoryBlock("kept", StoryController.BlockType.Oracle);
         var errorsBefore = scene.Host.Host.ReportedErrors.Count;
 
@@ -238,7 +238,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void CopyToWebGLClipboard_PutsTextOnClipboardAndSaysSo()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
 
         scene.Export.CopyToWebGLClipboard("copied\n");
 
@@ -246,9 +246,9 @@ public sealed class ExportControllerTests
         Assert.Equal("Block copied to the clipboard.", scene.Export.LastNotice);
     }
 
-    private static StoryScene PlayerThenOracle()
+    private static MainGameRunner PlayerThenOracle()
     {
-        var scene = new StoryScene();
+        var scene = new MainGameRunner();
         UseKnownColours(scene.Story);
         scene.Story.AddStoryBlock(PlayerMessage, StoryController.BlockType.Player);
         scene.Story.AddStoryBlock(OracleMessage, StoryController.BlockType.Oracle);

@@ -17,9 +17,6 @@ public sealed partial class UiSystem
     /// <summary>The object under the pointer that caught it this frame, or null.</summary>
     public GameObject? Hovered => _hoverChain.Count > 0 ? _hoverChain[0] : null;
 
-    /// <summary>Whether a drag is under way (a click is then not delivered).</summary>
-    public bool IsDragging => _dragging;
-
     /// <summary>Where the primary button last went down, in window pixels; drags measure from here.</summary>
     public Vector2 PressPosition { get; private set; }
 

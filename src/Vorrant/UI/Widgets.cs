@@ -15,9 +15,6 @@ public static class Widgets
     public static Label Label(GameObject parent, string name, string text, LabelStyle style) =>
         AddLabel(parent.CreateChild(name), text, Theme.Look(style));
 
-    /// <summary>A label in <paramref name="style"/> on an object of its own making.</summary>
-    public static Label LabelOn(GameObject node, string text, LabelStyle style) => AddLabel(node, text, Theme.Look(style));
-
     /// <summary>
     /// A new child of <paramref name="parent"/> that is a button in <paramref name="style"/>: a filled shape, a
     /// "Label" child stretched over it and the effect that makes it swell and click.

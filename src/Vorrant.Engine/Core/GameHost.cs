@@ -107,6 +107,10 @@ public sealed class GameHost : IDisposable
         Time = now;
         FrameCount++;
         InFrame = true;
+        // whatever runs inside this host's frame reaches this host through Platform, even when the flow that
+        // steps it has another host of its own (two copies of the app in one test)
+        var outer = LiveHost.Value;
+        LiveHost.Value = this;
         try
         {
             var input = Backend.Input.Poll();
@@ -140,11 +144,18 @@ public sealed class GameHost : IDisposable
             InFrame = false;
         }
 
-        Scenes.RunPendingLoad();
-        if (RenderEnabled)
+        try
         {
-            Ui.Layout();
-            Ui.Draw();
+            Scenes.RunPendingLoad();
+            if (RenderEnabled)
+            {
+                Ui.Layout();
+                Ui.Draw();
+            }
+        }
+        finally
+        {
+            LiveHost.Value = outer;
         }
     }
 

@@ -116,6 +116,8 @@ public static partial class MainGameScene
             ("ClearCancelButton", "Keep It", null),
         ]);
 
+        popups.RestoreChoice = BuildRestoreWindow(context, layer);
+
         main.PopupController = popups;
     }
 

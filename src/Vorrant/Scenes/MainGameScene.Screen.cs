@@ -47,6 +47,7 @@ public static partial class MainGameScene
         ("Player", "PlayerActionButton", "Player Action…", Key.W, m => m.PopupController.ShowPlayerActionChoice()),
         ("Chain", "ExportButton", "Export…", Key.E, m => m.PopupController.ShowExportChoice()),
         ("Chain", "ClearButton", "Clear…", Key.None, m => m.PopupController.ShowClearConfirmation()),
+        ("Chain", "RestoreButton", "Restore…", Key.None, m => m.PopupController.ShowRestoreChoice()),
         ("Chain", "TutorialButton", "Tutorial", Key.F1, m => m.PopupController.ShowTutorial()),
     ];
 
@@ -105,14 +106,21 @@ public static partial class MainGameScene
         var areaObject = context.ChainArea.CreateChild(NoticeAreaName);
         areaObject.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(16, 16), new Vector2(-16, -16));
         var panelObject = areaObject.CreateChild("Panel");
-        var panel = Widgets.Fill(panelObject, static p => p.Notice);
+        var panel = panelObject.AddComponent<Engine.UI.Image>();
         panel.CornerRadius = Theme.CornerRadius;
         var area = areaObject.AddComponent<NoticeArea>();
         var padding = area.TextPadding;
-        var text = Widgets.Label(panelObject, "Text", "", LabelStyle.Notice);
+        var text = Widgets.UnboundLabel(panelObject, "Text", "", LabelStyle.Notice);
         text.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(padding.Left, padding.Top), new Vector2(-padding.Right, -padding.Bottom));
         area.Panel = panel;
         area.Text = text;
+        // the area fades its pill and text, so it is the one that takes the palette's colours
+        var textColor = Theme.Look(LabelStyle.Notice).Color;
+        Themed.On(areaObject).Bind(p =>
+        {
+            area.PanelColor = p.Notice;
+            area.TextColor = textColor(p);
+        });
     }
 
     private static void BuildShortcuts(MainGameContext context)

@@ -15,6 +15,15 @@ public static class Widgets
     public static Label Label(GameObject parent, string name, string text, LabelStyle style) =>
         AddLabel(parent.CreateChild(name), text, Theme.Look(style));
 
+    /// <summary>A label in <paramref name="style"/> whose colour its owner sets (one that fades it, say); the palette's colour is its start.</summary>
+    public static Label UnboundLabel(GameObject parent, string name, string text, LabelStyle style)
+    {
+        var look = Theme.Look(style);
+        var label = Style(parent.CreateChild(name).AddComponent<Label>(), text, look);
+        label.Color = look.Color(Theme.Current);
+        return label;
+    }
+
     /// <summary>
     /// A new child of <paramref name="parent"/> that is a button in <paramref name="style"/>: a filled shape, a
     /// "Label" child stretched over it and the effect that makes it swell and click.
@@ -72,15 +81,20 @@ public static class Widgets
 
     private static Label AddLabel(GameObject node, string text, LabelLook look)
     {
-        var label = node.AddComponent<Label>();
+        var label = Style(node.AddComponent<Label>(), text, look);
+        var color = look.Color;
+        Themed.On(node).Bind(p => label.Color = color(p));
+        return label;
+    }
+
+    private static Label Style(Label label, string text, LabelLook look)
+    {
         label.Text = text;
         label.FontSize = look.FontSize;
         label.Style = look.Style;
         label.Alignment = look.Alignment;
         label.CenterVertically = look.CenterVertically;
         label.WordWrap = look.WordWrap;
-        var color = look.Color;
-        Themed.On(node).Bind(p => label.Color = color(p));
         return label;
     }
 }

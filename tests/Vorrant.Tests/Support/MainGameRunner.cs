@@ -19,6 +19,7 @@ namespace Vorrant.Tests.Support;
 /// </summary>
 public sealed class MainGameRunner : IDisposable
 {
+    private readonly bool _ownsFolder;
     private readonly IRandomSource? _random;
     private readonly bool _keepTutorial;
     private readonly IShareTarget? _share;
@@ -28,15 +29,17 @@ public sealed class MainGameRunner : IDisposable
     /// <summary>
     /// Starts the app; <paramref name="alterScene"/> may change the scene after it is built and before it starts.
     /// Unless <paramref name="keepTutorial"/>, the start waits for the first-run tutorial and closes it, so that
-    /// its modal background does not catch the test's clicks.
+    /// its modal background does not catch the test's clicks. Two runners given one <paramref name="folder"/> are
+    /// two copies of the app on one data folder; a given folder is left in place on dispose.
     /// </summary>
-    public MainGameRunner(IRandomSource? random = null, bool keepTutorial = false, IShareTarget? share = null, Action<Scene>? alterScene = null)
+    public MainGameRunner(IRandomSource? random = null, bool keepTutorial = false, IShareTarget? share = null, Action<Scene>? alterScene = null, string? folder = null)
     {
+        _ownsFolder = folder is null;
         _random = random;
         _keepTutorial = keepTutorial;
         _share = share;
         _alterScene = alterScene;
-        Folder = Path.Combine(Path.GetTempPath(), "quendle-maingame-" + Guid.NewGuid().ToString("N"));
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "quendle-maingame-" + Guid.NewGuid().ToString("N"));
         Host = Start();
     }
 
@@ -86,6 +89,36 @@ public sealed class MainGameRunner : IDisposable
         _onSave = onSave;
     }
 
+    /// <summary>
+    /// A second copy of the app on <paramref name="folder"/> while this flow runs one already, as another process
+    /// would be. Each flow has one live host, so the copy is started in a flow of its own.
+    /// </summary>
+    public static MainGameRunner SecondCopy(string folder)
+    {
+        // a thread of its own, started without this flow's context (a task could run inline in this very flow)
+        MainGameRunner? copy = null;
+        Exception? failure = null;
+        Thread thread;
+        using (ExecutionContext.SuppressFlow())
+        {
+            thread = new Thread(() =>
+            {
+                try
+                {
+                    copy = new MainGameRunner(folder: folder);
+                }
+                catch (Exception e)
+                {
+                    failure = e;
+                }
+            });
+            thread.Start();
+        }
+
+        thread.Join();
+        return failure is null ? copy! : throw new InvalidOperationException("The second copy did not start.", failure);
+    }
+
     /// <summary>Closes the app and starts it again on the same folders; <paramref name="betweenRuns"/> runs while it is down.</summary>
     public void Restart(Action? betweenRuns = null)
     {
@@ -115,6 +148,11 @@ public sealed class MainGameRunner : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!_ownsFolder)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(Folder, recursive: true);
@@ -151,18 +189,15 @@ public sealed class MainGameRunner : IDisposable
         return host;
     }
 
-    // Every save is counted and then written to the data folder as usual, so a restart reads it back. The
-    // counter's object is the scene's last root, so it awakes after the datastore has loaded in file mode and
-    // before any start step saves.
+    // every save that reaches the data folder is counted, from the one that ends the load on
     private void CountSaves(Scene scene)
     {
-        if (scene.FindComponent<Persister>() is null)
+        if (scene.FindComponent<Persister>(includeInactive: true) is not { } persister)
         {
             return;
         }
 
-        var counter = scene.CreateObject("SaveCounter").AddComponent<SaveCounter>();
-        counter.Saved = () =>
+        persister.Saved += () =>
         {
             Saves++;
             _onSave?.Invoke();

@@ -1,7 +1,7 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Vorrant.Data;
-using Vorrant.Journal;
+using Vorrant.Editing;
 
 namespace Quendle.Bench;
 

@@ -1,5 +1,5 @@
 using Vorrant.Data;
-using Vorrant.Journal;
+using Vorrant.Editing;
 using Vorrant.Story;
 
 namespace Vorrant.Tests.Support;

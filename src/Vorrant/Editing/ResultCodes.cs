@@ -38,7 +38,7 @@ public static partial class ResultCodes
             : "Dice: " + string.Join(", ", faces[..^1]) + " and " + faces[^1];
     }
 
-    /// <summary>What a drawn card is, in the words of <see cref="Describe"/>; a joker is "Card: Joker".</summary>
+    /// <summary>What a drawn card is, in the words of <see cref="Describe(string)"/>; a joker is "Card: Joker".</summary>
     public static string Describe(Deck.Card card) =>
         card.Suit == Deck.CardSuit.Joker || card.Rank is < 1 or > 13
             ? "Card: Joker"

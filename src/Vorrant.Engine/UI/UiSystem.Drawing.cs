@@ -15,6 +15,8 @@ public sealed partial class UiSystem
             {
                 DrawSubtree(roots[i]);
             }
+
+            DrawFocusRing();
         }
 
         renderer.EndFrame();

@@ -29,6 +29,9 @@ public sealed class MainController : Component
 
     public DatastoreController DatastoreController = null!;
 
+    /// <summary>Every command the player can run by name or Alt+letter; the palette lists it, and others add to it.</summary>
+    public CommandRegistry Commands { get; } = new();
+
     protected override void Start() => FirstRunTest();
 
     // a store without story blocks means a new player: show them how the app works once the screen has settled

@@ -34,7 +34,7 @@ public static partial class MainGameScene
         "Quendle keeps your solo game as a story chain: every answer and everything you write is added at the "
         + "bottom and kept on this device. Click a card to show its delete button."
         + "<br><br><b>Story mode and roll mode</b><br>"
-        + "The label at the top right shows the mode; click it (or press M) to switch. In <b>story mode</b> a "
+        + "The label at the top right shows the mode; click it (or press Ctrl+M) to switch. In <b>story mode</b> a "
         + "command first asks your question, then rolls, then asks what the result means to you, and the block "
         + "keeps all three. In <b>roll mode</b> it only rolls."
         + "<br><br><b>The commands</b><br>"
@@ -52,17 +52,22 @@ public static partial class MainGameScene
     private static string TutorialText()
     {
         var keys = Commands
-            .Where(static c => c.Shortcut != Key.None)
-            .Select(static c => "<b>" + KeyName(c.Shortcut) + "</b> " + c.Text.TrimEnd('…'))
-            .Append("<b>" + KeyName(ToggleModeShortcut) + "</b> switch mode");
+            .Select(static (c, i) => (c, PanelMnemonics[i]))
+            .Where(static x => x.Item2 is not null)
+            .Select(static x => "<b>" + AltKeyName(x.Item2!.Value.Letter) + "</b> " + x.c.Text.TrimEnd('…'));
         return TutorialIntro
-            + "<br><br><b>Keys</b> (when no window is open)<br>"
+            + "<br><br><b>Keys</b><br>"
+            + "No letter alone runs a command, so you can write freely. With no window open: "
             + string.Join(", ", keys)
-            + ".<br>In a window, <b>1</b>, <b>2</b>, <b>3</b> press its buttons, <b>Enter</b> confirms your answer "
-            + "and <b>Escape</b> closes it.";
+            + ", <b>F1</b> Tutorial, <b>Ctrl+" + ToggleModeShortcut + "</b> switch mode. The underlined letter of a button "
+            + "is its Alt key. <b>Ctrl+" + PaletteShortcut + "</b> opens the command palette: type a few letters of any "
+            + "command, pick it with the arrows and press <b>Enter</b>."
+            + "<br><b>Tab</b> and <b>Shift+Tab</b> move the focus through the buttons and the cards; <b>Enter</b> or "
+            + "<b>Space</b> presses the button. On a card, <b>Up</b> and <b>Down</b> move to the next card, "
+            + "<b>Delete</b> removes it and <b>Ctrl+C</b> copies it."
+            + "<br>In a window, <b>1</b>, <b>2</b>, <b>3</b> press its buttons (each shows its number), <b>Enter</b> "
+            + "confirms your answer, <b>Shift+Enter</b> starts a new line in it, and <b>Escape</b> closes the window.";
     }
-
-    private static string KeyName(Key key) => key.ToString();
 
     static partial void BuildPopups(MainGameContext context)
     {
@@ -200,12 +205,14 @@ public static partial class MainGameScene
             var (buttonName, text, command) = buttons[i];
             // a button without a command only closes; it is drawn quieter when it stands beside one that acts
             var primary = command is not null || buttons.Length == 1;
-            var button = Widgets.Button(panel, buttonName, text, primary ? ButtonStyle.PopupPrimary : ButtonStyle.PopupSecondary, () =>
+            var style = primary ? ButtonStyle.PopupPrimary : ButtonStyle.PopupSecondary;
+            var button = Widgets.Button(panel, buttonName, text, style, () =>
             {
                 window.Show(false);
                 command?.Invoke();
             });
             PlaceAtBottom(button.GameObject, PopupPadding + ((buttons.Length - 1 - i) * (PopupButtonHeight + PopupButtonGap)), PopupButtonHeight);
+            Widgets.KeyCap(button, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), style);
             choices.Add(button);
         }
 

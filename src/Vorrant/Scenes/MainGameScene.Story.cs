@@ -63,6 +63,7 @@ public static partial class MainGameScene
         background.CornerRadius = Theme.CornerRadius;
         card.AddComponent<ContentHeightFitter>().MinHeight = CardMinHeight;
         var display = card.AddComponent<StoryBlockDisplay>();
+        card.AddComponent<CardKeys>();
         // the display tints the card when it shows a block; a new palette tints it again
         Themed.On(card).Bind(p =>
         {

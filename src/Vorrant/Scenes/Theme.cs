@@ -54,6 +54,9 @@ public static class Theme
         LabelStyle.SplashTitle => new(56, FontStyle.Bold, static p => p.Accent, TextAlignment.Center, true),
         LabelStyle.SplashTagline => new(20, FontStyle.Italic, static p => p.MutedText, TextAlignment.Center, false),
         LabelStyle.SplashHint => new(16, FontStyle.Regular, static p => p.MutedText, TextAlignment.Center, false),
+        LabelStyle.KeyCap => new(15, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true, WordWrap: false),
+        LabelStyle.PaletteRow => new(17, FontStyle.Regular, static p => p.Text, TextAlignment.Left, true, WordWrap: false),
+        LabelStyle.PaletteKeys => new(14, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, true, WordWrap: false),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this label style."),
     };
 
@@ -71,6 +74,15 @@ public static class Theme
         ButtonStyle.Splash => new(static p => p.Accent, SplashButtonCornerRadius, new(26, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true)),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this button style."),
     };
+
+    /// <summary>Side of the key cap that shows a window button's digit.</summary>
+    public const float KeyCapSize = 24;
+
+    /// <summary>How far a key cap stands from its button's left edge.</summary>
+    public const float KeyCapInset = 12;
+
+    /// <summary>Thickness of the focus ring around the widget the keyboard is on.</summary>
+    public const float FocusRingThickness = 2.5f;
 
     /// <summary>Side of the round buttons on a story card.</summary>
     public const float CardButtonSize = 28;
@@ -92,6 +104,9 @@ public enum LabelStyle
     SplashTitle,
     SplashTagline,
     SplashHint,
+    KeyCap,
+    PaletteRow,
+    PaletteKeys,
 }
 
 /// <summary>The kinds of button the app shows.</summary>
@@ -157,6 +172,12 @@ public sealed record Palette
     public Color CopyButton { get; init; } = Color.FromBytes(0x1E, 0x1B, 0x24, 0x24);
     public Color TrashButton { get; init; } = Color.FromBytes(0xB8, 0x4A, 0x4A);
     public Color TrashGlyph { get; init; } = Color.White;
+
+    /// <summary>The ring around the widget the keyboard is on; bright against the screen, the cards and the accent.</summary>
+    public Color FocusRing { get; init; } = Color.FromBytes(0x8E, 0xC5, 0xFF);
+
+    /// <summary>The band behind the command the palette would run.</summary>
+    public Color PaletteSelection { get; init; } = Color.FromBytes(0x45, 0x3D, 0x58);
 
     /// <summary>The background of a card of that type; opaque white for a value that names no type.</summary>
     public Color Card(StoryController.BlockType type) => type switch

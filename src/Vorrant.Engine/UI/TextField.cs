@@ -4,12 +4,13 @@ using Vorrant.Engine.Backend;
 namespace Vorrant.Engine.UI;
 
 /// <summary>
-/// A single-line text input. A click (or <see cref="Select"/>) gives it the keyboard focus; typed text goes
-/// in at the caret, replacing any selection. Arrows, Home and End move the caret (with Shift they extend the
-/// selection, with Ctrl they jump by words), Backspace and Delete remove, Ctrl+A selects all, Ctrl+C, Ctrl+X
-/// and Ctrl+V copy, cut and paste through the clipboard (pasted line breaks become spaces), Enter raises
-/// <see cref="Submitted"/>. The text scrolls sideways to keep the caret in view; the caret blinks on the
-/// engine clock. Add the field's background image before the field so the text draws over it.
+/// A text input, of one line or (<see cref="Multiline"/>) of several. A click (or <see cref="Select"/>) gives it
+/// the keyboard focus; typed text goes in at the caret, replacing any selection. Arrows, Home and End move the
+/// caret (with Shift they extend the selection, with Ctrl they jump by words), Backspace and Delete remove,
+/// Ctrl+A selects all, Ctrl+C, Ctrl+X and Ctrl+V copy, cut and paste through the clipboard (pasted line breaks
+/// become spaces on one line and line feeds on several), Enter raises <see cref="Submitted"/> and, on several
+/// lines, Shift+Enter starts a new one. One line scrolls sideways to keep the caret in view; the caret blinks on
+/// the engine clock. Add the field's background image before the field so the text draws over it.
 /// </summary>
 public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDownHandler, IDragHandler
 {
@@ -123,7 +124,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         // Ctrl with Alt is AltGr on some layouts, which types characters; Ctrl alone is a shortcut
         if (input.TypedText.Length > 0 && !(control && !alt))
         {
-            Insert(Sanitize(input.TypedText, replaceLineBreaks: false));
+            Insert(Sanitize(input.TypedText, LineBreaks.Drop));
         }
 
         foreach (var key in input.KeysPressed)
@@ -163,6 +164,20 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
                 break;
             case Key.Right:
                 Move(control ? NextWord(_caret) : NextCharacter(_caret), shift, collapseTo: SelectionEnd);
+                break;
+            case Key.Up when Multiline:
+                MoveLine(-1, shift);
+                break;
+            case Key.Down when Multiline:
+                MoveLine(1, shift);
+                break;
+            case Key.Home when Multiline && !control:
+                var lineStart = LineStartOf(_caret);
+                Move(lineStart, shift, collapseTo: lineStart);
+                break;
+            case Key.End when Multiline && !control:
+                var lineEnd = LineEndOf(_caret);
+                Move(lineEnd, shift, collapseTo: lineEnd);
                 break;
             case Key.Home:
                 Move(0, shift, collapseTo: 0);
@@ -213,7 +228,10 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
 
                 break;
             case Key.V when control:
-                Insert(Sanitize(Host.Backend.Clipboard.GetText() ?? "", replaceLineBreaks: true));
+                Insert(Sanitize(Host.Backend.Clipboard.GetText() ?? "", Multiline ? LineBreaks.Keep : LineBreaks.Space));
+                break;
+            case Key.Enter when Multiline && shift:
+                Insert("\n");
                 break;
             case Key.Enter:
                 Submitted?.Invoke(_text);
@@ -288,8 +306,11 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
 
     private void RestartBlink() => _blinkStart = HostOrNull?.Time ?? 0;
 
-    /// <summary>Drops control characters; line breaks become spaces when asked (a CR LF pair becomes one).</summary>
-    private static string Sanitize(string text, bool replaceLineBreaks)
+    /// <summary>
+    /// Drops control characters; line breaks are dropped, become spaces or become line feeds as asked (a CR LF
+    /// pair counts as one, a lone CR too).
+    /// </summary>
+    private static string Sanitize(string text, LineBreaks lineBreaks)
     {
         var clean = true;
         foreach (var c in text)
@@ -312,9 +333,9 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
             var c = text[i];
             if (c == '\r' || c == '\n')
             {
-                if (replaceLineBreaks)
+                if (lineBreaks != LineBreaks.Drop)
                 {
-                    builder.Append(' ');
+                    builder.Append(lineBreaks == LineBreaks.Keep ? '\n' : ' ');
                     if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n')
                     {
                         i++;
@@ -356,12 +377,12 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
 
     private int PreviousWord(int index)
     {
-        while (index > 0 && _text[index - 1] == ' ')
+        while (index > 0 && char.IsWhiteSpace(_text[index - 1]))
         {
             index--;
         }
 
-        while (index > 0 && _text[index - 1] != ' ')
+        while (index > 0 && !char.IsWhiteSpace(_text[index - 1]))
         {
             index--;
         }
@@ -371,16 +392,23 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
 
     private int NextWord(int index)
     {
-        while (index < _text.Length && _text[index] != ' ')
+        while (index < _text.Length && !char.IsWhiteSpace(_text[index]))
         {
             index++;
         }
 
-        while (index < _text.Length && _text[index] == ' ')
+        while (index < _text.Length && char.IsWhiteSpace(_text[index]))
         {
             index++;
         }
 
         return index;
+    }
+
+    private enum LineBreaks
+    {
+        Drop,
+        Space,
+        Keep,
     }
 }

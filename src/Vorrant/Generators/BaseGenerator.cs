@@ -152,6 +152,7 @@ public abstract class BaseGenerator : Component
 
     private bool IsStoryMode => _main.GeneratorController.StoryMode;
 
+    // the player's answers go in as the message keeps typed words: their line breaks as the markup's own
     private string BuildMessage(bool storyMode)
     {
         var message = "<b><size=110%>" + TitleText + "</size></b>";
@@ -162,13 +163,13 @@ public abstract class BaseGenerator : Component
 
         if (!string.IsNullOrWhiteSpace(SetupText))
         {
-            message += "<br><i>" + SetupText + "</i>";
+            message += "<br><i>" + Editing.PlayerTextEscaping.EscapeTypedText(SetupText) + "</i>";
         }
 
         message += "<br>" + ResultText;
         if (!string.IsNullOrWhiteSpace(InterpretationText))
         {
-            message += "<br><br>" + InterpretationText;
+            message += "<br><br>" + Editing.PlayerTextEscaping.EscapeTypedText(InterpretationText);
         }
 
         return message;

@@ -30,6 +30,9 @@ public static partial class MainGameScene
     private const float PopupButtonHeight = 48;
     private const float PopupButtonGap = 10;
 
+    /// <summary>How many lines the prompt's field grows to before it scrolls.</summary>
+    public const int PromptVisibleLines = 5;
+
     private const string TutorialIntro =
         "Quendle keeps your solo game as a story chain: every answer and everything you write is added at the "
         + "bottom and kept on this device. Click a card to show its delete button."
@@ -143,6 +146,14 @@ public static partial class MainGameScene
         Widgets.Fill(field, static p => p.Field).CornerRadius = Theme.FieldCornerRadius;
         input.InputField = field.AddComponent<TextField>();
         input.InputField.Placeholder = "Type here, then press Enter";
+        // a paragraph of several lines: Shift+Enter breaks the line, Enter still answers
+        input.InputField.Multiline = true;
+        input.InputField.MaxVisibleLines = PromptVisibleLines;
+        var growing = panel.AddComponent<GrowingField>();
+        growing.Field = input.InputField;
+        growing.Above = input.Description.Transform;
+        growing.Fitter = panel.GetComponent<ContentHeightFitter>();
+        growing.BaseHeight = fieldHeight;
         var inputField = input.InputField;
         Themed.On(field).Bind(p =>
         {

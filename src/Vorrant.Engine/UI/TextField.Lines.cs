@@ -182,7 +182,7 @@ public sealed partial class TextField : ILayoutElement
 
         // a soft-wrapped line's end is the next line's start; the caret there would show on the next line
         var last = line + 1 < _lines.Count && _lines[line + 1].Start == end && end > start ? end - 1 : end;
-        if (last > start && char.IsLowSurrogate(_text[last]))
+        if (last > start && last < _text.Length && char.IsLowSurrogate(_text[last]))
         {
             last--;
         }
@@ -301,7 +301,7 @@ public sealed partial class TextField : ILayoutElement
         else
         {
             var first = Math.Max(0, (int)MathF.Floor((inner.Y - top) / lineHeight));
-            var last = Math.Min(lines.Count - 1, (int)MathF.Floor((inner.Bottom - top) / lineHeight));
+            var last = Math.Min(lines.Count - 1, (int)MathF.Ceiling((inner.Bottom - top) / lineHeight) - 1);
             for (var l = first; l <= last; l++)
             {
                 var (start, end) = lines[l];

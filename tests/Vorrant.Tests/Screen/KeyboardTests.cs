@@ -112,6 +112,23 @@ public sealed class KeyboardTests : IDisposable
         Assert.Empty(_game.StoredBlocks);
     }
 
+    [Theory]
+    [InlineData("pm", "Pacing Move")]
+    [InlineData("sts", "Set the Scene")]
+    [InlineData("y", "Yes / No")]
+    [InlineData("mode", "Switch Mode")]
+    [InlineData("GENER", "Generic")]
+    public void Palette_PutsTheBestMatchFirst(string typed, string first)
+    {
+        Host.Press(Key.K, KeyModifiers.Control);
+        Host.RunUntilIdle();
+
+        Host.Type(typed);
+
+        Assert.Equal(first, Palette.Selected?.Name);
+        Assert.Equal(first, Palette.Rows[0].Name.Text);
+    }
+
     [Fact]
     public void Palette_ListsWhatIsAddedToTheRegistry_AndDropsWhatIsRemoved()
     {

@@ -9,8 +9,10 @@ namespace Vorrant.Engine.UI;
 /// field asks for the height of its lines up to <see cref="MaxVisibleLines"/>, then scrolls them to keep the
 /// caret in view; only the lines in view are drawn.
 /// </summary>
-public sealed partial class TextField : ILayoutElement
+public sealed partial class TextField : ILayoutElement, IScrollHandler
 {
+    private bool _followCaret = true;
+
     private readonly List<(int Start, int End)> _lines = [];
     private string? _linesText;
     private float _linesWidth = float.NaN;
@@ -276,14 +278,19 @@ public sealed partial class TextField : ILayoutElement
         // the caret's line is kept in view; no empty room below the last line
         var total = lines.Count * lineHeight;
         var scroll = ScrollY;
-        if ((caretLine * lineHeight) < scroll)
+        if (_followCaret)
         {
-            scroll = caretLine * lineHeight;
-        }
+            if ((caretLine * lineHeight) < scroll)
+            {
+                scroll = caretLine * lineHeight;
+            }
 
-        if (((caretLine + 1) * lineHeight) > scroll + inner.Height)
-        {
-            scroll = ((caretLine + 1) * lineHeight) - inner.Height;
+            if (((caretLine + 1) * lineHeight) > scroll + inner.Height)
+            {
+                scroll = ((caretLine + 1) * lineHeight) - inner.Height;
+            }
+
+            _followCaret = false;
         }
 
         ScrollY = Math.Clamp(scroll, 0, MathF.Max(0, total - inner.Height));
@@ -337,6 +344,20 @@ public sealed partial class TextField : ILayoutElement
         }
 
         renderer.PopClip();
+    }
+
+    /// <summary>The wheel scrolls a multi-line field's lines, three to a notch, until the caret moves again.</summary>
+    public void OnScroll(PointerEvent pointer)
+    {
+        if (!Multiline || Measurer is not { } measurer)
+        {
+            return;
+        }
+
+        var lineHeight = measurer.LineHeight(FontSize);
+        var inner = Padding.Apply(_lastRect.Width > 0 ? _lastRect : Transform.WorldRect);
+        var total = LayoutLines(measurer, inner.Width).Count * lineHeight;
+        ScrollY = Math.Clamp(ScrollY - (pointer.Wheel * 3 * lineHeight), 0, MathF.Max(0, total - inner.Height));
     }
 
     private int? IndexAtLines(UiSystem ui, Vector2 local, Rect rect)

@@ -304,7 +304,12 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         Changed?.Invoke(_text);
     }
 
-    private void RestartBlink() => _blinkStart = HostOrNull?.Time ?? 0;
+    // every move of the caret or change of the text also brings the caret's line back into view
+    private void RestartBlink()
+    {
+        _blinkStart = HostOrNull?.Time ?? 0;
+        _followCaret = true;
+    }
 
     /// <summary>
     /// Drops control characters; line breaks are dropped, become spaces or become line feeds as asked (a CR LF

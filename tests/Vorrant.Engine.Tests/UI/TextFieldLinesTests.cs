@@ -129,6 +129,26 @@ public class TextFieldLinesTests
     }
 
     [Fact]
+    public void Wheel_ScrollsTheLines_UntilTheCaretMovesAgain()
+    {
+        using var h = StartField(out var field);
+        field.Text = string.Join("\n", Enumerable.Range(1, 8).Select(static i => "line " + i));
+        field.Select();
+        h.Frame();
+        Assert.Equal(5 * LineHeight, field.ScrollY);
+
+        h.Input.Scroll(FieldRect.Center, 1);
+        h.RunInput();
+        h.Frame();
+        Assert.Equal(2 * LineHeight, field.ScrollY);
+        Assert.Equal(["line 3", "line 4", "line 5"], h.Renderer.Texts.Select(static t => t.Text));
+
+        Play(h, "Left");
+        h.Frame();
+        Assert.Equal(5 * LineHeight, field.ScrollY);
+    }
+
+    [Fact]
     public void Click_OnTheSecondLine_PutsTheCaretThere()
     {
         using var h = StartField(out var field);

@@ -385,6 +385,37 @@ public sealed class KeyboardTests : IDisposable
     }
 
     [Fact]
+    public void Down_ThroughALongChain_ScrollsEachCardIntoViewAndRingsIt()
+    {
+        _game.SwitchToRollMode();
+        for (var i = 0; i < 30; i++)
+        {
+            _game.Story.AddStoryBlock("Card " + i, Vorrant.Story.StoryController.BlockType.Player);
+        }
+
+        Host.RunUntilIdle();
+        var chain = _game.Main.StoryController.GetComponent<ChainKeyboard>()!;
+        chain.FocusCard(0);
+        Host.Frame();
+        var scroll = _game.Story.StoryScrollView;
+        Assert.Equal(0, scroll.ScrollOffset);
+
+        for (var i = 1; i < 30; i++)
+        {
+            Host.Press(Key.Down);
+            Host.Frame();
+            Assert.Equal(i, chain.FocusedIndex);
+            var card = _game.Story.StoryChain[i].GameObject;
+            Assert.True(Host.Host.Ui.WasLaidOut(card), $"card {i} is laid out");
+            var view = _game.Story.StoryScrollView.GameObject.Transform.WorldRect;
+            var rect = card.Transform.WorldRect;
+            Assert.True(rect.Y >= view.Y - 0.5f && rect.Bottom <= view.Bottom + 0.5f, $"card {i} shows whole");
+        }
+
+        Assert.Equal(scroll.ScrollRange, scroll.ScrollOffset, 1);
+    }
+
+    [Fact]
     public void CardKeys_EnterAsksForAnEdit_AndDeleteGoesToItsHookWhenSet()
     {
         _game.SwitchToRollMode();

@@ -57,12 +57,13 @@ public static partial class MainGameScene
         var keys = Commands
             .Select(static (c, i) => (c, PanelMnemonics[i]))
             .Where(static x => x.Item2 is not null)
-            .Select(static x => "<b>" + AltKeyName(x.Item2!.Value.Letter) + "</b> " + x.c.Text.TrimEnd('…'));
+            .Select(static x => "<b>" + AltKeyName(x.Item2!.Value.Letter) + "</b>"
+                + (x.c.Shortcut != Key.None ? " or <b>" + x.c.Shortcut + "</b>" : "") + " " + x.c.Text.TrimEnd('…'));
         return TutorialIntro
             + "<br><br><b>Keys</b><br>"
             + "No letter alone runs a command, so you can write freely. With no window open: "
             + string.Join(", ", keys)
-            + ", <b>F1</b> Tutorial, <b>Ctrl+" + ToggleModeShortcut + "</b> switch mode. The underlined letter of a button "
+            + ", <b>Ctrl+" + ToggleModeShortcut + "</b> switch mode. The underlined letter of a button "
             + "is its Alt key. <b>Ctrl+" + PaletteShortcut + "</b> opens the command palette: type a few letters of any "
             + "command, pick it with the arrows and press <b>Enter</b>."
             + "<br><b>Tab</b> and <b>Shift+Tab</b> move the focus through the buttons and the cards; <b>Enter</b> or "

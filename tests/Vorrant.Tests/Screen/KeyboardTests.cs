@@ -459,6 +459,7 @@ public sealed class KeyboardTests : IDisposable
 
         Assert.Contains("<b>Alt+Y</b> Yes / No", text, StringComparison.Ordinal);
         Assert.Contains("<b>Ctrl+K</b>", text, StringComparison.Ordinal);
+        Assert.Contains("<b>Alt+L</b> or <b>F1</b> Tutorial", text, StringComparison.Ordinal);
         Assert.Contains("<b>Ctrl+M</b>", text, StringComparison.Ordinal);
         Assert.DoesNotContain("press M", text, StringComparison.Ordinal);
     }

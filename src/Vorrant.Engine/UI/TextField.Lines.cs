@@ -96,11 +96,17 @@ public sealed partial class TextField : ILayoutElement, IScrollHandler
     // greedy: as much of the paragraph as fits, broken after the last blank that fits, else between characters
     private void WrapParagraph(ITextMeasurer measurer, int start, int end, float width)
     {
-        while (width > 0 && start < end && SpanWidth(measurer, start, end) > width)
+        while (width > 0 && start < end)
         {
             var fit = LastFitting(measurer, start, end, width);
+            if (fit == end)
+            {
+                break;
+            }
+
+            // a word that ends at the very edge stays: the blank after it may hang past the edge
             var breakAt = -1;
-            for (var i = fit; i > start; i--)
+            for (var i = Math.Min(fit + 1, end); i > start; i--)
             {
                 if (_text[i - 1] == ' ')
                 {
@@ -129,10 +135,22 @@ public sealed partial class TextField : ILayoutElement, IScrollHandler
         _lines.Add((start, end));
     }
 
-    // the largest index whose run from start fits the width; widths grow with the run
+    // the largest index whose run from start fits the width; widths grow with the run. The run is first doubled
+    // until it no longer fits, so a line costs what its own length does, however long its paragraph
     private int LastFitting(ITextMeasurer measurer, int start, int end, float width)
     {
         int lo = start, hi = end;
+        for (var length = 16; start + length < end; length *= 2)
+        {
+            if (SpanWidth(measurer, start, start + length) > width)
+            {
+                hi = start + length - 1;
+                break;
+            }
+
+            lo = start + length;
+        }
+
         while (lo < hi)
         {
             var mid = (lo + hi + 1) >>> 1;

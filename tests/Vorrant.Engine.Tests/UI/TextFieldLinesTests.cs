@@ -94,6 +94,36 @@ public class TextFieldLinesTests
     }
 
     [Fact]
+    public void LongParagraph_WrapsIntoFullLinesThatCoverItExactly()
+    {
+        using var h = StartField(out var field);
+        var words = string.Join(" ", Enumerable.Range(0, 2000).Select(static i => new string((char)('a' + (i % 26)), 1 + (i % 9))));
+        field.Text = words;
+        h.Frame();
+
+        var lines = field.Lines;
+        Assert.Equal(0, lines[0].Start);
+        Assert.Equal(words.Length, lines[^1].End);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var (start, end) = lines[i];
+            Assert.True((end - start) * 5 <= 200 || words[start..end].TrimEnd().Length * 5 <= 200, $"line {i} fits");
+            if (i > 0)
+            {
+                Assert.Equal(lines[i - 1].End, start);
+                Assert.Equal(' ', words[start - 1]);
+            }
+
+            // no room left for the next word: a line is as full as it can be
+            if (i + 1 < lines.Count)
+            {
+                var next = words.IndexOf(' ', end) is var space and >= 0 ? space : words.Length;
+                Assert.True(words[start..next].Length * 5 > 200, $"line {i} takes all that fits");
+            }
+        }
+    }
+
+    [Fact]
     public void PreferredHeight_GrowsWithTheLines_UpToTheMostShown()
     {
         using var h = StartField(out var field);

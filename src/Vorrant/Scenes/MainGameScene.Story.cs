@@ -27,6 +27,7 @@ public static partial class MainGameScene
 
     // room for both card buttons, so a one-line card still holds its delete button
     private const float CardMinHeight = (2 * CardButtonMargin) + (2 * CardButtonSize) + CardButtonGap;
+    private const float CardEstimatedHeight = 96;
 
     // pastel cards on the dark background: dark text stays readable on them in the app and in an exported page
     private static readonly Color PlayerCardColor = Color.FromBytes(0xEC, 0xE6, 0xDA);
@@ -51,6 +52,9 @@ public static partial class MainGameScene
         var list = container.AddComponent<VerticalLayout>();
         list.Padding = new Padding(12, 12, 6, 12);
         list.Spacing = 10;
+
+        // a card not yet near the view counts as a typical two-line one until it is measured
+        list.EstimatedChildHeight = CardEstimatedHeight;
         scrollView.Content = container;
 
         var storyObject = context.MainObject.CreateChild("StoryController");
@@ -76,7 +80,15 @@ public static partial class MainGameScene
         background.CornerRadius = Theme.CornerRadius;
         card.AddComponent<ContentHeightFitter>().MinHeight = CardMinHeight;
         var display = card.AddComponent<StoryBlockDisplay>();
+        display.ContentBuilder = BuildStoryCardContent;
+        return card;
+    }
 
+    // what a card shows inside its background, built when the card first comes near the view: a long chain
+    // restored at start is mostly shells
+    private static void BuildStoryCardContent(StoryBlockDisplay display)
+    {
+        var card = display.GameObject;
         var border = card.CreateChild("Border");
         border.Transform.Stretch();
         var frame = border.AddComponent<Image>();
@@ -100,7 +112,6 @@ public static partial class MainGameScene
         trash.GetComponent<Button>()!.AddListener(display.DeleteThisBlock);
         display.TrashButton = trash.GetComponent<Button>()!;
         trash.SetActive(false);
-        return card;
     }
 
     private static GameObject BuildCardButton(GameObject card, string name, string glyph, Color color, Color textColor, Vector2 corner, Vector2 offset)

@@ -10,7 +10,7 @@ namespace Vorrant.Tests.Story;
 public sealed class StoryControllerTests
 {
     [Fact]
-    public void Restart_WithStoredIdsFiveTwoNine_ShowsThemInIdOrderAndScrollsToBottom()
+    public void Restart_WithStoredIdsFiveTwoNine_ShowsThemInIdOrderAtTheBottomWithoutPunching()
     {
         using var scene = new StoryScene();
 
@@ -27,11 +27,16 @@ public sealed class StoryControllerTests
             scene.Story.StoryChain.Select(static v => v.BlockType));
         Assert.Equal(scene.Story.StoryChain.Select(static v => v.GameObject), scene.Story.StoryContainer.Children);
 
+        // a restored chain shows as it was left: at the bottom at once, no card punching in
         scene.Host.Frame(0.01);
-        Assert.All(scene.Story.StoryChain, static v => Assert.NotEqual(Vector3.One, v.Transform.LocalScale));
-        scene.Host.Run(scene.Story.AnimationDuration + 0.1);
         Assert.Equal(Vector2.Zero, scene.Story.StoryScrollView.NormalizedPosition);
         Assert.All(scene.Story.StoryChain, static v => Assert.Equal(Vector3.One, v.Transform.LocalScale));
+
+        // the player's next card still punches in
+        scene.Story.AddStoryBlock("ten", StoryController.BlockType.Player);
+        scene.Host.Frame(0.05);
+        Assert.NotEqual(Vector3.One, scene.Story.StoryChain[^1].Transform.LocalScale);
+        Assert.All(scene.Story.StoryChain.Take(3), static v => Assert.Equal(Vector3.One, v.Transform.LocalScale));
     }
 
     [Fact]

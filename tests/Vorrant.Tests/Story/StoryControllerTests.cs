@@ -34,7 +34,8 @@ public sealed class StoryControllerTests
 
         // the player's next card still punches in
         scene.Story.AddStoryBlock("ten", StoryController.BlockType.Player);
-        scene.Host.Frame(0.05);
+        scene.Host.Frame(0);
+        scene.Host.Frame(0.025);
         Assert.NotEqual(Vector3.One, scene.Story.StoryChain[^1].Transform.LocalScale);
         Assert.All(scene.Story.StoryChain.Take(3), static v => Assert.Equal(Vector3.One, v.Transform.LocalScale));
     }

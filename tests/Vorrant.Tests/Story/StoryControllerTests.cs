@@ -41,6 +41,38 @@ public sealed class StoryControllerTests
     }
 
     [Fact]
+    public void Restart_WithALongChain_BuildsOnlyTheCardsNearTheViewAndTheRestWhenAskedOrScrolledTo()
+    {
+        using var scene = new StoryScene();
+        var blocks = Enumerable.Range(1, 600)
+            .Select(static i => new StoredImage.Block(i, i % 2 == 0 ? "Player" : "Oracle", $"block <b>{i}</b>"))
+            .ToArray();
+
+        scene.Restart(() => StoredImage.ReplaceStoryBlocks(scene.SaveFile, blocks));
+        scene.Host.Frame();
+
+        var chain = scene.Story.StoryChain;
+        Assert.Equal(600, chain.Count);
+        Assert.Equal(chain.Select(static v => v.GameObject), scene.Story.StoryContainer.Children);
+        Assert.True(chain[^1].HasContent);
+        Assert.InRange(chain.Count(static v => v.HasContent), 3, 60);
+        Assert.True(scene.Host.Host.Ui.IsClickable(chain[^1].GameObject));
+
+        // a shell answers for its parts by building them, with its block shown
+        Assert.False(chain[0].HasContent);
+        Assert.Equal("block <b>1</b>", chain[0].MessageField.Text);
+        Assert.True(chain[0].Border.GameObject.ActiveSelf);
+        Assert.False(chain[1].HasContent);
+
+        // scrolling to the top builds the cards there and lays them out
+        scene.Story.StoryScrollView.NormalizedPosition = Vector2.One;
+        scene.Host.Frame();
+        Assert.True(chain[1].HasContent);
+        Assert.False(chain[1].Border.GameObject.ActiveSelf);
+        Assert.True(scene.Host.Host.Ui.WasLaidOut(chain[1].GameObject));
+    }
+
+    [Fact]
     public void Start_StoreAnswersOutOfIdOrder_ShowsBlocksInIdOrder()
     {
         using var scene = new StoryScene(alterScene: UseMemoryDatastore(

@@ -89,9 +89,10 @@ public sealed partial class TextField
         var delta = _editInserted - _editRemoved;
         var newLength = _text.Length;
 
-        // measured again: from a sure element boundary before the edit to one after it; the tail only moves
+        // measured again: from a sure element boundary before the edit to one past it, where the characters on
+        // both sides are old ones, so the old and the new text part there alike; the tail only moves
         var from = BoundaryAtOrBefore(_editStart);
-        var to = BoundaryAtOrAfter(_editStart + _editInserted);
+        var to = BoundaryAtOrAfter(Math.Min(newLength, _editStart + _editInserted + 1));
         var oldTo = to - delta;
         var startWidth = _prefix[from];
         var oldWidthAtTo = _prefix[oldTo];

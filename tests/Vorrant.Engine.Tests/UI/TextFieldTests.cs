@@ -261,6 +261,37 @@ public class TextFieldTests
     }
 
     [Fact]
+    public void Caret_AfterManyMixedEdits_StaysAtTheMeasuredWidthOfTheTextBeforeIt()
+    {
+        using var h = StartField(out var field);
+        field.Text = "hello world";
+        field.Select();
+        var random = new Random(3);
+        string[] pieces = ["a", "b ", "\u0301", "😀", "e\u0301", "👍🏽", "xyz", "é"];
+        var measurer = new FixedWidthTextMeasurer();
+
+        // combining marks typed next to letters and deleted from them change where characters part, around the edit
+        for (var step = 0; step < 2000; step++)
+        {
+            field.SetSelection(random.Next(field.Text.Length + 1), random.Next(field.Text.Length + 1));
+            if (random.Next(3) == 0)
+            {
+                h.Input.Press(Key.Backspace);
+            }
+            else
+            {
+                h.Input.Type(pieces[random.Next(pieces.Length)]);
+            }
+
+            h.RunInput();
+            h.Frame(0.001);
+            var expected = FieldRect.X + field.Padding.Left - field.ScrollX
+                + measurer.MeasureWidth(field.Text[..field.CaretIndex], field.Style, field.FontSize);
+            Assert.True(MathF.Abs(expected - CaretRect(h, field).X) < 0.01f, $"after edit {step} of \"{field.Text}\"");
+        }
+    }
+
+    [Fact]
     public void LongText_DrawsOnlyTheSliceInView_WhereTheWholeTextWouldBe()
     {
         using var h = StartField(out var field);

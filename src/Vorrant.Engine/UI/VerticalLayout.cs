@@ -268,7 +268,7 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
                         continue;
                     }
 
-                    var index = child.SiblingIndex;
+                    var index = IndexOf(child);
                     if (index >= 0 && index < _count && Measure(child, innerWidth, index))
                     {
                         changedFrom = Math.Min(changedFrom, index);
@@ -349,6 +349,27 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
 
         _count = count;
         return from;
+    }
+
+    // a child that reports new content is nearly always one in view or the one just added; only another
+    // needs the search through every child
+    private int IndexOf(GameObject child)
+    {
+        if (_count > 0 && ReferenceEquals(_nodes[_count - 1], child))
+        {
+            return _count - 1;
+        }
+
+        var end = Math.Min(_count, FirstLaidOutChild + LaidOutChildCount);
+        for (var i = Math.Max(0, FirstLaidOutChild); i < end; i++)
+        {
+            if (ReferenceEquals(_nodes[i], child))
+            {
+                return i;
+            }
+        }
+
+        return child.SiblingIndex;
     }
 
     private void AddEntry(GameObject child, float innerWidth, int index)

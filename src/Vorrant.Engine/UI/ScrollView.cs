@@ -7,7 +7,9 @@ namespace Vorrant.Engine.UI;
 /// 0 shows the bottom of the content and 1 its top. The position drives the content's offset at every layout
 /// and is written back when the player scrolls with the wheel, drags the content or drags the scroll bar.
 /// <see cref="Content"/> must be a direct child; it is as wide as the viewport (less the scroll bar's gutter)
-/// and as tall as its preferred height. Only what meets the viewport is laid out, drawn and hit.
+/// and as tall as its preferred height. Only what meets the viewport is laid out, drawn and hit. Content that
+/// learns its real heights while being laid out (an <see cref="IScrollAnchor"/>) is laid out again in the same
+/// frame: pinned to the bottom the view stays there, anywhere else it keeps showing the same content.
 /// </summary>
 public sealed class ScrollView : Component, ILayoutController, IClipper, IPointerTarget, IOverlayDrawable,
     IScrollHandler, IDragHandler, IPointerDownHandler

@@ -14,7 +14,8 @@ namespace Quendle.Bench;
 /// Each iteration's setup removes the card the previous one added, lets the chain settle and adds a new one
 /// through the story controller (stored and saved, as the player's add is); only the next frame is measured.
 /// </remarks>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 40, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 100, invocationCount: 1)]
+[MedianColumn]
 [MemoryDiagnoser]
 public class AddCardBenchmarks
 {

@@ -84,7 +84,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
     /// <summary>Gives the field the keyboard focus so the player can type at once.</summary>
     public void Select()
     {
-        var ui = GameHost.Current?.Ui;
+        var ui = HostOrNull?.Ui;
         if (ui is not null)
         {
             ui.Focus(this);
@@ -200,20 +200,20 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
             case Key.C when control:
                 if (HasSelection)
                 {
-                    Platform.Clipboard.SetText(SelectedText);
+                    Host.Backend.Clipboard.SetText(SelectedText);
                 }
 
                 break;
             case Key.X when control:
                 if (HasSelection)
                 {
-                    Platform.Clipboard.SetText(SelectedText);
+                    Host.Backend.Clipboard.SetText(SelectedText);
                     ReplaceSelection("");
                 }
 
                 break;
             case Key.V when control:
-                Insert(Sanitize(Platform.Clipboard.GetText() ?? "", replaceLineBreaks: true));
+                Insert(Sanitize(Host.Backend.Clipboard.GetText() ?? "", replaceLineBreaks: true));
                 break;
             case Key.Enter:
                 Submitted?.Invoke(_text);
@@ -287,7 +287,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         Changed?.Invoke(_text);
     }
 
-    private void RestartBlink() => _blinkStart = GameHost.Current?.Time ?? 0;
+    private void RestartBlink() => _blinkStart = HostOrNull?.Time ?? 0;
 
     /// <summary>Drops control characters; line breaks become spaces when asked (a CR LF pair becomes one).</summary>
     private static string Sanitize(string text, bool replaceLineBreaks)

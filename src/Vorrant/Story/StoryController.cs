@@ -6,6 +6,8 @@ using Vorrant.Engine;
 using Vorrant.Engine.UI;
 using Vorrant.Managers;
 
+using Vorrant.Scenes;
+
 namespace Vorrant.Story;
 
 /// <summary>
@@ -39,15 +41,16 @@ public sealed class StoryController : Component
     /// <summary>Seconds a block takes to animate in, and the chain to scroll to the bottom.</summary>
     public float AnimationDuration;
 
-    public Color PlayerColor;
+    // the colours are read from the palette in force each time, so a new theme reaches new cards and exports alike
+    public Color PlayerColor => Theme.Current.PlayerCard;
 
-    public Color OracleColor;
+    public Color OracleColor => Theme.Current.OracleCard;
 
-    public Color GeneratorColor;
+    public Color GeneratorColor => Theme.Current.GeneratorCard;
 
-    public Color GMColor;
+    public Color GMColor => Theme.Current.GMCard;
 
-    public Color MechanicsColor;
+    public Color MechanicsColor => Theme.Current.MechanicsCard;
 
     private readonly List<StoryBlockDisplay> _storyChain = [];
     private MainController _main = null!;
@@ -143,15 +146,7 @@ public sealed class StoryController : Component
     }
 
     /// <summary>The background colour of a block of <paramref name="type"/>; opaque white for a value that names no type.</summary>
-    public Color GetColorForBlockType(BlockType type) => type switch
-    {
-        BlockType.Player => PlayerColor,
-        BlockType.Oracle => OracleColor,
-        BlockType.Generator => GeneratorColor,
-        BlockType.GM => GMColor,
-        BlockType.Mechanics => MechanicsColor,
-        _ => Color.White,
-    };
+    public Color GetColorForBlockType(BlockType type) => Theme.Current.Card(type);
 
     private StoryBlockDisplay CreateView(StoryBlock model)
     {

@@ -14,6 +14,9 @@ public sealed partial class TextField : ILayoutElement, IScrollHandler
     private bool _followCaret = true;
 
     private readonly List<(int Start, int End)> _lines = [];
+
+    // each line's text, cut once per layout: frames that only blink the caret allocate nothing
+    private readonly List<string?> _lineTexts = [];
     private string? _linesText;
     private float _linesWidth = float.NaN;
     private float _linesSize;
@@ -72,6 +75,7 @@ public sealed partial class TextField : ILayoutElement, IScrollHandler
         _linesStyle = Style;
         _linesMeasurer = measurer;
         _lines.Clear();
+        _lineTexts.Clear();
         var start = 0;
         while (true)
         {
@@ -136,7 +140,7 @@ public sealed partial class TextField : ILayoutElement, IScrollHandler
     }
 
     // the largest index whose run from start fits the width; widths grow with the run. The run is first doubled
-    // until it no longer fits, so a line costs what its own length does, however long its paragraph
+    // until it no longer fits, so a line costs a few steps more than its own length's logarithm
     private int LastFitting(ITextMeasurer measurer, int start, int end, float width)
     {
         int lo = start, hi = end;
@@ -172,8 +176,17 @@ public sealed partial class TextField : ILayoutElement, IScrollHandler
         return lo;
     }
 
-    private float SpanWidth(ITextMeasurer measurer, int from, int to) =>
-        to <= from ? 0 : measurer.MeasureWidth(_text.Substring(from, to - from), Style, FontSize);
+    // read from the prefix widths, so wrapping, hit-testing and the caret measure nothing once the table is up to date
+    private float SpanWidth(ITextMeasurer measurer, int from, int to)
+    {
+        if (to <= from)
+        {
+            return 0;
+        }
+
+        UpdatePrefixes(measurer);
+        return PrefixWidth(to) - PrefixWidth(from);
+    }
 
     /// <summary>The line that shows <paramref name="index"/>: the last one starting at or before it.</summary>
     private int LineOf(int index)
@@ -285,6 +298,17 @@ public sealed partial class TextField : ILayoutElement, IScrollHandler
         return line + 1 < _lines.Count && _lines[line + 1].Start == end && end > start ? end - 1 : end;
     }
 
+    private string LineText(int line)
+    {
+        while (_lineTexts.Count < _lines.Count)
+        {
+            _lineTexts.Add(null);
+        }
+
+        var (start, end) = _lines[line];
+        return _lineTexts[line] ??= _text.Substring(start, end - start);
+    }
+
     private void DrawLines(UiSystem ui, Rect rect)
     {
         var measurer = ui.TextMeasurer;
@@ -349,7 +373,7 @@ public sealed partial class TextField : ILayoutElement, IScrollHandler
 
                 if (end > start)
                 {
-                    renderer.DrawText(_text.Substring(start, end - start), new Vector2(inner.X, y), Style, FontSize, Color);
+                    renderer.DrawText(LineText(l), new Vector2(inner.X, y), Style, FontSize, Color);
                 }
             }
         }

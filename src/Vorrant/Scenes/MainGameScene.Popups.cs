@@ -147,6 +147,8 @@ public static partial class MainGameScene
         input.InputField = field.AddComponent<TextField>();
         input.InputField.Placeholder = "Type here, then press Enter";
         input.InputField.CaretColor = Theme.Accent;
+        input.InputField.MaxLength = PlayerInputWindow.MaxAnswerLength;
+        input.InputField.InputCut += input.OnInputCut;
 
         // hiding first lets an answer handler open the prompt again without being closed by this click
         void Confirm()

@@ -70,10 +70,13 @@ public sealed class StoryController : Component
         }
     }
 
-    /// <summary>Stores a new block of <paramref name="type"/>, saves, and shows it at the end of the chain.</summary>
+    /// <summary>
+    /// Stores a new block of <paramref name="type"/>, saves, and shows it at the end of the chain. What the store
+    /// cannot hold (half a character, NUL) is cleaned out first, so the card shows what is stored.
+    /// </summary>
     public void AddStoryBlock(string message, BlockType type)
     {
-        var model = new StoryBlock { Message = message, ParsedBlockType = type };
+        var model = new StoryBlock { Message = TextCleaner.ForStore(message), ParsedBlockType = type };
 
         // a refused insert still shows the block: the datastore's answer is not the chain's concern
         _datastore.Insert(model, "");

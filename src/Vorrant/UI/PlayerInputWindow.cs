@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vorrant.Engine;
 using Vorrant.Engine.UI;
 
@@ -15,7 +16,13 @@ public sealed class PlayerInputWindow : Component
     /// <summary>Where the player types the answer.</summary>
     public TextField InputField = null!;
 
+    /// <summary>The longest answer the prompt takes; a paste beyond it is cut, with a notice.</summary>
+    public const int MaxAnswerLength = 100_000;
+
     private Action<string>? _callback;
+
+    /// <summary>Raised with a text for the player when typed or pasted text had to be cut to fit the field.</summary>
+    public event Action<string>? NoticeRaised;
 
     /// <summary>
     /// Clears and focuses the field, sets the texts and makes <paramref name="callback"/> the receiver of the
@@ -28,6 +35,14 @@ public sealed class PlayerInputWindow : Component
         Title.Text = title;
         Description.Text = description;
         _callback = callback;
+    }
+
+    /// <summary>Tells the player that <paramref name="leftOut"/> characters did not fit the field; wired to the field's cut event.</summary>
+    public void OnInputCut(int leftOut)
+    {
+        var limit = InputField.MaxLength.ToString("N0", CultureInfo.InvariantCulture);
+        var dropped = leftOut.ToString("N0", CultureInfo.InvariantCulture);
+        NoticeRaised?.Invoke($"The text was too long for the prompt: it takes {limit} characters, so the last {dropped} were left out.");
     }
 
     /// <summary>Hands the field's text, exactly as typed, to the current receiver; nothing when none has been set. The field, receiver and window stay as they are.</summary>

@@ -11,7 +11,7 @@ namespace Vorrant.Story;
 /// Messages stored before typed text was escaped are read the same way: their tags act, as they always did on
 /// the card, since nothing tells a tag typed then from one a generator wrote.
 /// </summary>
-internal static class MessageConversions
+public static class MessageConversions
 {
     private const string LineBreakTag = "<br>";
 
@@ -50,7 +50,8 @@ internal static class MessageConversions
     public static string ToHtml(string message)
     {
         var html = new StringBuilder(message.Length + 16);
-        var open = new List<(string Name, string Tag)>();
+        var open = new List<string>();
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
         var i = 0;
         while (i < message.Length)
         {
@@ -59,12 +60,13 @@ internal static class MessageConversions
                 i += tag.Tag.Length;
                 if (tag.Opens is { } name)
                 {
-                    open.Add((name, tag.Tag));
+                    open.Add(name);
+                    counts[name] = counts.GetValueOrDefault(name) + 1;
                     html.Append(tag.Tag);
                 }
                 else if (tag.Closes is { } closes)
                 {
-                    Close(html, open, closes);
+                    Close(html, open, counts, closes);
                 }
                 else
                 {
@@ -95,7 +97,7 @@ internal static class MessageConversions
 
         for (var k = open.Count - 1; k >= 0; k--)
         {
-            html.Append("</").Append(open[k].Name).Append('>');
+            html.Append("</").Append(open[k]).Append('>');
         }
 
         return html.ToString();
@@ -260,26 +262,26 @@ internal static class MessageConversions
         return null;
     }
 
-    // closes the innermost open tag of that name, and the ones inside it, opening those again after it;
-    // a closing tag with nothing of its name open is dropped
-    private static void Close(StringBuilder html, List<(string Name, string Tag)> open, string name)
+    // closes the innermost open tag of that name and whatever was opened inside it; a closing tag with nothing
+    // of its name open is dropped, as the card drops it. Each tag is opened and closed once, so a message of
+    // crossed tags costs no more than a tidy one; what was inside and is closed early stays closed.
+    private static void Close(StringBuilder html, List<string> open, Dictionary<string, int> counts, string name)
     {
-        var index = open.FindLastIndex(t => t.Name == name);
-        if (index < 0)
+        if (counts.GetValueOrDefault(name) == 0)
         {
             return;
         }
 
-        for (var k = open.Count - 1; k >= index; k--)
+        while (open.Count > 0)
         {
-            html.Append("</").Append(open[k].Name).Append('>');
+            var innermost = open[^1];
+            open.RemoveAt(open.Count - 1);
+            counts[innermost]--;
+            html.Append("</").Append(innermost).Append('>');
+            if (innermost == name)
+            {
+                return;
+            }
         }
-
-        for (var k = index + 1; k < open.Count; k++)
-        {
-            html.Append(open[k].Tag);
-        }
-
-        open.RemoveAt(index);
     }
 }

@@ -42,7 +42,8 @@ public sealed class PlayerInputWindow : Component
     {
         var limit = InputField.MaxLength.ToString("N0", CultureInfo.InvariantCulture);
         var dropped = leftOut.ToString("N0", CultureInfo.InvariantCulture);
-        NoticeRaised?.Invoke($"The text was too long for the prompt: it takes {limit} characters, so the last {dropped} were left out.");
+        var what = leftOut == 1 ? "the last character" : $"the last {dropped} characters";
+        NoticeRaised?.Invoke($"An answer holds at most {limit} characters: {what} you pasted or typed were left out.");
     }
 
     /// <summary>Hands the field's text, exactly as typed, to the current receiver; nothing when none has been set. The field, receiver and window stay as they are.</summary>

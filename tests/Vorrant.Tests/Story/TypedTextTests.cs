@@ -235,9 +235,9 @@ public sealed class TypedTextTests : IDisposable
     }
 
     [Theory]
-    [InlineData(PlayerInputWindow.MaxAnswerLength + 1, 1)]
-    [InlineData(1_000_000, 1_000_000 - PlayerInputWindow.MaxAnswerLength)]
-    public void Prompt_PasteOverTheLimit_IsCutWithANotice(int pasted, int leftOut)
+    [InlineData(PlayerInputWindow.MaxAnswerLength + 1, "the last character")]
+    [InlineData(1_000_000, "the last 900,000 characters")]
+    public void Prompt_PasteOverTheLimit_IsCutWithANotice(int pasted, string leftOut)
     {
         _game.Generators.PlayerActionStory();
         _game.Host.Backend.Clipboard.Text = new string('<', pasted);
@@ -247,7 +247,7 @@ public sealed class TypedTextTests : IDisposable
         Assert.Equal(new string('<', PlayerInputWindow.MaxAnswerLength), _game.Prompt.InputField.Text);
         var notices = _game.Host.Named(MainGameScene.NoticeAreaName).GetComponent<NoticeArea>()!;
         Assert.Equal(
-            $"The text was too long for the prompt: it takes 100,000 characters, so the last {leftOut:N0} were left out.",
+            $"An answer holds at most 100,000 characters: {leftOut} you pasted or typed were left out.",
             notices.CurrentNotice);
     }
 

@@ -8,9 +8,10 @@ namespace Vorrant.Engine.UI;
 /// in at the caret, replacing any selection. Arrows, Home and End move the caret (with Shift they extend the
 /// selection, with Ctrl they jump by words), Backspace and Delete remove, Ctrl+A selects all, Ctrl+C, Ctrl+X
 /// and Ctrl+V copy, cut and paste through the clipboard (pasted line breaks become spaces), Enter raises
-/// <see cref="Submitted"/>. Typed and pasted text is cleaned by <see cref="TextCleaner"/> before it shows; text beyond
-/// <see cref="MaxLength"/> is left out and <see cref="InputCut"/> says so. The text scrolls sideways to keep the caret in view; the caret blinks on the
-/// engine clock. Add the field's background image before the field so the text draws over it.
+/// <see cref="Submitted"/>. Typed and pasted text is cleaned by <see cref="TextCleaner"/> before it shows;
+/// text beyond <see cref="MaxLength"/> is left out and <see cref="InputCut"/> says so. The text scrolls
+/// sideways to keep the caret in view; the caret blinks on the engine clock. Add the field's background
+/// image before the field so the text draws over it.
 /// </summary>
 public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDownHandler, IDragHandler
 {

@@ -25,7 +25,7 @@ public partial class StoryBlockDisplay
     /// </summary>
     public string AsHtml()
     {
-        // escaping first keeps the typed text inert; it neither makes nor breaks a "<br>", so the line steps see the same breaks
+        // escaping and balancing first keep the text inert; they neither make nor break a "<br>", so the line steps see the same breaks
         var html = MessageConversions.ToHtml(Message);
         html = html.Replace("\n", LineBreakTag, StringComparison.Ordinal);
         return html.Replace(LineBreakTag, LineBreakTag + "\n", StringComparison.Ordinal);

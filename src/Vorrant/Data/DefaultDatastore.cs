@@ -11,6 +11,18 @@ public class DefaultDatastore : DocumentDatastore
     /// <summary>Registers <see cref="Version1"/> as the step to version 1.</summary>
     public override void DefineUpgradePath() => Upgraders.Add(1, new Version1());
 
+    /// <summary>Every image this app stores went through the upgrade to version 1, which writes the version and the settings.</summary>
+    public override string? MissingRecords()
+    {
+        var version = Metadata.GetLatest(this);
+        if (version.Id == 0)
+        {
+            return "it holds no version record";
+        }
+
+        return version.VersionNumber >= 1 && GetAll<UserSettings>("").Count == 0 ? "it holds no settings record" : null;
+    }
+
     /// <summary>Declares each record table, keyed on Id, with a unique index on StringId; the names come from the record types.</summary>
     protected override void EnsureTableStructure()
     {

@@ -84,6 +84,18 @@ public abstract class BaseDatastore : Component, IDatastore
     /// <summary>The whole content of the store as one byte image.</summary>
     public abstract byte[] SaveBytes();
 
+    /// <summary>
+    /// A fingerprint of the content last loaded or saved, equal for equal content; the persister skips a save that
+    /// would store what is already stored. Null when the datastore cannot tell, and then every save writes.
+    /// </summary>
+    public virtual UInt128? ImageFingerprint => null;
+
+    /// <summary>
+    /// What a loaded store lacks of the records every stored image of this datastore holds, in a few words for the
+    /// log, or null when nothing is missing. A store that lacks them was not written by this app and is refused.
+    /// </summary>
+    public virtual string? MissingRecords() => null;
+
     /// <summary>Calls BeforeSave and writes the record over the stored one with the same Id; true when replaced.</summary>
     public abstract bool UpdateRecord<T>(T model, string tableName)
         where T : DataModel, new();

@@ -13,6 +13,7 @@ public sealed class DatastoreController : Component
     private readonly OrderedDictionary<string, IDatastore> _datastores = new(StringComparer.Ordinal);
     private readonly List<string> _loadNotices = [];
     private MainController _main = null!;
+    private DataFolderLock? _folderLock;
 
     /// <summary>The datastore registered under exactly that name (case-sensitive), or null; never throws.</summary>
     public IDatastore? this[string key] => key is not null && _datastores.TryGetValue(key, out var datastore) ? datastore : null;
@@ -26,13 +27,22 @@ public sealed class DatastoreController : Component
     /// </summary>
     public IReadOnlyList<string> LoadNotices => _loadNotices;
 
-    /// <summary>Raised with each notice as a datastore's load raises it.</summary>
+    /// <summary>Raised with each notice as a datastore's load, save or restore raises it.</summary>
     public event Action<string>? NoticeRaised;
+
+    /// <summary>True when another copy of the app holds the data folder, so that nothing here is saved.</summary>
+    public bool IsReadOnly { get; private set; }
 
     protected override void Awake()
     {
         _main = Helpers.FindMainController();
         InitializeDatastores();
+    }
+
+    protected override void OnDestroy()
+    {
+        _folderLock?.Dispose();
+        _folderLock = null;
     }
 
     // every datastore is registered before any is brought up, so a duplicate name leaves all of them untouched
@@ -43,12 +53,55 @@ public sealed class DatastoreController : Component
             _datastores.Add(datastore.DatastoreName, datastore);
         }
 
+        // the claim comes before any read: a second copy must not even move a damaged file aside
+        ClaimDataFolder();
         foreach (var datastore in _datastores.Values)
         {
             datastore.Initialize();
             datastore.Open("");
             datastore.Persister.NoticeRaised += OnNotice;
+            if (IsReadOnly)
+            {
+                datastore.Persister.HoldReadOnly();
+            }
+
             datastore.Persister.Load();
+        }
+
+        if (IsReadOnly)
+        {
+            OnNotice(PersisterNotices.HeldElsewhere);
+        }
+    }
+
+    // two copies writing one folder keep only the last writer's cards: the first copy to claim it writes, any
+    // other runs read-only and says so
+    private void ClaimDataFolder()
+    {
+        // read from the objects, not the datastores: a datastore knows its persister only once initialised
+        var durable = _datastores.Values.Any(static d => (d as Component)?.GetComponent<Persister>()?.Persistence
+            is Persister.PersistenceType.AppDataPath or Persister.PersistenceType.Preferences);
+        if (!durable)
+        {
+            return;
+        }
+
+        var folder = Platform.Paths.DataDirectory;
+        try
+        {
+            _folderLock = DataFolderLock.TryAcquire(folder);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // a folder no one may write: no other copy can write it either, and each save says it failed
+            Platform.Log.Warning($"The data folder {folder} cannot be claimed: {error.GetType().Name}: {error.Message}");
+            return;
+        }
+
+        if (_folderLock is null)
+        {
+            IsReadOnly = true;
+            Platform.Log.Warning($"Another copy of the app holds {folder}; this one saves nothing.");
         }
     }
 

@@ -1,4 +1,7 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
+using System.Text;
 
 namespace Vorrant.Datastore;
 
@@ -13,12 +16,50 @@ public abstract partial class DocumentDatastore
     /// </summary>
     public const CompressionLevel ImageCompression = CompressionLevel.SmallestSize;
 
+    /// <summary>How many times its zipped size a stored image may inflate to, above <see cref="MinInflateLimit"/>.</summary>
+    public const int MaxInflateRatio = 64;
+
+    /// <summary>
+    /// What any stored image may inflate to whatever its zipped size: the free pages of a small database are
+    /// zeros, which the piecewise zipper packs far tighter than the ratio, so small stores need this room.
+    /// </summary>
+    public const long MinInflateLimit = 8L * 1024 * 1024;
+
+    // a LiteDB data file: whole 8 KB pages, the first of them the header page with its signature and file version
+    private const int PageSize = 8192;
+    private const int PageTypeOffset = 4;
+    private const byte HeaderPageType = 1;
+    private const int SignatureOffset = 32;
+    private const int FileVersionOffset = 59;
+    private const byte FileVersion = 8;
+    private static readonly byte[] Signature = Encoding.ASCII.GetBytes("** This is a LiteDB file **");
+
+    /// <summary>
+    /// A fingerprint of the database image last loaded or handed out by <see cref="SaveBytes"/>; two equal
+    /// fingerprints mean the same database, whatever the zip around it. Null while nothing was loaded or saved.
+    /// </summary>
+    public override UInt128? ImageFingerprint => _imageFingerprint;
+
+    private UInt128? _imageFingerprint;
+
     // a save follows every change and a change touches a few pages: only those parts of the image are deflated anew
     private readonly ImageZipper _zipper = new(ImageEntryName, ImageCompression);
 
     /// <summary>The whole database, with every change and the id counter, as a one-entry zip archive (entry "zipped.txt", Deflate).</summary>
     /// <exception cref="InvalidOperationException">The datastore is closed.</exception>
-    public override byte[] SaveBytes() => _zipper.Zip(TakeImage());
+    public override byte[] SaveBytes()
+    {
+        var image = TakeImage();
+        _imageFingerprint = XxHash128.HashToUInt128(image);
+        return _zipper.Zip(image);
+    }
+
+    /// <summary>Where the zip entry's time comes from.</summary>
+    public TimeProvider ZipTime
+    {
+        get => _zipper.Time;
+        set => _zipper.Time = value;
+    }
 
     /// <summary>
     /// Replaces the open database with the one in the zipped image; an empty array gives a new, empty database with
@@ -37,11 +78,11 @@ public abstract partial class DocumentDatastore
         byte[]? image;
         try
         {
-            image = ZipHelper.UnzipByteArray(databaseBytes);
+            image = ZipHelper.UnzipByteArray(databaseBytes, InflateLimit(databaseBytes.Length));
         }
         catch (InvalidDataException error)
         {
-            throw new InvalidDataException("The stored image is not a zip archive.", error);
+            throw new InvalidDataException("The stored image is not a sound zip archive: " + error.Message, error);
         }
 
         if (image is null)
@@ -55,7 +96,52 @@ public abstract partial class DocumentDatastore
             throw new InvalidDataException("The zip archive's entry is empty.");
         }
 
+        // LiteDB takes a stream shorter than a page for a new database; nothing but its own header is trusted
+        CheckDatabaseHeader(image);
         Open(Convert.ToBase64String(image));
+        _imageFingerprint = XxHash128.HashToUInt128(image);
+    }
+
+    /// <summary>How many documents the table holds in a zipped image, checked as a load checks it, without opening it as this datastore.</summary>
+    /// <exception cref="InvalidDataException">The image is not a sound zipped database.</exception>
+    public static int CountRecords(byte[] zippedImage, string table)
+    {
+        var image = ZipHelper.UnzipByteArray(zippedImage, InflateLimit(zippedImage.Length))
+            ?? throw new InvalidDataException("The zip archive holds no entry.");
+        CheckDatabaseHeader(image);
+        try
+        {
+            using var stream = new MemoryStream();
+            stream.Write(image);
+            stream.Position = 0;
+            using var database = new LiteDB.LiteDatabase(stream);
+            return database.CollectionExists(table) ? database.GetCollection(table).Count() : 0;
+        }
+        catch (Exception error) when (error is not OutOfMemoryException)
+        {
+            throw new InvalidDataException("The byte image is not a readable database.", error);
+        }
+    }
+
+    /// <summary>The most a stored image of <paramref name="zippedLength"/> bytes may inflate to.</summary>
+    public static long InflateLimit(long zippedLength) =>
+        Math.Min(ZipHelper.MaxEntryLength, Math.Max(MinInflateLimit, zippedLength * MaxInflateRatio));
+
+    /// <exception cref="InvalidDataException">The bytes do not start as a LiteDB data file does.</exception>
+    private static void CheckDatabaseHeader(ReadOnlySpan<byte> image)
+    {
+        if (image.Length < PageSize || image.Length % PageSize != 0)
+        {
+            throw new InvalidDataException($"The zip entry is {image.Length} bytes long, not a whole number of database pages.");
+        }
+
+        if (BinaryPrimitives.ReadUInt32LittleEndian(image) != 0
+            || image[PageTypeOffset] != HeaderPageType
+            || !image.Slice(SignatureOffset, Signature.Length).SequenceEqual(Signature)
+            || image[FileVersionOffset] != FileVersion)
+        {
+            throw new InvalidDataException("The zip entry does not start with a database header.");
+        }
     }
 
     /// <summary>The database's byte image, taken after a checkpoint; a view of the data stream, valid until the next change.</summary>

@@ -150,6 +150,7 @@ public abstract partial class DocumentDatastore : BaseDatastore
     {
         _lastId = null;
         _counterChanged = false;
+        _imageFingerprint = null;
         _zipper.Reset();
     }
 

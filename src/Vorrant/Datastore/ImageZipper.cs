@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace Vorrant.Datastore;
 
@@ -16,12 +17,14 @@ namespace Vorrant.Datastore;
 /// </remarks>
 internal sealed class ImageZipper(string entryName, CompressionLevel level)
 {
+    /// <summary>Where the entry's modification time comes from; the system's clock unless a host gives another.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
     /// <summary>Bytes of the image per independently compressed piece: two LiteDB pages. Smaller pieces make a save cheaper and the archive larger: about a fifth larger than one Deflate stream at this size.</summary>
     internal const int ChunkSize = 16 * 1024;
 
     // an empty final block with fixed codes: what ends a Deflate stream after a sync flush
     private static readonly byte[] FinalBlock = [0x03, 0x00];
-    private static readonly uint[] ChunkShift = Crc32.ShiftOperator(ChunkSize);
 
     private readonly byte[] _entryName = System.Text.Encoding.ASCII.GetBytes(entryName);
     private readonly List<Piece> _pieces = [];
@@ -40,13 +43,12 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
 
         LastCompressedPieces = 0;
         long deflatedLength = FinalBlock.Length;
-        var crc = 0u;
         for (var i = 0; i < count; i++)
         {
             var part = image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize)));
             if (i == _pieces.Count || !part.SequenceEqual(_pieces[i].Raw))
             {
-                var piece = new Piece(part.ToArray(), Deflate(part), Crc32.Compute(part));
+                var piece = new Piece(part.ToArray(), Deflate(part));
                 if (i == _pieces.Count)
                 {
                     _pieces.Add(piece);
@@ -61,10 +63,10 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
 
             var current = _pieces[i];
             deflatedLength += current.Deflated.Length;
-            crc = i == 0 ? current.Crc : Crc32.Append(crc, current.Crc, part.Length == ChunkSize ? ChunkShift : Crc32.ShiftOperator(part.Length));
         }
 
-        return Archive(image.Length, checked((int)deflatedLength), crc);
+        // one pass over the whole image: the vectorised CRC costs far less than deflating even one piece
+        return Archive(image.Length, checked((int)deflatedLength), Crc32.HashToUInt32(image));
     }
 
     /// <summary>Forgets the previous image, as when another database is opened.</summary>
@@ -91,7 +93,7 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         var centralOffset = LocalHeaderSize + name.Length + deflatedLength;
         var centralSize = CentralHeaderSize + name.Length;
         var archive = new byte[centralOffset + centralSize + EndRecordSize];
-        var (time, date) = DosTimestamp(DateTime.Now);
+        var (time, date) = DosTimestamp(Time.GetLocalNow().DateTime);
 
         var local = archive.AsSpan();
         BinaryPrimitives.WriteUInt32LittleEndian(local, 0x04034B50);
@@ -147,5 +149,5 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         return ((ushort)((now.Hour << 11) | (now.Minute << 5) | (now.Second / 2)), (ushort)(((year - 1980) << 9) | (now.Month << 5) | now.Day));
     }
 
-    private sealed record Piece(byte[] Raw, byte[] Deflated, uint Crc);
+    private sealed record Piece(byte[] Raw, byte[] Deflated);
 }

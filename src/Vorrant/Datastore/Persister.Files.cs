@@ -25,8 +25,8 @@ public partial class Persister
     }
 
     // a crash or a failed write must never leave a half-written save: the text goes to a temporary file beside
-    // the target, is flushed to the disk, and only then takes the target's place; the image it replaces stays
-    // as the .bak, which a later load falls back on when the save itself cannot be read
+    // the target, is flushed to the disk, and only then takes the target's place by a rename. The image it
+    // replaces is dropped: the .bak holds the last image that loaded and verified, and is refreshed only then
     private void WriteAtomically(string path, ReadOnlySpan<byte> content)
     {
         var temporary = path + ".tmp";
@@ -52,14 +52,7 @@ public partial class Persister
             throw;
         }
 
-        if (File.Exists(path))
-        {
-            File.Replace(temporary, path, BackupName(path), ignoreMetadataErrors: true);
-        }
-        else
-        {
-            File.Move(temporary, path);
-        }
+        File.Move(temporary, path, overwrite: true);
     }
 
     private static void TryDelete(string path)

@@ -5,49 +5,95 @@ namespace Vorrant.Datastore;
 
 public partial class Persister
 {
+    /// <summary>Why stored data could not be used; the notice the player reads depends on it.</summary>
+    public enum LoadFailure
+    {
+        /// <summary>The data is there but is not a sound image: damaged, cut short or something else entirely.</summary>
+        Damaged = 0,
+
+        /// <summary>The file system refused to hand the data over: no permission, or a read error.</summary>
+        Unreadable = 1,
+
+        /// <summary>A folder stands where the save file belongs.</summary>
+        FolderInTheWay = 2,
+
+        /// <summary>A newer version of the app wrote it; this one does not lower or overwrite it.</summary>
+        Newer = 3,
+    }
+
+    // a Base64 text of the largest image that may be inflated, and some room
+    private const long MaxStoredTextLength = ZipHelper.MaxEntryLength / 2 * 3;
+
     /// <summary>
     /// What the last <see cref="Load"/> had to tell the player about stored data it could not read: what happened and
     /// where the old data was put. Null when the load read everything it found.
     /// </summary>
     public string? LoadNotice { get; private set; }
 
-    /// <summary>Raised during <see cref="Load"/> with the text of <see cref="LoadNotice"/> when there is one, and by a <see cref="Save"/> that could not write.</summary>
+    /// <summary>Raised during <see cref="Load"/> with the text of <see cref="LoadNotice"/> when there is one, and by a <see cref="Save"/> that could not write or a restore.</summary>
     public event Action<string>? NoticeRaised;
 
-    // the save and its backup are tried in turn; whatever cannot be loaded is moved aside, never written over,
-    // and when neither loads the datastore starts empty
+    // the save and its backup are tried in turn; whatever cannot be loaded, whatever the reason, is moved aside
+    // (never written over), and when neither loads the datastore starts empty
     private void LoadFromDurableStore()
     {
         var keptAs = new List<string>();
-        string? firstReason = null;
+        LoadFailure? first = null;
         foreach (var (slot, isBackup) in new[] { (PrimarySlot, false), (BackupName(PrimarySlot), true) })
         {
-            var text = ReadSlot(slot);
-            if (text is null)
+            var read = ReadSlot(slot);
+            if (read.Text is null && read.Failure is null)
             {
                 continue;
             }
 
-            if (TryLoad(text, out var reason))
+            var failure = read.Failure;
+            var reason = read.Reason;
+            var loadFailure = LoadFailure.Damaged;
+            if (read.Text is not null && TryLoad(read.Text, out loadFailure, out reason))
             {
                 if (isBackup)
                 {
-                    RaiseNotice(BackupNotice(firstReason, keptAs));
+                    RaiseNotice(PersisterNotices.FromBackup(first, keptAs.Select(PlayerName).ToList(), BackupTime(slot)));
+                }
+                else
+                {
+                    _storedFingerprint = (_datastore as BaseDatastore)?.ImageFingerprint;
+                    KeepVerified(read.Text);
                 }
 
                 return;
             }
 
-            firstReason ??= reason;
-            var aside = KeepAside(slot);
-            keptAs.Add(aside);
-            Platform.Log.Warning($"{Describe(slot)} could not be loaded: {reason}. It was kept as {Describe(aside)}.");
+            failure ??= loadFailure;
+            first ??= failure;
+            if (IsReadOnly)
+            {
+                Platform.Log.Warning($"{Describe(slot)} could not be loaded: {reason}. Another copy of the app holds the data folder, so it was left where it is.");
+                continue;
+            }
+
+            if (TryKeepAside(slot) is { } aside)
+            {
+                keptAs.Add(aside);
+                Platform.Log.Warning($"{Describe(slot)} could not be loaded: {reason}. It was kept as {Describe(aside)}.");
+            }
+            else
+            {
+                // what cannot be moved aside must not be written over either: this session saves nothing
+                IsReadOnly = true;
+                Platform.Log.Warning($"{Describe(slot)} could not be loaded: {reason}, and could not be moved aside; nothing will be saved.");
+            }
         }
 
         _datastore.LoadBytes([]);
-        if (keptAs.Count > 0)
+        if (first is { } kind && !IsReadOnly)
         {
-            RaiseNotice(FreshNotice(firstReason!, keptAs));
+            RaiseNotice(PersisterNotices.Fresh(kind, keptAs.Select(PlayerName).ToList()));
+        }
+        else if (first is { } stuck && !_heldElsewhere)
+        {
+            RaiseNotice(PersisterNotices.StuckInPlace(stuck, PlayerName(PrimarySlot)));
         }
     }
 
@@ -55,8 +101,9 @@ public partial class Persister
 
     private string PrimarySlot => UsesFile ? _savePath : _saveName;
 
-    private bool TryLoad(string text, out string reason)
+    private bool TryLoad(string text, out LoadFailure failure, out string reason)
     {
+        failure = LoadFailure.Damaged;
         try
         {
             var bytes = Convert.FromBase64String(text);
@@ -76,7 +123,7 @@ public partial class Persister
         }
         catch (Exception error) when (error is not OutOfMemoryException)
         {
-            reason = Sentence(error.Message);
+            reason = error.Message;
             return false;
         }
 
@@ -85,7 +132,15 @@ public partial class Persister
         var target = _datastore.UpgradePath.TargetVersion;
         if (stored > target)
         {
+            failure = LoadFailure.Newer;
             reason = string.Create(CultureInfo.InvariantCulture, $"it was written by a newer version of the app (data version {stored}, this one knows up to {target})");
+            return false;
+        }
+
+        // a sound database that lacks what every saved store holds was not written by this app
+        if ((_datastore as BaseDatastore)?.MissingRecords() is { } missing)
+        {
+            reason = missing;
             return false;
         }
 
@@ -93,38 +148,76 @@ public partial class Persister
         return true;
     }
 
-    private string? ReadSlot(string slot)
+    private readonly record struct SlotRead(string? Text, LoadFailure? Failure, string Reason);
+
+    // a slot that is not there reads as nothing; one that is there but cannot be read is a failure like any other
+    private SlotRead ReadSlot(string slot)
     {
-        if (UsesFile)
+        if (!UsesFile)
         {
-            return File.Exists(slot) ? File.ReadAllText(slot) : null;
+            var preferences = Platform.Preferences;
+            return preferences.HasKey(slot) ? new SlotRead(preferences.GetString(slot), null, "") : default;
         }
 
-        var preferences = Platform.Preferences;
-        return preferences.HasKey(slot) ? preferences.GetString(slot) : null;
+        if (Directory.Exists(slot))
+        {
+            return new SlotRead(null, LoadFailure.FolderInTheWay, "a folder stands in its place");
+        }
+
+        try
+        {
+            var file = new FileInfo(slot);
+            if (!file.Exists)
+            {
+                return default;
+            }
+
+            if (file.Length > MaxStoredTextLength)
+            {
+                return new SlotRead(null, LoadFailure.Damaged, "it is larger than any store this app writes");
+            }
+
+            return new SlotRead(File.ReadAllText(slot), null, "");
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return new SlotRead(null, LoadFailure.Unreadable, $"{error.GetType().Name}: {error.Message}");
+        }
     }
 
-    // the damaged data keeps its exact content under a new name in the same place: a file beside the save, or a
-    // second preference; the preferences are written at once, before anything could replace the original
-    private string KeepAside(string slot)
+    // the damaged data keeps its exact content under a new name in the same place: a file or folder beside the
+    // save, or a second preference; the preferences are written at once, before anything could replace the original
+    private string? TryKeepAside(string slot)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = Stamp();
         var aside = slot + ".damaged-" + stamp;
         for (var n = 2; Exists(aside); n++)
         {
             aside = string.Create(CultureInfo.InvariantCulture, $"{slot}.damaged-{stamp}-{n}");
         }
 
-        if (UsesFile)
+        try
         {
-            File.Move(slot, aside);
+            if (!UsesFile)
+            {
+                var preferences = Platform.Preferences;
+                preferences.SetString(aside, preferences.GetString(slot));
+                preferences.DeleteKey(slot);
+                preferences.Save();
+            }
+            else if (Directory.Exists(slot))
+            {
+                Directory.Move(slot, aside);
+            }
+            else
+            {
+                File.Move(slot, aside);
+            }
         }
-        else
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            var preferences = Platform.Preferences;
-            preferences.SetString(aside, preferences.GetString(slot));
-            preferences.DeleteKey(slot);
-            preferences.Save();
+            Platform.Log.Warning($"{Describe(slot)} could not be moved aside: {error.GetType().Name}: {error.Message}");
+            return null;
         }
 
         return aside;
@@ -132,17 +225,14 @@ public partial class Persister
         bool Exists(string name) => UsesFile ? File.Exists(name) || Directory.Exists(name) : Platform.Preferences.HasKey(name);
     }
 
+    private string Stamp() => _time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
     private string Describe(string slot) => UsesFile ? slot : $"the preference \"{slot}\"";
 
-    private string BackupNotice(string? reason, List<string> keptAs) =>
-        reason is null
-            ? "Your saved story was missing, so Quendle carried on with its backup copy; your last change may be missing."
-            : $"Your saved story could not be read ({reason}). It was kept as {Places(keptAs)}. Quendle carried on with the backup copy, so at most your last change is missing.";
+    // the player reads file names, which they find in the data folder; the log has the whole path
+    private string PlayerName(string slot) => UsesFile ? Path.GetFileName(slot) : Describe(slot);
 
-    private string FreshNotice(string reason, List<string> keptAs) =>
-        $"Your saved story could not be read ({reason}). It was kept as {Places(keptAs)}. Quendle started a new, empty story.";
-
-    private string Places(List<string> keptAs) => string.Join(" and ", keptAs.Select(Describe));
+    private DateTime? BackupTime(string slot) => UsesFile && File.Exists(slot) ? File.GetLastWriteTime(slot) : null;
 
     private void RaiseNotice(string notice, bool isLoadNotice = true)
     {
@@ -153,12 +243,5 @@ public partial class Persister
 
         Platform.Log.Warning(notice);
         NoticeRaised?.Invoke(notice);
-    }
-
-    // "The zip archive holds no entry." reads as "the zip archive holds no entry" inside a sentence
-    private static string Sentence(string message)
-    {
-        var text = message.TrimEnd('.');
-        return text.Length > 0 ? char.ToLowerInvariant(text[0]) + text[1..] : "it could not be read";
     }
 }

@@ -38,6 +38,34 @@ public partial class Persister : Component
     private string _savePath = "";
     private readonly Dictionary<string, string> _inMemoryStore = new(StringComparer.Ordinal);
 
+    /// <summary>Raised after each save that stored the datastore's content, in any mode but none; not by a save that found nothing new to store.</summary>
+    public event Action? Saved;
+
+    /// <summary>
+    /// True when another copy of the app holds the data folder: loads read but move nothing aside, and saves
+    /// write nothing, so the other copy's data is never touched.
+    /// </summary>
+    public bool IsReadOnly { get; internal set; }
+
+    /// <summary>Where the times of kept copies and the zip entries come from; the system's clock unless a host gives another.</summary>
+    public TimeProvider Time
+    {
+        get => _time;
+        set
+        {
+            _time = value;
+            if (_datastore is DocumentDatastore document)
+            {
+                document.ZipTime = value;
+            }
+        }
+    }
+
+    private TimeProvider _time = TimeProvider.System;
+
+    // the fingerprint of what the chosen store holds now; a save of the same content writes nothing
+    private UInt128? _storedFingerprint;
+
     /// <summary>Called by <see cref="Save"/> in custom mode with the datastore; the handlers store it themselves.</summary>
     public event Action<IDatastore>? OnCustomSave;
 
@@ -58,12 +86,14 @@ public partial class Persister : Component
             ?? throw new InvalidOperationException($"The persister on '{GameObject.Name}' has no datastore beside it.");
         _saveName = SaveNamePrefix + _datastore.DatastoreName;
         _savePath = Path.Combine(Platform.Paths.DataDirectory, _saveName + SaveExtension);
+        Time = _time;
     }
 
     /// <summary>
-    /// Stores the datastore's whole current content in the chosen store; complete when the call returns. A file or
-    /// preferences write that fails leaves the previous image as it was and raises a notice instead of an error:
-    /// the records stay in memory, and the next save writes them all.
+    /// Stores the datastore's whole current content in the chosen store; complete when the call returns. In the
+    /// preferences and file modes content that is already stored is not written again, and nothing is written
+    /// while <see cref="IsReadOnly"/>. A file or preferences write that fails leaves the previous image as it was
+    /// and raises a notice instead of an error: the records stay in memory, and the next save writes them all.
     /// </summary>
     public void Save()
     {
@@ -71,31 +101,57 @@ public partial class Persister : Component
         {
             case PersistenceType.InMemory:
                 _inMemoryStore[_saveName] = Convert.ToBase64String(_datastore.SaveBytes());
+                Saved?.Invoke();
                 break;
             case PersistenceType.Preferences:
-                WriteOrNotify(() => SaveToPreferences(Convert.ToBase64String(_datastore.SaveBytes())));
+                SaveDurably(bytes => SaveToPreferences(Convert.ToBase64String(bytes)));
                 break;
             case PersistenceType.AppDataPath:
-                WriteOrNotify(() => SaveToFile(_datastore.SaveBytes()));
+                SaveDurably(SaveToFile);
                 break;
             case PersistenceType.Custom:
                 // the delegate is immutable: handlers added or removed meanwhile do not change this call's list
                 OnCustomSave?.Invoke(_datastore);
+                Saved?.Invoke();
                 break;
             default:
                 break;
         }
     }
 
+    private void SaveDurably(Action<byte[]> write)
+    {
+        if (IsReadOnly)
+        {
+            return;
+        }
+
+        var bytes = _datastore.SaveBytes();
+        var fingerprint = (_datastore as BaseDatastore)?.ImageFingerprint;
+        if (fingerprint is not null && fingerprint == _storedFingerprint)
+        {
+            return;
+        }
+
+        if (WriteOrNotify(() => write(bytes)))
+        {
+            _storedFingerprint = fingerprint;
+            Saved?.Invoke();
+        }
+    }
+
     /// <summary>
-    /// Fills the datastore from the chosen store, brings it to its target version and stores it again, whatever the
-    /// upgrade's outcome; true when the target version was reached. In the preferences and file modes stored text
-    /// that cannot be loaded is kept aside, the store goes on from the backup or empty, and <see cref="LoadNotice"/> says so.
+    /// Fills the datastore from the chosen store, brings it to its target version and saves, whatever the upgrade's
+    /// outcome; true when the target version was reached. In the preferences and file modes only an image that
+    /// verifies is used; stored data that cannot be loaded, for whatever reason, is kept aside, the store goes on
+    /// from the backup or empty, and <see cref="LoadNotice"/> says so. The image that loaded and verified becomes the
+    /// backup, and the first of the day a kept copy; a load that changed nothing writes nothing to the save.
     /// </summary>
     /// <exception cref="FormatException">In memory mode only: the stored text is not Base64.</exception>
     public bool Load()
     {
         LoadNotice = null;
+        _storedFingerprint = null;
         switch (Persistence)
         {
             case PersistenceType.InMemory:
@@ -117,16 +173,10 @@ public partial class Persister : Component
         return result;
     }
 
+    // the backup is not touched here: it is replaced only by a stored text that loaded and verified
     private void SaveToPreferences(string text)
     {
         var preferences = Platform.Preferences;
-
-        // the text it replaces stays one save behind, the way the save file keeps its .bak
-        if (preferences.HasKey(_saveName))
-        {
-            preferences.SetString(BackupName(_saveName), preferences.GetString(_saveName));
-        }
-
         preferences.SetString(_saveName, text);
         preferences.Save();
     }
@@ -135,15 +185,18 @@ public partial class Persister : Component
 
     // a full disk or a folder taken away must not end the player's action half done: the change stays in
     // memory, is shown, and goes to disk with the next save that succeeds
-    private void WriteOrNotify(Action write)
+    private bool WriteOrNotify(Action write)
     {
         try
         {
             write();
+            return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            RaiseNotice($"Your story could not be saved ({Sentence(error.Message)}). Nothing is lost while Quendle stays open: the next change tries again.", isLoadNotice: false);
+            Platform.Log.Warning($"{Describe(PrimarySlot)} could not be written: {error.GetType().Name}: {error.Message}");
+            RaiseNotice(PersisterNotices.SaveFailed(error is UnauthorizedAccessException), isLoadNotice: false);
+            return false;
         }
     }
 }

@@ -121,6 +121,8 @@ public static partial class MainGameScene
             ("ClearCancelButton", "Keep It", null),
         ]);
 
+        popups.RestoreChoice = BuildRestoreWindow(layer);
+
         main.PopupController = popups;
     }
 

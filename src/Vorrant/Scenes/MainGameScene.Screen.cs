@@ -52,6 +52,7 @@ public static partial class MainGameScene
         ("Player", "PlayerActionButton", "Player Action…", Key.W, m => m.PopupController.ShowPlayerActionChoice()),
         ("Chain", "ExportButton", "Export…", Key.E, m => m.PopupController.ShowExportChoice()),
         ("Chain", "ClearButton", "Clear…", Key.None, m => m.PopupController.ShowClearConfirmation()),
+        ("Chain", "RestoreButton", "Restore…", Key.None, m => m.PopupController.ShowRestoreChoice()),
         ("Chain", "TutorialButton", "Tutorial", Key.F1, m => m.PopupController.ShowTutorial()),
     ];
 

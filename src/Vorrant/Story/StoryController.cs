@@ -60,6 +60,17 @@ public sealed class StoryController : Component
         _main = Helpers.FindMainController();
         _datastore = _main.DatastoreController[DefaultDatastoreName]
             ?? throw new InvalidOperationException("No datastore is registered as \"Default\".");
+        ShowStoredChain();
+    }
+
+    /// <summary>Replaces every view of the chain by views of what the store holds now, as after a restore; the store is not touched.</summary>
+    public void ShowStoredChain()
+    {
+        foreach (var view in _storyChain)
+        {
+            DestroyView(view);
+        }
+
         _storyChain.Clear();
 
         // ids grow with every insert, so ascending id is the order the blocks were added

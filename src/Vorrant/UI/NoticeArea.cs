@@ -6,10 +6,12 @@ using Vorrant.Managers;
 namespace Vorrant.UI;
 
 /// <summary>
-/// A short message over the bottom of the story chain: what became of an export or a copy, and the notice of
-/// a stored chain that could not be read. A notice stays for <see cref="DisplaySeconds"/> of engine time, then
-/// fades out over <see cref="FadeSeconds"/>; a newer notice takes its place at once, and a click dismisses it.
-/// The panel is as tall as its text and sits at the bottom of this object's rectangle.
+/// A short message over the bottom of the story chain: what became of an export or a copy, and what the store
+/// has to tell. A passing notice stays for <see cref="DisplaySeconds"/> of engine time, then fades out over
+/// <see cref="FadeSeconds"/>; a lasting one (anything the store says: damage, a restore, a failed save, a second
+/// copy) stays until the player clicks it. A newer notice takes the place at once; a lasting one that a passing
+/// one covered comes back when that one has gone. The panel is as tall as its text and sits at the bottom of
+/// this object's rectangle.
 /// </summary>
 public sealed class NoticeArea : Component, ILayoutController, IPointerClickHandler
 {
@@ -30,9 +32,13 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
     private Color _panelColor;
     private Color _textColor;
     private double _shownAt;
+    private string? _lasting;
 
     /// <summary>The notice on screen (fading or not), or null.</summary>
     public string? CurrentNotice { get; private set; }
+
+    /// <summary>True while the notice on screen stays until dismissed.</summary>
+    public bool IsLasting => CurrentNotice is not null && ReferenceEquals(CurrentNotice, _lasting);
 
     /// <summary>How opaque the notice is now: 1 while it is displayed, falling to 0 as it fades.</summary>
     public float Opacity { get; private set; }
@@ -49,12 +55,12 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
     {
         _main = Helpers.FindMainController();
         _main.ExportController.NoticeRaised += Show;
-        _main.DatastoreController.NoticeRaised += Show;
+        _main.DatastoreController.NoticeRaised += ShowLasting;
 
         // the store was read while the scene was being created, before anyone could listen
         if (_main.DatastoreController.LoadNotices.Count > 0)
         {
-            Show(string.Join("\n", _main.DatastoreController.LoadNotices));
+            ShowLasting(string.Join("\n\n", _main.DatastoreController.LoadNotices));
         }
     }
 
@@ -63,12 +69,41 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         if (_main is not null)
         {
             _main.ExportController.NoticeRaised -= Show;
-            _main.DatastoreController.NoticeRaised -= Show;
+            _main.DatastoreController.NoticeRaised -= ShowLasting;
         }
     }
 
-    /// <summary>Puts <paramref name="notice"/> up now, replacing any notice still showing.</summary>
-    public void Show(string notice)
+    /// <summary>Puts <paramref name="notice"/> up now, replacing any notice still showing; it fades after a while.</summary>
+    public void Show(string notice) => Put(notice);
+
+    /// <summary>Puts <paramref name="notice"/> up now to stay until the player dismisses it.</summary>
+    public void ShowLasting(string notice)
+    {
+        // a copy of the text, so that an equal passing notice is never taken for the lasting one
+        _lasting = new string(notice);
+        Put(_lasting);
+    }
+
+    /// <summary>Takes the notice down at once; a lasting one that a passing one covered comes back.</summary>
+    public void Dismiss()
+    {
+        if (IsLasting)
+        {
+            _lasting = null;
+        }
+
+        if (_lasting is not null)
+        {
+            Put(_lasting);
+            return;
+        }
+
+        CurrentNotice = null;
+        SetOpacity(0);
+        Panel.GameObject.SetActive(false);
+    }
+
+    private void Put(string notice)
     {
         CurrentNotice = notice;
         Text.Text = notice;
@@ -77,19 +112,11 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         Panel.GameObject.SetActive(true);
     }
 
-    /// <summary>Takes the notice down at once.</summary>
-    public void Dismiss()
-    {
-        CurrentNotice = null;
-        SetOpacity(0);
-        Panel.GameObject.SetActive(false);
-    }
-
     public void OnPointerClick(PointerEvent pointer) => Dismiss();
 
     protected override void Update()
     {
-        if (CurrentNotice is null)
+        if (CurrentNotice is null || IsLasting)
         {
             return;
         }

@@ -56,4 +56,10 @@ public sealed class PopupController : Component
     public void ShowExportChoice() => ExportChoice.Show(true);
 
     public void ShowClearConfirmation() => ClearConfirmation.Show(true);
+
+    /// <summary>The list of kept copies of the story.</summary>
+    public RestoreWindow RestoreChoice = null!;
+
+    /// <summary>Lists the kept copies of the story and opens their window.</summary>
+    public void ShowRestoreChoice() => RestoreChoice.Show();
 }

@@ -38,6 +38,12 @@ public sealed class ScreenLayout : Component, ILayoutController
     /// <summary>Whether the last layout used the wide arrangement.</summary>
     public bool IsWide { get; private set; }
 
+    /// <summary>The chain's least height in a portrait window before the buttons are packed tighter.</summary>
+    public float MinChainHeight { get; set; } = 160;
+
+    /// <summary>The narrowest a button may get in a portrait window too short for the usual width.</summary>
+    public float CompactButtonWidth { get; set; } = 64;
+
     public void LayoutChildren(UiSystem ui, Rect rect)
     {
         IsWide = rect.Width > rect.Height;
@@ -65,6 +71,13 @@ public sealed class ScreenLayout : Component, ILayoutController
         {
             CommandPanel.CaptionsAbove = false;
             CommandPanel.MinButtonWidth = PortraitButtonWidth;
+
+            // a small window packs its buttons tighter before the chain is squeezed below a readable height
+            if (below.Height - CommandPanel.PreferredHeight(below.Width) < MinChainHeight)
+            {
+                CommandPanel.MinButtonWidth = CompactButtonWidth;
+            }
+
             // every command stays reachable: the chain gets what the buttons leave
             var height = MathF.Min(CommandPanel.PreferredHeight(below.Width), below.Height);
             chain = new Rect(below.X, below.Y, below.Width, below.Height - height);

@@ -196,6 +196,38 @@ public sealed class MainScreenWindowTests : IDisposable
         Assert.True(shot.CountInk(label.Transform.WorldRect, main.StoryController.PlayerColor, 60) > 400, "the typed text is drawn on the card");
     }
 
+    [WindowFact]
+    public void RestoreWindow_ListsTheKeptCopyAndRestoresIt()
+    {
+        using (var first = new WindowHost(_window.Backend, _folder))
+        {
+            Begin(first);
+            MainOf(first).StoryController.AddStoryBlock("The mule crosses first.", StoryController.BlockType.Player);
+        }
+
+        using var app = new WindowHost(_window.Backend, _folder);
+        Begin(app);
+        var main = MainOf(app);
+        main.StoryController.AddStoryBlock("The bridge falls.", StoryController.BlockType.GM);
+        app.Run(1.0);
+
+        Click(app, "RestoreButton");
+        var window = main.PopupController.RestoreChoice;
+        Assert.True(window.Window.IsVisible, "Restore… opens the list of kept copies");
+        var slot = window.Slots[^1];
+        Assert.True(slot.ActiveSelf);
+        var shot = app.Screenshot("screen-restore-choice");
+        var rect = slot.Transform.WorldRect;
+        Assert.True(shot.CountInk(rect, Theme.Surface, 60) > 200, "the copy's time and cards are drawn on its button");
+
+        Click(app, slot.Name);
+        app.Run(1.0);
+        Assert.Equal(["The mule crosses first."], main.StoryController.StoryChain.Select(v => v.StoryBlock.Message));
+        var notice = app.Find(MainGameScene.NoticeAreaName)!.GetComponent<Vorrant.UI.NoticeArea>()!;
+        Assert.Contains("restored", notice.CurrentNotice, StringComparison.Ordinal);
+        app.Screenshot("screen-restored-notice");
+    }
+
     public void Dispose()
     {
         try

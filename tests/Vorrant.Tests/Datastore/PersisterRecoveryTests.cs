@@ -86,7 +86,8 @@ public sealed class PersisterRecoveryTests : IDisposable
         Assert.True(UserSettings.GetLatest(scene.Store)!.StoryMode);
         Assert.Empty(scene.Store.GetAll<StoryBlock>(""));
         var notice = scene.Persister.LoadNotice!;
-        Assert.Contains(aside, notice, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(aside), notice, StringComparison.Ordinal);
+        Assert.DoesNotContain(DataDirectory, notice, StringComparison.Ordinal);
         Assert.Contains("new, empty story", notice, StringComparison.Ordinal);
         Assert.Equal([notice], scene.Controller.LoadNotices);
         Assert.Contains(_host.LogSink.Messages(LogLevel.Warning), w => w.Contains(aside, StringComparison.Ordinal));
@@ -103,9 +104,9 @@ public sealed class PersisterRecoveryTests : IDisposable
     [MemberData(nameof(DamageKinds))]
     public void DamagedSaveFile_WithAGoodBackup_CarriesOnFromTheBackup(string kind)
     {
-        var first = Start();
-        AddBlock(first, "one");
-        AddBlock(first, "two");
+        // the backup is the image the last start loaded and verified: "one"
+        AddBlock(Start(), "one");
+        AddBlock(Start(), "two");
         var damaged = Damaged(kind);
         File.WriteAllBytes(SavePath, damaged);
 
@@ -116,7 +117,7 @@ public sealed class PersisterRecoveryTests : IDisposable
         var aside = Assert.Single(KeptAside(SavePath));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
-        Assert.Contains(aside, scene.Persister.LoadNotice!, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(aside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
 
         // the backup was read, not consumed: it is still there after the save that ended the load
         Assert.Equal(["one"], StoredImage.Pairs(File.ReadAllText(SavePath + ".bak"), "StoryBlock", "Message").Select(p => p.Value));
@@ -139,10 +140,10 @@ public sealed class PersisterRecoveryTests : IDisposable
         Assert.Equal(newer, File.ReadAllBytes(saveAside));
         var asides = KeptAside(SavePath).Where(p => !p.Contains(".bak", StringComparison.Ordinal)).ToArray();
         Assert.Equal("garbage", File.ReadAllText(Assert.Single(asides)));
-        Assert.Contains(saveAside, scene.Persister.LoadNotice!, StringComparison.Ordinal);
-        Assert.Contains(asides[0], scene.Persister.LoadNotice!, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(saveAside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(asides[0]), scene.Persister.LoadNotice!, StringComparison.Ordinal);
 
-        // later saves rotate a fresh backup in; the kept copies stay as they were
+        // later saves leave the kept copies as they were
         AddBlock(scene, "fresh");
         AddBlock(scene, "fresher");
         Assert.Equal(newer, File.ReadAllBytes(saveAside));
@@ -151,9 +152,8 @@ public sealed class PersisterRecoveryTests : IDisposable
     [Fact]
     public void MissingSaveFile_WithABackup_CarriesOnFromTheBackupWithANotice()
     {
-        var first = Start();
-        AddBlock(first, "one");
-        AddBlock(first, "two");
+        AddBlock(Start(), "one");
+        AddBlock(Start(), "two");
         File.Delete(SavePath);
 
         var scene = Start();
@@ -229,9 +229,8 @@ public sealed class PersisterRecoveryTests : IDisposable
     [Fact]
     public void DamagedPreference_WithAGoodBackup_CarriesOnFromTheBackup()
     {
-        var first = Start(Persister.PersistenceType.Preferences);
-        AddBlock(first, "one");
-        AddBlock(first, "two");
+        AddBlock(Start(Persister.PersistenceType.Preferences), "one");
+        AddBlock(Start(Persister.PersistenceType.Preferences), "two");
         _host.Host.Preferences.SetString("Datastore_Default", "garbage");
 
         var scene = Start(Persister.PersistenceType.Preferences);
@@ -255,5 +254,80 @@ public sealed class PersisterRecoveryTests : IDisposable
     {
         var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(_host.Host.Preferences.FilePath!));
         return json.RootElement.EnumerateObject().Select(p => p.Name).Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+    }
+
+    [Theory]
+    [InlineData(13, "zipped.txt")]
+    [InlineData(100, "zipped.txt")]
+    [InlineData(4096, "notes.bin")]
+    [InlineData(8191, "zipped.txt")]
+    [InlineData(8192, "zipped.txt")]
+    public void EntryOfNoise_IsRefusedAndTheGoodBackupCarriesOnUntouched(int length, string entryName)
+    {
+        AddBlock(Start(), "one");
+        Start();
+        var backup = File.ReadAllBytes(SavePath + ".bak");
+        var noise = Base64Of(DocumentDatastoreTests.ZipBytes((entryName, DocumentDatastoreTests.RandomBytes(length))));
+        File.WriteAllBytes(SavePath, noise);
+
+        var scene = Start();
+
+        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Equal(noise, File.ReadAllBytes(Assert.Single(KeptAside(SavePath))));
+        Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));
+        Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
+
+        // the backup outlives the saves that follow
+        AddBlock(scene, "two");
+        Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));
+    }
+
+    [Fact]
+    public void FolderInTheSavesPlace_IsRenamedAsideAndSavesWorkAgain()
+    {
+        Directory.CreateDirectory(SavePath);
+        File.WriteAllText(Path.Combine(SavePath, "inside.txt"), "the player's own file");
+
+        var scene = Start();
+
+        var aside = Assert.Single(Directory.GetDirectories(DataDirectory, "Datastore_Default.save.damaged-*"));
+        Assert.Equal("the player's own file", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        Assert.Contains("a folder stands where the file belongs", scene.Persister.LoadNotice!, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(aside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
+        AddBlock(scene, "saved again");
+        Assert.True(File.Exists(SavePath));
+        Assert.Equal(["saved again"], Messages(Start().Store));
+    }
+
+    [UnreadableFileFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void SaveThePlayerCannotRead_IsKeptAsideAndTheBackupUsed()
+    {
+        AddBlock(Start(), "one");
+        Start();
+        var content = File.ReadAllBytes(SavePath);
+        File.SetUnixFileMode(SavePath, UnixFileMode.None);
+
+        var scene = Start();
+
+        Assert.Equal(["one"], Messages(scene.Store));
+        var aside = Assert.Single(KeptAside(SavePath));
+        File.SetUnixFileMode(aside, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.Contains("not allowed to read it", scene.Persister.LoadNotice!, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllBytes(SavePath + ".bak"));
+    }
+
+    [Fact]
+    public void Notices_NameNoExceptionTextAndNoFullPath()
+    {
+        File.WriteAllBytes(SavePath, Base64Of(DocumentDatastoreTests.ZipBytes(("zipped.txt", DocumentDatastoreTests.RandomBytes(65752)))));
+
+        var notice = Start().Persister.LoadNotice!;
+
+        Assert.DoesNotContain(DataDirectory, notice, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", notice, StringComparison.Ordinal);
+        Assert.DoesNotContain("65752", notice, StringComparison.Ordinal);
+        Assert.Contains("Restore", notice, StringComparison.Ordinal);
     }
 }

@@ -210,15 +210,19 @@ public sealed class PersisterTests : IDisposable
     }
 
     [Fact]
-    public void Save_OverAnEarlierSave_KeepsTheImageItReplacesAsTheBackup()
+    public void Save_OverAnEarlierSave_LeavesTheBackupAsTheImageTheStartVerified()
     {
+        AddBlock(Start(Persister.PersistenceType.AppDataPath), "older");
+        Assert.False(File.Exists(SavePath + ".bak"));
         var scene = Start(Persister.PersistenceType.AppDataPath);
-        var before = File.ReadAllBytes(SavePath);
+        var verified = File.ReadAllBytes(SavePath);
+        Assert.Equal(verified, File.ReadAllBytes(SavePath + ".bak"));
 
         AddBlock(scene, "newer");
+        AddBlock(scene, "newest");
 
-        Assert.Equal(before, File.ReadAllBytes(SavePath + ".bak"));
-        Assert.Equal([(3L, "newer")], StoredImage.Pairs(File.ReadAllText(SavePath), "StoryBlock", "Message"));
+        Assert.Equal(verified, File.ReadAllBytes(SavePath + ".bak"));
+        Assert.Equal(["older", "newer", "newest"], StoredImage.Pairs(File.ReadAllText(SavePath), "StoryBlock", "Message").Select(p => p.Value));
         Assert.False(File.Exists(SavePath + ".tmp"));
     }
 
@@ -228,8 +232,8 @@ public sealed class PersisterTests : IDisposable
     [InlineData(-1)]
     public void Save_ThatFailsPartWay_LeavesThePreviousFileWholeAndLoadable(int faultAfter)
     {
+        AddBlock(Start(Persister.PersistenceType.AppDataPath), "saved");
         var scene = Start(Persister.PersistenceType.AppDataPath);
-        AddBlock(scene, "saved");
         var before = File.ReadAllBytes(SavePath);
         var backupBefore = File.ReadAllBytes(SavePath + ".bak");
         scene.Store.Insert(new StoryBlock { Message = "never saved" }, "");

@@ -125,11 +125,11 @@ public sealed class GeneratorControllerTests : IDisposable
     }
 
     [Fact]
-    public void Start_EveryStart_WritesTheSettingsBackAndSavesOnce()
+    public void Start_ThatChangesNothing_SavesNothing()
     {
         _game.Restart();
 
-        Assert.Equal(1, _game.Saves);
+        Assert.Equal(0, _game.Saves);
         Assert.Single(_game.Datastore.GetAll<UserSettings>(""));
     }
 

@@ -6,7 +6,7 @@ using Vorrant.UI;
 
 namespace Vorrant.Tests.Screen;
 
-/// <summary>The notices of exports and of a damaged store, shown over the chain for a few seconds.</summary>
+/// <summary>The notices of exports, shown over the chain for a few seconds, and of the store, shown until dismissed.</summary>
 public sealed class NoticeAreaTests
 {
     [Fact]
@@ -92,7 +92,25 @@ public sealed class NoticeAreaTests
 
             var main = host.Scene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
             var notice = Assert.Single(main.DatastoreController.LoadNotices);
-            Assert.Equal(notice, host.Named(MainGameScene.NoticeAreaName).GetComponent<NoticeArea>()!.CurrentNotice);
+            var area = host.Named(MainGameScene.NoticeAreaName).GetComponent<NoticeArea>()!;
+            Assert.Equal(notice, area.CurrentNotice);
+
+            // it stays for as long as the player takes, and a passing notice does not take it away
+            host.Run(120);
+            Assert.Equal(notice, area.CurrentNotice);
+            Assert.Equal(1f, area.Opacity);
+            area.Show("Exported.");
+            host.Run(area.DisplaySeconds + area.FadeSeconds + 1);
+            Assert.Equal(notice, area.CurrentNotice);
+
+            // the first-run tutorial came up over it; once it is closed, a click on the notice dismisses it
+            main.PopupController.Tutorial.Show(false);
+            host.Run(0.5);
+            Assert.Equal(notice, area.CurrentNotice);
+            host.Click(area.Panel.GameObject);
+            Assert.Null(area.CurrentNotice);
+            host.Run(10);
+            Assert.Null(area.CurrentNotice);
         }
         finally
         {

@@ -166,14 +166,14 @@ public sealed class StoryControllerTests
     }
 
     [Fact]
-    public void ClearStoryChain_EmptyChain_SavesOnce()
+    public void ClearStoryChain_EmptyChain_WritesNothing()
     {
         using var scene = new StoryScene();
         scene.CountSaves();
 
         scene.Story.ClearStoryChain();
 
-        Assert.Equal(1, scene.Saves);
+        Assert.Equal(0, scene.Saves);
         Assert.Empty(scene.Story.StoryChain);
     }
 

@@ -17,7 +17,8 @@ namespace Vorrant.Tests.Support;
 /// </summary>
 public sealed class MainGameRunner : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quendle-maingame-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder;
+    private readonly bool _ownsFolder;
     private readonly IRandomSource? _random;
     private readonly bool _keepTutorial;
 
@@ -25,8 +26,11 @@ public sealed class MainGameRunner : IDisposable
     /// Starts the app. Unless <paramref name="keepTutorial"/>, the start waits for the first-run tutorial and
     /// closes it, so that its modal background does not catch the test's clicks.
     /// </summary>
-    public MainGameRunner(IRandomSource? random = null, bool keepTutorial = false)
+    public MainGameRunner(IRandomSource? random = null, bool keepTutorial = false, string? folder = null)
     {
+        // two runners given one folder are two copies of the app on one data folder
+        _ownsFolder = folder is null;
+        _folder = folder ?? Path.Combine(Path.GetTempPath(), "quendle-maingame-" + Guid.NewGuid().ToString("N"));
         _random = random;
         _keepTutorial = keepTutorial;
         Host = Start();
@@ -39,6 +43,9 @@ public sealed class MainGameRunner : IDisposable
     public void CountSavesFromNow() => Saves = 0;
 
     public HeadlessHost Host { get; private set; }
+
+    /// <summary>The data folder the app runs on.</summary>
+    public string Folder => _folder;
 
     public MainController Main => Host.Scene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
 
@@ -83,6 +90,11 @@ public sealed class MainGameRunner : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!_ownsFolder)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(_folder, recursive: true);
@@ -135,12 +147,7 @@ public sealed class MainGameRunner : IDisposable
         return host;
     }
 
-    // Every save is counted and then written to the data folder as usual, so a restart reads it back. The
-    // counter's object is the scene's last root, so it awakes after the datastore has loaded in file mode and
-    // before any start step saves.
-    private void CountSaves(Scene scene)
-    {
-        var counter = scene.CreateObject("SaveCounter").AddComponent<SaveCounter>();
-        counter.Saved = () => Saves++;
-    }
+    // every save that reaches the data folder is counted, from the one that ends the load on
+    private void CountSaves(Scene scene) =>
+        scene.FindComponent<Persister>(includeInactive: true)!.Saved += () => Saves++;
 }

@@ -57,23 +57,13 @@ public sealed class StoryScene : IDisposable
     public IEnumerable<string?> StoredMessages =>
         Datastore.GetAll<StoryBlock>("").OrderBy(static b => b.Id).Select(static b => b.Message);
 
-    /// <summary>
-    /// From now on the datastore's saves are counted, and <paramref name="onSave"/> runs at each before it is
-    /// written to the save file as usual (the persister's custom mode, passing the save on to the file mode).
-    /// </summary>
-    public void CountSaves(Action? onSave = null)
-    {
-        var persister = Datastore.Persister;
-        persister.Persistence = Persister.PersistenceType.Custom;
-        persister.OnCustomSave += _ =>
+    /// <summary>From now on the datastore's saves to the file are counted, and <paramref name="onSave"/> runs after each.</summary>
+    public void CountSaves(Action? onSave = null) =>
+        Datastore.Persister.Saved += () =>
         {
             _saves++;
             onSave?.Invoke();
-            persister.Persistence = Persister.PersistenceType.AppDataPath;
-            persister.Save();
-            persister.Persistence = Persister.PersistenceType.Custom;
         };
-    }
 
     /// <summary>Ends the app and starts it again on the same folders; <paramref name="betweenRuns"/> runs while it is down.</summary>
     public void Restart(Action? betweenRuns = null)

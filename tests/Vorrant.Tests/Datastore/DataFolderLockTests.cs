@@ -1,0 +1,101 @@
+using Vorrant.Data;
+using Vorrant.Datastore;
+using Vorrant.Scenes;
+using Vorrant.Tests.Support;
+using Vorrant.UI;
+
+namespace Vorrant.Tests.Datastore;
+
+public sealed class DataFolderLockTests
+{
+    [Fact]
+    public void TryAcquire_TwiceOnOneFolder_RefusesTheSecondUntilTheFirstIsGiven()
+    {
+        using var folder = new TempFolder();
+
+        using (var first = DataFolderLock.TryAcquire(folder.Path))
+        {
+            Assert.NotNull(first);
+            Assert.Null(DataFolderLock.TryAcquire(folder.Path));
+            using var elsewhere = new TempFolder();
+            using var other = DataFolderLock.TryAcquire(elsewhere.Path);
+            Assert.NotNull(other);
+        }
+
+        using var again = DataFolderLock.TryAcquire(folder.Path);
+        Assert.NotNull(again);
+    }
+
+    [Fact]
+    public void TwoCopiesOnOneFolder_TheSecondSavesNothingAndSaysSoUntilDismissed()
+    {
+        using var first = new MainGameRunner();
+        using var second = new MainGameRunner(folder: first.Folder);
+        var savePath = Path.Combine(first.Folder, "data", "Datastore_Default.save");
+        Assert.True(File.Exists(savePath));
+
+        first.Generators.ToggleStoryMode();
+        second.Generators.ToggleStoryMode();
+        for (var i = 0; i < 5; i++)
+        {
+            first.Story.AddStoryBlock("first " + i, Vorrant.Story.StoryController.BlockType.Player);
+            var before = File.ReadAllBytes(savePath);
+            second.Story.AddStoryBlock("second " + i, Vorrant.Story.StoryController.BlockType.Player);
+            Assert.Equal(before, File.ReadAllBytes(savePath));
+        }
+
+        Assert.False(first.Main.DatastoreController.IsReadOnly);
+        Assert.True(second.Main.DatastoreController.IsReadOnly);
+        Assert.Equal(0, second.Saves);
+        Assert.Equal(
+            Enumerable.Range(0, 5).Select(i => "first " + i),
+            StoredImage.StoryBlocks(savePath).Select(d => d["Message"].AsString));
+
+        // the second window tells the player, and the notice waits for them
+        var area = second.Host.Named(MainGameScene.NoticeAreaName).GetComponent<NoticeArea>()!;
+        second.Host.Run(60);
+        Assert.Contains("already open on this data folder", area.CurrentNotice, StringComparison.Ordinal);
+        Assert.True(area.IsLasting);
+        Assert.DoesNotContain("Nothing is lost while Quendle stays open", area.CurrentNotice, StringComparison.Ordinal);
+        second.Host.Click(area.Panel.GameObject);
+        Assert.Null(area.CurrentNotice);
+        Assert.Null(first.Host.Named(MainGameScene.NoticeAreaName).GetComponent<NoticeArea>()!.CurrentNotice);
+
+        // nor does it offer to restore a copy over the other window's story
+        second.Host.ClickNamed("RestoreButton");
+        second.Host.Run(0.3);
+        Assert.Empty(second.Popups.RestoreChoice.Offered);
+        Assert.Equal(RestoreWindow.ReadOnlyText, second.Popups.RestoreChoice.EmptyText.Text);
+    }
+
+    [Fact]
+    public void SecondCopy_MovesNothingAside_EvenADamagedSave()
+    {
+        using var first = new MainGameRunner();
+        var savePath = Path.Combine(first.Folder, "data", "Datastore_Default.save");
+        File.WriteAllText(savePath, "damaged while the first copy runs");
+
+        using var second = new MainGameRunner(folder: first.Folder);
+
+        Assert.Equal("damaged while the first copy runs", File.ReadAllText(savePath));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(savePath)!, "*.damaged-*"));
+        Assert.Empty(second.StoredBlocks);
+    }
+
+    [Fact]
+    public void FirstCopyClosed_TheNextStartWritesAgain()
+    {
+        using var folder = new TempFolder();
+        using (var first = new MainGameRunner(folder: folder.Path))
+        {
+            first.Story.AddStoryBlock("kept", Vorrant.Story.StoryController.BlockType.Player);
+        }
+
+        using var next = new MainGameRunner(folder: folder.Path);
+        Assert.False(next.Main.DatastoreController.IsReadOnly);
+        next.Story.AddStoryBlock("added later", Vorrant.Story.StoryController.BlockType.Player);
+        Assert.Equal(["kept", "added later"], next.StoredBlocks.Select(b => b.Message));
+        Assert.Equal(1, next.Saves);
+        Assert.True(UserSettings.GetLatest(next.Datastore)!.StoryMode);
+    }
+}

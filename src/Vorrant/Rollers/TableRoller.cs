@@ -29,6 +29,23 @@ public abstract class TableRoller
         NumberOfEntries = _lastTableValue;
     }
 
+    /// <summary>The accepted entries in the order added, each with its weight; for showing and checking a table's odds.</summary>
+    internal IReadOnlyList<(int Weight, string Value)> Entries
+    {
+        get
+        {
+            var entries = new List<(int, string)>(_table.Count);
+            var previous = 0;
+            foreach (var (key, value) in _table)
+            {
+                entries.Add((key - previous, value));
+                previous = key;
+            }
+
+            return entries;
+        }
+    }
+
     /// <summary>Rolls the table once.</summary>
     public abstract TableResult RollResult();
 

@@ -1,0 +1,37 @@
+using Vorrant.Engine;
+using Vorrant.Tables;
+
+namespace Vorrant.Generators;
+
+/// <summary>
+/// Rolls any table of the catalog, the player's own or a built-in one, as a generator: the message is
+/// titled with the table's name, and in story mode the run asks the question and the interpretation as
+/// the built-in generators do. Notices about references that could not be rolled follow the result in
+/// italics. Set <see cref="Catalog"/> before the first run.
+/// </summary>
+public sealed class TableGenerator : BaseGenerator
+{
+    private ITable? _table;
+
+    /// <summary>The catalog the tables come from and whose references are followed.</summary>
+    public TableCatalog Catalog = null!;
+
+    /// <summary>Starts a run of <paramref name="table"/>; see <see cref="BaseGenerator.BuildResult"/> for when <paramref name="callback"/> receives the message.</summary>
+    public void Roll(ITable table, Action<string> callback)
+    {
+        _table = table;
+        TitleText = table.Name;
+        BuildResult(callback);
+    }
+
+    protected override void DoSetup(Action callback) => AskSetupQuestion("What is your question?", callback);
+
+    /// <summary>Rolls the table of the latest <see cref="Roll"/> from the shared random source.</summary>
+    /// <exception cref="InvalidOperationException">No table was given yet.</exception>
+    public override string DoGenerate()
+    {
+        var table = _table ?? throw new InvalidOperationException("The table generator was run without a table.");
+        var roll = Catalog.Roll(table, Platform.Random);
+        return roll.Notices.Count == 0 ? roll.Text : roll.Text + "<br><i>" + string.Join("<br>", roll.Notices) + "</i>";
+    }
+}

@@ -1,0 +1,25 @@
+using Vorrant.Engine.Services;
+
+namespace Vorrant.Tables;
+
+/// <summary>A table the player can see, roll and check: one of their own or a built-in one.</summary>
+public interface ITable
+{
+    /// <summary>The table's name, unique among tables of its kind; the title of its results.</summary>
+    string Name { get; }
+
+    /// <summary>Where it comes from: the file name (as "weather.md") for the player's own tables, "Built-in" otherwise.</summary>
+    string Origin { get; }
+
+    /// <summary>Whether it is a built-in table.</summary>
+    bool IsBuiltIn { get; }
+
+    /// <summary>The entries in table order; a table that loaded has at least one.</summary>
+    IReadOnlyList<TableEntry> Entries { get; }
+
+    /// <summary>The sum of the entries' weights.</summary>
+    int TotalWeight { get; }
+
+    /// <summary>Rolls the table once through its own roller and says which entry came up.</summary>
+    TablePick Roll(IRandomSource random);
+}

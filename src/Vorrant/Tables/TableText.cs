@@ -1,0 +1,46 @@
+using System.Text.RegularExpressions;
+using Vorrant.Dice;
+
+namespace Vorrant.Tables;
+
+/// <summary>The inline references of an entry's text: [[Table name]] rolls that table, [[2d6]] rolls dice.</summary>
+internal static partial class TableText
+{
+    /// <summary>A plain part of the text, or a reference (its inner text, and the dice when it is an expression).</summary>
+    internal readonly record struct Segment(string Text, bool IsReference, DiceExpression? Dice);
+
+    private static readonly Segment[] NoReferences = [];
+
+    public static IReadOnlyList<Segment> Split(string text)
+    {
+        if (!text.Contains("[[", StringComparison.Ordinal))
+        {
+            return NoReferences;
+        }
+
+        var segments = new List<Segment>();
+        var last = 0;
+        foreach (Match match in Reference().Matches(text))
+        {
+            if (match.Index > last)
+            {
+                segments.Add(new Segment(text[last..match.Index], false, null));
+            }
+
+            var inner = match.Groups[1].Value.Trim();
+            DiceExpression.TryParse(inner, out var dice, out _);
+            segments.Add(new Segment(inner, true, dice));
+            last = match.Index + match.Length;
+        }
+
+        if (last < text.Length)
+        {
+            segments.Add(new Segment(text[last..], false, null));
+        }
+
+        return segments;
+    }
+
+    [GeneratedRegex(@"\[\[([^\[\]]+)\]\]")]
+    private static partial Regex Reference();
+}

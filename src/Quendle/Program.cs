@@ -11,10 +11,12 @@ public static class Program
 {
     public static int Main()
     {
+        // one source of wall-clock time for the host and the files the share target names
+        var time = TimeProvider.System;
         RaylibBackend backend;
         try
         {
-            backend = RaylibBackend.Create(new DesktopShareTarget(new RaylibClipboard()));
+            backend = RaylibBackend.Create(new DesktopShareTarget(new RaylibClipboard(), now: () => time.GetLocalNow().DateTime));
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)
         {
@@ -29,6 +31,7 @@ public static class Program
                 Clock = new SystemClock(),
                 Backend = backend.Bundle,
                 Paths = AppPaths.ForApp("Quendle"),
+                Time = time,
             });
             using (host)
             {

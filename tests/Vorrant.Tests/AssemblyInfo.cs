@@ -1,2 +1,2 @@
-// the engine keeps one current host per process, so tests of this assembly run one at a time
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// each test builds its own host (one live host per flow of execution), so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

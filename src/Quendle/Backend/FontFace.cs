@@ -12,6 +12,7 @@ internal sealed class FontFace : IDisposable
     private readonly byte[] _file;
     private readonly Dictionary<int, FontAtlas> _atlases = [];
     private long _uses;
+    private TextShaper? _shaper;
 
     public FontFace(string path)
     {
@@ -26,6 +27,26 @@ internal sealed class FontFace : IDisposable
     public TrueTypeInfo Info { get; }
 
     public GlyphSet Glyphs { get; }
+
+    /// <summary>The face's shaper, made the first time a run of it needs shaping.</summary>
+    public TextShaper Shaper => _shaper ??= new TextShaper(Path, Info);
+
+    /// <summary>
+    /// Opens a font that may be absent or broken, as a fallback is: null when the file cannot be
+    /// read, is not a font, or has no outlines to draw.
+    /// </summary>
+    public static FontFace? TryOpen(string path)
+    {
+        try
+        {
+            var face = new FontFace(path);
+            return face.Info.HasOutlines ? face : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Number of atlases built so far, for tests and diagnostics.</summary>
     public int AtlasLoads { get; private set; }
@@ -70,5 +91,7 @@ internal sealed class FontFace : IDisposable
         foreach (var atlas in _atlases.Values)
             atlas.Dispose();
         _atlases.Clear();
+        _shaper?.Dispose();
+        _shaper = null;
     }
 }

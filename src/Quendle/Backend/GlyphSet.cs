@@ -52,13 +52,7 @@ internal sealed class GlyphSet
             var codepoint = rune.Value;
             if (codepoint < 0x7F || _codepoints.Contains(codepoint) || !_font.HasGlyph(codepoint))
                 continue;
-            var first = codepoint - (codepoint % BlockSize);
-            for (var c = first; c < first + BlockSize; c++)
-            {
-                if (_font.HasGlyph(c))
-                    _codepoints.Add(c);
-            }
-
+            AddBlock(codepoint);
             grew = true;
         }
 
@@ -71,6 +65,59 @@ internal sealed class GlyphSet
         return grew;
     }
 
+    /// <summary>
+    /// Does what <see cref="Require(string)"/> does in the same single pass, and says whether the
+    /// font draws all of the text glyph after glyph: false when it holds a printable codepoint the
+    /// font lacks or one of a script that must be shaped.
+    /// </summary>
+    public bool RequirePlain(string text)
+    {
+        var plain = true;
+        var grew = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var codepoint = rune.Value;
+            if (codepoint < 0x7F)
+                continue;
+            if (codepoint >= 0x0590 && RaylibFonts.IsComplexScript(codepoint))
+            {
+                plain = false;
+                continue;
+            }
+
+            if (_codepoints.Contains(codepoint))
+                continue;
+            if (_font.HasGlyph(codepoint))
+            {
+                AddBlock(codepoint);
+                grew = true;
+            }
+            else if (!RaylibFonts.IsInvisible(codepoint))
+            {
+                plain = false;
+            }
+        }
+
+        if (grew)
+        {
+            Version++;
+            _sorted = null;
+        }
+
+        return plain;
+    }
+
+    /// <summary>Adds one codepoint the font can draw, with its block; returns whether the set grew.</summary>
+    public bool Require(int codepoint)
+    {
+        if (_codepoints.Contains(codepoint) || !_font.HasGlyph(codepoint))
+            return false;
+        AddBlock(codepoint);
+        Version++;
+        _sorted = null;
+        return true;
+    }
+
     /// <summary>The set in ascending order, for loading an atlas.</summary>
     public int[] ToArray()
     {
@@ -81,6 +128,16 @@ internal sealed class GlyphSet
         }
 
         return _sorted;
+    }
+
+    private void AddBlock(int codepoint)
+    {
+        var first = codepoint - (codepoint % BlockSize);
+        for (var c = first; c < first + BlockSize; c++)
+        {
+            if (_font.HasGlyph(c))
+                _codepoints.Add(c);
+        }
     }
 
     /// <summary>Printable ASCII, Latin-1 and the punctuation and symbols interface text reaches for.</summary>

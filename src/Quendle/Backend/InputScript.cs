@@ -45,6 +45,8 @@ internal sealed class InputScript
     public static InputSnapshot Merge(InputSnapshot real, InputSnapshot scripted) => new()
     {
         PointerPosition = scripted.PointerPosition,
+        // a scripted frame places the pointer, and so puts it over the window
+        PointerInWindow = true,
         PointerDown = real.PointerDown || scripted.PointerDown,
         PointerPressed = real.PointerPressed || scripted.PointerPressed,
         PointerReleased = real.PointerReleased || scripted.PointerReleased,
@@ -57,6 +59,7 @@ internal sealed class InputScript
     private static InputSnapshot WithPointer(InputSnapshot frame, Vector2 position) => new()
     {
         PointerPosition = position,
+        PointerInWindow = true,
         PointerDown = frame.PointerDown,
         PointerPressed = frame.PointerPressed,
         PointerReleased = frame.PointerReleased,

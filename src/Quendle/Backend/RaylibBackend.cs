@@ -1,5 +1,4 @@
 using Vorrant.Engine.Backend;
-using EngineBackend = Vorrant.Engine.Backend.Backend;
 
 namespace Quendle.Backend;
 
@@ -19,7 +18,7 @@ public sealed class RaylibBackend : IDisposable
         Renderer = new RaylibRenderer(fonts);
         Input = new RaylibInput();
         Clipboard = new RaylibClipboard();
-        Bundle = new EngineBackend
+        Bundle = new HostBackend
         {
             Window = window,
             Renderer = Renderer,
@@ -34,7 +33,7 @@ public sealed class RaylibBackend : IDisposable
     /// <summary>The folder of the app's fonts, sounds and icons beside the executable.</summary>
     public static string DefaultAssetsDirectory => Path.Combine(AppContext.BaseDirectory, "assets");
 
-    public EngineBackend Bundle { get; }
+    public HostBackend Bundle { get; }
 
     public RaylibWindow Window { get; }
 

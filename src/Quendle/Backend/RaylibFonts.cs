@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
 using Raylib_cs;
 using Vorrant.Engine.Backend;
 using RlColor = Raylib_cs.Color;
@@ -9,8 +11,14 @@ namespace Quendle.Backend;
 /// The interface font in its four faces, measured and drawn the same way so a measured width is
 /// the drawn width. A size is the height of the font's ascent-to-descent box in pixels. Each face
 /// is rasterised per whole-pixel size, so text at whole sizes and positions is pixel-exact.
-/// Codepoints outside the initial glyph set are added when text first needs them; a codepoint
-/// the font cannot draw shows as an outlined box. Needs an open window.
+/// Codepoints outside the initial glyph set are added when text first needs them. A codepoint
+/// the face lacks is drawn from the regular face, else from a fallback font (see
+/// <see cref="FontFallback"/>); one none has shows as an outlined box. Text the faces cover that
+/// holds no right-to-left or complex script takes the plain path: the font's own advances,
+/// glyph after glyph. Other text is split into stretches of one direction and one font, put in
+/// visual order (<see cref="Bidi"/>), and the stretches of right-to-left or complex script are
+/// shaped with HarfBuzz; measuring goes the same way, so measured and drawn widths agree.
+/// Needs an open window.
 /// </summary>
 public sealed class RaylibFonts : ITextMeasurer, IDisposable
 {
@@ -19,15 +27,30 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     public const string ItalicFile = "DejaVuSans-Oblique.ttf";
     public const string BoldItalicFile = "DejaVuSans-BoldOblique.ttf";
 
+    /// <summary>Fallback fonts shipped beside the interface font, searched in this order.</summary>
+    public static readonly IReadOnlyList<string> FallbackFiles = ["DroidSansFallbackFull.ttf", "NotoSansSymbols2-Regular.ttf"];
+
     private const int MinPixelHeight = 4;
     private const int MaxPixelHeight = 256;
     private const int TabSpaces = 4;
 
     private readonly FontFace[] _faces = new FontFace[4];
+    private readonly FontFallback _fallback;
 
-    /// <summary>Loads the four faces from the folder. Throws <see cref="FileNotFoundException"/> when one is missing.</summary>
+    /// <summary>
+    /// Loads the four faces from the folder; the fallbacks there and the system's fonts are opened
+    /// when text first needs them. Throws <see cref="FileNotFoundException"/> when a face is missing.
+    /// </summary>
     public RaylibFonts(string fontsDirectory)
+        : this(fontsDirectory, FontConfig.FilesFor)
     {
+    }
+
+    /// <param name="fontsDirectory">Folder of the interface font and its shipped fallbacks.</param>
+    /// <param name="systemFonts">Installed font files covering a codepoint, best first.</param>
+    internal RaylibFonts(string fontsDirectory, Func<int, IReadOnlyList<string>> systemFonts)
+    {
+        _fallback = new FontFallback([.. FallbackFiles.Select(f => System.IO.Path.Combine(fontsDirectory, f))], systemFonts);
         _faces[(int)FontStyle.Regular] = OpenFace(fontsDirectory, RegularFile);
         _faces[(int)FontStyle.Bold] = OpenFace(fontsDirectory, BoldFile);
         _faces[(int)FontStyle.Italic] = OpenFace(fontsDirectory, ItalicFile);
@@ -63,6 +86,21 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     internal FontFace Face(FontStyle style) => _faces[(int)style & 3];
 
+    internal FontFallback Fallback => _fallback;
+
+    /// <summary>Missing-glyph boxes drawn so far, for tests and diagnostics.</summary>
+    internal long MissingGlyphsDrawn { get; private set; }
+
+    /// <summary>The face a codepoint of that style is drawn from, or null when no font has it.</summary>
+    internal FontFace? FaceFor(FontStyle style, int codepoint)
+    {
+        var own = Face(style);
+        if (own.Info.HasGlyph(codepoint))
+            return own;
+        var regular = Face(FontStyle.Regular);
+        return regular.Info.HasGlyph(codepoint) ? regular : _fallback.FaceFor(codepoint);
+    }
+
     /// <summary>Whether the codepoint is drawn from the face's atlas rather than as a missing-glyph box.</summary>
     internal bool InAtlas(FontStyle style, int codepoint) => Face(style).Glyphs.Contains(codepoint);
 
@@ -75,7 +113,8 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         if (string.IsNullOrEmpty(text) || !(size > 0))
             return 0;
         var face = Face(style);
-        face.Glyphs.Require(text);
+        if (!face.Glyphs.RequirePlain(text))
+            return ComplexRun(text, style, size, origin, tint);
         var pixelHeight = PixelHeightFor(size);
         var atlas = face.AtlasFor(pixelHeight);
         if (atlas == null)
@@ -89,7 +128,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             {
                 x += TabSpaces * atlas.Advance(space) * scale;
             }
-            else if (codepoint < 0x20 || (codepoint >= 0x7F && codepoint < 0xA0))
+            else if (IsInvisible(codepoint))
             {
                 // control characters take no room and draw nothing
             }
@@ -111,8 +150,231 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return x;
     }
 
-    private static void DrawMissingGlyph(Vector2 pen, float advance, float size, float ascentShare, RlColor tint)
+    private static float EmShare(FontFace face) => face.Info.UnitsPerEm / (float)(face.Info.Ascender - face.Info.Descender);
+
+    /// <summary>
+    /// Controls and the default-ignorable codepoints (joiners, variation selectors, direction
+    /// marks, emoji skin tones) take no room and draw nothing, whatever font is at hand; an
+    /// emoji picker's variation selector must not come out as a box.
+    /// </summary>
+    internal static bool IsInvisible(int c) =>
+        c < 0x20 || (c >= 0x7F && c < 0xA0) || (c > 0xFF && IsDefaultIgnorable(c));
+
+    private static bool IsDefaultIgnorable(int c) =>
+        c is 0x034F or 0x061C or 0x180E or (>= 0x200B and <= 0x200F) or (>= 0x202A and <= 0x202E)
+            or (>= 0x2060 and <= 0x206F) or (>= 0xFE00 and <= 0xFE0F) or 0xFEFF or (>= 0xE0000 and <= 0xE0FFF)
+            or (>= 0x1F3FB and <= 0x1F3FF); // skin tones have nothing to tint in one-colour emoji
+
+    /// <summary>Scripts whose letters change form, join or reorder, and so are shaped.</summary>
+    internal static bool IsComplexScript(int c) =>
+        Bidi.IsRightToLeftScript(c)
+        || c is >= 0x0900 and <= 0x0DFF // Indic
+            or >= 0x0E00 and <= 0x0EFF // Thai, Lao
+            or >= 0x0F00 and <= 0x109F // Tibetan, Myanmar
+            or >= 0x1780 and <= 0x18AF // Khmer, Mongolian
+            or >= 0x1A00 and <= 0x1CFF
+            or >= 0xA800 and <= 0xABFF
+            or >= 0x11000 and <= 0x11FFF;
+
+    private readonly record struct Stretch(int Start, int End, byte Level, FontFace? Face, bool Shaped);
+
+    private float ComplexRun(string text, FontStyle style, float size, Vector2? origin, RlColor tint)
     {
+        var stretches = Itemise(text, style);
+        var levels = new byte[stretches.Count];
+        for (var i = 0; i < levels.Length; i++)
+            levels[i] = stretches[i].Level;
+        var pixelHeight = PixelHeightFor(size);
+        var ascentShare = Face(FontStyle.Regular).AscentShare;
+        var x = 0f;
+        foreach (var index in Bidi.VisualOrder(levels))
+        {
+            var stretch = stretches[index];
+            if (stretch.Face == null)
+            {
+                var box = origin is { } boxAt ? new Vector2(boxAt.X + x, boxAt.Y) : (Vector2?)null;
+                x += MissingRun(text, stretch, size, pixelHeight, box, ascentShare, tint);
+                continue;
+            }
+
+            // a fallback is sized so its em matches the interface font's, whatever the fonts'
+            // ascent-to-descent boxes, and set on the same baseline
+            var own = stretch.Face == Face(FontStyle.Regular) || stretch.Face == Face(style);
+            var faceSize = own ? size : size * EmShare(Face(FontStyle.Regular)) / EmShare(stretch.Face);
+            var facePixels = own ? pixelHeight : PixelHeightFor(faceSize);
+            var pen = origin is { } at
+                ? new Vector2(at.X + x, at.Y + MathF.Round((ascentShare * size) - (stretch.Face.AscentShare * faceSize)))
+                : (Vector2?)null;
+            if (stretch.Shaped)
+                x += ShapedRun(text, stretch, stretch.Face, faceSize, facePixels, pen, tint);
+            else
+                x += PlainRun(text.AsSpan(stretch.Start, stretch.End - stretch.Start), stretch.Face, faceSize, facePixels, pen, tint);
+        }
+
+        return x;
+    }
+
+    /// <summary>The stretches of the text in visual order, left to right, each with whether it reads right to left.</summary>
+    internal IReadOnlyList<(string Text, bool RightToLeft, FontFace? Face)> VisualStretches(string text, FontStyle style)
+    {
+        var stretches = Itemise(text, style);
+        var levels = stretches.Select(s => s.Level).ToArray();
+        return [.. Bidi.VisualOrder(levels).Select(i => stretches[i]).Select(s => (text[s.Start..s.End], (s.Level & 1) == 1, s.Face))];
+    }
+
+    /// <summary>Splits the text into stretches of one embedding level and one face, in logical order.</summary>
+    private List<Stretch> Itemise(string text, FontStyle style)
+    {
+        var codepoints = new List<int>(text.Length);
+        var starts = new List<int>(text.Length);
+        for (var i = 0; i < text.Length;)
+        {
+            var rune = Rune.GetRuneAt(text, i);
+            codepoints.Add(rune.Value);
+            starts.Add(i);
+            i += rune.Utf16SequenceLength;
+        }
+
+        var stretches = new List<Stretch>();
+        if (codepoints.Count == 0)
+            return stretches;
+        var levels = Bidi.Levels(CollectionsMarshal.AsSpan(codepoints));
+        FontFace? previous = null;
+        var runStart = 0;
+        for (var i = 0; i < codepoints.Count; i++)
+        {
+            var c = codepoints[i];
+
+            // spaces, punctuation and marks stay with the font before them, so a shaped run is
+            // not cut at every space and a mark is placed on its own letter
+            var neutral = Bidi.Classify(c) is Bidi.Class.WS or Bidi.Class.ON or Bidi.Class.NSM;
+            var face = IsInvisible(c) ? previous ?? Face(style)
+                : neutral && previous != null && previous.Info.HasGlyph(c) ? previous
+                : FaceFor(style, c);
+            if (i > 0 && (face != previous || levels[i] != levels[runStart]))
+            {
+                stretches.Add(MakeStretch(text, starts, codepoints, runStart, i, levels[runStart], previous));
+                runStart = i;
+            }
+
+            previous = face;
+        }
+
+        stretches.Add(MakeStretch(text, starts, codepoints, runStart, codepoints.Count, levels[runStart], previous));
+        return stretches;
+    }
+
+    private static Stretch MakeStretch(string text, List<int> starts, List<int> codepoints, int first, int end, byte level, FontFace? face)
+    {
+        var shaped = (level & 1) == 1;
+        for (var i = first; i < end && !shaped; i++)
+            shaped = IsComplexScript(codepoints[i]);
+        return new Stretch(starts[first], end < starts.Count ? starts[end] : text.Length, level, face, shaped);
+    }
+
+    private float PlainRun(ReadOnlySpan<char> text, FontFace face, float size, int pixelHeight, Vector2? pen, RlColor tint)
+    {
+        face.Glyphs.Require(text.ToString());
+        var atlas = face.AtlasFor(pixelHeight);
+        if (atlas == null)
+            return 0;
+        var scale = size / pixelHeight;
+        var x = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var codepoint = rune.Value;
+            if (codepoint == '\t' && atlas.TryGetGlyph(' ', out var space))
+            {
+                x += TabSpaces * atlas.Advance(space) * scale;
+            }
+            else if (IsInvisible(codepoint))
+            {
+                // control characters take no room and draw nothing
+            }
+            else if (atlas.TryGetGlyph(codepoint, out var index))
+            {
+                if (pen is { } at && codepoint != ' ')
+                    atlas.DrawGlyph(index, new Vector2(at.X + x, at.Y), scale, tint);
+                x += atlas.Advance(index) * scale;
+            }
+            else
+            {
+                var advance = MissingGlyphAdvance(pixelHeight) * scale;
+                if (pen is { } at)
+                    DrawMissingGlyph(new Vector2(at.X + x, at.Y), advance, size, face.AscentShare, tint);
+                x += advance;
+            }
+        }
+
+        return x;
+    }
+
+    private float ShapedRun(string text, Stretch stretch, FontFace face, float size, int pixelHeight, Vector2? pen, RlColor tint)
+    {
+        var glyphs = face.Shaper.Shape(text, stretch.Start, stretch.End - stretch.Start, (stretch.Level & 1) == 1);
+        var unit = size / (face.Info.Ascender - face.Info.Descender);
+        var x = 0f;
+        if (pen is not { } at)
+        {
+            foreach (var glyph in glyphs)
+                x += glyph.Glyph == 0 ? MissingGlyphAdvance(pixelHeight) * size / pixelHeight : glyph.Advance * unit;
+            return x;
+        }
+
+        // the atlas holds codepoints, so each glyph is drawn through one the font maps to it; a
+        // glyph no codepoint reaches (a ligature without a presentation form) falls back to the
+        // unshaped letter of its cluster
+        var drawn = new int[glyphs.Length];
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            var codepoint = glyphs[i].Glyph == 0 ? -1 : face.Shaper.CodepointOf(glyphs[i].Glyph);
+            if (codepoint < 0 && glyphs[i].Glyph != 0)
+                codepoint = Rune.GetRuneAt(text, glyphs[i].Cluster).Value;
+            drawn[i] = codepoint;
+            if (codepoint >= 0)
+                face.Glyphs.Require(codepoint);
+        }
+
+        var atlas = face.AtlasFor(pixelHeight);
+        var scale = size / pixelHeight;
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            var glyph = glyphs[i];
+            if (glyph.Glyph == 0)
+            {
+                var advance = MissingGlyphAdvance(pixelHeight) * scale;
+                DrawMissingGlyph(new Vector2(at.X + x, at.Y), advance, size, face.AscentShare, tint);
+                x += advance;
+                continue;
+            }
+
+            if (atlas != null && drawn[i] > ' ' && atlas.TryGetGlyph(drawn[i], out var index))
+                atlas.DrawGlyph(index, new Vector2(at.X + x + (glyph.OffsetX * unit), at.Y - (glyph.OffsetY * unit)), scale, tint);
+            x += glyph.Advance * unit;
+        }
+
+        return x;
+    }
+
+    private float MissingRun(string text, Stretch stretch, float size, int pixelHeight, Vector2? pen, float ascentShare, RlColor tint)
+    {
+        var advance = MissingGlyphAdvance(pixelHeight) * size / pixelHeight;
+        var x = 0f;
+        foreach (var rune in text.AsSpan(stretch.Start, stretch.End - stretch.Start).EnumerateRunes())
+        {
+            if (IsInvisible(rune.Value))
+                continue;
+            if (pen is { } at)
+                DrawMissingGlyph(new Vector2(at.X + x, at.Y), advance, size, ascentShare, tint);
+            x += advance;
+        }
+
+        return x;
+    }
+
+    private void DrawMissingGlyph(Vector2 pen, float advance, float size, float ascentShare, RlColor tint)
+    {
+        MissingGlyphsDrawn++;
         var margin = MathF.Max(1, MathF.Round(advance * 0.15f));
         var top = MathF.Round(size * 0.2f);
         var baseline = MathF.Round(size * ascentShare);
@@ -133,5 +395,6 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     {
         foreach (var face in _faces)
             face?.Dispose();
+        _fallback.Dispose();
     }
 }

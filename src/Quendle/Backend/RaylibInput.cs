@@ -81,18 +81,33 @@ public sealed class RaylibInput : IInputSource
                 _typed.Append(char.ConvertFromUtf32(codepoint));
         }
 
+        var (pressed, released) = PointerEdges(
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsGestureDetected(Gesture.Tap) || Raylib.IsGestureDetected(Gesture.DoubleTap));
         return new InputSnapshot
         {
             PointerPosition = Raylib.GetMousePosition(),
+            // the position stays at its last point inside when the pointer leaves; this says it has gone
+            PointerInWindow = Raylib.IsCursorOnScreen(),
             PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left),
-            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
+            PointerPressed = pressed,
+            PointerReleased = released,
             Wheel = Raylib.GetMouseWheelMove(),
             KeysPressed = _keys.Count == 0 ? [] : [.. _keys],
             TypedText = _typed.Length == 0 ? "" : _typed.ToString(),
             Modifiers = ReadModifiers(),
         };
     }
+
+    /// <summary>
+    /// The button's edges for one frame. The device compares the button's state at the end of two frames, so a
+    /// press and release that both arrive between them (a fast click, a touch pad's tap, a remote desktop)
+    /// show no edge at all; the tap gesture, which raylib raises on the press event itself, still tells of it.
+    /// </summary>
+    internal static (bool Pressed, bool Released) PointerEdges(bool pressed, bool released, bool down, bool tapped) =>
+        tapped && !pressed && !released && !down ? (true, true) : (pressed, released);
 
     private static KeyModifiers ReadModifiers()
     {

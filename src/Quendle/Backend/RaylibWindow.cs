@@ -23,6 +23,8 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     /// Opens the window. Throws <see cref="InvalidOperationException"/> when no window can be
     /// opened (no display) or when one is already open.
     /// </summary>
+    /// <param name="width">Width of the window in pixels.</param>
+    /// <param name="height">Height of the window in pixels.</param>
     /// <param name="iconPaths">PNG files offered to the window manager as the window's icon; unreadable ones are skipped.</param>
     public RaylibWindow(int width = DefaultWidth, int height = DefaultHeight, IReadOnlyList<string>? iconPaths = null)
     {

@@ -10,8 +10,9 @@ internal sealed class TrueTypeInfo
 {
     private readonly HashSet<int> _codepoints;
 
-    private TrueTypeInfo(int unitsPerEm, int ascender, int descender, int lineGap, HashSet<int> codepoints)
+    private TrueTypeInfo(int unitsPerEm, int ascender, int descender, int lineGap, HashSet<int> codepoints, bool hasOutlines)
     {
+        HasOutlines = hasOutlines;
         UnitsPerEm = unitsPerEm;
         Ascender = ascender;
         Descender = descender;
@@ -29,27 +30,44 @@ internal sealed class TrueTypeInfo
 
     public int LineGap { get; }
 
+    /// <summary>
+    /// Whether the glyphs are outlines (TrueType or CFF). A font of colour bitmaps only, like most
+    /// colour emoji fonts, maps codepoints but gives the rasteriser nothing to draw.
+    /// </summary>
+    public bool HasOutlines { get; }
+
+    /// <summary>The codepoints that map to a real glyph, in no particular order.</summary>
+    public IEnumerable<int> Codepoints => _codepoints;
+
     /// <summary>Number of codepoints that map to a real glyph.</summary>
     public int CodepointCount => _codepoints.Count;
 
     /// <summary>Whether the font maps the codepoint to a glyph other than the missing-glyph box.</summary>
     public bool HasGlyph(int codepoint) => _codepoints.Contains(codepoint);
 
-    /// <summary>Reads a TrueType file. Throws <see cref="InvalidDataException"/> when it is not one.</summary>
+    /// <summary>
+    /// Reads a TrueType or OpenType file; of a collection, its first font, the one the rasteriser
+    /// loads. Throws <see cref="InvalidDataException"/> when it is not one.
+    /// </summary>
     public static TrueTypeInfo Parse(ReadOnlySpan<byte> data)
     {
         try
         {
-            var head = FindTable(data, "head");
-            var hhea = FindTable(data, "hhea");
-            var cmap = FindTable(data, "cmap");
+            // a collection's table offsets count from the start of the file, not of its font
+            var directory = data.Length >= 16 && data[0] == 't' && data[1] == 't' && data[2] == 'c' && data[3] == 'f'
+                ? (int)BinaryPrimitives.ReadUInt32BigEndian(data[12..])
+                : 0;
+            var head = FindTable(data, directory, "head");
+            var hhea = FindTable(data, directory, "hhea");
+            var cmap = FindTable(data, directory, "cmap");
             var unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(head[18..]);
             if (unitsPerEm == 0)
                 throw new InvalidDataException("The font's head table gives zero units per em.");
             var ascender = BinaryPrimitives.ReadInt16BigEndian(hhea[4..]);
             var descender = BinaryPrimitives.ReadInt16BigEndian(hhea[6..]);
             var lineGap = BinaryPrimitives.ReadInt16BigEndian(hhea[8..]);
-            return new TrueTypeInfo(unitsPerEm, ascender, descender, lineGap, ReadCodepoints(cmap));
+            var outlines = HasTable(data, directory, "glyf") || HasTable(data, directory, "CFF ") || HasTable(data, directory, "CFF2");
+            return new TrueTypeInfo(unitsPerEm, ascender, descender, lineGap, ReadCodepoints(cmap), outlines);
         }
         catch (ArgumentOutOfRangeException e)
         {
@@ -57,12 +75,24 @@ internal sealed class TrueTypeInfo
         }
     }
 
-    private static ReadOnlySpan<byte> FindTable(ReadOnlySpan<byte> data, string tag)
+    private static bool HasTable(ReadOnlySpan<byte> data, int directory, string tag)
     {
-        var count = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
+        try
+        {
+            return !FindTable(data, directory, tag).IsEmpty;
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+    }
+
+    private static ReadOnlySpan<byte> FindTable(ReadOnlySpan<byte> data, int directory, string tag)
+    {
+        var count = BinaryPrimitives.ReadUInt16BigEndian(data[(directory + 4)..]);
         for (var i = 0; i < count; i++)
         {
-            var record = data.Slice(12 + (i * 16), 16);
+            var record = data.Slice(directory + 12 + (i * 16), 16);
             if (record[0] == tag[0] && record[1] == tag[1] && record[2] == tag[2] && record[3] == tag[3])
             {
                 var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);

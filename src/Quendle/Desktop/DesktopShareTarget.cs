@@ -28,7 +28,7 @@ public sealed class DesktopShareTarget : IShareTarget
     public DesktopShareTarget(IClipboard clipboard, string? homeFolder = null, Func<DateTime>? now = null)
     {
         _clipboard = clipboard;
-        _now = now ?? (static () => DateTime.Now);
+        _now = now ?? (static () => TimeProvider.System.GetLocalNow().DateTime);
         var home = homeFolder
             ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         Folder = Path.Combine(home, "Documents", "Quendle");

@@ -16,9 +16,10 @@ public sealed class SoundClip
     internal ISoundData Data { get; }
 
     /// <summary>Loads the sound resource of that name, or returns null when it is missing or not a sound.</summary>
-    public static SoundClip? Load(string resourceName)
+    public static SoundClip? Load(GameHost host, string resourceName)
     {
-        var data = GameHost.Current?.Backend.Audio.LoadSound(resourceName);
+        ArgumentNullException.ThrowIfNull(host);
+        var data = host.Backend.Audio.LoadSound(resourceName);
         return data is null ? null : new SoundClip(resourceName, data);
     }
 }

@@ -18,6 +18,6 @@ public sealed class SoundSource : Component
         }
 
         PlayCount++;
-        GameHost.Current?.Backend.Audio.Play(clip.Data, Math.Clamp(Volume, 0, 1));
+        HostOrNull?.Backend.Audio.Play(clip.Data, Math.Clamp(Volume, 0, 1));
     }
 }

@@ -86,6 +86,9 @@ public sealed class InputSnapshot
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 PointerPosition { get; init; }
 
+    /// <summary>Whether the pointer is over the window; outside it nothing is hovered.</summary>
+    public bool PointerInWindow { get; init; } = true;
+
     /// <summary>Whether the primary button is held at the end of the frame.</summary>
     public bool PointerDown { get; init; }
 

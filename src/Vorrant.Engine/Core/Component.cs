@@ -17,6 +17,12 @@ public abstract class Component
 
     public RectTransform Transform => GameObject.Transform;
 
+    /// <summary>The host running the scene this component lives in.</summary>
+    public GameHost Host => HostOrNull ?? throw new InvalidOperationException("The component is not in a scene, so it has no host.");
+
+    // widgets asked to draw or measure outside a scene do nothing rather than fail
+    internal GameHost? HostOrNull => GameObject?.Scene?.Host;
+
     /// <summary>Whether Update and the other per-frame steps run.</summary>
     public bool Enabled
     {

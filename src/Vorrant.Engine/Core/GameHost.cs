@@ -6,7 +6,9 @@ namespace Vorrant.Engine;
 
 /// <summary>
 /// Runs the app: owns the clock, the scenes, the tweens, the UI and the platform services, and steps one
-/// frame at a time. One host is current per process; the app reaches it through <see cref="Current"/>.
+/// frame at a time. Engine code reaches its host through <see cref="Scene.Host"/> and <see cref="Component.Host"/>;
+/// <see cref="Platform"/> is a front for app code, bound to the host live in the calling flow. Each flow of
+/// execution (a test, the desktop loop) has at most one live host, so tests may run side by side.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -18,28 +20,42 @@ public sealed class GameHost : IDisposable
     private float _fixedAccumulator;
     private bool _quit;
 
+    // per flow of execution rather than per process: parallel tests each build their own host
+    private static readonly AsyncLocal<GameHost?> LiveHost = new();
+
+    private bool _disposed;
+
     public GameHost(HostOptions options)
     {
+        if (LiveHost.Value is { _disposed: false })
+        {
+            throw new InvalidOperationException("A game host is already running; dispose it before creating another.");
+        }
+
+        WallClock = options.Time;
         Clock = options.Clock;
         Backend = options.Backend;
         Random = options.Random ?? new SystemRandomSource();
         Paths = options.Paths;
-        Log = options.Log ?? new Log(new ConsoleFileLogSink(Path.Combine(Paths.DataDirectory, "quendle.log")));
-        Preferences = options.Preferences ?? new Preferences(Path.Combine(Paths.DataDirectory, "preferences.json"), Log);
+        Log = options.Log ?? new Log(new ConsoleFileLogSink(Path.Combine(Paths.DataDirectory, "quendle.log"), WallClock));
+        Preferences = options.Preferences ?? new Preferences(Path.Combine(Paths.DataDirectory, "preferences.json"), Log, WallClock);
         Scenes = new SceneManager(this);
         Tweens = new TweenService(this);
         Ui = new UiSystem(this);
         _lastTime = Clock.Now;
         Time = _lastTime;
-        Current = this;
+        LiveHost.Value = this;
     }
 
-    /// <summary>The host of the running app, or null when none exists.</summary>
-    public static GameHost? Current { get; private set; }
+    /// <summary>The undisposed host of the calling flow, or null.</summary>
+    internal static GameHost? Live => LiveHost.Value is { _disposed: false } host ? host : null;
 
     public IClock Clock { get; }
 
-    public Backend.Backend Backend { get; }
+    /// <summary>Wall-clock dates and times; frame timing uses <see cref="Clock"/>.</summary>
+    public TimeProvider WallClock { get; }
+
+    public Backend.HostBackend Backend { get; }
 
     /// <summary>The shared random source; tests may replace it with a scripted one.</summary>
     public IRandomSource Random { get; set; }
@@ -91,6 +107,10 @@ public sealed class GameHost : IDisposable
         Time = now;
         FrameCount++;
         InFrame = true;
+        // whatever runs inside this host's frame reaches this host through Platform, even when the flow that
+        // steps it has another host of its own (two copies of the app in one test)
+        var outer = LiveHost.Value;
+        LiveHost.Value = this;
         try
         {
             var input = Backend.Input.Poll();
@@ -124,11 +144,18 @@ public sealed class GameHost : IDisposable
             InFrame = false;
         }
 
-        Scenes.RunPendingLoad();
-        if (RenderEnabled)
+        try
         {
-            Ui.Layout();
-            Ui.Draw();
+            Scenes.RunPendingLoad();
+            if (RenderEnabled)
+            {
+                Ui.Layout();
+                Ui.Draw();
+            }
+        }
+        finally
+        {
+            LiveHost.Value = outer;
         }
     }
 
@@ -160,10 +187,17 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        Scenes.ActiveScene?.Unload();
-        if (Current == this)
+        if (_disposed)
         {
-            Current = null;
+            return;
+        }
+
+        Scenes.ActiveScene?.Unload();
+        Tweens.KillAll();
+        _disposed = true;
+        if (LiveHost.Value == this)
+        {
+            LiveHost.Value = null;
         }
     }
 }

@@ -70,14 +70,16 @@ public sealed class GameObject
             return;
         }
 
-        var wasActive = ActiveInHierarchy;
-        _activeSelf = active;
-        var isActive = ActiveInHierarchy;
-        if (wasActive != isActive)
+        if (Scene is null)
         {
-            Scene?.OnActiveChanged(this, isActive);
+            _activeSelf = active;
+            return;
         }
+
+        Scene.SetActive(this, active);
     }
+
+    internal void SetActiveSelf(bool active) => _activeSelf = active;
 
     /// <summary>Adds a component of type T; in a running scene its Awake runs at once.</summary>
     public T AddComponent<T>()
@@ -184,6 +186,25 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>The first object of that name below this one, depth first in child order, or null.</summary>
+    public GameObject? FindDescendant(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+
+            if (child.FindDescendant(name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Finds a direct child by name, or null.</summary>
     public GameObject? FindChild(string name) => _children.FirstOrDefault(c => c.Name == name);
 
@@ -195,7 +216,10 @@ public sealed class GameObject
         return child;
     }
 
-    /// <summary>Moves the object under a new parent, as its last child (null detaches it).</summary>
+    /// <summary>
+    /// Moves the object under a new parent, as its last child. In a scene, null makes it the scene's last root;
+    /// a detached object given null is simply detached.
+    /// </summary>
     public void SetParent(GameObject? parent)
     {
         if (parent == this || (parent is not null && parent.IsDescendantOf(this)))
@@ -203,18 +227,36 @@ public sealed class GameObject
             throw new InvalidOperationException("An object cannot be parented under itself.");
         }
 
+        // the scene decides what the move means for the components: it compares being active before and after
+        if (parent?.Scene is { } target)
+        {
+            target.MoveUnder(this, parent);
+        }
+        else if (Scene is { } current)
+        {
+            if (parent is null)
+            {
+                current.MoveUnder(this, null);
+            }
+            else
+            {
+                current.MoveOut(this, parent);
+            }
+        }
+        else
+        {
+            Link(parent);
+        }
+    }
+
+    internal void Link(GameObject? parent)
+    {
         Parent?.RemoveChildInternal(this);
         Parent = parent;
         if (parent is not null)
         {
             parent._children.Add(this);
             parent.ChildrenVersion++;
-        }
-
-        var scene = parent?.Scene;
-        if (scene is not null && Scene != scene)
-        {
-            scene.Adopt(this);
         }
     }
 

@@ -7,7 +7,7 @@ public sealed class HostOptions
 {
     public required IClock Clock { get; init; }
 
-    public required Backend.Backend Backend { get; init; }
+    public required Backend.HostBackend Backend { get; init; }
 
     public required AppPaths Paths { get; init; }
 
@@ -16,4 +16,7 @@ public sealed class HostOptions
     public Log? Log { get; init; }
 
     public Preferences? Preferences { get; init; }
+
+    /// <summary>Where wall-clock dates come from (stamps, file names); tests pin it to a fixed instant.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
 }

@@ -4,10 +4,13 @@ using Vorrant.Engine.Tweening;
 
 namespace Vorrant.Engine;
 
-/// <summary>The platform services of the running host, for app code that has no host at hand.</summary>
+/// <summary>
+/// The platform services of the host live in the calling flow, for app code that has no host at hand.
+/// The engine itself never reads it: its objects reach their host through their scene.
+/// </summary>
 public static class Platform
 {
-    public static GameHost Host => GameHost.Current ?? throw new InvalidOperationException("No game host is running.");
+    public static GameHost Host => GameHost.Live ?? throw new InvalidOperationException("No game host is running.");
 
     public static IRandomSource Random => Host.Random;
 
@@ -26,5 +29,5 @@ public static class Platform
     public static IShareTarget Share => Host.Backend.Share;
 
     /// <summary>The scene that is loaded now, or null.</summary>
-    public static Scene? ActiveScene => GameHost.Current?.Scenes.ActiveScene;
+    public static Scene? ActiveScene => GameHost.Live?.Scenes.ActiveScene;
 }

@@ -39,9 +39,6 @@ public sealed class RectTransform
     /// <summary>The rectangle the last layout pass gave the object, in window pixels, before scale and rotation.</summary>
     public Rect WorldRect { get; set; }
 
-    /// <summary>When set, a layout group or scroll view places this object and the anchors are not applied.</summary>
-    public bool PlacedByParent { get; set; }
-
     /// <summary>Stretches the object over its parent with an optional inset on every side.</summary>
     public RectTransform Stretch(float inset = 0)
     {

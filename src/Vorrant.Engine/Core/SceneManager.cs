@@ -25,8 +25,6 @@ public sealed class SceneManager
     /// <summary>Registers the builder of a scene under its name, replacing any earlier one.</summary>
     public void Register(string name, Action<Scene> builder) => _builders[name] = builder;
 
-    public bool IsRegistered(string name) => _builders.ContainsKey(name);
-
     /// <summary>Loads the scene of that name, at once outside a frame or at the end of the current frame.</summary>
     public void LoadScene(string name)
     {

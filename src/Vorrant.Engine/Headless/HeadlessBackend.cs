@@ -9,7 +9,7 @@ public sealed class HeadlessBackend
     {
         Audio = new SilentAudio(sounds ?? ["mouse_over", "button_click"]);
         Share = share ?? new RecordingShareTarget();
-        Bundle = new Backend.Backend
+        Bundle = new HostBackend
         {
             Window = Window,
             Renderer = Renderer,
@@ -36,5 +36,5 @@ public sealed class HeadlessBackend
 
     public IShareTarget Share { get; }
 
-    public Backend.Backend Bundle { get; }
+    public HostBackend Bundle { get; }
 }

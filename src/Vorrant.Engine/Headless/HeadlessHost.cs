@@ -11,7 +11,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public HeadlessHost(string? folder = null, IRandomSource? random = null, Vorrant.Engine.Backend.IShareTarget? share = null, string[]? sounds = null)
+    public HeadlessHost(string? folder = null, IRandomSource? random = null, Vorrant.Engine.Backend.IShareTarget? share = null, string[]? sounds = null, TimeProvider? time = null)
     {
         _ownsFolder = folder is null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "quendle-test-" + Guid.NewGuid().ToString("N"));
@@ -25,7 +25,8 @@ public sealed class HeadlessHost : IDisposable
             Paths = new AppPaths(Path.Combine(Folder, "data"), Path.Combine(Folder, "cache")),
             Random = random,
             Log = log,
-            Preferences = new Preferences(Path.Combine(Folder, "data", "preferences.json"), log),
+            Preferences = new Preferences(Path.Combine(Folder, "data", "preferences.json"), log, time),
+            Time = time ?? TimeProvider.System,
         });
     }
 
@@ -61,6 +62,28 @@ public sealed class HeadlessHost : IDisposable
         {
             Frame(Math.Min(step, end - Clock.Now));
         }
+    }
+
+    /// <summary>
+    /// Whether nothing is left to play out: no scripted input queued and no tween, sequence or deferred call
+    /// that ends on its own (endless loops, such as a turning gear, do not count).
+    /// </summary>
+    public bool IsIdle => Input.Pending == 0 && !Host.Tweens.HasEndingWork;
+
+    /// <summary>Runs frames of <paramref name="step"/> seconds (at least one) until <see cref="IsIdle"/>; fails after <paramref name="maxSeconds"/>.</summary>
+    public void RunUntilIdle(double step = 1.0 / 60, double maxSeconds = 60)
+    {
+        var end = Clock.Now + maxSeconds;
+        do
+        {
+            if (Clock.Now > end)
+            {
+                throw new TimeoutException($"The host was still busy after {maxSeconds} seconds: {Host.Tweens.Count} tweens and sequences, {Input.Pending} input frames.");
+            }
+
+            Frame(step);
+        }
+        while (!IsIdle);
     }
 
     /// <summary>Runs frames until the scripted input is used up (plus one more frame).</summary>

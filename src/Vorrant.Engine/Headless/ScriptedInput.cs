@@ -11,6 +11,7 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly Queue<InputSnapshot> _frames = new();
     private Vector2 _pointer = new(-1, -1);
+    private bool _inWindow = true;
 
     public Vector2 PointerPosition => _pointer;
 
@@ -21,11 +22,12 @@ public sealed class ScriptedInput : IInputSource
     {
         if (_frames.Count == 0)
         {
-            return new InputSnapshot { PointerPosition = _pointer };
+            return new InputSnapshot { PointerPosition = _pointer, PointerInWindow = _inWindow };
         }
 
         var frame = _frames.Dequeue();
         _pointer = frame.PointerPosition;
+        _inWindow = frame.PointerInWindow;
         return frame;
     }
 
@@ -46,6 +48,17 @@ public sealed class ScriptedInput : IInputSource
         _frames.Enqueue(new InputSnapshot { PointerPosition = point, PointerPressed = true, PointerDown = true });
         _frames.Enqueue(new InputSnapshot { PointerPosition = point, PointerReleased = true });
     }
+
+    /// <summary>A click whose press and release arrive in the same frame (fast clicks, touch pads, remote desktops).</summary>
+    public void QuickClick(Vector2 point)
+    {
+        MoveTo(point);
+        _frames.Enqueue(new InputSnapshot { PointerPosition = point, PointerPressed = true, PointerReleased = true });
+    }
+
+    /// <summary>One frame in which the pointer has left the window; it was last seen at its current point.</summary>
+    public void LeaveWindow() =>
+        _frames.Enqueue(new InputSnapshot { PointerPosition = _pointer, PointerInWindow = false });
 
     /// <summary>A press, a drag in a few steps and a release.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 5)

@@ -4,16 +4,19 @@ namespace Vorrant.Engine.Services;
 public sealed class ConsoleFileLogSink : ILogSink
 {
     private readonly string? _path;
+    private readonly TimeProvider _time;
     private bool _fileFailed;
 
-    public ConsoleFileLogSink(string? path)
+    /// <summary>Logs to the console and to <paramref name="path"/> (none when null), stamping lines with <paramref name="time"/>'s local time.</summary>
+    public ConsoleFileLogSink(string? path, TimeProvider? time = null)
     {
         _path = path;
+        _time = time ?? TimeProvider.System;
     }
 
     public void Write(LogLevel level, string message)
     {
-        var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} [{level}] {message}";
+        var line = $"{_time.GetLocalNow():yyyy-MM-dd HH:mm:ss} [{level}] {message}";
         if (level == LogLevel.Information)
         {
             Console.Out.WriteLine(line);

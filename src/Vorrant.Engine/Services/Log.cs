@@ -10,8 +10,6 @@ public sealed class Log
         _sinks.AddRange(sinks);
     }
 
-    public void AddSink(ILogSink sink) => _sinks.Add(sink);
-
     public void Info(string message) => Write(LogLevel.Information, message);
 
     public void Warning(string message) => Write(LogLevel.Warning, message);

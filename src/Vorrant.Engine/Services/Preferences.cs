@@ -10,11 +10,13 @@ public sealed class Preferences
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private readonly TimeProvider _time;
     private readonly Log? _log;
 
     /// <summary>Preferences backed by a file (or only by memory when <paramref name="path"/> is null).</summary>
-    public Preferences(string? path, Log? log = null)
+    public Preferences(string? path, Log? log = null, TimeProvider? time = null)
     {
+        _time = time ?? TimeProvider.System;
         _path = path;
         _log = log;
         Load();
@@ -72,7 +74,7 @@ public sealed class Preferences
         }
         catch (JsonException)
         {
-            var aside = _path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var aside = _path + ".damaged-" + _time.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
             File.Move(_path, aside, overwrite: false);
             _log?.Warning($"The preferences file could not be read and was kept as {aside}; starting with empty preferences.");
         }

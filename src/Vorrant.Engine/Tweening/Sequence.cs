@@ -22,6 +22,9 @@ public sealed class Sequence
 
     public bool IsComplete { get; private set; }
 
+    /// <summary>The scene active when the sequence was made; its unloading kills the sequence.</summary>
+    internal Scene? Owner { get; set; }
+
     /// <summary>Adds a tween after everything appended so far.</summary>
     public Sequence Append(Tween tween)
     {

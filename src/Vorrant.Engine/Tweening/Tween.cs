@@ -40,6 +40,9 @@ public abstract class Tween
 
     internal bool Started { get; private set; }
 
+    /// <summary>The scene active when the tween was made; its unloading kills the tween.</summary>
+    internal Scene? Owner { get; set; }
+
     internal bool InSequence { get; set; }
 
     public Tween SetEase(Ease ease)

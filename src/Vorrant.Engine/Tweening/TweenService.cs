@@ -5,6 +5,7 @@ namespace Vorrant.Engine.Tweening;
 /// <summary>
 /// Advances every tween and sequence once per frame. Anything made during a frame (or between frames)
 /// starts at the next update, with no time elapsed yet, so a deferred call never runs inside the call that made it.
+/// Each belongs to the scene active when it was made and is killed, without completing, when that scene unloads.
 /// </summary>
 public sealed class TweenService
 {
@@ -19,6 +20,9 @@ public sealed class TweenService
 
     /// <summary>How many tweens and sequences are waiting or playing.</summary>
     public int Count => _active.Count + _pending.Count;
+
+    /// <summary>Whether a tween, sequence or deferred call is waiting or playing that will end on its own.</summary>
+    public bool HasEndingWork => _active.Any(Ends) || _pending.Any(Ends);
 
     public ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
         Add(new ValueTween<float>(getter, setter, end, duration, static (a, b, t) => a + ((b - a) * t), static (a, b) => a + b, static (a, b) => a - b));
@@ -68,7 +72,7 @@ public sealed class TweenService
     /// <summary>Makes an empty sequence; it starts playing at the next update.</summary>
     public Sequence Sequence()
     {
-        var sequence = new Sequence();
+        var sequence = new Sequence { Owner = _host.Scenes.ActiveScene };
         _pending.Add(sequence);
         return sequence;
     }
@@ -83,6 +87,37 @@ public sealed class TweenService
 
         _active.Clear();
         _pending.Clear();
+    }
+
+    /// <summary>Kills, without completing, every tween and sequence made while <paramref name="scene"/> was active.</summary>
+    internal void KillOwnedBy(Scene scene)
+    {
+        _active.RemoveAll(item => KillIfOwned(item, scene));
+        _pending.RemoveAll(item => KillIfOwned(item, scene));
+    }
+
+    private static bool Ends(object item) => item switch
+    {
+        Tween tween => !tween.IsFinished && tween.Loops >= 0 && !tween.InSequence,
+        Sequence sequence => !sequence.IsFinished,
+        _ => false,
+    };
+
+    private static bool KillIfOwned(object item, Scene scene)
+    {
+        var owner = item switch
+        {
+            Tween tween => tween.Owner,
+            Sequence sequence => sequence.Owner,
+            _ => null,
+        };
+        if (owner != scene)
+        {
+            return false;
+        }
+
+        Kill(item);
+        return true;
     }
 
     /// <summary>Advances everything by <paramref name="delta"/> seconds and runs the callbacks that fall due.</summary>
@@ -148,6 +183,7 @@ public sealed class TweenService
     private T Add<T>(T tween)
         where T : Tween
     {
+        tween.Owner = _host.Scenes.ActiveScene;
         _pending.Add(tween);
         return tween;
     }

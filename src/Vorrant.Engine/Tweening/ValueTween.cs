@@ -25,8 +25,6 @@ public sealed class ValueTween<T> : Tween
     /// <summary>The value read when the tween started.</summary>
     public T StartValue => _start;
 
-    public T EndValue => _end;
-
     /// <summary>Lets the end value be adjusted once the start is known (shortest-way rotation uses it).</summary>
     internal Func<T, T, T>? AdjustEnd { get; set; }
 

@@ -14,8 +14,6 @@ public sealed class Button : Component, IPointerClickHandler
         return this;
     }
 
-    public void RemoveAllListeners() => _listeners.Clear();
-
     /// <summary>Runs the listeners in the order they were added, as a click does.</summary>
     public void Invoke()
     {

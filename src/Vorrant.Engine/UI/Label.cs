@@ -179,8 +179,8 @@ public class Label : Graphic, ILayoutElement
         return _layout;
     }
 
-    private static ITextMeasurer CurrentMeasurer() =>
-        GameHost.Current?.Backend.TextMeasurer ?? throw new InvalidOperationException("Measuring a label needs a running host.");
+    private ITextMeasurer CurrentMeasurer() =>
+        HostOrNull?.Backend.TextMeasurer ?? throw new InvalidOperationException("Measuring a label needs a running host.");
 
     private void ContentChanged(bool spansChanged)
     {

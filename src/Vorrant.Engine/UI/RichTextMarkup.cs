@@ -51,6 +51,34 @@ public static class RichTextMarkup
         return escaped.ToString();
     }
 
+    /// <summary>The inverse of <see cref="Escape"/>: "&amp;lt;" and "&amp;amp;" become the characters; everything else stays.</summary>
+    public static string Unescape(string text)
+    {
+        if (text.IndexOf('&', StringComparison.Ordinal) < 0)
+        {
+            return text;
+        }
+
+        var plain = new StringBuilder(text.Length);
+        var i = 0;
+        while (i < text.Length)
+        {
+            var entity = EntityLengthAt(text, i, out var literal);
+            if (entity > 0)
+            {
+                plain.Append(literal);
+                i += entity;
+            }
+            else
+            {
+                plain.Append(text[i]);
+                i++;
+            }
+        }
+
+        return plain.ToString();
+    }
+
     /// <summary>The length of the entity for a literal character at <paramref name="index"/>, or 0 when none starts there.</summary>
     public static int EntityLengthAt(string text, int index, out char literal)
     {

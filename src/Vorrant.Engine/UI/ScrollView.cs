@@ -182,7 +182,7 @@ public sealed class ScrollView : Component, ILayoutController, IClipper, IPointe
 
     public void OnDrag(PointerEvent pointer)
     {
-        var ui = GameHost.Current?.Ui;
+        var ui = HostOrNull?.Ui;
         if (ui is null)
         {
             return;
@@ -220,7 +220,7 @@ public sealed class ScrollView : Component, ILayoutController, IClipper, IPointe
         _barPress = null;
     }
 
-    private Vector2 Local(Vector2 screenPoint) => GameHost.Current?.Ui.ToLocal(GameObject, screenPoint) ?? screenPoint;
+    private Vector2 Local(Vector2 screenPoint) => HostOrNull?.Ui.ToLocal(GameObject, screenPoint) ?? screenPoint;
 
     private float Gutter => ShowScrollbar ? ScrollbarWidth + (2 * ScrollbarMargin) : 0;
 

@@ -4,8 +4,9 @@ namespace Vorrant.Engine.UI;
 
 /// <summary>
 /// Makes text safe to keep: a lone surrogate (half of a character, which no UTF-8 store can hold) becomes
-/// U+FFFD, the visible replacement character, and control characters such as NUL are dropped. The field cleans
-/// what is typed or pasted before it shows it, so what the player sees is what gets stored.
+/// U+FFFD, the visible replacement character. The field also drops control characters such as NUL, which no
+/// one means to type; it cleans what is typed or pasted before it shows it, so what the player sees is what
+/// gets stored. The store itself holds every other character as given, so imported text keeps its bytes.
 /// </summary>
 public static class TextCleaner
 {
@@ -17,9 +18,9 @@ public static class TextCleaner
     /// <paramref name="replaceLineBreaks"/> is set (a CR LF pair becomes one) and are dropped otherwise.
     /// </summary>
     public static string ForField(string text, bool replaceLineBreaks) =>
-        IsClean(text, keepLineBreaks: false) ? text : Clean(text, replaceLineBreaks ? LineBreaks.Space : LineBreaks.Drop);
+        IsClean(text, keepControls: false) ? text : Clean(text, replaceLineBreaks ? Cleaning.FieldSpacingBreaks : Cleaning.FieldDroppingBreaks);
 
-    /// <summary>Text for a stored message: line feeds, carriage returns and tabs stay, other control characters go.</summary>
+    /// <summary>Text for a stored message: only half characters are replaced; everything else stays as given.</summary>
     public static string ForStore(string? text)
     {
         if (text is null)
@@ -27,20 +28,20 @@ public static class TextCleaner
             return "";
         }
 
-        return IsClean(text, keepLineBreaks: true) ? text : Clean(text, LineBreaks.Keep);
+        return IsClean(text, keepControls: true) ? text : Clean(text, Cleaning.Store);
     }
 
     /// <summary>Whether <paramref name="text"/> holds nothing <see cref="ForStore"/> would change.</summary>
-    public static bool IsStorable(string? text) => text is null || IsClean(text, keepLineBreaks: true);
+    public static bool IsStorable(string? text) => text is null || IsClean(text, keepControls: true);
 
-    private static bool IsClean(string text, bool keepLineBreaks)
+    private static bool IsClean(string text, bool keepControls)
     {
         for (var i = 0; i < text.Length; i++)
         {
             var c = text[i];
             if (char.IsControl(c))
             {
-                if (!keepLineBreaks || (c != '\n' && c != '\r' && c != '\t'))
+                if (!keepControls)
                 {
                     return false;
                 }
@@ -59,7 +60,7 @@ public static class TextCleaner
         return true;
     }
 
-    private static string Clean(string text, LineBreaks lineBreaks)
+    private static string Clean(string text, Cleaning cleaning)
     {
         var builder = new StringBuilder(text.Length);
         for (var i = 0; i < text.Length; i++)
@@ -67,12 +68,12 @@ public static class TextCleaner
             var c = text[i];
             if (c == '\r' || c == '\n')
             {
-                switch (lineBreaks)
+                switch (cleaning)
                 {
-                    case LineBreaks.Keep:
+                    case Cleaning.Store:
                         builder.Append(c);
                         break;
-                    case LineBreaks.Space:
+                    case Cleaning.FieldSpacingBreaks:
                         builder.Append(' ');
                         if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n')
                         {
@@ -82,9 +83,13 @@ public static class TextCleaner
                         break;
                 }
             }
+            else if (cleaning == Cleaning.Store && char.IsControl(c))
+            {
+                builder.Append(c);
+            }
             else if (c == '\t')
             {
-                builder.Append(lineBreaks == LineBreaks.Keep ? '\t' : ' ');
+                builder.Append(' ');
             }
             else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
@@ -104,10 +109,10 @@ public static class TextCleaner
         return builder.ToString();
     }
 
-    private enum LineBreaks
+    private enum Cleaning
     {
-        Drop,
-        Space,
-        Keep,
+        FieldDroppingBreaks,
+        FieldSpacingBreaks,
+        Store,
     }
 }

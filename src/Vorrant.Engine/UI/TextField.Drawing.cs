@@ -112,7 +112,7 @@ public sealed partial class TextField
     /// <summary>The caret index nearest a screen point, or null when the field cannot place it.</summary>
     private int? IndexAt(Vector2 screenPoint)
     {
-        var ui = GameHost.Current?.Ui;
+        var ui = HostOrNull?.Ui;
         if (ui is null || ui.ToLocal(GameObject, screenPoint) is not { } local)
         {
             return null;

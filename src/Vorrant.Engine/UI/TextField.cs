@@ -89,7 +89,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
     /// <summary>Gives the field the keyboard focus so the player can type at once.</summary>
     public void Select()
     {
-        var ui = GameHost.Current?.Ui;
+        var ui = HostOrNull?.Ui;
         if (ui is not null)
         {
             ui.Focus(this);
@@ -205,20 +205,20 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
             case Key.C when control:
                 if (HasSelection)
                 {
-                    Platform.Clipboard.SetText(SelectedText);
+                    Host.Backend.Clipboard.SetText(SelectedText);
                 }
 
                 break;
             case Key.X when control:
                 if (HasSelection)
                 {
-                    Platform.Clipboard.SetText(SelectedText);
+                    Host.Backend.Clipboard.SetText(SelectedText);
                     ReplaceSelection("");
                 }
 
                 break;
             case Key.V when control:
-                Insert(TextCleaner.ForField(Platform.Clipboard.GetText() ?? "", replaceLineBreaks: true));
+                Insert(TextCleaner.ForField(Host.Backend.Clipboard.GetText() ?? "", replaceLineBreaks: true));
                 break;
             case Key.Enter:
                 Submitted?.Invoke(_text);
@@ -297,7 +297,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         Changed?.Invoke(_text);
     }
 
-    private void RestartBlink() => _blinkStart = GameHost.Current?.Time ?? 0;
+    private void RestartBlink() => _blinkStart = HostOrNull?.Time ?? 0;
 
     private int PreviousCharacter(int index)
     {

@@ -17,9 +17,6 @@ public sealed partial class UiSystem
     /// <summary>The object under the pointer that caught it this frame, or null.</summary>
     public GameObject? Hovered => _hoverChain.Count > 0 ? _hoverChain[0] : null;
 
-    /// <summary>Whether a drag is under way (a click is then not delivered).</summary>
-    public bool IsDragging => _dragging;
-
     /// <summary>Where the primary button last went down, in window pixels; drags measure from here.</summary>
     public Vector2 PressPosition { get; private set; }
 
@@ -29,8 +26,17 @@ public sealed partial class UiSystem
         var pointer = input.PointerPosition;
         var delta = pointer - _lastPointer;
         _lastPointer = pointer;
-        var hovered = HitTest(pointer);
+        // a pointer that left the window hovers nothing, wherever it was last seen
+        var hovered = input.PointerInWindow ? HitTest(pointer) : null;
         UpdateHover(hovered, pointer, delta);
+
+        // Both edges in one frame: with the button up at the end it went down and up (a fast click); held at
+        // the end, the earlier press ended first and a new one began.
+        var releaseFirst = input.PointerPressed && input.PointerReleased && input.PointerDown;
+        if (releaseFirst)
+        {
+            Release(hovered, pointer);
+        }
 
         if (input.PointerPressed)
         {
@@ -45,7 +51,11 @@ public sealed partial class UiSystem
                 Dispatch<IPointerDownHandler>(down, h => h.OnPointerDown(pointerEvent));
             }
 
-            Focus(FindHandler<IKeyboardFocusable>(hovered));
+            var focusable = FindHandler<IKeyboardFocusable>(hovered);
+            if (focusable is not null || !KeepsFocus(hovered))
+            {
+                Focus(focusable);
+            }
         }
 
         if (input.PointerDown && _dragTarget is not null)
@@ -61,21 +71,9 @@ public sealed partial class UiSystem
             }
         }
 
-        if (input.PointerReleased)
+        if (input.PointerReleased && !releaseFirst)
         {
-            if (_dragging && _dragTarget is not null)
-            {
-                Safe(_dragTarget, new PointerEvent { Position = pointer }, static (t, e) => t.OnEndDrag(e), "end of drag");
-            }
-            else if (_pressTarget is not null && FindHandlerObject<IPointerClickHandler>(hovered) == _pressTarget)
-            {
-                var pointerEvent = new PointerEvent { Position = pointer };
-                Dispatch<IPointerClickHandler>(_pressTarget, h => h.OnPointerClick(pointerEvent));
-            }
-
-            _pressTarget = null;
-            _dragTarget = null;
-            _dragging = false;
+            Release(hovered, pointer);
         }
 
         if (input.Wheel != 0)
@@ -99,6 +97,42 @@ public sealed partial class UiSystem
                 Safe(focused, input, static (f, i) => f.OnKeyboard(i), "keyboard input");
             }
         }
+    }
+
+    private void Release(GameObject? hovered, Vector2 pointer)
+    {
+        if (_dragging && _dragTarget is not null)
+        {
+            Safe(_dragTarget, new PointerEvent { Position = pointer }, static (t, e) => t.OnEndDrag(e), "end of drag");
+        }
+        else if (_pressTarget is not null && FindHandlerObject<IPointerClickHandler>(hovered) == _pressTarget)
+        {
+            var pointerEvent = new PointerEvent { Position = pointer };
+            Dispatch<IPointerClickHandler>(_pressTarget, h => h.OnPointerClick(pointerEvent));
+        }
+
+        _pressTarget = null;
+        _dragTarget = null;
+        _dragging = false;
+    }
+
+    // A press on plain content (text, a panel; nothing that clicks or takes the focus) next to the focused field
+    // leaves the focus there, as long as that field is the only one the two share an ancestor with and it can
+    // still be clicked: reading a window's text does not stop the typing in its field.
+    private bool KeepsFocus(GameObject? pressed)
+    {
+        if (pressed is null || Focused is not Component { GameObject: { } field } || FindHandlerObject<IPointerClickHandler>(pressed) is not null)
+        {
+            return false;
+        }
+
+        var shared = pressed;
+        while (shared is not null && shared != field && !field.IsDescendantOf(shared))
+        {
+            shared = shared.Parent;
+        }
+
+        return shared is not null && shared.GetComponentsInChildren<IKeyboardFocusable>().Count == 1 && IsClickable(field);
     }
 
     private void UpdateHover(GameObject? hovered, Vector2 pointer, Vector2 delta)

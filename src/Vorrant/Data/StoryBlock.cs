@@ -23,7 +23,7 @@ public sealed class StoryBlock : DataModel
 
     /// <summary>
     /// Writes the name of <see cref="ParsedBlockType"/> into <see cref="BlockType"/>, and cleans from the message
-    /// what the store cannot hold (a lone surrogate becomes U+FFFD, a NUL goes), so a bad string is never a failed insert.
+    /// the one thing the store cannot hold (half a character becomes U+FFFD), so a bad string is never a failed insert.
     /// </summary>
     public override void BeforeSave()
     {

@@ -54,6 +54,7 @@ public partial class Persister : Component
         set
         {
             _time = value;
+            _timeGiven = true;
             if (_datastore is DocumentDatastore document)
             {
                 document.ZipTime = value;
@@ -62,6 +63,7 @@ public partial class Persister : Component
     }
 
     private TimeProvider _time = TimeProvider.System;
+    private bool _timeGiven;
 
     // the fingerprint of what the chosen store holds now; a save of the same content writes nothing
     private UInt128? _storedFingerprint;
@@ -86,7 +88,8 @@ public partial class Persister : Component
             ?? throw new InvalidOperationException($"The persister on '{GameObject.Name}' has no datastore beside it.");
         _saveName = SaveNamePrefix + _datastore.DatastoreName;
         _savePath = Path.Combine(Platform.Paths.DataDirectory, _saveName + SaveExtension);
-        Time = _time;
+        // the host's wall clock unless a test gave one of its own
+        Time = _timeGiven ? _time : Host.WallClock;
     }
 
     /// <summary>

@@ -5,6 +5,7 @@ using Vorrant.Engine.Tasks;
 using Vorrant.Engine.UI;
 using Vorrant.Managers;
 using Vorrant.Rollers;
+using Vorrant.UI;
 
 namespace Vorrant.Generators;
 
@@ -85,13 +86,24 @@ public abstract class BaseGenerator : Component
     }
 
     // The mode is read afresh at each of the three points, so a switch while the run waits takes effect at once.
+    // A prompt closed without an answer ends the run: it adds nothing and waits no longer.
     private IEnumerator Run(Action<string> callback)
     {
         if (IsStoryMode)
         {
             var isSetupDone = false;
+            var abandoned = false;
+            // watched only once asked, so the question this run replaces is not taken for its own
             DoSetup(() => isSetupDone = true);
-            yield return new WaitUntil(() => isSetupDone);
+            using (Watch(() => abandoned = true))
+            {
+                yield return new WaitUntil(() => isSetupDone || abandoned);
+            }
+
+            if (!isSetupDone)
+            {
+                yield break;
+            }
         }
 
         ResultText = DoGenerate();
@@ -99,11 +111,44 @@ public abstract class BaseGenerator : Component
         if (IsStoryMode)
         {
             var isInterpretationDone = false;
+            var abandoned = false;
+            // watched only once asked, so the question this run replaces is not taken for its own
             DoInterpretation(() => isInterpretationDone = true);
-            yield return new WaitUntil(() => isInterpretationDone);
+            using (Watch(() => abandoned = true))
+            {
+                yield return new WaitUntil(() => isInterpretationDone || abandoned);
+            }
+
+            if (!isInterpretationDone)
+            {
+                yield break;
+            }
         }
 
         callback(BuildMessage(IsStoryMode));
+    }
+
+    // listens for the prompt's question being left unanswered while this run waits for it
+    private Subscription Watch(Action onAbandoned)
+    {
+        var prompt = _main.PopupController.SimpleInput.GetComponent<PlayerInputWindow>();
+        if (prompt is not null)
+        {
+            prompt.Abandoned += onAbandoned;
+        }
+
+        return new Subscription(() =>
+        {
+            if (prompt is not null)
+            {
+                prompt.Abandoned -= onAbandoned;
+            }
+        });
+    }
+
+    private sealed class Subscription(Action end) : IDisposable
+    {
+        public void Dispose() => end();
     }
 
     private bool IsStoryMode => _main.GeneratorController.StoryMode;

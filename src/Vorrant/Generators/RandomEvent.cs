@@ -13,7 +13,7 @@ public sealed class RandomEvent : BaseGenerator
 
     protected override void DoSetup(Action callback) => SkipSetup(callback);
 
-    /// <summary>Draws the action card, then the topic card: "What happens: action<br>Involving: topic".</summary>
+    /// <summary>Draws the action card, then the topic card: "What happens: action&lt;br&gt;Involving: topic".</summary>
     public override string DoGenerate()
     {
         var generators = _main.GeneratorController;

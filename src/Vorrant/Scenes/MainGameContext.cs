@@ -27,4 +27,10 @@ public sealed class MainGameContext
 
     /// <summary>The layer above everything else where the popup windows live.</summary>
     public required GameObject PopupLayer { get; init; }
+
+    /// <summary>The title bar's mode label, which is also the switch between story mode and roll mode.</summary>
+    public required Engine.UI.Button ModeSwitch { get; init; }
+
+    /// <summary>Every popup window with the buttons its digit keys press (none for a window one types in).</summary>
+    public List<(UI.PopupWindow Window, List<Engine.UI.Button> Choices)> Windows { get; } = [];
 }

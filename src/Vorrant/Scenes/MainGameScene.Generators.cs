@@ -1,6 +1,4 @@
-using System.Numerics;
 using Vorrant.Engine;
-using Vorrant.Engine.Backend;
 using Vorrant.Engine.UI;
 using Vorrant.Generators;
 
@@ -21,20 +19,8 @@ public static partial class MainGameScene
         // the controller looks its generators up among the components of its own object
         AddGenerators(generators);
 
-        var modeObject = context.TitleBar.CreateChild(StoryModeTextName);
-        modeObject.Transform.Set(new Vector2(0.5f, 0), Vector2.One, Vector2.Zero, new Vector2(-16, 0));
-        var modeLabel = modeObject.AddComponent<Label>();
-        // the start step replaces this with the stored mode
-        modeLabel.Text = "Story Mode";
-        modeLabel.FontSize = 18;
-        modeLabel.Style = FontStyle.Italic;
-        modeLabel.Color = Theme.MutedText;
-        modeLabel.Alignment = TextAlignment.Right;
-        modeLabel.CenterVertically = true;
-        controller.StoryModeText = modeLabel;
-        // the label is also the switch: an invisible image lets it catch the click
-        modeObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0);
-        modeObject.AddComponent<Button>().AddListener(controller.ToggleStoryMode);
+        controller.StoryModeText = context.ModeSwitch.GetComponent<Label>()!;
+        context.ModeSwitch.AddListener(controller.ToggleStoryMode);
         controller.StoryMode = true;
 
         context.Main.GeneratorController = controller;

@@ -30,11 +30,6 @@ public static partial class MainGameScene
     private const float PopupButtonHeight = 48;
     private const float PopupButtonGap = 10;
 
-    private static readonly Color ModalColor = new(0, 0, 0, 0);
-    private static readonly Color FieldColor = Color.FromBytes(0x1E, 0x1B, 0x24);
-    private static readonly Color SecondaryButtonColor = Color.FromBytes(0x4A, 0x43, 0x5A);
-    private static readonly Color PopupFrameColor = Color.FromBytes(0x5A, 0x51, 0x6E);
-
     private const string TutorialIntro =
         "Quendle keeps your solo game as a story chain: every answer and everything you write is added at the "
         + "bottom and kept on this device. Click a card to show its delete button."
@@ -75,58 +70,58 @@ public static partial class MainGameScene
         var popups = context.MainObject.CreateChild("PopupController").AddComponent<PopupController>();
         var layer = context.PopupLayer;
 
-        popups.SimpleInput = BuildPrompt(layer);
+        popups.SimpleInput = BuildPrompt(context, layer);
 
-        popups.YesNoChoice = BuildChoiceWindow(layer, "YesNoChoice", "Yes / No", null,
+        popups.YesNoChoice = BuildChoiceWindow(context, layer, "YesNoChoice", "Yes / No", null,
         [
             ("YesNoUnlikelyButton", "Unlikely", () => main.GeneratorController.YesNoUnlikely()),
             ("YesNoEvenButton", "Even", () => main.GeneratorController.YesNoEven()),
             ("YesNoLikelyButton", "Likely", () => main.GeneratorController.YesNoLikely()),
         ]);
 
-        popups.PlayerActionChoice = BuildChoiceWindow(layer, "PlayerActionChoice", "Player Action", null,
+        popups.PlayerActionChoice = BuildChoiceWindow(context, layer, "PlayerActionChoice", "Player Action", null,
         [
             ("PlayerActionStoryButton", "Story Action", () => main.GeneratorController.PlayerActionStory()),
             ("PlayerActionMechanicsButton", "Mechanics Action", () => main.GeneratorController.PlayerActionMechanics()),
         ]);
 
-        popups.DungeonChoice = BuildChoiceWindow(layer, "DungeonChoice", "Dungeon", null,
+        popups.DungeonChoice = BuildChoiceWindow(context, layer, "DungeonChoice", "Dungeon", null,
         [
             ("DungeonCrawlerButton", "Dungeon Room", () => main.GeneratorController.DungeonCrawler()),
             ("DungeonEntranceButton", "Dungeon Entrance", () => main.GeneratorController.DungeonEntrance()),
         ]);
 
-        popups.HexChoice = BuildChoiceWindow(layer, "HexChoice", "Hex Crawl", null,
+        popups.HexChoice = BuildChoiceWindow(context, layer, "HexChoice", "Hex Crawl", null,
         [
             ("HexTerrainButton", "Hex Terrain", () => main.GeneratorController.HexTerrain()),
             ("HexEventButton", "Hex Event", () => main.GeneratorController.HexEvent()),
         ]);
 
-        popups.Tutorial = BuildChoiceWindow(layer, "Tutorial", "How to Play", TutorialText(),
+        popups.Tutorial = BuildChoiceWindow(context, layer, "Tutorial", "How to Play", TutorialText(),
         [
             ("TutorialDoneButton", "Let's play", null),
         ]);
 
-        popups.ExportChoice = BuildChoiceWindow(layer, "ExportChoice", "Export the Story", null,
+        popups.ExportChoice = BuildChoiceWindow(context, layer, "ExportChoice", "Export the Story", null,
         [
             ("ExportHtmlButton", "Web Page (HTML)", () => main.ExportController.ExportAsHtml()),
             ("ExportMarkdownButton", "Markdown", () => main.ExportController.ExportAsMarkdown()),
             ("ExportPlainTextButton", "Plain Text", () => main.ExportController.ExportAsPlainText()),
         ]);
 
-        popups.ClearConfirmation = BuildChoiceWindow(layer, "ClearConfirmation", "Clear the Story?",
+        popups.ClearConfirmation = BuildChoiceWindow(context, layer, "ClearConfirmation", "Clear the Story?",
             "Every block of the story chain will be deleted. This cannot be undone.",
         [
             ("ClearConfirmButton", "Clear the Story", () => main.StoryController.ClearStoryChain()),
             ("ClearCancelButton", "Keep It", null),
         ]);
 
-        popups.RestoreChoice = BuildRestoreWindow(layer);
+        popups.RestoreChoice = BuildRestoreWindow(context, layer);
 
         main.PopupController = popups;
     }
 
-    private static PopupWindow BuildPrompt(GameObject layer)
+    private static PopupWindow BuildPrompt(MainGameContext context, GameObject layer)
     {
         const float fieldHeight = 48;
         const float bottom = PopupPadding + PopupButtonHeight + PopupButtonGap + fieldHeight + PopupButtonGap;
@@ -135,44 +130,43 @@ public static partial class MainGameScene
         input.Title = BuildPopupTitle(panel, "");
 
         // the description grows with its text and pushes the window taller; field and OK keep to the bottom
-        var description = panel.CreateChild("Description");
-        description.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(PopupPadding, PopupHeaderHeight), new Vector2(-PopupPadding, -bottom));
-        input.Description = description.AddComponent<Label>();
-        input.Description.Color = Theme.Text;
-        input.Description.FontSize = 18;
+        input.Description = Widgets.Label(panel, "Description", "", LabelStyle.PromptDescription);
+        input.Description.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(PopupPadding, PopupHeaderHeight), new Vector2(-PopupPadding, -bottom));
 
         var field = panel.CreateChild(InputFieldName);
         PlaceAtBottom(field, PopupPadding + PopupButtonHeight + PopupButtonGap, fieldHeight);
-        var fieldImage = field.AddComponent<Image>();
-        fieldImage.Color = FieldColor;
-        fieldImage.CornerRadius = 6;
+        Widgets.Fill(field, static p => p.Field).CornerRadius = Theme.FieldCornerRadius;
         input.InputField = field.AddComponent<TextField>();
         input.InputField.Placeholder = "Type here, then press Enter";
-        input.InputField.CaretColor = Theme.Accent;
         input.InputField.MaxLength = PlayerInputWindow.MaxAnswerLength;
         input.InputField.InputCut += input.OnInputCut;
-
-        // hiding first lets an answer handler open the prompt again without being closed by this click
-        void Confirm()
+        var inputField = input.InputField;
+        Themed.On(field).Bind(p =>
         {
-            window.Show(false);
-            input.OnOkClicked();
-        }
+            inputField.Color = p.FieldText;
+            inputField.CaretColor = p.Accent;
+            inputField.PlaceholderColor = p.FieldPlaceholder;
+            inputField.SelectionColor = p.FieldSelection;
+        });
 
-        var ok = BuildPopupButton(panel, OkButtonName, "OK", Theme.Accent, Theme.AccentText, Confirm);
-        PlaceAtBottom(ok, PopupPadding, PopupButtonHeight);
+        var ok = Widgets.Button(panel, OkButtonName, "OK", ButtonStyle.PopupPrimary, input.Confirm);
+        PlaceAtBottom(ok.GameObject, PopupPadding, PopupButtonHeight);
         // Enter in the field confirms as OK does, but only while the prompt is up
         input.InputField.Submitted += _ =>
         {
             if (window.IsVisible)
             {
-                Confirm();
+                input.Confirm();
             }
         };
+
+        // the prompt's digits are typed, not pressed
+        context.Windows.Add((window, []));
         return window;
     }
 
     private static PopupWindow BuildChoiceWindow(
+        MainGameContext context,
         GameObject layer,
         string name,
         string title,
@@ -190,31 +184,34 @@ public static partial class MainGameScene
             bodyObject.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(PopupPadding, PopupHeaderHeight), new Vector2(-PopupPadding, -bottom));
             bodyObject.AddComponent<ContentHeightFitter>();
             var scroll = bodyObject.AddComponent<ScrollView>();
-            var content = bodyObject.CreateChild("Text");
+            Themed.On(bodyObject).Bind(p =>
+            {
+                scroll.ThumbColor = p.PopupScrollThumb;
+                scroll.TrackColor = p.ScrollTrack;
+            });
             // the scroll view gives its content the width beside the scroll bar; measuring the window's height
             // at that same width keeps the text's cached layout from being redone at two widths every frame
-            content.Transform.Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-(scroll.ScrollbarWidth + (2 * scroll.ScrollbarMargin)), 0));
-            var bodyLabel = content.AddComponent<Label>();
-            bodyLabel.Text = body;
-            bodyLabel.FontSize = 16;
-            bodyLabel.Color = Theme.Text;
-            scroll.Content = content;
+            var bodyLabel = Widgets.Label(bodyObject, "Text", body, LabelStyle.PopupBody);
+            bodyLabel.Transform.Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-(scroll.ScrollbarWidth + (2 * scroll.ScrollbarMargin)), 0));
+            scroll.Content = bodyLabel.GameObject;
         }
 
+        var choices = new List<Button>();
         for (var i = 0; i < buttons.Length; i++)
         {
             var (buttonName, text, command) = buttons[i];
             // a button without a command only closes; it is drawn quieter when it stands beside one that acts
             var primary = command is not null || buttons.Length == 1;
-            var button = BuildPopupButton(panel, buttonName, text, primary ? Theme.Accent : SecondaryButtonColor,
-                primary ? Theme.AccentText : Theme.Text, () =>
-                {
-                    window.Show(false);
-                    command?.Invoke();
-                });
-            PlaceAtBottom(button, PopupPadding + ((buttons.Length - 1 - i) * (PopupButtonHeight + PopupButtonGap)), PopupButtonHeight);
+            var button = Widgets.Button(panel, buttonName, text, primary ? ButtonStyle.PopupPrimary : ButtonStyle.PopupSecondary, () =>
+            {
+                window.Show(false);
+                command?.Invoke();
+            });
+            PlaceAtBottom(button.GameObject, PopupPadding + ((buttons.Length - 1 - i) * (PopupButtonHeight + PopupButtonGap)), PopupButtonHeight);
+            choices.Add(button);
         }
 
+        context.Windows.Add((window, choices));
         return window;
     }
 
@@ -228,79 +225,39 @@ public static partial class MainGameScene
         var background = root.CreateChild(ModalBackgroundName);
         background.Transform.Stretch();
         var backgroundImage = background.AddComponent<Image>();
-        backgroundImage.Color = ModalColor;
         backgroundImage.RaycastTarget = false;
+        // the window fades the shade's alpha in and out; a new palette changes only its hue
+        backgroundImage.Color = Theme.Current.ModalShade;
+        Themed.On(background).Bind(p => backgroundImage.Color = p.ModalShade with { A = backgroundImage.Color.A });
 
         var panel = root.CreateChild(PopupPanelName);
         root.AddComponent<CenteredPanel>().Panel = panel;
         panel.Transform.LocalScale = Vector3.Zero;
-        var panelImage = panel.AddComponent<Image>();
-        panelImage.Color = Theme.Surface;
-        panelImage.CornerRadius = Theme.CornerRadius;
+        Widgets.Fill(panel, static p => p.Surface).CornerRadius = Theme.CornerRadius;
         panel.AddComponent<ContentHeightFitter>().MinHeight = minHeight;
 
         var frame = panel.CreateChild("Frame");
         frame.Transform.Stretch();
-        var frameImage = frame.AddComponent<Image>();
-        frameImage.Color = PopupFrameColor;
+        var frameImage = Widgets.Decoration(frame, static p => p.PopupFrame);
         frameImage.CornerRadius = Theme.CornerRadius;
-        frameImage.OutlineThickness = 1.5f;
-        frameImage.RaycastTarget = false;
+        frameImage.OutlineThickness = Theme.FrameOutline;
 
         var window = panel.AddComponent<PopupWindow>();
         window.ModalBackground = backgroundImage;
         window.AnimationTime = PopupAnimationTime;
         window.ModalAlpha = PopupModalAlpha;
 
-        var close = panel.CreateChild(CloseButtonName);
+        var close = Widgets.Button(panel, CloseButtonName, "×", ButtonStyle.Close, () => window.Show(false));
         close.Transform.Place(new Vector2(1, 0), new Vector2(36, 36), new Vector2(1, 0), new Vector2(-10, 10));
-        var closeImage = close.AddComponent<Image>();
-        closeImage.Color = SecondaryButtonColor;
-        closeImage.CornerRadius = 18;
-        close.AddComponent<Button>().AddListener(() => window.Show(false));
-        var closeText = close.CreateChild("Label");
-        closeText.Transform.Stretch();
-        var closeLabel = closeText.AddComponent<Label>();
-        closeLabel.Text = "×";
-        closeLabel.FontSize = 22;
-        closeLabel.Style = FontStyle.Bold;
-        closeLabel.Color = Theme.Text;
-        closeLabel.Alignment = TextAlignment.Center;
-        closeLabel.CenterVertically = true;
 
         return (window, panel);
     }
 
     private static Label BuildPopupTitle(GameObject panel, string text)
     {
-        var title = panel.CreateChild("Title");
-        title.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(PopupPadding, 0), new Vector2(-56, PopupHeaderHeight));
-        var label = title.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = 22;
-        label.Style = FontStyle.Bold;
-        label.Color = Theme.Accent;
-        label.CenterVertically = true;
+        var label = Widgets.Label(panel, "Title", text, LabelStyle.PopupTitle);
+        label.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(PopupPadding, 0), new Vector2(-56, PopupHeaderHeight));
         return label;
-    }
-
-    private static GameObject BuildPopupButton(GameObject panel, string name, string text, Color color, Color textColor, Action onClick)
-    {
-        var button = panel.CreateChild(name);
-        var image = button.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = 8;
-        button.AddComponent<Button>().AddListener(onClick);
-        var labelObject = button.CreateChild("Label");
-        labelObject.Transform.Stretch();
-        var label = labelObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = 19;
-        label.Style = FontStyle.Bold;
-        label.Color = textColor;
-        label.Alignment = TextAlignment.Center;
-        label.CenterVertically = true;
-        return button;
     }
 
     // a strip of the given height whose bottom edge is <paramref name="bottom"/> pixels above the panel's

@@ -12,7 +12,7 @@ public static partial class MainGameScene
 
     private const int RestoreSlots = 8;
 
-    private static RestoreWindow BuildRestoreWindow(GameObject layer)
+    private static RestoreWindow BuildRestoreWindow(MainGameContext context, GameObject layer)
     {
         var slotHeight = PopupButtonHeight + PopupButtonGap;
         var baseHeight = PopupHeaderHeight + 40 + PopupPadding;
@@ -24,31 +24,25 @@ public static partial class MainGameScene
         restore.BaseHeight = baseHeight;
         restore.SlotHeight = slotHeight;
 
-        var hint = panel.CreateChild("Hint");
-        hint.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(PopupPadding, PopupHeaderHeight), new Vector2(-PopupPadding, PopupHeaderHeight + 36));
-        var hintLabel = hint.AddComponent<Label>();
-        hintLabel.Text = "Before a copy comes back, your story as it is now is kept as another.";
-        hintLabel.FontSize = 15;
-        hintLabel.Color = Theme.MutedText;
+        Widgets.Label(panel, "Hint", "Before a copy comes back, your story as it is now is kept as another.", LabelStyle.PopupHint)
+            .Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(PopupPadding, PopupHeaderHeight), new Vector2(-PopupPadding, PopupHeaderHeight + 36));
 
-        var empty = panel.CreateChild("NoCopies");
-        PlaceAtBottom(empty, PopupPadding, PopupButtonHeight);
-        var emptyLabel = empty.AddComponent<Label>();
-        emptyLabel.Text = RestoreWindow.NoCopiesText;
-        emptyLabel.FontSize = 16;
-        emptyLabel.Color = Theme.Text;
+        var emptyLabel = Widgets.Label(panel, "NoCopies", RestoreWindow.NoCopiesText, LabelStyle.PopupBody);
+        PlaceAtBottom(emptyLabel.GameObject, PopupPadding, PopupButtonHeight);
         restore.EmptyText = emptyLabel;
 
         for (var i = 0; i < RestoreSlots; i++)
         {
             var slot = i;
-            var button = BuildPopupButton(panel, RestoreSlotName + slot, "", SecondaryButtonColor, Theme.Text, () => restore.RestoreSlot(slot));
+            var button = Widgets.Button(panel, RestoreSlotName + slot, "", ButtonStyle.PopupSecondary, () => restore.RestoreSlot(slot)).GameObject;
             PlaceAtBottom(button, PopupPadding + ((RestoreSlots - 1 - i) * slotHeight), PopupButtonHeight);
             restore.Slots.Add(button);
             restore.SlotLabels.Add(button.GetComponentInChildren<Label>()!);
             button.SetActive(false);
         }
 
+        // the slots change with the copies kept, so its digits press nothing
+        context.Windows.Add((window, []));
         return restore;
     }
 }

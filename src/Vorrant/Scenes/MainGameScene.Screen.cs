@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vorrant.Engine;
 using Vorrant.Engine.Backend;
-using Vorrant.Engine.UI;
 using Vorrant.Managers;
 using Vorrant.UI;
 
@@ -24,10 +23,6 @@ public static partial class MainGameScene
     private const float GearSize = 34;
     private const float ModeChipWidth = 132;
     private const float ModeChipHeight = 34;
-
-    private static readonly Color CommandButtonColor = Color.FromBytes(0x45, 0x3D, 0x58);
-    private static readonly Color ModeChipColor = Color.FromBytes(0x45, 0x3D, 0x58);
-    private static readonly Color NoticeColor = Color.FromBytes(0xF2, 0xEE, 0xE6, 0xF4);
 
     /// <summary>
     /// Every command of the panel: its group, button name, label, shortcut (Key.None for none) and what it runs.
@@ -67,131 +62,43 @@ public static partial class MainGameScene
         layout.TitleBarHeight = Theme.TitleBarHeight;
         layout.CommandPanel = BuildCommandPanel(context);
 
-        StyleTitleBar(context);
         BuildChainHint(context);
         BuildNoticeArea(context);
         BuildShortcuts(context);
-
-        // every button of the screen and the windows swells, settles and clicks the same way; the card's
-        // buttons get theirs from the card template
-        foreach (var root in context.Scene.Roots)
-        {
-            foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
-            {
-                if (button.GetComponent<ButtonEffect>() is null)
-                {
-                    button.GameObject.AddComponent<ButtonEffect>();
-                }
-            }
-        }
     }
 
     private static CommandPanel BuildCommandPanel(MainGameContext context)
     {
         var main = context.Main;
         var panelObject = context.CommandPanel;
-        panelObject.AddComponent<Image>().Color = Theme.Surface;
+        Widgets.Fill(panelObject, static p => p.Surface);
         var panel = panelObject.AddComponent<CommandPanel>();
         panel.CaptionWidth = 78;
 
         foreach (var group in Commands.Select(static c => c.Group).Distinct())
         {
-            var caption = panelObject.CreateChild(group + "Caption");
-            var captionLabel = caption.AddComponent<Label>();
-            captionLabel.Text = group.ToUpperInvariant();
-            captionLabel.FontSize = 12;
-            captionLabel.Style = FontStyle.Bold;
-            captionLabel.Color = Theme.MutedText;
-            captionLabel.CenterVertically = true;
-            captionLabel.WordWrap = false;
+            var caption = Widgets.Label(panelObject, group + "Caption", group.ToUpperInvariant(), LabelStyle.GroupCaption);
 
             var buttons = new List<GameObject>();
             foreach (var command in Commands.Where(c => c.Group == group))
             {
                 var run = command.Run;
-                var primary = command.Name == "PlayerActionButton";
-                buttons.Add(BuildCommandButton(panelObject, command.Name, command.Text, primary, () => run(main)));
+                var style = command.Name == "PlayerActionButton" ? ButtonStyle.CommandPrimary : ButtonStyle.Command;
+                buttons.Add(Widgets.Button(panelObject, command.Name, command.Text, style, () => run(main)).GameObject);
             }
 
-            panel.AddGroup(caption, buttons);
+            panel.AddGroup(caption.GameObject, buttons);
         }
 
         return panel;
     }
 
-    private static GameObject BuildCommandButton(GameObject panel, string name, string text, bool primary, Action onClick)
-    {
-        var button = panel.CreateChild(name);
-        var image = button.AddComponent<Image>();
-        image.Color = primary ? Theme.Accent : CommandButtonColor;
-        image.CornerRadius = 8;
-        button.AddComponent<Button>().AddListener(onClick);
-        var labelObject = button.CreateChild("Label");
-        labelObject.Transform.Stretch().OffsetMin = new Vector2(4, 0);
-        labelObject.Transform.OffsetMax = new Vector2(-4, 0);
-        var label = labelObject.AddComponent<Label>();
-        label.Text = text;
-        // a label too long for a narrow window wraps onto a second line rather than spilling out
-        label.FontSize = 14;
-        label.Style = FontStyle.Bold;
-        label.Color = primary ? Theme.AccentText : Theme.Text;
-        label.Alignment = TextAlignment.Center;
-        label.CenterVertically = true;
-        return button;
-    }
-
-    // the gear turns beside the app's name; the mode label becomes a chip at the right that reads as a switch
-    private static void StyleTitleBar(MainGameContext context)
-    {
-        var titleBar = context.TitleBar;
-        var gear = titleBar.CreateChild(GearName);
-        gear.Transform.Place(new Vector2(0, 0.5f), new Vector2(GearSize, GearSize), new Vector2(0.5f, 0.5f), new Vector2(16 + (GearSize / 2), 0));
-        var graphic = gear.AddComponent<GearGraphic>();
-        graphic.Color = Theme.Accent;
-        graphic.HoleColor = Theme.TitleBar;
-        graphic.Teeth = 8;
-        var rotator = gear.AddComponent<GearRotator>();
-        rotator.RotationTarget = 90;
-        rotator.RotationDuration = 6;
-
-        var title = titleBar.FindChild("Title");
-        if (title is not null)
-        {
-            title.Transform.OffsetMin = new Vector2(16 + GearSize + 12, 0);
-        }
-
-        // The mode label draws before the image on its own object, so its chip is a parent drawn behind it.
-        var mode = titleBar.FindChild(StoryModeTextName);
-        if (mode is not null)
-        {
-            var chip = titleBar.CreateChild("ModeChip");
-            chip.Transform.Place(new Vector2(1, 0.5f), new Vector2(ModeChipWidth, ModeChipHeight), new Vector2(1, 0.5f), new Vector2(-12, 0));
-            var chipImage = chip.AddComponent<Image>();
-            chipImage.Color = ModeChipColor;
-            chipImage.CornerRadius = ModeChipHeight / 2;
-            chipImage.RaycastTarget = false;
-            mode.SetParent(chip);
-            mode.Transform.Stretch();
-            if (mode.GetComponent<Label>() is { } label)
-            {
-                label.Alignment = TextAlignment.Center;
-                label.Color = Theme.Text;
-                label.FontSize = 16;
-            }
-        }
-    }
-
     private static void BuildChainHint(MainGameContext context)
     {
-        var hint = context.ChainArea.CreateChild(ChainHintName);
-        hint.Transform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(32, -60), new Vector2(-32, 60));
-        var label = hint.AddComponent<Label>();
-        label.Text = "<b>Your story starts here.</b><br>Set the scene, ask the oracle, or write<br>what your character does.";
-        label.FontSize = 17;
-        label.Color = Theme.MutedText;
-        label.Alignment = TextAlignment.Center;
-        label.CenterVertically = true;
-        context.ChainArea.AddComponent<ChainHint>().Hint = hint;
+        var label = Widgets.Label(context.ChainArea, ChainHintName,
+            "<b>Your story starts here.</b><br>Set the scene, ask the oracle, or write<br>what your character does.", LabelStyle.ChainHint);
+        label.Transform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(32, -60), new Vector2(-32, 60));
+        context.ChainArea.AddComponent<ChainHint>().Hint = label.GameObject;
     }
 
     private static void BuildNoticeArea(MainGameContext context)
@@ -199,20 +106,21 @@ public static partial class MainGameScene
         var areaObject = context.ChainArea.CreateChild(NoticeAreaName);
         areaObject.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(16, 16), new Vector2(-16, -16));
         var panelObject = areaObject.CreateChild("Panel");
-        var panel = panelObject.AddComponent<Image>();
-        panel.Color = NoticeColor;
+        var panel = panelObject.AddComponent<Engine.UI.Image>();
         panel.CornerRadius = Theme.CornerRadius;
-        var textObject = panelObject.CreateChild("Text");
         var area = areaObject.AddComponent<NoticeArea>();
         var padding = area.TextPadding;
-        textObject.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(padding.Left, padding.Top), new Vector2(-padding.Right, -padding.Bottom));
-        var text = textObject.AddComponent<Label>();
-        text.FontSize = 15;
-        text.Color = Theme.AccentText;
-        text.Alignment = TextAlignment.Center;
-        text.CenterVertically = true;
+        var text = Widgets.UnboundLabel(panelObject, "Text", "", LabelStyle.Notice);
+        text.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(padding.Left, padding.Top), new Vector2(-padding.Right, -padding.Bottom));
         area.Panel = panel;
         area.Text = text;
+        // the area fades its pill and text, so it is the one that takes the palette's colours
+        var textColor = Theme.Look(LabelStyle.Notice).Color;
+        Themed.On(areaObject).Bind(p =>
+        {
+            area.PanelColor = p.Notice;
+            area.TextColor = textColor(p);
+        });
 
         // the prompt's field cannot reach the notices itself; a cut paste is told here
         var prompt = context.Main.PopupController.SimpleInput.GetComponent<PlayerInputWindow>();
@@ -226,13 +134,8 @@ public static partial class MainGameScene
     {
         var main = context.Main;
         var shortcuts = context.MainObject.CreateChild(ShortcutsName).AddComponent<KeyboardShortcuts>();
-        foreach (var window in context.PopupLayer.GetComponentsInChildren<PopupWindow>())
+        foreach (var (window, choices) in context.Windows)
         {
-            // the prompt's digits are typed, not pressed
-            var typed = window.GameObject.GetComponentsInChildren<TextField>().Count > 0;
-            var choices = typed
-                ? []
-                : window.GameObject.GetComponentsInChildren<Button>().Where(static b => b.GameObject.Name != CloseButtonName).ToList();
             shortcuts.AddWindow(window, choices);
         }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vorrant.Engine;
 using Vorrant.Engine.UI;
-using Vorrant.Engine.Backend;
 using Vorrant.Story;
 using Vorrant.UI;
 
@@ -21,30 +20,23 @@ public static partial class MainGameScene
     /// <summary>Name of a story card's copy button object.</summary>
     public const string CopyButtonName = "CopyButton";
 
-    private const float CardButtonSize = 28;
+    private const float CardButtonSize = Theme.CardButtonSize;
     private const float CardButtonMargin = 8;
     private const float CardButtonGap = 6;
 
     // room for both card buttons, so a one-line card still holds its delete button
     private const float CardMinHeight = (2 * CardButtonMargin) + (2 * CardButtonSize) + CardButtonGap;
 
-    // pastel cards on the dark background: dark text stays readable on them in the app and in an exported page
-    private static readonly Color PlayerCardColor = Color.FromBytes(0xEC, 0xE6, 0xDA);
-    private static readonly Color OracleCardColor = Color.FromBytes(0xC2, 0xD9, 0xEE);
-    private static readonly Color GeneratorCardColor = Color.FromBytes(0xC9, 0xE6, 0xC4);
-    private static readonly Color GMCardColor = Color.FromBytes(0xF0, 0xC6, 0xC1);
-    private static readonly Color MechanicsCardColor = Color.FromBytes(0xEE, 0xDD, 0xA9);
-    private static readonly Color CardText = Color.FromBytes(0x1E, 0x1B, 0x24);
-    private static readonly Color CardFrame = Color.FromBytes(0x6B, 0x5E, 0x80);
-    private static readonly Color CopyButtonColor = Color.FromBytes(0x1E, 0x1B, 0x24, 0x24);
-    private static readonly Color TrashButtonColor = Color.FromBytes(0xB8, 0x4A, 0x4A);
-
     static partial void BuildStory(MainGameContext context)
     {
         var scrollObject = context.ChainArea.CreateChild(StoryScrollViewName);
         scrollObject.Transform.Stretch();
         var scrollView = scrollObject.AddComponent<ScrollView>();
-        scrollView.ThumbColor = new Color(1, 1, 1, 0.3f);
+        Themed.On(scrollObject).Bind(p =>
+        {
+            scrollView.ThumbColor = p.ScrollThumb;
+            scrollView.TrackColor = p.ScrollTrack;
+        });
         var container = scrollObject.CreateChild(StoryContainerName);
         container.Transform.Stretch();
         // the cards stack by their text's height; only those in view are laid out, drawn and hit
@@ -59,15 +51,10 @@ public static partial class MainGameScene
         story.StoryContainer = container;
         story.StoryScrollView = scrollView;
         story.AnimationDuration = 0.5f;
-        story.PlayerColor = PlayerCardColor;
-        story.OracleColor = OracleCardColor;
-        story.GeneratorColor = GeneratorCardColor;
-        story.GMColor = GMCardColor;
-        story.MechanicsColor = MechanicsCardColor;
         context.Main.StoryController = story;
     }
 
-    // one card: background (tinted by the display), frame, message, and the copy and delete buttons at the right
+    // one card: background (tinted by its block's type), frame, message, and the copy and delete buttons at the right
     private static GameObject BuildStoryCard()
     {
         var card = new GameObject("StoryBlock");
@@ -76,52 +63,36 @@ public static partial class MainGameScene
         background.CornerRadius = Theme.CornerRadius;
         card.AddComponent<ContentHeightFitter>().MinHeight = CardMinHeight;
         var display = card.AddComponent<StoryBlockDisplay>();
+        // the display tints the card when it shows a block; a new palette tints it again
+        Themed.On(card).Bind(p =>
+        {
+            if (display.StoryBlock is not null)
+            {
+                background.Color = p.Card(display.BlockType);
+            }
+        });
 
         var border = card.CreateChild("Border");
         border.Transform.Stretch();
-        var frame = border.AddComponent<Image>();
-        frame.Color = CardFrame;
+        var frame = Widgets.Decoration(border, static p => p.CardFrame);
         frame.CornerRadius = Theme.CornerRadius;
-        frame.OutlineThickness = 2;
-        frame.RaycastTarget = false;
+        frame.OutlineThickness = Theme.CardFrameOutline;
         display.Border = frame;
 
-        var message = card.CreateChild("Message");
-        message.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(14, 12), new Vector2(-(CardButtonSize + (2 * CardButtonMargin)), -12));
-        var label = message.AddComponent<Label>();
-        label.Color = CardText;
-        label.FontSize = 17;
+        var label = Widgets.Label(card, "Message", "", LabelStyle.CardMessage);
+        label.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(14, 12), new Vector2(-(CardButtonSize + (2 * CardButtonMargin)), -12));
         display.MessageField = label;
 
-        var copy = BuildCardButton(card, CopyButtonName, "Copy", CopyButtonColor, CardText, new Vector2(1, 0), new Vector2(-CardButtonMargin, CardButtonMargin));
-        copy.GetComponent<Button>()!.AddListener(display.CopyToClipboard);
+        var copy = Widgets.Button(card, CopyButtonName, "Copy", ButtonStyle.CardCopy, display.CopyToClipboard);
+        PlaceCardButton(copy, new Vector2(1, 0), new Vector2(-CardButtonMargin, CardButtonMargin));
 
-        var trash = BuildCardButton(card, TrashButtonName, "×", TrashButtonColor, Color.White, new Vector2(1, 1), new Vector2(-CardButtonMargin, -CardButtonMargin));
-        trash.GetComponent<Button>()!.AddListener(display.DeleteThisBlock);
-        display.TrashButton = trash.GetComponent<Button>()!;
-        trash.SetActive(false);
+        var trash = Widgets.Button(card, TrashButtonName, "×", ButtonStyle.CardTrash, display.DeleteThisBlock);
+        PlaceCardButton(trash, new Vector2(1, 1), new Vector2(-CardButtonMargin, -CardButtonMargin));
+        display.TrashButton = trash;
+        trash.GameObject.SetActive(false);
         return card;
     }
 
-    private static GameObject BuildCardButton(GameObject card, string name, string glyph, Color color, Color textColor, Vector2 corner, Vector2 offset)
-    {
-        var button = card.CreateChild(name);
+    private static void PlaceCardButton(Button button, Vector2 corner, Vector2 offset) =>
         button.Transform.Place(corner, new Vector2(CardButtonSize, CardButtonSize), corner, offset);
-        var image = button.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = CardButtonSize / 2;
-        button.AddComponent<Button>();
-        button.AddComponent<ButtonEffect>();
-        var text = button.CreateChild("Label");
-        text.Transform.Stretch();
-        var label = text.AddComponent<Label>();
-        label.Text = glyph;
-        label.FontSize = glyph.Length > 1 ? 10 : 20;
-        label.Style = FontStyle.Bold;
-        label.Color = textColor;
-        label.Alignment = TextAlignment.Center;
-        label.CenterVertically = true;
-        label.WordWrap = false;
-        return button;
-    }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vorrant.Engine;
-using Vorrant.Engine.Backend;
 using Vorrant.Engine.UI;
 using Vorrant.Managers;
+using Vorrant.UI;
 
 namespace Vorrant.Scenes;
 
@@ -19,7 +19,10 @@ public static partial class MainGameScene
     {
         var canvas = scene.CreateObject("Canvas");
         canvas.Transform.Stretch();
-        canvas.AddComponent<Image>().Color = Theme.Background;
+        Widgets.Fill(canvas, static p => p.Background);
+        // the window's clear colour follows the palette too
+        var host = scene.Host;
+        Themed.On(canvas).Bind(p => host.ClearColor = p.Background);
 
         var mainObject = scene.CreateObject("MainController");
         mainObject.Tag = MainController.TagName;
@@ -29,15 +32,8 @@ public static partial class MainGameScene
 
         var titleBar = canvas.CreateChild(TitleBarName);
         titleBar.Transform.Set(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, Theme.TitleBarHeight));
-        titleBar.AddComponent<Image>().Color = Theme.TitleBar;
-        var title = titleBar.CreateChild("Title");
-        title.Transform.Stretch().OffsetMin = new Vector2(16, 0);
-        var titleLabel = title.AddComponent<Label>();
-        titleLabel.Text = "Quendle";
-        titleLabel.FontSize = 24;
-        titleLabel.Style = FontStyle.Bold;
-        titleLabel.Color = Theme.Accent;
-        titleLabel.CenterVertically = true;
+        Widgets.Fill(titleBar, static p => p.TitleBar);
+        var modeSwitch = BuildTitleBar(titleBar);
 
         var chainArea = canvas.CreateChild("ChainArea");
         var commandPanel = canvas.CreateChild("CommandPanel");
@@ -54,6 +50,7 @@ public static partial class MainGameScene
             ChainArea = chainArea,
             CommandPanel = commandPanel,
             PopupLayer = popupLayer,
+            ModeSwitch = modeSwitch,
         };
 
         BuildDatastore(context);
@@ -65,6 +62,36 @@ public static partial class MainGameScene
         BuildScreen(context);
     }
 
+    // the gear turns beside the app's name; the mode label is a chip at the right that reads as a switch, its
+    // click and text wired by the generators' builder
+    private static Button BuildTitleBar(GameObject titleBar)
+    {
+        var gear = titleBar.CreateChild(GearName);
+        gear.Transform.Place(new Vector2(0, 0.5f), new Vector2(GearSize, GearSize), new Vector2(0.5f, 0.5f), new Vector2(16 + (GearSize / 2), 0));
+        var graphic = gear.AddComponent<GearGraphic>();
+        Themed.On(gear).Bind(p =>
+        {
+            graphic.Color = p.Accent;
+            graphic.HoleColor = p.TitleBar;
+        });
+        graphic.Teeth = 8;
+        var rotator = gear.AddComponent<GearRotator>();
+        rotator.RotationTarget = 90;
+        rotator.RotationDuration = 6;
+
+        var title = Widgets.Label(titleBar, "Title", "Quendle", LabelStyle.AppTitle);
+        title.Transform.Stretch().OffsetMin = new Vector2(16 + GearSize + 12, 0);
+
+        // the label draws before the image on its own object, so its chip is a parent drawn behind it
+        var chip = titleBar.CreateChild("ModeChip");
+        chip.Transform.Place(new Vector2(1, 0.5f), new Vector2(ModeChipWidth, ModeChipHeight), new Vector2(1, 0.5f), new Vector2(-12, 0));
+        Widgets.Decoration(chip, static p => p.ModeChip).CornerRadius = ModeChipHeight / 2;
+        // the start step replaces this with the stored mode
+        var mode = Widgets.TextButton(chip, StoryModeTextName, "Story Mode", LabelStyle.ModeSwitch);
+        mode.Transform.Stretch();
+        return mode;
+    }
+
     /// <summary>The datastore registry with the "Default" datastore below it.</summary>
     static partial void BuildDatastore(MainGameContext context);
 
@@ -74,7 +101,7 @@ public static partial class MainGameScene
     /// <summary>The deck controller.</summary>
     static partial void BuildDeck(MainGameContext context);
 
-    /// <summary>The generator controller with its eighteen generators and the mode label.</summary>
+    /// <summary>The generator controller with its eighteen generators, wired to the mode switch.</summary>
     static partial void BuildGenerators(MainGameContext context);
 
     /// <summary>The export controller.</summary>

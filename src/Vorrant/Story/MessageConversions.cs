@@ -131,32 +131,7 @@ public static class MessageConversions
     }
 
     /// <summary>Turns the escaped characters of an already converted text back into the characters themselves.</summary>
-    public static string Unescape(string text)
-    {
-        if (text.IndexOf('&', StringComparison.Ordinal) < 0)
-        {
-            return text;
-        }
-
-        var plain = new StringBuilder(text.Length);
-        var i = 0;
-        while (i < text.Length)
-        {
-            var entity = RichTextMarkup.EntityLengthAt(text, i, out var literal);
-            if (entity > 0)
-            {
-                plain.Append(literal);
-                i += entity;
-            }
-            else
-            {
-                plain.Append(text[i]);
-                i++;
-            }
-        }
-
-        return plain.ToString();
-    }
+    public static string Unescape(string text) => RichTextMarkup.Unescape(text);
 
     private static string ToMarks(string message, bool escapeText)
     {

@@ -5,6 +5,8 @@ using Vorrant.Engine;
 using Vorrant.Engine.UI;
 using Vorrant.Managers;
 
+using Vorrant.Scenes;
+
 namespace Vorrant.Story;
 
 /// <summary>
@@ -38,15 +40,16 @@ public sealed class StoryController : Component
     /// <summary>Seconds a block takes to animate in, and the chain to scroll to the bottom.</summary>
     public float AnimationDuration;
 
-    public Color PlayerColor;
+    // the colours are read from the palette in force each time, so a new theme reaches new cards and exports alike
+    public Color PlayerColor => Theme.Current.PlayerCard;
 
-    public Color OracleColor;
+    public Color OracleColor => Theme.Current.OracleCard;
 
-    public Color GeneratorColor;
+    public Color GeneratorColor => Theme.Current.GeneratorCard;
 
-    public Color GMColor;
+    public Color GMColor => Theme.Current.GMCard;
 
-    public Color MechanicsColor;
+    public Color MechanicsColor => Theme.Current.MechanicsCard;
 
     private readonly List<StoryBlockDisplay> _storyChain = [];
     private MainController _main = null!;
@@ -82,8 +85,8 @@ public sealed class StoryController : Component
     }
 
     /// <summary>
-    /// Stores a new block of <paramref name="type"/>, saves, and shows it at the end of the chain. What the store
-    /// cannot hold (half a character, NUL) is cleaned out first, so the card shows what is stored.
+    /// Stores a new block of <paramref name="type"/>, saves, and shows it at the end of the chain. Half a character,
+    /// which the store cannot hold, is replaced first, so the card shows what is stored.
     /// </summary>
     public void AddStoryBlock(string message, BlockType type)
     {
@@ -144,15 +147,7 @@ public sealed class StoryController : Component
     }
 
     /// <summary>The background colour of a block of <paramref name="type"/>; opaque white for a value that names no type.</summary>
-    public Color GetColorForBlockType(BlockType type) => type switch
-    {
-        BlockType.Player => PlayerColor,
-        BlockType.Oracle => OracleColor,
-        BlockType.Generator => GeneratorColor,
-        BlockType.GM => GMColor,
-        BlockType.Mechanics => MechanicsColor,
-        _ => Color.White,
-    };
+    public Color GetColorForBlockType(BlockType type) => Theme.Current.Card(type);
 
     private static void DestroyView(StoryBlockDisplay view)
     {

@@ -14,6 +14,9 @@ public sealed class ButtonEffect : Component, IPointerEnterHandler, IPointerExit
     private SoundClip? _mouseOverSound;
     private SoundClip? _mouseClickSound;
 
+    /// <summary>How much a hovered button grows when it has room for it.</summary>
+    public const float Swell = 1.06f;
+
     /// <summary>The scale animation started last, or null.</summary>
     public Tween? AnimationHandle => _animationHandle;
 
@@ -21,29 +24,82 @@ public sealed class ButtonEffect : Component, IPointerEnterHandler, IPointerExit
     {
         _audio = GameObject.AddComponent<SoundSource>();
         _audio.Volume = 0.5f;
-        _mouseOverSound = SoundClip.Load("mouse_over");
-        _mouseClickSound = SoundClip.Load("button_click");
+        _mouseOverSound = SoundClip.Load(Host, "mouse_over");
+        _mouseClickSound = SoundClip.Load(Host, "button_click");
     }
 
     public void OnPointerEnter(PointerEvent pointer)
     {
         _animationHandle?.Kill();
         Transform.LocalScale = Vector3.One;
-        _animationHandle = Platform.Tweens.Scale(Transform, new Vector3(1.06f, 1.06f, 1.06f), 0.4f).SetEase(Ease.OutElastic);
+        var swell = SwellScale();
+        _animationHandle = Host.Tweens.Scale(Transform, new Vector3(swell, swell, swell), 0.4f).SetEase(Ease.OutElastic);
         _audio?.PlayOneShot(_mouseOverSound);
     }
 
     public void OnPointerExit(PointerEvent pointer)
     {
         _animationHandle?.Kill();
-        _animationHandle = Platform.Tweens.Scale(Transform, Vector3.One, 0.1f).SetEase(Ease.OutSine);
+        _animationHandle = Host.Tweens.Scale(Transform, Vector3.One, 0.1f).SetEase(Ease.OutSine);
     }
 
     public void OnPointerClick(PointerEvent pointer)
     {
         _animationHandle?.Kill();
         var scale = Transform.LocalScale;
-        _animationHandle = Platform.Tweens.PunchScale(Transform, scale * -0.1f, 0.2f, 10, 1);
+        _animationHandle = Host.Tweens.PunchScale(Transform, scale * -0.1f, 0.2f, 10, 1);
         _audio?.PlayOneShot(_mouseClickSound);
+    }
+
+    /// <summary>
+    /// The largest scale up to <see cref="Swell"/> at which the button, grown about its pivot (the elastic
+    /// overshoot included), stays clear of every sibling beside it, so it never covers a neighbour's label.
+    /// Siblings it already overlaps (a backdrop) are not neighbours.
+    /// </summary>
+    public float SwellScale()
+    {
+        var rect = Transform.WorldRect;
+        if (GameObject.Parent is not { } parent || rect.Width <= 0 || rect.Height <= 0)
+        {
+            return Swell;
+        }
+
+        var pivot = new Vector2(rect.X + (Transform.Pivot.X * rect.Width), rect.Y + (Transform.Pivot.Y * rect.Height));
+        var scale = Swell;
+        foreach (var sibling in parent.Children)
+        {
+            var other = sibling.Transform.WorldRect;
+            if (sibling == GameObject || !sibling.ActiveSelf || other.Width <= 0 || other.Height <= 0 || other.Overlaps(rect))
+            {
+                continue;
+            }
+
+            // the grown button meets the sibling only once it reaches it along both axes
+            var reach = MathF.Max(
+                Reach(rect.X, rect.Right, pivot.X, other.X, other.Right),
+                Reach(rect.Y, rect.Bottom, pivot.Y, other.Y, other.Bottom));
+            scale = MathF.Min(scale, 1 + ((reach - 1) / ElasticOvershoot));
+        }
+
+        return MathF.Max(1, scale);
+    }
+
+    // the elastic ease swings past its end by up to 37 % of the way before settling
+    private const float ElasticOvershoot = 1.4f;
+
+    // the scale at which [low, high], grown about pivot, first touches [otherLow, otherHigh]; 1 when they already share that axis
+    private static float Reach(float low, float high, float pivot, float otherLow, float otherHigh)
+    {
+        if (otherLow >= high)
+        {
+            return high > pivot ? (otherLow - pivot) / (high - pivot) : float.PositiveInfinity;
+        }
+
+        if (otherHigh <= low)
+        {
+            return pivot > low ? (pivot - otherHigh) / (pivot - low) : float.PositiveInfinity;
+        }
+
+        return 1;
     }
 }

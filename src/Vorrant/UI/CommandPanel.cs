@@ -35,9 +35,6 @@ public sealed class CommandPanel : Component, ILayoutController, ILayoutElement
     /// <summary>Whether captions stand above their rows (a tall, narrow panel) rather than to their left.</summary>
     public bool CaptionsAbove { get; set; }
 
-    /// <summary>The groups in the order they are laid out.</summary>
-    public IReadOnlyList<Group> Groups => _groups;
-
     /// <summary>Adds a group under <paramref name="caption"/> (may be null) with its buttons, in order; all must be children of this object.</summary>
     public Group AddGroup(GameObject? caption, IReadOnlyList<GameObject> buttons)
     {

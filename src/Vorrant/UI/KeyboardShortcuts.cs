@@ -16,9 +16,6 @@ public sealed class KeyboardShortcuts : Component
     private readonly List<PopupWindow> _windows = [];
     private readonly Dictionary<PopupWindow, IReadOnlyList<Button>> _choices = [];
 
-    /// <summary>The bound keys and their commands.</summary>
-    public IReadOnlyDictionary<Key, Action> Bindings => _bindings;
-
     /// <summary>Binds <paramref name="key"/> to <paramref name="command"/>, replacing an earlier binding.</summary>
     public void Bind(Key key, Action command) => _bindings[key] = command;
 

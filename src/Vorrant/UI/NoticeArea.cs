@@ -31,6 +31,7 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
     private MainController? _main;
     private Color _panelColor;
     private Color _textColor;
+    private bool _coloured;
     private double _shownAt;
     private string? _lasting;
 
@@ -40,13 +41,41 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
     /// <summary>True while the notice on screen stays until dismissed.</summary>
     public bool IsLasting => CurrentNotice is not null && ReferenceEquals(CurrentNotice, _lasting);
 
+    /// <summary>The pill's colour at full opacity; a new theme sets it while a notice shows.</summary>
+    public Color PanelColor
+    {
+        get => _panelColor;
+        set
+        {
+            _panelColor = value;
+            _coloured = true;
+            Recolour();
+        }
+    }
+
+    /// <summary>The text's colour at full opacity.</summary>
+    public Color TextColor
+    {
+        get => _textColor;
+        set
+        {
+            _textColor = value;
+            _coloured = true;
+            Recolour();
+        }
+    }
+
     /// <summary>How opaque the notice is now: 1 while it is displayed, falling to 0 as it fades.</summary>
     public float Opacity { get; private set; }
 
     protected override void Awake()
     {
-        _panelColor = Panel.Color;
-        _textColor = Text.Color;
+        if (!_coloured)
+        {
+            _panelColor = Panel.Color;
+            _textColor = Text.Color;
+        }
+
         Text.RichText = false;
         Panel.GameObject.SetActive(false);
     }
@@ -153,6 +182,14 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         var textHeight = Text.PreferredHeight(MathF.Max(0, rect.Width - TextPadding.Horizontal));
         var height = MathF.Min(rect.Height, textHeight + TextPadding.Vertical);
         ui.LayoutSubtree(panel, new Rect(rect.X, rect.Bottom - height, rect.Width, height));
+    }
+
+    private void Recolour()
+    {
+        if (Panel is not null && Text is not null)
+        {
+            SetOpacity(Opacity);
+        }
     }
 
     private void SetOpacity(float opacity)

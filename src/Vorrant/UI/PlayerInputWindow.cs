@@ -20,21 +20,60 @@ public sealed class PlayerInputWindow : Component
     public const int MaxAnswerLength = 100_000;
 
     private Action<string>? _callback;
+    private bool _waiting;
+    private PopupWindow? _window;
+
+    /// <summary>Raised when a question is left without an answer: its window closed unconfirmed, or a new question replaced it.</summary>
+    public event Action? Abandoned;
+
+    protected override void Awake()
+    {
+        _window = GetComponent<PopupWindow>();
+        if (_window is not null)
+        {
+            _window.OnVisibilityChanged += OnVisibilityChanged;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_window is not null)
+        {
+            _window.OnVisibilityChanged -= OnVisibilityChanged;
+        }
+    }
 
     /// <summary>Raised with a text for the player when typed or pasted text had to be cut to fit the field.</summary>
     public event Action<string>? NoticeRaised;
 
     /// <summary>
     /// Clears and focuses the field, sets the texts and makes <paramref name="callback"/> the receiver of the
-    /// answer, replacing any earlier one. It does not make the window visible.
+    /// answer, replacing any earlier one (an earlier question still unanswered is abandoned). It does not make
+    /// the window visible.
     /// </summary>
     public void Show(string title, string description, Action<string> callback)
     {
+        var replaced = _waiting;
         InputField.Text = string.Empty;
         InputField.Select();
         Title.Text = title;
         Description.Text = description;
         _callback = callback;
+        _waiting = true;
+        if (replaced)
+        {
+            Abandoned?.Invoke();
+        }
+    }
+
+    /// <summary>Hides the window and hands the answer to the receiver, which is used up; hiding first lets the receiver open the prompt again.</summary>
+    public void Confirm()
+    {
+        var callback = _callback;
+        _callback = null;
+        _waiting = false;
+        _window?.Show(false);
+        callback?.Invoke(InputField.Text);
     }
 
     /// <summary>Tells the player that <paramref name="leftOut"/> characters did not fit the field; wired to the field's cut event.</summary>
@@ -49,6 +88,19 @@ public sealed class PlayerInputWindow : Component
     /// <summary>Hands the field's text, exactly as typed, to the current receiver; nothing when none has been set. The field, receiver and window stay as they are.</summary>
     public void OnOkClicked()
     {
+        // an answer was given: replacing or closing the prompt later abandons nothing
+        _waiting = false;
         _callback?.Invoke(InputField.Text);
+    }
+
+    // closed by its close button, Escape or anything else but a confirmation: whoever waits for the answer is told
+    private void OnVisibilityChanged()
+    {
+        if (_window is { IsVisible: false } && _waiting)
+        {
+            _callback = null;
+            _waiting = false;
+            Abandoned?.Invoke();
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Quendle.Backend;
 using Quendle.Tests.Support;
 
@@ -65,5 +66,67 @@ public sealed class TrueTypeInfoTests
     public void Parse_DamagedOrForeignFile_ThrowsInvalidData(byte[] data)
     {
         Assert.Throws<InvalidDataException>(() => TrueTypeInfo.Parse(data));
+    }
+
+    [Theory]
+    [InlineData("DroidSansFallbackFull.ttf", 0x65E5)]
+    [InlineData("NotoSansSymbols2-Regular.ttf", 0x1F44D)]
+    public void Parse_ShippedFallback_HasOutlinesAndCoversItsScript(string file, int codepoint)
+    {
+        var info = TrueTypeInfo.Parse(File.ReadAllBytes(FontFiles.Path(file)));
+
+        Assert.True(info.HasOutlines);
+        Assert.True(info.HasGlyph(codepoint));
+    }
+
+    [Fact]
+    public void Parse_Collection_ReadsItsFirstFontWhoseTablesCountFromTheFileStart()
+    {
+        var font = File.ReadAllBytes(FontFiles.Path(RaylibFonts.BoldFile));
+        const int header = 16;
+        var collection = new byte[header + font.Length];
+        "ttcf"u8.CopyTo(collection);
+        BinaryPrimitives.WriteUInt32BigEndian(collection.AsSpan(4), 0x00010000);
+        BinaryPrimitives.WriteUInt32BigEndian(collection.AsSpan(8), 1);
+        BinaryPrimitives.WriteUInt32BigEndian(collection.AsSpan(12), header);
+        font.CopyTo(collection, header);
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (var t = 0; t < tables; t++)
+        {
+            var offset = collection.AsSpan(header + 12 + (t * 16) + 8, 4);
+            BinaryPrimitives.WriteUInt32BigEndian(offset, BinaryPrimitives.ReadUInt32BigEndian(offset) + header);
+        }
+
+        var direct = TrueTypeInfo.Parse(font);
+        var collected = TrueTypeInfo.Parse(collection);
+
+        Assert.Equal(direct.Ascender, collected.Ascender);
+        Assert.Equal(direct.CodepointCount, collected.CodepointCount);
+        Assert.True(collected.HasOutlines);
+    }
+
+    [Fact]
+    public void Parse_FontOfBitmapsOnly_HasNoOutlinesAndIsNoFallback()
+    {
+        var font = File.ReadAllBytes(FontFiles.Path(RaylibFonts.RegularFile));
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (var t = 0; t < tables; t++)
+        {
+            var tag = font.AsSpan(12 + (t * 16), 4);
+            if (tag.SequenceEqual("glyf"u8))
+                "CBDT"u8.CopyTo(tag);
+        }
+
+        var path = Path.Combine(Path.GetTempPath(), "quendle-bitmap-" + Guid.NewGuid().ToString("N") + ".ttf");
+        File.WriteAllBytes(path, font);
+        try
+        {
+            Assert.False(TrueTypeInfo.Parse(font).HasOutlines);
+            Assert.Null(FontFace.TryOpen(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 }

@@ -19,7 +19,10 @@ public sealed class WindowFixture : IDisposable
             throw new InvalidOperationException($"CI is set but DISPLAY is not: {WindowSupport.NoDisplayReason}.");
         try
         {
-            return RaylibBackend.Create(new RecordingShareTarget(), RepoPaths.Assets);
+            var backend = RaylibBackend.Create(new RecordingShareTarget(), RepoPaths.Assets);
+            // the tests step a manual clock, so waiting out real 60ths of a second between frames only makes them slow
+            Raylib_cs.Raylib.SetTargetFPS(0);
+            return backend;
         }
         catch (InvalidOperationException e)
         {

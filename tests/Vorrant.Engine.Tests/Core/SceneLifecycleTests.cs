@@ -163,7 +163,7 @@ public sealed class SceneLifecycleTests : IDisposable
     {
         public string Target { get; set; } = "";
 
-        protected internal override void Update() => Platform.Scenes.LoadScene(Target);
+        protected internal override void Update() => Host.Scenes.LoadScene(Target);
     }
 
     private sealed class FailsOnStart : Component

@@ -40,11 +40,20 @@ public sealed class PreferencesTests : IDisposable
         File.WriteAllText(path, "{ not json");
         var sink = new MemoryLogSink();
 
-        var preferences = new Preferences(path, new Log(sink));
+        var preferences = new Preferences(path, new Log(sink), new FixedTime(new DateTimeOffset(2026, 12, 23, 10, 15, 0, TimeSpan.Zero)));
 
         Assert.False(preferences.HasKey("k"));
+        // the name's stamp is the host's wall-clock time, not the machine's
         var aside = Assert.Single(Directory.GetFiles(_folder, "prefs.json.damaged-*"));
+        Assert.Equal("prefs.json.damaged-20261223-101500", Path.GetFileName(aside));
         Assert.Equal("{ not json", File.ReadAllText(aside));
         Assert.Contains(sink.Messages(LogLevel.Warning), m => m.Contains(aside, StringComparison.Ordinal));
+    }
+
+    private sealed class FixedTime(DateTimeOffset now) : TimeProvider
+    {
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+
+        public override DateTimeOffset GetUtcNow() => now;
     }
 }

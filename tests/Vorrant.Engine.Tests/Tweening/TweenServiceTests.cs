@@ -28,6 +28,29 @@ public sealed class TweenServiceTests : IDisposable
     }
 
     [Fact]
+    public void SceneUnload_KillsWhatItMade_WithoutCompleting_AndSparesTheNextScene()
+    {
+        _host.Host.Scenes.Register("A", _ => { });
+        _host.Host.Scenes.Register("B", _ => { });
+        _host.Host.Scenes.LoadScene("A");
+        var value = 0f;
+        var calls = new List<string>();
+        var tween = Tweens.To(() => value, v => value = v, 10, 1).OnComplete(() => calls.Add("tween"));
+        Tweens.Sequence().AppendCallback(() => calls.Add("first scene's call"));
+        _host.Frame(0.1);
+        Tweens.Sequence().Append(Tweens.To(() => 0f, _ => { }, 1, 0.5f)).AppendCallback(() => calls.Add("late call"));
+
+        _host.Host.Scenes.LoadScene("B");
+        Tweens.Sequence().AppendCallback(() => calls.Add("second scene's call"));
+        _host.Run(2);
+
+        Assert.Equal(["first scene's call", "second scene's call"], calls);
+        Assert.False(tween.IsComplete);
+        Assert.True(tween.IsFinished);
+        Assert.True(value < 10);
+    }
+
+    [Fact]
     public void Punch_SwingsOutAndEndsExactlyAtItsStart()
     {
         var value = new Vector3(1, 1, 1);

@@ -25,7 +25,7 @@ public class LabelTests
     public void Layout_WrapsAtSpacesToTheWidth(string text, float width, string expected)
     {
         using var h = UiScene.Start(_ => { });
-        var label = new GameObject("Label").AddComponent<Label>();
+        var label = h.Scene!.CreateObject("Label").AddComponent<Label>();
         label.FontSize = 10;
         label.Text = text;
 
@@ -39,7 +39,7 @@ public class LabelTests
     public void Layout_WordAcrossStyles_StaysTogetherAndKeepsEachStyle()
     {
         using var h = UiScene.Start(_ => { });
-        var label = new GameObject("Label").AddComponent<Label>();
+        var label = h.Scene!.CreateObject("Label").AddComponent<Label>();
         label.FontSize = 10;
         label.Text = "xx <b>bo</b>ld";
 
@@ -57,7 +57,7 @@ public class LabelTests
     public void Layout_LargerRun_MakesTheLineTallerAndSmallerRunsSitOnItsBottom()
     {
         using var h = UiScene.Start(_ => { });
-        var label = new GameObject("Label").AddComponent<Label>();
+        var label = h.Scene!.CreateObject("Label").AddComponent<Label>();
         label.FontSize = 10;
         label.Text = "<size=200%>A</size>b<br>c";
 
@@ -74,7 +74,7 @@ public class LabelTests
     public void PreferredHeight_OfTheEmptyText_IsZero()
     {
         using var h = UiScene.Start(_ => { });
-        var label = new GameObject("Label").AddComponent<Label>();
+        var label = h.Scene!.CreateObject("Label").AddComponent<Label>();
 
         Assert.Equal(0f, label.PreferredHeight(100));
     }
@@ -83,7 +83,7 @@ public class LabelTests
     public void RichTextOff_DrawsTagsLiterally()
     {
         using var h = UiScene.Start(_ => { });
-        var label = new GameObject("Label").AddComponent<Label>();
+        var label = h.Scene!.CreateObject("Label").AddComponent<Label>();
         label.RichText = false;
         label.Text = "<b>x</b>";
 

@@ -14,9 +14,9 @@ public class TextCleanerTests
     [InlineData(@"\uDC00\uD800", @"\uFFFD\uFFFD")]
     [InlineData(@"end \uD83D", @"end \uFFFD")]
     [InlineData(@"pair \uD83D\uDE00 kept", @"pair \uD83D\uDE00 kept")]
-    [InlineData(@"nul\u0000 esc\u001b del\u007f", @"nul esc del")]
+    [InlineData(@"nul\u0000 esc\u001b del\u007f", @"nul\u0000 esc\u001b del\u007f")]
     [InlineData(@"", @"")]
-    public void ForStore_ReplacesHalfCharactersAndDropsControlsButLineBreaksAndTabs(string escapedText, string escapedExpected)
+    public void ForStore_ReplacesHalfCharactersAndKeepsEverythingElse(string escapedText, string escapedExpected)
     {
         var text = Regex.Unescape(escapedText);
         var expected = Regex.Unescape(escapedExpected);

@@ -30,7 +30,7 @@ public sealed class LoadGameTests : IDisposable
     }
 
     [Fact]
-    public void TwoInvocations_ScheduleTwoLoads()
+    public void TwoInvocations_LoadOnce_TheSecondDiesWithTheSplash()
     {
         var loadGame = _host.Scene!.FindComponent<LoadGame>()!;
 
@@ -39,6 +39,7 @@ public sealed class LoadGameTests : IDisposable
         loadGame.LoadMainGame();
         _host.Run(1, 0.05);
 
-        Assert.Equal(2, _mainLoads);
+        // the second timer belonged to the splash scene, which the first load unloaded
+        Assert.Equal(1, _mainLoads);
     }
 }

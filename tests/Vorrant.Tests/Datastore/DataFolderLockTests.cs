@@ -30,7 +30,7 @@ public sealed class DataFolderLockTests
     public void TwoCopiesOnOneFolder_TheSecondSavesNothingAndSaysSoUntilDismissed()
     {
         using var first = new MainGameRunner();
-        using var second = new MainGameRunner(folder: first.Folder);
+        using var second = MainGameRunner.SecondCopy(first.Folder);
         var savePath = Path.Combine(first.Folder, "data", "Datastore_Default.save");
         Assert.True(File.Exists(savePath));
 
@@ -75,7 +75,7 @@ public sealed class DataFolderLockTests
         var savePath = Path.Combine(first.Folder, "data", "Datastore_Default.save");
         File.WriteAllText(savePath, "damaged while the first copy runs");
 
-        using var second = new MainGameRunner(folder: first.Folder);
+        using var second = MainGameRunner.SecondCopy(first.Folder);
 
         Assert.Equal("damaged while the first copy runs", File.ReadAllText(savePath));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(savePath)!, "*.damaged-*"));

@@ -38,6 +38,8 @@ public sealed class PersisterBackupsTests : IDisposable
     [Fact]
     public void StartThatChangesNothing_LeavesTheSaveAndItsBackupByteForByteAndTimeForTime()
     {
+        // one live host at a time: the real scene brings its own
+        _host.Dispose();
         using var game = new MainGameRunner();
         game.Story.AddStoryBlock("a card", StoryController.BlockType.Player);
         game.Restart();
@@ -140,6 +142,8 @@ public sealed class PersisterBackupsTests : IDisposable
     [Fact]
     public void RestoreButton_ListsTheCopiesAndAClickShowsTheRestoredChain()
     {
+        // one live host at a time: the real scene brings its own
+        _host.Dispose();
         using var game = new MainGameRunner();
         game.Story.AddStoryBlock("kept yesterday", StoryController.BlockType.Player);
         game.Restart();

@@ -2,6 +2,7 @@ using System.Text;
 using Vorrant.Engine;
 using Vorrant.Engine.Services;
 using Vorrant.Export;
+using Vorrant.Scenes;
 using Vorrant.Story;
 using Vorrant.Tests.Support;
 
@@ -45,7 +46,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void ExportAsHtml_EmptyChain_SharesFileWithStyleSheetAndOneEmptyLine()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         UseKnownColours(scene.Story);
 
         scene.Export.ExportAsHtml();
@@ -59,7 +60,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void ExportAsMarkdownAndPlainText_EmptyChain_ShareTheEmptyText()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
 
         scene.Export.ExportAsMarkdown();
         scene.Export.ExportAsPlainText();
@@ -119,7 +120,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void ExportAsHtml_TypedLineFeedAndBreakTag_ExportAlike()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Story.AddStoryBlock("a\nb", StoryController.BlockType.Player);
         scene.Story.AddStoryBlock("a<br>b", StoryController.BlockType.Player);
 
@@ -133,7 +134,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void ExportAsHtml_PlayerTypedMarkup_IsInert()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Story.AddStoryBlock("<script>steal()</script><img src=x onerror=alert(1)> & <b>bold</b>", StoryController.BlockType.Player);
 
         scene.Export.ExportAsHtml();
@@ -150,7 +151,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void ExportAsHtml_FollowsTheChainAsShown()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         foreach (var message in new[] { "one", "two", "three" })
         {
             scene.Story.AddStoryBlock(message, StoryController.BlockType.GM);
@@ -165,7 +166,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void ExportAsHtml_Twice_LeavesOneFileHoldingTheSecond()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Export.ExportAsHtml();
         scene.Story.AddStoryBlock("later", StoryController.BlockType.Oracle);
 
@@ -192,7 +193,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void Exports_ReportTheShareResultAsNotice()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         var notices = new List<string>();
         scene.Export.NoticeRaised += notices.Add;
 
@@ -207,7 +208,7 @@ public sealed class ExportControllerTests
     public void Export_RefusedByShareTarget_NoticeGivesReasonAndLogsWarning()
     {
         var share = new FailingShareTarget();
-        using var scene = new StoryScene(share: share);
+        using var scene = new MainGameRunner(share: share);
 
         scene.Export.ExportAsPlainText();
 
@@ -219,7 +220,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void ExportAsHtml_FileCannotBeWritten_EndsWithNoticeAndSharesNothing()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Story.AddStoryBlock("kept", StoryController.BlockType.Oracle);
         var errorsBefore = scene.Host.Host.ReportedErrors.Count;
 
@@ -237,7 +238,7 @@ public sealed class ExportControllerTests
     [Fact]
     public void CopyToWebGLClipboard_PutsTextOnClipboardAndSaysSo()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
 
         scene.Export.CopyToWebGLClipboard("copied\n");
 
@@ -245,21 +246,26 @@ public sealed class ExportControllerTests
         Assert.Equal("Block copied to the clipboard.", scene.Export.LastNotice);
     }
 
-    private static StoryScene PlayerThenOracle()
+    private static MainGameRunner PlayerThenOracle()
     {
-        var scene = new StoryScene();
+        var scene = new MainGameRunner();
         UseKnownColours(scene.Story);
         scene.Story.AddStoryBlock(PlayerMessage, StoryController.BlockType.Player);
         scene.Story.AddStoryBlock(OracleMessage, StoryController.BlockType.Oracle);
         return scene;
     }
 
+    // the card colours come from the palette in force; this test's flow swaps in one of its own
     private static void UseKnownColours(StoryController story)
     {
-        story.GMColor = new Color(1, 0, 0, 1);
-        story.OracleColor = new Color(0, 1, 0, 1);
-        story.GeneratorColor = new Color(0, 0, 1, 1);
-        story.MechanicsColor = new Color(0.2f, 0.4f, 0.6f, 0.5f);
-        story.PlayerColor = new Color(1, 1, 1, 0);
+        _ = story;
+        Theme.Current = Theme.Current with
+        {
+            GMCard = new Color(1, 0, 0, 1),
+            OracleCard = new Color(0, 1, 0, 1),
+            GeneratorCard = new Color(0, 0, 1, 1),
+            MechanicsCard = new Color(0.2f, 0.4f, 0.6f, 0.5f),
+            PlayerCard = new Color(1, 1, 1, 0),
+        };
     }
 }

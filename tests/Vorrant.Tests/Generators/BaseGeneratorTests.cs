@@ -58,6 +58,29 @@ public sealed class BaseGeneratorTests : IDisposable
         Assert.Equal([Head + "<br><i>Is the door locked?</i><br>R1<br><br>It is barred from inside."], _delivered);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BuildResult_StoryMode_PromptClosedWithoutConfirming_EndsTheRun(bool atInterpretation)
+    {
+        _scene.StoryMode = true;
+        Run();
+        if (atInterpretation)
+        {
+            _scene.Answer("Is the door locked?");
+            _scene.Frame();
+        }
+
+        _scene.PromptWindow.Show(false);
+        _scene.Frame();
+
+        // nothing is delivered and no task is left checking its flag for the rest of the session
+        Assert.Equal(0, _scene.Headless.Scene!.Tasks.Count);
+        _scene.Run(1);
+        Assert.Empty(_delivered);
+        Assert.Empty(_scene.Headless.Host.ReportedErrors);
+    }
+
     [Fact]
     public void BuildResult_StoryModeSwitchedOffWhileWaitingForSetup_SkipsInterpretationAndGivesRollLayout()
     {

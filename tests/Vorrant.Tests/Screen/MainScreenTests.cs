@@ -79,15 +79,15 @@ public sealed class MainScreenTests : IDisposable
     {
         Host.ClickNamed("YesNoButton");
         Host.ClickNamed("YesNoLikelyButton");
-        Host.Run(0.3);
+        Host.RunUntilIdle();
         Host.Type("Is the gate locked?");
         Host.Press(Key.Enter);
         Assert.True(_game.Popups.SimpleInput.IsVisible, "the interpretation is asked next");
         Assert.Contains("<i>Is the gate locked?</i>", _game.Prompt.Description.Text, StringComparison.Ordinal);
-        Host.Run(0.3);
+        Host.RunUntilIdle();
         Host.Type("Barred from the inside.");
         Host.Press(Key.Enter);
-        Host.Run(0.3);
+        Host.RunUntilIdle();
 
         var block = Assert.Single(_game.StoredBlocks);
         Assert.Equal(StoryController.BlockType.Oracle, block.ParsedBlockType);
@@ -103,7 +103,7 @@ public sealed class MainScreenTests : IDisposable
     {
         Host.ClickNamed("PlayerActionButton");
         Host.ClickNamed(choice);
-        Host.Run(0.3);
+        Host.RunUntilIdle();
 
         Host.Type("I climb the tower, quietly.");
         Host.Press(Key.Enter);
@@ -161,7 +161,7 @@ public sealed class MainScreenTests : IDisposable
         Assert.False(second.TrashButton.GameObject.ActiveSelf);
 
         Host.Click(first.GameObject);
-        Host.Run(0.3);
+        Host.RunUntilIdle();
         Host.Click(first.TrashButton.GameObject);
 
         var left = Assert.Single(_game.StoredBlocks);
@@ -177,7 +177,7 @@ public sealed class MainScreenTests : IDisposable
     public void Escape_WithAWindowOpen_ClosesIt(string window)
     {
         Host.Window(window).Show(true);
-        Host.Run(0.3);
+        Host.RunUntilIdle();
 
         Host.Press(Key.Escape);
 
@@ -189,7 +189,7 @@ public sealed class MainScreenTests : IDisposable
     {
         _game.Popups.YesNoChoice.Show(true);
         _game.Popups.ClearConfirmation.Show(true);
-        Host.Run(0.3);
+        Host.RunUntilIdle();
 
         Host.Press(Key.Escape);
 
@@ -201,7 +201,7 @@ public sealed class MainScreenTests : IDisposable
     public void Escape_OnThePrompt_ClosesItWithoutAddingABlock()
     {
         Host.ClickNamed("HowMuchButton");
-        Host.Run(0.3);
+        Host.RunUntilIdle();
         Host.Type("How deep is the river?");
 
         Host.Press(Key.Escape);
@@ -255,7 +255,7 @@ public sealed class MainScreenTests : IDisposable
     {
         _game.SwitchToRollMode();
         Host.Press(Key.Y);
-        Host.Run(0.3);
+        Host.RunUntilIdle();
 
         Host.Press(digit);
 
@@ -267,7 +267,7 @@ public sealed class MainScreenTests : IDisposable
     public void Digit_BeyondTheChoices_DoesNothing()
     {
         _game.Popups.HexChoice.Show(true);
-        Host.Run(0.3);
+        Host.RunUntilIdle();
 
         Host.Press(Key.Digit3);
 
@@ -280,7 +280,7 @@ public sealed class MainScreenTests : IDisposable
     {
         Host.ClickNamed("PlayerActionButton");
         Host.ClickNamed("PlayerActionStoryButton");
-        Host.Run(0.3);
+        Host.RunUntilIdle();
 
         Host.Input.Enqueue(new InputSnapshot { PointerPosition = Host.Input.PointerPosition, KeysPressed = [Key.Digit1], TypedText = "1" });
         Host.RunInput();
@@ -305,7 +305,7 @@ public sealed class MainScreenTests : IDisposable
     {
         _game.SwitchToRollMode();
         _game.Popups.ExportChoice.Show(true);
-        Host.Run(0.3);
+        Host.RunUntilIdle();
 
         Host.Press(Key.P);
 
@@ -328,7 +328,7 @@ public sealed class MainScreenTests : IDisposable
     {
         Host.ClickNamed("PlayerActionButton");
         Host.ClickNamed("PlayerActionStoryButton");
-        Host.Run(0.3);
+        Host.RunUntilIdle();
 
         Host.Input.Enqueue(new InputSnapshot { PointerPosition = Host.Input.PointerPosition, KeysPressed = [Key.P], TypedText = "p" });
         Host.RunInput();
@@ -343,7 +343,7 @@ public sealed class MainScreenTests : IDisposable
     {
         Host.ClickNamed("PlayerActionButton");
         Host.ClickNamed("PlayerActionStoryButton");
-        Host.Run(0.3);
+        Host.RunUntilIdle();
         Host.Type("I wait.");
         Host.Press(Key.Enter);
 

@@ -7,7 +7,7 @@ public sealed class StoryBlockDisplayConversionsTests : IDisposable
 {
     private const string GmMessage = "<b><size=110%>Pacing Move</size></b><br>[4] Add a <b>Scene Complication</b>";
 
-    private readonly StoryScene _scene = new();
+    private readonly MainGameRunner _scene = new();
 
     public void Dispose() => _scene.Dispose();
 

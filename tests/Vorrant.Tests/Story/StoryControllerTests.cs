@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorrant.Data;
 using Vorrant.Engine;
 using Vorrant.Engine.UI;
+using Vorrant.Scenes;
 using Vorrant.Story;
 using Vorrant.Tests.Support;
 
@@ -12,7 +13,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void Restart_WithStoredIdsFiveTwoNine_ShowsThemInIdOrderAndScrollsToBottom()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
 
         scene.Restart(() => StoredImage.ReplaceStoryBlocks(
             scene.SaveFile,
@@ -37,7 +38,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void Start_StoreAnswersOutOfIdOrder_ShowsBlocksInIdOrder()
     {
-        using var scene = new StoryScene(alterScene: UseMemoryDatastore(
+        using var scene = new MainGameRunner(alterScene: UseMemoryDatastore(
             new StoryBlock { Id = 5, StringId = "Id_5", Message = "five" },
             new StoryBlock { Id = 2, StringId = "Id_2", Message = "two" },
             new StoryBlock { Id = 9, StringId = "Id_9", Message = "nine" }));
@@ -49,7 +50,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void AddStoryBlock_StoresBlockAndShowsItLastAfterRestartToo()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Story.AddStoryBlock("first", StoryController.BlockType.Player);
 
         scene.Story.AddStoryBlock("<b>second</b> ", StoryController.BlockType.GM);
@@ -67,7 +68,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void AddStoryBlock_GmBlock_IsStoredWithTypeTextOnly()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
 
         scene.Story.AddStoryBlock("move", StoryController.BlockType.GM);
 
@@ -86,7 +87,7 @@ public sealed class StoryControllerTests
     [InlineData("Wizard", StoryController.BlockType.Player)]
     public void Restart_StoredTypeText_LoadsAsThatTypeElsePlayer(string? text, StoryController.BlockType expected)
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
 
         scene.Restart(() => StoredImage.ReplaceStoryBlocks(scene.SaveFile, new StoredImage.Block(4, text, "block")));
 
@@ -98,7 +99,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void AddStoryBlock_SavesOnceAfterInsertAndBeforeTheViewExists()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         var seen = new List<(int Stored, int Shown)>();
         scene.CountSaves(() => seen.Add((scene.StoredMessages.Count(), scene.Story.StoryChain.Count)));
 
@@ -110,7 +111,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void RemoveStoryBlock_Middle_KeepsOrderOfOthersAfterRestartToo()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         foreach (var message in new[] { "one", "two", "three" })
         {
             scene.Story.AddStoryBlock(message, StoryController.BlockType.Player);
@@ -134,7 +135,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void RemoveStoryBlock_ViewNotInChain_StillDeletesItsRecordAndDestroysIt()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Story.AddStoryBlock("a", StoryController.BlockType.Oracle);
         var stray = scene.Story.StoryChain[0];
         scene.Story.ClearStoryChain();
@@ -150,7 +151,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void ClearStoryChain_DeletesEveryStoredBlockEvenUnshownAndSavesOnce()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Story.AddStoryBlock("shown", StoryController.BlockType.Oracle);
         scene.Story.AddStoryBlock("also shown", StoryController.BlockType.GM);
         scene.Datastore.Insert(new StoryBlock { Message = "stored only" }, "");
@@ -168,7 +169,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void ClearStoryChain_EmptyChain_WritesNothing()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.CountSaves();
 
         scene.Story.ClearStoryChain();
@@ -180,7 +181,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void ClearStoryChain_LeavesNoStoryBlockInTheSaveFile()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Story.AddStoryBlock("gone", StoryController.BlockType.Oracle);
 
         scene.Story.ClearStoryChain();
@@ -198,13 +199,16 @@ public sealed class StoryControllerTests
     [InlineData(StoryController.BlockType.Mechanics)]
     public void GetColorForBlockType_AnswersTheTypesOwnColour(StoryController.BlockType type)
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         var story = scene.Story;
-        story.PlayerColor = new Color(0.1f, 0, 0, 1);
-        story.OracleColor = new Color(0.2f, 0, 0, 1);
-        story.GeneratorColor = new Color(0.3f, 0, 0, 1);
-        story.GMColor = new Color(0.4f, 0, 0, 1);
-        story.MechanicsColor = new Color(0.5f, 0, 0, 1);
+        Theme.Current = Theme.Current with
+        {
+            PlayerCard = new Color(0.1f, 0, 0, 1),
+            OracleCard = new Color(0.2f, 0, 0, 1),
+            GeneratorCard = new Color(0.3f, 0, 0, 1),
+            GMCard = new Color(0.4f, 0, 0, 1),
+            MechanicsCard = new Color(0.5f, 0, 0, 1),
+        };
 
         Assert.Equal(((int)type + 1) / 10f, story.GetColorForBlockType(type).R, 5);
     }
@@ -212,7 +216,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void GetColorForBlockType_UnknownValue_IsOpaqueWhite()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
 
         Assert.Equal(new Color(1, 1, 1, 1), scene.Story.GetColorForBlockType((StoryController.BlockType)7));
     }
@@ -220,7 +224,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void SceneColours_AreFiveDistinctOpaqueColours()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         var story = scene.Story;
         var colours = new[] { story.PlayerColor, story.OracleColor, story.GeneratorColor, story.GMColor, story.MechanicsColor };
 
@@ -236,7 +240,7 @@ public sealed class StoryControllerTests
     [InlineData(StoryController.BlockType.Mechanics, true)]
     public void Show_FramesEveryTypeButPlayerAndTintsTheCard(StoryController.BlockType type, bool framed)
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
 
         scene.Story.AddStoryBlock("text", type);
 
@@ -249,7 +253,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void ClickOnCard_TwiceOnSameCard_ShowsThenHidesItsTrashButton()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Story.AddStoryBlock("only", StoryController.BlockType.Oracle);
         scene.Host.Run(1);
         var card = scene.Story.StoryChain[0];
@@ -264,7 +268,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void ClickOnSecondCard_HidesFirstCardsTrashButtonAndShowsItsOwn()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Story.AddStoryBlock("first", StoryController.BlockType.Oracle);
         scene.Story.AddStoryBlock("second", StoryController.BlockType.GM);
         scene.Host.Run(1);
@@ -281,7 +285,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void ClickOnShownTrashButton_DeletesTheBlock()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Story.AddStoryBlock("keep", StoryController.BlockType.Oracle);
         scene.Story.AddStoryBlock("drop", StoryController.BlockType.GM);
         scene.Host.Run(1);
@@ -298,7 +302,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void AnimateIn_WhilePunchRuns_RestartsFromScaleOne()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Story.AddStoryBlock("bouncy", StoryController.BlockType.Oracle);
         var view = scene.Story.StoryChain[0];
         scene.Host.Run(0.07);
@@ -314,7 +318,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void AnimateIn_PunchesScaleOutwardFirst()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Story.AddStoryBlock("bouncy", StoryController.BlockType.Oracle);
         var view = scene.Story.StoryChain[0];
 
@@ -329,7 +333,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void AnimateOut_ShrinksHeightToNothing()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         scene.Story.AddStoryBlock("leaving", StoryController.BlockType.Oracle);
         var view = scene.Story.StoryChain[0];
         scene.Host.Run(scene.Story.AnimationDuration + 0.1);
@@ -343,7 +347,7 @@ public sealed class StoryControllerTests
     [Fact]
     public void ScrollToBottomSmoothly_TweensNormalizedPositionToOrigin()
     {
-        using var scene = new StoryScene();
+        using var scene = new MainGameRunner();
         var scroll = scene.Story.StoryScrollView;
         scroll.NormalizedPosition = new Vector2(0.4f, 1);
 

@@ -210,8 +210,8 @@ public sealed class TypedTextTests : IDisposable
     [Theory]
     [InlineData(@"half \uD800 high", @"half \uFFFD high")]
     [InlineData(@"\uDC00", @"\uFFFD")]
-    [InlineData(@"nul\u0000 and esc\u001b kept out", @"nul and esc kept out")]
-    public void AddStoryBlock_MessageTheStoreCannotHold_IsCleanedAndTheCardKept(string escapedMessage, string escapedExpected)
+    [InlineData(@"nul\u0000 and esc\u001b \uDBFF\uDFFF kept", @"nul\u0000 and esc\u001b \uDBFF\uDFFF kept")]
+    public void AddStoryBlock_HalfCharacter_IsReplacedAndTheCardKept_OtherTextStaysAsGiven(string escapedMessage, string escapedExpected)
     {
         var message = Regex.Unescape(escapedMessage);
         var expected = Regex.Unescape(escapedExpected);

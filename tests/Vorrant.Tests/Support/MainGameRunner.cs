@@ -1,8 +1,10 @@
 using Vorrant.Data;
 using Vorrant.Datastore;
 using Vorrant.Engine;
+using Vorrant.Engine.Backend;
 using Vorrant.Engine.Headless;
 using Vorrant.Engine.Services;
+using Vorrant.Export;
 using Vorrant.Generators;
 using Vorrant.Managers;
 using Vorrant.Scenes;
@@ -12,40 +14,42 @@ using Vorrant.UI;
 namespace Vorrant.Tests.Support;
 
 /// <summary>
-/// The real "MainGame" on a headless host whose data folder outlives <see cref="Restart"/>, so a test can
-/// close the app and start it again on what it stored. The folder is deleted on dispose.
+/// The real "MainGame" on a headless host whose data and cache folders outlive <see cref="Restart"/>, so a test
+/// can close the app and start it again on what it stored. The folder is deleted on dispose.
 /// </summary>
 public sealed class MainGameRunner : IDisposable
 {
-    private readonly string _folder;
     private readonly bool _ownsFolder;
     private readonly IRandomSource? _random;
     private readonly bool _keepTutorial;
+    private readonly IShareTarget? _share;
+    private readonly Action<Scene>? _alterScene;
+    private Action? _onSave;
 
     /// <summary>
-    /// Starts the app. Unless <paramref name="keepTutorial"/>, the start waits for the first-run tutorial and
-    /// closes it, so that its modal background does not catch the test's clicks.
+    /// Starts the app; <paramref name="alterScene"/> may change the scene after it is built and before it starts.
+    /// Unless <paramref name="keepTutorial"/>, the start waits for the first-run tutorial and closes it, so that
+    /// its modal background does not catch the test's clicks. Two runners given one <paramref name="folder"/> are
+    /// two copies of the app on one data folder; a given folder is left in place on dispose.
     /// </summary>
-    public MainGameRunner(IRandomSource? random = null, bool keepTutorial = false, string? folder = null)
+    public MainGameRunner(IRandomSource? random = null, bool keepTutorial = false, IShareTarget? share = null, Action<Scene>? alterScene = null, string? folder = null)
     {
-        // two runners given one folder are two copies of the app on one data folder
         _ownsFolder = folder is null;
-        _folder = folder ?? Path.Combine(Path.GetTempPath(), "quendle-maingame-" + Guid.NewGuid().ToString("N"));
         _random = random;
         _keepTutorial = keepTutorial;
+        _share = share;
+        _alterScene = alterScene;
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "quendle-maingame-" + Guid.NewGuid().ToString("N"));
         Host = Start();
     }
 
-    /// <summary>How many times the datastore was saved since this start (or since <see cref="CountSavesFromNow"/>).</summary>
-    public int Saves { get; private set; }
+    /// <summary>The folder holding data/ and cache/.</summary>
+    public string Folder { get; }
 
-    /// <summary>Restarts the count of saves.</summary>
-    public void CountSavesFromNow() => Saves = 0;
+    /// <summary>Where the "Default" datastore keeps its image.</summary>
+    public string SaveFile => Path.Combine(Folder, "data", "Datastore_Default.save");
 
     public HeadlessHost Host { get; private set; }
-
-    /// <summary>The data folder the app runs on.</summary>
-    public string Folder => _folder;
 
     public MainController Main => Host.Scene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
 
@@ -53,19 +57,73 @@ public sealed class MainGameRunner : IDisposable
 
     public StoryController Story => Main.StoryController;
 
+    public ExportController Export => Main.ExportController;
+
     public PopupController Popups => Main.PopupController;
 
     public PlayerInputWindow Prompt => Popups.SimpleInput.GetComponent<PlayerInputWindow>()!;
 
     public IDatastore Datastore => Main.DatastoreController["Default"]!;
 
+    public RecordingShareTarget Share => (RecordingShareTarget)Host.Backend.Share;
+
+    /// <summary>How many times the datastore was saved since this start (or since the count was restarted).</summary>
+    public int Saves { get; private set; }
+
     /// <summary>The stored story blocks in id order.</summary>
     public List<StoryBlock> StoredBlocks => [.. Datastore.GetAll<StoryBlock>("").OrderBy(static b => b.Id)];
 
-    /// <summary>Closes the app and starts it again on the same data folder.</summary>
-    public void Restart()
+    /// <summary>The messages of the chain's views, top to bottom.</summary>
+    public IEnumerable<string> ChainMessages => Story.StoryChain.Select(static v => v.Message);
+
+    /// <summary>The messages of the stored story blocks in id order.</summary>
+    public IEnumerable<string?> StoredMessages => StoredBlocks.Select(static b => b.Message);
+
+    /// <summary>Restarts the count of saves.</summary>
+    public void CountSavesFromNow() => Saves = 0;
+
+    /// <summary>Restarts the count of saves; <paramref name="onSave"/> runs at each before it is written as usual.</summary>
+    public void CountSaves(Action? onSave = null)
+    {
+        Saves = 0;
+        _onSave = onSave;
+    }
+
+    /// <summary>
+    /// A second copy of the app on <paramref name="folder"/> while this flow runs one already, as another process
+    /// would be. Each flow has one live host, so the copy is started in a flow of its own.
+    /// </summary>
+    public static MainGameRunner SecondCopy(string folder)
+    {
+        // a thread of its own, started without this flow's context (a task could run inline in this very flow)
+        MainGameRunner? copy = null;
+        Exception? failure = null;
+        Thread thread;
+        using (ExecutionContext.SuppressFlow())
+        {
+            thread = new Thread(() =>
+            {
+                try
+                {
+                    copy = new MainGameRunner(folder: folder);
+                }
+                catch (Exception e)
+                {
+                    failure = e;
+                }
+            });
+            thread.Start();
+        }
+
+        thread.Join();
+        return failure is null ? copy! : throw new InvalidOperationException("The second copy did not start.", failure);
+    }
+
+    /// <summary>Closes the app and starts it again on the same folders; <paramref name="betweenRuns"/> runs while it is down.</summary>
+    public void Restart(Action? betweenRuns = null)
     {
         Host.Dispose();
+        betweenRuns?.Invoke();
         Host = Start();
     }
 
@@ -79,13 +137,13 @@ public sealed class MainGameRunner : IDisposable
     /// <summary>Clicks the named button inside a window once its show animation has finished.</summary>
     public void Click(GameObject window, string buttonName)
     {
-        Host.Run(0.3);
+        Host.RunUntilIdle();
         Host.Click(Find(window, buttonName));
     }
 
     /// <summary>The first descendant of <paramref name="root"/> with that name.</summary>
     public static GameObject Find(GameObject root, string name) =>
-        FindOrNull(root, name) ?? throw new InvalidOperationException($"'{root.Name}' has no descendant '{name}'.");
+        root.FindDescendant(name) ?? throw new InvalidOperationException($"'{root.Name}' has no descendant '{name}'.");
 
     public void Dispose()
     {
@@ -97,57 +155,52 @@ public sealed class MainGameRunner : IDisposable
 
         try
         {
-            Directory.Delete(_folder, recursive: true);
+            Directory.Delete(Folder, recursive: true);
         }
         catch (IOException)
         {
         }
     }
 
-    private static GameObject? FindOrNull(GameObject root, string name)
-    {
-        foreach (var child in root.Children)
-        {
-            if (child.Name == name)
-            {
-                return child;
-            }
-
-            if (FindOrNull(child, name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
     private HeadlessHost Start()
     {
-        var host = new HeadlessHost(folder: _folder, random: _random);
+        var host = new HeadlessHost(folder: Folder, random: _random, share: _share);
         QuendleScenes.Register(host.Host);
         host.Host.Scenes.Register(QuendleScenes.MainGame, scene =>
         {
             MainGameScene.Build(scene);
+            _alterScene?.Invoke(scene);
             CountSaves(scene);
         });
         Saves = 0;
+        _onSave = null;
         host.Host.Scenes.LoadScene(QuendleScenes.MainGame);
         host.Frame();
 
-        if (!_keepTutorial)
+        // an empty chain is a first run: let the tutorial come up and close it again, as a player would
+        var main = host.Scene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
+        if (!_keepTutorial && main.StoryController.StoryChain.Count == 0)
         {
-            // let the first-run tutorial come up and close it again, as a player would
-            host.Run(0.6);
-            var tutorial = host.Scene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!.PopupController.Tutorial;
-            tutorial.Show(false);
-            host.Run(0.3);
+            host.RunUntilIdle();
+            main.PopupController.Tutorial.Show(false);
+            host.RunUntilIdle();
         }
 
         return host;
     }
 
     // every save that reaches the data folder is counted, from the one that ends the load on
-    private void CountSaves(Scene scene) =>
-        scene.FindComponent<Persister>(includeInactive: true)!.Saved += () => Saves++;
+    private void CountSaves(Scene scene)
+    {
+        if (scene.FindComponent<Persister>(includeInactive: true) is not { } persister)
+        {
+            return;
+        }
+
+        persister.Saved += () =>
+        {
+            Saves++;
+            _onSave?.Invoke();
+        };
+    }
 }

@@ -13,12 +13,7 @@ public static class ScreenActions
     {
         foreach (var root in host.Scene!.Roots)
         {
-            if (root.Name == name)
-            {
-                return root;
-            }
-
-            if (Find(root, name) is { } found)
+            if ((root.Name == name ? root : root.FindDescendant(name)) is { } found)
             {
                 return found;
             }
@@ -30,7 +25,7 @@ public static class ScreenActions
     /// <summary>Lets any window animation finish, then clicks the named object at its centre on screen.</summary>
     public static void ClickNamed(this HeadlessHost host, string name)
     {
-        host.Run(0.3);
+        host.RunUntilIdle();
         host.Click(host.Named(name));
     }
 
@@ -43,23 +38,5 @@ public static class ScreenActions
     {
         game.Host.ClickNamed(MainGameScene.StoryModeTextName);
         Assert.False(game.Generators.StoryMode);
-    }
-
-    private static GameObject? Find(GameObject node, string name)
-    {
-        foreach (var child in node.Children)
-        {
-            if (child.Name == name)
-            {
-                return child;
-            }
-
-            if (Find(child, name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 }

@@ -42,7 +42,7 @@ public sealed class PopupControllerTests : IDisposable
     private void Open(string field)
     {
         Window(field).Show(true);
-        _game.Host.Run(0.3);
+        _game.Host.RunUntilIdle();
     }
 
     [Fact]

@@ -96,6 +96,8 @@ public sealed class ButtonEffectTests : IDisposable
     [Fact]
     public void MissingSounds_StillAnimateAndPlayNothing()
     {
+        // one live host at a time: this test needs its own, without sounds
+        _host.Dispose();
         using var silent = new HeadlessHost(sounds: []);
         silent.Host.Scenes.Register("S", scene => scene.CreateObject("b").AddComponent<ButtonEffect>());
         silent.Host.Scenes.LoadScene("S");

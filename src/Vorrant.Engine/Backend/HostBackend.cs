@@ -1,7 +1,7 @@
 namespace Vorrant.Engine.Backend;
 
 /// <summary>The bundle of device services a host runs on: a real window, or the headless stand-in of the tests.</summary>
-public sealed class Backend
+public sealed class HostBackend
 {
     public required IWindow Window { get; init; }
     public required IRenderer Renderer { get; init; }

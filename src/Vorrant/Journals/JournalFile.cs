@@ -1,0 +1,202 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Vorrant.Data;
+using Vorrant.Datastore;
+using Vorrant.Story;
+
+namespace Vorrant.Journals;
+
+/// <summary>
+/// Reads and writes journal files in the form the app's persister keeps its store in: the datastore's zipped image
+/// as Base64 text. Works on datastores outside any scene, so journals can be listed, built and copied while another
+/// one is open.
+/// </summary>
+public static class JournalFile
+{
+    /// <summary>The data version this app writes and reads; a journal written by a newer one is refused.</summary>
+    public const int DataVersion = 1;
+
+    /// <summary>The hash that identifies a file's exact content: SHA-256 of its bytes, as lower-case hex.</summary>
+    public static string Hash(ReadOnlySpan<byte> content) => Convert.ToHexStringLower(SHA256.HashData(content));
+
+    /// <summary>The hash of the file's bytes, or null when there is no file.</summary>
+    public static string? HashOf(string path) => File.Exists(path) ? Hash(File.ReadAllBytes(path)) : null;
+
+    /// <summary>
+    /// Opens the journal stored in <paramref name="fileBytes"/> as a datastore of its own. Throws a
+    /// <see cref="JournalException"/> saying why for text that is not a journal or one written by a newer version.
+    /// </summary>
+    public static DefaultDatastore Open(byte[] fileBytes, string describedAs)
+    {
+        var store = new DefaultDatastore();
+        try
+        {
+            var image = Convert.FromBase64String(Encoding.ASCII.GetString(fileBytes));
+            if (image.Length == 0)
+            {
+                throw new InvalidDataException("The file is empty.");
+            }
+
+            store.LoadBytes(image);
+        }
+        catch (Exception error) when (error is not OutOfMemoryException)
+        {
+            // whatever a damaged image makes the zip or database layer throw, it is a refusal, never a crash
+            store.Close();
+            throw new JournalException($"{describedAs} could not be read: it is not a journal Quendle wrote, or it is damaged.", error);
+        }
+
+        var version = Metadata.GetLatest(store).VersionNumber;
+        if (version > DataVersion)
+        {
+            store.Close();
+            throw new JournalException(string.Create(CultureInfo.InvariantCulture, $"{describedAs} was written by a newer version of Quendle (data version {version}); this one reads up to {DataVersion}."));
+        }
+
+        if (version < DataVersion)
+        {
+            Upgrade(store);
+        }
+
+        return store;
+    }
+
+    /// <summary>
+    /// The datastore image inside journal file bytes, after they opened and checked as a journal: what a live
+    /// datastore's LoadBytes takes. Throws a <see cref="JournalException"/> as <see cref="Open(byte[], string)"/> does.
+    /// </summary>
+    public static byte[] CheckedImage(byte[] fileBytes, string describedAs)
+    {
+        Open(fileBytes, describedAs).Close();
+        return Convert.FromBase64String(Encoding.ASCII.GetString(fileBytes));
+    }
+
+    /// <summary>Reads and opens the journal file at <paramref name="path"/>; see <see cref="Open(byte[], string)"/>.</summary>
+    public static DefaultDatastore Open(string path, out byte[] fileBytes)
+    {
+        fileBytes = ReadBytes(path);
+        return Open(fileBytes, $"The journal file {Path.GetFileName(path)}");
+    }
+
+    /// <summary>The file's bytes; an unreadable file is a <see cref="JournalException"/>.</summary>
+    public static byte[] ReadBytes(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new JournalException($"The journal file {Path.GetFileName(path)} could not be read ({error.Message.TrimEnd('.')}).", error);
+        }
+    }
+
+    /// <summary>A new datastore as the app's first start leaves it (data version 1, the given story mode) with the name stored.</summary>
+    public static DefaultDatastore Create(string name, bool storyMode = true)
+    {
+        var store = new DefaultDatastore();
+        store.Open("");
+        Upgrade(store);
+        if (!storyMode)
+        {
+            var settings = UserSettings.GetLatest(store)!;
+            settings.StoryMode = false;
+            store.UpdateRecord(settings, "");
+        }
+
+        JournalInfo.SetName(store, name);
+        return store;
+    }
+
+    /// <summary>A new datastore holding <paramref name="content"/>: its name, its story mode and its cards in order.</summary>
+    public static DefaultDatastore Build(JournalContent content)
+    {
+        var store = Create(content.Name, content.StoryMode);
+        foreach (var block in content.Blocks)
+        {
+            store.Insert(new StoryBlock { Message = block.Text, ParsedBlockType = block.Type }, "");
+        }
+
+        return store;
+    }
+
+    /// <summary>
+    /// What the datastore holds: its stored name (or <paramref name="fallbackName"/>), its story mode (on when it
+    /// has no settings, as the app takes it) and its cards in chain order (ascending id), a missing message as empty.
+    /// </summary>
+    public static JournalContent Extract(IDatastore store, string fallbackName)
+    {
+        var blocks = store.GetAll<StoryBlock>("")
+            .OrderBy(static block => block.Id)
+            .Select(static block => new JournalBlock(block.ParsedBlockType, block.Message ?? ""))
+            .ToList();
+        return new JournalContent(JournalInfo.GetName(store) ?? fallbackName, StoryModeOf(store), blocks);
+    }
+
+    /// <summary>The story mode in force: the newest settings record's, on when there is none.</summary>
+    public static bool StoryModeOf(IDatastore store) => UserSettings.GetLatest(store)?.StoryMode ?? true;
+
+    /// <summary>How many cards the journal holds.</summary>
+    public static int CountCards(IDatastore store) => store.GetAll<StoryBlock>("").Count;
+
+    /// <summary>
+    /// Writes the datastore to <paramref name="path"/> through a temporary file flushed to disk, so a failed write
+    /// leaves whatever was there. With <paramref name="replace"/> false an existing file is never written over.
+    /// Returns the bytes written.
+    /// </summary>
+    public static byte[] Write(string path, IDatastore store, bool replace)
+    {
+        var bytes = Encoding.ASCII.GetBytes(Convert.ToBase64String(store.SaveBytes()));
+        WriteAtomically(path, bytes, replace);
+        return bytes;
+    }
+
+    /// <summary>Writes <paramref name="content"/> to <paramref name="path"/> as <see cref="Write"/> does.</summary>
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> content, bool replace)
+    {
+        var temporary = path + ".tmp";
+        try
+        {
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(content);
+                file.Flush(flushToDisk: true);
+            }
+
+            if (replace && File.Exists(path))
+            {
+                File.Replace(temporary, path, path + ".bak", ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temporary, path, overwrite: false);
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            throw new JournalException($"The journal file {Path.GetFileName(path)} could not be written ({error.Message.TrimEnd('.')}).", error);
+        }
+    }
+
+    internal static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // a leftover temporary file is never taken for a journal, and the next write starts it afresh
+        }
+    }
+
+    // the same step the app's first start runs: version-1 metadata, then settings in story mode
+    private static void Upgrade(DefaultDatastore store)
+    {
+        var step = new Version1();
+        step.Initialize(store);
+        step.DoUpgrade();
+    }
+}

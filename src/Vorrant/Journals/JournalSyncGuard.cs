@@ -1,0 +1,142 @@
+using System.Globalization;
+
+namespace Vorrant.Journals;
+
+/// <summary>
+/// Watches one open journal's file for changes made elsewhere, by a sync tool carrying another machine's saves.
+/// It remembers the hash of what this app last wrote or read; when the file no longer has it, the change came from
+/// outside. <see cref="Decide"/> says what to do, <see cref="Check"/> does the file work that decision needs, so that
+/// neither side's version is ever written over.
+/// </summary>
+public sealed class JournalSyncGuard
+{
+    /// <summary>What to do with the open journal.</summary>
+    public enum Decision
+    {
+        /// <summary>The file is as this app left it and nothing changed here: nothing to do.</summary>
+        None,
+
+        /// <summary>Only this app changed the journal: save it.</summary>
+        Save,
+
+        /// <summary>Only the file changed: load it, there is nothing here to lose.</summary>
+        Reload,
+
+        /// <summary>
+        /// Both changed: the file's version is kept as a new journal "name (conflict date)", then this app's is saved.
+        /// </summary>
+        KeepBoth,
+
+        /// <summary>The file was removed elsewhere (deleted on another machine) and nothing changed here: close the journal.</summary>
+        Gone,
+    }
+
+    private readonly JournalRegistry _registry;
+    private readonly TimeProvider _time;
+
+    /// <summary>Guards the journal file <paramref name="fileName"/> of the registry, whose content had hash <paramref name="knownHash"/> when read.</summary>
+    public JournalSyncGuard(JournalRegistry registry, string fileName, string? knownHash, TimeProvider? time = null)
+    {
+        _registry = registry;
+        FileName = fileName;
+        KnownHash = knownHash;
+        _time = time ?? TimeProvider.System;
+    }
+
+    /// <summary>The guarded journal file.</summary>
+    public string FileName { get; }
+
+    /// <summary>The hash of the content this app last wrote to or read from the file; null for no file.</summary>
+    public string? KnownHash { get; private set; }
+
+    /// <summary>The decision for a file whose content now hashes to <paramref name="diskHash"/> (null: no file).</summary>
+    public static Decision Decide(string? knownHash, string? diskHash, bool changedHere)
+    {
+        if (string.Equals(knownHash, diskHash, StringComparison.Ordinal))
+        {
+            return changedHere ? Decision.Save : Decision.None;
+        }
+
+        if (diskHash is null)
+        {
+            // gone elsewhere: what was changed here is still the player's, and saving it brings the file back
+            return changedHere ? Decision.Save : Decision.Gone;
+        }
+
+        return changedHere ? Decision.KeepBoth : Decision.Reload;
+    }
+
+    /// <summary>Tells the guard that this app has just written or read the file: its current content is the known one.</summary>
+    public void Remember() => KnownHash = JournalFile.HashOf(_registry.PathOf(FileName));
+
+    /// <summary>Tells the guard the hash of bytes this app has just written or read.</summary>
+    public void Remember(string hash) => KnownHash = hash;
+
+    /// <summary>
+    /// Looks at the file and decides. For <see cref="Decision.Reload"/> the outcome carries the bytes to load (the
+    /// very bytes hashed, so a write landing meanwhile is seen at the next check), and the guard takes them as known.
+    /// For <see cref="Decision.KeepBoth"/> the file's version has already been copied to a new journal when this
+    /// returns; the caller then saves its own and calls <see cref="Remember()"/>.
+    /// </summary>
+    /// <exception cref="JournalException">The conflict copy could not be written; the file is untouched, so do not save over it.</exception>
+    public Outcome Check(bool changedHere)
+    {
+        var path = _registry.PathOf(FileName);
+        byte[]? bytes = null;
+        try
+        {
+            if (File.Exists(path))
+            {
+                bytes = File.ReadAllBytes(path);
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // a file the sync tool holds open now is read at the next check
+            return new Outcome(Decision.None, null, null);
+        }
+
+        var diskHash = bytes is null ? null : JournalFile.Hash(bytes);
+        var decision = Decide(KnownHash, diskHash, changedHere);
+        switch (decision)
+        {
+            case Decision.Reload:
+                KnownHash = diskHash;
+                return new Outcome(decision, bytes, null);
+            case Decision.KeepBoth:
+                return new Outcome(decision, null, KeepTheirs(bytes!));
+            default:
+                return new Outcome(decision, null, null);
+        }
+    }
+
+    // the other machine's version becomes a journal of its own, card for card; only its name changes
+    private JournalEntry KeepTheirs(byte[] bytes)
+    {
+        var store = JournalFile.Open(bytes, $"The version of the journal {FileName} changed elsewhere");
+        try
+        {
+            var name = JournalInfo.GetName(store) ?? JournalRegistry.FallbackName(FileName);
+            var date = _time.GetLocalNow().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+            var conflictName = JournalNames.Unique(ConflictName(name, date), _registry.TakenNames(null));
+            JournalInfo.SetName(store, conflictName);
+            return _registry.Add(store, conflictName);
+        }
+        finally
+        {
+            store.Close();
+        }
+    }
+
+    internal static string ConflictName(string name, string date)
+    {
+        var suffix = $" (conflict {date})";
+        return name.Length + suffix.Length > JournalNames.MaxNameLength ? JournalNames.Cut(name, JournalNames.MaxNameLength - suffix.Length) + suffix : name + suffix;
+    }
+
+    /// <summary>
+    /// The result of a <see cref="Check"/>: the decision, for a reload the bytes to load, for keep-both the new
+    /// journal that holds the other machine's version.
+    /// </summary>
+    public sealed record Outcome(Decision Decision, byte[]? Reload, JournalEntry? TheirsKeptAs);
+}

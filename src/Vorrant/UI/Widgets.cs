@@ -1,0 +1,100 @@
+using Vorrant.Engine;
+using Vorrant.Engine.UI;
+using Vorrant.Scenes;
+
+namespace Vorrant.UI;
+
+/// <summary>
+/// The one way the scenes build their labels, buttons and panels: each is made in its final place, in a named
+/// style from <see cref="Theme"/>, with its colours bound to the palette in force. A button brings its
+/// <see cref="ButtonEffect"/>.
+/// </summary>
+public static class Widgets
+{
+    /// <summary>A new child of <paramref name="parent"/> with a label in <paramref name="style"/>.</summary>
+    public static Label Label(GameObject parent, string name, string text, LabelStyle style) =>
+        AddLabel(parent.CreateChild(name), text, Theme.Look(style));
+
+    /// <summary>A label in <paramref name="style"/> whose colour its owner sets (one that fades it, say); the palette's colour is its start.</summary>
+    public static Label UnboundLabel(GameObject parent, string name, string text, LabelStyle style)
+    {
+        var look = Theme.Look(style);
+        var label = Style(parent.CreateChild(name).AddComponent<Label>(), text, look);
+        label.Color = look.Color(Theme.Current);
+        return label;
+    }
+
+    /// <summary>
+    /// A new child of <paramref name="parent"/> that is a button in <paramref name="style"/>: a filled shape, a
+    /// "Label" child stretched over it and the effect that makes it swell and click.
+    /// </summary>
+    public static Button Button(GameObject parent, string name, string text, ButtonStyle style, Action? onClick = null)
+    {
+        var look = Theme.Look(style);
+        var node = parent.CreateChild(name);
+        Fill(node, look.Fill).CornerRadius = look.CornerRadius;
+        var button = node.AddComponent<Button>();
+        if (onClick is not null)
+        {
+            button.AddListener(onClick);
+        }
+
+        node.AddComponent<ButtonEffect>();
+        var labelObject = node.CreateChild("Label");
+        labelObject.Transform.Stretch().OffsetMin = new System.Numerics.Vector2(look.LabelInset, 0);
+        labelObject.Transform.OffsetMax = new System.Numerics.Vector2(-look.LabelInset, 0);
+        AddLabel(labelObject, text, look.Label);
+        return button;
+    }
+
+    /// <summary>A label in <paramref name="style"/> that is itself a button: it catches clicks through an invisible fill.</summary>
+    public static Button TextButton(GameObject parent, string name, string text, LabelStyle style, Action? onClick = null)
+    {
+        var node = parent.CreateChild(name);
+        AddLabel(node, text, Theme.Look(style));
+        Fill(node, static p => p.Invisible);
+        var button = node.AddComponent<Button>();
+        if (onClick is not null)
+        {
+            button.AddListener(onClick);
+        }
+
+        node.AddComponent<ButtonEffect>();
+        return button;
+    }
+
+    /// <summary>A filled shape on <paramref name="node"/> whose colour follows the palette.</summary>
+    public static Image Fill(GameObject node, Func<Palette, Color> color)
+    {
+        var image = node.AddComponent<Image>();
+        Themed.On(node).Bind(p => image.Color = color(p));
+        return image;
+    }
+
+    /// <summary>A shape that only decorates: drawn, but never catching the pointer.</summary>
+    public static Image Decoration(GameObject node, Func<Palette, Color> color)
+    {
+        var image = Fill(node, color);
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Label AddLabel(GameObject node, string text, LabelLook look)
+    {
+        var label = Style(node.AddComponent<Label>(), text, look);
+        var color = look.Color;
+        Themed.On(node).Bind(p => label.Color = color(p));
+        return label;
+    }
+
+    private static Label Style(Label label, string text, LabelLook look)
+    {
+        label.Text = text;
+        label.FontSize = look.FontSize;
+        label.Style = look.Style;
+        label.Alignment = look.Alignment;
+        label.CenterVertically = look.CenterVertically;
+        label.WordWrap = look.WordWrap;
+        return label;
+    }
+}

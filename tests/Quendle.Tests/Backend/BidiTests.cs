@@ -1,0 +1,41 @@
+using Quendle.Backend;
+
+namespace Quendle.Tests.Backend;
+
+public sealed class BidiTests
+{
+    [Theory]
+    [InlineData("abc", "000")]
+    [InlineData("שלום", "1111")]
+    [InlineData("ab אב cd", "00011000")]
+    [InlineData("אב cd גד", "11122111")]
+    [InlineData("سعر 25 دينار", "111122111111")]
+    [InlineData("عدد ٣٤", "111122")]
+    [InlineData("page 12 שלום", "000000001111")]
+    [InlineData("שלום, abc!", "1111112221")]
+    [InlineData("(שלום)", "111111")]
+    [InlineData("abc (אב) def", "000001100000")]
+    [InlineData("אב  ", "1111")]
+    [InlineData("ab אב  ", "0001100")]
+    [InlineData("12 אב", "22111")]
+    [InlineData("بِسْمِ", "111111")]
+    public void Levels_ResolveStrongNumbersAndNeutrals(string text, string expected)
+    {
+        var codepoints = text.EnumerateRunes().Select(r => r.Value).ToArray();
+        var levels = Bidi.Levels(codepoints);
+
+        Assert.Equal(expected, string.Concat(levels.Select(l => l.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0, 0, 0 }, new[] { 0, 1, 2 })]
+    [InlineData(new byte[] { 1, 1, 1 }, new[] { 2, 1, 0 })]
+    [InlineData(new byte[] { 0, 0, 1, 1, 1, 0 }, new[] { 0, 1, 4, 3, 2, 5 })]
+    [InlineData(new byte[] { 1, 1, 2, 2, 1 }, new[] { 4, 2, 3, 1, 0 })]
+    [InlineData(new byte[] { 0, 1, 2, 2, 1, 0 }, new[] { 0, 4, 2, 3, 1, 5 })]
+    [InlineData(new byte[] { }, new int[] { })]
+    public void VisualOrder_ReversesEachStretchFromTheHighestLevelDown(byte[] levels, int[] expected)
+    {
+        Assert.Equal(expected, Bidi.VisualOrder(levels));
+    }
+}

@@ -1,0 +1,89 @@
+using Vorrant.Data;
+using Vorrant.Engine.Headless;
+using Vorrant.Journals;
+using Vorrant.Tests.Support;
+using static Vorrant.Story.StoryController;
+
+namespace Vorrant.Tests.Journals;
+
+public sealed class JournalFileTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void AJournalWrittenHere_IsReadByTheAppsOwnStart_AndKeepsItsNameThroughItsSave()
+    {
+        var registry = new JournalRegistry(_folder.Path);
+        var entry = registry.Create("Coast", storyMode: false);
+        JournalFiles.AddCards(entry.Path, (BlockType.Oracle, "<b>Yes</b>"), (BlockType.Player, ""));
+        using var host = new HeadlessHost();
+        File.Copy(entry.Path, Path.Combine(host.Host.Paths.DataDirectory, JournalNames.FirstFileName));
+
+        var scene = new StoreScene<DefaultDatastore>().Load(host);
+        scene.Store.Insert(new StoryBlock { Message = "added in the app", ParsedBlockType = BlockType.GM }, "");
+        scene.Persister.Save();
+
+        Assert.Null(scene.Persister.LoadNotice);
+        Assert.False(UserSettings.GetLatest(scene.Store)!.StoryMode);
+        var saved = JournalFile.Open(Path.Combine(host.Host.Paths.DataDirectory, JournalNames.FirstFileName), out _);
+        var content = JournalFile.Extract(saved, "");
+        Assert.Equal(("Coast", false), (content.Name, content.StoryMode));
+        Assert.Equal(
+            [new JournalBlock(BlockType.Oracle, "<b>Yes</b>"), new JournalBlock(BlockType.Player, ""), new JournalBlock(BlockType.GM, "added in the app")],
+            content.Blocks);
+        saved.Close();
+    }
+
+    [Fact]
+    public void Create_LeavesWhatTheAppsFirstStartLeaves_PlusTheName()
+    {
+        var store = JournalFile.Create("Coast");
+
+        Assert.Equal(1, Vorrant.Datastore.Metadata.GetLatest(store).VersionNumber);
+        Assert.True(Assert.Single(store.GetAll<UserSettings>("")).StoryMode);
+        Assert.Equal("Coast", JournalInfo.GetName(store));
+        Assert.Empty(store.GetAll<StoryBlock>(""));
+        store.Close();
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not base64!")]
+    [InlineData("aGVsbG8gd29ybGQ=")]
+    [InlineData("UEsDBBQAAAAIAAAAAAAAAAAAAAAAAAAAAAAKAAAAemlwcGVkLnR4dA==")]
+    public void Open_OfBytesThatAreNoJournal_IsARefusal(string text)
+    {
+        var error = Assert.Throws<JournalException>(() => JournalFile.Open(System.Text.Encoding.ASCII.GetBytes(text), "The file x.save"));
+
+        Assert.Equal("The file x.save could not be read: it is not a journal Quendle wrote, or it is damaged.", error.Message);
+    }
+
+    [Fact]
+    public void Open_OfAJournalFromANewerVersion_IsARefusal()
+    {
+        var store = JournalFile.Create("Coast");
+        store.Insert(new Vorrant.Datastore.Metadata { DatastoreName = "Default", VersionNumber = 2, VersionDescription = "Later." }, "");
+        var bytes = System.Text.Encoding.ASCII.GetBytes(Convert.ToBase64String(store.SaveBytes()));
+        store.Close();
+
+        var error = Assert.Throws<JournalException>(() => JournalFile.Open(bytes, "The file x.save"));
+
+        Assert.Equal("The file x.save was written by a newer version of Quendle (data version 2); this one reads up to 1.", error.Message);
+    }
+
+    [Fact]
+    public void Write_WithoutReplace_NeverWritesOverAFile()
+    {
+        var path = _folder.File("coast.abcdefgh.save");
+        File.WriteAllText(path, "someone else's");
+        var store = JournalFile.Create("Coast");
+
+        Assert.Throws<JournalException>(() => JournalFile.Write(path, store, replace: false));
+
+        Assert.Equal("someone else's", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFiles(_folder.Path));
+        store.Close();
+    }
+}

@@ -1,0 +1,91 @@
+using Vorrant.Data;
+using Vorrant.Datastore;
+using Vorrant.Engine.Headless;
+using Vorrant.Journals;
+using Vorrant.Story;
+
+namespace Vorrant.Tests.Support;
+
+/// <summary>Journal files made the ways the app makes them, for the journal tests.</summary>
+public static class JournalFiles
+{
+    /// <summary>
+    /// Runs the app's own datastore start on <paramref name="dataFolder"/> (registry, persister, upgrade) and adds the
+    /// cards through it, as a player of an earlier version would have left Datastore_Default.save.
+    /// </summary>
+    public static string WriteLegacySave(string dataFolder, bool storyMode, params (StoryController.BlockType Type, string Text)[] cards)
+    {
+        using (var host = new HeadlessHost())
+        {
+            var scene = new StoreScene<DefaultDatastore>().Load(host);
+            foreach (var (type, text) in cards)
+            {
+                scene.Store.Insert(new StoryBlock { Message = text, ParsedBlockType = type }, "");
+            }
+
+            var settings = UserSettings.GetLatest(scene.Store)!;
+            settings.StoryMode = storyMode;
+            scene.Store.UpdateRecord(settings, "");
+            scene.Persister.Save();
+            Directory.CreateDirectory(dataFolder);
+            File.Copy(Path.Combine(host.Host.Paths.DataDirectory, JournalNames.FirstFileName), Path.Combine(dataFolder, JournalNames.FirstFileName));
+        }
+
+        return Path.Combine(dataFolder, JournalNames.FirstFileName);
+    }
+
+    /// <summary>Adds cards to a journal file that is not open, as a session in it would.</summary>
+    public static void AddCards(string path, params (StoryController.BlockType Type, string Text)[] cards)
+    {
+        var store = JournalFile.Open(path, out _);
+        try
+        {
+            foreach (var (type, text) in cards)
+            {
+                store.Insert(new StoryBlock { Message = text, ParsedBlockType = type }, "");
+            }
+
+            JournalFile.Write(path, store, replace: true);
+        }
+        finally
+        {
+            store.Close();
+        }
+    }
+
+    /// <summary>Changes the text of the card at <paramref name="position"/> (from 0) of a journal file that is not open.</summary>
+    public static void EditCard(string path, int position, string text)
+    {
+        var store = JournalFile.Open(path, out _);
+        try
+        {
+            var block = store.GetAll<StoryBlock>("").OrderBy(static b => b.Id).ElementAt(position);
+            block.Message = text;
+            store.UpdateRecord(block, "");
+            JournalFile.Write(path, store, replace: true);
+        }
+        finally
+        {
+            store.Close();
+        }
+    }
+
+    /// <summary>The cards of a journal file in chain order.</summary>
+    public static List<JournalBlock> Cards(string path)
+    {
+        var store = JournalFile.Open(path, out _);
+        try
+        {
+            return JournalFile.Extract(store, "").Blocks.ToList();
+        }
+        finally
+        {
+            store.Close();
+        }
+    }
+
+    /// <summary>Every file below the folder with its bytes, for checking that nothing changed.</summary>
+    public static SortedDictionary<string, string> Snapshot(string folder) =>
+        new(Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .ToDictionary(p => Path.GetRelativePath(folder, p), p => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(p)))), StringComparer.Ordinal);
+}

@@ -9,8 +9,10 @@ namespace Vorrant.Engine.UI;
 /// caret (with Shift they extend the selection, with Ctrl they jump by words), Backspace and Delete remove,
 /// Ctrl+A selects all, Ctrl+C, Ctrl+X and Ctrl+V copy, cut and paste through the clipboard (pasted line breaks
 /// become spaces on one line and line feeds on several), Enter raises <see cref="Submitted"/> and, on several
-/// lines, Shift+Enter starts a new one. One line scrolls sideways to keep the caret in view; the caret blinks on
-/// the engine clock. Add the field's background image before the field so the text draws over it.
+/// lines, Shift+Enter starts a new one. Typed and pasted text is cleaned by <see cref="TextCleaner"/> before it
+/// shows; text beyond <see cref="MaxLength"/> is left out and <see cref="InputCut"/> says so. One line scrolls
+/// sideways to keep the caret in view; the caret blinks on the engine clock. Add the field's background image
+/// before the field so the text draws over it.
 /// </summary>
 public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDownHandler, IDragHandler
 {
@@ -59,6 +61,9 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
 
     /// <summary>Raised with the text when the player presses Enter in the field.</summary>
     public event Action<string>? Submitted;
+
+    /// <summary>Raised with how many characters were left out when typed or pasted text did not fit <see cref="MaxLength"/>.</summary>
+    public event Action<int>? InputCut;
 
     /// <summary>Raised with the new text after every edit the player makes.</summary>
     public event Action<string>? Changed;
@@ -124,7 +129,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         // Ctrl with Alt is AltGr on some layouts, which types characters; Ctrl alone is a shortcut
         if (input.TypedText.Length > 0 && !(control && !alt))
         {
-            Insert(Sanitize(input.TypedText, LineBreaks.Drop));
+            Insert(TextCleaner.ForField(input.TypedText, replaceLineBreaks: false));
         }
 
         foreach (var key in input.KeysPressed)
@@ -228,7 +233,8 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
 
                 break;
             case Key.V when control:
-                Insert(Sanitize(Host.Backend.Clipboard.GetText() ?? "", Multiline ? LineBreaks.Keep : LineBreaks.Space));
+                var pasted = Host.Backend.Clipboard.GetText() ?? "";
+                Insert(Multiline ? TextCleaner.ForMultilineField(pasted) : TextCleaner.ForField(pasted, replaceLineBreaks: true));
                 break;
             case Key.Enter when Multiline && shift:
                 Insert("\n");
@@ -272,16 +278,22 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
             var room = MaxLength - (_text.Length - (SelectionEnd - SelectionStart));
             if (room <= 0)
             {
+                InputCut?.Invoke(text.Length);
                 return;
             }
 
             if (text.Length > room)
             {
+                var offered = text.Length;
                 text = text[..room];
                 if (char.IsHighSurrogate(text[^1]))
                 {
                     text = text[..^1];
                 }
+
+                ReplaceSelection(text);
+                InputCut?.Invoke(offered - text.Length);
+                return;
             }
         }
 
@@ -310,55 +322,6 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
     {
         _blinkStart = HostOrNull?.Time ?? 0;
         _followCaret = true;
-    }
-
-    /// <summary>
-    /// Drops control characters; line breaks are dropped, become spaces or become line feeds as asked (a CR LF
-    /// pair counts as one, a lone CR too).
-    /// </summary>
-    private static string Sanitize(string text, LineBreaks lineBreaks)
-    {
-        var clean = true;
-        foreach (var c in text)
-        {
-            if (char.IsControl(c))
-            {
-                clean = false;
-                break;
-            }
-        }
-
-        if (clean)
-        {
-            return text;
-        }
-
-        var builder = new System.Text.StringBuilder(text.Length);
-        for (var i = 0; i < text.Length; i++)
-        {
-            var c = text[i];
-            if (c == '\r' || c == '\n')
-            {
-                if (lineBreaks != LineBreaks.Drop)
-                {
-                    builder.Append(lineBreaks == LineBreaks.Keep ? '\n' : ' ');
-                    if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n')
-                    {
-                        i++;
-                    }
-                }
-            }
-            else if (c == '\t')
-            {
-                builder.Append(' ');
-            }
-            else if (!char.IsControl(c))
-            {
-                builder.Append(c);
-            }
-        }
-
-        return builder.ToString();
     }
 
     private int PreviousCharacter(int index)
@@ -409,12 +372,5 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         }
 
         return index;
-    }
-
-    private enum LineBreaks
-    {
-        Drop,
-        Space,
-        Keep,
     }
 }

@@ -119,14 +119,14 @@ public sealed class GeneratorController : Component
 
     public void HexEvent() => Run(_hexEvent, StoryController.BlockType.Generator);
 
-    /// <summary>Asks the player what the character does and adds the confirmed text, its line breaks as the markup's, as a Player block.</summary>
+    /// <summary>Asks the player what the character does and adds the confirmed text, escaped to show as typed and its line breaks as the markup's, as a Player block.</summary>
     public void PlayerActionStory() =>
         _main.PopupController.ShowSimpleInput(
             "Story Action",
             "Write about what your character does.",
             text => _main.StoryController.AddStoryBlock(Editing.PlayerTextEscaping.EscapeTypedText(text), StoryController.BlockType.Player));
 
-    /// <summary>Asks the player for the rules checks made and adds the confirmed text, its line breaks as the markup's, as a Mechanics block.</summary>
+    /// <summary>Asks the player for the rules checks made and adds the confirmed text, escaped to show as typed and its line breaks as the markup's, as a Mechanics block.</summary>
     public void PlayerActionMechanics() =>
         _main.PopupController.ShowSimpleInput(
             "Mechanics Action",

@@ -147,6 +147,8 @@ public static partial class MainGameScene
         Widgets.Fill(field, static p => p.Field).CornerRadius = Theme.FieldCornerRadius;
         input.InputField = field.AddComponent<TextField>();
         input.InputField.Placeholder = "Type here, then press Enter";
+        input.InputField.MaxLength = PlayerInputWindow.MaxAnswerLength;
+        input.InputField.InputCut += input.OnInputCut;
         // a paragraph of several lines: Shift+Enter breaks the line, Enter still answers
         input.InputField.Multiline = true;
         input.InputField.MaxVisibleLines = PromptVisibleLines;

@@ -116,7 +116,7 @@ public sealed class CardTextTests
 
         Assert.True(card.IsPlayerCard);
         Assert.Equal("", card.Heading + card.Result);
-        Assert.Equal(AsEdited(Message), card.Interpretation);
+        Assert.Equal(PlayerTextEscaping.UnescapeStoredText(Message), card.Interpretation);
         Assert.Equal("Rewritten<br>in two lines", card.Compose("ignored", "Rewritten\nin two lines"));
     }
 

@@ -47,6 +47,25 @@ public sealed class MultilineWritingTests : IDisposable
     }
 
     [Fact]
+    public void TypedTagsAndALineBreak_StayText_AndABreak()
+    {
+        OpenStoryAction();
+        Host.Type("I <b>shout</b>, then");
+        Host.Press(Key.Enter, KeyModifiers.Shift);
+        Host.Type("whisper <br> twice.");
+        Host.Press(Key.Enter);
+        Host.RunUntilIdle();
+
+        var block = Assert.Single(_game.StoredBlocks);
+        Assert.Equal("I &lt;b>shout&lt;/b>, then<br>whisper &lt;br> twice.", block.Message);
+        _game.Export.ExportAsPlainText();
+        Assert.Contains("I <b>shout</b>, then\nwhisper <br> twice.", _game.Share.Shares[^1].Content, StringComparison.Ordinal);
+
+        // the editor reads it back as typed: one line break, the typed tags as characters
+        Assert.Equal("I <b>shout</b>, then\nwhisper <br> twice.", CardText.Parse(block.Message!, block.ParsedBlockType).Interpretation);
+    }
+
+    [Fact]
     public void PastedParagraphs_KeepTheirLineBreaks_InAnInterpretation()
     {
         Host.ClickNamed("HowMuchButton");

@@ -143,13 +143,15 @@ public sealed class ExportController : Component
         AppendLine(page, "    border-style: solid;");
         AppendLine(page, "    border-width: 2px;");
         AppendLine(page, "  }");
-        AppendClassRule(page, "GM", story.GMColor);
-        AppendClassRule(page, "Oracle", story.OracleColor);
-        AppendClassRule(page, "Generator", story.GeneratorColor);
-        AppendClassRule(page, "Mechanics", story.MechanicsColor);
+        // the page keeps its own card colours whatever theme the app is shown in: those of the dark theme
+        var colors = Scenes.Palette.Dark;
+        AppendClassRule(page, "GM", colors.GMCard);
+        AppendClassRule(page, "Oracle", colors.OracleCard);
+        AppendClassRule(page, "Generator", colors.GeneratorCard);
+        AppendClassRule(page, "Mechanics", colors.MechanicsCard);
         AppendLine(page, "  .Player {");
         AppendLine(page, "    border-style: none;");
-        AppendLine(page, "   background-color: #" + ToHex(story.PlayerColor) + ";");
+        AppendLine(page, "   background-color: #" + ToHex(colors.PlayerCard) + ";");
         AppendLine(page, "  }");
         AppendLine(page, "</style>");
     }

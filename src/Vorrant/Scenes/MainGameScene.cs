@@ -72,6 +72,7 @@ public static partial class MainGameScene
         // the turning gear is the settings button: an invisible fill catches its clicks
         Widgets.Fill(gear, static p => p.Invisible);
         gearButton = gear.AddComponent<Button>();
+        gear.AddComponent<ButtonEffect>();
 
         var graphic = gear.AddComponent<GearGraphic>();
         Themed.On(gear).Bind(p =>

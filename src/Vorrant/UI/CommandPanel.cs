@@ -229,7 +229,7 @@ public sealed class CommandPanel : Component, ILayoutController, ILayoutElement,
             if (button.Children.Count > 0 && button.Children[0].GetComponent<Label>() is { } label)
             {
                 var t = button.Children[0].Transform;
-                height = MathF.Max(height, label.PreferredHeight(MathF.Max(0, width + t.OffsetMax.X - t.OffsetMin.X)) + Theme.Scaled(8));
+                height = MathF.Max(height, label.PreferredHeight(MathF.Max(0, width + t.OffsetMax.X - t.OffsetMin.X)) + Theme.Scaled(4));
             }
         }
 

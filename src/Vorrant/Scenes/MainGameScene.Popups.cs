@@ -253,7 +253,7 @@ public static partial class MainGameScene
 
         var close = Widgets.Button(panel, CloseButtonName, "×", ButtonStyle.Close, () => window.Show(false));
         Themed.On(close.GameObject).Scale(s =>
-            close.Transform.Place(new Vector2(1, 0), new Vector2(36 * s, 36 * s), new Vector2(1, 0), new Vector2(-10, 10 * s)));
+            close.Transform.Place(new Vector2(1, 0), new Vector2(36 * s, 36 * s), new Vector2(1, 0), new Vector2(-10, 10)));
 
         return (window, panel);
     }

@@ -45,6 +45,12 @@ public static class Theme
     /// <summary>A size given at the usual text size, at the text size in force.</summary>
     public static float Scaled(float size) => size * TextScale;
 
+    /// <summary>
+    /// A gap or a least height given at the usual text size, grown more gently than the text (by the square root of
+    /// the text size), so large text keeps the room it needs in a small window; what holds text grows with its text.
+    /// </summary>
+    public static float Spaced(float size) => size * MathF.Sqrt(TextScale);
+
     /// <summary>The step after (<paramref name="direction"/> 1) or before (-1) the text size in force; the size itself at either end.</summary>
     public static float StepTextScale(float scale, int direction)
     {

@@ -38,6 +38,9 @@ public sealed class PopupLayout : Component, ILayoutController, ILayoutElement, 
     /// <summary>Width kept free for the close button at the title's right, at the usual text size.</summary>
     public float CloseSpace { get; set; } = 56;
 
+    /// <summary>Side of the close button at the top right, 10 pixels from the top, at the usual text size.</summary>
+    public float CloseSize { get; set; } = 36;
+
     /// <summary>Extra height a button gets above and below its text, at the usual text size.</summary>
     public float ButtonTextPadding { get; set; } = 6;
 
@@ -115,7 +118,7 @@ public sealed class PopupLayout : Component, ILayoutController, ILayoutElement, 
         var x = rect.X + pad;
         var total = column.Header + column.Body + column.Footer;
         _scrolling = total > rect.Height + 0.5f;
-        var minBody = Theme.Scaled(48);
+        var minBody = Theme.Spaced(48);
         _footerPinned = !_scrolling || column.Header + column.Footer + minBody <= rect.Height;
 
         if (Title is { ActiveSelf: true } title)
@@ -151,13 +154,13 @@ public sealed class PopupLayout : Component, ILayoutController, ILayoutElement, 
 
             var height = Measure(item, inner);
             ui.LayoutSubtree(item, new Rect(x, y, inner, height));
-            y += height + (Gap * s);
+            y += height + (Theme.Spaced(Gap));
         }
 
-        var footerTop = _footerPinned ? rect.Bottom - column.Footer + (column.Body > 0 ? Gap * s : 0) : viewTop - ScrollOffset + column.Body + (column.Body > 0 ? Gap * s : 0);
+        var footerTop = _footerPinned ? rect.Bottom - column.Footer + (column.Body > 0 ? Theme.Spaced(Gap) : 0) : viewTop - ScrollOffset + column.Body + (column.Body > 0 ? Theme.Spaced(Gap) : 0);
         if (!_scrolling)
         {
-            footerTop = rect.Bottom - column.Footer + (column.Body > 0 ? Gap * s : 0);
+            footerTop = rect.Bottom - column.Footer + (column.Body > 0 ? Theme.Spaced(Gap) : 0);
         }
 
         y = footerTop;
@@ -170,7 +173,7 @@ public sealed class PopupLayout : Component, ILayoutController, ILayoutElement, 
 
             var height = Measure(item, inner);
             ui.LayoutSubtree(item, new Rect(x, y, inner, height));
-            y += height + (Gap * s);
+            y += height + (Theme.Spaced(Gap));
         }
 
         var children = GameObject.Children;
@@ -210,7 +213,7 @@ public sealed class PopupLayout : Component, ILayoutController, ILayoutElement, 
     public float Measure(GameObject item, float width)
     {
         var s = Theme.TextScale;
-        var least = _minHeights.TryGetValue(item, out var min) ? min * s : 0;
+        var least = _minHeights.TryGetValue(item, out var min) ? Theme.Spaced(min) : 0;
         float wanted;
         if (item.GetComponent<ILayoutElement>() is { } element && element is not Component { Enabled: false })
         {
@@ -235,17 +238,18 @@ public sealed class PopupLayout : Component, ILayoutController, ILayoutElement, 
         var s = Theme.TextScale;
         var pad = Padding;
         var inner = MathF.Max(0, width - (2 * pad));
-        var header = HeaderHeight * s;
+        // room for the title's text and for the close button, which grows with its glyph
+        var header = MathF.Max(Theme.Spaced(HeaderHeight), Theme.Scaled(CloseSize) + 14);
         if (Title is { ActiveSelf: true } title && title.GetComponent<Label>() is { } label)
         {
-            header = MathF.Max(header, label.PreferredHeight(MathF.Max(0, width - pad - (CloseSpace * s))) + (12 * s));
+            header = MathF.Max(header, label.PreferredHeight(MathF.Max(0, width - pad - (CloseSpace * s))) + Theme.Spaced(12));
         }
 
         var body = Stack(_body, inner);
         var footer = Stack(_footer, inner);
         if (footer > 0)
         {
-            footer += pad + (body > 0 ? Gap * s : 0);
+            footer += pad + (body > 0 ? Theme.Spaced(Gap) : 0);
         }
         else
         {
@@ -268,7 +272,7 @@ public sealed class PopupLayout : Component, ILayoutController, ILayoutElement, 
 
             if (any)
             {
-                height += Gap * Theme.TextScale;
+                height += Theme.Spaced(Gap);
             }
 
             height += Measure(item, width);

@@ -82,7 +82,9 @@ public sealed class ScreenLayout : Component, ILayoutController
             CommandPanel.MinButtonWidth = PortraitButtonWidth * s;
 
             // a small window packs its buttons tighter before the chain is squeezed below a readable height
-            var chainLeast = MathF.Max(MathF.Min(MinChainHeight * s, below.Height), rect.Height * ChainShare);
+            // ...but the panel keeps room for a row and a half, enough to show that it scrolls
+            var panelLeast = MathF.Min(CommandPanel.PreferredHeight(below.Width), (1.5f * Theme.Scaled(CommandPanel.RowHeight)) + CommandPanel.Padding.Vertical);
+            var chainLeast = MathF.Max(rect.Height * ChainShare, MathF.Min(MinChainHeight * s, below.Height - panelLeast));
             if (below.Height - CommandPanel.PreferredHeight(below.Width) < chainLeast)
             {
                 CommandPanel.MinButtonWidth = CompactButtonWidth * s;

@@ -112,6 +112,21 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Equal(played, audio.Played.Count);
     }
 
+    [Theory]
+    [InlineData(1280, 800, 1f, false)]
+    [InlineData(360, 480, 2f, true)]
+    public void ThemeButtons_StackRatherThanBreakAWord(int width, int height, float scale, bool stacked)
+    {
+        Theme.TextScale = scale;
+        (_game.Host.Backend.Window.Width, _game.Host.Backend.Window.Height) = (width, height);
+        OpenSettings();
+
+        var row = _game.Host.Named("ThemeRow").GetComponent<ButtonRow>()!;
+        Assert.Equal(stacked, row.Stacked);
+        var buttons = Palette.All.Select((_, i) => _game.Host.Named(MainGameScene.ThemeButtonName + i).Transform.WorldRect).ToList();
+        Assert.Equal(stacked, buttons[1].Y >= buttons[0].Bottom);
+    }
+
     [Fact]
     public void DataFolder_IsShownWithHowToMoveIt()
     {

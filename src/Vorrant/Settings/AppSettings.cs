@@ -70,14 +70,16 @@ public sealed record AppSettings
         Scenes.Theme.Current = Palette.Named(Theme) ?? Palette.Dark;
         Scenes.Theme.TextScale = TextScale;
         host.SoundVolume = Sound ? Volume : 0;
-        ReduceMotionChanged?.Invoke(ReduceMotion);
+        ApplyReduceMotion(host, ReduceMotion);
     }
 
-    /// <summary>
-    /// Where reduced motion takes effect: whoever owns the app's animations listens here and is told the value at
-    /// every apply. Nothing listens yet; the setting is stored and offered all the same.
-    /// </summary>
-    public static event Action<bool>? ReduceMotionChanged;
+    // Where reduced motion takes effect once the app's animations can be told to keep still (the turning gear, the
+    // swelling buttons, the popups' scale): the setting is stored and offered already, and lands here at every apply.
+    private static void ApplyReduceMotion(GameHost host, bool reduce)
+    {
+        _ = host;
+        _ = reduce;
+    }
 
     private static float ReadFloat(Preferences preferences, string key, float fallback) =>
         float.TryParse(preferences.GetString(key, ""), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : fallback;

@@ -62,9 +62,9 @@ public sealed class PopupLayout : Component, ILayoutController, ILayoutElement, 
     /// <summary>The area the scrolled items are seen through, as of the last layout.</summary>
     public Rect Viewport => _viewport;
 
-    public Color ThumbColor { get; set; } = new(1, 1, 1, 0.35f);
+    public Color ThumbColor { get; set; } = Theme.Current.PopupScrollThumb;
 
-    public Color TrackColor { get; set; } = new(1, 1, 1, 0.08f);
+    public Color TrackColor { get; set; } = Theme.Current.ScrollTrack;
 
     public bool PinsChildren => true;
 

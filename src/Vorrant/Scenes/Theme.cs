@@ -112,7 +112,8 @@ public static class Theme
         LabelStyle.PopupHint => new(15, FontStyle.Regular, static p => p.MutedText, TextAlignment.Left, false),
         LabelStyle.PromptDescription => new(18, FontStyle.Regular, static p => p.Text, TextAlignment.Left, false),
         LabelStyle.CardMessage => new(17, FontStyle.Regular, static p => p.CardText, TextAlignment.Left, false),
-        LabelStyle.SplashTitle => new(56, FontStyle.Bold, static p => p.Accent, TextAlignment.Center, true),
+        // already large: it grows a little, so the name still fits the narrowest window whole
+        LabelStyle.SplashTitle => new(56, FontStyle.Bold, static p => p.Accent, TextAlignment.Center, true, MaxScale: 1.2f),
         LabelStyle.SplashTagline => new(20, FontStyle.Italic, static p => p.MutedText, TextAlignment.Center, false),
         LabelStyle.SplashHint => new(16, FontStyle.Regular, static p => p.MutedText, TextAlignment.Center, false),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this label style."),
@@ -169,7 +170,12 @@ public enum ButtonStyle
 }
 
 /// <summary>A label's look; its colour is picked from the palette in force.</summary>
-public readonly record struct LabelLook(float FontSize, FontStyle Style, Func<Palette, Color> Color, TextAlignment Alignment, bool CenterVertically, bool WordWrap = true);
+/// <remarks><paramref name="MaxScale"/> caps how far the text size enlarges it.</remarks>
+public readonly record struct LabelLook(float FontSize, FontStyle Style, Func<Palette, Color> Color, TextAlignment Alignment, bool CenterVertically, bool WordWrap = true, float MaxScale = Theme.MaxTextScale)
+{
+    /// <summary>The font size at text size <paramref name="scale"/>.</summary>
+    public float SizeAt(float scale) => FontSize * MathF.Min(scale, MaxScale);
+}
 
 /// <summary>A button's look: fill picked from the palette, corner radius, label look and the label's inset from the sides.</summary>
 public readonly record struct ButtonLook(Func<Palette, Color> Fill, float CornerRadius, LabelLook Label, float LabelInset = 0);

@@ -22,8 +22,7 @@ public static class Widgets
         var node = parent.CreateChild(name);
         var label = Style(node.AddComponent<Label>(), text, look);
         label.Color = look.Color(Theme.Current);
-        var size = look.FontSize;
-        Themed.On(node).Scale(s => label.FontSize = size * s);
+        Themed.On(node).Scale(s => label.FontSize = look.SizeAt(s));
         return label;
     }
 
@@ -91,8 +90,7 @@ public static class Widgets
     {
         var label = Style(node.AddComponent<Label>(), text, look);
         var color = look.Color;
-        var size = look.FontSize;
-        Themed.On(node).Bind(p => label.Color = color(p)).Scale(s => label.FontSize = size * s);
+        Themed.On(node).Bind(p => label.Color = color(p)).Scale(s => label.FontSize = look.SizeAt(s));
         return label;
     }
 

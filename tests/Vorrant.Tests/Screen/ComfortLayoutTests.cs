@@ -66,6 +66,21 @@ public sealed class ComfortLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void Splash_AtEverySizeAndTextSize_HasNothingOverlappingOrCut(int width, int height, float scale)
+    {
+        Theme.TextScale = scale;
+        Host.Backend.Window.Width = width;
+        Host.Backend.Window.Height = height;
+        Host.Host.Scenes.LoadScene(QuendleScenes.Splash);
+        Host.Run(0.2);
+
+        var problems = Host.Scene!.Roots.SelectMany(r => LayoutAudit.Problems(Host.Host.Ui, r)).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.True(Host.Host.Ui.IsClickable(Host.Named(SplashScene.BeginButtonName)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void EveryCommand_AtEverySizeAndTextSize_CanBeReachedAndClicked(int width, int height, float scale)
     {
         Arrange(width, height, scale);

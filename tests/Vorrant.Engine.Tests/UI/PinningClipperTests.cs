@@ -55,6 +55,7 @@ public sealed class PinningClipperTests
         Assert.True(pinned >= 0 && clipped >= 0);
         Assert.Equal(DrawKind.PushClip, calls[clipped - 1].Kind);
         Assert.Equal(new Rect(0, 0, 200, 100), calls[clipped - 1].Rect);
-        Assert.NotEqual(DrawKind.PushClip, calls[pinned - 1].Kind);
+        var open = calls.Take(pinned).Count(c => c.Kind == DrawKind.PushClip) - calls.Take(pinned).Count(c => c.Kind == DrawKind.PopClip);
+        Assert.Equal(0, open);
     }
 }

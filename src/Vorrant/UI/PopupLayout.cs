@@ -157,13 +157,9 @@ public sealed class PopupLayout : Component, ILayoutController, ILayoutElement, 
             y += height + (Theme.Spaced(Gap));
         }
 
-        var footerTop = _footerPinned ? rect.Bottom - column.Footer + (column.Body > 0 ? Theme.Spaced(Gap) : 0) : viewTop - ScrollOffset + column.Body + (column.Body > 0 ? Theme.Spaced(Gap) : 0);
-        if (!_scrolling)
-        {
-            footerTop = rect.Bottom - column.Footer + (column.Body > 0 ? Theme.Spaced(Gap) : 0);
-        }
-
-        y = footerTop;
+        // a pinned footer (or one in a window that fits) ends at the bottom; one that scrolls follows the body
+        var separation = column.Body > 0 ? Theme.Spaced(Gap) : 0;
+        y = _footerPinned ? rect.Bottom - column.Footer + separation : viewTop - ScrollOffset + column.Body + separation;
         foreach (var item in _footer)
         {
             if (!item.ActiveSelf)

@@ -99,6 +99,26 @@ public sealed class ComfortWindowTests : IDisposable
         Assert.True(app.Host.Ui.IsClickable(app.Find("YesNoButton")!));
     }
 
+    [WindowFact]
+    public void DungeonEntrancePrompt_InTheSmallestWindowAtLargestText_KeepsItsFieldInView()
+    {
+        using var app = new WindowHost(_window.Backend);
+        var main = Begin(app);
+        _window.Backend.Window.Restore(new WindowPlacement(0, 0, WindowMemory.MinWidth, WindowMemory.MinHeight, false));
+        Theme.TextScale = Theme.MaxTextScale;
+        main.GeneratorController.SetStoryMode(true);
+        main.GeneratorController.DungeonEntrance();
+        app.Run(0.8);
+        var prompt = main.PopupController.SimpleInput;
+        Assert.True(prompt.IsVisible);
+        var shot = app.Screenshot("comfort-prompt-smallest-200");
+        var field = main.PopupController.SimpleInput.GetComponent<Vorrant.UI.PlayerInputWindow>()!.InputField.GameObject;
+        var rect = field.Transform.WorldRect;
+        Assert.True(rect.Y >= 0 && rect.Bottom <= _window.Backend.Window.Height, $"the field at {rect} is on screen");
+        Assert.True(app.Host.Ui.IsClickable(field), "the field can be clicked");
+        Assert.True(shot.CountInk(prompt.GetComponent<Vorrant.UI.PopupLayout>()!.Viewport, Theme.Surface, 60) > 300, "the description is drawn above it");
+    }
+
     [Fact]
     public void WindowMinimum_IsTheOneTheLayoutIsMadeFor()
     {

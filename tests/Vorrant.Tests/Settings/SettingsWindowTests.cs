@@ -163,6 +163,21 @@ public sealed class SettingsWindowTests : IDisposable
     }
 
     [Fact]
+    public void CtrlKeys_OnTheSplash_StoreTheSizeTheMainScreenOpensWith()
+    {
+        _game.Host.Host.Scenes.LoadScene(QuendleScenes.Splash);
+        _game.Host.Frame();
+        _game.Host.Press(Key.Equal, KeyModifiers.Control);
+        _game.Host.Press(Key.Equal, KeyModifiers.Control);
+        Assert.Equal(1.25f, Theme.TextScale);
+
+        _game.Host.Host.Scenes.LoadScene(QuendleScenes.MainGame);
+        _game.Host.Frame();
+        Assert.Equal(1.25f, Settings.Current.TextScale);
+        Assert.Equal("Text size: 125 %", Settings.TextSizeCaption.Text);
+    }
+
+    [Fact]
     public void CtrlKeys_WorkWhileTypingInThePrompt_AndPlainKeysDoNot()
     {
         _game.Popups.ShowSimpleInput("Question", "Ask", _ => { });

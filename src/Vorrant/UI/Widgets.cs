@@ -19,8 +19,10 @@ public static class Widgets
     public static Label UnboundLabel(GameObject parent, string name, string text, LabelStyle style)
     {
         var look = Theme.Look(style);
-        var label = Style(parent.CreateChild(name).AddComponent<Label>(), text, look);
+        var node = parent.CreateChild(name);
+        var label = Style(node.AddComponent<Label>(), text, look);
         label.Color = look.Color(Theme.Current);
+        Themed.On(node).Scale(s => label.FontSize = look.SizeAt(s));
         return label;
     }
 
@@ -41,8 +43,13 @@ public static class Widgets
 
         node.AddComponent<ButtonEffect>();
         var labelObject = node.CreateChild("Label");
-        labelObject.Transform.Stretch().OffsetMin = new System.Numerics.Vector2(look.LabelInset, 0);
-        labelObject.Transform.OffsetMax = new System.Numerics.Vector2(-look.LabelInset, 0);
+        var inset = look.LabelInset;
+        labelObject.Transform.Stretch();
+        Themed.On(labelObject).Scale(s =>
+        {
+            labelObject.Transform.OffsetMin = new System.Numerics.Vector2(inset * s, 0);
+            labelObject.Transform.OffsetMax = new System.Numerics.Vector2(-inset * s, 0);
+        });
         AddLabel(labelObject, text, look.Label);
         return button;
     }
@@ -64,15 +71,19 @@ public static class Widgets
     {
         var look = Theme.Look(style).Label;
         var cap = button.GameObject.CreateChild("KeyCap");
-        cap.Transform.Place(new System.Numerics.Vector2(0, 0.5f), new System.Numerics.Vector2(Theme.KeyCapSize, Theme.KeyCapSize),
-            new System.Numerics.Vector2(0, 0.5f), new System.Numerics.Vector2(Theme.KeyCapInset, 0));
         var frame = cap.AddComponent<Image>();
         frame.RaycastTarget = false;
         frame.CornerRadius = Theme.FieldCornerRadius;
         frame.OutlineThickness = Theme.FrameOutline;
         var color = look.Color;
         Themed.On(cap).Bind(p => frame.Color = color(p));
-        return AddLabel(cap, key, Theme.Look(LabelStyle.KeyCap) with { Color = color });
+        var label = AddLabel(cap, key, Theme.Look(LabelStyle.KeyCap) with { Color = color });
+
+        // the cap grows with the text it holds
+        Themed.On(cap).Scale(s => cap.Transform.Place(
+            new System.Numerics.Vector2(0, 0.5f), new System.Numerics.Vector2(Theme.KeyCapSize * s, Theme.KeyCapSize * s),
+            new System.Numerics.Vector2(0, 0.5f), new System.Numerics.Vector2(Theme.KeyCapInset * s, 0)));
+        return label;
     }
 
     /// <summary>A label in <paramref name="style"/> that is itself a button: it catches clicks through an invisible fill.</summary>
@@ -111,7 +122,7 @@ public static class Widgets
     {
         var label = Style(node.AddComponent<Label>(), text, look);
         var color = look.Color;
-        Themed.On(node).Bind(p => label.Color = color(p));
+        Themed.On(node).Bind(p => label.Color = color(p)).Scale(s => label.FontSize = look.SizeAt(s));
         return label;
     }
 

@@ -455,7 +455,7 @@ public sealed class KeyboardTests : IDisposable
     [Fact]
     public void Tutorial_ListsTheAltKeysAndThePalette()
     {
-        var text = _game.Popups.Tutorial.GameObject.FindDescendant("Body")!.FindDescendant("Text")!.GetComponent<Label>()!.Text;
+        var text = _game.Popups.Tutorial.GameObject.FindDescendant("Body")!.GetComponent<Label>()!.Text;
 
         Assert.Contains("<b>Alt+Y</b> Yes / No", text, StringComparison.Ordinal);
         Assert.Contains("<b>Ctrl+K</b>", text, StringComparison.Ordinal);

@@ -29,6 +29,12 @@ public sealed class MainController : Component
 
     public DatastoreController DatastoreController = null!;
 
+    /// <summary>The journals of the data folder; null in scenes built without them.</summary>
+    public Vorrant.Journals.JournalController? JournalController;
+
+    /// <summary>The Journals window; null in scenes built without it.</summary>
+    public JournalsWindow? JournalsWindow;
+
     protected override void Start() => FirstRunTest();
 
     // a store without story blocks means a new player: show them how the app works once the screen has settled

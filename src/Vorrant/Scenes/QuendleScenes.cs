@@ -10,10 +10,13 @@ public static class QuendleScenes
     public const string MainGame = Vorrant.Common.LoadGame.MainSceneName;
 
     /// <summary>Registers every scene of the app with the host.</summary>
-    public static void Register(GameHost host)
+    public static void Register(GameHost host) => Register(host, null);
+
+    /// <summary>Registers every scene of the app with the host, the journals given the desktop's services.</summary>
+    public static void Register(GameHost host, Vorrant.Journals.JournalServices? journals)
     {
         host.Scenes.Register(Splash, SplashScene.Build);
-        host.Scenes.Register(MainGame, MainGameScene.Build);
+        host.Scenes.Register(MainGame, scene => MainGameScene.Build(scene, journals));
         host.ClearColor = Theme.Background;
     }
 }

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Vorrant.Engine;
+using Vorrant.Engine.UI;
+using Vorrant.Journals;
+using Vorrant.UI;
+
+namespace Vorrant.Scenes;
+
+public static partial class MainGameScene
+{
+    /// <summary>Name of the title bar's journal name, which opens the Journals window.</summary>
+    public const string JournalNameName = "JournalName";
+
+    /// <summary>Name of the Journals window's root.</summary>
+    public const string JournalsWindowName = "Journals";
+
+    private const float JournalNameWidth = 170;
+    private const int JournalNameLength = 22;
+    private const float JournalsWindowHeight = 620;
+    private const float JournalButtonHeight = 40;
+    private const float JournalLineHeight = 36;
+
+    // the journals' controller comes before any datastore is loaded, so the datastore opens the journal last played
+    private static void BuildJournals(MainGameContext context, JournalServices? services)
+    {
+        var journals = context.MainObject.CreateChild("JournalController").AddComponent<JournalController>();
+        journals.FileChooser = services?.FileChooser;
+        journals.FolderOpener = services?.FolderOpener;
+        journals.ExportFolder = services?.ExportFolder ?? QuendleFolderChooser.DefaultFolder();
+        journals.DataFolderSetting = services?.DataFolderSetting;
+        journals.DataFolderResolution = services?.DataFolderResolution;
+        context.Main.DatastoreController.FileFor = journals.StartupFile;
+        context.Main.JournalController = journals;
+
+        var window = BuildJournalsWindow(context, journals);
+        context.Main.JournalsWindow = window;
+
+        // beside the mode label, the journal's name reads as a way to the other journals
+        var name = Widgets.TextButton(context.TitleBar, JournalNameName, "", LabelStyle.JournalName, window.Show);
+        name.Transform.Place(new Vector2(1, 0.5f), new Vector2(JournalNameWidth, ModeChipHeight), new Vector2(1, 0.5f), new Vector2(-(12 + ModeChipWidth + 10), 0));
+        var label = name.GetComponent<Label>()!;
+        label.RichText = false;
+        journals.Changed += () => label.Text = Shorten(journals.Name);
+    }
+
+    private static string Shorten(string name) =>
+        name.Length <= JournalNameLength ? name : name[..(JournalNameLength - 1)].TrimEnd() + "…";
+
+    private static JournalsWindow BuildJournalsWindow(MainGameContext context, JournalController journals)
+    {
+        var (popup, panel) = BuildPopupFrame(context.PopupLayer, JournalsWindowName, JournalsWindowHeight);
+        BuildPopupTitle(panel, "Journals");
+        var window = panel.AddComponent<JournalsWindow>();
+        window.Window = popup;
+        window.Journals = journals;
+        window.Popups = context.Main.PopupController;
+
+        window.Hint = Widgets.Label(panel, "Hint", "", LabelStyle.PopupHint);
+        window.Hint.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(PopupPadding, PopupHeaderHeight - 8), new Vector2(-PopupPadding, PopupHeaderHeight + 36));
+
+        // from the bottom up: the data folder, the last export, two rows of buttons, and the list above them
+        var folderLine = panel.CreateChild("DataFolderLine");
+        PlaceAtBottom(folderLine, PopupPadding, JournalLineHeight);
+        window.DataFolderText = Widgets.Label(folderLine, "Text", "", LabelStyle.PopupHint);
+        window.DataFolderText.RichText = false;
+        window.DataFolderText.Transform.Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-110, 0));
+        Widgets.Button(folderLine, "ChangeDataFolderButton", "Change…", ButtonStyle.PopupSmall, window.AskDataFolder)
+            .Transform.Set(new Vector2(1, 0), Vector2.One, new Vector2(-100, 0), Vector2.Zero);
+
+        var exportLine = panel.CreateChild("ExportLine");
+        PlaceAtBottom(exportLine, PopupPadding + JournalLineHeight + PopupButtonGap, JournalLineHeight);
+        window.ExportLine = exportLine;
+        window.ExportText = Widgets.Label(exportLine, "Text", "", LabelStyle.PopupHint);
+        window.ExportText.RichText = false;
+        window.ExportText.Transform.Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-130, 0));
+        Widgets.Button(exportLine, "OpenFolderButton", "Open folder", ButtonStyle.PopupSmall, journals.OpenExportFolder)
+            .Transform.Set(new Vector2(1, 0), Vector2.One, new Vector2(-120, 0), Vector2.Zero);
+        exportLine.SetActive(false);
+
+        var rowsBottom = PopupPadding + (2 * (JournalLineHeight + PopupButtonGap));
+        var lower = BuildButtonRow(panel, rowsBottom, [("OpenJournalButton", "Open", window.OpenSelected), ("ExportJournalButton", "Export", window.ExportSelected), ("ImportJournalButton", "Import…", window.Import), ("TrashButton", "Trash", window.ToggleTrash)]);
+        window.TrashLabel = lower[^1].GameObject.GetComponentInChildren<Label>()!;
+        var topRowBottom = rowsBottom + JournalButtonHeight + PopupButtonGap;
+        BuildButtonRow(panel, topRowBottom, [("NewJournalButton", "New…", window.AskNew), ("RenameJournalButton", "Rename…", window.AskRename), ("DuplicateJournalButton", "Duplicate", window.DuplicateSelected), ("DeleteJournalButton", "Delete", window.DeleteSelected)]);
+
+        var listObject = panel.CreateChild("List");
+        var listBottom = topRowBottom + JournalButtonHeight + PopupButtonGap;
+        listObject.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(PopupPadding, PopupHeaderHeight + 40), new Vector2(-PopupPadding, -listBottom));
+        var scroll = listObject.AddComponent<ScrollView>();
+        Themed.On(listObject).Bind(p =>
+        {
+            scroll.ThumbColor = p.PopupScrollThumb;
+            scroll.TrackColor = p.ScrollTrack;
+        });
+        var content = listObject.CreateChild("Rows");
+        content.AddComponent<VerticalLayout>().Spacing = 6;
+        scroll.Content = content;
+        window.List = scroll;
+        window.ListContent = content;
+
+        context.Windows.Add((popup, []));
+        return window;
+    }
+
+    private static List<Button> BuildButtonRow(GameObject panel, float bottom, (string Name, string Text, Action Click)[] buttons)
+    {
+        var made = new List<Button>();
+        var row = panel.CreateChild("Buttons" + buttons[0].Name);
+        PlaceAtBottom(row, bottom, JournalButtonHeight);
+        const float gap = 8;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (name, text, click) = buttons[i];
+            var button = Widgets.Button(row, name, text, ButtonStyle.PopupSmall, click);
+            var left = i / (float)buttons.Length;
+            var right = (i + 1) / (float)buttons.Length;
+            button.Transform.Set(new Vector2(left, 0), new Vector2(right, 1), new Vector2(i == 0 ? 0 : gap / 2, 0), new Vector2(i == buttons.Length - 1 ? 0 : -gap / 2, 0));
+            made.Add(button);
+        }
+
+        return made;
+    }
+}

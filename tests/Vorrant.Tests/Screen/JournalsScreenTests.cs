@@ -313,6 +313,62 @@ public sealed class JournalsScreenTests
         Assert.Equal(["Marsh card.", "Written here."], app.ChainMessages);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Import_TakesTheFileTheDesktopChooserAnswers_AndACancelChangesNothing(bool chosen)
+    {
+        string exported;
+        using (var source = new MainGameRunner())
+        {
+            source.AddCard("From the other machine.");
+            source.Journals.Rename(source.Journals.FileName, "Travelling");
+            exported = source.Journals.Export(source.Journals.FileName)!;
+            var kept = Path.Combine(Path.GetTempPath(), "quendle-import-" + Guid.NewGuid().ToString("N") + ".quendle");
+            File.Copy(exported, kept);
+            exported = kept;
+        }
+
+        try
+        {
+            var chooser = new ScriptedFileChooser(chosen ? FileChoice.Chosen(exported) : FileChoice.Cancelled());
+            using var app = new MainGameRunner(journals: new JournalServices { FileChooser = chooser });
+            app.OpenWindow();
+            app.ClickInWindow("ImportJournalButton");
+            app.Host.RunUntilIdle();
+
+            Assert.Equal(1, chooser.Asked);
+            Assert.Equal(JournalsWindow.ListMode.Journals, app.JournalsWindow.Mode);
+            Assert.Equal(chosen ? "Travelling" : JournalNames.FirstJournalName, app.Journals.Name);
+            Assert.Equal(chosen ? 2 : 1, app.JournalsWindow.Entries.Count);
+        }
+        finally
+        {
+            File.Delete(exported);
+        }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("No program to show folders was found.")]
+    public void OpenFolder_AfterAnExport_AsksTheDesktopToShowTheExportFolder(string? problem)
+    {
+        var opener = new RecordingFolderOpener(problem);
+        using var folder = new TempFolder();
+        using var app = new MainGameRunner(journals: new JournalServices { FolderOpener = opener, ExportFolder = folder.File("Quendle") });
+        app.OpenWindow();
+        Assert.False(app.JournalsWindow.ExportLine.ActiveSelf);
+        app.ClickInWindow("ExportJournalButton");
+        app.Host.RunUntilIdle();
+        app.ClickInWindow("OpenFolderButton");
+
+        Assert.Equal([folder.File("Quendle")], opener.Opened);
+        if (problem is not null)
+        {
+            Assert.Equal(problem, app.Notices.CurrentNotice);
+        }
+    }
+
     [Fact]
     public void LongList_ScrollsInsideTheWindow()
     {

@@ -81,6 +81,10 @@ public class JournalBenchmarks
         return JournalFile.CountCards(opened.Store);
     }
 
+    // both of the screen's methods are timed one call per iteration, so that they run as one job and form a ratio
+    [IterationSetup(Target = nameof(ScreenStartup_10000Cards))]
+    public void LeaveScreen() => _host.Host.Scenes.LoadScene(SceneName);
+
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("Screen")]
     public int ScreenStartup_10000Cards()

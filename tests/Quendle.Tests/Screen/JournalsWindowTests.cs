@@ -43,6 +43,8 @@ public sealed class JournalsWindowTests : IDisposable
             Assert.Equal("The Iron Coast", main.JournalController.Name);
             Assert.Empty(main.StoryController.StoryChain);
             Escape(app);
+            Click(app, MainGameScene.StoryModeTextName);
+            Assert.False(main.GeneratorController.StoryMode);
 
             Click(app, "NPCButton");
             app.Run(1.0);
@@ -53,9 +55,11 @@ public sealed class JournalsWindowTests : IDisposable
 
             SwitchTo(app, JournalNames.FirstJournalName);
             Assert.Contains("jarl's hall", Assert.Single(main.StoryController.StoryChain).StoryBlock.Message, StringComparison.Ordinal);
+            Assert.True(main.GeneratorController.StoryMode, "each journal has its own mode");
             SwitchTo(app, "The Iron Coast");
             Assert.Single(main.StoryController.StoryChain);
             Assert.Equal(StoryController.BlockType.Generator, main.StoryController.StoryChain[0].BlockType);
+            Assert.False(main.GeneratorController.StoryMode);
         }
 
         string exported;

@@ -163,9 +163,18 @@ public sealed class JournalsScreenTests
     public void ExportThenImportOnAFreshFolder_ThroughTheScreen_GivesTheSameFile()
     {
         using var app = new MainGameRunner();
-        app.AddCard("I open the <b>door</b>.");
+        app.AddCard("I open the <b>door</b> & say \"hi\" <script>x</script>.");
         app.AddCard("");
         app.Story.AddStoryBlock("<b>Oracle (Likely)</b><br>Yes", StoryController.BlockType.Oracle);
+
+        // a long game of every kind of card, stored at once as a session of play would leave it
+        for (var i = 0; i < 1_000; i++)
+        {
+            app.Datastore.Insert(new Data.StoryBlock { Message = $"Card {i}: <i>{i}</i>\n{new string('x', i % 13)} é 🐉", ParsedBlockType = (StoryController.BlockType)(i % 5) }, "");
+        }
+
+        app.Datastore.Persister.Save();
+        app.Story.ShowStoredChain();
         app.Host.Click(app.Generators.StoryModeText.GameObject);
         app.OpenWindow();
         app.ClickInWindow("ExportJournalButton");
@@ -191,12 +200,13 @@ public sealed class JournalsScreenTests
         Assert.Equal(messages, fresh.ChainMessages);
         Assert.False(fresh.Generators.StoryMode);
 
-        fresh.Journals.Rename(fresh.Journals.FileName, JournalNames.FirstJournalName + " (2)");
+        // under its old name again, the journal exports to the very same bytes
+        fresh.Journals.Delete(JournalNames.FirstFileName);
+        fresh.Journals.Rename(fresh.Journals.FileName, JournalNames.FirstJournalName);
         var again = fresh.Journals.Export(fresh.Journals.FileName)!;
-        var first = JournalExchange.Deserialize(File.ReadAllBytes(exported));
-        var second = JournalExchange.Deserialize(File.ReadAllBytes(again));
-        Assert.Equal(first.Blocks, second.Blocks);
-        Assert.Equal(first.StoryMode, second.StoryMode);
+        Assert.NotEqual(exported, again);
+        Assert.Equal(File.ReadAllBytes(exported), File.ReadAllBytes(again));
+        Assert.Equal(1_003, JournalExchange.Deserialize(File.ReadAllBytes(again)).Blocks.Count);
     }
 
     [Theory]

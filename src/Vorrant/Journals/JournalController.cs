@@ -76,6 +76,8 @@ public sealed partial class JournalController : Component
             return null;
         }
 
+        // asked once the folder is claimed: a copy that only reads leaves the index as it found it
+        Registry.KeepsIndexAsIs = Helpers.FindMainController().DatastoreController.IsReadOnly;
         try
         {
             return Registry.PathOf(Registry.StartupFileName());
@@ -90,6 +92,7 @@ public sealed partial class JournalController : Component
     protected override void Start()
     {
         _main = Helpers.FindMainController();
+        Registry.KeepsIndexAsIs = IsReadOnly;
         var persister = Store.Persister;
         persister.BeforeFileSave = BeforeSave;
         persister.FileWritten = OnWritten;

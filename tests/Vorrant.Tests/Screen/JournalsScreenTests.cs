@@ -264,18 +264,25 @@ public sealed class JournalsScreenTests
         first.AddCard("Default card.");
         first.NewJournal("Black Marsh");
         first.AddCard("Marsh card.");
+
+        // without the index's cache the second copy reads every journal itself, and must write nothing of it
+        File.Delete(Path.Combine(first.DataFolder, "journals.json"));
         var before = JournalScreen.Snapshot(first.DataFolder);
 
         using (var second = MainGameRunner.SecondCopy(first.Folder))
         {
             Assert.True(second.Journals.IsReadOnly);
-            Assert.Equal("Black Marsh", second.Journals.Name);
+            Assert.Equal(2, second.Journals.List().Count);
             second.Host.Host.Step();
             second.AddCard("Second copy's card.");
             Assert.False(second.Journals.New("Third"));
             Assert.True(second.Journals.Open(JournalNames.FirstFileName));
             second.AddCard("Another card from the second copy.");
             Assert.Equal(["Default card.", "Another card from the second copy."], second.ChainMessages);
+
+            // what the copy that only reads was shown of its own is not on disk: the journal opens as it is stored
+            Assert.True(second.Journals.Open(second.Journals.List().Single(e => e.Name == "Black Marsh").FileName));
+            Assert.Equal(["Marsh card."], second.ChainMessages);
         }
 
         var after = JournalScreen.Snapshot(first.DataFolder);

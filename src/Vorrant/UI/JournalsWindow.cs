@@ -249,7 +249,7 @@ public sealed class JournalsWindow : Component
         }
 
         TrashLabel.Text = Mode == ListMode.Journals ? "Trash" : "Journals";
-        DataFolderText.Text = "Data folder: " + Journals.DataFolder;
+        DataFolderText.Text = "Data folder: " + Homely(Journals.DataFolder);
         ExportLine.SetActive(Journals.LastExportPath is not null);
         ExportText.Text = Journals.LastExportPath is { } exported ? "Exported " + Path.GetFileName(exported) : "";
     }
@@ -292,6 +292,13 @@ public sealed class JournalsWindow : Component
             _dirty = false;
             Refresh();
         }
+    }
+
+    // the home folder as "~", so that a usual path fits on the line
+    private static string Homely(string folder)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        return home.Length > 1 && folder.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "~" + folder[home.Length..] : folder;
     }
 
     private static string Cards(int count) => count == 1 ? "1 card" : count.ToString(CultureInfo.InvariantCulture) + " cards";

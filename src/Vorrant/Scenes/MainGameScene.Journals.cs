@@ -19,6 +19,8 @@ public static partial class MainGameScene
     private const float JournalsWindowHeight = 620;
     private const float JournalButtonHeight = 40;
     private const float JournalLineHeight = 36;
+    private const float JournalFolderLineHeight = 44;
+    private const float JournalListHeight = 250;
 
     // the journals' controller comes before any datastore is loaded, so the datastore opens the journal last played
     private static void BuildJournals(MainGameContext context, JournalServices? services)
@@ -37,8 +39,13 @@ public static partial class MainGameScene
 
         // beside the mode label, the journal's name reads as a way to the other journals
         var name = Widgets.TextButton(context.TitleBar, JournalNameName, "", LabelStyle.JournalName, window.Show);
-        name.Transform.Place(new Vector2(1, 0.5f), new Vector2(JournalNameWidth, ModeChipHeight), new Vector2(1, 0.5f), new Vector2(-(12 + ModeChipWidth + 10), 0));
         var label = name.GetComponent<Label>()!;
+        if (context.TitleBar.GetComponent<TitleBarLayout>() is { } bar)
+        {
+            bar.Beside = label;
+            bar.BesideWidth = JournalNameWidth;
+        }
+
         label.RichText = false;
         journals.Changed += () => label.Text = Shorten(journals.Name);
     }
@@ -49,6 +56,7 @@ public static partial class MainGameScene
     private static JournalsWindow BuildJournalsWindow(MainGameContext context, JournalController journals)
     {
         var (popup, panel) = BuildPopupFrame(context.PopupLayer, JournalsWindowName, JournalsWindowHeight);
+        var layout = panel.GetComponent<PopupLayout>()!;
         BuildPopupTitle(panel, "Journals");
         var window = panel.AddComponent<JournalsWindow>();
         window.Window = popup;
@@ -56,36 +64,11 @@ public static partial class MainGameScene
         window.Popups = context.Main.PopupController;
 
         window.Hint = Widgets.Label(panel, "Hint", "", LabelStyle.PopupHint);
-        window.Hint.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(PopupPadding, PopupHeaderHeight - 8), new Vector2(-PopupPadding, PopupHeaderHeight + 36));
+        layout.AddBody(window.Hint.GameObject);
 
-        // from the bottom up: the data folder, the last export, two rows of buttons, and the list above them
-        var folderLine = panel.CreateChild("DataFolderLine");
-        PlaceAtBottom(folderLine, PopupPadding, JournalLineHeight);
-        window.DataFolderText = Widgets.Label(folderLine, "Text", "", LabelStyle.PopupHint);
-        window.DataFolderText.RichText = false;
-        window.DataFolderText.Transform.Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-110, 0));
-        Widgets.Button(folderLine, "ChangeDataFolderButton", "Change…", ButtonStyle.PopupSmall, window.AskDataFolder)
-            .Transform.Set(new Vector2(1, 0), Vector2.One, new Vector2(-100, 0), Vector2.Zero);
-
-        var exportLine = panel.CreateChild("ExportLine");
-        PlaceAtBottom(exportLine, PopupPadding + JournalLineHeight + PopupButtonGap, JournalLineHeight);
-        window.ExportLine = exportLine;
-        window.ExportText = Widgets.Label(exportLine, "Text", "", LabelStyle.PopupHint);
-        window.ExportText.RichText = false;
-        window.ExportText.Transform.Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-130, 0));
-        Widgets.Button(exportLine, "OpenFolderButton", "Open folder", ButtonStyle.PopupSmall, journals.OpenExportFolder)
-            .Transform.Set(new Vector2(1, 0), Vector2.One, new Vector2(-120, 0), Vector2.Zero);
-        exportLine.SetActive(false);
-
-        var rowsBottom = PopupPadding + (2 * (JournalLineHeight + PopupButtonGap));
-        var lower = BuildButtonRow(panel, rowsBottom, [("OpenJournalButton", "Open", window.OpenSelected), ("ExportJournalButton", "Export", window.ExportSelected), ("ImportJournalButton", "Import…", window.Import), ("TrashButton", "Trash", window.ToggleTrash)]);
-        window.TrashLabel = lower[^1].GameObject.GetComponentInChildren<Label>()!;
-        var topRowBottom = rowsBottom + JournalButtonHeight + PopupButtonGap;
-        BuildButtonRow(panel, topRowBottom, [("NewJournalButton", "New…", window.AskNew), ("RenameJournalButton", "Rename…", window.AskRename), ("DuplicateJournalButton", "Duplicate", window.DuplicateSelected), ("DeleteJournalButton", "Delete", window.DeleteSelected)]);
-
+        // the list takes the body; it scrolls on its own when it holds more than its height shows
         var listObject = panel.CreateChild("List");
-        var listBottom = topRowBottom + JournalButtonHeight + PopupButtonGap;
-        listObject.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(PopupPadding, PopupHeaderHeight + 40), new Vector2(-PopupPadding, -listBottom));
+        layout.AddBody(listObject, JournalListHeight);
         var scroll = listObject.AddComponent<ScrollView>();
         Themed.On(listObject).Bind(p =>
         {
@@ -98,15 +81,37 @@ public static partial class MainGameScene
         window.List = scroll;
         window.ListContent = content;
 
+        // below it: two rows of buttons, the last export and the data folder
+        layout.AddFooter(BuildButtonRow(panel, [("NewJournalButton", "New…", window.AskNew), ("RenameJournalButton", "Rename…", window.AskRename), ("DuplicateJournalButton", "Duplicate", window.DuplicateSelected), ("DeleteJournalButton", "Delete", window.DeleteSelected)], out _), JournalButtonHeight);
+        layout.AddFooter(BuildButtonRow(panel, [("OpenJournalButton", "Open", window.OpenSelected), ("ExportJournalButton", "Export", window.ExportSelected), ("ImportJournalButton", "Import…", window.Import), ("TrashButton", "Trash", window.ToggleTrash)], out var lower), JournalButtonHeight);
+        window.TrashLabel = lower[^1].GameObject.GetComponentInChildren<Label>()!;
+
+        var exportLine = panel.CreateChild("ExportLine");
+        layout.AddFooter(exportLine, JournalLineHeight);
+        window.ExportLine = exportLine;
+        window.ExportText = Widgets.Label(exportLine, "Text", "", LabelStyle.PopupHint);
+        window.ExportText.RichText = false;
+        window.ExportText.Transform.Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-130, 0));
+        Widgets.Button(exportLine, "OpenFolderButton", "Open folder", ButtonStyle.PopupSmall, journals.OpenExportFolder)
+            .Transform.Set(new Vector2(1, 0), Vector2.One, new Vector2(-120, 0), Vector2.Zero);
+        exportLine.SetActive(false);
+
+        var folderLine = panel.CreateChild("DataFolderLine");
+        layout.AddFooter(folderLine, JournalFolderLineHeight);
+        window.DataFolderText = Widgets.Label(folderLine, "Text", "", LabelStyle.PopupHint);
+        window.DataFolderText.RichText = false;
+        window.DataFolderText.Transform.Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-110, 0));
+        Widgets.Button(folderLine, "ChangeDataFolderButton", "Change…", ButtonStyle.PopupSmall, window.AskDataFolder)
+            .Transform.Set(new Vector2(1, 0), Vector2.One, new Vector2(-100, 0), Vector2.Zero);
+
         context.Windows.Add((popup, []));
         return window;
     }
 
-    private static List<Button> BuildButtonRow(GameObject panel, float bottom, (string Name, string Text, Action Click)[] buttons)
+    private static GameObject BuildButtonRow(GameObject panel, (string Name, string Text, Action Click)[] buttons, out List<Button> made)
     {
-        var made = new List<Button>();
+        made = [];
         var row = panel.CreateChild("Buttons" + buttons[0].Name);
-        PlaceAtBottom(row, bottom, JournalButtonHeight);
         const float gap = 8;
         for (var i = 0; i < buttons.Length; i++)
         {
@@ -118,6 +123,6 @@ public static partial class MainGameScene
             made.Add(button);
         }
 
-        return made;
+        return row;
     }
 }

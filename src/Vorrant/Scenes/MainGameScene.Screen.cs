@@ -48,7 +48,6 @@ public static partial class MainGameScene
         ("Chain", "ExportButton", "Export…", Key.E, m => m.PopupController.ShowExportChoice()),
         ("Chain", "ClearButton", "Clear…", Key.None, m => m.PopupController.ShowClearConfirmation()),
         ("Chain", "RestoreButton", "Restore…", Key.None, m => m.PopupController.ShowRestoreChoice()),
-        ("Chain", "JournalsButton", "Journals…", Key.None, m => m.JournalsWindow?.Show()),
         ("Chain", "TutorialButton", "Tutorial", Key.F1, m => m.PopupController.ShowTutorial()),
     ];
 

@@ -387,6 +387,21 @@ public sealed class JournalsScreenTests
     }
 
     [Fact]
+    public void SettingsWindow_OpensTheJournalsWindow()
+    {
+        using var app = new MainGameRunner();
+        app.Host.RunUntilIdle();
+        app.Host.Click(MainGameRunner.Find(app.Host.Scene!.FindComponent<ScreenLayout>()!.TitleBar, MainGameScene.GearName));
+        app.Host.RunUntilIdle();
+        var settings = app.Host.Scene!.FindComponent<SettingsWindow>()!;
+        app.Click(settings.GameObject, MainGameScene.SettingsJournalsButtonName);
+        app.Host.RunUntilIdle();
+
+        Assert.True(app.JournalsWindow.Window.IsVisible);
+        Assert.False(settings.GetComponent<PopupWindow>()!.IsVisible);
+    }
+
+    [Fact]
     public void LongList_ScrollsInsideTheWindow()
     {
         using var app = new MainGameRunner();

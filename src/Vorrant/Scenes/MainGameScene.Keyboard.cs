@@ -47,6 +47,13 @@ public static partial class MainGameScene
             registry.Add(new CommandRegistry.Entry(command.Text.TrimEnd('…'), command.Group, letter, () => run(main), keys));
         }
 
+        // the screen's commands outside the panel
+        registry.Add(new CommandRegistry.Entry("Settings", "App", null, context.Gear.Invoke));
+        if (main.JournalsWindow is { } journals)
+        {
+            registry.Add(new CommandRegistry.Entry("Journals", "App", null, journals.Show));
+        }
+
         void ToggleMode() => main.GeneratorController.ToggleStoryMode();
         registry.Add(new CommandRegistry.Entry(SwitchModeCommand, "Mode", null, ToggleMode, "Ctrl+" + ToggleModeShortcut));
         shortcuts.Bind(ToggleModeShortcut, ToggleMode, control: true);
@@ -56,7 +63,7 @@ public static partial class MainGameScene
         chainKeys.Story = main.StoryController;
 
         var palette = BuildPalette(context, registry);
-        shortcuts.AddWindow(palette.GetComponent<PopupWindow>()!);
+        context.Windows.Add((palette.GetComponent<PopupWindow>()!, []));
         shortcuts.Bind(PaletteShortcut, palette.Open, control: true);
 
         // the ring is the engine's; its colour and size are the theme's

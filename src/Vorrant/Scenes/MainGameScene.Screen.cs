@@ -153,11 +153,9 @@ public static partial class MainGameScene
     private static void BuildShortcuts(MainGameContext context)
     {
         var shortcuts = context.MainObject.CreateChild(ShortcutsName).AddComponent<KeyboardShortcuts>();
-        foreach (var (window, choices) in context.Windows)
-        {
-            shortcuts.AddWindow(window, choices);
-        }
-
         BuildKeyboard(context, shortcuts);
+
+        // windows built after the screen (settings) are its windows too
+        shortcuts.AddWindowsOf(context.Windows);
     }
 }

@@ -119,6 +119,7 @@ public static class Theme
         LabelStyle.KeyCap => new(13, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true, WordWrap: false),
         LabelStyle.PaletteRow => new(17, FontStyle.Regular, static p => p.Text, TextAlignment.Left, true, WordWrap: false),
         LabelStyle.PaletteKeys => new(14, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, true, WordWrap: false),
+        LabelStyle.JournalName => new(15, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, true, WordWrap: false),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this label style."),
     };
 
@@ -134,6 +135,9 @@ public static class Theme
         ButtonStyle.CardCopy => new(static p => p.CopyButton, CardButtonSize / 2, new(10, FontStyle.Bold, static p => p.CardText, TextAlignment.Center, true, WordWrap: false)),
         ButtonStyle.CardTrash => new(static p => p.TrashButton, CardButtonSize / 2, new(20, FontStyle.Bold, static p => p.TrashGlyph, TextAlignment.Center, true, WordWrap: false)),
         ButtonStyle.Splash => new(static p => p.Accent, SplashButtonCornerRadius, new(26, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true)),
+        ButtonStyle.ListRow => new(static p => p.SecondaryButton, ButtonCornerRadius, new(15, FontStyle.Regular, static p => p.Text, TextAlignment.Left, true, WordWrap: false), 12),
+        ButtonStyle.ListRowSelected => new(static p => p.Accent, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.AccentText, TextAlignment.Left, true, WordWrap: false), 12),
+        ButtonStyle.PopupSmall => new(static p => p.SecondaryButton, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true), 4),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this button style."),
     };
 
@@ -169,6 +173,7 @@ public enum LabelStyle
     KeyCap,
     PaletteRow,
     PaletteKeys,
+    JournalName,
 }
 
 /// <summary>The kinds of button the app shows.</summary>
@@ -182,6 +187,9 @@ public enum ButtonStyle
     CardCopy,
     CardTrash,
     Splash,
+    ListRow,
+    ListRowSelected,
+    PopupSmall,
 }
 
 /// <summary>A label's look; its colour is picked from the palette in force.</summary>

@@ -18,6 +18,7 @@ public sealed class KeyboardShortcuts : Component
     private readonly Dictionary<Key, Action> _controlBindings = [];
     private readonly List<PopupWindow> _windows = [];
     private readonly Dictionary<PopupWindow, IReadOnlyList<Button>> _choices = [];
+    private List<(PopupWindow Window, List<Button> Choices)>? _pending;
 
     /// <summary>The commands an Alt+letter runs; set when the scene is built.</summary>
     public CommandRegistry Commands { get; set; } = new();
@@ -44,6 +45,24 @@ public sealed class KeyboardShortcuts : Component
     {
         _windows.Add(window);
         _choices[window] = choices ?? [];
+    }
+
+    /// <summary>
+    /// Adds, when the scene starts, every window of <paramref name="windows"/> as <see cref="AddWindow"/> does: the
+    /// list may still grow while the scene is built, and a window built after the keys is covered all the same.
+    /// </summary>
+    public void AddWindowsOf(List<(PopupWindow Window, List<Button> Choices)> windows) => _pending = windows;
+
+    protected override void Awake()
+    {
+        if (_pending is { } pending)
+        {
+            _pending = null;
+            foreach (var (window, choices) in pending)
+            {
+                AddWindow(window, choices);
+            }
+        }
     }
 
     /// <summary>The open window drawn on top, or null when none is open.</summary>

@@ -161,6 +161,31 @@ public sealed class KeyboardTests : IDisposable
         Assert.StartsWith("<b><size=110%>Random Event</size></b>", Assert.Single(_game.StoredBlocks).Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("settings", "Settings")]
+    [InlineData("journ", "Journals")]
+    public void Palette_OpensTheScreensOwnWindows_AndTheirKeysAreTheWindowsKeys(string typed, string name)
+    {
+        _game.SwitchToRollMode();
+        Host.Press(Key.K, KeyModifiers.Control);
+        Host.RunUntilIdle();
+        Host.Type(typed);
+        Assert.Equal(name, Palette.Selected?.Name);
+
+        Host.Press(Key.Enter);
+        Host.RunUntilIdle();
+        var shortcuts = Host.Named(MainGameScene.ShortcutsName).GetComponent<KeyboardShortcuts>()!;
+        var open = shortcuts.TopmostOpenWindow();
+        Assert.NotNull(open);
+
+        // a window built after the screen is still one the keys know: Alt+P runs nothing behind it, Escape closes it
+        Host.Press(Key.P, KeyModifiers.Alt);
+        Assert.Empty(_game.StoredBlocks);
+        Host.Press(Key.Escape);
+        Host.RunUntilIdle();
+        Assert.False(open!.IsVisible);
+    }
+
     [Fact]
     public void Registry_HoldsEveryCommandOfThePanel_AndTheModeSwitch()
     {
@@ -168,6 +193,8 @@ public sealed class KeyboardTests : IDisposable
 
         Assert.All(MainGameScene.Commands, c => Assert.Contains(c.Text.TrimEnd('…'), names));
         Assert.Contains(MainGameScene.SwitchModeCommand, names);
+        Assert.Contains("Settings", names);
+        Assert.Contains("Journals", names);
         Assert.Equal(names.Count, names.Distinct().Count());
     }
 

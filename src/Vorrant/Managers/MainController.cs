@@ -29,6 +29,9 @@ public sealed class MainController : Component
 
     public DatastoreController DatastoreController = null!;
 
+    /// <summary>Undo and redo, the card editor and find in the chain.</summary>
+    public ChainEditing ChainEditing = null!;
+
     protected override void Start() => FirstRunTest();
 
     // a store without story blocks means a new player: show them how the app works once the screen has settled

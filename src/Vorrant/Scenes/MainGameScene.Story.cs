@@ -89,6 +89,7 @@ public static partial class MainGameScene
         var trash = Widgets.Button(card, TrashButtonName, "×", ButtonStyle.CardTrash, display.DeleteThisBlock);
         PlaceCardButton(trash, new Vector2(1, 1), new Vector2(-CardButtonMargin, -CardButtonMargin));
         display.TrashButton = trash;
+        AddCardEditing(card, display, label, trash);
         trash.GameObject.SetActive(false);
         return card;
     }

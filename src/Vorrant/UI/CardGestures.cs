@@ -1,0 +1,33 @@
+using Vorrant.Common;
+using Vorrant.Engine;
+using Vorrant.Engine.UI;
+using Vorrant.Story;
+
+namespace Vorrant.UI;
+
+/// <summary>A second click on a card within <see cref="DoubleClickSeconds"/> of engine time opens its editor.</summary>
+public sealed class CardGestures : Component, IPointerClickHandler
+{
+    /// <summary>The longest pause between the two clicks of a double-click.</summary>
+    public float DoubleClickSeconds = 0.4f;
+
+    private double _lastClick = double.NegativeInfinity;
+
+    public void OnPointerClick(PointerEvent pointer)
+    {
+        var now = Platform.Host.Time;
+        if (now - _lastClick <= DoubleClickSeconds)
+        {
+            _lastClick = double.NegativeInfinity;
+            if (GetComponent<StoryBlockDisplay>() is { } card)
+            {
+                // the two single clicks toggled the card's controls twice, which leaves them as they were
+                Helpers.FindMainController().ChainEditing.EditCard(card);
+            }
+
+            return;
+        }
+
+        _lastClick = now;
+    }
+}

@@ -1,0 +1,65 @@
+using Vorrant.Editing;
+using Vorrant.Engine;
+using Vorrant.Engine.UI;
+using Vorrant.Scenes;
+
+namespace Vorrant.UI;
+
+/// <summary>
+/// Draws the find bar's matches behind a card's text: drawn before the card's label, over the same rectangle,
+/// with the current match in a stronger colour. Nothing is drawn while find is closed.
+/// </summary>
+public sealed class MatchHighlights : Graphic
+{
+    /// <summary>The label whose laid-out lines the matches are found in.</summary>
+    public Label Message = null!;
+
+    /// <summary>The find bar that holds the matches; set when the card is built.</summary>
+    public FindBar? Find;
+
+    private readonly List<Rect> _rects = [];
+    private LabelTextMap? _map;
+    private string? _mappedText;
+
+    public MatchHighlights()
+    {
+        RaycastTarget = false;
+    }
+
+    public override void Draw(UiSystem ui, Rect rect)
+    {
+        var card = GameObject.Parent;
+        Find ??= Common.Helpers.FindMainController().ChainEditing.Find;
+        if (Find is null || card is null)
+        {
+            return;
+        }
+
+        var matches = Find.MatchesFor(card, out var current);
+        if (matches.IsEmpty)
+        {
+            return;
+        }
+
+        var layout = Message.GetLayout(rect.Width);
+        var plain = Find.PlainTextOf(matches[0].BlockIndex);
+        if (_map is null || !ReferenceEquals(_map.Layout, layout) || !ReferenceEquals(_mappedText, plain))
+        {
+            _map = LabelTextMap.Build(layout, plain);
+            _mappedText = plain;
+        }
+
+        var origin = LabelTextMap.Origin(Message, layout, rect);
+        var palette = Theme.Current;
+        for (var m = 0; m < matches.Length; m++)
+        {
+            _rects.Clear();
+            _map.RangeRects(matches[m].Start, matches[m].Length, ui.TextMeasurer, _rects);
+            var color = m == current ? palette.SearchCurrent : palette.SearchMatch;
+            foreach (var r in _rects)
+            {
+                ui.Renderer.FillRect(new Rect(origin.X + r.X - 1, origin.Y + r.Y, r.Width + 2, r.Height), color, 3);
+            }
+        }
+    }
+}

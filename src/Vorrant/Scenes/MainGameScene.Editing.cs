@@ -167,7 +167,9 @@ public static partial class MainGameScene
         var highlights = card.CreateChild("Highlights");
         highlights.SetSiblingIndex(message.GameObject.SiblingIndex);
         highlights.Transform.Set(message.Transform.AnchorMin, message.Transform.AnchorMax, message.Transform.OffsetMin, message.Transform.OffsetMax);
-        highlights.AddComponent<MatchHighlights>().Message = message;
+        var drawn = highlights.AddComponent<MatchHighlights>();
+        drawn.Message = message;
+        Themed.On(highlights).Bind(p => drawn.Color = p.SearchMatch);
 
         // it hangs under the delete button, so it shows and hides with it
         var edit = Widgets.Button(trash.GameObject, EditButtonName, "Edit", ButtonStyle.CardEdit,

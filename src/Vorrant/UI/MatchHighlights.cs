@@ -55,7 +55,7 @@ public sealed class MatchHighlights : Graphic
         {
             _rects.Clear();
             _map.RangeRects(matches[m].Start, matches[m].Length, ui.TextMeasurer, _rects);
-            var color = m == current ? palette.SearchCurrent : palette.SearchMatch;
+            var color = m == current ? palette.SearchCurrent : Color;
             foreach (var r in _rects)
             {
                 ui.Renderer.FillRect(new Rect(origin.X + r.X - 1, origin.Y + r.Y, r.Width + 2, r.Height), color, 3);

@@ -131,18 +131,33 @@ public sealed class ChainEditingTests : IDisposable
         AddCards("old one", "old two");
         _game.Story.ClearStoryChain();
         Assert.True(File.Exists(_game.Main.ChainEditing.ClearedBlocksPath));
-
         _game.Restart();
         AddCards("new");
+
+        _game.Restart();
+        Undo();
+
+        Assert.Equal(["old one", "old two", "new"], Chain);
+        _game.Restart();
+        Assert.Equal(["old one", "old two", "new"], Chain);
+        Assert.Equal(["old one", "old two", "new"], Stored);
+        Assert.False(File.Exists(_game.Main.ChainEditing.ClearedBlocksPath), "nothing cleared is left to bring back");
+    }
+
+    [Fact]
+    public void ClearedChain_AfterARestart_UndoWalksBackThroughTheNewerStepsFirst()
+    {
+        AddCards("old");
+        _game.Story.ClearStoryChain();
+        _game.Restart();
+        AddCards("new");
+
         Undo();
         Assert.Empty(Chain);
         Undo();
-
-        Assert.Equal(["old one", "old two"], Chain);
-        _game.Restart();
-        Assert.Equal(["old one", "old two"], Chain);
-        Assert.Equal(["old one", "old two"], Stored);
-        Assert.False(File.Exists(_game.Main.ChainEditing.ClearedBlocksPath), "nothing cleared is left to bring back");
+        Assert.Equal(["old"], Chain);
+        Redo();
+        Assert.Empty(Chain);
     }
 
     [Fact]
@@ -207,5 +222,24 @@ public sealed class ChainEditingTests : IDisposable
         Undo();
 
         Assert.Equal(["a"], Chain);
+    }
+    [Fact]
+    public void KeptClear_WhoseIdsNoLongerFitTheOrder_IsStoredAnewInFront_AndStaysThereAfterARestart()
+    {
+        AddCards("old");
+        _game.Story.ClearStoryChain();
+        var path = _game.Main.ChainEditing.ClearedBlocksPath!;
+        var kept = ClearedBlocksFile.Load(path).Blocks;
+
+        // as after a copy of the store came back from elsewhere: the kept id now stands above the new card's
+        _game.Restart();
+        AddCards("new");
+        _game.Restart(() => ClearedBlocksFile.Save(path, [kept[0] with { Id = 900 }]));
+        Undo();
+        Assert.Equal(["old", "new"], Chain);
+
+        _game.Restart();
+        Assert.Equal(["old", "new"], Chain);
+        Assert.Equal(["old", "new"], Stored);
     }
 }

@@ -198,6 +198,11 @@ public sealed class ChainEditing : Component
         {
             Notices.Show(OutOfStepNotice);
         }
+        else if (outcome == ChainHistory.Outcome.Done && Notices.CurrentAction is not null)
+        {
+            // the offer to undo is used up, or out of date, once the history moved
+            Notices.Dismiss();
+        }
 
         return outcome;
     }

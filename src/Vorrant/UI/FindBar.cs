@@ -27,7 +27,7 @@ public sealed class FindBar : Component
 
     public Label Count = null!;
 
-    /// <summary>The chain's scroll view and the layout of its cards.</summary>
+    /// <summary>The chain's scroll view and the layout of its cards; the view moves below the bar while it is open.</summary>
     public ScrollView Scroll = null!;
 
     public VerticalLayout Cards = null!;
@@ -75,6 +75,7 @@ public sealed class FindBar : Component
         }
 
         Bar.SetActive(true);
+        MakeRoom(Bar.Transform.OffsetMax.Y - Bar.Transform.OffsetMin.Y);
         Field.Select();
         Field.SetSelection(0, Field.Text.Length);
         Refresh(jump: true);
@@ -84,6 +85,7 @@ public sealed class FindBar : Component
     public void Close()
     {
         Bar.SetActive(false);
+        MakeRoom(0);
         if (Platform.Host.Ui.Focused == Field)
         {
             Platform.Host.Ui.Focus(null);
@@ -199,6 +201,13 @@ public sealed class FindBar : Component
             Field.Select();
             Field.SetSelection(0, Field.Text.Length);
         }
+    }
+
+    // the chain keeps its bottom where it was and gives the bar its top, so no card hides behind the bar
+    private void MakeRoom(float height)
+    {
+        var view = Scroll.Transform;
+        view.OffsetMin = view.OffsetMin with { Y = height };
     }
 
     private static bool Pressed(InputSnapshot input, Key key, KeyModifiers modifiers) =>

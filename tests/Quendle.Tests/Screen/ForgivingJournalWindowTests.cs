@@ -45,8 +45,8 @@ public sealed class ForgivingJournalWindowTests : IDisposable
         var notice = app.Find(MainGameScene.NoticeAreaName)!.GetComponent<NoticeArea>()!;
         Assert.Equal(ChainEditing.DeletedNotice, notice.CurrentNotice);
         var deleted = app.Screenshot("journal-card-deleted");
-        var pill = notice.Panel.Transform.WorldRect;
-        Assert.True(deleted.CountInk(pill, notice.Panel.Color, 60) > 50, "the notice says how to bring it back");
+        var noticeRect = notice.Panel.Transform.WorldRect;
+        Assert.True(deleted.CountInk(noticeRect, notice.Panel.Color, 60) > 50, "the notice says how to bring it back");
         var undo = notice.ActionButton!.GameObject.Transform.WorldRect;
         Assert.True(deleted.CountNear(undo, Theme.Accent, 12) > undo.Width * undo.Height / 3, "with an Undo button on it");
 
@@ -95,6 +95,41 @@ public sealed class ForgivingJournalWindowTests : IDisposable
         var found = app.Screenshot("journal-find");
         var text = story.StoryChain[0].MessageField.GameObject.Transform.WorldRect;
         Assert.True(found.CountNear(text, Blend(Theme.Current.SearchCurrent, story.PlayerColor), 24) > 60, "the match is highlighted on its card");
+        _window.Backend.Input.EnqueueKey(Key.Escape);
+        app.Run(0.3);
+        Assert.False(find.IsOpen);
+
+        // a rolled card read by a newcomer: the code under the pointer says what it was
+        ClickAt(app, app.Find(MainGameScene.StoryModeTextName)!);
+        ClickAt(app, app.Find("HowMuchButton")!);
+        app.Run(1.0);
+
+        // the search left the view high up the chain, so the new card waits below behind the pill
+        var pill = app.Find(MainGameScene.NewCardPillName)!;
+        Assert.True(pill.ActiveSelf, "a card added while reading higher up shows the New card pill");
+        app.Screenshot("journal-new-card-pill");
+        ClickAt(app, pill);
+        Assert.False(pill.ActiveSelf);
+        var rolled = story.StoryChain[^1];
+        var label = rolled.MessageField;
+        var rect = label.GameObject.Transform.WorldRect;
+        var line = label.GetLayout(rect.Width).Lines[1];
+        var glyph = app.Host.Ui.TextMeasurer.MeasureWidth("[", label.Style, label.FontSize);
+        var over = new System.Numerics.Vector2(rect.X + line.Runs[0].X + glyph + 2, rect.Y + line.Y + (line.Height / 2));
+        // the pointer rests there for longer than the frames run, so the screenshot's frame sees it too
+        _window.Backend.Input.Enqueue(Enumerable.Repeat(new InputSnapshot { PointerPosition = over }, 40));
+        app.Run(0.3);
+        var tooltip = app.Find("ResultTooltip")!.GetComponent<ResultTooltip>()!;
+        Assert.StartsWith("Die: ", tooltip.CurrentText, StringComparison.Ordinal);
+        var tipShot = app.Screenshot("journal-result-tip");
+        _window.Backend.Input.Enqueue(Enumerable.Repeat(new InputSnapshot { PointerPosition = over }, 1));
+        var tip = app.Find(MainGameScene.ResultTipName)!.Transform.WorldRect;
+        Assert.True(tipShot.CountInk(tip, Theme.Current.Tooltip, 60) > 30, "the tip's words are drawn");
+
+        ClickAt(app, rolled.GameObject);
+        var edit = rolled.TrashButton.GameObject.FindDescendant(MainGameScene.EditButtonName)!;
+        Assert.True(app.Host.Ui.IsClickable(edit), "a click on a card shows its Edit button beside the delete button");
+        app.Screenshot("journal-card-controls");
         Assert.DoesNotContain(app.Host.ReportedErrors, e => e.Where.StartsWith("drawing", StringComparison.Ordinal));
     }
 

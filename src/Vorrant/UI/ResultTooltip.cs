@@ -8,8 +8,9 @@ namespace Vorrant.UI;
 
 /// <summary>
 /// Reads a die or card code for a newcomer: with the pointer over "[2H]" or "[5,1]" on a card, a small tip above
-/// it says "Card: 2 of Hearts" or "Dice: 5 and 1". The code is found in the card's plain text at the character
-/// under the pointer, through the label's laid-out runs.
+/// it says "Card: 2 of Hearts" or "Dice: 5 and 1". The codes are found once per card in its plain text and placed
+/// on the label's laid-out runs; the pointer is then only tested against their rectangles. The tip waits while
+/// the chain scrolls under a still pointer and comes back when the pointer moves.
 /// </summary>
 public sealed class ResultTooltip : Component
 {
@@ -20,9 +21,11 @@ public sealed class ResultTooltip : Component
 
     public Padding TextPadding = new(8, 4, 8, 4);
 
+    private readonly List<(Rect Rect, ResultCode Code)> _codes = [];
+    private readonly List<Rect> _scratch = [];
     private Label? _label;
-    private LabelTextMap? _map;
-    private string _plain = "";
+    private TextLayout? _layout;
+    private Vector2 _lastPointer = new(float.NaN, float.NaN);
 
     /// <summary>What the tip says now, or null while it is hidden.</summary>
     public string? CurrentText => Tip.ActiveSelf ? Text.Text : null;
@@ -32,9 +35,22 @@ public sealed class ResultTooltip : Component
     protected override void LateUpdate()
     {
         var ui = Platform.Host.Ui;
-        var at = Vector2.Zero;
-        var code = ui.Input.PointerInWindow ? CodeUnderPointer(ui, out at) : null;
-        if (code is not { } found)
+        var input = ui.Input;
+        var pointer = input.PointerPosition;
+        var moved = pointer != _lastPointer;
+        _lastPointer = pointer;
+        if (!input.PointerInWindow || input.Wheel != 0)
+        {
+            Tip.SetActive(false);
+            return;
+        }
+
+        if (!moved)
+        {
+            return;
+        }
+
+        if (CodeUnderPointer(ui, pointer, out var at) is not { } found)
         {
             Tip.SetActive(false);
             return;
@@ -50,40 +66,59 @@ public sealed class ResultTooltip : Component
         Tip.SetActive(true);
     }
 
-    // the code's top-left on screen comes back in at, so the tip can stand just above it
-    private ResultCode? CodeUnderPointer(UiSystem ui, out Vector2 at)
+    // the point on screen above the code's middle comes back in at, so the tip can stand just above it
+    private ResultCode? CodeUnderPointer(UiSystem ui, Vector2 pointer, out Vector2 at)
     {
         at = default;
         var card = ui.Hovered?.GetComponentInParent<StoryBlockDisplay>();
-        if (card?.MessageField is not { } label || !ui.WasLaidOut(label.GameObject))
+        if (card?.MessageField is not { } label || !ui.WasLaidOut(label.GameObject)
+            || ui.ToLocal(label.GameObject, pointer) is not { } local)
         {
             return null;
         }
 
         var rect = label.GameObject.Transform.WorldRect;
-        if (ui.ToLocal(label.GameObject, ui.Input.PointerPosition) is not { } local)
-        {
-            return null;
-        }
-
         var layout = label.GetLayout(rect.Width);
-        if (_map is null || !ReferenceEquals(_label, label) || !ReferenceEquals(_map.Layout, layout))
+        if (!ReferenceEquals(_label, label) || !ReferenceEquals(_layout, layout))
         {
-            _plain = MessagePlainText.Of(card.Message);
-            _map = LabelTextMap.Build(layout, _plain);
+            PlaceCodes(ui, card, layout);
             _label = label;
+            _layout = layout;
         }
-
-        var plain = _plain;
 
         var origin = LabelTextMap.Origin(label, layout, rect);
-        var index = _map.IndexAt(local - origin, ui.TextMeasurer);
-        if (index < 0 || ResultCodes.At(plain, index) is not { } code)
+        var point = local - origin;
+        foreach (var (place, code) in _codes)
         {
-            return null;
+            if (place.Contains(point))
+            {
+                at = ui.ToScreen(label.GameObject, origin + new Vector2(place.X + (place.Width / 2), place.Y));
+                return code;
+            }
         }
 
-        at = ui.ToScreen(label.GameObject, local);
-        return code;
+        return null;
+    }
+
+    private void PlaceCodes(UiSystem ui, StoryBlockDisplay card, TextLayout layout)
+    {
+        _codes.Clear();
+        var plain = MessagePlainText.Of(card.Message);
+        var codes = ResultCodes.Find(plain);
+        if (codes.Count == 0)
+        {
+            return;
+        }
+
+        var map = LabelTextMap.Build(layout, plain);
+        foreach (var code in codes)
+        {
+            _scratch.Clear();
+            map.RangeRects(code.Start, code.Length, ui.TextMeasurer, _scratch);
+            foreach (var place in _scratch)
+            {
+                _codes.Add((place, code));
+            }
+        }
     }
 }

@@ -118,6 +118,9 @@ public sealed class ChainNavigationTests : IDisposable
         Host.RunInput();
         Assert.Equal(reading, tooltip.CurrentText);
         Assert.Equal(reading, ResultCodes.Describe(code));
+        Host.Input.Scroll(Host.Input.PointerPosition, 1);
+        Host.RunInput();
+        Assert.Null(tooltip.CurrentText);
 
         var after = rect.X + line.Runs[0].X + measurer.MeasureWidth(result, label.Style, label.FontSize) - 2;
         Host.Input.MoveTo(new System.Numerics.Vector2(after, rect.Y + line.Y + (line.Height / 2)));

@@ -68,6 +68,7 @@ public static partial class MainGameScene
         var navigation = editingObject.AddComponent<ChainNavigation>();
         navigation.Scroll = scroll;
         navigation.Editing = editing;
+        editing.Navigation = navigation;
         var pill = Widgets.Button(context.ChainArea, NewCardPillName, ChainNavigation.PillText, ButtonStyle.Pill, navigation.JumpToBottom);
         pill.Transform.Place(new Vector2(0.5f, 1), new Vector2(124, Theme.PillHeight), new Vector2(0.5f, 1), new Vector2(0, -84));
         navigation.Pill = pill.GameObject;

@@ -40,6 +40,9 @@ public sealed class ChainEditing : Component
     /// <summary>Find in the chain.</summary>
     public FindBar Find = null!;
 
+    /// <summary>Moving through the chain; a card an undo puts back is brought into view.</summary>
+    public ChainNavigation? Navigation;
+
     /// <summary>Every popup window; keys wait while one is open.</summary>
     public List<PopupWindow> Windows = [];
 
@@ -131,11 +134,31 @@ public sealed class ChainEditing : Component
         return Report(History.Execute(new EditBlockChange(index, old, message)));
     }
 
-    /// <summary>Takes back the newest change; a step that no longer fits is reported.</summary>
-    public ChainHistory.Outcome Undo() => Report(History.Undo());
+    /// <summary>Takes back the newest change, bringing a card it puts back into view; a step that no longer fits is reported.</summary>
+    public ChainHistory.Outcome Undo()
+    {
+        var change = History.NextUndo;
+        var outcome = Report(History.Undo());
+        if (outcome == ChainHistory.Outcome.Done && change is DeleteBlockChange or EditBlockChange)
+        {
+            Reveal(change);
+        }
 
-    /// <summary>Makes the newest undone change again.</summary>
-    public ChainHistory.Outcome Redo() => Report(History.Redo());
+        return outcome;
+    }
+
+    /// <summary>Makes the newest undone change again, bringing a card it puts back into view.</summary>
+    public ChainHistory.Outcome Redo()
+    {
+        var change = History.NextRedo;
+        var outcome = Report(History.Redo());
+        if (outcome == ChainHistory.Outcome.Done && change is AddBlockChange or EditBlockChange)
+        {
+            Reveal(change);
+        }
+
+        return outcome;
+    }
 
     protected override void Update()
     {
@@ -190,6 +213,21 @@ public sealed class ChainEditing : Component
         }
 
         return -1;
+    }
+
+    private void Reveal(ChainChange change)
+    {
+        var index = change switch
+        {
+            DeleteBlockChange delete => delete.Index,
+            EditBlockChange edit => edit.Index,
+            AddBlockChange add => add.Index,
+            _ => -1,
+        };
+        if (index >= 0)
+        {
+            Navigation?.RevealCard(index);
+        }
     }
 
     private ChainHistory.Outcome Report(ChainHistory.Outcome outcome)

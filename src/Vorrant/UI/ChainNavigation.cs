@@ -36,6 +36,7 @@ public sealed class ChainNavigation : Component
 
     private MainController _main = null!;
     private double _followUntil = double.NegativeInfinity;
+    private int _revealPending = -1;
 
     /// <summary>Whether the "New card" pill is showing.</summary>
     public bool PillShown => Pill.ActiveSelf;
@@ -71,6 +72,12 @@ public sealed class ChainNavigation : Component
         Pill.SetActive(false);
     }
 
+    /// <summary>
+    /// Brings the card at <paramref name="index"/> into view unless it is already; done at the next frame, once the
+    /// layout has measured a card that has only just been put back.
+    /// </summary>
+    public void RevealCard(int index) => _revealPending = index;
+
     /// <summary>Goes to the top of the chain.</summary>
     public void JumpToTop() => Scroll.NormalizedPosition = Scroll.NormalizedPosition with { Y = 1 };
 
@@ -79,6 +86,12 @@ public sealed class ChainNavigation : Component
 
     protected override void Update()
     {
+        if (_revealPending >= 0)
+        {
+            Reveal(_revealPending);
+            _revealPending = -1;
+        }
+
         if (PillShown && Scroll.ScrollRange - Scroll.ScrollOffset <= BottomSlack)
         {
             Pill.SetActive(false);
@@ -110,6 +123,23 @@ public sealed class ChainNavigation : Component
                     MovePages(1);
                     return;
             }
+        }
+    }
+
+    private void Reveal(int index)
+    {
+        var cards = _main.StoryController.StoryContainer;
+        var layout = cards.GetComponent<VerticalLayout>();
+        if (layout is null || index >= cards.Children.Count)
+        {
+            return;
+        }
+
+        var top = layout.ChildTop(index);
+        var bottom = index + 1 < cards.Children.Count ? layout.ChildTop(index + 1) : Scroll.ContentHeight;
+        if (top < Scroll.ScrollOffset || bottom > Scroll.ScrollOffset + Scroll.ViewportHeight)
+        {
+            Scroll.ScrollOffset = top - (Scroll.ViewportHeight / 3);
         }
     }
 

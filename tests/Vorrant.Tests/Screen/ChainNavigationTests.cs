@@ -97,6 +97,22 @@ public sealed class ChainNavigationTests : IDisposable
         Assert.True(Host.Host.Ui.WasLaidOut(_game.Story.StoryChain[^1].GameObject));
     }
 
+    [Fact]
+    public void CardDeletedHigherUp_BroughtBackByUndo_IsScrolledIntoView()
+    {
+        var card = _game.Story.StoryChain[2];
+        var message = card.Message;
+        _game.Main.ChainEditing.DeleteCard(2);
+        Host.RunUntilIdle();
+
+        Host.Press(Key.Z, KeyModifiers.Control);
+        Host.Frame();
+
+        var back = _game.Story.StoryChain[2];
+        Assert.Equal(message, back.Message);
+        Assert.True(Host.Host.Ui.WasLaidOut(back.GameObject), "the card that came back is in view");
+    }
+
     [Theory]
     [InlineData("[2H] Hope", "[2H]", "Card: 2 of Hearts")]
     [InlineData("[5,1] No", "[5,1]", "Dice: 5 and 1")]

@@ -242,4 +242,16 @@ public sealed class ChainEditingTests : IDisposable
         Assert.Equal(["old", "new"], Chain);
         Assert.Equal(["old", "new"], Stored);
     }
+
+    [Fact]
+    public void SecondCopyOfTheApp_ClearingItsChain_WritesNothingBesideTheStore()
+    {
+        AddCards("mine");
+        using var second = MainGameRunner.SecondCopy(_game.Folder);
+
+        second.Story.ClearStoryChain();
+
+        Assert.False(File.Exists(second.Main.ChainEditing.ClearedBlocksPath));
+        Assert.True(second.Main.ChainEditing.History.CanUndo, "its own session can still undo it");
+    }
 }

@@ -161,19 +161,21 @@ public static partial class MainGameScene
         return find;
     }
 
-    // a card's extras: its double-click, the edit button beside its delete button, and the find highlights behind its text
+    // a card's extras: its double-click and the find highlights behind its text; the edit button beside the
+    // delete button is built the first time that button shows, so a card nobody edits carries none
     private static void AddCardEditing(GameObject card, StoryBlockDisplay display, Label message, Button trash)
     {
-        card.AddComponent<CardGestures>();
+        card.AddComponent<CardGestures>().EditControlBuilder = BuildEditControl;
         var highlights = card.CreateChild("Highlights");
         highlights.SetSiblingIndex(message.GameObject.SiblingIndex);
         highlights.Transform.Set(message.Transform.AnchorMin, message.Transform.AnchorMax, message.Transform.OffsetMin, message.Transform.OffsetMax);
-        var drawn = highlights.AddComponent<MatchHighlights>();
-        drawn.Message = message;
-        Themed.On(highlights).Bind(p => drawn.Color = p.SearchMatch);
+        highlights.AddComponent<MatchHighlights>().Message = message;
+    }
 
-        // it hangs under the delete button, so it shows and hides with it
-        var edit = Widgets.Button(trash.GameObject, EditButtonName, "Edit", ButtonStyle.CardEdit,
+    // it hangs under the delete button, so it shows and hides with it
+    private static void BuildEditControl(StoryBlockDisplay display)
+    {
+        var edit = Widgets.Button(display.TrashButton.GameObject, EditButtonName, "Edit", ButtonStyle.CardEdit,
             () => Common.Helpers.FindMainController().ChainEditing.EditCard(display));
         edit.Transform.Place(new Vector2(0, 0.5f), new Vector2(48, CardButtonSize), new Vector2(1, 0.5f), new Vector2(-6, 0));
     }

@@ -7,9 +7,10 @@ namespace Vorrant.UI;
 
 /// <summary>
 /// Draws the find bar's matches behind a card's text: drawn before the card's label, over the same rectangle,
-/// with the current match in a stronger colour. Nothing is drawn while find is closed.
+/// with the current match in a stronger colour. Nothing is drawn while find is closed. The colours are read from
+/// the palette as it draws, so a card needs no follower of the theme for them.
 /// </summary>
-public sealed class MatchHighlights : Graphic
+public sealed class MatchHighlights : Component, IDrawable
 {
     /// <summary>The label whose laid-out lines the matches are found in.</summary>
     public Label Message = null!;
@@ -21,12 +22,7 @@ public sealed class MatchHighlights : Graphic
     private LabelTextMap? _map;
     private string? _mappedText;
 
-    public MatchHighlights()
-    {
-        RaycastTarget = false;
-    }
-
-    public override void Draw(UiSystem ui, Rect rect)
+    public void Draw(UiSystem ui, Rect rect)
     {
         var card = GameObject.Parent;
         Find ??= Common.Helpers.FindMainController().ChainEditing.Find;
@@ -55,7 +51,7 @@ public sealed class MatchHighlights : Graphic
         {
             _rects.Clear();
             _map.RangeRects(matches[m].Start, matches[m].Length, ui.TextMeasurer, _rects);
-            var color = m == current ? palette.SearchCurrent : Color;
+            var color = m == current ? palette.SearchCurrent : palette.SearchMatch;
             foreach (var r in _rects)
             {
                 ui.Renderer.FillRect(new Rect(origin.X + r.X - 1, origin.Y + r.Y, r.Width + 2, r.Height), color, 3);

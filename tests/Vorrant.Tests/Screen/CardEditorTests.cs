@@ -130,4 +130,21 @@ public sealed class CardEditorTests : IDisposable
         Assert.Equal(["as written"], _game.StoredMessages);
         Assert.Equal(steps, _game.Main.ChainEditing.History.UndoCount);
     }
+
+    [Fact]
+    public void TypedMarkup_IsEditedAsTyped_AndStoredEscapedAsANewCardWouldBe()
+    {
+        _game.AddPlayerCard("Salt & pepper");
+        var stored = _game.StoredBlocks[0].Message;
+
+        _game.Main.ChainEditing.EditCard(0);
+        Host.RunUntilIdle();
+        Assert.Equal("Salt & pepper", Editor.InterpretationField.Text);
+        Retype(Editor.InterpretationField, "Salt & a <b>pepper</b>");
+        Host.ClickNamed(MainGameScene.EditorSaveButtonName);
+
+        Assert.Equal("Salt &amp; pepper", stored);
+        Assert.Equal(["Salt &amp; a &lt;b>pepper&lt;/b>"], _game.StoredMessages);
+        Assert.DoesNotContain(_game.Story.StoryChain[0].MessageField.GetLayout(400).Lines[0].Runs, static r => (r.Style & Engine.Backend.FontStyle.Bold) != 0);
+    }
 }

@@ -133,4 +133,22 @@ public sealed class FindBarTests : IDisposable
         Host.Press(Key.Z, KeyModifiers.Control);
         Assert.Equal(2, Find.Search.Count);
     }
+
+    [Fact]
+    public void TypedTagsAndAmpersands_AreFoundAndMarkedAsTheCardShowsThem()
+    {
+        _game.AddPlayerCard("Salt & pepper, and a <b> on the map.");
+        OpenAndType("& pepper");
+        Host.Frame();
+
+        Assert.Equal("1 of 1", Find.Count.Text);
+        var label = _game.Story.StoryChain[0].MessageField;
+        var current = Assert.Single(Host.Renderer.Calls, c => c.Kind == DrawKind.Fill && c.Color == Theme.Current.SearchCurrent);
+        var measurer = Host.Host.Ui.TextMeasurer;
+        Assert.Equal(label.GameObject.Transform.WorldRect.X + measurer.MeasureWidth("Salt ", label.Style, label.FontSize) - 1, current.Rect.X, 2);
+
+        Find.Field.Text = "<b>";
+        Host.Frame();
+        Assert.Equal("1 of 1", Find.Count.Text);
+    }
 }

@@ -87,24 +87,26 @@ public static partial class MainGameScene
     // the window of the prompt's style: the generator's part as rolled above, the player's words in fields below
     private static CardEditorWindow BuildCardEditor(MainGameContext context)
     {
-        var (window, panel) = BuildPopupFrame(context.PopupLayer, CardEditorName, 320);
+        var (window, panel) = BuildPopupFrame(context.PopupLayer, CardEditorName, 0);
+        var layout = panel.GetComponent<PopupLayout>()!;
         BuildPopupTitle(panel, CardEditorWindow.TitleText);
         var editor = panel.AddComponent<CardEditorWindow>();
         editor.Window = window;
-        editor.Fitter = panel.GetComponent<ContentHeightFitter>()!;
-        editor.HeaderHeight = PopupHeaderHeight + 24;
-        editor.Padding = PopupPadding;
-        editor.ButtonHeight = PopupButtonHeight;
-        editor.Gap = PopupButtonGap;
 
         editor.Generated = Widgets.Label(panel, "Generated", "", LabelStyle.PromptDescription);
+        layout.AddBody(editor.Generated.GameObject);
         editor.QuestionLabel = Widgets.Label(panel, "QuestionCaption", CardEditorWindow.QuestionCaption, LabelStyle.FieldCaption);
+        layout.AddFooter(editor.QuestionLabel.GameObject);
         editor.QuestionField = BuildEditorField(panel, EditorQuestionFieldName, "Your question, if you asked one");
+        layout.AddFooter(editor.QuestionField.GameObject, PopupFieldHeight);
         editor.InterpretationLabel = Widgets.Label(panel, "InterpretationCaption", CardEditorWindow.InterpretationCaption, LabelStyle.FieldCaption);
+        layout.AddFooter(editor.InterpretationLabel.GameObject);
         editor.InterpretationField = BuildEditorField(panel, EditorInterpretationFieldName, "What it means to you, then press Enter");
+        layout.AddFooter(editor.InterpretationField.GameObject, PopupFieldHeight);
+        layout.KeepVisible = editor.InterpretationField.GameObject;
 
         var save = Widgets.Button(panel, EditorSaveButtonName, "Save", ButtonStyle.PopupPrimary, editor.Save);
-        PlaceAtBottom(save.GameObject, PopupPadding, PopupButtonHeight);
+        layout.AddFooter(save.GameObject, PopupButtonHeight);
 
         context.Windows.Add((window, []));
         return editor;
@@ -116,13 +118,19 @@ public static partial class MainGameScene
         Widgets.Fill(node, static p => p.Field).CornerRadius = Theme.FieldCornerRadius;
         var field = node.AddComponent<TextField>();
         field.Placeholder = placeholder;
+        field.MaxLength = PlayerInputWindow.MaxAnswerLength;
         Themed.On(node).Bind(p =>
         {
             field.Color = p.FieldText;
             field.CaretColor = p.Accent;
             field.PlaceholderColor = p.FieldPlaceholder;
             field.SelectionColor = p.FieldSelection;
-        });
+        }).Scale(s => field.FontSize = 18 * s);
+        var frame = node.CreateChild("Frame");
+        frame.Transform.Stretch();
+        var outline = Widgets.Decoration(frame, static p => p.FieldFrame);
+        outline.CornerRadius = Theme.FieldCornerRadius;
+        outline.OutlineThickness = 1;
         return field;
     }
 
@@ -166,10 +174,9 @@ public static partial class MainGameScene
     private static void AddCardEditing(GameObject card, StoryBlockDisplay display, Label message, Button trash)
     {
         card.AddComponent<CardGestures>().EditControlBuilder = BuildEditControl;
-        var highlights = card.CreateChild("Highlights");
-        highlights.SetSiblingIndex(message.GameObject.SiblingIndex);
-        highlights.Transform.Set(message.Transform.AnchorMin, message.Transform.AnchorMax, message.Transform.OffsetMin, message.Transform.OffsetMax);
-        highlights.AddComponent<MatchHighlights>().Message = message;
+
+        // on the card itself: drawn over its background, under its children
+        card.AddComponent<MatchHighlights>().Message = message;
     }
 
     // it hangs under the delete button, so it shows and hides with it

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vorrant.Common;
 using Vorrant.Editing;
 using Vorrant.Engine;
@@ -29,9 +28,6 @@ public sealed class CardEditorWindow : Component
 
     public PopupWindow Window = null!;
 
-    /// <summary>Grows the window with the generator's part.</summary>
-    public ContentHeightFitter Fitter = null!;
-
     /// <summary>What the generator produced, shown in the message markup.</summary>
     public Label Generated = null!;
 
@@ -42,19 +38,6 @@ public sealed class CardEditorWindow : Component
     public Label InterpretationLabel = null!;
 
     public TextField InterpretationField = null!;
-
-    /// <summary>Height of the window above its fields: the title bar and the margin below it.</summary>
-    public float HeaderHeight = 80;
-
-    public float Padding = 20;
-
-    public float ButtonHeight = 48;
-
-    public float FieldHeight = 48;
-
-    public float CaptionHeight = 22;
-
-    public float Gap = 10;
 
     private StoryBlockDisplay? _card;
     private CardText? _text;
@@ -117,30 +100,11 @@ public sealed class CardEditorWindow : Component
         }
     }
 
-    // from the bottom up: the Save button, the interpretation, the question when the card has one; the generator's
-    // part fills what is left above them and pushes the window taller
+    // the window's layout stacks what is shown: the generator's part above, the fields and Save at the foot
     private void Arrange(bool withQuestion)
     {
-        var bottom = Padding + ButtonHeight + Gap;
-        PlaceAtBottom(InterpretationField.GameObject, bottom, FieldHeight);
-        bottom += FieldHeight;
-        PlaceAtBottom(InterpretationLabel.GameObject, bottom, CaptionHeight);
-        bottom += CaptionHeight + Gap;
         QuestionField.GameObject.SetActive(withQuestion);
         QuestionLabel.GameObject.SetActive(withQuestion);
-        if (withQuestion)
-        {
-            PlaceAtBottom(QuestionField.GameObject, bottom, FieldHeight);
-            bottom += FieldHeight;
-            PlaceAtBottom(QuestionLabel.GameObject, bottom, CaptionHeight);
-            bottom += CaptionHeight + Gap;
-        }
-
-        Generated.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(Padding, HeaderHeight - 24), new Vector2(-Padding, -bottom));
-        Fitter.MinHeight = HeaderHeight + bottom;
         UiSystem.InvalidateLayout(GameObject);
     }
-
-    private void PlaceAtBottom(GameObject child, float bottom, float height) =>
-        child.Transform.Set(new Vector2(0, 1), Vector2.One, new Vector2(Padding, -(bottom + height)), new Vector2(-Padding, -bottom));
 }

@@ -6,8 +6,9 @@ using Vorrant.Scenes;
 namespace Vorrant.UI;
 
 /// <summary>
-/// Draws the find bar's matches behind a card's text: drawn before the card's label, over the same rectangle,
-/// with the current match in a stronger colour. Nothing is drawn while find is closed. The colours are read from
+/// Draws the find bar's matches behind a card's text: it sits on the card itself, so it is drawn after the card's
+/// background and before its label, and it places the matches in the label's own rectangle, with the current
+/// match in a stronger colour. Nothing is drawn while find is closed. The colours are read from
 /// the palette as it draws, so a card needs no follower of the theme for them.
 /// </summary>
 public sealed class MatchHighlights : Component, IDrawable
@@ -24,9 +25,9 @@ public sealed class MatchHighlights : Component, IDrawable
 
     public void Draw(UiSystem ui, Rect rect)
     {
-        var card = GameObject.Parent;
+        var card = GameObject;
         Find ??= Common.Helpers.FindMainController().ChainEditing.Find;
-        if (Find is null || card is null)
+        if (Find is null || !ui.WasLaidOut(Message.GameObject))
         {
             return;
         }
@@ -37,7 +38,8 @@ public sealed class MatchHighlights : Component, IDrawable
             return;
         }
 
-        var layout = Message.GetLayout(rect.Width);
+        var area = Message.GameObject.Transform.WorldRect;
+        var layout = Message.GetLayout(area.Width);
         var plain = Find.PlainTextOf(matches[0].BlockIndex);
         if (_map is null || !ReferenceEquals(_map.Layout, layout) || !ReferenceEquals(_mappedText, plain))
         {
@@ -45,7 +47,7 @@ public sealed class MatchHighlights : Component, IDrawable
             _mappedText = plain;
         }
 
-        var origin = LabelTextMap.Origin(Message, layout, rect);
+        var origin = LabelTextMap.Origin(Message, layout, area);
         var palette = Theme.Current;
         for (var m = 0; m < matches.Length; m++)
         {

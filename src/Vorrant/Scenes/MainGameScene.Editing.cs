@@ -57,7 +57,7 @@ public static partial class MainGameScene
         var editing = editingObject.AddComponent<ChainEditing>();
         main.ChainEditing = editing;
         editing.Editor = BuildCardEditor(context);
-        editing.Windows.AddRange(context.Windows.Select(static w => w.Window));
+        editing.Windows = context.Windows;
 
         var scroll = main.StoryController.StoryScrollView;
         scroll.ScrollbarWidth = Theme.ChainScrollbarWidth;

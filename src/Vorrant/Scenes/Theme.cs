@@ -119,6 +119,7 @@ public static class Theme
         LabelStyle.Tooltip => new(14, FontStyle.Regular, static p => p.TooltipText, TextAlignment.Center, true, WordWrap: false),
         LabelStyle.FindCount => new(14, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, true, WordWrap: false),
         LabelStyle.FieldCaption => new(14, FontStyle.Bold, static p => p.MutedText, TextAlignment.Left, true),
+        LabelStyle.JournalName => new(15, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, true, WordWrap: false),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this label style."),
     };
 
@@ -138,6 +139,9 @@ public static class Theme
         ButtonStyle.Pill => new(static p => p.Accent, PillHeight / 2, new(15, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true, WordWrap: false)),
         ButtonStyle.FindStep => new(static p => p.SecondaryButton, ButtonCornerRadius, new(16, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true, WordWrap: false)),
         ButtonStyle.Splash => new(static p => p.Accent, SplashButtonCornerRadius, new(26, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true)),
+        ButtonStyle.ListRow => new(static p => p.SecondaryButton, ButtonCornerRadius, new(15, FontStyle.Regular, static p => p.Text, TextAlignment.Left, true, WordWrap: false), 12),
+        ButtonStyle.ListRowSelected => new(static p => p.Accent, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.AccentText, TextAlignment.Left, true, WordWrap: false), 12),
+        ButtonStyle.PopupSmall => new(static p => p.SecondaryButton, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true), 4),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this button style."),
     };
 
@@ -176,6 +180,7 @@ public enum LabelStyle
     Tooltip,
     FindCount,
     FieldCaption,
+    JournalName,
 }
 
 /// <summary>The kinds of button the app shows.</summary>
@@ -193,6 +198,9 @@ public enum ButtonStyle
     NoticeAction,
     Pill,
     FindStep,
+    ListRow,
+    ListRowSelected,
+    PopupSmall,
 }
 
 /// <summary>A label's look; its colour is picked from the palette in force.</summary>

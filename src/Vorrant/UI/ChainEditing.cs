@@ -43,8 +43,8 @@ public sealed class ChainEditing : Component
     /// <summary>Moving through the chain; a card an undo puts back is brought into view.</summary>
     public ChainNavigation? Navigation;
 
-    /// <summary>Every popup window; keys wait while one is open.</summary>
-    public List<PopupWindow> Windows = [];
+    /// <summary>Every popup window, as the scene registers them (later ones too); keys wait while one is open.</summary>
+    public IReadOnlyList<(PopupWindow Window, List<Engine.UI.Button> Choices)> Windows = [];
 
     private MainController _main = null!;
     private string? _clearedPath;
@@ -190,7 +190,7 @@ public sealed class ChainEditing : Component
     /// <summary>Whether a popup window is open, so the chain's keys wait.</summary>
     public bool AnyWindowOpen()
     {
-        foreach (var window in Windows)
+        foreach (var (window, _) in Windows)
         {
             if (window.IsVisible)
             {

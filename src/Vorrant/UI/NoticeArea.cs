@@ -109,6 +109,11 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         _main = Helpers.FindMainController();
         _main.ExportController.NoticeRaised += Show;
         _main.DatastoreController.NoticeRaised += ShowLasting;
+        if (_main.JournalController is { } journals)
+        {
+            journals.NoticeRaised += Show;
+            journals.LastingNoticeRaised += ShowLasting;
+        }
 
         // the store was read while the scene was being created, before anyone could listen
         if (_main.DatastoreController.LoadNotices.Count > 0)
@@ -123,6 +128,11 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         {
             _main.ExportController.NoticeRaised -= Show;
             _main.DatastoreController.NoticeRaised -= ShowLasting;
+            if (_main.JournalController is { } journals)
+            {
+                journals.NoticeRaised -= Show;
+                journals.LastingNoticeRaised -= ShowLasting;
+            }
         }
     }
 

@@ -60,22 +60,33 @@ public sealed class ChainEditing : Component
     {
         _main = Helpers.FindMainController();
         var story = _main.StoryController;
-        History = new ChainHistory(new StoryChainEditor(story, _main.GeneratorController));
-
-        var persister = _main.DatastoreController[DefaultDatastoreName]?.Persister;
-        if (persister is not null && persister.Persistence == Datastore.Persister.PersistenceType.AppDataPath && persister.SavePath.Length > 0)
-        {
-            _clearedPath = Path.ChangeExtension(persister.SavePath, null) + ClearedFileSuffix;
-            _persister = persister;
-            AdoptKeptClear();
-        }
-
-        History.LastClearChanged += KeepClear;
+        StartHistory();
         story.BlockAdded += OnBlockAdded;
         story.BlockDeleted += OnBlockDeleted;
         story.ChainCleared += OnChainCleared;
         story.ChainReloaded += OnChainReloaded;
         _main.GeneratorController.StoryModeToggled += OnModeToggled;
+    }
+
+    // a history for the chain the store holds now, with the clear kept beside that store's file
+    private void StartHistory()
+    {
+        if (History is not null)
+        {
+            History.LastClearChanged -= KeepClear;
+        }
+
+        History = new ChainHistory(new StoryChainEditor(_main.StoryController, _main.GeneratorController));
+        _clearedPath = null;
+        var persister = _main.DatastoreController[DefaultDatastoreName]?.Persister;
+        _persister = persister;
+        if (persister is not null && persister.Persistence == Datastore.Persister.PersistenceType.AppDataPath && persister.SavePath.Length > 0)
+        {
+            _clearedPath = Path.ChangeExtension(persister.SavePath, null) + ClearedFileSuffix;
+            AdoptKeptClear();
+        }
+
+        History.LastClearChanged += KeepClear;
     }
 
     protected override void OnDestroy()
@@ -270,8 +281,8 @@ public sealed class ChainEditing : Component
 
     private void OnModeToggled(bool storyMode) => History.Record(new ModeChange(storyMode));
 
-    // a restored copy is another chain: no step recorded against the old one fits it
-    private void OnChainReloaded() => History.Forget();
+    // a restored copy or another journal is another chain: no step recorded against the old one fits it
+    private void OnChainReloaded() => StartHistory();
 
     private void AdoptKeptClear()
     {

@@ -254,4 +254,22 @@ public sealed class ChainEditingTests : IDisposable
         Assert.False(File.Exists(second.Main.ChainEditing.ClearedBlocksPath));
         Assert.True(second.Main.ChainEditing.History.CanUndo, "its own session can still undo it");
     }
+
+    [Fact]
+    public void AnotherJournal_HasAHistoryOfItsOwn_AndEachKeepsItsClearBesideItsFile()
+    {
+        AddCards("the first journal's card");
+        _game.Story.ClearStoryChain();
+        var first = _game.Journals.FileName;
+
+        Assert.True(_game.Journals.New("Second"));
+        AddCards("the second's");
+        Undo();
+        Undo();
+        Assert.Empty(Chain);
+
+        Assert.True(_game.Journals.Open(first));
+        Undo();
+        Assert.Equal(["the first journal's card"], Chain);
+    }
 }

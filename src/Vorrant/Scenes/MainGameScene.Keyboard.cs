@@ -62,6 +62,16 @@ public static partial class MainGameScene
         var chainKeys = main.StoryController.GameObject.AddComponent<ChainKeyboard>();
         chainKeys.Story = main.StoryController;
 
+        // Delete and Enter on a card go through the chain's editing: undoable, with its notice and its editor
+        if (main.ChainEditing is { } editing)
+        {
+            chainKeys.DeleteRequested = editing.DeleteCard;
+            chainKeys.EditRequested = editing.EditCard;
+            registry.Add(new CommandRegistry.Entry("Undo", "Chain", null, () => editing.Undo(), "Ctrl+Z"));
+            registry.Add(new CommandRegistry.Entry("Redo", "Chain", null, () => editing.Redo(), "Ctrl+Shift+Z, Ctrl+Y"));
+            registry.Add(new CommandRegistry.Entry("Find in the Chain", "Chain", null, editing.Find.Open, "Ctrl+F"));
+        }
+
         var palette = BuildPalette(context, registry);
         context.Windows.Add((palette.GetComponent<PopupWindow>()!, []));
         shortcuts.Bind(PaletteShortcut, palette.Open, control: true);

@@ -443,6 +443,76 @@ public sealed class KeyboardTests : IDisposable
     }
 
     [Fact]
+    public void DeleteOnAFocusedCard_IsUndoneByCtrlZ_InItsPlace()
+    {
+        _game.SwitchToRollMode();
+        Host.ClickNamed("PacingMoveButton");
+        Host.ClickNamed("NPCButton");
+        Host.ClickNamed("PlotHookButton");
+        Host.RunUntilIdle();
+        var before = _game.StoredMessages.ToList();
+        _game.Main.StoryController.GetComponent<ChainKeyboard>()!.FocusCard(1);
+
+        Host.Press(Key.Delete);
+        Host.RunUntilIdle();
+        Assert.Equal(2, _game.StoredBlocks.Count);
+
+        Host.Press(Key.Z, KeyModifiers.Control);
+        Host.RunUntilIdle();
+        Assert.Equal(before, _game.ChainMessages);
+        Assert.Equal(before, _game.StoredMessages);
+    }
+
+    [Fact]
+    public void EnterOnAFocusedCard_OpensItsEditor_WhereShiftEnterBreaksTheLine()
+    {
+        Host.ClickNamed("PlayerActionButton");
+        Host.ClickNamed("PlayerActionStoryButton");
+        Host.RunUntilIdle();
+        Host.Type("I wait.");
+        Host.Press(Key.Enter);
+        Host.RunUntilIdle();
+        _game.Main.StoryController.GetComponent<ChainKeyboard>()!.FocusCard(0);
+
+        Host.Press(Key.Enter);
+        Host.RunUntilIdle();
+        var editor = _game.Main.ChainEditing.Editor;
+        Assert.True(editor.Window.IsVisible);
+        Host.Press(Key.End, KeyModifiers.Control);
+        Host.Press(Key.Enter, KeyModifiers.Shift);
+        Host.Type("Then I run.");
+        Host.Press(Key.Enter);
+        Host.RunUntilIdle();
+
+        Assert.Equal("I wait.<br>Then I run.", Assert.Single(_game.StoredBlocks).Message);
+        Assert.False(editor.Window.IsVisible);
+    }
+
+    [Theory]
+    [InlineData("undo")]
+    [InlineData("find in")]
+    public void Palette_ReachesTheChainsEditing(string typed)
+    {
+        _game.SwitchToRollMode();
+        Host.ClickNamed("PacingMoveButton");
+        Host.RunUntilIdle();
+        Host.Press(Key.K, KeyModifiers.Control);
+        Host.RunUntilIdle();
+        Host.Type(typed);
+        Host.Press(Key.Enter);
+        Host.RunUntilIdle();
+
+        if (typed == "undo")
+        {
+            Assert.Empty(_game.StoredBlocks);
+        }
+        else
+        {
+            Assert.True(Host.Named(MainGameScene.FindBarName).ActiveSelf, "the find bar opens");
+        }
+    }
+
+    [Fact]
     public void CardKeys_EnterAsksForAnEdit_AndDeleteGoesToItsHookWhenSet()
     {
         _game.SwitchToRollMode();

@@ -69,7 +69,7 @@ public static partial class MainGameScene
             + "command, pick it with the arrows and press <b>Enter</b>."
             + "<br><b>Tab</b> and <b>Shift+Tab</b> move the focus through the buttons and the cards; <b>Enter</b> or "
             + "<b>Space</b> presses the button. On a card, <b>Up</b> and <b>Down</b> move to the next card, "
-            + "<b>Delete</b> removes it and <b>Ctrl+C</b> copies it."
+            + "<b>Enter</b> edits it, <b>Delete</b> removes it and <b>Ctrl+C</b> copies it."
             + "<br>In a window, <b>1</b>, <b>2</b>, <b>3</b> press its buttons (each shows its number), <b>Enter</b> "
             + "confirms your answer, <b>Shift+Enter</b> starts a new line in it, and <b>Escape</b> closes the window.";
     }

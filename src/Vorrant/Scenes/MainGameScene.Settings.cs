@@ -96,7 +96,7 @@ public static partial class MainGameScene
             .Append("<b>Ctrl+" + ToggleModeShortcut + "</b>  Switch story and roll mode")
             .Append("<b>Ctrl+" + PaletteShortcut + "</b>  The command palette: type a few letters of any command")
             .Append("<b>Tab</b> / <b>Shift+Tab</b>  Move the focus; <b>Enter</b> or <b>Space</b>  press the button")
-            .Append("On a card: <b>Up</b> / <b>Down</b>  the next card; <b>Delete</b>  remove it; <b>Ctrl+C</b>  copy it")
+            .Append("On a card: <b>Up</b> / <b>Down</b>  the next card; <b>Enter</b>  edit it; <b>Delete</b>  remove it; <b>Ctrl+C</b>  copy it")
             .Append("<b>Ctrl+=</b> / <b>Ctrl+-</b>  Larger or smaller text; <b>Ctrl+0</b>  the usual size")
             .Append("<b>1</b>, <b>2</b>, <b>3</b>  A window's buttons; <b>Enter</b>  confirm; <b>Shift+Enter</b>  a new line; <b>Escape</b>  close");
         return string.Join("<br>", lines);

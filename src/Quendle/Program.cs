@@ -35,7 +35,7 @@ public static class Program
             });
             using (host)
             {
-                QuendleScenes.Register(host);
+                QuendleScenes.Register(host, new DesktopFolderOpener());
                 host.Scenes.LoadScene(QuendleScenes.Splash);
 
                 // the window paces the loop: each frame's end waits for the next 60th of a second

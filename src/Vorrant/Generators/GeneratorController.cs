@@ -126,12 +126,15 @@ public sealed class GeneratorController : Component
             "Write about what your character does.",
             text => _main.StoryController.AddStoryBlock(text, StoryController.BlockType.Player));
 
-    /// <summary>Asks the player for the rules checks made and adds the confirmed text, unchanged, as a Mechanics block.</summary>
+    /// <summary>
+    /// Asks the player for the rules checks made and adds the confirmed text as a Mechanics block: rolled when it
+    /// is a dice expression as a whole ("2d6+3"), unchanged otherwise.
+    /// </summary>
     public void PlayerActionMechanics() =>
         _main.PopupController.ShowSimpleInput(
             "Mechanics Action",
             "Make checks and show results using the rules for your game system.",
-            text => _main.StoryController.AddStoryBlock(text, StoryController.BlockType.Mechanics));
+            text => _main.StoryController.AddStoryBlock(Dice.MechanicsText.Of(text, Platform.Random), StoryController.BlockType.Mechanics));
 
     /// <summary>Switches between story mode and roll mode.</summary>
     public void ToggleStoryMode() => SetStoryMode(!StoryMode);

@@ -29,6 +29,8 @@ public sealed class MainController : Component
 
     public DatastoreController DatastoreController = null!;
 
+    public Tables.TablesController TablesController = null!;
+
     protected override void Start() => FirstRunTest();
 
     // a store without story blocks means a new player: show them how the app works once the screen has settled

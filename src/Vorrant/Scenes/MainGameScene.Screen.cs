@@ -45,6 +45,8 @@ public static partial class MainGameScene
         ("Generators", "DungeonButton", "Dungeon…", Key.U, m => m.PopupController.ShowDungeonChoice()),
         ("Generators", "HexButton", "Hex…", Key.X, m => m.PopupController.ShowHexChoice()),
         ("Player", "PlayerActionButton", "Player Action…", Key.W, m => m.PopupController.ShowPlayerActionChoice()),
+        ("Tables", "RollDiceButton", "Roll dice", Key.None, m => m.TablesController.AskForDice()),
+        ("Tables", "TablesButton", "Tables…", Key.None, m => m.TablesController.ShowTables()),
         ("Chain", "ExportButton", "Export…", Key.E, m => m.PopupController.ShowExportChoice()),
         ("Chain", "ClearButton", "Clear…", Key.None, m => m.PopupController.ShowClearConfirmation()),
         ("Chain", "RestoreButton", "Restore…", Key.None, m => m.PopupController.ShowRestoreChoice()),

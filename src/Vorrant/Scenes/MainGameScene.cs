@@ -15,7 +15,8 @@ public static partial class MainGameScene
     /// <summary>Name of the title bar's mode label object.</summary>
     public const string TitleBarName = "TitleBar";
 
-    public static void Build(Scene scene)
+    /// <summary>Builds the scene; <paramref name="folderOpener"/> shows the tables folder after "New table".</summary>
+    public static void Build(Scene scene, Journals.IFolderOpener? folderOpener = null)
     {
         var canvas = scene.CreateObject("Canvas");
         canvas.Transform.Stretch();
@@ -51,6 +52,7 @@ public static partial class MainGameScene
             CommandPanel = commandPanel,
             PopupLayer = popupLayer,
             ModeSwitch = modeSwitch,
+            FolderOpener = folderOpener,
         };
 
         BuildDatastore(context);
@@ -59,6 +61,7 @@ public static partial class MainGameScene
         BuildGenerators(context);
         BuildExport(context);
         BuildPopups(context);
+        BuildTables(context);
         BuildScreen(context);
     }
 

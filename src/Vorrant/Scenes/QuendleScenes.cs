@@ -9,11 +9,11 @@ public static class QuendleScenes
 
     public const string MainGame = Vorrant.Common.LoadGame.MainSceneName;
 
-    /// <summary>Registers every scene of the app with the host.</summary>
-    public static void Register(GameHost host)
+    /// <summary>Registers every scene of the app with the host; <paramref name="folderOpener"/> is the desktop's way to show a folder.</summary>
+    public static void Register(GameHost host, Journals.IFolderOpener? folderOpener = null)
     {
         host.Scenes.Register(Splash, SplashScene.Build);
-        host.Scenes.Register(MainGame, MainGameScene.Build);
+        host.Scenes.Register(MainGame, scene => MainGameScene.Build(scene, folderOpener));
         host.ClearColor = Theme.Background;
     }
 }

@@ -54,6 +54,10 @@ public static class Theme
         LabelStyle.SplashTitle => new(56, FontStyle.Bold, static p => p.Accent, TextAlignment.Center, true),
         LabelStyle.SplashTagline => new(20, FontStyle.Italic, static p => p.MutedText, TextAlignment.Center, false),
         LabelStyle.SplashHint => new(16, FontStyle.Regular, static p => p.MutedText, TextAlignment.Center, false),
+        LabelStyle.TableHeading => new(17, FontStyle.Bold, static p => p.Text, TextAlignment.Left, true),
+        LabelStyle.TableChance => new(15, FontStyle.Bold, static p => p.Accent, TextAlignment.Right, false, WordWrap: false),
+        LabelStyle.TableObserved => new(15, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, false, WordWrap: false),
+        LabelStyle.TableEntry => new(15, FontStyle.Regular, static p => p.Text, TextAlignment.Left, false),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this label style."),
     };
 
@@ -69,6 +73,9 @@ public static class Theme
         ButtonStyle.CardCopy => new(static p => p.CopyButton, CardButtonSize / 2, new(10, FontStyle.Bold, static p => p.CardText, TextAlignment.Center, true, WordWrap: false)),
         ButtonStyle.CardTrash => new(static p => p.TrashButton, CardButtonSize / 2, new(20, FontStyle.Bold, static p => p.TrashGlyph, TextAlignment.Center, true, WordWrap: false)),
         ButtonStyle.Splash => new(static p => p.Accent, SplashButtonCornerRadius, new(26, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true)),
+        ButtonStyle.TableRow => new(static p => p.CommandButton, FieldCornerRadius, new(15, FontStyle.Regular, static p => p.Text, TextAlignment.Left, true, WordWrap: false), 10),
+        ButtonStyle.WindowAction => new(static p => p.Accent, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true), 4),
+        ButtonStyle.WindowSecondary => new(static p => p.SecondaryButton, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true), 4),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this button style."),
     };
 
@@ -92,6 +99,10 @@ public enum LabelStyle
     SplashTitle,
     SplashTagline,
     SplashHint,
+    TableHeading,
+    TableChance,
+    TableObserved,
+    TableEntry,
 }
 
 /// <summary>The kinds of button the app shows.</summary>
@@ -105,6 +116,9 @@ public enum ButtonStyle
     CardCopy,
     CardTrash,
     Splash,
+    TableRow,
+    WindowAction,
+    WindowSecondary,
 }
 
 /// <summary>A label's look; its colour is picked from the palette in force.</summary>

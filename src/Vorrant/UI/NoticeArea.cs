@@ -85,6 +85,7 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         _main = Helpers.FindMainController();
         _main.ExportController.NoticeRaised += Show;
         _main.DatastoreController.NoticeRaised += ShowLasting;
+        _main.TablesController.NoticeRaised += Show;
 
         // the store was read while the scene was being created, before anyone could listen
         if (_main.DatastoreController.LoadNotices.Count > 0)
@@ -99,6 +100,7 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         {
             _main.ExportController.NoticeRaised -= Show;
             _main.DatastoreController.NoticeRaised -= ShowLasting;
+            _main.TablesController.NoticeRaised -= Show;
         }
     }
 

@@ -62,6 +62,8 @@ public sealed class TablesController : Component
         Generator.Catalog = Catalog;
         _watcher = Catalog.Watch();
         LoadPins();
+        // the panel's pinned buttons may have started before this
+        PinsChanged?.Invoke();
     }
 
     protected override void Update() => _watcher?.Poll(Host.Time);

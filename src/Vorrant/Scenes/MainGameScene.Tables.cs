@@ -98,7 +98,7 @@ public static partial class MainGameScene
         var actions = new (string Name, string Text, ButtonStyle Style, Action Run)[]
         {
             (TablesRollButtonName, "Roll", ButtonStyle.WindowAction, view.RollSelected),
-            (TablesCheckButtonName, "Check odds", ButtonStyle.WindowSecondary, () => view.CheckSelected()),
+            (TablesCheckButtonName, "Check odds", ButtonStyle.WindowSecondary, view.CheckSelected),
             (TablesPinButtonName, "Pin", ButtonStyle.WindowSecondary, view.TogglePin),
             (TablesNewButtonName, "New table", ButtonStyle.WindowSecondary, view.NewTable),
         };

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -30,6 +31,9 @@ public sealed class TablesWindow : Component
 
     private const float TableRowHeight = 34;
 
+    /// <summary>How many rolls "Check odds" makes in one frame.</summary>
+    public const int RollsPerFrame = 10_000;
+
     public PopupWindow Window = null!;
 
     public TablesController Tables = null!;
@@ -59,6 +63,7 @@ public sealed class TablesWindow : Component
     private readonly List<Label> _observed = [];
     private int _shownVersion = -1;
     private ITable? _selected;
+    private Engine.Tasks.FrameTask? _checking;
 
     /// <summary>The tables the list shows now, in order.</summary>
     public IReadOnlyList<(ITable Table, Button Button)> Rows => _rows;
@@ -90,6 +95,8 @@ public sealed class TablesWindow : Component
     /// <summary>Shows the entries and odds of <paramref name="table"/>.</summary>
     public void Select(ITable? table)
     {
+        _checking?.Stop();
+        _checking = null;
         _selected = table;
         LastCheck = null;
         Status.Text = "";
@@ -110,16 +117,51 @@ public sealed class TablesWindow : Component
         Tables.Roll(table);
     }
 
-    /// <summary>"Check odds": rolls the chosen table <see cref="OddsCheck.DefaultRolls"/> times from the shared random source and shows each entry's observed share beside its chance.</summary>
-    public OddsCheck? CheckSelected()
+    /// <summary>
+    /// "Check odds": rolls the chosen table <see cref="OddsCheck.DefaultRolls"/> times from the shared random
+    /// source, <see cref="RollsPerFrame"/> a frame, then shows each entry's observed share beside its chance and
+    /// whether the differences are within chance. Choosing another table stops a check under way.
+    /// </summary>
+    public void CheckSelected()
     {
-        if (_selected is not { } table)
+        if (_selected is not { } table || IsChecking)
         {
-            return null;
+            return;
         }
 
-        // a hundred thousand rolls take a few milliseconds even on a long table, so the check runs on the frame
-        var check = TableCatalog.CheckOdds(table, Platform.Random);
+        _checking = StartTask(Check(table));
+    }
+
+    /// <summary>Whether a check of the chosen table is under way.</summary>
+    public bool IsChecking => _checking is { IsDone: false };
+
+    // a built-in table rolls through its generator's roller (a card table through the shared deck) and may take a
+    // few hundred milliseconds for the whole check; in slices the window stays live. The rolls stay on the
+    // frame's thread, as the shared random source and the deck are the game's own.
+    private IEnumerator Check(ITable table)
+    {
+        const int total = OddsCheck.DefaultRolls;
+        var counts = new int[table.Entries.Count];
+        var done = 0;
+        while (done < total)
+        {
+            var slice = Math.Min(RollsPerFrame, total - done);
+            var random = Platform.Random;
+            for (var i = 0; i < slice; i++)
+            {
+                counts[table.Roll(random).Index]++;
+            }
+
+            done += slice;
+            if (done < total)
+            {
+                Status.Text = "Checking the odds: " + done.ToString("N0", CultureInfo.InvariantCulture) + " of "
+                    + total.ToString("N0", CultureInfo.InvariantCulture) + " rolls…";
+                yield return null;
+            }
+        }
+
+        var check = OddsCheck.FromCounts(table, counts);
         LastCheck = check;
         for (var i = 0; i < _observed.Count && i < check.Rows.Count; i++)
         {
@@ -129,9 +171,8 @@ public sealed class TablesWindow : Component
         var rolls = check.Rolls.ToString("N0", CultureInfo.InvariantCulture);
         var p = check.PValue.ToString("0.####", CultureInfo.InvariantCulture);
         Status.Text = check.WithinChance
-            ? $"Rolled {rolls} times: within chance (p = {p}). The table rolls as its odds say."
-            : $"Rolled {rolls} times: not within chance (p = {p}). The table does not roll as its odds say.";
-        return check;
+            ? $"Rolled {rolls} times, each entry's share beside its chance: within chance (p = {p}). The table rolls as its odds say."
+            : $"Rolled {rolls} times, each entry's share beside its chance: not within chance (p = {p}). The table does not roll as its odds say.";
     }
 
     /// <summary>Pins the chosen table to the command panel, or unpins it.</summary>

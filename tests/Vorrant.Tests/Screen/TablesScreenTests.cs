@@ -244,12 +244,13 @@ public sealed class TablesScreenTests : IDisposable
         Host.Host.Random = new SystemRandomSource(2024);
 
         Host.ClickNamed(MainGameScene.TablesCheckButtonName);
+        RunCheck();
 
         var check = Window.LastCheck!;
         Assert.True(check.WithinChance, $"p = {check.PValue}");
         Assert.Equal(100_000, check.Rows.Sum(static r => r.Count));
         Assert.Equal(check.Rows.Select(static r => r.ObservedPercentText), ShownEntries().Select(static e => e.Observed));
-        Assert.StartsWith("Rolled 100,000 times: within chance", Window.Status.Text, StringComparison.Ordinal);
+        Assert.Contains(": within chance (p = ", Window.Status.Text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -260,10 +261,28 @@ public sealed class TablesScreenTests : IDisposable
         Host.Host.Random = new SystemRandomSource(99);
 
         Host.ClickNamed(MainGameScene.TablesCheckButtonName);
+        RunCheck();
 
         Assert.StartsWith("Pacing Move", Window.Selected?.Name, StringComparison.Ordinal);
         Assert.True(Window.Selected!.IsBuiltIn);
         Assert.True(Window.LastCheck!.WithinChance, $"p = {Window.LastCheck.PValue}");
+    }
+
+    [Fact]
+    public void CheckOdds_ChoosingAnotherTableMidway_StopsTheCheck()
+    {
+        Start(("weather.md", WeatherFile));
+        OpenTables();
+        ChooseTable("Weather");
+        Host.ClickNamed(MainGameScene.TablesCheckButtonName);
+        Assert.True(Window.IsChecking);
+
+        ChooseTable("Pacing Move");
+        Host.Run(0.5);
+
+        Assert.False(Window.IsChecking);
+        Assert.Null(Window.LastCheck);
+        Assert.All(ShownEntries(), static e => Assert.Equal("", e.Observed));
     }
 
     [Fact]
@@ -347,6 +366,18 @@ public sealed class TablesScreenTests : IDisposable
         var block = Assert.Single(Game.StoredBlocks);
         Assert.Equal(card, block.Message);
         Assert.Equal(StoryController.BlockType.Mechanics, block.ParsedBlockType);
+    }
+
+    // the check rolls a slice a frame; it ends within a dozen frames
+    private void RunCheck()
+    {
+        Assert.True(Window.IsChecking, "the check has begun");
+        for (var frame = 0; frame < 20 && Window.IsChecking; frame++)
+        {
+            Host.Frame();
+        }
+
+        Assert.False(Window.IsChecking, "the check has ended");
     }
 
     private IReadOnlyList<Button> PinnedButtons() =>

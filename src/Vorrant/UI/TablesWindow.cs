@@ -60,6 +60,7 @@ public sealed class TablesWindow : Component
     public Label PinLabel = null!;
 
     private readonly List<(ITable Table, Button Button)> _rows = [];
+    private readonly List<GameObject> _markers = [];
     private readonly List<Label> _observed = [];
     private int _shownVersion = -1;
     private ITable? _selected;
@@ -102,6 +103,10 @@ public sealed class TablesWindow : Component
         Status.Text = "";
         ShowEntries();
         PinLabel.Text = table is not null && Tables.IsPinned(table.Name) ? "Unpin" : "Pin";
+        for (var i = 0; i < _rows.Count; i++)
+        {
+            _markers[i].SetActive(ReferenceEquals(_rows[i].Table, table));
+        }
     }
 
     /// <summary>Closes the window and rolls the chosen table (asking first in story mode).</summary>
@@ -227,6 +232,7 @@ public sealed class TablesWindow : Component
         }
 
         _rows.Clear();
+        _markers.Clear();
         for (var i = 0; i < found.Count; i++)
         {
             var table = found[i];
@@ -234,7 +240,13 @@ public sealed class TablesWindow : Component
                 table.Name + "   ·   " + table.Origin, ButtonStyle.TableRow, () => Select(table));
             button.GameObject.GetComponentInChildren<Label>()!.RichText = false;
             button.Transform.Set(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, TableRowHeight));
+            // the chosen row carries a bar of the accent colour at its left edge
+            var marker = button.GameObject.CreateChild("Chosen");
+            marker.Transform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 4), new Vector2(4, -4));
+            Widgets.Decoration(marker, static p => p.Accent).CornerRadius = 2;
+            marker.SetActive(false);
             _rows.Add((table, button));
+            _markers.Add(marker);
         }
     }
 

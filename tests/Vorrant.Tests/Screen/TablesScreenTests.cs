@@ -66,6 +66,8 @@ public sealed class TablesScreenTests : IDisposable
         Host.RunUntilIdle();
         Host.Click(Window.Rows.Single(r => r.Table.Name == name).Button.GameObject);
         Assert.Equal(name, Window.Selected?.Name);
+        var marked = Window.Rows.Where(static r => r.Button.GameObject.FindChild("Chosen")!.ActiveSelf);
+        Assert.Equal([name], marked.Select(static r => r.Table.Name));
     }
 
     private List<(string Chance, string Observed, string Text)> ShownEntries() =>

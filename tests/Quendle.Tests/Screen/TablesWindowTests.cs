@@ -82,6 +82,16 @@ public sealed partial class TablesWindowTests : IDisposable
         var chain = app.Screenshot("tables-dice-card");
         var rect = dice.GameObject.Transform.WorldRect;
         Assert.True(chain.CountNear(rect, main.StoryController.MechanicsColor, 6) > 1000, "the roll is a Mechanics card");
+
+        Click(app, "TablesButton");
+        Click(app, MainGameScene.TablesPinButtonName);
+        _window.Backend.Input.EnqueueKey(Key.Escape);
+        app.Run(0.5);
+        var pinned = app.Find(Vorrant.UI.PinnedTableButtons.ButtonName + "0");
+        Assert.NotNull(pinned);
+        Assert.True(app.Host.Ui.IsClickable(pinned), "the pinned table has its button on the panel");
+        var panel = app.Screenshot("tables-pinned");
+        Assert.True(panel.CountInk(pinned.Transform.WorldRect, Theme.Current.CommandButton, 60) > 100, "the button is drawn with the table's name");
         Assert.DoesNotContain(app.Host.ReportedErrors, e => e.Where.StartsWith("drawing", StringComparison.Ordinal));
     }
 

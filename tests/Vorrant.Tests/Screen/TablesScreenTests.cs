@@ -223,6 +223,31 @@ public sealed class TablesScreenTests : IDisposable
         Assert.Empty(PinnedButtons());
     }
 
+    [Theory]
+    [InlineData(540, 900)]
+    [InlineData(1280, 800)]
+    public void PinnedButtons_BesideEveryCommand_AllFitTheScreenAndCanBeClicked(int width, int height)
+    {
+        Start(("weather.md", WeatherFile));
+        foreach (var name in new[] { "Weather", "Pacing Move", "Hex Event" })
+        {
+            Tables.SetPinned(name, true);
+        }
+
+        Host.Backend.Window.Width = width;
+        Host.Backend.Window.Height = height;
+        Host.Run(0.2);
+
+        var buttons = MainGameScene.Commands.Select(c => Host.Named(c.Name)).Concat(PinnedButtons().Select(static b => b.GameObject)).ToList();
+        Assert.Equal(MainGameScene.Commands.Count + 3, buttons.Count);
+        Assert.All(buttons, button =>
+        {
+            var rect = button.Transform.WorldRect;
+            Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.Right <= width && rect.Bottom <= height, $"{button.Name} at {rect}");
+            Assert.True(Host.Host.Ui.IsClickable(button), $"{button.Name} can be clicked");
+        });
+    }
+
     [Fact]
     public void PinnedTable_WhoseFileIsGone_GivesANoticeAndNoCard()
     {

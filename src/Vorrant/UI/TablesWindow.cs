@@ -75,7 +75,18 @@ public sealed class TablesWindow : Component
     /// <summary>The last odds check of the chosen table; cleared when another table is chosen.</summary>
     public OddsCheck? LastCheck { get; private set; }
 
-    protected override void Start() => Search.Changed += _ => Refresh();
+    protected override void Start()
+    {
+        Search.Changed += _ => Refresh();
+        // type a few letters of a name, then Enter rolls the table found first
+        Search.Submitted += _ =>
+        {
+            if (Window.IsVisible)
+            {
+                RollSelected();
+            }
+        };
+    }
 
     protected override void Update()
     {

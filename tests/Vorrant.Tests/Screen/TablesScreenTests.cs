@@ -104,6 +104,20 @@ public sealed class TablesScreenTests : IDisposable
     }
 
     [Fact]
+    public void Search_ThenEnter_RollsTheTableFoundFirst()
+    {
+        Start(("weather.md", WeatherFile));
+        Game.SwitchToRollMode();
+        OpenTables("weath");
+        _random.Faces(4);
+
+        Host.Press(Key.Enter);
+
+        Assert.Equal("<b><size=110%>Weather</size></b><br>[4] Rain", Assert.Single(Game.StoredBlocks).Message);
+        Assert.False(Window.Window.IsVisible);
+    }
+
+    [Fact]
     public void EntryText_WithMarkup_IsShownAsWritten()
     {
         Start(("odd.md", "# Odd\n\n- A <b>bold</b> claim\n- Plain\n"));

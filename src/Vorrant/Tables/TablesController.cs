@@ -106,7 +106,7 @@ public sealed class TablesController : Component
     {
         if (!DiceExpression.TryParse(expression, out var dice, out var error))
         {
-            AskForDice("<b>" + Literal(error!.Message) + "</b><br>" + RollDiceQuestion, expression);
+            AskForDice("<b>" + Editing.PlayerTextEscaping.EscapeTypedText(error!.Message) + "</b><br>" + RollDiceQuestion, expression);
             return false;
         }
 
@@ -158,9 +158,6 @@ public sealed class TablesController : Component
         var fault = FolderOpener is null ? "Open the folder in your file manager to edit it." : FolderOpener.Open(Catalog.Folder.Path);
         return fault is null ? written : written + " " + fault;
     }
-
-    // text from the player's files is shown as written, never read as markup
-    internal static string Literal(string text) => text;
 
     private void AskForDice(string description, string typed)
     {

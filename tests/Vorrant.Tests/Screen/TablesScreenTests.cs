@@ -129,6 +129,20 @@ public sealed class TablesScreenTests : IDisposable
     }
 
     [Fact]
+    public void Roll_OfAnEntryWithMarkup_WritesItIntoTheCardAsTypedText()
+    {
+        Start(("odd.md", "# Odd <i>one</i>\n\n- A <b>bold</b> claim\n"));
+        Game.SwitchToRollMode();
+        OpenTables();
+
+        Host.ClickNamed(MainGameScene.TablesRollButtonName);
+
+        var title = Editing.PlayerTextEscaping.EscapeTypedText("Odd <i>one</i>");
+        var entry = Editing.PlayerTextEscaping.EscapeTypedText("A <b>bold</b> claim");
+        Assert.Equal("<b><size=110%>" + title + "</size></b><br>" + entry, Assert.Single(Game.StoredBlocks).Message);
+    }
+
+    [Fact]
     public void Roll_InRollMode_AddsAGeneratorCardTitledWithTheTable()
     {
         Start(("weather.md", WeatherFile));

@@ -36,11 +36,19 @@ public static class Program
             using (host)
             {
                 QuendleScenes.Register(host, new DesktopFolderOpener());
-                host.Scenes.LoadScene(QuendleScenes.Splash);
+                var marker = FirstFrameMarker.FromEnvironment();
+
+                // a measured start goes straight to the main scene: the splash waits for the player
+                host.Scenes.LoadScene(marker is null ? QuendleScenes.Splash : QuendleScenes.MainGame);
 
                 // the window paces the loop: each frame's end waits for the next 60th of a second
                 while (!backend.Window.CloseRequested && !host.HasQuit)
+                {
                     host.Step();
+                    if (marker is not null && marker.AfterFrame(host.Scenes.ActiveScene?.Name))
+                        break;
+                }
+
                 host.Quit();
             }
         }

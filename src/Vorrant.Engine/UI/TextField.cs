@@ -280,6 +280,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         }
 
         _text = string.Concat(_text.AsSpan(0, start), replacement, _text.AsSpan(end));
+        NoteEdit(start, end - start, replacement.Length);
         _caret = start + replacement.Length;
         _anchor = _caret;
         RestartBlink();

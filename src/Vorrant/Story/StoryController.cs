@@ -90,10 +90,13 @@ public sealed class StoryController : Component
         StoryScrollView.NormalizedPosition = Vector2.Zero;
     }
 
-    /// <summary>Stores a new block of <paramref name="type"/>, saves, and shows it at the end of the chain.</summary>
+    /// <summary>
+    /// Stores a new block of <paramref name="type"/>, saves, and shows it at the end of the chain. Half a character,
+    /// which the store cannot hold, is replaced first, so the card shows what is stored.
+    /// </summary>
     public void AddStoryBlock(string message, BlockType type)
     {
-        var model = new StoryBlock { Message = message, ParsedBlockType = type };
+        var model = new StoryBlock { Message = TextCleaner.ForStore(message), ParsedBlockType = type };
 
         // a refused insert still shows the block: the datastore's answer is not the chain's concern
         _datastore.Insert(model, "");

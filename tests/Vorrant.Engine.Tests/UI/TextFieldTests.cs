@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Vorrant.Engine.Backend;
 using Vorrant.Engine.Headless;
 using Vorrant.Engine.Tests.Support;
@@ -79,6 +80,58 @@ public class TextFieldTests
         field.SetSelection(1, 3);
         Play(h, "C+V");
         Assert.Equal("aXYde", field.Text);
+    }
+
+    // what the store cannot hold is cleaned where it comes in, so the field shows what will be kept; the cases
+    // are written escaped, since a test runner cannot carry half a character in its case data
+    [Theory]
+    [InlineData(false, @"a\uD800b", @"[a\uFFFDb]")]
+    [InlineData(false, @"\uDC00\uD83D\uDE00\uD83D", @"[\uFFFD\uD83D\uDE00\uFFFD]")]
+    [InlineData(false, @"nul\u0000bell\a", @"[nulbell]")]
+    [InlineData(true, @"a\uD800b", @"[a\uFFFDb]")]
+    [InlineData(true, @"\uDFFF\u0000x\u001b\n\uD83D\uDE00", @"[\uFFFDx \uD83D\uDE00]")]
+    [InlineData(true, @"\uD83D\uDE00 pair", @"[\uD83D\uDE00 pair]")]
+    public void TypedOrPastedText_LoneSurrogatesAndControls_AreCleanedVisibly(bool paste, string escapedInput, string escapedExpected)
+    {
+        var input = Regex.Unescape(escapedInput);
+        var expected = Regex.Unescape(escapedExpected);
+        using var h = StartField(out var field);
+        field.Text = "[]";
+        field.Select();
+        field.SetSelection(1, 1);
+
+        if (paste)
+        {
+            h.Backend.Clipboard.Text = input;
+            Play(h, "C+V");
+        }
+        else
+        {
+            h.Type(input);
+        }
+
+        Assert.Equal(expected, field.Text);
+    }
+
+    [Theory]
+    [InlineData("", "abcdefgh", "abcde", 3)]
+    [InlineData("abcde", "xy", "abcde", 2)]
+    [InlineData("abc", "😀😀", "abc😀", 2)]
+    [InlineData("", "abc", "abc", 0)]
+    public void Paste_BeyondMaxLength_IsCutAndSaysHowMuchWasLeftOut(string initial, string clipboard, string expected, int leftOut)
+    {
+        using var h = StartField(out var field);
+        var cuts = new List<int>();
+        field.InputCut += cuts.Add;
+        field.MaxLength = 5;
+        field.Text = initial;
+        field.Select();
+        h.Backend.Clipboard.Text = clipboard;
+
+        Play(h, "C+V");
+
+        Assert.Equal(expected, field.Text);
+        Assert.Equal(leftOut == 0 ? [] : new[] { leftOut }, cuts);
     }
 
     [Fact]

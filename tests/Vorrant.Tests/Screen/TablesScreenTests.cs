@@ -137,9 +137,11 @@ public sealed class TablesScreenTests : IDisposable
 
         Host.ClickNamed(MainGameScene.TablesRollButtonName);
 
-        var title = Editing.PlayerTextEscaping.EscapeTypedText("Odd <i>one</i>");
-        var entry = Editing.PlayerTextEscaping.EscapeTypedText("A <b>bold</b> claim");
-        Assert.Equal("<b><size=110%>" + title + "</size></b><br>" + entry, Assert.Single(Game.StoredBlocks).Message);
+        var message = Assert.Single(Game.StoredBlocks).Message;
+        Assert.Equal("<b><size=110%>Odd &lt;i>one&lt;/i></size></b><br>A &lt;b>bold&lt;/b> claim", message);
+        // the card draws the file's tags as the characters written
+        var label = Assert.Single(Game.Story.StoryChain).MessageField;
+        Assert.Contains(label.GetLayout(400).Lines.SelectMany(static l => l.Runs), static r => r.Text.Contains("<b>bold</b>", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -409,6 +411,7 @@ public sealed class TablesScreenTests : IDisposable
     [InlineData("  2d6+3 ", "2d6+3: [4, 2] + 3 = 9")]
     [InlineData("I roll 2d6+3 to climb", "I roll 2d6+3 to climb")]
     [InlineData("12", "12")]
+    [InlineData("Stealth <b>18</b> & quiet", "Stealth &lt;b>18&lt;/b> &amp; quiet")]
     public void MechanicsAction_RollsADiceExpression_AndKeepsProseAsTyped(string typed, string card)
     {
         Start();

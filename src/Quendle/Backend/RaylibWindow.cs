@@ -4,7 +4,7 @@ using Vorrant.Engine.Backend;
 namespace Quendle.Backend;
 
 /// <summary>
-/// The app's one desktop window: resizable, portrait by default, with a minimum size, 4x
+/// The app's one desktop window: resizable, portrait by default, with a minimum size of 360 x 480, 4x
 /// multisampling and a 60 frames-a-second pace. Raylib allows one window per process.
 /// </summary>
 public sealed unsafe class RaylibWindow : IWindow, IDisposable
@@ -12,8 +12,9 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     public const string Title = "Quendle";
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 900;
-    public const int MinWidth = 400;
-    public const int MinHeight = 600;
+    // the smallest window the layout is made for: a phone-sized portrait window
+    public const int MinWidth = 360;
+    public const int MinHeight = 480;
     public const int FramesPerSecond = 60;
 
     private static bool _open;
@@ -56,6 +57,43 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     public int Height => Raylib.GetScreenHeight();
 
     public bool CloseRequested => !_disposed && Raylib.WindowShouldClose();
+
+    public WindowPlacement Placement
+    {
+        get
+        {
+            var position = Raylib.GetWindowPosition();
+            return new WindowPlacement((int)position.X, (int)position.Y, Width, Height, Raylib.IsWindowMaximized());
+        }
+    }
+
+    public IReadOnlyList<Vorrant.Engine.Rect> Monitors
+    {
+        get
+        {
+            var count = Raylib.GetMonitorCount();
+            var monitors = new List<Vorrant.Engine.Rect>(count);
+            for (var i = 0; i < count; i++)
+            {
+                var origin = Raylib.GetMonitorPosition(i);
+                monitors.Add(new Vorrant.Engine.Rect(origin.X, origin.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            }
+
+            return monitors;
+        }
+    }
+
+    public void Restore(WindowPlacement placement)
+    {
+        if (_disposed)
+            return;
+        if (Raylib.IsWindowMaximized())
+            Raylib.RestoreWindow();
+        Raylib.SetWindowSize(Math.Max(placement.Width, MinWidth), Math.Max(placement.Height, MinHeight));
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        if (placement.Maximized)
+            Raylib.MaximizeWindow();
+    }
 
     private static void SetIcons(IReadOnlyList<string> paths)
     {

@@ -98,6 +98,15 @@ public sealed class GameHost : IDisposable
 
     public bool HasQuit => _quit;
 
+    /// <summary>The volume every sound is played at, 0 (silent) to 1, times its source's own volume.</summary>
+    public float SoundVolume
+    {
+        get => _soundVolume;
+        set => _soundVolume = float.IsNaN(value) ? 1 : Math.Clamp(value, 0, 1);
+    }
+
+    private float _soundVolume = 1;
+
     /// <summary>Runs one frame: input, starts, fixed steps, updates, tasks, tweens, late updates, pending loads, layout and drawing.</summary>
     public void Step()
     {

@@ -34,6 +34,9 @@ public sealed class MainGameContext
     /// <summary>Shows a folder in the desktop's file manager; null where there is none (tests, say).</summary>
     public Journals.IFolderOpener? FolderOpener { get; init; }
 
+    /// <summary>The turning gear in the title bar, which opens the settings.</summary>
+    public required Engine.UI.Button Gear { get; init; }
+
     /// <summary>Every popup window with the buttons its digit keys press (none for a window one types in).</summary>
     public List<(UI.PopupWindow Window, List<Engine.UI.Button> Choices)> Windows { get; } = [];
 }

@@ -22,12 +22,12 @@ public static partial class MainGameScene
     public const string TablesPinButtonName = "PinTableButton";
     public const string TablesNewButtonName = "NewTableButton";
 
-    private const float TablesWindowHeight = 800;
     private const float TablesFieldHeight = 40;
     private const float TablesListHeight = 160;
     private const float TablesActionHeight = 44;
     private const float TablesProblemsHeight = 90;
     private const float TablesStatusHeight = 40;
+    private const float TablesEntriesHeight = 250;
     private const float TablesGap = 8;
 
     /// <summary>The tables controller, its generator, the Tables window and the pinned tables' group on the command panel.</summary>
@@ -43,47 +43,40 @@ public static partial class MainGameScene
         context.CommandPanel.AddComponent<PinnedTableButtons>().Tables = tables;
     }
 
+    // Search, the list, the chosen table's heading and its entries stack below the title; the outcome of the last
+    // action, the files' problems and the actions stay at the bottom. At a large text size the window scrolls.
     private static TablesWindow BuildTablesWindow(MainGameContext context, TablesController tables)
     {
-        var (window, panel) = BuildPopupFrame(context.PopupLayer, TablesWindowName, TablesWindowHeight);
+        var (window, panel) = BuildPopupFrame(context.PopupLayer, TablesWindowName, 0);
+        var layout = panel.GetComponent<PopupLayout>()!;
         BuildPopupTitle(panel, "Tables");
         var view = panel.AddComponent<TablesWindow>();
         view.Window = window;
         view.Tables = tables;
 
-        var top = PopupHeaderHeight;
         var searchObject = panel.CreateChild(TablesSearchName);
-        searchObject.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(PopupPadding, top), new Vector2(-PopupPadding, top + TablesFieldHeight));
         view.Search = BuildField(searchObject, "Search your tables and the built-in ones");
-        top += TablesFieldHeight + TablesGap;
+        layout.AddBody(searchObject, TablesFieldHeight);
 
         var list = BuildScrolledList(panel, "TableList");
-        list.Parent!.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(PopupPadding, top), new Vector2(-PopupPadding, top + TablesListHeight));
         list.GetComponent<VerticalLayout>()!.Spacing = 4;
+        layout.AddBody(list.Parent!, TablesListHeight);
         view.List = list;
-        top += TablesListHeight + TablesGap;
 
         view.Heading = Widgets.Label(panel, "Heading", "", LabelStyle.TableHeading);
         view.Heading.RichText = false;
-        view.Heading.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(PopupPadding, top), new Vector2(-PopupPadding, top + 28));
-        top += 28 + TablesGap;
-
-        // from the bottom up: the actions, the problems of the files, the outcome of the last action
-        var problemsBottom = PopupPadding + TablesActionHeight + TablesGap;
-        var statusBottom = problemsBottom + TablesProblemsHeight + TablesGap;
-        var entriesBottom = statusBottom + TablesStatusHeight + TablesGap;
+        layout.AddBody(view.Heading.GameObject, 24);
 
         var entries = BuildScrolledList(panel, "EntryList");
-        entries.Parent!.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(PopupPadding, top), new Vector2(-PopupPadding, -entriesBottom));
         entries.GetComponent<VerticalLayout>()!.Spacing = 2;
+        layout.AddBody(entries.Parent!, TablesEntriesHeight);
         view.Entries = entries;
 
         view.Status = Widgets.Label(panel, "Status", "", LabelStyle.PopupHint);
         view.Status.RichText = false;
-        PlaceAtBottom(view.Status.GameObject, statusBottom, TablesStatusHeight);
+        layout.AddFooter(view.Status.GameObject, TablesStatusHeight);
 
         var problemsObject = panel.CreateChild("Problems");
-        PlaceAtBottom(problemsObject, problemsBottom, TablesProblemsHeight);
         var problemsScroll = problemsObject.AddComponent<ScrollView>();
         Themed.On(problemsObject).Bind(p =>
         {
@@ -94,6 +87,7 @@ public static partial class MainGameScene
         view.Problems.RichText = false;
         view.Problems.Transform.Stretch();
         problemsScroll.Content = view.Problems.GameObject;
+        layout.AddFooter(problemsObject, TablesProblemsHeight);
 
         var actions = new (string Name, string Text, ButtonStyle Style, Action Run)[]
         {
@@ -102,23 +96,23 @@ public static partial class MainGameScene
             (TablesPinButtonName, "Pin", ButtonStyle.WindowSecondary, view.TogglePin),
             (TablesNewButtonName, "New table", ButtonStyle.WindowSecondary, view.NewTable),
         };
-        for (var i = 0; i < actions.Length; i++)
+        var row = panel.CreateChild("Actions");
+        var n = actions.Length;
+        for (var i = 0; i < n; i++)
         {
             var (name, text, style, run) = actions[i];
-            var button = Widgets.Button(panel, name, text, style, run);
-            // equal buttons across the bottom, TablesGap apart, inside the padding: for n buttons each anchors on
-            // its n-th of the width and takes its share of the padding and gaps off that
-            var n = actions.Length;
-            var step = ((2 * PopupPadding) - TablesGap) / n;
+            var button = Widgets.Button(row, name, text, style, run);
+            // n equal buttons TablesGap apart: each anchors on its n-th of the row and gives up its share of the gaps
             button.Transform.Set(
-                new Vector2((float)i / n, 1), new Vector2((float)(i + 1) / n, 1),
-                new Vector2(PopupPadding - (i * step), -(PopupPadding + TablesActionHeight)),
-                new Vector2(PopupPadding - ((i + 1) * step) - TablesGap, -PopupPadding));
+                new Vector2((float)i / n, 0), new Vector2((float)(i + 1) / n, 1),
+                new Vector2(i * TablesGap / n, 0), new Vector2((i - n + 1) * TablesGap / n, 0));
             if (name == TablesPinButtonName)
             {
                 view.PinLabel = button.GameObject.GetComponentInChildren<Label>()!;
             }
         }
+
+        layout.AddFooter(row, TablesActionHeight);
 
         // the window is typed into: its digits press nothing
         context.Windows.Add((window, []));
@@ -147,14 +141,18 @@ public static partial class MainGameScene
         Widgets.Fill(node, static p => p.Field).CornerRadius = Theme.FieldCornerRadius;
         var field = node.AddComponent<TextField>();
         field.Placeholder = placeholder;
-        field.FontSize = 16;
         Themed.On(node).Bind(p =>
         {
             field.Color = p.FieldText;
             field.CaretColor = p.Accent;
             field.PlaceholderColor = p.FieldPlaceholder;
             field.SelectionColor = p.FieldSelection;
-        });
+        }).Scale(s => field.FontSize = 16 * s);
+        var frame = node.CreateChild("Frame");
+        frame.Transform.Stretch();
+        var outline = Widgets.Decoration(frame, static p => p.FieldFrame);
+        outline.CornerRadius = Theme.FieldCornerRadius;
+        outline.OutlineThickness = 1;
         return field;
     }
 }

@@ -9,11 +9,16 @@ public static class QuendleScenes
 
     public const string MainGame = Vorrant.Common.LoadGame.MainSceneName;
 
-    /// <summary>Registers every scene of the app with the host; <paramref name="folderOpener"/> is the desktop's way to show a folder.</summary>
+    /// <summary>
+    /// Registers every scene of the app with the host and puts the player's stored settings and window place in
+    /// force; <paramref name="folderOpener"/> is the desktop's way to show a folder.
+    /// </summary>
     public static void Register(GameHost host, Journals.IFolderOpener? folderOpener = null)
     {
         host.Scenes.Register(Splash, SplashScene.Build);
         host.Scenes.Register(MainGame, scene => MainGameScene.Build(scene, folderOpener));
+        Settings.AppSettings.Load(host.Preferences).Apply(host);
+        Settings.WindowMemory.Restore(host);
         host.ClearColor = Theme.Background;
     }
 }

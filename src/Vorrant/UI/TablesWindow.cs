@@ -250,7 +250,7 @@ public sealed class TablesWindow : Component
             var button = Widgets.Button(List, TableRowName + i.ToString(CultureInfo.InvariantCulture),
                 table.Name + "   ·   " + table.Origin, ButtonStyle.TableRow, () => Select(table));
             button.GameObject.GetComponentInChildren<Label>()!.RichText = false;
-            button.Transform.Set(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, TableRowHeight));
+            button.Transform.Set(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, Theme.Scaled(TableRowHeight)));
             // the chosen row carries a bar of the accent colour at its left edge
             var marker = button.GameObject.CreateChild("Chosen");
             marker.Transform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 4), new Vector2(4, -4));
@@ -284,14 +284,17 @@ public sealed class TablesWindow : Component
             var text = entry.RangeText is { } range ? range + "   " + entry.Text : entry.Text;
             var row = Entries.CreateChild(EntryRowName + i.ToString(CultureInfo.InvariantCulture));
             row.AddComponent<ContentHeightFitter>().MinHeight = 22;
+            // the columns are as wide as the text size needs when the rows are made
+            var chance = Theme.Scaled(ChanceWidth);
+            var share = Theme.Scaled(ObservedWidth);
             Widgets.Label(row, "Chance", odds[i].PercentText, LabelStyle.TableChance)
-                .Transform.Set(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(ChanceWidth, 0));
+                .Transform.Set(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(chance, 0));
             var observed = Widgets.Label(row, "Observed", "", LabelStyle.TableObserved);
-            observed.Transform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(ChanceWidth, 0), new Vector2(ChanceWidth + ObservedWidth, 0));
+            observed.Transform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(chance, 0), new Vector2(chance + share, 0));
             _observed.Add(observed);
             var label = Widgets.Label(row, "Text", text, LabelStyle.TableEntry);
             label.RichText = false;
-            label.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(ChanceWidth + ObservedWidth + 12, 0), Vector2.Zero);
+            label.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(chance + share + 12, 0), Vector2.Zero);
         }
 
         if (odds.Count > shown)

@@ -135,7 +135,7 @@ public static class Theme
         ButtonStyle.CardCopy => new(static p => p.CopyButton, CardButtonSize / 2, new(10, FontStyle.Bold, static p => p.CardText, TextAlignment.Center, true, WordWrap: false)),
         ButtonStyle.CardTrash => new(static p => p.TrashButton, CardButtonSize / 2, new(20, FontStyle.Bold, static p => p.TrashGlyph, TextAlignment.Center, true, WordWrap: false)),
         ButtonStyle.Splash => new(static p => p.Accent, SplashButtonCornerRadius, new(26, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true)),
-        ButtonStyle.TableRow => new(static p => p.CommandButton, FieldCornerRadius, new(15, FontStyle.Regular, static p => p.Text, TextAlignment.Left, true, WordWrap: false), 10),
+        ButtonStyle.TableRow => new(static p => p.CommandButton, FieldCornerRadius, new(15, FontStyle.Regular, static p => p.Text, TextAlignment.Left, true), 10),
         ButtonStyle.WindowAction => new(static p => p.Accent, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true), 4),
         ButtonStyle.WindowSecondary => new(static p => p.SecondaryButton, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true), 4),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this button style."),

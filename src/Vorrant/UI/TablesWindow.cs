@@ -30,6 +30,7 @@ public sealed class TablesWindow : Component
     public const string EntryRowName = "Entry";
 
     private const float TableRowHeight = 34;
+    private const float TableRowPadding = 6;
 
     /// <summary>How many rolls "Check odds" makes in one frame.</summary>
     public const int RollsPerFrame = 10_000;
@@ -249,8 +250,12 @@ public sealed class TablesWindow : Component
             var table = found[i];
             var button = Widgets.Button(List, TableRowName + i.ToString(CultureInfo.InvariantCulture),
                 table.Name + "   ·   " + table.Origin, ButtonStyle.TableRow, () => Select(table));
-            button.GameObject.GetComponentInChildren<Label>()!.RichText = false;
-            button.Transform.Set(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, Theme.Scaled(TableRowHeight)));
+            // a long name wraps: the row grows with its label, which keeps a little room above and below
+            var label = button.GameObject.GetComponentInChildren<Label>()!;
+            label.RichText = false;
+            label.Transform.OffsetMin = label.Transform.OffsetMin with { Y = TableRowPadding };
+            label.Transform.OffsetMax = label.Transform.OffsetMax with { Y = -TableRowPadding };
+            button.GameObject.AddComponent<ContentHeightFitter>().MinHeight = Theme.Scaled(TableRowHeight);
             // the chosen row carries a bar of the accent colour at its left edge
             var marker = button.GameObject.CreateChild("Chosen");
             marker.Transform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 4), new Vector2(4, -4));

@@ -92,9 +92,9 @@ public static partial class MainGameScene
         var actions = new (string Name, string Text, ButtonStyle Style, Action Run)[]
         {
             (TablesRollButtonName, "Roll", ButtonStyle.WindowAction, view.RollSelected),
-            (TablesCheckButtonName, "Check odds", ButtonStyle.WindowSecondary, view.CheckSelected),
-            (TablesPinButtonName, "Pin", ButtonStyle.WindowSecondary, view.TogglePin),
-            (TablesNewButtonName, "New table", ButtonStyle.WindowSecondary, view.NewTable),
+            (TablesCheckButtonName, "Check odds", ButtonStyle.PopupSmall, view.CheckSelected),
+            (TablesPinButtonName, "Pin", ButtonStyle.PopupSmall, view.TogglePin),
+            (TablesNewButtonName, "New table", ButtonStyle.PopupSmall, view.NewTable),
         };
         var row = panel.CreateChild("Actions");
         var n = actions.Length;

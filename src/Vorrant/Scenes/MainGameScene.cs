@@ -15,8 +15,10 @@ public static partial class MainGameScene
     /// <summary>Name of the title bar's mode label object.</summary>
     public const string TitleBarName = "TitleBar";
 
-    /// <summary>Builds the scene; <paramref name="folderOpener"/> shows the tables folder after "New table".</summary>
-    public static void Build(Scene scene, Journals.IFolderOpener? folderOpener = null)
+    public static void Build(Scene scene) => Build(scene, null);
+
+    /// <summary>Builds the scene with the desktop's services for the journals (plain stand-ins for those left null).</summary>
+    public static void Build(Scene scene, Journals.JournalServices? journals)
     {
         var canvas = scene.CreateObject("Canvas");
         canvas.Transform.Stretch();
@@ -52,7 +54,7 @@ public static partial class MainGameScene
             CommandPanel = commandPanel,
             PopupLayer = popupLayer,
             ModeSwitch = modeSwitch,
-            FolderOpener = folderOpener,
+            FolderOpener = journals?.FolderOpener,
             Gear = gearButton,
         };
 
@@ -62,6 +64,7 @@ public static partial class MainGameScene
         BuildGenerators(context);
         BuildExport(context);
         BuildPopups(context);
+        BuildJournals(context, journals);
         BuildTables(context);
         BuildScreen(context);
         BuildSettings(context);

@@ -120,6 +120,7 @@ public static class Theme
         LabelStyle.TableChance => new(15, FontStyle.Bold, static p => p.Accent, TextAlignment.Right, false, WordWrap: false),
         LabelStyle.TableObserved => new(15, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, false, WordWrap: false),
         LabelStyle.TableEntry => new(15, FontStyle.Regular, static p => p.Text, TextAlignment.Left, false),
+        LabelStyle.JournalName => new(15, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, true, WordWrap: false),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this label style."),
     };
 
@@ -137,7 +138,9 @@ public static class Theme
         ButtonStyle.Splash => new(static p => p.Accent, SplashButtonCornerRadius, new(26, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true)),
         ButtonStyle.TableRow => new(static p => p.CommandButton, FieldCornerRadius, new(15, FontStyle.Regular, static p => p.Text, TextAlignment.Left, true), 10),
         ButtonStyle.WindowAction => new(static p => p.Accent, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true), 4),
-        ButtonStyle.WindowSecondary => new(static p => p.SecondaryButton, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true), 4),
+        ButtonStyle.ListRow => new(static p => p.SecondaryButton, ButtonCornerRadius, new(15, FontStyle.Regular, static p => p.Text, TextAlignment.Left, true, WordWrap: false), 12),
+        ButtonStyle.ListRowSelected => new(static p => p.Accent, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.AccentText, TextAlignment.Left, true, WordWrap: false), 12),
+        ButtonStyle.PopupSmall => new(static p => p.SecondaryButton, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true), 4),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this button style."),
     };
 
@@ -165,6 +168,7 @@ public enum LabelStyle
     TableChance,
     TableObserved,
     TableEntry,
+    JournalName,
 }
 
 /// <summary>The kinds of button the app shows.</summary>
@@ -180,7 +184,9 @@ public enum ButtonStyle
     Splash,
     TableRow,
     WindowAction,
-    WindowSecondary,
+    ListRow,
+    ListRowSelected,
+    PopupSmall,
 }
 
 /// <summary>A label's look; its colour is picked from the palette in force.</summary>

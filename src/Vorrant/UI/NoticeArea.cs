@@ -86,6 +86,11 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         _main.ExportController.NoticeRaised += Show;
         _main.DatastoreController.NoticeRaised += ShowLasting;
         _main.TablesController.NoticeRaised += Show;
+        if (_main.JournalController is { } journals)
+        {
+            journals.NoticeRaised += Show;
+            journals.LastingNoticeRaised += ShowLasting;
+        }
 
         // the store was read while the scene was being created, before anyone could listen
         if (_main.DatastoreController.LoadNotices.Count > 0)
@@ -101,6 +106,11 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
             _main.ExportController.NoticeRaised -= Show;
             _main.DatastoreController.NoticeRaised -= ShowLasting;
             _main.TablesController.NoticeRaised -= Show;
+            if (_main.JournalController is { } journals)
+            {
+                journals.NoticeRaised -= Show;
+                journals.LastingNoticeRaised -= ShowLasting;
+            }
         }
     }
 

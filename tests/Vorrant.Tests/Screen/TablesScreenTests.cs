@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Vorrant.Engine.Backend;
 using Vorrant.Engine.Services;
 using Vorrant.Engine.UI;
+using Vorrant.Journals;
 using Vorrant.Scenes;
 using Vorrant.Story;
 using Vorrant.Tables;
@@ -45,8 +46,9 @@ public sealed class TablesScreenTests : IDisposable
             File.WriteAllText(Path.Combine(TablesFolder, name), text);
         }
 
-        _game = new MainGameRunner(_random, folder: _folder.Path, alterScene: scene =>
-            scene.FindComponent<TablesController>(includeInactive: true)!.FolderOpener = _opener);
+        // the desktop's folder opener comes with the journals' services, as the app's start gives it
+        _game = new MainGameRunner(_random, folder: _folder.Path,
+            journals: new JournalServices { FolderOpener = _opener, ExportFolder = Path.Combine(_folder.Path, "exports") });
         return _game;
     }
 

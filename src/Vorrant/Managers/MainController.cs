@@ -31,6 +31,9 @@ public sealed class MainController : Component
 
     public Tables.TablesController TablesController = null!;
 
+    /// <summary>Undo and redo, the card editor and find in the chain.</summary>
+    public ChainEditing ChainEditing = null!;
+
     /// <summary>The journals of the data folder; null in scenes built without them.</summary>
     public Vorrant.Journals.JournalController? JournalController;
 

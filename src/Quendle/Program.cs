@@ -38,9 +38,8 @@ public static class Program
                 QuendleScenes.Register(host);
                 host.Scenes.LoadScene(QuendleScenes.Splash);
 
-                // the window paces the loop: each frame's end waits for the next 60th of a second
-                while (!backend.Window.CloseRequested && !host.HasQuit)
-                    host.Step();
+                // frames run only when something changed or is due; the loop sleeps in between
+                FrameLoop.Run(host, backend);
                 host.Quit();
             }
         }

@@ -150,7 +150,8 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
             return;
         }
 
-        var elapsed = (float)(Platform.Host.Time - _shownAt);
+        var host = Platform.Host;
+        var elapsed = (float)(host.Time - _shownAt);
         if (elapsed >= DisplaySeconds + FadeSeconds)
         {
             Dismiss();
@@ -158,6 +159,12 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         else if (elapsed > DisplaySeconds)
         {
             SetOpacity(1 - ((elapsed - DisplaySeconds) / FadeSeconds));
+            host.RequestFrameAt(host.Time);
+        }
+        else
+        {
+            // nothing changes while the notice is displayed: the loop may sleep until its fade begins
+            host.RequestFrameAt(_shownAt + DisplaySeconds);
         }
     }
 

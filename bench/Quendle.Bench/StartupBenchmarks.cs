@@ -4,8 +4,9 @@ using BenchmarkDotNet.Engines;
 namespace Quendle.Bench;
 
 /// <summary>
-/// Start-up of the main scene on a stored chain of 10,000 blocks, up to its first frame: the store is read,
-/// unzipped and upgraded, every card is built and laid out, and the frame is drawn. Goal: under 1.5 seconds.
+/// Start-up of the main scene up to its first frame on an empty store and on stored chains of 10,000 and
+/// 50,000 blocks: the store is read, unzipped and upgraded, the chain's views are made, the cards in view laid
+/// out and the frame drawn. Goal: at most 1.3 x the empty store's start-up at either length.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8)]
@@ -13,16 +14,30 @@ public class StartupBenchmarks
 {
     private StoredChain _chain = null!;
 
-    [GlobalSetup]
-    public void SetUp() => _chain = StoredChain.Create(10_000);
+    [GlobalSetup(Target = nameof(StartToFirstFrame_Empty))]
+    public void SetUpEmpty() => _chain = StoredChain.Create(0);
+
+    [GlobalSetup(Target = nameof(StartToFirstFrame_10000Blocks))]
+    public void SetUpLarge() => _chain = StoredChain.Create(10_000);
+
+    [GlobalSetup(Target = nameof(StartToFirstFrame_50000Blocks))]
+    public void SetUpHuge() => _chain = StoredChain.Create(50_000);
+
+    [Benchmark(Baseline = true)]
+    public int StartToFirstFrame_Empty() => Start();
 
     [Benchmark]
-    public int StartToFirstFrame_10000Blocks()
+    public int StartToFirstFrame_10000Blocks() => Start();
+
+    [Benchmark]
+    public int StartToFirstFrame_50000Blocks() => Start();
+
+    [GlobalCleanup]
+    public void CleanUp() => _chain.Dispose();
+
+    private int Start()
     {
         using var host = StoredChain.Start(_chain.Folder);
         return StoredChain.MainOf(host).StoryController.StoryChain.Count;
     }
-
-    [GlobalCleanup]
-    public void CleanUp() => _chain.Dispose();
 }

@@ -24,6 +24,32 @@ public sealed class StoredChain : IDisposable
     public static StoredChain Create(int blocks)
     {
         var folder = Path.Combine(Path.GetTempPath(), "quendle-bench-" + Guid.NewGuid().ToString("N"));
+        Fill(folder, blocks);
+        return new StoredChain(folder);
+    }
+
+    /// <summary>
+    /// Writes the app's data folder (what the desktop app keeps under its data home) holding a chain of
+    /// <paramref name="blocks"/> blocks into <paramref name="dataFolder"/>, replacing what was there.
+    /// </summary>
+    public static void WriteDataFolder(int blocks, string dataFolder)
+    {
+        using var chain = Create(blocks);
+        var source = Path.Combine(chain.Folder, "data");
+        if (Directory.Exists(dataFolder))
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+
+        Directory.CreateDirectory(dataFolder);
+        foreach (var file in Directory.GetFiles(source))
+        {
+            File.Copy(file, Path.Combine(dataFolder, Path.GetFileName(file)));
+        }
+    }
+
+    private static void Fill(string folder, int blocks)
+    {
         using (var host = Start(folder))
         {
             var main = MainOf(host);
@@ -62,8 +88,6 @@ public sealed class StoredChain : IDisposable
 
             store.Persister.Save();
         }
-
-        return new StoredChain(folder);
     }
 
     /// <summary>A headless host on <paramref name="folder"/> with the main scene loaded and its first frame run.</summary>

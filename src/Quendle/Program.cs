@@ -36,10 +36,14 @@ public static class Program
             using (host)
             {
                 QuendleScenes.Register(host);
-                host.Scenes.LoadScene(QuendleScenes.Splash);
+                var marker = FirstFrameMarker.FromEnvironment();
+
+                // a measured start goes straight to the main scene: the splash waits for the player
+                host.Scenes.LoadScene(marker is null ? QuendleScenes.Splash : QuendleScenes.MainGame);
 
                 // frames run only when something changed or is due; the loop sleeps in between
-                FrameLoop.Run(host, backend);
+                FrameLoop.Run(host, backend, marker is null ? null : () => marker.AfterFrame(host.Scenes.ActiveScene?.Name));
+
                 host.Quit();
             }
         }

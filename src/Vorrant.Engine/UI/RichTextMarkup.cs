@@ -7,16 +7,106 @@ namespace Vorrant.Engine.UI;
 /// <summary>
 /// Parses the message markup into styled spans: "&lt;b&gt;", "&lt;i&gt;", "&lt;u&gt;" and their closing tags,
 /// "&lt;size=N%&gt;" with "&lt;/size&gt;", "&lt;br&gt;" and line feeds. Anything else, unknown tags included,
-/// is kept as literal text. Tags nest; a closing tag with nothing open is dropped.
+/// is kept as literal text. Tags nest; a closing tag with nothing open is dropped. Text that must never act as
+/// markup (what a player typed) is stored through <see cref="Escape"/>: its "&lt;" as "&amp;lt;" and its "&amp;"
+/// as "&amp;amp;", which the parser shows as the characters themselves. Any other "&amp;" is literal.
 /// </summary>
 public static class RichTextMarkup
 {
+    /// <summary>How a literal "&lt;" is written inside markup.</summary>
+    public const string LessThanEntity = "&lt;";
+
+    /// <summary>How a literal "&amp;" is written inside markup.</summary>
+    public const string AmpersandEntity = "&amp;";
+
     private const float MinScale = 0.1f;
     private const float MaxScale = 10f;
 
+    // the longest tag the markup knows is a size with a few digits; a "<" further than this from its ">" is text,
+    // which keeps the parse linear however many "<" a text holds
+    private const int MaxTagLength = 24;
+
+    /// <summary>
+    /// <paramref name="text"/> written so that the parser shows it exactly as given, with no tag in it acting:
+    /// "&lt;" becomes "&amp;lt;" and "&amp;" becomes "&amp;amp;". Line feeds stay line feeds.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || text.AsSpan().IndexOfAny('<', '&') < 0)
+        {
+            return text ?? "";
+        }
+
+        var escaped = new StringBuilder(text.Length + 16);
+        foreach (var c in text)
+        {
+            switch (c)
+            {
+                case '<': escaped.Append(LessThanEntity); break;
+                case '&': escaped.Append(AmpersandEntity); break;
+                default: escaped.Append(c); break;
+            }
+        }
+
+        return escaped.ToString();
+    }
+
+    /// <summary>The inverse of <see cref="Escape"/>: "&amp;lt;" and "&amp;amp;" become the characters; everything else stays.</summary>
+    public static string Unescape(string text)
+    {
+        if (text.IndexOf('&', StringComparison.Ordinal) < 0)
+        {
+            return text;
+        }
+
+        var plain = new StringBuilder(text.Length);
+        var i = 0;
+        while (i < text.Length)
+        {
+            var entity = EntityLengthAt(text, i, out var literal);
+            if (entity > 0)
+            {
+                plain.Append(literal);
+                i += entity;
+            }
+            else
+            {
+                plain.Append(text[i]);
+                i++;
+            }
+        }
+
+        return plain.ToString();
+    }
+
+    /// <summary>The length of the entity for a literal character at <paramref name="index"/>, or 0 when none starts there.</summary>
+    public static int EntityLengthAt(string text, int index, out char literal)
+    {
+        literal = '\0';
+        if (text[index] != '&')
+        {
+            return 0;
+        }
+
+        if (string.CompareOrdinal(text, index, LessThanEntity, 0, LessThanEntity.Length) == 0)
+        {
+            literal = '<';
+            return LessThanEntity.Length;
+        }
+
+        if (string.CompareOrdinal(text, index, AmpersandEntity, 0, AmpersandEntity.Length) == 0)
+        {
+            literal = '&';
+            return AmpersandEntity.Length;
+        }
+
+        return 0;
+    }
+
     /// <summary>
     /// Splits <paramref name="text"/> into spans of one style each, merged where neighbours share a style.
-    /// With <paramref name="markup"/> off only line feeds are honoured and every tag is literal.
+    /// With <paramref name="markup"/> off only line feeds are honoured and every tag and entity is literal.
+    /// Runs in time linear in the text's length.
     /// </summary>
     public static List<RichTextSpan> Parse(string text, bool markup = true, FontStyle baseStyle = FontStyle.Regular)
     {
@@ -26,6 +116,12 @@ public static class RichTextMarkup
         var italic = 0;
         var underline = 0;
         var sizes = new List<float>();
+
+        // the style of what the buffer holds; tags only change the current style, so a run of tags that ends
+        // where it began (a "<u></u>" between words) never splits or re-joins text
+        var bufferStyle = baseStyle;
+        var bufferScale = 1f;
+        var bufferUnderline = false;
 
         FontStyle CurrentStyle()
         {
@@ -52,17 +148,38 @@ public static class RichTextMarkup
                 return;
             }
 
-            var span = new RichTextSpan(buffer.ToString(), CurrentStyle(), CurrentScale(), underline > 0);
+            var span = new RichTextSpan(buffer.ToString(), bufferStyle, bufferScale, bufferUnderline);
             buffer.Clear();
             if (spans.Count > 0 && spans[^1] is { IsLineBreak: false } last
                 && last.Style == span.Style && last.Scale == span.Scale && last.Underline == span.Underline)
             {
+                // a safety net: flushes happen only where the style changes, so neighbours rarely match
                 spans[^1] = last with { Text = last.Text + span.Text };
             }
             else
             {
                 spans.Add(span);
             }
+        }
+
+        void Append(char c)
+        {
+            var style = CurrentStyle();
+            var scale = CurrentScale();
+            var underlined = underline > 0;
+            if (buffer.Length > 0 && (style != bufferStyle || scale != bufferScale || underlined != bufferUnderline))
+            {
+                Flush();
+            }
+
+            if (buffer.Length == 0)
+            {
+                bufferStyle = style;
+                bufferScale = scale;
+                bufferUnderline = underlined;
+            }
+
+            buffer.Append(c);
         }
 
         void Break()
@@ -90,9 +207,19 @@ public static class RichTextMarkup
                 continue;
             }
 
+            if (markup && c == '&')
+            {
+                var entity = EntityLengthAt(text, i, out var literal);
+                if (entity > 0)
+                {
+                    Append(literal);
+                    i += entity;
+                    continue;
+                }
+            }
+
             if (markup && c == '<' && TryReadTag(text, i, out var tag, out var length, out var scale))
             {
-                Flush();
                 switch (tag)
                 {
                     case Tag.BoldOpen: bold++; break;
@@ -116,7 +243,7 @@ public static class RichTextMarkup
                 continue;
             }
 
-            buffer.Append(c);
+            Append(c);
             i++;
         }
 
@@ -129,14 +256,15 @@ public static class RichTextMarkup
         scale = 1f;
         tag = default;
         length = 0;
-        var close = text.IndexOf('>', start + 1);
+        var window = Math.Min(MaxTagLength, text.Length - start - 1);
+        var close = window > 0 ? text.AsSpan(start + 1, window).IndexOf('>') : -1;
         if (close < 0)
         {
             return false;
         }
 
-        var body = text.AsSpan(start + 1, close - start - 1);
-        length = close - start + 1;
+        var body = text.AsSpan(start + 1, close);
+        length = close + 2;
         switch (body)
         {
             case "b": tag = Tag.BoldOpen; return true;

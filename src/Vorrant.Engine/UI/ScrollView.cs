@@ -7,11 +7,16 @@ namespace Vorrant.Engine.UI;
 /// 0 shows the bottom of the content and 1 its top. The position drives the content's offset at every layout
 /// and is written back when the player scrolls with the wheel, drags the content or drags the scroll bar.
 /// <see cref="Content"/> must be a direct child; it is as wide as the viewport (less the scroll bar's gutter)
-/// and as tall as its preferred height. Only what meets the viewport is laid out, drawn and hit.
+/// and as tall as its preferred height. Only what meets the viewport is laid out, drawn and hit. Content that
+/// learns its real heights while being laid out (an <see cref="IScrollAnchor"/>) is laid out again in the same
+/// frame: pinned to the bottom the view stays there, anywhere else it keeps showing the same content.
 /// </summary>
 public sealed class ScrollView : Component, ILayoutController, IClipper, IPointerTarget, IOverlayDrawable,
     IScrollHandler, IDragHandler, IPointerDownHandler
 {
+    // a layout that keeps finding new heights settles within a few passes; the next frame finishes the rest
+    private const int MaxCorrectionPasses = 3;
+
     private Vector2 _normalizedPosition = new(0, 1);
     private Rect _viewport;
     private bool _dragActive;
@@ -100,15 +105,41 @@ public sealed class ScrollView : Component, ILayoutController, IClipper, IPointe
 
         var width = MathF.Max(0, rect.Width - Gutter);
         var element = content.GetComponent<ILayoutElement>();
-        ContentHeight = element is not null && element is not Component { Enabled: false }
-            ? element.PreferredHeight(width)
-            : content.Transform.Resolve(rect).Height;
+        if (element is Component { Enabled: false })
+        {
+            element = null;
+        }
 
-        var contentRect = new Rect(rect.X, rect.Y - ScrollOffset, width, ContentHeight);
+        ContentHeight = element?.PreferredHeight(width) ?? content.Transform.Resolve(rect).Height;
+        var anchor = content.GetComponent<IScrollAnchor>();
         ui.PushLayoutClip(rect);
         try
         {
-            ui.LayoutSubtree(content, contentRect);
+            for (var pass = 0; ; pass++)
+            {
+                var offset = ScrollOffset;
+                ui.LayoutSubtree(content, new Rect(rect.X, rect.Y - offset, width, ContentHeight));
+                if (anchor is null || element is null || pass == MaxCorrectionPasses)
+                {
+                    break;
+                }
+
+                // content measured for the first time while laying out may have moved or resized: a view pinned
+                // to the bottom stays there, any other keeps the content it shows where it was
+                var shift = anchor.TakeAnchorShift();
+                var height = element.PreferredHeight(width);
+                if (shift == 0 && height == ContentHeight)
+                {
+                    break;
+                }
+
+                var pinnedToBottom = _normalizedPosition.Y <= 0;
+                ContentHeight = height;
+                if (!pinnedToBottom)
+                {
+                    ScrollOffset = offset + shift;
+                }
+            }
         }
         finally
         {

@@ -18,6 +18,10 @@ public sealed partial class TextField
     private float _selectionEndX;
     private float _textWidth;
     private Rect _lastRect;
+    private string? _sliceSource;
+    private int _sliceFrom;
+    private int _sliceTo;
+    private string _slice = "";
 
     public override void Draw(UiSystem ui, Rect rect)
     {
@@ -46,7 +50,9 @@ public sealed partial class TextField
                 renderer.FillRect(new Rect(originX + _selectionStartX, textY, _selectionEndX - _selectionStartX, lineHeight), SelectionColor, 0);
             }
 
-            renderer.DrawText(_text, new Vector2(originX, textY), Style, FontSize, Color);
+            // only the part that shows is drawn: a long text costs what a short one does
+            var (from, to) = VisibleSlice(inner.Width);
+            renderer.DrawText(SliceText(from, to), new Vector2(originX + PrefixWidth(from), textY), Style, FontSize, Color);
         }
 
         if (IsFocused && CaretVisible(ui.Time))
@@ -90,14 +96,67 @@ public sealed partial class TextField
         _measuredAnchor = _anchor;
         _measuredSize = FontSize;
         _measurer = measurer;
-        _textWidth = Width(measurer, _text.Length);
-        _caretX = Width(measurer, _caret);
-        _selectionStartX = Width(measurer, SelectionStart);
-        _selectionEndX = Width(measurer, SelectionEnd);
+        UpdatePrefixes(measurer);
+        _textWidth = PrefixWidth(_text.Length);
+        _caretX = PrefixWidth(_caret);
+        _selectionStartX = PrefixWidth(SelectionStart);
+        _selectionEndX = PrefixWidth(SelectionEnd);
     }
 
-    private float Width(ITextMeasurer measurer, int length) =>
-        length <= 0 ? 0 : measurer.MeasureWidth(_text[..length], Style, FontSize);
+    /// <summary>The characters [from, to) that meet the field's inner width at the current scroll, on element boundaries.</summary>
+    private (int From, int To) VisibleSlice(float innerWidth)
+    {
+        var length = _text.Length;
+        var from = LastIndexAtOrBelow(ScrollX);
+        var to = LastIndexAtOrBelow(ScrollX + innerWidth);
+        if (to < length)
+        {
+            to++;
+        }
+
+        from = BoundaryAtOrBefore(from);
+        to = BoundaryAtOrAfter(to);
+        return (from, to);
+    }
+
+    // the largest index whose prefix is no wider than x; prefix widths never decrease
+    private int LastIndexAtOrBelow(float x)
+    {
+        int lo = 0, hi = _text.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) >>> 1;
+            if (_prefix[mid] <= x)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+
+        return lo;
+    }
+
+    private string SliceText(int from, int to)
+    {
+        if (from == 0 && to == _text.Length)
+        {
+            return _text;
+        }
+
+        // the same slice is drawn frame after frame while nothing moves
+        if (!ReferenceEquals(_sliceSource, _text) || _sliceFrom != from || _sliceTo != to)
+        {
+            _sliceSource = _text;
+            _sliceFrom = from;
+            _sliceTo = to;
+            _slice = _text[from..to];
+        }
+
+        return _slice;
+    }
 
     private void FollowCaret(float innerWidth)
     {
@@ -126,7 +185,7 @@ public sealed partial class TextField
             return null;
         }
 
-        var measurer = ui.TextMeasurer;
+        UpdatePrefixes(ui.TextMeasurer);
         var rect = _lastRect.Width > 0 ? _lastRect : Transform.WorldRect;
         var x = local.X - (rect.X + Padding.Left) + ScrollX;
         var best = 0;
@@ -135,11 +194,18 @@ public sealed partial class TextField
         while (index < _text.Length)
         {
             index += char.IsSurrogatePair(_text, index) ? 2 : 1;
-            var distance = MathF.Abs(Width(measurer, index) - x);
+            var width = PrefixWidth(index);
+            var distance = MathF.Abs(width - x);
             if (distance < bestDistance)
             {
                 best = index;
                 bestDistance = distance;
+            }
+
+            // prefix widths only grow: past the point and farther than the best, nothing later is nearer
+            if (width > x && distance > bestDistance)
+            {
+                break;
             }
         }
 

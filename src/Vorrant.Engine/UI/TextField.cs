@@ -8,8 +8,10 @@ namespace Vorrant.Engine.UI;
 /// in at the caret, replacing any selection. Arrows, Home and End move the caret (with Shift they extend the
 /// selection, with Ctrl they jump by words), Backspace and Delete remove, Ctrl+A selects all, Ctrl+C, Ctrl+X
 /// and Ctrl+V copy, cut and paste through the clipboard (pasted line breaks become spaces), Enter raises
-/// <see cref="Submitted"/>. The text scrolls sideways to keep the caret in view; the caret blinks on the
-/// engine clock. Add the field's background image before the field so the text draws over it.
+/// <see cref="Submitted"/>. Typed and pasted text is cleaned by <see cref="TextCleaner"/> before it shows;
+/// text beyond <see cref="MaxLength"/> is left out and <see cref="InputCut"/> says so. The text scrolls
+/// sideways to keep the caret in view; the caret blinks on the engine clock. Add the field's background
+/// image before the field so the text draws over it.
 /// </summary>
 public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDownHandler, IDragHandler
 {
@@ -58,6 +60,9 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
 
     /// <summary>Raised with the text when the player presses Enter in the field.</summary>
     public event Action<string>? Submitted;
+
+    /// <summary>Raised with how many characters were left out when typed or pasted text did not fit <see cref="MaxLength"/>.</summary>
+    public event Action<int>? InputCut;
 
     /// <summary>Raised with the new text after every edit the player makes.</summary>
     public event Action<string>? Changed;
@@ -123,7 +128,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         // Ctrl with Alt is AltGr on some layouts, which types characters; Ctrl alone is a shortcut
         if (input.TypedText.Length > 0 && !(control && !alt))
         {
-            Insert(Sanitize(input.TypedText, replaceLineBreaks: false));
+            Insert(TextCleaner.ForField(input.TypedText, replaceLineBreaks: false));
         }
 
         foreach (var key in input.KeysPressed)
@@ -213,7 +218,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
 
                 break;
             case Key.V when control:
-                Insert(Sanitize(Host.Backend.Clipboard.GetText() ?? "", replaceLineBreaks: true));
+                Insert(TextCleaner.ForField(Host.Backend.Clipboard.GetText() ?? "", replaceLineBreaks: true));
                 break;
             case Key.Enter:
                 Submitted?.Invoke(_text);
@@ -254,16 +259,22 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
             var room = MaxLength - (_text.Length - (SelectionEnd - SelectionStart));
             if (room <= 0)
             {
+                InputCut?.Invoke(text.Length);
                 return;
             }
 
             if (text.Length > room)
             {
+                var offered = text.Length;
                 text = text[..room];
                 if (char.IsHighSurrogate(text[^1]))
                 {
                     text = text[..^1];
                 }
+
+                ReplaceSelection(text);
+                InputCut?.Invoke(offered - text.Length);
+                return;
             }
         }
 
@@ -280,6 +291,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         }
 
         _text = string.Concat(_text.AsSpan(0, start), replacement, _text.AsSpan(end));
+        NoteEdit(start, end - start, replacement.Length);
         _caret = start + replacement.Length;
         _anchor = _caret;
         RestartBlink();
@@ -287,52 +299,6 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
     }
 
     private void RestartBlink() => _blinkStart = HostOrNull?.Time ?? 0;
-
-    /// <summary>Drops control characters; line breaks become spaces when asked (a CR LF pair becomes one).</summary>
-    private static string Sanitize(string text, bool replaceLineBreaks)
-    {
-        var clean = true;
-        foreach (var c in text)
-        {
-            if (char.IsControl(c))
-            {
-                clean = false;
-                break;
-            }
-        }
-
-        if (clean)
-        {
-            return text;
-        }
-
-        var builder = new System.Text.StringBuilder(text.Length);
-        for (var i = 0; i < text.Length; i++)
-        {
-            var c = text[i];
-            if (c == '\r' || c == '\n')
-            {
-                if (replaceLineBreaks)
-                {
-                    builder.Append(' ');
-                    if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n')
-                    {
-                        i++;
-                    }
-                }
-            }
-            else if (c == '\t')
-            {
-                builder.Append(' ');
-            }
-            else if (!char.IsControl(c))
-            {
-                builder.Append(c);
-            }
-        }
-
-        return builder.ToString();
-    }
 
     private int PreviousCharacter(int index)
     {

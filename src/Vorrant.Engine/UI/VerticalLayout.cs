@@ -5,24 +5,33 @@ namespace Vorrant.Engine.UI;
 /// horizontal anchors and offsets within the inner width (the default transform fills it) and is as tall as
 /// its preferred height (an <see cref="ILayoutElement"/> on the child) or, for a child without one, its fixed
 /// height (OffsetMax.Y - OffsetMin.Y).
-/// Heights are cached and measured again only when the width or the set of children changes, when a child
-/// reports new content, or when a child in view turns out to have changed; positions are prefix sums. Inside
-/// a viewport only the children that meet it are laid out (found by binary search), so a long list costs
-/// about as much per frame as a short one.
+/// Heights are cached and measured again only when the width changes, a child is added, a child reports new
+/// content, or a child in view turns out to have changed; positions are prefix sums, updated from the first
+/// changed child on, so appending a child costs the same however long the list. Inside a viewport only the
+/// children that meet it are laid out (found by binary search).
+/// With <see cref="EstimatedChildHeight"/> set, a child is measured only when it first comes near the viewport
+/// and counts as that tall until then, so a list of any length starts in the time of a screenful; how far a
+/// correction above the view moved the children in it is kept for the scroll view to take back.
 /// </summary>
-public sealed class VerticalLayout : Component, ILayoutController, ILayoutElement, IChildRange, ILayoutCache
+public sealed class VerticalLayout : Component, ILayoutController, ILayoutElement, IChildRange, ILayoutCache, IScrollAnchor
 {
     // more reported changes than this in one frame and a full re-measure is cheaper than finding each child
     private const int DirtyChildLimit = 16;
 
     private readonly HashSet<GameObject> _dirty = [];
+    private GameObject[] _nodes = [];
     private float[] _heights = [];
     private float[] _tops = new float[1];
     private bool[] _active = [];
+    private bool[] _measured = [];
+
+    // whether an active child comes before the index, so a prefix sum can restart there with the right gap
+    private bool[] _activeBefore = new bool[1];
     private int _count = -1;
     private long _childrenVersion = -1;
     private float _width = float.NaN;
     private float _totalHeight;
+    private float _anchorShift;
     private Padding _padding;
     private float _spacing;
 
@@ -48,12 +57,20 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
         }
     }
 
+    /// <summary>
+    /// When positive, inside a viewport children are measured only as they come within a viewport's height of
+    /// it, and each not yet measured counts as this many pixels tall; zero (the default) measures every child.
+    /// </summary>
+    public float EstimatedChildHeight { get; set; }
+
     public int FirstLaidOutChild { get; private set; }
 
     public int LaidOutChildCount { get; private set; }
 
     /// <summary>How many child heights have been measured since the layout was made; a cached frame measures only the children in view.</summary>
     public long MeasureCount { get; private set; }
+
+    private bool Estimating => EstimatedChildHeight > 0;
 
     public float PreferredHeight(float width)
     {
@@ -64,7 +81,17 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
     /// <summary>The top of child <paramref name="index"/> relative to the top of this object, as of the last layout.</summary>
     public float ChildTop(int index) => _tops[index];
 
+    /// <summary>Whether child <paramref name="index"/> has been measured at the current width (always so without an estimate).</summary>
+    public bool IsMeasured(int index) => index >= 0 && index < _count && _measured[index];
+
     public void InvalidateChild(GameObject child) => _dirty.Add(child);
+
+    public float TakeAnchorShift()
+    {
+        var shift = _anchorShift;
+        _anchorShift = 0;
+        return shift;
+    }
 
     public void LayoutChildren(UiSystem ui, Rect rect)
     {
@@ -78,20 +105,53 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
             return;
         }
 
-        var (first, last) = VisibleRange(ui.LayoutClip, rect);
-
-        // children in view are measured again every frame; their labels cache, so this is cheap
+        var clip = ui.LayoutClip;
+        var (first, last) = VisibleRange(clip, rect, 0);
         var innerWidth = MathF.Max(0, rect.Width - _padding.Horizontal);
-        var changed = false;
-        for (var i = first; i <= last; i++)
+
+        // the first child in view is the anchor: a correction above it moves what the player is looking at
+        var anchor = first < count ? first : -1;
+        var anchorTop = anchor >= 0 ? _tops[anchor] : 0;
+        var changedFrom = int.MaxValue;
+        if (Estimating && clip is { } window)
         {
-            changed |= Measure(children[i], innerWidth, i);
+            // children within a viewport's height of the view get their real heights before they show
+            var (nearFirst, nearLast) = VisibleRange(clip, rect, window.Height);
+            for (var i = nearFirst; i <= nearLast; i++)
+            {
+                if ((i < first || i > last) && !_measured[i] && Measure(children[i], innerWidth, i))
+                {
+                    changedFrom = Math.Min(changedFrom, i);
+                }
+            }
         }
 
-        if (changed)
+        // children in view are measured again every frame; their labels cache, so this is cheap
+        for (var i = first; i <= last; i++)
         {
-            ComputeTops();
-            (first, last) = VisibleRange(ui.LayoutClip, rect);
+            if (Measure(children[i], innerWidth, i))
+            {
+                changedFrom = Math.Min(changedFrom, i);
+            }
+        }
+
+        if (changedFrom != int.MaxValue)
+        {
+            ComputeTops(changedFrom);
+            if (anchor >= 0)
+            {
+                _anchorShift += _tops[anchor] - anchorTop;
+            }
+
+            (first, last) = VisibleRange(clip, rect, 0);
+            for (var i = first; i <= last; i++)
+            {
+                // what came into view with the correction is measured before it is placed
+                if (!_measured[i] && Measure(children[i], innerWidth, i))
+                {
+                    ComputeTops(i);
+                }
+            }
         }
 
         FirstLaidOutChild = first;
@@ -109,7 +169,7 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
         }
     }
 
-    private (int First, int Last) VisibleRange(Rect? clip, Rect rect)
+    private (int First, int Last) VisibleRange(Rect? clip, Rect rect, float margin)
     {
         var count = _count;
         if (clip is not { } window)
@@ -117,8 +177,8 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
             return (0, count - 1);
         }
 
-        var top = window.Y - rect.Y;
-        var bottom = window.Bottom - rect.Y;
+        var top = window.Y - rect.Y - margin;
+        var bottom = window.Bottom - rect.Y + margin;
 
         // first child whose bottom is below the window's top; bottoms grow with the index
         int lo = 0, hi = count;
@@ -168,66 +228,212 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
         var node = GameObject;
         var children = node.Children;
         var innerWidth = MathF.Max(0, width - _padding.Horizontal);
-        if (children.Count != _count || node.ChildrenVersion != _childrenVersion || width != _width)
+        if (width != _width)
         {
-            _count = children.Count;
-            _childrenVersion = node.ChildrenVersion;
             _width = width;
             _dirty.Clear();
-            if (_heights.Length < _count)
-            {
-                var capacity = Math.Max(_count, _heights.Length * 2);
-                _heights = new float[capacity];
-                _tops = new float[capacity + 1];
-                _active = new bool[capacity];
-            }
-
+            Resync(children, innerWidth);
             for (var i = 0; i < _count; i++)
             {
-                Measure(children[i], innerWidth, i);
+                Remeasure(children[i], innerWidth, i);
             }
 
-            ComputeTops();
+            ComputeTops(0);
             return;
         }
 
-        if (_dirty.Count == 0)
+        var changedFrom = int.MaxValue;
+        if (children.Count != _count || node.ChildrenVersion != _childrenVersion)
         {
-            return;
+            changedFrom = Resync(children, innerWidth);
         }
 
-        var changed = false;
-        if (_dirty.Count > DirtyChildLimit)
+        if (_dirty.Count > 0)
         {
-            for (var i = 0; i < _count; i++)
+            if (_dirty.Count > DirtyChildLimit)
             {
-                Measure(children[i], innerWidth, i);
+                for (var i = 0; i < _count; i++)
+                {
+                    Remeasure(children[i], innerWidth, i);
+                }
+
+                changedFrom = 0;
+            }
+            else
+            {
+                foreach (var child in _dirty)
+                {
+                    if (child.Parent != node)
+                    {
+                        continue;
+                    }
+
+                    var index = IndexOf(child);
+                    if (index >= 0 && index < _count && Measure(child, innerWidth, index))
+                    {
+                        changedFrom = Math.Min(changedFrom, index);
+                    }
+                }
             }
 
-            changed = true;
+            _dirty.Clear();
+        }
+
+        if (changedFrom < int.MaxValue)
+        {
+            ComputeTops(changedFrom);
+        }
+    }
+
+    /// <summary>
+    /// Brings the cache in line with the children after some were added, removed or moved, keeping the heights
+    /// of the children that stayed; returns the first index whose child changed.
+    /// </summary>
+    private int Resync(IReadOnlyList<GameObject> children, float innerWidth)
+    {
+        var node = GameObject;
+        var oldCount = Math.Max(0, _count);
+        var count = children.Count;
+        var versionSteps = node.ChildrenVersion - _childrenVersion;
+        _childrenVersion = node.ChildrenVersion;
+
+        // each add or removal moves the version by one, so as many steps as new children means only appends
+        int from;
+        if (_count >= 0 && count - oldCount == versionSteps && count >= oldCount)
+        {
+            from = oldCount;
+            EnsureCapacity(count, keep: true);
+            for (var i = from; i < count; i++)
+            {
+                AddEntry(children[i], innerWidth, i);
+            }
+
+            _count = count;
+            return from;
+        }
+
+        from = 0;
+        var limit = Math.Min(oldCount, count);
+        while (from < limit && ReferenceEquals(children[from], _nodes[from]))
+        {
+            from++;
+        }
+
+        var oldNodes = _nodes;
+        var oldHeights = _heights;
+        var oldActive = _active;
+        var oldMeasured = _measured;
+        EnsureCapacity(count, keep: true, copy: true);
+        var j = from;
+        for (var i = from; i < count; i++)
+        {
+            var child = children[i];
+            while (j < oldCount && oldNodes[j].Parent != node)
+            {
+                j++;
+            }
+
+            if (j < oldCount && ReferenceEquals(oldNodes[j], child))
+            {
+                _nodes[i] = child;
+                _heights[i] = oldHeights[j];
+                _active[i] = oldActive[j];
+                _measured[i] = oldMeasured[j];
+                j++;
+            }
+            else
+            {
+                AddEntry(child, innerWidth, i);
+            }
+        }
+
+        _count = count;
+        return from;
+    }
+
+    // a child that reports new content is nearly always one in view or the one just added; only another
+    // needs the search through every child
+    private int IndexOf(GameObject child)
+    {
+        if (_count > 0 && ReferenceEquals(_nodes[_count - 1], child))
+        {
+            return _count - 1;
+        }
+
+        var end = Math.Min(_count, FirstLaidOutChild + LaidOutChildCount);
+        for (var i = Math.Max(0, FirstLaidOutChild); i < end; i++)
+        {
+            if (ReferenceEquals(_nodes[i], child))
+            {
+                return i;
+            }
+        }
+
+        return child.SiblingIndex;
+    }
+
+    private void AddEntry(GameObject child, float innerWidth, int index)
+    {
+        _nodes[index] = child;
+        if (Estimating)
+        {
+            _heights[index] = child.ActiveSelf ? EstimatedChildHeight : 0;
+            _active[index] = child.ActiveSelf;
+            _measured[index] = false;
         }
         else
         {
-            foreach (var child in _dirty)
-            {
-                if (child.Parent != node)
-                {
-                    continue;
-                }
-
-                var index = child.SiblingIndex;
-                if (index >= 0 && index < _count && Measure(child, innerWidth, index))
-                {
-                    changed = true;
-                }
-            }
+            _heights[index] = 0;
+            _active[index] = false;
+            Measure(child, innerWidth, index);
         }
+    }
 
-        _dirty.Clear();
-        if (changed)
+    // a child whose content may have changed: measured now, or, when estimating, when it next comes near the view
+    private void Remeasure(GameObject child, float innerWidth, int index)
+    {
+        if (Estimating)
         {
-            ComputeTops();
+            // the height it had stays as its estimate
+            _measured[index] = false;
+            _active[index] = child.ActiveSelf;
+            return;
         }
+
+        Measure(child, innerWidth, index);
+    }
+
+    private void EnsureCapacity(int count, bool keep, bool copy = false)
+    {
+        if (_nodes.Length >= count && !copy)
+        {
+            return;
+        }
+
+        var capacity = _nodes.Length >= count ? _nodes.Length : Math.Max(count, _nodes.Length * 2);
+        var nodes = new GameObject[capacity];
+        var heights = new float[capacity];
+        var active = new bool[capacity];
+        var measured = new bool[capacity];
+        var tops = new float[capacity + 1];
+        var activeBefore = new bool[capacity + 1];
+        if (keep)
+        {
+            var kept = Math.Max(0, Math.Min(_count, capacity));
+            Array.Copy(_nodes, nodes, kept);
+            Array.Copy(_heights, heights, kept);
+            Array.Copy(_active, active, kept);
+            Array.Copy(_measured, measured, kept);
+            Array.Copy(_tops, tops, kept + 1);
+            Array.Copy(_activeBefore, activeBefore, kept + 1);
+        }
+
+        _nodes = nodes;
+        _heights = heights;
+        _active = active;
+        _measured = measured;
+        _tops = tops;
+        _activeBefore = activeBefore;
     }
 
     /// <summary>Measures one child into the cache; true when its height or visibility changed.</summary>
@@ -238,6 +444,7 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
         var height = 0f;
         if (active)
         {
+            child.GetComponent<IDeferredContent>()?.EnsureContent();
             var element = child.GetComponent<ILayoutElement>();
             if (element is not null && element is not Component { Enabled: false })
             {
@@ -252,19 +459,21 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
         var changed = _heights[index] != height || _active[index] != active;
         _heights[index] = height;
         _active[index] = active;
+        _measured[index] = true;
         return changed;
     }
 
     private static float ChildWidth(RectTransform t, float innerWidth) =>
         MathF.Max(0, (innerWidth * (t.AnchorMax.X - t.AnchorMin.X)) + t.OffsetMax.X - t.OffsetMin.X);
 
-    private void ComputeTops()
+    /// <summary>Rebuilds the prefix sums from child <paramref name="from"/> on; the tops before it stay.</summary>
+    private void ComputeTops(int from)
     {
-        // the running top is kept in double so ten thousand children do not drift; prefix sums are
-        // rebuilt whole, which is rare (a change) and linear
-        double y = _padding.Top;
-        var any = false;
-        for (var i = 0; i < _count; i++)
+        // the running top is kept in double so fifty thousand children do not drift
+        from = Math.Clamp(from, 0, _count);
+        double y = from == 0 ? _padding.Top : _tops[from - 1] + (_active[from - 1] ? _heights[from - 1] : 0);
+        var any = from > 0 && (_activeBefore[from - 1] || _active[from - 1]);
+        for (var i = from; i < _count; i++)
         {
             if (_active[i] && any)
             {
@@ -272,6 +481,7 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
             }
 
             _tops[i] = (float)y;
+            _activeBefore[i] = any;
             if (_active[i])
             {
                 y += _heights[i];
@@ -280,6 +490,7 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
         }
 
         _tops[_count] = (float)y;
+        _activeBefore[_count] = any;
         _totalHeight = (float)(y + _padding.Bottom);
     }
 }

@@ -59,10 +59,13 @@ public sealed class ExportController : Component
     }
 
     /// <summary>Builds the Markdown text of the chain and shares it as text.</summary>
-    public void ExportAsMarkdown() => ExportToMobileShare(BuildMarkdown(), ExportFormat.Markdown);
+    public void ExportAsMarkdown() => ExportToMobileShare(BuildText(static view => view.AsMarkdown()), ExportFormat.Markdown);
 
-    /// <summary>Builds the plain-text export, the same text as the Markdown one, and shares it as text.</summary>
-    public void ExportAsPlainText() => ExportToMobileShare(BuildMarkdown(), ExportFormat.PlainText);
+    /// <summary>
+    /// Builds the plain-text export, shaped as the Markdown one but with what the player typed exactly as typed
+    /// (Markdown would escape it), and shares it as text.
+    /// </summary>
+    public void ExportAsPlainText() => ExportToMobileShare(BuildText(static view => view.AsExportText()), ExportFormat.PlainText);
 
     /// <summary>Puts <paramref name="newClipText"/> on the system clipboard (a desktop has one) and tells the player.</summary>
     public void CopyToWebGLClipboard(string newClipText)
@@ -78,12 +81,12 @@ public sealed class ExportController : Component
     public static string ToHex(Color color) =>
         string.Create(CultureInfo.InvariantCulture, $"{ToByte(color.R):X2}{ToByte(color.G):X2}{ToByte(color.B):X2}{ToByte(color.A):X2}");
 
-    private string BuildMarkdown()
+    private string BuildText(Func<StoryBlockDisplay, string> convert)
     {
         var text = new StringBuilder();
         foreach (var view in _main.StoryController.StoryChain)
         {
-            AppendLine(text, view.AsMarkdown());
+            AppendLine(text, convert(view));
             AppendLine(text, "");
         }
 

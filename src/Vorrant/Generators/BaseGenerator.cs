@@ -2,6 +2,7 @@ using System.Collections;
 using Vorrant.Common;
 using Vorrant.Engine;
 using Vorrant.Engine.Tasks;
+using Vorrant.Engine.UI;
 using Vorrant.Managers;
 using Vorrant.Rollers;
 using Vorrant.UI;
@@ -76,7 +77,7 @@ public abstract class BaseGenerator : Component
     protected void DoInterpretation(Action callback)
     {
         var title = TitleText ?? string.Empty;
-        var description = "<i>" + SetupText + "</i><br>" + ResultText + "<br><br>What is your interpretation?";
+        var description = "<i>" + RichTextMarkup.Escape(SetupText) + "</i><br>" + ResultText + "<br><br>What is your interpretation?";
         _main.PopupController.ShowSimpleInput(title, description, answer =>
         {
             InterpretationText = answer;
@@ -152,6 +153,8 @@ public abstract class BaseGenerator : Component
 
     private bool IsStoryMode => _main.GeneratorController.StoryMode;
 
+    // the player's answers are text, never markup: they go into the message escaped, so a typed "<b>" shows
+    // and exports as typed while the generator's own tags keep their meaning
     private string BuildMessage(bool storyMode)
     {
         var message = "<b><size=110%>" + TitleText + "</size></b>";
@@ -162,13 +165,13 @@ public abstract class BaseGenerator : Component
 
         if (!string.IsNullOrWhiteSpace(SetupText))
         {
-            message += "<br><i>" + SetupText + "</i>";
+            message += "<br><i>" + RichTextMarkup.Escape(SetupText) + "</i>";
         }
 
         message += "<br>" + ResultText;
         if (!string.IsNullOrWhiteSpace(InterpretationText))
         {
-            message += "<br><br>" + InterpretationText;
+            message += "<br><br>" + RichTextMarkup.Escape(InterpretationText);
         }
 
         return message;

@@ -119,19 +119,19 @@ public sealed class GeneratorController : Component
 
     public void HexEvent() => Run(_hexEvent, StoryController.BlockType.Generator);
 
-    /// <summary>Asks the player what the character does and adds the confirmed text, unchanged, as a Player block.</summary>
+    /// <summary>Asks the player what the character does and adds the confirmed text, escaped to show as typed, as a Player block.</summary>
     public void PlayerActionStory() =>
         _main.PopupController.ShowSimpleInput(
             "Story Action",
             "Write about what your character does.",
-            text => _main.StoryController.AddStoryBlock(text, StoryController.BlockType.Player));
+            text => _main.StoryController.AddStoryBlock(RichTextMarkup.Escape(text), StoryController.BlockType.Player));
 
-    /// <summary>Asks the player for the rules checks made and adds the confirmed text, unchanged, as a Mechanics block.</summary>
+    /// <summary>Asks the player for the rules checks made and adds the confirmed text, escaped to show as typed, as a Mechanics block.</summary>
     public void PlayerActionMechanics() =>
         _main.PopupController.ShowSimpleInput(
             "Mechanics Action",
             "Make checks and show results using the rules for your game system.",
-            text => _main.StoryController.AddStoryBlock(text, StoryController.BlockType.Mechanics));
+            text => _main.StoryController.AddStoryBlock(RichTextMarkup.Escape(text), StoryController.BlockType.Mechanics));
 
     /// <summary>Switches between story mode and roll mode.</summary>
     public void ToggleStoryMode() => SetStoryMode(!StoryMode);

@@ -29,18 +29,16 @@ public sealed class MainController : Component
 
     public DatastoreController DatastoreController = null!;
 
-    protected override void Start() => FirstRunTest();
+    // the story controller starts after this one and reads the stored chain; asking it a frame later spares
+    // a second read of every stored block
+    protected override void Start() => Vorrant.Common.Timer.RunNextFrame(FirstRunTest);
 
     // a store without story blocks means a new player: show them how the app works once the screen has settled
     private void FirstRunTest()
     {
-        var datastore = DatastoreController[DefaultDatastoreName];
-        var blocks = datastore!.GetAll<Vorrant.Data.StoryBlock>("");
-        if (blocks.Count == 0)
+        if (StoryController.StoryChain.Count == 0)
         {
             Vorrant.Common.Timer.RunLater(0.5f, () => PopupController.ShowTutorial());
         }
     }
-
-    private const string DefaultDatastoreName = "Default";
 }

@@ -138,6 +138,8 @@ public static partial class MainGameScene
         Widgets.Fill(field, static p => p.Field).CornerRadius = Theme.FieldCornerRadius;
         input.InputField = field.AddComponent<TextField>();
         input.InputField.Placeholder = "Type here, then press Enter";
+        input.InputField.MaxLength = PlayerInputWindow.MaxAnswerLength;
+        input.InputField.InputCut += input.OnInputCut;
         var inputField = input.InputField;
         Themed.On(field).Bind(p =>
         {

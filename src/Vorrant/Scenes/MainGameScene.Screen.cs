@@ -121,6 +121,13 @@ public static partial class MainGameScene
             area.PanelColor = p.Notice;
             area.TextColor = textColor(p);
         });
+
+        // the prompt's field cannot reach the notices itself; a cut paste is told here
+        var prompt = context.Main.PopupController.SimpleInput.GetComponent<PlayerInputWindow>();
+        if (prompt is not null)
+        {
+            prompt.NoticeRaised += area.Show;
+        }
     }
 
     private static void BuildShortcuts(MainGameContext context)

@@ -26,6 +26,7 @@ public static partial class MainGameScene
 
     // room for both card buttons, so a one-line card still holds its delete button
     private const float CardMinHeight = (2 * CardButtonMargin) + (2 * CardButtonSize) + CardButtonGap;
+    private const float CardEstimatedHeight = 96;
 
     static partial void BuildStory(MainGameContext context)
     {
@@ -43,6 +44,9 @@ public static partial class MainGameScene
         var list = container.AddComponent<VerticalLayout>();
         list.Padding = new Padding(12, 12, 6, 12);
         list.Spacing = 10;
+
+        // a card not yet near the view counts as a typical two-line one until it is measured
+        list.EstimatedChildHeight = CardEstimatedHeight;
         scrollView.Content = container;
 
         var storyObject = context.MainObject.CreateChild("StoryController");
@@ -63,7 +67,19 @@ public static partial class MainGameScene
         background.CornerRadius = Theme.CornerRadius;
         card.AddComponent<ContentHeightFitter>().MinHeight = CardMinHeight;
         var display = card.AddComponent<StoryBlockDisplay>();
-        // the display tints the card when it shows a block; a new palette tints it again
+        display.ContentBuilder = BuildStoryCardContent;
+        return card;
+    }
+
+    // what a card shows inside its background, built when the card first comes near the view: a long chain
+    // restored at start is mostly shells
+    private static void BuildStoryCardContent(StoryBlockDisplay display)
+    {
+        var card = display.GameObject;
+
+        // the display tints the card when it shows a block; a new palette tints it again. A shell is never
+        // drawn, so it follows the palette from when it is built: each follower costs a step every frame
+        var background = card.GetComponent<Image>()!;
         Themed.On(card).Bind(p =>
         {
             if (display.StoryBlock is not null)
@@ -71,7 +87,6 @@ public static partial class MainGameScene
                 background.Color = p.Card(display.BlockType);
             }
         });
-
         var border = card.CreateChild("Border");
         border.Transform.Stretch();
         var frame = Widgets.Decoration(border, static p => p.CardFrame);
@@ -90,7 +105,6 @@ public static partial class MainGameScene
         PlaceCardButton(trash, new Vector2(1, 1), new Vector2(-CardButtonMargin, -CardButtonMargin));
         display.TrashButton = trash;
         trash.GameObject.SetActive(false);
-        return card;
     }
 
     private static void PlaceCardButton(Button button, Vector2 corner, Vector2 offset) =>

@@ -14,23 +14,51 @@ namespace Vorrant.Story;
 /// a frame for every type but <see cref="StoryController.BlockType.Player"/>, and a delete button that a click
 /// on the card toggles. The conversions of the message live in the other part of this class.
 /// </summary>
-public partial class StoryBlockDisplay : Component, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
 {
     private static readonly Vector3 PunchStrength = new(0.1f, 0.1f, 0.1f);
     private const int PunchVibrato = 10;
     private const float PunchElasticity = 1;
 
-    /// <summary>The rich-text label that shows the message.</summary>
-    public Label MessageField = null!;
-
-    /// <summary>The frame of the card; its object is shown or hidden as a whole.</summary>
-    public Image Border = null!;
-
-    /// <summary>The delete button; its object is shown or hidden as a whole, and it invokes <see cref="DeleteThisBlock"/>.</summary>
-    public Button TrashButton = null!;
-
+    private Label? _messageField;
+    private Image? _border;
+    private Button? _trashButton;
+    private bool _hasContent;
     private Tween? _animationHandle;
     private MainController _main = null!;
+
+    /// <summary>
+    /// Builds the card's children (frame, message, buttons) into a shell and sets <see cref="MessageField"/>,
+    /// <see cref="Border"/> and <see cref="TrashButton"/>; null when the card was built whole.
+    /// </summary>
+    public Action<StoryBlockDisplay>? ContentBuilder { get; set; }
+
+    /// <summary>Whether the card's children are built; a card restored far from the view stays a shell until it comes near.</summary>
+    public bool HasContent => _hasContent || ContentBuilder is null;
+
+    /// <summary>The rich-text label that shows the message; asking for it builds the card's content.</summary>
+    public Label MessageField
+    {
+        get => Part(ref _messageField);
+        set => _messageField = value;
+    }
+
+    /// <summary>The frame of the card; its object is shown or hidden as a whole. Asking for it builds the card's content.</summary>
+    public Image Border
+    {
+        get => Part(ref _border);
+        set => _border = value;
+    }
+
+    /// <summary>
+    /// The delete button; its object is shown or hidden as a whole, and it invokes <see cref="DeleteThisBlock"/>.
+    /// Asking for it builds the card's content.
+    /// </summary>
+    public Button TrashButton
+    {
+        get => Part(ref _trashButton);
+        set => _trashButton = value;
+    }
 
     /// <summary>The message shown; set only by <see cref="Show"/>.</summary>
     public string Message { get; private set; } = "";
@@ -47,7 +75,6 @@ public partial class StoryBlockDisplay : Component, IPointerEnterHandler, IPoint
         _main = Helpers.FindMainController();
         StoryBlock = model;
         Message = model.Message ?? "";
-        MessageField.Text = Message;
         var background = GetComponent<Image>();
         if (background is not null)
         {
@@ -55,7 +82,27 @@ public partial class StoryBlockDisplay : Component, IPointerEnterHandler, IPoint
         }
 
         BlockType = model.ParsedBlockType;
-        Border.GameObject.SetActive(model.ParsedBlockType != StoryController.BlockType.Player);
+
+        // a shell gets its message and frame when its content is built
+        if (HasContent)
+        {
+            ShowInContent();
+        }
+    }
+
+    public void EnsureContent()
+    {
+        if (HasContent || GameObject is null)
+        {
+            return;
+        }
+
+        _hasContent = true;
+        ContentBuilder!(this);
+        if (StoryBlock is not null)
+        {
+            ShowInContent();
+        }
     }
 
     /// <summary>Punches the card's scale over <paramref name="duration"/> seconds, restarting from scale 1 if a punch still runs.</summary>
@@ -84,8 +131,14 @@ public partial class StoryBlockDisplay : Component, IPointerEnterHandler, IPoint
     /// <summary>Removes this block from the chain and the store.</summary>
     public void DeleteThisBlock() => _main.StoryController.RemoveStoryBlock(this);
 
-    /// <summary>Hides the card's delete button.</summary>
-    public void HideTrashButton() => TrashButton.GameObject.SetActive(false);
+    /// <summary>Hides the card's delete button; a shell has none to hide.</summary>
+    public void HideTrashButton()
+    {
+        if (HasContent)
+        {
+            TrashButton.GameObject.SetActive(false);
+        }
+    }
 
     public virtual void OnPointerEnter(PointerEvent pointer)
     {
@@ -107,5 +160,22 @@ public partial class StoryBlockDisplay : Component, IPointerEnterHandler, IPoint
 
         _main.StoryController.HideAllTrashButtons();
         trash.SetActive(true);
+    }
+
+    private void ShowInContent()
+    {
+        MessageField.Text = Message;
+        Border.GameObject.SetActive(BlockType != StoryController.BlockType.Player);
+    }
+
+    private T Part<T>(ref T? part)
+        where T : class
+    {
+        if (part is null)
+        {
+            EnsureContent();
+        }
+
+        return part ?? throw new InvalidOperationException("The story card has no such part; its builder did not set it.");
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vorrant.Common;
 using Vorrant.Data;
 using Vorrant.Datastore;
@@ -76,18 +77,26 @@ public sealed class StoryController : Component
 
         _storyChain.Clear();
 
-        // ids grow with every insert, so ascending id is the order the blocks were added
-        var blocks = _datastore.GetAll<StoryBlock>("");
-        foreach (var block in blocks.OrderBy(static b => b.Id))
+        // ids grow with every insert, so ascending id is the order the blocks were added; the stored chain
+        // is read once and shown as it was left, without each card punching in
+        var blocks = _datastore.GetAll<StoryBlock>("").ToList();
+        blocks.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        _storyChain.Capacity = Math.Max(_storyChain.Capacity, blocks.Count);
+        foreach (var block in blocks)
         {
-            ShowStoryBlock(block);
+            CreateView(block);
         }
+
+        StoryScrollView.NormalizedPosition = Vector2.Zero;
     }
 
-    /// <summary>Stores a new block of <paramref name="type"/>, saves, and shows it at the end of the chain.</summary>
+    /// <summary>
+    /// Stores a new block of <paramref name="type"/>, saves, and shows it at the end of the chain. Half a character,
+    /// which the store cannot hold, is replaced first, so the card shows what is stored.
+    /// </summary>
     public void AddStoryBlock(string message, BlockType type)
     {
-        var model = new StoryBlock { Message = message, ParsedBlockType = type };
+        var model = new StoryBlock { Message = TextCleaner.ForStore(message), ParsedBlockType = type };
 
         // a refused insert still shows the block: the datastore's answer is not the chain's concern
         _datastore.Insert(model, "");
@@ -98,11 +107,7 @@ public sealed class StoryController : Component
     /// <summary>Creates the view of a stored record as the last of the chain, without touching the datastore.</summary>
     public void ShowStoryBlock(StoryBlock model)
     {
-        var card = GameObject.Scene!.Instantiate(StoryBlockTemplate, StoryContainer);
-        var view = card.GetComponent<StoryBlockDisplay>()
-            ?? throw new InvalidOperationException("The story block template carries no StoryBlockDisplay.");
-        _storyChain.Add(view);
-        view.Show(model);
+        var view = CreateView(model);
         view.AnimateIn(AnimationDuration);
         StoryScrollView.ScrollToBottomSmoothly(AnimationDuration);
     }
@@ -145,6 +150,16 @@ public sealed class StoryController : Component
 
     /// <summary>The background colour of a block of <paramref name="type"/>; opaque white for a value that names no type.</summary>
     public Color GetColorForBlockType(BlockType type) => Theme.Current.Card(type);
+
+    private StoryBlockDisplay CreateView(StoryBlock model)
+    {
+        var card = GameObject.Scene!.Instantiate(StoryBlockTemplate, StoryContainer);
+        var view = card.GetComponent<StoryBlockDisplay>()
+            ?? throw new InvalidOperationException("The story block template carries no StoryBlockDisplay.");
+        _storyChain.Add(view);
+        view.Show(model);
+        return view;
+    }
 
     private static void DestroyView(StoryBlockDisplay view)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vorrant.Engine;
 using Vorrant.Engine.UI;
 
@@ -14,6 +15,9 @@ public sealed class PlayerInputWindow : Component
 
     /// <summary>Where the player types the answer.</summary>
     public TextField InputField = null!;
+
+    /// <summary>The longest answer the prompt takes; a paste beyond it is cut, with a notice.</summary>
+    public const int MaxAnswerLength = 100_000;
 
     private Action<string>? _callback;
     private bool _waiting;
@@ -38,6 +42,9 @@ public sealed class PlayerInputWindow : Component
             _window.OnVisibilityChanged -= OnVisibilityChanged;
         }
     }
+
+    /// <summary>Raised with a text for the player when typed or pasted text had to be cut to fit the field.</summary>
+    public event Action<string>? NoticeRaised;
 
     /// <summary>
     /// Clears and focuses the field, sets the texts and makes <paramref name="callback"/> the receiver of the
@@ -67,6 +74,15 @@ public sealed class PlayerInputWindow : Component
         _waiting = false;
         _window?.Show(false);
         callback?.Invoke(InputField.Text);
+    }
+
+    /// <summary>Tells the player that <paramref name="leftOut"/> characters did not fit the field; wired to the field's cut event.</summary>
+    public void OnInputCut(int leftOut)
+    {
+        var limit = InputField.MaxLength.ToString("N0", CultureInfo.InvariantCulture);
+        var dropped = leftOut.ToString("N0", CultureInfo.InvariantCulture);
+        var what = leftOut == 1 ? "the last character" : $"the last {dropped} characters";
+        NoticeRaised?.Invoke($"An answer holds at most {limit} characters: {what} you pasted or typed were left out.");
     }
 
     /// <summary>Hands the field's text, exactly as typed, to the current receiver; nothing when none has been set. The field, receiver and window stay as they are.</summary>

@@ -173,6 +173,30 @@ public sealed class MainScreenWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void TypedMarkup_ShowsOnTheCardAsTypedInTheRegularFace()
+    {
+        const string typed = "I shout <b>STOP</b> & <size=200%>wave</size> </i></b>";
+        using var app = new WindowHost(_window.Backend, _folder);
+        Begin(app);
+        var main = MainOf(app);
+        _window.Backend.Input.EnqueueKey(Key.Escape);
+        app.Run(0.5);
+
+        Click(app, "PlayerActionButton");
+        Click(app, "PlayerActionStoryButton");
+        TypeAndConfirm(app, typed);
+        app.Run(1.0);
+
+        var card = Assert.Single(main.StoryController.StoryChain);
+        var label = card.MessageField;
+        var runs = label.GetLayout(label.Transform.WorldRect.Width).Lines.SelectMany(static l => l.Runs).ToList();
+        Assert.Equal(typed, string.Join(" ", runs.Select(static r => r.Text.Trim())));
+        Assert.All(runs, r => Assert.Equal((FontStyle.Regular, label.FontSize, false), (r.Style, r.Size, r.Underline)));
+        var shot = app.Screenshot("screen-typed-markup");
+        Assert.True(shot.CountInk(label.Transform.WorldRect, main.StoryController.PlayerColor, 60) > 400, "the typed text is drawn on the card");
+    }
+
+    [WindowFact]
     public void RestoreWindow_ListsTheKeptCopyAndRestoresIt()
     {
         using (var first = new WindowHost(_window.Backend, _folder))

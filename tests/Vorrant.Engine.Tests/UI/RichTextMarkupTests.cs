@@ -25,18 +25,50 @@ public class RichTextMarkupTests
     [InlineData("</b>stray", "'stray'")]
     [InlineData("<b>never closed", "b'never closed'")]
     [InlineData("<b>x</b><b>y</b>", "b'xy'")]
+    [InlineData("&lt;b>typed&lt;/b>", "'<b>typed</b>'")]
+    [InlineData("<b>&lt;i>x</b>", "b'<i>x'")]
+    [InlineData("&amp;lt; &amp;amp;", "'&lt; &amp;'")]
+    [InlineData("Salt & pepper &gt; &lt", "'Salt & pepper &gt; &lt'")]
+    [InlineData("a<u></u>b<i></i>c", "'abc'")]
     [InlineData("", "")]
     public void Parse_TurnsMarkupIntoStyledSpans(string text, string expected)
     {
         Assert.Equal(expected, Describe(RichTextMarkup.Parse(text)));
     }
 
+    [Theory]
+    [InlineData("<b>bold</b>")]
+    [InlineData("<size=200%>huge</size> </i></b> </u>")]
+    [InlineData("&lt;b&gt; &amp; & <")]
+    [InlineData("<<<<b>>>>")]
+    [InlineData("")]
+    public void Escape_ParsesBackToTheTextItselfInOneRegularSpan(string typed)
+    {
+        var spans = RichTextMarkup.Parse(RichTextMarkup.Escape(typed));
+
+        Assert.Equal(typed, string.Concat(spans.Select(static s => s.Text)));
+        Assert.All(spans, static s => Assert.Equal((FontStyle.Regular, 1f, false, false), (s.Style, s.Scale, s.Underline, s.IsLineBreak)));
+    }
+
+    [Theory]
+    [InlineData('<')]
+    [InlineData('&')]
+    [InlineData('x')]
+    public void Parse_AMegabyteOfOneCharacter_IsOneSpan(char c)
+    {
+        var text = new string(c, 1 << 20);
+
+        var spans = RichTextMarkup.Parse(text);
+
+        Assert.Equal(text, Assert.Single(spans).Text);
+    }
+
     [Fact]
     public void Parse_WithMarkupOff_KeepsTagsAsTextAndBreaksOnlyAtLineFeeds()
     {
-        var spans = RichTextMarkup.Parse("<b>x</b><br>y\nz", markup: false);
+        var spans = RichTextMarkup.Parse("<b>x</b><br>&lt;y\nz", markup: false);
 
-        Assert.Equal("'<b>x</b><br>y' + BR + 'z'", Describe(spans));
+        Assert.Equal("'<b>x</b><br>&lt;y' + BR + 'z'", Describe(spans));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Vorrant.Engine.Backend;
 using Vorrant.Engine.Headless;
 using Vorrant.Engine.Tests.Support;
@@ -79,6 +80,58 @@ public class TextFieldTests
         field.SetSelection(1, 3);
         Play(h, "C+V");
         Assert.Equal("aXYde", field.Text);
+    }
+
+    // what the store cannot hold is cleaned where it comes in, so the field shows what will be kept; the cases
+    // are written escaped, since a test runner cannot carry half a character in its case data
+    [Theory]
+    [InlineData(false, @"a\uD800b", @"[a\uFFFDb]")]
+    [InlineData(false, @"\uDC00\uD83D\uDE00\uD83D", @"[\uFFFD\uD83D\uDE00\uFFFD]")]
+    [InlineData(false, @"nul\u0000bell\a", @"[nulbell]")]
+    [InlineData(true, @"a\uD800b", @"[a\uFFFDb]")]
+    [InlineData(true, @"\uDFFF\u0000x\u001b\n\uD83D\uDE00", @"[\uFFFDx \uD83D\uDE00]")]
+    [InlineData(true, @"\uD83D\uDE00 pair", @"[\uD83D\uDE00 pair]")]
+    public void TypedOrPastedText_LoneSurrogatesAndControls_AreCleanedVisibly(bool paste, string escapedInput, string escapedExpected)
+    {
+        var input = Regex.Unescape(escapedInput);
+        var expected = Regex.Unescape(escapedExpected);
+        using var h = StartField(out var field);
+        field.Text = "[]";
+        field.Select();
+        field.SetSelection(1, 1);
+
+        if (paste)
+        {
+            h.Backend.Clipboard.Text = input;
+            Play(h, "C+V");
+        }
+        else
+        {
+            h.Type(input);
+        }
+
+        Assert.Equal(expected, field.Text);
+    }
+
+    [Theory]
+    [InlineData("", "abcdefgh", "abcde", 3)]
+    [InlineData("abcde", "xy", "abcde", 2)]
+    [InlineData("abc", "😀😀", "abc😀", 2)]
+    [InlineData("", "abc", "abc", 0)]
+    public void Paste_BeyondMaxLength_IsCutAndSaysHowMuchWasLeftOut(string initial, string clipboard, string expected, int leftOut)
+    {
+        using var h = StartField(out var field);
+        var cuts = new List<int>();
+        field.InputCut += cuts.Add;
+        field.MaxLength = 5;
+        field.Text = initial;
+        field.Select();
+        h.Backend.Clipboard.Text = clipboard;
+
+        Play(h, "C+V");
+
+        Assert.Equal(expected, field.Text);
+        Assert.Equal(leftOut == 0 ? [] : new[] { leftOut }, cuts);
     }
 
     [Fact]
@@ -230,6 +283,99 @@ public class TextFieldTests
 
         h.Type("a");
         Assert.True(HasCaret(h, field));
+    }
+
+    // each case edits the text and then checks that the caret is drawn where measuring the text before it puts it
+    [Theory]
+    [InlineData("abc", 1, "t:é", "aébc")]
+    [InlineData("cafe", 4, "t:\u0301", "cafe\u0301")]
+    [InlineData("cafe\u0301 noir", 5, "Backspace", "cafe noir")]
+    [InlineData("a😀b", 3, "Backspace t:👍🏽", "a👍🏽b")]
+    [InlineData("one two three", 4, "S+Right S+Right S+Right t:X", "one X three")]
+    [InlineData("wide text that scrolls well past the right edge of the field", 20, "t:W Delete Delete End", "wide text that scrolW well past the right edge of the field")]
+    [InlineData("wide text that scrolls well past the right edge of the field", 61, "C+Backspace Home t:>", ">wide text that scrolls well past the right edge of the ")]
+    public void Caret_AfterEdits_SitsAtTheMeasuredWidthOfTheTextBeforeIt(string initial, int caret, string keys, string expected)
+    {
+        initial = System.Text.RegularExpressions.Regex.Unescape(initial);
+        expected = System.Text.RegularExpressions.Regex.Unescape(expected);
+        keys = System.Text.RegularExpressions.Regex.Unescape(keys);
+        using var h = StartField(out var field);
+        field.Text = initial;
+        field.Select();
+        field.SetSelection(caret, caret);
+        h.Frame();
+
+        Play(h, keys);
+        h.Frame(0.01);
+
+        Assert.Equal(expected, field.Text);
+        var measured = new FixedWidthTextMeasurer().MeasureWidth(field.Text[..field.CaretIndex], field.Style, field.FontSize);
+        Assert.Equal(FieldRect.X + field.Padding.Left - field.ScrollX + measured, CaretRect(h, field).X, 3);
+    }
+
+    [Fact]
+    public void Caret_AfterManyMixedEdits_StaysAtTheMeasuredWidthOfTheTextBeforeIt()
+    {
+        using var h = StartField(out var field);
+        field.Text = "hello world";
+        field.Select();
+        var random = new Random(3);
+        string[] pieces = ["a", "b ", "\u0301", "😀", "e\u0301", "👍🏽", "xyz", "é"];
+        var measurer = new FixedWidthTextMeasurer();
+
+        // combining marks typed next to letters and deleted from them change where characters part, around the edit
+        for (var step = 0; step < 2000; step++)
+        {
+            field.SetSelection(random.Next(field.Text.Length + 1), random.Next(field.Text.Length + 1));
+            if (random.Next(3) == 0)
+            {
+                h.Input.Press(Key.Backspace);
+            }
+            else
+            {
+                h.Input.Type(pieces[random.Next(pieces.Length)]);
+            }
+
+            h.RunInput();
+            h.Frame(0.001);
+            var expected = FieldRect.X + field.Padding.Left - field.ScrollX
+                + measurer.MeasureWidth(field.Text[..field.CaretIndex], field.Style, field.FontSize);
+            Assert.True(MathF.Abs(expected - CaretRect(h, field).X) < 0.01f, $"after edit {step} of \"{field.Text}\"");
+        }
+    }
+
+    [Fact]
+    public void LongText_DrawsOnlyTheSliceInView_WhereTheWholeTextWouldBe()
+    {
+        using var h = StartField(out var field);
+        field.Text = string.Concat(Enumerable.Repeat("lantern ", 2_500));
+        field.Select();
+        field.SetSelection(10_000, 10_000);
+        h.Frame(0.01);
+
+        var drawn = Assert.Single(h.Renderer.Texts);
+        var inner = FieldRect.Width - field.Padding.Horizontal;
+        Assert.InRange(drawn.Text!.Length, (int)(inner / 5), (int)(inner / 5) + 4);
+
+        // at 5 px a character, the slice starts where its first character would be drawn in the whole text
+        var from = (int)MathF.Round((drawn.Rect.X - (FieldRect.X + field.Padding.Left) + field.ScrollX) / 5);
+        Assert.Equal(field.Text.Substring(from, drawn.Text.Length), drawn.Text);
+        Assert.InRange(drawn.Rect.X, FieldRect.X + field.Padding.Left - 5, FieldRect.X + field.Padding.Left);
+    }
+
+    [Fact]
+    public void ClickIntoLongScrolledText_PutsTheCaretUnderThePointer()
+    {
+        using var h = StartField(out var field);
+        field.Text = new string('a', 20_000);
+        field.Select();
+        h.Frame();
+
+        // scrolled to the end: the pointer 40 px left of the caret is 8 characters before the end
+        var caret = CaretRect(h, field);
+        h.Click(new Vector2(caret.X - 40, FieldRect.Center.Y));
+
+        Assert.Equal(20_000 - 8, field.CaretIndex);
     }
 
     [Fact]

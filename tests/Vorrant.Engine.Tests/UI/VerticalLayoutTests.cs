@@ -185,4 +185,118 @@ public class VerticalLayoutTests
 
         Assert.Equal(70f, card.Transform.WorldRect.Height);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(80f)]
+    public void AppendedChildren_AreMeasuredAloneAndPlacedAfterTheRest(float estimate)
+    {
+        ScrollView scroll = null!;
+        VerticalLayout list = null!;
+        using var h = UiScene.Start(scene =>
+        {
+            scroll = ListBuilder.ScrollList(scene, new Rect(0, 0, 300, 400), out list);
+            list.EstimatedChildHeight = estimate;
+            list.Spacing = 5;
+            for (var i = 0; i < 5000; i++)
+            {
+                ListBuilder.FixedCard(list.GameObject, "Card" + i, 30);
+            }
+        });
+        scroll.NormalizedPosition = Vector2.Zero;
+        h.Frame();
+        var before = list.MeasureCount;
+
+        var added = ListBuilder.FixedCard(list.GameObject, "Added", 40);
+        var second = ListBuilder.FixedCard(list.GameObject, "Second", 50);
+        h.Frame();
+
+        // the new ones and the few in view, not the five thousand before them
+        Assert.InRange(list.MeasureCount - before, 2, 60);
+        Assert.Equal(list.ChildTop(4999) + 30 + 5, list.ChildTop(5000));
+        Assert.Equal(list.ChildTop(5000) + 40 + 5, list.ChildTop(5001));
+        Assert.Equal(scroll.Transform.WorldRect.Bottom, second.Transform.WorldRect.Bottom, 2);
+        Assert.True(h.Host.Ui.WasLaidOut(added));
+    }
+
+    [Fact]
+    public void RemovedAndInsertedChildren_KeepTheOthersHeightsAndOrder()
+    {
+        VerticalLayout list = null!;
+        var cards = new List<GameObject>();
+        using var h = UiScene.Start(scene =>
+        {
+            var box = UiScene.Box(scene, "List", new Rect(0, 0, 200, 900));
+            list = box.AddComponent<VerticalLayout>();
+            for (var i = 0; i < 6; i++)
+            {
+                cards.Add(ListBuilder.FixedCard(box, "Card" + i, 10 * (i + 1)));
+            }
+        });
+
+        h.Scene!.Destroy(cards[1]);
+        cards[3].SetParent(null);
+        cards[3].SetParent(list.GameObject);
+        h.Frame();
+
+        // 0, 2, 4, 5, then 3 moved to the end
+        Assert.Equal(new[] { 0f, 10, 40, 90, 150 }, Enumerable.Range(0, 5).Select(list.ChildTop));
+        Assert.Equal(190f, list.PreferredHeight(200));
+        Assert.Equal(new Rect(0, 150, 200, 40), cards[3].Transform.WorldRect);
+    }
+
+    [Fact]
+    public void Estimating_MeasuresOnlyChildrenNearTheView_AndCountsTheRestAsEstimated()
+    {
+        ScrollView scroll = null!;
+        VerticalLayout list = null!;
+        var labels = new List<Label>();
+        using var h = UiScene.Start(scene =>
+        {
+            scroll = ListBuilder.ScrollList(scene, new Rect(0, 0, 300, 400), out list);
+            list.EstimatedChildHeight = 50;
+            for (var i = 0; i < 3000; i++)
+            {
+                labels.Add(ListBuilder.TextCard(list.GameObject, "Card" + i, "one line"));
+            }
+        });
+
+        // one-line cards are 32.5 px; those in view and a viewport's height either side are measured, no more
+        var measured = Enumerable.Range(0, 3000).Count(list.IsMeasured);
+        Assert.InRange(measured, 12, 40);
+        Assert.True(list.IsMeasured(0));
+        Assert.False(list.IsMeasured(2999));
+        Assert.Equal(0, labels[2999].LayoutCount);
+        Assert.Equal((measured * 32.5f) + ((3000 - measured) * 50f), scroll.ContentHeight, 1);
+    }
+
+    [Fact]
+    public void Estimating_CorrectionAboveTheView_KeepsTheCardsInViewWhereTheyWere()
+    {
+        ScrollView scroll = null!;
+        VerticalLayout list = null!;
+        var labels = new List<Label>();
+        using var h = UiScene.Start(scene =>
+        {
+            scroll = ListBuilder.ScrollList(scene, new Rect(0, 0, 300, 400), out list);
+            list.EstimatedChildHeight = 50;
+            for (var i = 0; i < 3000; i++)
+            {
+                labels.Add(ListBuilder.TextCard(list.GameObject, "Card" + i, "one line"));
+            }
+        });
+        scroll.ScrollOffset = 50 * 1500;
+        h.Frame();
+        var anchor = list.GameObject.Children[list.FirstLaidOutChild + 2];
+        var top = anchor.Transform.WorldRect.Y;
+
+        // scrolling up brings unmeasured cards near the view: they shrink from 50 px to 32.5 px above it
+        for (var i = 0; i < 10; i++)
+        {
+            scroll.ScrollOffset -= 20;
+            h.Frame();
+            top += 20;
+            Assert.Equal(top, anchor.Transform.WorldRect.Y, 1);
+        }
+    }
 }

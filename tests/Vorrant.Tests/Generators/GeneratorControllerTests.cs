@@ -99,7 +99,7 @@ public sealed class GeneratorControllerTests : IDisposable
         _game.Prompt.InputField.Text = "";
         _game.Prompt.OnOkClicked();
 
-        Assert.Equal(["  I draw my <b>sword</b>  ", ""], _game.StoredBlocks.Select(b => b.Message));
+        Assert.Equal(["  I draw my &lt;b>sword&lt;/b>  ", ""], _game.StoredBlocks.Select(b => b.Message));
         Assert.All(_game.StoredBlocks, b => Assert.Equal(expectedType, b.BlockType));
     }
 

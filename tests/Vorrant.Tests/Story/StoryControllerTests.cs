@@ -11,7 +11,7 @@ namespace Vorrant.Tests.Story;
 public sealed class StoryControllerTests
 {
     [Fact]
-    public void Restart_WithStoredIdsFiveTwoNine_ShowsThemInIdOrderAndScrollsToBottom()
+    public void Restart_WithStoredIdsFiveTwoNine_ShowsThemInIdOrderAtTheBottomWithoutPunching()
     {
         using var scene = new MainGameRunner();
 
@@ -28,11 +28,49 @@ public sealed class StoryControllerTests
             scene.Story.StoryChain.Select(static v => v.BlockType));
         Assert.Equal(scene.Story.StoryChain.Select(static v => v.GameObject), scene.Story.StoryContainer.Children);
 
+        // a restored chain shows as it was left: at the bottom at once, no card punching in
         scene.Host.Frame(0.01);
-        Assert.All(scene.Story.StoryChain, static v => Assert.NotEqual(Vector3.One, v.Transform.LocalScale));
-        scene.Host.Run(scene.Story.AnimationDuration + 0.1);
         Assert.Equal(Vector2.Zero, scene.Story.StoryScrollView.NormalizedPosition);
         Assert.All(scene.Story.StoryChain, static v => Assert.Equal(Vector3.One, v.Transform.LocalScale));
+
+        // the player's next card still punches in
+        scene.Story.AddStoryBlock("ten", StoryController.BlockType.Player);
+        scene.Host.Frame(0);
+        scene.Host.Frame(0.025);
+        Assert.NotEqual(Vector3.One, scene.Story.StoryChain[^1].Transform.LocalScale);
+        Assert.All(scene.Story.StoryChain.Take(3), static v => Assert.Equal(Vector3.One, v.Transform.LocalScale));
+    }
+
+    [Fact]
+    public void Restart_WithALongChain_BuildsOnlyTheCardsNearTheViewAndTheRestWhenAskedOrScrolledTo()
+    {
+        using var scene = new MainGameRunner();
+        var blocks = Enumerable.Range(1, 600)
+            .Select(static i => new StoredImage.Block(i, i % 2 == 0 ? "Player" : "Oracle", $"block <b>{i}</b>"))
+            .ToArray();
+
+        scene.Restart(() => StoredImage.ReplaceStoryBlocks(scene.SaveFile, blocks));
+        scene.Host.Frame();
+
+        var chain = scene.Story.StoryChain;
+        Assert.Equal(600, chain.Count);
+        Assert.Equal(chain.Select(static v => v.GameObject), scene.Story.StoryContainer.Children);
+        Assert.True(chain[^1].HasContent);
+        Assert.InRange(chain.Count(static v => v.HasContent), 3, 60);
+        Assert.True(scene.Host.Host.Ui.IsClickable(chain[^1].GameObject));
+
+        // a shell answers for its parts by building them, with its block shown
+        Assert.False(chain[0].HasContent);
+        Assert.Equal("block <b>1</b>", chain[0].MessageField.Text);
+        Assert.True(chain[0].Border.GameObject.ActiveSelf);
+        Assert.False(chain[1].HasContent);
+
+        // scrolling to the top builds the cards there and lays them out
+        scene.Story.StoryScrollView.NormalizedPosition = Vector2.One;
+        scene.Host.Frame();
+        Assert.True(chain[1].HasContent);
+        Assert.False(chain[1].Border.GameObject.ActiveSelf);
+        Assert.True(scene.Host.Host.Ui.WasLaidOut(chain[1].GameObject));
     }
 
     [Fact]

@@ -62,17 +62,18 @@ public sealed class StoryModeTests
             scene.Frame();
         }
 
-        var setup = question is null ? "" : "Is the <b>gate</b> open?";
+        // the typed tags are text: escaped in the message, so they show as typed and never act
+        var setup = question is null ? "" : "Is the &lt;b>gate&lt;/b> open?";
         Assert.Null(message);
         Assert.Equal(title, scene.Prompt.Title.Text);
         Assert.Equal("<i>" + setup + "</i><br>" + result + "<br><br>What is your interpretation?", scene.Prompt.Description.Text);
 
-        scene.Answer("The gate is ajar.");
+        scene.Answer("The gate is <i>ajar</i> & shut.");
         scene.Frame();
 
         var setupLine = question is null ? "" : "<br><i>" + setup + "</i>";
         Assert.Equal(
-            ConcreteGeneratorScene.Heading(type) + setupLine + "<br>" + result + "<br><br>The gate is ajar.",
+            ConcreteGeneratorScene.Heading(type) + setupLine + "<br>" + result + "<br><br>The gate is &lt;i>ajar&lt;/i> &amp; shut.",
             message);
     }
 

@@ -1,0 +1,94 @@
+#!/usr/bin/env bash
+# Times the desktop app as a process under Xvfb: start-up to the first main-scene frame and the CPU it
+# takes over an idle stretch, on an empty store and on stored chains of 10,000 and 50,000 blocks.
+#
+#   bench/process-startup-idle.sh [idle seconds (30)] [start-up runs per store (3)] [block counts ("0 10000 50000")]
+#
+# The stores are made once through the app's own datastore code (Quendle.Bench make-store) and kept in
+# $QUENDLE_BENCH_DIR (default /tmp/quendle-process-bench); each run starts from a fresh copy of its store.
+set -euo pipefail
+
+idle_seconds=${1:-30}
+runs=${2:-3}
+counts=${3:-"0 10000 50000"}
+repo=$(cd "$(dirname "$0")/.." && pwd)
+work=${QUENDLE_BENCH_DIR:-/tmp/quendle-process-bench}
+screen="-screen 0 1280x1024x24"
+clock_ticks=$(getconf CLK_TCK)
+
+echo "building Release..." >&2
+dotnet build -c Release "$repo/src/Quendle/Quendle.csproj" -v q -nologo >/dev/null
+dotnet build -c Release "$repo/bench/Quendle.Bench/Quendle.Bench.csproj" -v q -nologo >/dev/null
+app=$(find "$repo/src/Quendle/bin/Release" -name Quendle.dll -path '*net*' | head -n 1)
+bench=$(find "$repo/bench/Quendle.Bench/bin/Release" -name Quendle.Bench.dll | head -n 1)
+mkdir -p "$work"
+
+store_for() {
+  local blocks=$1 dir="$work/store-$1"
+  if [[ ! -d "$dir" ]]; then
+    echo "making a store of $blocks blocks..." >&2
+    dotnet "$bench" make-store "$blocks" "$dir.tmp/Quendle" >&2
+    mv "$dir.tmp" "$dir"
+  fi
+  echo "$dir"
+}
+
+# a fresh data home holding a copy of the store, so no run sees what an earlier one saved
+fresh_home() {
+  local home="$work/home"
+  rm -rf "$home"
+  cp -r "$(store_for "$1")" "$home"
+  echo "$home"
+}
+
+# CPU ticks (user + system) of a process from /proc/<pid>/stat; the fields after the command's ")"
+cpu_ticks() {
+  local rest
+  rest=$(sed 's/^.*) //' "/proc/$1/stat")
+  awk '{ print $12 + $13 }' <<<"$rest"
+}
+
+start_once() {
+  local home
+  home=$(fresh_home "$1")
+  XDG_DATA_HOME="$home" QUENDLE_MARK_FIRST_FRAME=exit timeout 120 \
+    xvfb-run -a -s "$screen" dotnet "$app" 2>/dev/null | sed -n 's/^QUENDLE_FIRST_MAIN_FRAME ms=\([0-9]*\).*/\1/p'
+}
+
+idle_once() {
+  local home out pid before after
+  home=$(fresh_home "$1")
+  out="$work/idle.out"
+  : >"$out"
+  XDG_DATA_HOME="$home" QUENDLE_MARK_FIRST_FRAME=1 xvfb-run -a -s "$screen" dotnet "$app" >"$out" 2>/dev/null &
+  local runner=$!
+  for _ in $(seq 1 600); do
+    grep -q '^QUENDLE_FIRST_MAIN_FRAME' "$out" && break
+    sleep 0.1
+  done
+  pid=$(sed -n 's/^QUENDLE_FIRST_MAIN_FRAME .*pid=\([0-9]*\).*/\1/p' "$out")
+  if [[ -z "$pid" ]]; then
+    echo "the app showed no main-scene frame" >&2
+    kill "$runner" 2>/dev/null || true
+    return 1
+  fi
+
+  # the first seconds still run the start's tweens; idle is what follows
+  sleep 2
+  before=$(cpu_ticks "$pid")
+  sleep "$idle_seconds"
+  after=$(cpu_ticks "$pid")
+  kill "$pid" 2>/dev/null || true
+  wait "$runner" 2>/dev/null || true
+  awk -v d=$((after - before)) -v hz="$clock_ticks" -v s="$idle_seconds" 'BEGIN { printf "%.1f", 100 * d / hz / s }'
+}
+
+printf '%-8s %-28s %s\n' "blocks" "start-up ms (each run)" "idle CPU % of one core over ${idle_seconds}s"
+for blocks in $counts; do
+  times=()
+  for _ in $(seq 1 "$runs"); do
+    times+=("$(start_once "$blocks")")
+  done
+  idle=$(idle_once "$blocks")
+  printf '%-8s %-28s %s\n' "$blocks" "${times[*]}" "$idle"
+done

@@ -72,9 +72,17 @@ public abstract class Tween
             return 0;
         }
 
-        var step = MathF.Floor((Elapsed * FrameRate) + 1e-3f) + 1;
-        return MathF.Max(0, (step / FrameRate) - Elapsed);
+        var step = MathF.Floor((Elapsed * FrameRate) + StepTolerance) + 1;
+        return MathF.Max(0, ((step - StepTolerance) / FrameRate) - Elapsed);
     }
+
+    /// <summary>Whether advancing by <paramref name="delta"/> would write a new value.</summary>
+    internal bool WritesAfter(float delta) => FrameRate <= 0 || !Started || PacedTime(Elapsed + delta) != _appliedAt;
+
+    // a step's time, summed from frame deltas, may fall a hair short of the step; it still counts as reached
+    private const float StepTolerance = 1e-3f;
+
+    private float PacedTime(float elapsed) => MathF.Floor((elapsed * FrameRate) + StepTolerance) / FrameRate;
 
     public Tween SetEase(Ease ease)
     {
@@ -166,8 +174,7 @@ public abstract class Tween
             return true;
         }
 
-        // a step's time, summed from frame deltas, may fall a hair short of the step; it still counts as reached
-        var at = FrameRate > 0 ? MathF.Floor((Elapsed * FrameRate) + 1e-3f) / FrameRate : Elapsed;
+        var at = FrameRate > 0 ? PacedTime(Elapsed) : Elapsed;
         AppliedLastAdvance = at != _appliedAt;
         if (AppliedLastAdvance)
         {

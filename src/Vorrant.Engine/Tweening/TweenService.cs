@@ -244,7 +244,7 @@ public sealed class TweenService
         {
             case Tween { InSequence: true }:
                 break;
-            case Tween { FrameRate: > 0, Started: true } paced when delta < paced.SecondsUntilNextValue():
+            case Tween { FrameRate: > 0, Started: true } paced when !paced.WritesAfter(delta):
                 break;
             case Tween { FrameRate: > 0, Started: true, Target: not null } paced when paced.Loops < 0:
                 _pacedApplied.Add(paced);

@@ -60,6 +60,7 @@ public static partial class MainGameScene
         BuildExport(context);
         BuildPopups(context);
         BuildScreen(context);
+        BuildMotion(context);
     }
 
     // the gear turns beside the app's name; the mode label is a chip at the right that reads as a switch, its
@@ -112,4 +113,7 @@ public static partial class MainGameScene
 
     /// <summary>The layout of the screen's areas and the command panel's buttons.</summary>
     static partial void BuildScreen(MainGameContext context);
+
+    /// <summary>The key that turns "Reduce motion" on and off.</summary>
+    static partial void BuildMotion(MainGameContext context);
 }

@@ -151,6 +151,7 @@ public abstract partial class DocumentDatastore
 
         // committed changes wait in the write-ahead log until a checkpoint copies them into the data stream
         Access.Checkpoint();
+        CompactIfMostlyFree();
         var stream = _dataStream!;
         return stream.GetBuffer().AsSpan(0, checked((int)stream.Length));
     }

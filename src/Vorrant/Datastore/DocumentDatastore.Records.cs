@@ -128,6 +128,7 @@ public abstract partial class DocumentDatastore
     public override bool Delete<T>(long id, string tableName)
     {
         var table = ResolveTableName<T>(tableName);
+        NoteRemoval();
         return Access.GetCollection<T>(table).Delete(id);
     }
 
@@ -137,6 +138,7 @@ public abstract partial class DocumentDatastore
     {
         var table = ResolveTableName<T>(tableName);
         var found = FindByStringId<T>(table, stringId);
+        NoteRemoval();
         return found is not null && Access.GetCollection<T>(table).Delete(found.Id);
     }
 

@@ -4,7 +4,7 @@ using Vorrant.Engine.Backend;
 namespace Quendle.Backend;
 
 /// <summary>
-/// The app's one desktop window: resizable, portrait by default, with a minimum size. Frames are paced by
+/// The app's one desktop window: resizable, portrait by default, with a minimum size of 360 x 480. Frames are paced by
 /// <see cref="FrameLoop"/> (up to <see cref="FramesPerSecond"/>, none while nothing changes). No
 /// multisampling: under software rendering 4x multisampling made each frame about 2.5 times dearer, for
 /// smoother edges only on the gear and rounded corners (text is drawn from anti-aliased glyphs either way).
@@ -15,8 +15,9 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     public const string Title = "Quendle";
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 900;
-    public const int MinWidth = 400;
-    public const int MinHeight = 600;
+    // the smallest window the layout is made for: a phone-sized portrait window
+    public const int MinWidth = 360;
+    public const int MinHeight = 480;
     public const int FramesPerSecond = 60;
 
     private static bool _open;
@@ -58,6 +59,43 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     public int Height => Raylib.GetScreenHeight();
 
     public bool CloseRequested => !_disposed && Raylib.WindowShouldClose();
+
+    public WindowPlacement Placement
+    {
+        get
+        {
+            var position = Raylib.GetWindowPosition();
+            return new WindowPlacement((int)position.X, (int)position.Y, Width, Height, Raylib.IsWindowMaximized());
+        }
+    }
+
+    public IReadOnlyList<Vorrant.Engine.Rect> Monitors
+    {
+        get
+        {
+            var count = Raylib.GetMonitorCount();
+            var monitors = new List<Vorrant.Engine.Rect>(count);
+            for (var i = 0; i < count; i++)
+            {
+                var origin = Raylib.GetMonitorPosition(i);
+                monitors.Add(new Vorrant.Engine.Rect(origin.X, origin.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+            }
+
+            return monitors;
+        }
+    }
+
+    public void Restore(WindowPlacement placement)
+    {
+        if (_disposed)
+            return;
+        if (Raylib.IsWindowMaximized())
+            Raylib.RestoreWindow();
+        Raylib.SetWindowSize(Math.Max(placement.Width, MinWidth), Math.Max(placement.Height, MinHeight));
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        if (placement.Maximized)
+            Raylib.MaximizeWindow();
+    }
 
     private static void SetIcons(IReadOnlyList<string> paths)
     {

@@ -18,6 +18,11 @@ public sealed class SoundSource : Component
         }
 
         PlayCount++;
-        HostOrNull?.Backend.Audio.Play(clip.Data, Math.Clamp(Volume, 0, 1));
+        if (HostOrNull is not { } host || host.SoundVolume <= 0)
+        {
+            return;
+        }
+
+        host.Backend.Audio.Play(clip.Data, Math.Clamp(Volume, 0, 1) * host.SoundVolume);
     }
 }

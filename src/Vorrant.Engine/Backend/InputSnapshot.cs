@@ -68,6 +68,12 @@ public enum Key
     F10,
     F11,
     F12,
+
+    /// <summary>The key of = and +.</summary>
+    Equal,
+
+    /// <summary>The key of - and _.</summary>
+    Minus,
 }
 
 /// <summary>Modifier keys held during a frame.</summary>

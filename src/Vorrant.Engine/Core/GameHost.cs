@@ -106,6 +106,15 @@ public sealed class GameHost : IDisposable
 
     public bool HasQuit => _quit;
 
+    /// <summary>The volume every sound is played at, 0 (silent) to 1, times its source's own volume.</summary>
+    public float SoundVolume
+    {
+        get => _soundVolume;
+        set => _soundVolume = float.IsNaN(value) ? 1 : Math.Clamp(value, 0, 1);
+    }
+
+    private float _soundVolume = 1;
+
     /// <summary>How many frames have drawn anything (in full or in part).</summary>
     public long FramesDrawn { get; private set; }
 

@@ -16,6 +16,12 @@ public interface IClipper
 {
     /// <summary>The rectangle children are clipped to, given the object's own rectangle.</summary>
     Rect ClipRect(Rect rect);
+
+    /// <summary>Whether <paramref name="child"/> is clipped; a clipper that pins some children (a header, say) answers false for them.</summary>
+    bool Clips(GameObject child) => true;
+
+    /// <summary>Whether some children may be left unclipped, so drawing and hits ask <see cref="Clips"/> child by child.</summary>
+    bool PinsChildren => false;
 }
 
 /// <summary>Something that draws itself in its object's rectangle.</summary>

@@ -111,10 +111,14 @@ public sealed partial class UiSystem
 
         var clipper = node.GetComponent<IClipper>();
         var clip = default(Rect);
+        var pins = clipper is { PinsChildren: true };
         if (clipper is not null)
         {
             clip = clipper.ClipRect(rect);
-            renderer.PushClip(clip);
+            if (!pins)
+            {
+                renderer.PushClip(clip);
+            }
         }
 
         var children = node.Children;
@@ -129,15 +133,25 @@ public sealed partial class UiSystem
         for (var i = first; i < end; i++)
         {
             var child = children[i];
-            if (clipper is not null && !child.Transform.WorldRect.Overlaps(clip) && !child.Transform.HasDrawTransform)
+            var clipped = clipper is not null && (!pins || clipper.Clips(child));
+            if (clipped && !child.Transform.WorldRect.Overlaps(clip) && !child.Transform.HasDrawTransform)
             {
                 continue;
             }
 
-            DrawSubtree(child);
+            if (pins && clipped)
+            {
+                renderer.PushClip(clip);
+                DrawSubtree(child);
+                renderer.PopClip();
+            }
+            else
+            {
+                DrawSubtree(child);
+            }
         }
 
-        if (clipper is not null)
+        if (clipper is not null && !pins)
         {
             renderer.PopClip();
         }

@@ -60,12 +60,19 @@ public sealed partial class UiSystem
 
         // a point outside a clipper's viewport reaches none of its children: content scrolled out is not clickable
         var clipper = node.GetComponent<IClipper>();
-        if (clipper is null || clipper.ClipRect(rect).Contains(local))
+        var inside = clipper is null || clipper.ClipRect(rect).Contains(local);
+        if (inside || clipper is { PinsChildren: true })
         {
             var children = node.Children;
             var (first, end) = ChildRange(node, children.Count);
             for (var i = end - 1; i >= first; i--)
             {
+                // a pinned child is hit wherever it is; a clipped one only inside the viewport
+                if (!inside && clipper!.Clips(children[i]))
+                {
+                    continue;
+                }
+
                 var hit = HitSubtree(children[i], point, matrix);
                 if (hit is not null)
                 {

@@ -20,6 +20,12 @@ public sealed class ExportController : Component
     /// <summary>The name of the HTML page in the cache directory; each HTML export replaces it.</summary>
     public const string HtmlFileName = "StoryChain.html";
 
+    /// <summary>
+    /// The colours the web page gives each type of card: set in the scene, the dark theme's by default, and never the
+    /// theme the app is shown in, so a page looks the same whichever theme the player reads in.
+    /// </summary>
+    public Scenes.Palette CardColors { get; set; } = Scenes.Palette.Dark;
+
     /// <summary>The forms a story chain can be exported in.</summary>
     public enum ExportFormat
     {
@@ -45,7 +51,7 @@ public sealed class ExportController : Component
     {
         var story = _main.StoryController;
         var page = new StringBuilder();
-        AppendStyleSheet(page, story);
+        AppendStyleSheet(page, CardColors);
         AppendLine(page, "");
         foreach (var view in story.StoryChain)
         {
@@ -136,7 +142,7 @@ public sealed class ExportController : Component
         NoticeRaised?.Invoke(notice);
     }
 
-    private static void AppendStyleSheet(StringBuilder page, StoryController story)
+    private static void AppendStyleSheet(StringBuilder page, Scenes.Palette colors)
     {
         AppendLine(page, "<style>");
         AppendLine(page, "  .storyblock {");
@@ -146,13 +152,13 @@ public sealed class ExportController : Component
         AppendLine(page, "    border-style: solid;");
         AppendLine(page, "    border-width: 2px;");
         AppendLine(page, "  }");
-        AppendClassRule(page, "GM", story.GMColor);
-        AppendClassRule(page, "Oracle", story.OracleColor);
-        AppendClassRule(page, "Generator", story.GeneratorColor);
-        AppendClassRule(page, "Mechanics", story.MechanicsColor);
+        AppendClassRule(page, "GM", colors.GMCard);
+        AppendClassRule(page, "Oracle", colors.OracleCard);
+        AppendClassRule(page, "Generator", colors.GeneratorCard);
+        AppendClassRule(page, "Mechanics", colors.MechanicsCard);
         AppendLine(page, "  .Player {");
         AppendLine(page, "    border-style: none;");
-        AppendLine(page, "   background-color: #" + ToHex(story.PlayerColor) + ";");
+        AppendLine(page, "   background-color: #" + ToHex(colors.PlayerCard) + ";");
         AppendLine(page, "  }");
         AppendLine(page, "</style>");
     }

@@ -31,6 +31,9 @@ public sealed class MainGameContext
     /// <summary>The title bar's mode label, which is also the switch between story mode and roll mode.</summary>
     public required Engine.UI.Button ModeSwitch { get; init; }
 
+    /// <summary>The turning gear in the title bar, which opens the settings.</summary>
+    public required Engine.UI.Button Gear { get; init; }
+
     /// <summary>Every popup window with the buttons its digit keys press (none for a window one types in).</summary>
     public List<(UI.PopupWindow Window, List<Engine.UI.Button> Choices)> Windows { get; } = [];
 }

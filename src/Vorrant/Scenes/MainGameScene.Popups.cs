@@ -29,6 +29,7 @@ public static partial class MainGameScene
     private const float PopupHeaderHeight = 56;
     private const float PopupButtonHeight = 48;
     private const float PopupButtonGap = 10;
+    private const float PopupFieldHeight = 48;
 
     private const string TutorialIntro =
         "Quendle keeps your solo game as a story chain: every answer and everything you write is added at the "
@@ -123,18 +124,16 @@ public static partial class MainGameScene
 
     private static PopupWindow BuildPrompt(MainGameContext context, GameObject layer)
     {
-        const float fieldHeight = 48;
-        const float bottom = PopupPadding + PopupButtonHeight + PopupButtonGap + fieldHeight + PopupButtonGap;
-        var (window, panel) = BuildPopupFrame(layer, "SimpleInput", PopupHeaderHeight + 24 + bottom);
+        var (window, panel) = BuildPopupFrame(layer, "SimpleInput", 0);
+        var layout = panel.GetComponent<PopupLayout>()!;
         var input = panel.AddComponent<PlayerInputWindow>();
         input.Title = BuildPopupTitle(panel, "");
 
-        // the description grows with its text and pushes the window taller; field and OK keep to the bottom
+        // the description grows with its text; in a window too small for it, it scrolls above the field and OK
         input.Description = Widgets.Label(panel, "Description", "", LabelStyle.PromptDescription);
-        input.Description.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(PopupPadding, PopupHeaderHeight), new Vector2(-PopupPadding, -bottom));
+        layout.AddBody(input.Description.GameObject);
 
         var field = panel.CreateChild(InputFieldName);
-        PlaceAtBottom(field, PopupPadding + PopupButtonHeight + PopupButtonGap, fieldHeight);
         Widgets.Fill(field, static p => p.Field).CornerRadius = Theme.FieldCornerRadius;
         input.InputField = field.AddComponent<TextField>();
         input.InputField.Placeholder = "Type here, then press Enter";
@@ -147,10 +146,17 @@ public static partial class MainGameScene
             inputField.CaretColor = p.Accent;
             inputField.PlaceholderColor = p.FieldPlaceholder;
             inputField.SelectionColor = p.FieldSelection;
-        });
+        }).Scale(s => inputField.FontSize = 18 * s);
+        var fieldFrame = field.CreateChild("Frame");
+        fieldFrame.Transform.Stretch();
+        var fieldOutline = Widgets.Decoration(fieldFrame, static p => p.FieldFrame);
+        fieldOutline.CornerRadius = Theme.FieldCornerRadius;
+        fieldOutline.OutlineThickness = 1;
+        layout.AddFooter(field, PopupFieldHeight);
+        layout.KeepVisible = field;
 
         var ok = Widgets.Button(panel, OkButtonName, "OK", ButtonStyle.PopupPrimary, input.Confirm);
-        PlaceAtBottom(ok.GameObject, PopupPadding, PopupButtonHeight);
+        layout.AddFooter(ok.GameObject, PopupButtonHeight);
         // Enter in the field confirms as OK does, but only while the prompt is up
         input.InputField.Submitted += _ =>
         {
@@ -173,27 +179,15 @@ public static partial class MainGameScene
         string? body,
         (string Name, string Text, Action? Command)[] buttons)
     {
-        var bottom = PopupPadding + (buttons.Length * (PopupButtonHeight + PopupButtonGap));
-        var (window, panel) = BuildPopupFrame(layer, name, PopupHeaderHeight + bottom - PopupButtonGap);
+        var (window, panel) = BuildPopupFrame(layer, name, 0);
+        var layout = panel.GetComponent<PopupLayout>()!;
         BuildPopupTitle(panel, title);
 
         if (body is not null)
         {
-            // a long text scrolls inside a window that the screen cannot hold whole
-            var bodyObject = panel.CreateChild("Body");
-            bodyObject.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(PopupPadding, PopupHeaderHeight), new Vector2(-PopupPadding, -bottom));
-            bodyObject.AddComponent<ContentHeightFitter>();
-            var scroll = bodyObject.AddComponent<ScrollView>();
-            Themed.On(bodyObject).Bind(p =>
-            {
-                scroll.ThumbColor = p.PopupScrollThumb;
-                scroll.TrackColor = p.ScrollTrack;
-            });
-            // the scroll view gives its content the width beside the scroll bar; measuring the window's height
-            // at that same width keeps the text's cached layout from being redone at two widths every frame
-            var bodyLabel = Widgets.Label(bodyObject, "Text", body, LabelStyle.PopupBody);
-            bodyLabel.Transform.Set(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-(scroll.ScrollbarWidth + (2 * scroll.ScrollbarMargin)), 0));
-            scroll.Content = bodyLabel.GameObject;
+            // a long text scrolls inside a window that the screen cannot hold whole, the buttons staying below it
+            var bodyLabel = Widgets.Label(panel, "Body", body, LabelStyle.PopupBody);
+            layout.AddBody(bodyLabel.GameObject);
         }
 
         var choices = new List<Button>();
@@ -207,7 +201,7 @@ public static partial class MainGameScene
                 window.Show(false);
                 command?.Invoke();
             });
-            PlaceAtBottom(button.GameObject, PopupPadding + ((buttons.Length - 1 - i) * (PopupButtonHeight + PopupButtonGap)), PopupButtonHeight);
+            layout.AddFooter(button.GameObject, PopupButtonHeight);
             choices.Add(button);
         }
 
@@ -216,7 +210,8 @@ public static partial class MainGameScene
     }
 
     // The dimming background is the panel's sibling, not its child: the panel scales from nothing, the background
-    // does not. The panel is as tall as its content and centred, narrow enough to read on a wide screen.
+    // does not. The panel is as tall as its content and centred, narrow enough to read on a wide screen; its
+    // content is arranged by a PopupLayout, which scrolls it when the screen cannot hold it.
     private static (PopupWindow Window, GameObject Panel) BuildPopupFrame(GameObject layer, string name, float minHeight)
     {
         var root = layer.CreateChild(name);
@@ -231,10 +226,21 @@ public static partial class MainGameScene
         Themed.On(background).Bind(p => backgroundImage.Color = p.ModalShade with { A = backgroundImage.Color.A });
 
         var panel = root.CreateChild(PopupPanelName);
-        root.AddComponent<CenteredPanel>().Panel = panel;
+        var centred = root.AddComponent<CenteredPanel>();
+        centred.Panel = panel;
+        Themed.On(root).Scale(s => centred.MaxWidth = 480 * MathF.Max(1, s * 0.85f));
         panel.Transform.LocalScale = Vector3.Zero;
         Widgets.Fill(panel, static p => p.Surface).CornerRadius = Theme.CornerRadius;
-        panel.AddComponent<ContentHeightFitter>().MinHeight = minHeight;
+        var layout = panel.AddComponent<PopupLayout>();
+        layout.MinHeight = minHeight;
+        layout.Padding = PopupPadding;
+        layout.Gap = PopupButtonGap;
+        layout.HeaderHeight = PopupHeaderHeight;
+        Themed.On(panel).Bind(p =>
+        {
+            layout.ThumbColor = p.PopupScrollThumb;
+            layout.TrackColor = p.ScrollTrack;
+        });
 
         var frame = panel.CreateChild("Frame");
         frame.Transform.Stretch();
@@ -248,7 +254,8 @@ public static partial class MainGameScene
         window.ModalAlpha = PopupModalAlpha;
 
         var close = Widgets.Button(panel, CloseButtonName, "×", ButtonStyle.Close, () => window.Show(false));
-        close.Transform.Place(new Vector2(1, 0), new Vector2(36, 36), new Vector2(1, 0), new Vector2(-10, 10));
+        Themed.On(close.GameObject).Scale(s =>
+            close.Transform.Place(new Vector2(1, 0), new Vector2(36 * s, 36 * s), new Vector2(1, 0), new Vector2(-10, 10)));
 
         return (window, panel);
     }
@@ -256,11 +263,7 @@ public static partial class MainGameScene
     private static Label BuildPopupTitle(GameObject panel, string text)
     {
         var label = Widgets.Label(panel, "Title", text, LabelStyle.PopupTitle);
-        label.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(PopupPadding, 0), new Vector2(-56, PopupHeaderHeight));
+        panel.GetComponent<PopupLayout>()!.Title = label.GameObject;
         return label;
     }
-
-    // a strip of the given height whose bottom edge is <paramref name="bottom"/> pixels above the panel's
-    private static void PlaceAtBottom(GameObject child, float bottom, float height) =>
-        child.Transform.Set(new Vector2(0, 1), Vector2.One, new Vector2(PopupPadding, -(bottom + height)), new Vector2(-PopupPadding, -bottom));
 }

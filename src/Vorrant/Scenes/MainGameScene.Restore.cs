@@ -14,28 +14,23 @@ public static partial class MainGameScene
 
     private static RestoreWindow BuildRestoreWindow(MainGameContext context, GameObject layer)
     {
-        var slotHeight = PopupButtonHeight + PopupButtonGap;
-        var baseHeight = PopupHeaderHeight + 40 + PopupPadding;
-        var (window, panel) = BuildPopupFrame(layer, "RestoreChoice", baseHeight + slotHeight);
+        var (window, panel) = BuildPopupFrame(layer, "RestoreChoice", 0);
+        var layout = panel.GetComponent<PopupLayout>()!;
         BuildPopupTitle(panel, "Restore a Copy");
         var restore = panel.AddComponent<RestoreWindow>();
         restore.Window = window;
-        restore.Fitter = panel.GetComponent<ContentHeightFitter>()!;
-        restore.BaseHeight = baseHeight;
-        restore.SlotHeight = slotHeight;
 
-        Widgets.Label(panel, "Hint", "Before a copy comes back, your story as it is now is kept as another.", LabelStyle.PopupHint)
-            .Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(PopupPadding, PopupHeaderHeight), new Vector2(-PopupPadding, PopupHeaderHeight + 36));
+        layout.AddBody(Widgets.Label(panel, "Hint", "Before a copy comes back, your story as it is now is kept as another.", LabelStyle.PopupHint).GameObject);
 
         var emptyLabel = Widgets.Label(panel, "NoCopies", RestoreWindow.NoCopiesText, LabelStyle.PopupBody);
-        PlaceAtBottom(emptyLabel.GameObject, PopupPadding, PopupButtonHeight);
+        layout.AddBody(emptyLabel.GameObject, PopupButtonHeight);
         restore.EmptyText = emptyLabel;
 
         for (var i = 0; i < RestoreSlots; i++)
         {
             var slot = i;
             var button = Widgets.Button(panel, RestoreSlotName + slot, "", ButtonStyle.PopupSecondary, () => restore.RestoreSlot(slot)).GameObject;
-            PlaceAtBottom(button, PopupPadding + ((RestoreSlots - 1 - i) * slotHeight), PopupButtonHeight);
+            layout.AddFooter(button, PopupButtonHeight);
             restore.Slots.Add(button);
             restore.SlotLabels.Add(button.GetComponentInChildren<Label>()!);
             button.SetActive(false);

@@ -59,7 +59,7 @@ public static partial class MainGameScene
         var layout = context.Canvas.AddComponent<ScreenLayout>();
         layout.TitleBar = context.TitleBar;
         layout.ChainArea = context.ChainArea;
-        layout.TitleBarHeight = Theme.TitleBarHeight;
+        layout.TitleBarHeight = Theme.BaseTitleBarHeight;
         layout.CommandPanel = BuildCommandPanel(context);
 
         BuildChainHint(context);

@@ -99,14 +99,22 @@ public static partial class MainGameScene
         display.MessageField = label;
 
         var copy = Widgets.Button(card, CopyButtonName, "Copy", ButtonStyle.CardCopy, display.CopyToClipboard);
-        PlaceCardButton(copy, new Vector2(1, 0), new Vector2(-CardButtonMargin, CardButtonMargin));
-
         var trash = Widgets.Button(card, TrashButtonName, "×", ButtonStyle.CardTrash, display.DeleteThisBlock);
-        PlaceCardButton(trash, new Vector2(1, 1), new Vector2(-CardButtonMargin, -CardButtonMargin));
         display.TrashButton = trash;
         trash.GameObject.SetActive(false);
+
+        // the buttons and the room kept for them grow with the text
+        var fitter = card.GetComponent<ContentHeightFitter>()!;
+        Themed.On(card).Scale(s =>
+        {
+            var size = CardButtonSize * s;
+            PlaceCardButton(copy, new Vector2(1, 0), new Vector2(-CardButtonMargin, CardButtonMargin), size);
+            PlaceCardButton(trash, new Vector2(1, 1), new Vector2(-CardButtonMargin, -CardButtonMargin), size);
+            label.Transform.OffsetMax = new Vector2(-(size + (2 * CardButtonMargin)), -12);
+            fitter.MinHeight = (2 * CardButtonMargin) + (2 * size) + CardButtonGap;
+        });
     }
 
-    private static void PlaceCardButton(Button button, Vector2 corner, Vector2 offset) =>
-        button.Transform.Place(corner, new Vector2(CardButtonSize, CardButtonSize), corner, offset);
+    private static void PlaceCardButton(Button button, Vector2 corner, Vector2 offset, float size) =>
+        button.Transform.Place(corner, new Vector2(size, size), corner, offset);
 }

@@ -33,7 +33,7 @@ public static partial class MainGameScene
         var titleBar = canvas.CreateChild(TitleBarName);
         titleBar.Transform.Set(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, Theme.TitleBarHeight));
         Widgets.Fill(titleBar, static p => p.TitleBar);
-        var modeSwitch = BuildTitleBar(titleBar);
+        var modeSwitch = BuildTitleBar(titleBar, out var gearButton);
 
         var chainArea = canvas.CreateChild("ChainArea");
         var commandPanel = canvas.CreateChild("CommandPanel");
@@ -51,6 +51,7 @@ public static partial class MainGameScene
             CommandPanel = commandPanel,
             PopupLayer = popupLayer,
             ModeSwitch = modeSwitch,
+            Gear = gearButton,
         };
 
         BuildDatastore(context);
@@ -60,15 +61,20 @@ public static partial class MainGameScene
         BuildExport(context);
         BuildPopups(context);
         BuildScreen(context);
+        BuildSettings(context);
         BuildMotion(context);
     }
 
     // the gear turns beside the app's name; the mode label is a chip at the right that reads as a switch, its
     // click and text wired by the generators' builder
-    private static Button BuildTitleBar(GameObject titleBar)
+    private static Button BuildTitleBar(GameObject titleBar, out Button gearButton)
     {
         var gear = titleBar.CreateChild(GearName);
-        gear.Transform.Place(new Vector2(0, 0.5f), new Vector2(GearSize, GearSize), new Vector2(0.5f, 0.5f), new Vector2(16 + (GearSize / 2), 0));
+        // the turning gear is the settings button: an invisible fill catches its clicks
+        Widgets.Fill(gear, static p => p.Invisible);
+        gearButton = gear.AddComponent<Button>();
+        gear.AddComponent<ButtonEffect>();
+
         var graphic = gear.AddComponent<GearGraphic>();
         Themed.On(gear).Bind(p =>
         {
@@ -81,15 +87,25 @@ public static partial class MainGameScene
         rotator.RotationDuration = 6;
 
         var title = Widgets.Label(titleBar, "Title", "Quendle", LabelStyle.AppTitle);
-        title.Transform.Stretch().OffsetMin = new Vector2(16 + GearSize + 12, 0);
+        title.Transform.Stretch();
 
         // the label draws before the image on its own object, so its chip is a parent drawn behind it
         var chip = titleBar.CreateChild("ModeChip");
-        chip.Transform.Place(new Vector2(1, 0.5f), new Vector2(ModeChipWidth, ModeChipHeight), new Vector2(1, 0.5f), new Vector2(-12, 0));
-        Widgets.Decoration(chip, static p => p.ModeChip).CornerRadius = ModeChipHeight / 2;
+        var chipImage = Widgets.Decoration(chip, static p => p.ModeChip);
         // the start step replaces this with the stored mode
         var mode = Widgets.TextButton(chip, StoryModeTextName, "Story Mode", LabelStyle.ModeSwitch);
         mode.Transform.Stretch();
+
+        // the gear, the name and the chip grow with the text; the name gives way to the chip in a narrow window
+        var layout = titleBar.AddComponent<TitleBarLayout>();
+        layout.Gear = gear;
+        layout.Title = title;
+        layout.Chip = chip;
+        layout.ChipLabel = mode.GetComponent<Label>()!;
+        layout.ChipImage = chipImage;
+        layout.GearSize = GearSize;
+        layout.ChipWidth = ModeChipWidth;
+        layout.ChipHeight = ModeChipHeight;
         return mode;
     }
 
@@ -113,6 +129,9 @@ public static partial class MainGameScene
 
     /// <summary>The layout of the screen's areas and the command panel's buttons.</summary>
     static partial void BuildScreen(MainGameContext context);
+
+    /// <summary>The Settings window behind the gear, the text-size keys and the window's memory of its place.</summary>
+    static partial void BuildSettings(MainGameContext context);
 
     /// <summary>The key that turns "Reduce motion" on and off.</summary>
     static partial void BuildMotion(MainGameContext context);

@@ -9,11 +9,13 @@ public static class QuendleScenes
 
     public const string MainGame = Vorrant.Common.LoadGame.MainSceneName;
 
-    /// <summary>Registers every scene of the app with the host.</summary>
+    /// <summary>Registers every scene of the app with the host and puts the player's stored settings and window place in force.</summary>
     public static void Register(GameHost host)
     {
         host.Scenes.Register(Splash, SplashScene.Build);
         host.Scenes.Register(MainGame, MainGameScene.Build);
+        Settings.AppSettings.Load(host.Preferences).Apply(host);
+        Settings.WindowMemory.Restore(host);
         host.ClearColor = Theme.Background;
     }
 }

@@ -20,14 +20,18 @@ public static class SplashScene
         Themed.On(canvas).Bind(p => host.ClearColor = p.Background);
         var loadGame = canvas.AddComponent<LoadGame>();
         canvas.AddComponent<SplashKeys>().LoadGame = loadGame;
+        canvas.AddComponent<TextSizeKeys>();
 
-        Widgets.Label(canvas, "Title", "Quendle", LabelStyle.SplashTitle)
-            .Transform.Set(new Vector2(0, 0.3f), new Vector2(1, 0.3f), new Vector2(20, -40), new Vector2(-20, 40));
-        Widgets.Label(canvas, "Tagline", "A companion for solo role-playing", LabelStyle.SplashTagline)
-            .Transform.Set(new Vector2(0, 0.3f), new Vector2(1, 0.3f), new Vector2(30, 50), new Vector2(-30, 110));
-        Widgets.Button(canvas, BeginButtonName, "Begin", ButtonStyle.Splash, loadGame.LoadMainGame)
-            .Transform.Place(new Vector2(0.5f, 0.62f), new Vector2(220, 60), new Vector2(0.5f, 0.5f));
-        Widgets.Label(canvas, "Hint", "Press Enter or Space to begin", LabelStyle.SplashHint)
-            .Transform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(20, -60), new Vector2(-20, -20));
+        var title = Widgets.Label(canvas, "Title", "Quendle", LabelStyle.SplashTitle);
+        var tagline = Widgets.Label(canvas, "Tagline", "A companion for solo role-playing", LabelStyle.SplashTagline);
+        var begin = Widgets.Button(canvas, BeginButtonName, "Begin", ButtonStyle.Splash, loadGame.LoadMainGame);
+        var hint = Widgets.Label(canvas, "Hint", "Press Enter or Space to begin", LabelStyle.SplashHint);
+
+        // the name, the tagline, the button and the hint stack by their text, so they never meet at any text size
+        var stack = canvas.AddComponent<CenteredStack>();
+        stack.Add(title.GameObject);
+        stack.Add(tagline.GameObject);
+        stack.Add(begin.GameObject, 220);
+        stack.Add(hint.GameObject);
     }
 }

@@ -22,6 +22,63 @@ public static class Theme
         set => Swapped.Value = value;
     }
 
+    private static readonly AsyncLocal<float?> Scale = new();
+
+    /// <summary>The smallest and largest text size the player can choose, as a factor of the usual size.</summary>
+    public const float MinTextScale = 0.75f;
+
+    public const float MaxTextScale = 2f;
+
+    /// <summary>The text sizes the player steps through, smallest first; 1 is the usual size.</summary>
+    public static IReadOnlyList<float> TextScaleSteps { get; } = [0.75f, 0.9f, 1f, 1.1f, 1.25f, 1.5f, 1.75f, 2f];
+
+    /// <summary>
+    /// The factor every font, row height and control size is drawn at, clamped to 75 % .. 200 %; setting it
+    /// rescales every themed element at its next late update, and the layouts that read it reflow.
+    /// </summary>
+    public static float TextScale
+    {
+        get => Scale.Value ?? 1f;
+        set => Scale.Value = float.IsNaN(value) ? 1f : Math.Clamp(value, MinTextScale, MaxTextScale);
+    }
+
+    /// <summary>A size given at the usual text size, at the text size in force.</summary>
+    public static float Scaled(float size) => size * TextScale;
+
+    /// <summary>
+    /// A gap or a least height given at the usual text size, grown more gently than the text (by the square root of
+    /// the text size), so large text keeps the room it needs in a small window; what holds text grows with its text.
+    /// </summary>
+    public static float Spaced(float size) => size * MathF.Sqrt(TextScale);
+
+    /// <summary>The step after (<paramref name="direction"/> 1) or before (-1) the text size in force; the size itself at either end.</summary>
+    public static float StepTextScale(float scale, int direction)
+    {
+        var steps = TextScaleSteps;
+        if (direction > 0)
+        {
+            foreach (var step in steps)
+            {
+                if (step > scale + 0.001f)
+                {
+                    return step;
+                }
+            }
+
+            return steps[^1];
+        }
+
+        for (var i = steps.Count - 1; i >= 0; i--)
+        {
+            if (steps[i] < scale - 0.001f)
+            {
+                return steps[i];
+            }
+        }
+
+        return steps[0];
+    }
+
     public static Color Background => Current.Background;
     public static Color Surface => Current.Surface;
     public static Color TitleBar => Current.TitleBar;
@@ -30,7 +87,11 @@ public static class Theme
     public static Color Text => Current.Text;
     public static Color MutedText => Current.MutedText;
 
-    public const float TitleBarHeight = 56;
+    /// <summary>The title bar's height at the text size in force.</summary>
+    public static float TitleBarHeight => Scaled(BaseTitleBarHeight);
+
+    /// <summary>The title bar's height at the usual text size.</summary>
+    public const float BaseTitleBarHeight = 56;
     public const float CornerRadius = 10;
     public const float ButtonCornerRadius = 8;
     public const float FieldCornerRadius = 6;
@@ -45,13 +106,14 @@ public static class Theme
         LabelStyle.ModeSwitch => new(16, FontStyle.Italic, static p => p.Text, TextAlignment.Center, true),
         LabelStyle.GroupCaption => new(12, FontStyle.Bold, static p => p.MutedText, TextAlignment.Left, true, WordWrap: false),
         LabelStyle.ChainHint => new(17, FontStyle.Regular, static p => p.MutedText, TextAlignment.Center, true),
-        LabelStyle.Notice => new(15, FontStyle.Regular, static p => p.AccentText, TextAlignment.Center, true),
+        LabelStyle.Notice => new(15, FontStyle.Regular, static p => p.NoticeText, TextAlignment.Center, true),
         LabelStyle.PopupTitle => new(22, FontStyle.Bold, static p => p.Accent, TextAlignment.Left, true),
         LabelStyle.PopupBody => new(16, FontStyle.Regular, static p => p.Text, TextAlignment.Left, false),
         LabelStyle.PopupHint => new(15, FontStyle.Regular, static p => p.MutedText, TextAlignment.Left, false),
         LabelStyle.PromptDescription => new(18, FontStyle.Regular, static p => p.Text, TextAlignment.Left, false),
         LabelStyle.CardMessage => new(17, FontStyle.Regular, static p => p.CardText, TextAlignment.Left, false),
-        LabelStyle.SplashTitle => new(56, FontStyle.Bold, static p => p.Accent, TextAlignment.Center, true),
+        // already large: it grows a little, so the name still fits the narrowest window whole
+        LabelStyle.SplashTitle => new(56, FontStyle.Bold, static p => p.Accent, TextAlignment.Center, true, MaxScale: 1.2f),
         LabelStyle.SplashTagline => new(20, FontStyle.Italic, static p => p.MutedText, TextAlignment.Center, false),
         LabelStyle.SplashHint => new(16, FontStyle.Regular, static p => p.MutedText, TextAlignment.Center, false),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this label style."),
@@ -108,7 +170,12 @@ public enum ButtonStyle
 }
 
 /// <summary>A label's look; its colour is picked from the palette in force.</summary>
-public readonly record struct LabelLook(float FontSize, FontStyle Style, Func<Palette, Color> Color, TextAlignment Alignment, bool CenterVertically, bool WordWrap = true);
+/// <remarks><paramref name="MaxScale"/> caps how far the text size enlarges it.</remarks>
+public readonly record struct LabelLook(float FontSize, FontStyle Style, Func<Palette, Color> Color, TextAlignment Alignment, bool CenterVertically, bool WordWrap = true, float MaxScale = Theme.MaxTextScale)
+{
+    /// <summary>The font size at text size <paramref name="scale"/>.</summary>
+    public float SizeAt(float scale) => FontSize * MathF.Min(scale, MaxScale);
+}
 
 /// <summary>A button's look: fill picked from the palette, corner radius, label look and the label's inset from the sides.</summary>
 public readonly record struct ButtonLook(Func<Palette, Color> Fill, float CornerRadius, LabelLook Label, float LabelInset = 0);
@@ -119,6 +186,89 @@ public sealed record Palette
     /// <summary>The dark theme the app has always had.</summary>
     public static Palette Dark { get; } = new();
 
+    /// <summary>Dark text on light surfaces; the cards keep their pastels, the accent darkens to read on white.</summary>
+    public static Palette Light { get; } = new()
+    {
+        Name = "Light",
+        Background = Color.FromBytes(0xF6, 0xF3, 0xEE),
+        Surface = Color.FromBytes(0xFF, 0xFF, 0xFF),
+        TitleBar = Color.FromBytes(0xE8, 0xE2, 0xEF),
+        Accent = Color.FromBytes(0x8A, 0x53, 0x00),
+        AccentText = Color.FromBytes(0xFF, 0xFF, 0xFF),
+        Text = Color.FromBytes(0x1E, 0x1B, 0x24),
+        MutedText = Color.FromBytes(0x5A, 0x52, 0x66),
+        DisabledText = Color.FromBytes(0x5F, 0x58, 0x68),
+        CommandButton = Color.FromBytes(0xE4, 0xDE, 0xEC),
+        ModeChip = Color.FromBytes(0xE4, 0xDE, 0xEC),
+        Notice = Color.FromBytes(0x2A, 0x26, 0x33, 0xF4),
+        NoticeText = Color.FromBytes(0xF6, 0xF3, 0xEE),
+        SecondaryButton = Color.FromBytes(0xDD, 0xD6, 0xE6),
+        PopupFrame = Color.FromBytes(0x8C, 0x82, 0x99),
+        Field = Color.FromBytes(0xFF, 0xFF, 0xFF),
+        FieldText = Color.FromBytes(0x1E, 0x1B, 0x24),
+        FieldPlaceholder = new(0x1E / 255f, 0x1B / 255f, 0x24 / 255f, 0.62f),
+        FieldSelection = new(0.35f, 0.55f, 0.95f, 0.35f),
+        FieldFrame = Color.FromBytes(0x8C, 0x82, 0x99),
+        FocusRing = Color.FromBytes(0x2F, 0x5F, 0xC4),
+        ModalShade = new(0x1E / 255f, 0x1B / 255f, 0x24 / 255f, 0),
+        ScrollThumb = new(0, 0, 0, 0.35f),
+        ScrollTrack = new(0, 0, 0, 0.08f),
+        PopupScrollThumb = new(0, 0, 0, 0.4f),
+        CardFrame = Color.FromBytes(0x8C, 0x82, 0x99),
+    };
+
+    /// <summary>White and yellow on black, with light cards and black card text: every text at 7:1 or more.</summary>
+    public static Palette HighContrast { get; } = new()
+    {
+        Name = "High contrast",
+        MinimumContrast = 7.0,
+        Background = Color.FromBytes(0x00, 0x00, 0x00),
+        Surface = Color.FromBytes(0x0D, 0x0D, 0x0D),
+        TitleBar = Color.FromBytes(0x1A, 0x1A, 0x1A),
+        Accent = Color.FromBytes(0xFF, 0xD2, 0x3F),
+        AccentText = Color.FromBytes(0x00, 0x00, 0x00),
+        Text = Color.FromBytes(0xFF, 0xFF, 0xFF),
+        MutedText = Color.FromBytes(0xD9, 0xD9, 0xD9),
+        DisabledText = Color.FromBytes(0xBD, 0xBD, 0xBD),
+        CommandButton = Color.FromBytes(0x26, 0x26, 0x26),
+        ModeChip = Color.FromBytes(0x26, 0x26, 0x26),
+        Notice = Color.FromBytes(0xFF, 0xFF, 0xFF),
+        NoticeText = Color.FromBytes(0x00, 0x00, 0x00),
+        SecondaryButton = Color.FromBytes(0x26, 0x26, 0x26),
+        PopupFrame = Color.FromBytes(0xFF, 0xFF, 0xFF),
+        Field = Color.FromBytes(0x00, 0x00, 0x00),
+        FieldText = Color.FromBytes(0xFF, 0xFF, 0xFF),
+        FieldPlaceholder = new(1, 1, 1, 0.75f),
+        FieldSelection = new(0.2f, 0.45f, 1f, 0.6f),
+        FieldFrame = Color.FromBytes(0xFF, 0xFF, 0xFF),
+        FocusRing = Color.FromBytes(0xFF, 0xD2, 0x3F),
+        ScrollThumb = new(1, 1, 1, 0.7f),
+        ScrollTrack = new(1, 1, 1, 0.2f),
+        PopupScrollThumb = new(1, 1, 1, 0.75f),
+        PlayerCard = Color.FromBytes(0xFF, 0xFF, 0xFF),
+        OracleCard = Color.FromBytes(0xD6, 0xEC, 0xFF),
+        GeneratorCard = Color.FromBytes(0xDD, 0xF5, 0xD8),
+        GMCard = Color.FromBytes(0xFF, 0xDC, 0xD6),
+        MechanicsCard = Color.FromBytes(0xFF, 0xF0, 0xC2),
+        CardText = Color.FromBytes(0x00, 0x00, 0x00),
+        CardFrame = Color.FromBytes(0xFF, 0xFF, 0xFF),
+        CopyButton = Color.FromBytes(0x00, 0x00, 0x00, 0x24),
+        TrashButton = Color.FromBytes(0xA0, 0x00, 0x00),
+        TrashGlyph = Color.FromBytes(0xFF, 0xFF, 0xFF),
+    };
+
+    /// <summary>Every theme the player can choose, in the order the settings offer them.</summary>
+    public static IReadOnlyList<Palette> All { get; } = [Dark, Light, HighContrast];
+
+    /// <summary>The theme of that name, or null for a name no theme has.</summary>
+    public static Palette? Named(string? name) => All.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.Ordinal));
+
+    /// <summary>The name the settings show and store.</summary>
+    public string Name { get; init; } = "Dark";
+
+    /// <summary>The least contrast every text of this theme keeps on its background (7:1 for the high-contrast one).</summary>
+    public double MinimumContrast { get; init; } = 4.5;
+
     public Color Background { get; init; } = Color.FromBytes(0x1E, 0x1B, 0x24);
     public Color Surface { get; init; } = Color.FromBytes(0x2A, 0x26, 0x33);
     public Color TitleBar { get; init; } = Color.FromBytes(0x35, 0x2F, 0x42);
@@ -126,6 +276,18 @@ public sealed record Palette
     public Color AccentText { get; init; } = Color.FromBytes(0x1E, 0x1B, 0x24);
     public Color Text { get; init; } = Color.FromBytes(0xF2, 0xEE, 0xE6);
     public Color MutedText { get; init; } = Color.FromBytes(0xB8, 0xB0, 0xC4);
+
+    /// <summary>Text of a control that cannot be used now; still readable on the control's fill.</summary>
+    public Color DisabledText { get; init; } = Color.FromBytes(0xC8, 0xC0, 0xD2);
+
+    /// <summary>The ring around the element that has the keyboard focus.</summary>
+    public Color FocusRing { get; init; } = Color.FromBytes(0xD9, 0xA4, 0x41);
+
+    /// <summary>The outline of a text field, so it reads as a field on a light surface too.</summary>
+    public Color FieldFrame { get; init; } = Color.FromBytes(0x5A, 0x51, 0x6E);
+
+    /// <summary>Text of a notice on its pill.</summary>
+    public Color NoticeText { get; init; } = Color.FromBytes(0x1E, 0x1B, 0x24);
     public Color CommandButton { get; init; } = Color.FromBytes(0x45, 0x3D, 0x58);
     public Color ModeChip { get; init; } = Color.FromBytes(0x45, 0x3D, 0x58);
     public Color Notice { get; init; } = Color.FromBytes(0xF2, 0xEE, 0xE6, 0xF4);
@@ -133,7 +295,8 @@ public sealed record Palette
     public Color PopupFrame { get; init; } = Color.FromBytes(0x5A, 0x51, 0x6E);
     public Color Field { get; init; } = Color.FromBytes(0x1E, 0x1B, 0x24);
     public Color FieldText { get; init; } = Color.White;
-    public Color FieldPlaceholder { get; init; } = new(1, 1, 1, 0.4f);
+    // a little stronger than it once was (0.4), so the hint in an empty field reads at 4.5:1
+    public Color FieldPlaceholder { get; init; } = new(1, 1, 1, 0.55f);
     public Color FieldSelection { get; init; } = new(0.35f, 0.55f, 0.95f, 0.45f);
 
     /// <summary>The shade behind an open window; the window fades its alpha in and out.</summary>

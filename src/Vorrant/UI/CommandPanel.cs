@@ -1,5 +1,6 @@
 using Vorrant.Engine;
 using Vorrant.Engine.UI;
+using Vorrant.Scenes;
 
 namespace Vorrant.UI;
 
@@ -7,9 +8,11 @@ namespace Vorrant.UI;
 /// Lays out the command buttons in named groups. Each group's buttons share rows as evenly as the width allows
 /// (no button narrower than <see cref="MinButtonWidth"/>), every row stretched to the full width; the group's
 /// caption stands to the left of its rows, or above them with <see cref="CaptionsAbove"/>. Its preferred
-/// height is what the groups need at a given width, so the screen can give it exactly that.
+/// height is what the groups need at a given width, so the screen can give it exactly that. Sizes are given at
+/// the usual text size and drawn at <see cref="Theme.TextScale"/>; a row is as tall as its tallest label needs. Given
+/// less height than it prefers, the panel scrolls.
 /// </summary>
-public sealed class CommandPanel : Component, ILayoutController, ILayoutElement
+public sealed class CommandPanel : Component, ILayoutController, ILayoutElement, IClipper, IScrollHandler
 {
     private readonly List<Group> _groups = [];
     private readonly HashSet<GameObject> _placed = [];
@@ -34,6 +37,24 @@ public sealed class CommandPanel : Component, ILayoutController, ILayoutElement
 
     /// <summary>Whether captions stand above their rows (a tall, narrow panel) rather than to their left.</summary>
     public bool CaptionsAbove { get; set; }
+
+    /// <summary>Pixels the rows are scrolled up when the panel is shorter than its content.</summary>
+    public float ScrollOffset { get; private set; }
+
+    /// <summary>How far the panel can scroll, as of the last layout.</summary>
+    public float ScrollRange { get; private set; }
+
+    public bool PinsChildren => true;
+
+    public Rect ClipRect(Rect rect) => rect;
+
+    // a button's swell is not cut at the panel's edge unless the rows scroll under it
+    public bool Clips(GameObject child) => ScrollRange > 0;
+
+    public void OnScroll(PointerEvent pointer)
+    {
+        ScrollOffset = Math.Clamp(ScrollOffset - (pointer.Wheel * Theme.Scaled(RowHeight)), 0, ScrollRange);
+    }
 
     /// <summary>Adds a group under <paramref name="caption"/> (may be null) with its buttons, in order; all must be children of this object.</summary>
     public Group AddGroup(GameObject? caption, IReadOnlyList<GameObject> buttons)
@@ -70,8 +91,10 @@ public sealed class CommandPanel : Component, ILayoutController, ILayoutElement
     {
         var placed = _placed;
         placed.Clear();
+        ScrollRange = MathF.Max(0, PreferredHeight(rect.Width) - rect.Height);
+        ScrollOffset = Math.Clamp(ScrollOffset, 0, ScrollRange);
         var inner = Padding.Apply(rect);
-        var y = inner.Y;
+        var y = inner.Y - ScrollOffset;
         var any = false;
         foreach (var group in _groups)
         {
@@ -95,14 +118,15 @@ public sealed class CommandPanel : Component, ILayoutController, ILayoutElement
                 Rect captionRect;
                 if (CaptionsAbove)
                 {
-                    captionRect = new Rect(inner.X, y, inner.Width, CaptionHeight);
-                    buttonsTop += CaptionHeight;
+                    captionRect = new Rect(inner.X, y, inner.Width, ScaledCaptionHeight(inner.Width));
+                    buttonsTop += captionRect.Height;
                 }
                 else
                 {
-                    captionRect = new Rect(inner.X, y, CaptionWidth, height);
-                    buttonsLeft += CaptionWidth + Spacing;
-                    buttonsWidth -= CaptionWidth + Spacing;
+                    var captionWidth = ScaledCaptionWidth;
+                    captionRect = new Rect(inner.X, y, captionWidth, height);
+                    buttonsLeft += captionWidth + Spacing;
+                    buttonsWidth -= captionWidth + Spacing;
                 }
 
                 ui.LayoutSubtree(caption, captionRect);
@@ -110,18 +134,21 @@ public sealed class CommandPanel : Component, ILayoutController, ILayoutElement
             }
 
             var (rows, perRow) = Rows(group.Buttons.Count, ButtonsWidth(inner.Width, group));
+            var top = buttonsTop;
             for (var row = 0; row < rows; row++)
             {
                 var first = row * perRow;
                 var count = Math.Min(perRow, group.Buttons.Count - first);
                 var width = (buttonsWidth - ((count - 1) * Spacing)) / count;
-                var top = buttonsTop + (row * (RowHeight + Spacing));
+                var rowHeight = RowHeightOf(group, first, count, width);
                 for (var i = 0; i < count; i++)
                 {
                     var button = group.Buttons[first + i];
-                    ui.LayoutSubtree(button, new Rect(buttonsLeft + (i * (width + Spacing)), top, MathF.Max(0, width), RowHeight));
+                    ui.LayoutSubtree(button, new Rect(buttonsLeft + (i * (width + Spacing)), top, MathF.Max(0, width), rowHeight));
                     placed.Add(button);
                 }
+
+                top += rowHeight + Spacing;
             }
 
             y += height;
@@ -142,13 +169,71 @@ public sealed class CommandPanel : Component, ILayoutController, ILayoutElement
     private float InnerWidth(float width) => MathF.Max(0, width - Padding.Horizontal);
 
     private float ButtonsWidth(float innerWidth, Group group) =>
-        group.Caption is not null && !CaptionsAbove ? MathF.Max(0, innerWidth - CaptionWidth - Spacing) : innerWidth;
+        group.Caption is not null && !CaptionsAbove ? MathF.Max(0, innerWidth - ScaledCaptionWidth - Spacing) : innerWidth;
+
+    /// <summary>The caption column's width: its usual width at the text size, or wider when a caption needs it.</summary>
+    public float ScaledCaptionWidth
+    {
+        get
+        {
+            var width = Theme.Scaled(CaptionWidth);
+            foreach (var group in _groups)
+            {
+                if (group.Caption?.GetComponent<Label>() is { } label)
+                {
+                    // a caption is a single line: its natural width is its layout without wrapping
+                    width = MathF.Max(width, label.GetLayout(0).Width + 2);
+                }
+            }
+
+            return width;
+        }
+    }
+
+    private float ScaledCaptionHeight(float width)
+    {
+        var height = Theme.Scaled(CaptionHeight);
+        foreach (var group in _groups)
+        {
+            if (group.Caption?.GetComponent<Label>() is { } label)
+            {
+                height = MathF.Max(height, label.PreferredHeight(width));
+            }
+        }
+
+        return height;
+    }
 
     private float GroupHeight(Group group, float innerWidth)
     {
-        var (rows, _) = Rows(group.Buttons.Count, ButtonsWidth(innerWidth, group));
-        var height = (rows * RowHeight) + ((rows - 1) * Spacing);
-        return group.Caption is not null && CaptionsAbove ? height + CaptionHeight : height;
+        var buttonsWidth = ButtonsWidth(innerWidth, group);
+        var (rows, perRow) = Rows(group.Buttons.Count, buttonsWidth);
+        var height = (rows - 1) * Spacing;
+        for (var row = 0; row < rows; row++)
+        {
+            var first = row * perRow;
+            var count = Math.Min(perRow, group.Buttons.Count - first);
+            height += RowHeightOf(group, first, count, (buttonsWidth - ((count - 1) * Spacing)) / count);
+        }
+
+        return group.Caption is not null && CaptionsAbove ? height + ScaledCaptionHeight(innerWidth) : height;
+    }
+
+    // the row's usual height at the text size, or what its tallest label needs with a little room above and below
+    private float RowHeightOf(Group group, int first, int count, float width)
+    {
+        var height = Theme.Scaled(RowHeight);
+        for (var i = first; i < first + count; i++)
+        {
+            var button = group.Buttons[i];
+            if (button.Children.Count > 0 && button.Children[0].GetComponent<Label>() is { } label)
+            {
+                var t = button.Children[0].Transform;
+                height = MathF.Max(height, label.PreferredHeight(MathF.Max(0, width + t.OffsetMax.X - t.OffsetMin.X)) + Theme.Scaled(4));
+            }
+        }
+
+        return height;
     }
 
     // as many columns as fit, then the buttons spread evenly over the rows that takes (5 in 4 columns: 3 and 2)

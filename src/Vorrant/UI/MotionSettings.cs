@@ -4,14 +4,15 @@ using Vorrant.Engine;
 namespace Vorrant.UI;
 
 /// <summary>
-/// The player's "Reduce motion" choice, kept with the preferences under <see cref="PreferenceKey"/>: while it is
-/// on, the title bar's gear rests, buttons do not swell or jolt and new cards do not punch in. One per host;
-/// what moves listens to <see cref="Changed"/> and stops or starts at once.
+/// The player's "Reduce motion" choice, kept with the preferences under <see cref="PreferenceKey"/> (the settings'
+/// own key, "on" or "off"): while it is on, the title bar's gear rests, buttons do not swell or jolt and new cards
+/// do not punch in. One per host; what moves listens to <see cref="Changed"/> and stops or starts at once. The
+/// Settings window and the F8 key both set it here.
 /// </summary>
 public sealed class MotionSettings
 {
-    /// <summary>The preference that holds the choice ("true" or "false").</summary>
-    public const string PreferenceKey = "ReduceMotion";
+    /// <summary>The preference that holds the choice ("on" or "off").</summary>
+    public const string PreferenceKey = Settings.AppSettings.ReduceMotionKey;
 
     private static readonly ConditionalWeakTable<GameHost, MotionSettings> ByHost = new();
 
@@ -28,7 +29,7 @@ public sealed class MotionSettings
     /// <summary>Whether motion is reduced; setting it stores the preference at once.</summary>
     public bool ReduceMotion
     {
-        get => string.Equals(_host.Preferences.GetString(PreferenceKey, "false"), "true", StringComparison.OrdinalIgnoreCase);
+        get => _host.Preferences.GetString(PreferenceKey, "off") == "on";
         set
         {
             if (value == ReduceMotion)
@@ -36,7 +37,7 @@ public sealed class MotionSettings
                 return;
             }
 
-            _host.Preferences.SetString(PreferenceKey, value ? "true" : "false");
+            _host.Preferences.SetString(PreferenceKey, value ? "on" : "off");
             try
             {
                 _host.Preferences.Save();

@@ -34,15 +34,6 @@ public sealed class RestoreWindow : Component
     /// <summary>What <see cref="EmptyText"/> says in a copy of the app that only shows the story.</summary>
     public const string ReadOnlyText = "This window only shows your story. Restore a copy in the window that is open on it.";
 
-    /// <summary>Sizes the window; its least height is set to what the shown slots need.</summary>
-    public ContentHeightFitter Fitter = null!;
-
-    /// <summary>The window's height with no slot shown, and what each shown slot adds.</summary>
-    public float BaseHeight;
-
-    /// <summary>What each shown slot adds to the window's height.</summary>
-    public float SlotHeight;
-
     private MainController? _main;
     private readonly List<Persister.BackupCopy> _shown = [];
 
@@ -76,7 +67,6 @@ public sealed class RestoreWindow : Component
 
         EmptyText.Text = readOnly ? ReadOnlyText : NoCopiesText;
         EmptyText.GameObject.SetActive(_shown.Count == 0);
-        Fitter.MinHeight = BaseHeight + (Math.Max(1, _shown.Count) * SlotHeight);
         Window.Show(true);
     }
 

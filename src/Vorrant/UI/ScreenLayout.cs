@@ -1,5 +1,6 @@
 using Vorrant.Engine;
 using Vorrant.Engine.UI;
+using Vorrant.Scenes;
 
 namespace Vorrant.UI;
 
@@ -7,7 +8,9 @@ namespace Vorrant.UI;
 /// Arranges the main screen in the window at every layout, so it follows resizes. Portrait: the title bar on
 /// top, the command panel at the bottom as tall as its buttons need, the story chain in between. Wide (wider
 /// than tall): the title bar across the top, the chain on the left and the commands in a column on the right.
-/// Other children keep their own anchors.
+/// Other children keep their own anchors. Sizes are given at the usual text size and scaled by
+/// <see cref="Theme.TextScale"/>. The chain always keeps <see cref="ChainShare"/> of the window's height in a
+/// portrait window; the command panel scrolls in what is left when its rows need more.
 /// </summary>
 public sealed class ScreenLayout : Component, ILayoutController
 {
@@ -44,10 +47,14 @@ public sealed class ScreenLayout : Component, ILayoutController
     /// <summary>The narrowest a button may get in a portrait window too short for the usual width.</summary>
     public float CompactButtonWidth { get; set; } = 64;
 
+    /// <summary>The least share of a portrait window's height the chain keeps, however many rows the commands need.</summary>
+    public float ChainShare { get; set; } = 0.4f;
+
     public void LayoutChildren(UiSystem ui, Rect rect)
     {
         IsWide = rect.Width > rect.Height;
-        var title = new Rect(rect.X, rect.Y, rect.Width, MathF.Min(TitleBarHeight, rect.Height));
+        var s = Theme.TextScale;
+        var title = new Rect(rect.X, rect.Y, rect.Width, MathF.Min(TitleBarHeight * s, rect.Height));
         var below = new Rect(rect.X, title.Bottom, rect.Width, MathF.Max(0, rect.Height - title.Height));
         Rect chain;
         Rect panel;
@@ -55,31 +62,36 @@ public sealed class ScreenLayout : Component, ILayoutController
         if (IsWide)
         {
             CommandPanel.CaptionsAbove = true;
-            var width = Math.Clamp(rect.Width * WidePanelFraction, MinPanelWidth, MaxPanelWidth);
-            width = MathF.Min(width, rect.Width);
+            var width = Math.Clamp(rect.Width * WidePanelFraction, MinPanelWidth * s, MathF.Max(MinPanelWidth * s, MaxPanelWidth * s));
+            width = MathF.Min(width, rect.Width * 0.6f);
 
             // roomier buttons when the column is tall enough for the extra rows they take
-            CommandPanel.MinButtonWidth = WideButtonWidth;
+            CommandPanel.MinButtonWidth = WideButtonWidth * s;
             if (CommandPanel.PreferredHeight(width) > below.Height)
             {
-                CommandPanel.MinButtonWidth = PortraitButtonWidth;
+                CommandPanel.MinButtonWidth = PortraitButtonWidth * s;
             }
             chain = new Rect(below.X, below.Y, below.Width - width, below.Height);
             panel = new Rect(chain.Right, below.Y, width, below.Height);
         }
         else
         {
+            // captions stand beside their rows unless at a large text size they would take too much of the width
             CommandPanel.CaptionsAbove = false;
-            CommandPanel.MinButtonWidth = PortraitButtonWidth;
+            CommandPanel.CaptionsAbove = CommandPanel.ScaledCaptionWidth > rect.Width * 0.28f;
+            CommandPanel.MinButtonWidth = PortraitButtonWidth * s;
 
             // a small window packs its buttons tighter before the chain is squeezed below a readable height
-            if (below.Height - CommandPanel.PreferredHeight(below.Width) < MinChainHeight)
+            // ...but the panel keeps room for a row and a half, enough to show that it scrolls
+            var panelLeast = MathF.Min(CommandPanel.PreferredHeight(below.Width), (1.5f * Theme.Scaled(CommandPanel.RowHeight)) + CommandPanel.Padding.Vertical);
+            var chainLeast = MathF.Max(rect.Height * ChainShare, MathF.Min(MinChainHeight * s, below.Height - panelLeast));
+            if (below.Height - CommandPanel.PreferredHeight(below.Width) < chainLeast)
             {
-                CommandPanel.MinButtonWidth = CompactButtonWidth;
+                CommandPanel.MinButtonWidth = CompactButtonWidth * s;
             }
 
-            // every command stays reachable: the chain gets what the buttons leave
-            var height = MathF.Min(CommandPanel.PreferredHeight(below.Width), below.Height);
+            // the chain keeps its share; the commands get the rest and scroll when their rows need more
+            var height = MathF.Max(0, MathF.Min(CommandPanel.PreferredHeight(below.Width), below.Height - MathF.Min(chainLeast, below.Height)));
             chain = new Rect(below.X, below.Y, below.Width, below.Height - height);
             panel = new Rect(below.X, chain.Bottom, below.Width, height);
         }

@@ -19,8 +19,10 @@ public static class Widgets
     public static Label UnboundLabel(GameObject parent, string name, string text, LabelStyle style)
     {
         var look = Theme.Look(style);
-        var label = Style(parent.CreateChild(name).AddComponent<Label>(), text, look);
+        var node = parent.CreateChild(name);
+        var label = Style(node.AddComponent<Label>(), text, look);
         label.Color = look.Color(Theme.Current);
+        Themed.On(node).Scale(s => label.FontSize = look.SizeAt(s));
         return label;
     }
 
@@ -41,8 +43,13 @@ public static class Widgets
 
         node.AddComponent<ButtonEffect>();
         var labelObject = node.CreateChild("Label");
-        labelObject.Transform.Stretch().OffsetMin = new System.Numerics.Vector2(look.LabelInset, 0);
-        labelObject.Transform.OffsetMax = new System.Numerics.Vector2(-look.LabelInset, 0);
+        var inset = look.LabelInset;
+        labelObject.Transform.Stretch();
+        Themed.On(labelObject).Scale(s =>
+        {
+            labelObject.Transform.OffsetMin = new System.Numerics.Vector2(inset * s, 0);
+            labelObject.Transform.OffsetMax = new System.Numerics.Vector2(-inset * s, 0);
+        });
         AddLabel(labelObject, text, look.Label);
         return button;
     }
@@ -83,7 +90,7 @@ public static class Widgets
     {
         var label = Style(node.AddComponent<Label>(), text, look);
         var color = look.Color;
-        Themed.On(node).Bind(p => label.Color = color(p));
+        Themed.On(node).Bind(p => label.Color = color(p)).Scale(s => label.FontSize = look.SizeAt(s));
         return label;
     }
 

@@ -43,11 +43,31 @@ public sealed class ExportControllerTests
     private const string PlayerMessage = "<b><size=110%>Into the Keep</size></b><br>I <i>sneak</i> in.";
     private const string OracleMessage = "<b><size=110%>Likely</size></b><br><i>Is it locked?</i><br>[5,1] Yes but... ";
 
+    [Theory]
+    [InlineData("Light")]
+    [InlineData("High contrast")]
+    public void ExportAsHtml_InAnyTheme_KeepsThePagesOwnCardColours(string theme)
+    {
+        using var scene = new MainGameRunner();
+        scene.Story.AddStoryBlock("A card", StoryController.BlockType.Oracle);
+        var path = Path.Combine(scene.Host.Host.Paths.CacheDirectory, "StoryChain.html");
+        scene.Export.ExportAsHtml();
+        var dark = File.ReadAllText(path);
+
+        Theme.Current = Palette.Named(theme)!;
+        scene.Host.Frame();
+        scene.Export.ExportAsHtml();
+
+        Assert.Equal(dark, File.ReadAllText(path));
+        Assert.Contains(ExportController.ToHex(Palette.Dark.OracleCard), dark, StringComparison.Ordinal);
+        Theme.Current = Palette.Dark;
+    }
+
     [Fact]
     public void ExportAsHtml_EmptyChain_SharesFileWithStyleSheetAndOneEmptyLine()
     {
         using var scene = new MainGameRunner();
-        UseKnownColours(scene.Story);
+        UseKnownColours(scene.Export);
 
         scene.Export.ExportAsHtml();
 
@@ -249,17 +269,16 @@ public sealed class ExportControllerTests
     private static MainGameRunner PlayerThenOracle()
     {
         var scene = new MainGameRunner();
-        UseKnownColours(scene.Story);
+        UseKnownColours(scene.Export);
         scene.Story.AddStoryBlock(PlayerMessage, StoryController.BlockType.Player);
         scene.Story.AddStoryBlock(OracleMessage, StoryController.BlockType.Oracle);
         return scene;
     }
 
-    // the card colours come from the palette in force; this test's flow swaps in one of its own
-    private static void UseKnownColours(StoryController story)
+    // the page's card colours are the export's own, set here as a scene would
+    private static void UseKnownColours(ExportController export)
     {
-        _ = story;
-        Theme.Current = Theme.Current with
+        export.CardColors = Palette.Dark with
         {
             GMCard = new Color(1, 0, 0, 1),
             OracleCard = new Color(0, 1, 0, 1),

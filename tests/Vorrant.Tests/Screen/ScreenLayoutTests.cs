@@ -37,8 +37,16 @@ public sealed class ScreenLayoutTests : IDisposable
         var screen = new Rect(0, 0, width, height);
         Assert.Equal(wide, Host.Named("Canvas").GetComponent<ScreenLayout>()!.IsWide);
         Assert.Equal(19, CommandButtons.Count());
+        var panel = Host.Named("CommandPanel");
         Assert.All(CommandButtons.Append(Host.Named(MainGameScene.StoryModeTextName)), button =>
         {
+            // a panel given less height than its rows scroll: the wheel over it brings each button into view
+            for (var turns = 0; turns < 20 && !panel.Transform.WorldRect.Contains(button.Transform.WorldRect.Center) && button.IsDescendantOf(panel); turns++)
+            {
+                Host.Input.Scroll(panel.Transform.WorldRect.Center, button.Transform.WorldRect.Y > panel.Transform.WorldRect.Y ? -1 : 1);
+                Host.RunInput();
+            }
+
             var rect = button.Transform.WorldRect;
             Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.Right <= screen.Right && rect.Bottom <= screen.Bottom, $"{button.Name} at {rect} lies inside {screen}");
             Assert.True(rect.Width >= 60 && rect.Height >= 30, $"{button.Name} at {rect} is big enough to hit");

@@ -95,7 +95,7 @@ public sealed class ReduceMotionTests
         Assert.True(MotionSettings.Of(app.Host.Host).ReduceMotion);
         Assert.Equal(MotionShortcut.ReducedNotice, notices.CurrentNotice);
         var stored = new Preferences(app.Host.Host.Preferences.FilePath);
-        Assert.Equal("true", stored.GetString(MotionSettings.PreferenceKey));
+        Assert.Equal("on", stored.GetString(MotionSettings.PreferenceKey));
 
         app.Restart();
         Assert.True(MotionSettings.Of(app.Host.Host).ReduceMotion);

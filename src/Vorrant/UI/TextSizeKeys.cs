@@ -1,0 +1,48 @@
+using Vorrant.Engine;
+using Vorrant.Engine.Backend;
+using Vorrant.Scenes;
+using Vorrant.Settings;
+
+namespace Vorrant.UI;
+
+/// <summary>Ctrl+= (or Ctrl++) makes the text larger, Ctrl+- smaller and Ctrl+0 brings back the usual size, wherever the focus is.</summary>
+public sealed class TextSizeKeys : Component
+{
+    /// <summary>Where the new size is applied and stored; a screen without the Settings window (the splash) stores it itself.</summary>
+    public SettingsWindow? Settings;
+
+    protected override void Update()
+    {
+        var input = Host.Ui.Input;
+        if ((input.Modifiers & KeyModifiers.Control) == 0 || (input.Modifiers & KeyModifiers.Alt) != 0)
+        {
+            return;
+        }
+
+        if (input.WasPressed(Key.Equal))
+        {
+            Set(Theme.StepTextScale(Theme.TextScale, 1));
+        }
+        else if (input.WasPressed(Key.Minus))
+        {
+            Set(Theme.StepTextScale(Theme.TextScale, -1));
+        }
+        else if (input.WasPressed(Key.Digit0))
+        {
+            Set(1);
+        }
+    }
+
+    private void Set(float scale)
+    {
+        if (Settings is not null)
+        {
+            Settings.SetTextScale(scale);
+            return;
+        }
+
+        var settings = AppSettings.Load(Host.Preferences) with { TextScale = scale };
+        settings.Apply(Host);
+        settings.Save(Host.Preferences, Host.Log);
+    }
+}

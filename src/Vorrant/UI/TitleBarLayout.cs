@@ -1,0 +1,67 @@
+using Vorrant.Engine;
+using Vorrant.Engine.UI;
+using Vorrant.Scenes;
+
+namespace Vorrant.UI;
+
+/// <summary>
+/// Arranges the title bar at the text size in force: the gear at the left, the mode chip at the right (never more
+/// than <see cref="ChipShare"/> of the width, taller when its label wraps) and the app's name between them; a name
+/// the space between cannot hold whole is left out rather than broken. Other children keep their anchors.
+/// </summary>
+public sealed class TitleBarLayout : Component, ILayoutController
+{
+    public GameObject Gear = null!;
+
+    public Label Title = null!;
+
+    public GameObject Chip = null!;
+
+    public Label ChipLabel = null!;
+
+    public Image ChipImage = null!;
+
+    public float GearSize { get; set; } = 34;
+
+    public float ChipWidth { get; set; } = 132;
+
+    public float ChipHeight { get; set; } = 34;
+
+    /// <summary>The most of the bar's width the chip takes.</summary>
+    public float ChipShare { get; set; } = 0.45f;
+
+    /// <summary>Whether the last layout had room for the app's name.</summary>
+    public bool TitleShown { get; private set; }
+
+    public void LayoutChildren(UiSystem ui, Rect rect)
+    {
+        var s = Theme.TextScale;
+        var gear = MathF.Min(GearSize * s, rect.Height - 8);
+        var centre = rect.Y + (rect.Height / 2);
+        ui.LayoutSubtree(Gear, new Rect(rect.X + 16, centre - (gear / 2), gear, gear));
+
+        var chipWidth = MathF.Min(ChipWidth * s, rect.Width * ChipShare);
+        var chipHeight = MathF.Min(rect.Height - 4, MathF.Max(ChipHeight * s, ChipLabel.PreferredHeight(chipWidth) + (6 * s)));
+        ChipImage.CornerRadius = MathF.Min(chipHeight, ChipHeight * s) / 2;
+        var chip = new Rect(rect.Right - 12 - chipWidth, centre - (chipHeight / 2), chipWidth, chipHeight);
+        ui.LayoutSubtree(Chip, chip);
+
+        var left = rect.X + 16 + gear + 12;
+        var title = new Rect(left, rect.Y, MathF.Max(0, chip.X - 8 - left), rect.Height);
+        TitleShown = Title.GetLayout(0).Width <= title.Width && Title.PreferredHeight(title.Width) <= title.Height;
+        if (TitleShown)
+        {
+            ui.LayoutSubtree(Title.GameObject, title);
+        }
+
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveSelf && child != Gear && child != Chip && child != Title.GameObject)
+            {
+                ui.LayoutSubtree(child, child.Transform.Resolve(rect));
+            }
+        }
+    }
+}

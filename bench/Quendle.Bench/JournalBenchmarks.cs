@@ -6,6 +6,7 @@ using Vorrant.Engine;
 using Vorrant.Engine.Headless;
 using Vorrant.Journals;
 using Vorrant.Managers;
+using Vorrant.Scenes;
 
 namespace Quendle.Bench;
 
@@ -15,8 +16,13 @@ namespace Quendle.Bench;
 /// unzip, open and read every record, upgrade check, save back). The journal's open reads the file once, hashes
 /// it for the sync guard, decodes and opens it the same way, checks its version and records it as last played.
 /// Goal: opening or switching takes no longer than the baseline (ratio at most 1).
+/// Through the screen ("Screen" category): the whole main scene started on the journal of 10,000 cards up to its
+/// first drawn frame, the baseline, against switching the running scene to the other journal of 10,000 cards
+/// through the journals' controller (save, load with every check, chain and mode rebuilt) up to the next frame.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 public class JournalBenchmarks
 {
@@ -35,6 +41,7 @@ public class JournalBenchmarks
         _chain = StoredChain.Create(10_000);
         _host = new HeadlessHost(_chain.Folder);
         _host.Host.Scenes.Register(SceneName, BuildStoreScene);
+        QuendleScenes.Register(_host.Host);
         _registry = new JournalRegistry(_host.Host.Paths.DataDirectory);
         _second = _registry.Duplicate(JournalNames.FirstFileName, "Second campaign").FileName;
         var cards = _registry.List().Select(static e => e.Cards).ToList();
@@ -45,6 +52,7 @@ public class JournalBenchmarks
     }
 
     [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Store")]
     public int StartupStoreLoad_10000Cards()
     {
         _host.Host.Scenes.LoadScene(SceneName);
@@ -53,6 +61,7 @@ public class JournalBenchmarks
     }
 
     [Benchmark]
+    [BenchmarkCategory("Store")]
     public int OpenJournal_10000Cards()
     {
         var opened = _registry.Open(JournalNames.FirstFileName);
@@ -62,6 +71,7 @@ public class JournalBenchmarks
     }
 
     [Benchmark]
+    [BenchmarkCategory("Store")]
     public int SwitchJournal_10000Cards()
     {
         _open?.Close();
@@ -70,6 +80,42 @@ public class JournalBenchmarks
         _open = opened.Store;
         return JournalFile.CountCards(opened.Store);
     }
+
+    // both of the screen's methods are timed one call per iteration, so that they run as one job and form a ratio
+    [IterationSetup(Target = nameof(ScreenStartup_10000Cards))]
+    public void LeaveScreen() => _host.Host.Scenes.LoadScene(SceneName);
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Screen")]
+    public int ScreenStartup_10000Cards()
+    {
+        _host.Host.Scenes.LoadScene(QuendleScenes.MainGame);
+        _host.Frame();
+        return MainOf(_host).StoryController.StoryChain.Count;
+    }
+
+    [IterationSetup(Target = nameof(ScreenSwitch_10000Cards))]
+    public void StartScreen()
+    {
+        if (_host.Scene?.Name != QuendleScenes.MainGame)
+        {
+            _host.Host.Scenes.LoadScene(QuendleScenes.MainGame);
+            _host.Frame();
+        }
+    }
+
+    [Benchmark]
+    [BenchmarkCategory("Screen")]
+    public int ScreenSwitch_10000Cards()
+    {
+        var journals = MainOf(_host).JournalController!;
+        journals.Open(journals.FileName == JournalNames.FirstFileName ? _second : JournalNames.FirstFileName);
+        _host.Frame();
+        var count = MainOf(_host).StoryController.StoryChain.Count;
+        return count == 10_000 ? count : throw new InvalidOperationException($"The switch showed {count} cards, not 10,000.");
+    }
+
+    private static MainController MainOf(HeadlessHost host) => host.Scene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
 
     [GlobalCleanup]
     public void CleanUp()

@@ -2,6 +2,7 @@ using Quendle.Backend;
 using Quendle.Desktop;
 using Vorrant.Engine;
 using Vorrant.Engine.Services;
+using Vorrant.Journals;
 using Vorrant.Scenes;
 
 namespace Quendle;
@@ -26,16 +27,27 @@ public static class Program
 
         using (backend)
         {
+            // the data folder is chosen before anything reads it: the environment, then this machine's setting
+            var defaults = AppPaths.ForApp("Quendle");
+            var setting = new DataFolderSetting();
+            var dataFolder = DataFolderResolver.Resolve(setting.Read(), defaults.DataDirectoryPath);
             var host = new GameHost(new HostOptions
             {
                 Clock = new SystemClock(),
                 Backend = backend.Bundle,
-                Paths = AppPaths.ForApp("Quendle"),
+                Paths = defaults.WithDataDirectory(dataFolder.Path),
                 Time = time,
             });
             using (host)
             {
-                QuendleScenes.Register(host);
+                QuendleScenes.Register(host, new JournalServices
+                {
+                    FileChooser = new FallbackFileChooser(new PortalFileChooser(), new QuendleFolderChooser(ShareFolder(backend))),
+                    FolderOpener = new DesktopFolderOpener(),
+                    ExportFolder = ShareFolder(backend),
+                    DataFolderSetting = setting,
+                    DataFolderResolution = dataFolder,
+                });
                 var marker = FirstFrameMarker.FromEnvironment();
 
                 // a measured start goes straight to the main scene: the splash waits for the player
@@ -50,4 +62,8 @@ public static class Program
 
         return 0;
     }
+
+    // journals are exported beside the other exports, in the share target's folder
+    private static string ShareFolder(RaylibBackend backend) =>
+        backend.Bundle.Share is DesktopShareTarget share ? share.Folder : QuendleFolderChooser.DefaultFolder();
 }

@@ -54,6 +54,7 @@ internal sealed class InputScript
         KeysPressed = real.KeysPressed.Count == 0 ? scripted.KeysPressed : [.. real.KeysPressed, .. scripted.KeysPressed],
         TypedText = real.TypedText + scripted.TypedText,
         Modifiers = real.Modifiers | scripted.Modifiers,
+        DroppedFiles = real.DroppedFiles.Count == 0 ? scripted.DroppedFiles : [.. real.DroppedFiles, .. scripted.DroppedFiles],
     };
 
     private static InputSnapshot WithPointer(InputSnapshot frame, Vector2 position) => new()
@@ -67,5 +68,6 @@ internal sealed class InputScript
         KeysPressed = frame.KeysPressed,
         TypedText = frame.TypedText,
         Modifiers = frame.Modifiers,
+        DroppedFiles = frame.DroppedFiles,
     };
 }

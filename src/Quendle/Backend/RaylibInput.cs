@@ -108,6 +108,10 @@ public sealed class RaylibInput : IInputSource
     public void EnqueueText(string text) =>
         _script.Enqueue(new InputSnapshot { TypedText = text }, movesPointer: false);
 
+    /// <summary>Queues one frame in which the files are dropped onto the window; the pointer stays where it is.</summary>
+    public void EnqueueDrop(params string[] paths) =>
+        _script.Enqueue(new InputSnapshot { DroppedFiles = paths }, movesPointer: false);
+
     /// <summary>Drops scripted frames not yet polled and gives the pointer back to the device.</summary>
     public void ClearScript() => _script.Clear();
 
@@ -151,7 +155,28 @@ public sealed class RaylibInput : IInputSource
             KeysPressed = _keys.Count == 0 ? [] : [.. _keys],
             TypedText = _typed.Length == 0 ? "" : _typed.ToString(),
             Modifiers = ReadModifiers(),
+            DroppedFiles = ReadDroppedFiles(),
         };
+    }
+
+    // raylib keeps the paths of a drop until they are unloaded; they are copied out and given back at once
+    private static unsafe string[] ReadDroppedFiles()
+    {
+        if (!Raylib.IsFileDropped())
+            return [];
+
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            var paths = new string[list.Count];
+            for (var i = 0; i < paths.Length; i++)
+                paths[i] = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)list.Paths[i]) ?? "";
+            return paths;
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
+        }
     }
 
     /// <summary>

@@ -115,6 +115,9 @@ public sealed class InputSnapshot
 
     public KeyModifiers Modifiers { get; init; }
 
+    /// <summary>Full paths of the files dropped onto the window during the frame, in the order the desktop gave them.</summary>
+    public IReadOnlyList<string> DroppedFiles { get; init; } = [];
+
     public static InputSnapshot Empty { get; } = new();
 
     public bool WasPressed(Key key) => KeysPressed.Contains(key);

@@ -279,8 +279,11 @@ public sealed class GameObject
 
     internal void RemoveChildInternal(GameObject child)
     {
-        if (_children.Remove(child))
+        // searched from the end: children are most often taken away last first (a list emptied, a chain rebuilt)
+        var index = _children.LastIndexOf(child);
+        if (index >= 0)
         {
+            _children.RemoveAt(index);
             ChildrenVersion++;
         }
     }

@@ -8,9 +8,12 @@ public sealed partial class Scene
     // shared by every scene of every host; hosts of parallel tests fill it at the same time
     private static readonly ConcurrentDictionary<(Type Type, string Method), bool> OverrideCache = new();
 
-    private readonly List<Component> _updaters = [];
-    private readonly List<Component> _lateUpdaters = [];
-    private readonly List<Component> _fixedUpdaters = [];
+    private readonly UpdateList _updaters = new();
+    private readonly UpdateList _lateUpdaters = new();
+    private readonly UpdateList _fixedUpdaters = new();
+
+    /// <summary>How many components the per-frame update walks.</summary>
+    internal int UpdaterCount => _updaters.Items.Count;
 
     internal void RunFixedUpdate() => RunEach(_fixedUpdaters, static c => c.FixedUpdate(), "FixedUpdate");
 
@@ -18,8 +21,9 @@ public sealed partial class Scene
 
     internal void RunLateUpdate() => RunEach(_lateUpdaters, static c => c.LateUpdate(), "LateUpdate");
 
-    private void RunEach(List<Component> list, Action<Component> step, string stepName)
+    private void RunEach(UpdateList updateList, Action<Component> step, string stepName)
     {
+        var list = updateList.Items;
         if (list.Count == 0)
         {
             return;
@@ -38,17 +42,17 @@ public sealed partial class Scene
     private void Register(Component component)
     {
         var type = component.GetType();
-        if (Overrides(type, nameof(Component.Update)) && !_updaters.Contains(component))
+        if (Overrides(type, nameof(Component.Update)))
         {
             _updaters.Add(component);
         }
 
-        if (Overrides(type, nameof(Component.LateUpdate)) && !_lateUpdaters.Contains(component))
+        if (Overrides(type, nameof(Component.LateUpdate)))
         {
             _lateUpdaters.Add(component);
         }
 
-        if (Overrides(type, nameof(Component.FixedUpdate)) && !_fixedUpdaters.Contains(component))
+        if (Overrides(type, nameof(Component.FixedUpdate)))
         {
             _fixedUpdaters.Add(component);
         }
@@ -69,4 +73,43 @@ public sealed partial class Scene
             var info = key.Type.GetMethod(key.Method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
             return info is not null && info.DeclaringType != typeof(Component);
         });
+
+    // the components of one per-frame step in the order they joined; joining and leaving cost the same however
+    // many there are (a chain of ten thousand cards comes and goes at once when a journal is switched), and the
+    // order is tidied once, when the list is next walked
+    private sealed class UpdateList
+    {
+        private readonly List<Component> _items = [];
+        private readonly HashSet<Component> _members = [];
+        private bool _hasLeavers;
+
+        public List<Component> Items
+        {
+            get
+            {
+                if (_hasLeavers)
+                {
+                    _items.RemoveAll(c => !_members.Contains(c));
+                    _hasLeavers = false;
+                }
+
+                return _items;
+            }
+        }
+
+        public void Add(Component component)
+        {
+            if (_members.Contains(component))
+            {
+                return;
+            }
+
+            // the leavers go first, so one that left and joins again takes its place at the end, as it always has
+            _ = Items;
+            _members.Add(component);
+            _items.Add(component);
+        }
+
+        public void Remove(Component component) => _hasLeavers |= _members.Remove(component);
+    }
 }

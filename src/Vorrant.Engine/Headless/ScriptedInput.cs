@@ -82,6 +82,10 @@ public sealed class ScriptedInput : IInputSource
     public void Type(string text) =>
         _frames.Enqueue(new InputSnapshot { PointerPosition = _pointer, TypedText = text });
 
+    /// <summary>One frame in which files are dropped onto the window, the pointer where it is.</summary>
+    public void DropFiles(params string[] paths) =>
+        _frames.Enqueue(new InputSnapshot { PointerPosition = _pointer, DroppedFiles = paths });
+
     /// <summary>One frame of wheel movement at a point.</summary>
     public void Scroll(Vector2 point, float lines) =>
         _frames.Enqueue(new InputSnapshot { PointerPosition = point, Wheel = lines });

@@ -15,6 +15,12 @@ public sealed class AppPaths
     /// <summary>The data directory, made on demand.</summary>
     public string DataDirectory => Ensure(_dataDirectory);
 
+    /// <summary>The data directory's path, without making it.</summary>
+    public string DataDirectoryPath => _dataDirectory;
+
+    /// <summary>The same cache directory with another data directory (one the player chose).</summary>
+    public AppPaths WithDataDirectory(string dataDirectory) => new(dataDirectory, _cacheDirectory);
+
     /// <summary>The cache directory, made on demand.</summary>
     public string CacheDirectory => Ensure(_cacheDirectory);
 

@@ -33,6 +33,24 @@ public sealed class DatastoreController : Component
     /// <summary>True when another copy of the app holds the data folder, so that nothing here is saved.</summary>
     public bool IsReadOnly { get; private set; }
 
+    /// <summary>
+    /// Asked once the data folder is claimed, before the first load, for the file a file-kept datastore is to open
+    /// (a journal of the data folder); null keeps the file named after the datastore.
+    /// </summary>
+    public Func<IDatastore, string?>? FileFor { get; set; }
+
+    /// <summary>
+    /// Saves the datastore, then makes it keep its image in <paramref name="path"/> and loads it from there, with
+    /// the same checks, recovery and backups as at start. The caller shows what the store now holds.
+    /// </summary>
+    public bool OpenFile(IDatastore datastore, string path)
+    {
+        var persister = datastore.Persister;
+        persister.Save();
+        persister.UseFile(path);
+        return persister.Load();
+    }
+
     protected override void Awake()
     {
         _main = Helpers.FindMainController();
@@ -58,6 +76,11 @@ public sealed class DatastoreController : Component
         foreach (var datastore in _datastores.Values)
         {
             datastore.Initialize();
+            if (FileFor?.Invoke(datastore) is { } file)
+            {
+                datastore.Persister.UseFile(file);
+            }
+
             datastore.Open("");
             datastore.Persister.NoticeRaised += OnNotice;
             if (IsReadOnly)

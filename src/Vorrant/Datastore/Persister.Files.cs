@@ -17,6 +17,7 @@ public partial class Persister
         {
             Base64.EncodeToUtf8(zippedImage, buffer, out _, out var written);
             WriteAtomically(_savePath, buffer.AsSpan(0, written));
+            FileWritten?.Invoke(buffer.AsSpan(0, written));
         }
         finally
         {

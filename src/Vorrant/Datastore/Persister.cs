@@ -77,8 +77,31 @@ public partial class Persister : Component
     /// <summary>The name the image is stored under: "Datastore_" and the datastore's name.</summary>
     internal string SaveName => _saveName;
 
-    /// <summary>The save file: the save name with ".save", in the app's data directory.</summary>
-    internal string SavePath => _savePath;
+    /// <summary>The save file: the save name with ".save", in the app's data directory, or the file given to <see cref="UseFile"/>.</summary>
+    public string SavePath => _savePath;
+
+    /// <summary>
+    /// Asked before a file save writes anything new; false leaves the file as it is, the change staying in memory
+    /// for the next save. Lets the owner of a file that another machine may change look at it first.
+    /// </summary>
+    public Func<bool>? BeforeFileSave { get; set; }
+
+    /// <summary>Called with the exact bytes a file save has just put in the file.</summary>
+    internal WrittenHandler? FileWritten { get; set; }
+
+    /// <summary>Receives the bytes of a save file just written.</summary>
+    internal delegate void WrittenHandler(ReadOnlySpan<byte> content);
+
+    /// <summary>
+    /// Keeps the image in <paramref name="path"/> from now on, with its own backup beside it and kept copies in the
+    /// backups folder named after the file; the next <see cref="Load"/> reads it. Call after <see cref="Initialize"/>.
+    /// </summary>
+    public void UseFile(string path)
+    {
+        _savePath = Path.GetFullPath(path);
+        _saveName = Path.GetFileNameWithoutExtension(_savePath);
+        _storedFingerprint = null;
+    }
 
     /// <summary>Finds the datastore on the same object and derives the save name and path from its name.</summary>
     /// <exception cref="InvalidOperationException">The object carries no datastore.</exception>
@@ -132,6 +155,11 @@ public partial class Persister : Component
         var bytes = _datastore.SaveBytes();
         var fingerprint = (_datastore as BaseDatastore)?.ImageFingerprint;
         if (fingerprint is not null && fingerprint == _storedFingerprint)
+        {
+            return;
+        }
+
+        if (UsesFile && BeforeFileSave is { } mayWrite && !mayWrite())
         {
             return;
         }

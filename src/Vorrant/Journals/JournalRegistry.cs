@@ -29,6 +29,12 @@ public sealed partial class JournalRegistry
     /// <summary>The data folder, as a full path.</summary>
     public string DataFolder { get; }
 
+    /// <summary>
+    /// True in a copy of the app that only reads the folder (another copy holds it): listing and finding then
+    /// never write the index's cache of names and card counts.
+    /// </summary>
+    public bool KeepsIndexAsIs { get; set; }
+
     /// <summary>The trash folder; made on the first delete.</summary>
     public string TrashFolder => Path.Combine(DataFolder, TrashFolderName);
 
@@ -62,7 +68,7 @@ public sealed partial class JournalRegistry
             }
         }
 
-        if (changed)
+        if (changed && !KeepsIndexAsIs)
         {
             index.Save();
         }
@@ -84,7 +90,7 @@ public sealed partial class JournalRegistry
         var index = JournalIndex.Load(DataFolder);
         var changed = false;
         var entry = Describe(index, fileName, ref changed);
-        if (changed)
+        if (changed && !KeepsIndexAsIs)
         {
             index.Save();
         }

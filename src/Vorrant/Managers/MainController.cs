@@ -29,6 +29,12 @@ public sealed class MainController : Component
 
     public DatastoreController DatastoreController = null!;
 
+    /// <summary>The journals of the data folder; null in scenes built without them.</summary>
+    public Vorrant.Journals.JournalController? JournalController;
+
+    /// <summary>The Journals window; null in scenes built without it.</summary>
+    public JournalsWindow? JournalsWindow;
+
     // the story controller starts after this one and reads the stored chain; asking it a frame later spares
     // a second read of every stored block
     protected override void Start() => Vorrant.Common.Timer.RunNextFrame(FirstRunTest);

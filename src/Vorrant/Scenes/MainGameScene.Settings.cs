@@ -60,6 +60,15 @@ public static partial class MainGameScene
         Caption(panel, layout, "DataFolderCaption").Text = "Data folder";
         settings.DataFolderText = Widgets.Label(panel, "DataFolder", "", LabelStyle.PopupBody);
         layout.AddBody(settings.DataFolderText.GameObject);
+        var journals = context.Main.JournalsWindow;
+        if (journals is not null)
+        {
+            Row(panel, layout, "JournalsRow", [(SettingsJournalsButtonName, "Journals…", () =>
+            {
+                window.Show(false);
+                journals.Show();
+            })]);
+        }
 
         Caption(panel, layout, "KeysCaption").Text = "Keys";
         layout.AddBody(Widgets.Label(panel, KeysListName, KeysText(), LabelStyle.PopupBody).GameObject);
@@ -92,6 +101,9 @@ public static partial class MainGameScene
         layout.AddBody(label.GameObject);
         return label;
     }
+
+    /// <summary>Name of the settings' button that opens the Journals window.</summary>
+    public const string SettingsJournalsButtonName = "SettingsJournalsButton";
 
     private static List<GameObject> Row(GameObject panel, PopupLayout layout, string name, (string Name, string Text, Action Command)[] buttons)
     {

@@ -15,7 +15,10 @@ public static partial class MainGameScene
     /// <summary>Name of the title bar's mode label object.</summary>
     public const string TitleBarName = "TitleBar";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, null);
+
+    /// <summary>Builds the scene with the desktop's services for the journals (plain stand-ins for those left null).</summary>
+    public static void Build(Scene scene, Journals.JournalServices? journals)
     {
         var canvas = scene.CreateObject("Canvas");
         canvas.Transform.Stretch();
@@ -60,6 +63,7 @@ public static partial class MainGameScene
         BuildGenerators(context);
         BuildExport(context);
         BuildPopups(context);
+        BuildJournals(context, journals);
         BuildScreen(context);
         BuildSettings(context);
         BuildMotion(context);

@@ -116,6 +116,7 @@ public static class Theme
         LabelStyle.SplashTitle => new(56, FontStyle.Bold, static p => p.Accent, TextAlignment.Center, true, MaxScale: 1.2f),
         LabelStyle.SplashTagline => new(20, FontStyle.Italic, static p => p.MutedText, TextAlignment.Center, false),
         LabelStyle.SplashHint => new(16, FontStyle.Regular, static p => p.MutedText, TextAlignment.Center, false),
+        LabelStyle.JournalName => new(15, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, true, WordWrap: false),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this label style."),
     };
 
@@ -131,6 +132,9 @@ public static class Theme
         ButtonStyle.CardCopy => new(static p => p.CopyButton, CardButtonSize / 2, new(10, FontStyle.Bold, static p => p.CardText, TextAlignment.Center, true, WordWrap: false)),
         ButtonStyle.CardTrash => new(static p => p.TrashButton, CardButtonSize / 2, new(20, FontStyle.Bold, static p => p.TrashGlyph, TextAlignment.Center, true, WordWrap: false)),
         ButtonStyle.Splash => new(static p => p.Accent, SplashButtonCornerRadius, new(26, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true)),
+        ButtonStyle.ListRow => new(static p => p.SecondaryButton, ButtonCornerRadius, new(15, FontStyle.Regular, static p => p.Text, TextAlignment.Left, true, WordWrap: false), 12),
+        ButtonStyle.ListRowSelected => new(static p => p.Accent, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.AccentText, TextAlignment.Left, true, WordWrap: false), 12),
+        ButtonStyle.PopupSmall => new(static p => p.SecondaryButton, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true), 4),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this button style."),
     };
 
@@ -154,6 +158,7 @@ public enum LabelStyle
     SplashTitle,
     SplashTagline,
     SplashHint,
+    JournalName,
 }
 
 /// <summary>The kinds of button the app shows.</summary>
@@ -167,6 +172,9 @@ public enum ButtonStyle
     CardCopy,
     CardTrash,
     Splash,
+    ListRow,
+    ListRowSelected,
+    PopupSmall,
 }
 
 /// <summary>A label's look; its colour is picked from the palette in force.</summary>

@@ -70,9 +70,10 @@ public sealed class StoryController : Component
     /// <summary>Replaces every view of the chain by views of what the store holds now, as after a restore; the store is not touched.</summary>
     public void ShowStoredChain()
     {
-        foreach (var view in _storyChain)
+        // the last first: each card then leaves the end of its container's children, and nothing behind it moves
+        for (var i = _storyChain.Count - 1; i >= 0; i--)
         {
-            DestroyView(view);
+            DestroyView(_storyChain[i]);
         }
 
         _storyChain.Clear();

@@ -85,6 +85,11 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         _main = Helpers.FindMainController();
         _main.ExportController.NoticeRaised += Show;
         _main.DatastoreController.NoticeRaised += ShowLasting;
+        if (_main.JournalController is { } journals)
+        {
+            journals.NoticeRaised += Show;
+            journals.LastingNoticeRaised += ShowLasting;
+        }
 
         // the store was read while the scene was being created, before anyone could listen
         if (_main.DatastoreController.LoadNotices.Count > 0)
@@ -99,6 +104,11 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         {
             _main.ExportController.NoticeRaised -= Show;
             _main.DatastoreController.NoticeRaised -= ShowLasting;
+            if (_main.JournalController is { } journals)
+            {
+                journals.NoticeRaised -= Show;
+                journals.LastingNoticeRaised -= ShowLasting;
+            }
         }
     }
 

@@ -118,8 +118,8 @@ public sealed class SettingsWindow : Component
 
     /// <summary>What the window says of the data folder: where it is and how to move it.</summary>
     public static string DataFolderNote(string folder) =>
-        "Your journals and settings are kept in " + folder + ". To keep them elsewhere (a folder a sync tool carries), start Quendle with "
-        + Journals.DataFolderResolver.EnvironmentVariable + " set to that folder.";
+        "Your journals and settings are kept in " + folder + ". To keep them elsewhere (a folder a sync tool carries), choose it in the "
+        + "Journals window, or start Quendle with " + Journals.DataFolderResolver.EnvironmentVariable + " set to that folder.";
 
     private static string Percent(float value) => ((int)MathF.Round(value * 100)).ToString(CultureInfo.InvariantCulture) + " %";
 }

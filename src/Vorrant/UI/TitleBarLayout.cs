@@ -21,6 +21,15 @@ public sealed class TitleBarLayout : Component, ILayoutController
 
     public Image ChipImage = null!;
 
+    /// <summary>
+    /// A label left of the chip (the journal's name), as wide as its text up to <see cref="BesideWidth"/>; the app's
+    /// name gets what is left. Like the app's name it is left out when the bar cannot hold it whole.
+    /// </summary>
+    public Label? Beside;
+
+    /// <summary>The most width <see cref="Beside"/> takes, at the usual text size.</summary>
+    public float BesideWidth { get; set; } = 170;
+
     public float GearSize { get; set; } = 34;
 
     public float ChipWidth { get; set; } = 132;
@@ -29,6 +38,9 @@ public sealed class TitleBarLayout : Component, ILayoutController
 
     /// <summary>The most of the bar's width the chip takes.</summary>
     public float ChipShare { get; set; } = 0.45f;
+
+    /// <summary>Whether the last layout had room for <see cref="Beside"/>.</summary>
+    public bool BesideShown { get; private set; }
 
     /// <summary>Whether the last layout had room for the app's name.</summary>
     public bool TitleShown { get; private set; }
@@ -47,7 +59,20 @@ public sealed class TitleBarLayout : Component, ILayoutController
         ui.LayoutSubtree(Chip, chip);
 
         var left = rect.X + 16 + gear + 12;
-        var title = new Rect(left, rect.Y, MathF.Max(0, chip.X - 8 - left), rect.Height);
+        var right = chip.X - 8;
+        if (Beside is { GameObject.ActiveSelf: true } beside)
+        {
+            var wanted = MathF.Min(BesideWidth * s, beside.GetLayout(0).Width + 2);
+            var height = MathF.Max(chip.Height, beside.PreferredHeight(wanted));
+            BesideShown = wanted <= right - left && height <= rect.Height;
+            if (BesideShown)
+            {
+                ui.LayoutSubtree(beside.GameObject, new Rect(right - wanted, centre - (height / 2), wanted, height));
+                right -= wanted + 8;
+            }
+        }
+
+        var title = new Rect(left, rect.Y, MathF.Max(0, right - left), rect.Height);
         TitleShown = Title.GetLayout(0).Width <= title.Width && Title.PreferredHeight(title.Width) <= title.Height;
         if (TitleShown)
         {
@@ -58,7 +83,7 @@ public sealed class TitleBarLayout : Component, ILayoutController
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.ActiveSelf && child != Gear && child != Chip && child != Title.GameObject)
+            if (child.ActiveSelf && child != Gear && child != Chip && child != Title.GameObject && child != Beside?.GameObject)
             {
                 ui.LayoutSubtree(child, child.Transform.Resolve(rect));
             }

@@ -14,7 +14,7 @@ public sealed class WindowHost : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public WindowHost(RaylibBackend backend, string? folder = null)
+    public WindowHost(RaylibBackend backend, string? folder = null, Vorrant.Journals.JournalServices? journals = null)
     {
         Backend = backend;
         _ownsFolder = folder is null;
@@ -28,7 +28,8 @@ public sealed class WindowHost : IDisposable
             Log = log,
             Preferences = new Preferences(System.IO.Path.Combine(Folder, "data", "preferences.json"), log),
         });
-        QuendleScenes.Register(Host);
+        // journals are exported inside the test's folder, never into the home folder
+        QuendleScenes.Register(Host, journals ?? new Vorrant.Journals.JournalServices { ExportFolder = System.IO.Path.Combine(Folder, "exports") });
     }
 
     public RaylibBackend Backend { get; }

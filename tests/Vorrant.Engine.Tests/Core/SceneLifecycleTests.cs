@@ -155,8 +155,34 @@ public sealed class SceneLifecycleTests : IDisposable
         });
         _host.Host.Scenes.LoadScene("S");
 
-        var updaters = typeof(Scene).GetField("_updaters", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        Assert.Empty((System.Collections.ICollection)updaters.GetValue(_host.Scene)!);
+        Assert.Equal(0, _host.Scene!.UpdaterCount);
+    }
+
+    [Fact]
+    public void ManyDestroyedAndMadeInOneFrame_TheRestUpdateOnceEachInTheOrderTheyJoined()
+    {
+        Register("S", [.. Enumerable.Range(0, 200).Select(static i => "p" + i)]);
+        _host.Host.Scenes.LoadScene("S");
+        _host.Frame();
+        var scene = _host.Scene!;
+        foreach (var root in scene.Roots.Where(static (_, i) => i % 2 == 0).ToList())
+        {
+            scene.Destroy(root);
+        }
+
+        // one that leaves and comes back goes to the end; a newcomer joins once it has started
+        scene.Roots.First(static r => r.Name == "p1").SetActive(false);
+        var late = scene.CreateObject("late").AddComponent<Probe>();
+        late.Label = "late";
+        late.Journal = _journal;
+        scene.Roots.First(static r => r.Name == "p1").SetActive(true);
+        _host.Frame();
+        _journal.Clear();
+        _host.Frame();
+
+        var updates = _journal.Where(static e => e.EndsWith(".Update", StringComparison.Ordinal)).ToList();
+        Assert.Equal([.. Enumerable.Range(1, 199).Where(static i => i % 2 == 1 && i != 1).Select(static i => $"p{i}.Update"), "p1.Update", "late.Update"], updates);
+        Assert.Equal(101, scene.UpdaterCount);
     }
 
     private sealed class LoadOnUpdate : Component

@@ -6,6 +6,7 @@ using Vorrant.Engine.Headless;
 using Vorrant.Engine.Services;
 using Vorrant.Export;
 using Vorrant.Generators;
+using Vorrant.Journals;
 using Vorrant.Managers;
 using Vorrant.Scenes;
 using Vorrant.Story;
@@ -25,6 +26,7 @@ public sealed class MainGameRunner : IDisposable
     private readonly IShareTarget? _share;
     private readonly Action<Scene>? _alterScene;
     private Action? _onSave;
+    private readonly JournalServices _journals;
 
     /// <summary>
     /// Starts the app; <paramref name="alterScene"/> may change the scene after it is built and before it starts.
@@ -32,7 +34,7 @@ public sealed class MainGameRunner : IDisposable
     /// its modal background does not catch the test's clicks. Two runners given one <paramref name="folder"/> are
     /// two copies of the app on one data folder; a given folder is left in place on dispose.
     /// </summary>
-    public MainGameRunner(IRandomSource? random = null, bool keepTutorial = false, IShareTarget? share = null, Action<Scene>? alterScene = null, string? folder = null)
+    public MainGameRunner(IRandomSource? random = null, bool keepTutorial = false, IShareTarget? share = null, Action<Scene>? alterScene = null, string? folder = null, JournalServices? journals = null)
     {
         _ownsFolder = folder is null;
         _random = random;
@@ -40,14 +42,28 @@ public sealed class MainGameRunner : IDisposable
         _share = share;
         _alterScene = alterScene;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "quendle-maingame-" + Guid.NewGuid().ToString("N"));
+        // exports stay inside the test's folder unless a test names another
+        _journals = journals ?? new JournalServices { ExportFolder = Path.Combine(Folder, "exports") };
         Host = Start();
     }
 
     /// <summary>The folder holding data/ and cache/.</summary>
     public string Folder { get; }
 
-    /// <summary>Where the "Default" datastore keeps its image.</summary>
+    /// <summary>Where the first journal keeps its image.</summary>
     public string SaveFile => Path.Combine(Folder, "data", "Datastore_Default.save");
+
+    /// <summary>The data folder.</summary>
+    public string DataFolder => Path.Combine(Folder, "data");
+
+    /// <summary>Where the journals are exported to and imported from.</summary>
+    public string ExportFolder => _journals.ExportFolder!;
+
+    public JournalController Journals => Main.JournalController!;
+
+    public JournalsWindow JournalsWindow => Main.JournalsWindow!;
+
+    public NoticeArea Notices => Host.Scene!.FindComponent<NoticeArea>()!;
 
     public HeadlessHost Host { get; private set; }
 
@@ -168,7 +184,7 @@ public sealed class MainGameRunner : IDisposable
         QuendleScenes.Register(host.Host);
         host.Host.Scenes.Register(QuendleScenes.MainGame, scene =>
         {
-            MainGameScene.Build(scene);
+            MainGameScene.Build(scene, _journals);
             _alterScene?.Invoke(scene);
             CountSaves(scene);
         });

@@ -122,9 +122,9 @@ public sealed class InputSnapshot
 
     public bool WasPressed(Key key) => KeysPressed.Contains(key);
 
-    /// <summary>Whether this frame's input changes nothing after <paramref name="previous"/>: no key, text, wheel or button edge, and the pointer where it was.</summary>
+    /// <summary>Whether this frame's input changes nothing after <paramref name="previous"/>: no key, text, dropped file, wheel or button edge, and the pointer where it was.</summary>
     public bool IsQuietAfter(InputSnapshot previous) =>
-        KeysPressed.Count == 0 && TypedText.Length == 0 && Wheel == 0 && !PointerPressed && !PointerReleased
+        KeysPressed.Count == 0 && TypedText.Length == 0 && DroppedFiles.Count == 0 && Wheel == 0 && !PointerPressed && !PointerReleased
         && PointerDown == previous.PointerDown && PointerInWindow == previous.PointerInWindow && PointerPosition == previous.PointerPosition;
 }
 

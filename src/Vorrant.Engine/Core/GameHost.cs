@@ -30,6 +30,7 @@ public sealed class GameHost : IDisposable
     private volatile bool _redraw;
     private bool _settle;
     private double _wakeAt = double.PositiveInfinity;
+    private double _quietWakeAt = double.PositiveInfinity;
     private InputSnapshot _lastInput = InputSnapshot.Empty;
     private (int Width, int Height) _lastSize;
 
@@ -134,6 +135,16 @@ public sealed class GameHost : IDisposable
     /// <summary>Asks for a frame that redraws the whole screen, as soon as the frame pace allows; safe from any thread.</summary>
     public void RequestRedraw() => _redraw = true;
 
+    /// <summary>
+    /// Asks for a frame at clock time <paramref name="time"/> that redraws only if it changes something: a
+    /// periodic look at the outside world (a file another program may have changed).
+    /// </summary>
+    public void RequestWakeAt(double time)
+    {
+        _quietWakeAt = Math.Min(_quietWakeAt, time);
+        NextFrameDue = Math.Min(NextFrameDue, time);
+    }
+
     /// <summary>Asks for a frame, with a full redraw, at clock time <paramref name="time"/> (a caret blink, a notice that fades).</summary>
     public void RequestFrameAt(double time)
     {
@@ -175,6 +186,11 @@ public sealed class GameHost : IDisposable
             if (now >= _wakeAt)
             {
                 _wakeAt = double.PositiveInfinity;
+            }
+
+            if (now >= _quietWakeAt)
+            {
+                _quietWakeAt = double.PositiveInfinity;
             }
 
             _lastInput = input;
@@ -243,7 +259,7 @@ public sealed class GameHost : IDisposable
             return Time;
         }
 
-        var due = _wakeAt;
+        var due = Math.Min(_wakeAt, _quietWakeAt);
         due = Math.Min(due, Time + Tweens.SecondsUntilNextChange());
         if (Scenes.ActiveScene is { } scene)
         {

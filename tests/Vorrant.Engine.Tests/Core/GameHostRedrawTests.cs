@@ -192,6 +192,33 @@ public sealed class GameHostRedrawTests
     }
 
     [Fact]
+    public void QuietWake_RunsAFrameThenWithoutDrawingUnlessItChangesSomething()
+    {
+        Passive probe = null!;
+        using var h = UiScene.Start(scene => probe = scene.CreateObject("Probe").AddComponent<Passive>());
+        h.Run(0.2);
+        var drawn = h.Renderer.FramesDrawn;
+        var at = h.Clock.Now + 1;
+
+        h.Host.RequestWakeAt(at);
+
+        Assert.Equal(at, h.Host.NextFrameDue);
+        Assert.False(h.Host.NeedsFrame(at - 0.01));
+        Assert.True(h.Host.NeedsFrame(at));
+        h.Run(1.1);
+        Assert.Equal(drawn, h.Renderer.FramesDrawn);
+        Assert.Equal(double.PositiveInfinity, h.Host.NextFrameDue);
+    }
+
+    [Fact]
+    public void DroppedFile_IsInputToo()
+    {
+        var quiet = new InputSnapshot();
+        Assert.True(new InputSnapshot().IsQuietAfter(quiet));
+        Assert.False(new InputSnapshot { DroppedFiles = ["a.quendle"] }.IsQuietAfter(quiet));
+    }
+
+    [Fact]
     public void ChangesBetweenFrames_AreShownByTheNextFrame()
     {
         using var h = Start(out var label);

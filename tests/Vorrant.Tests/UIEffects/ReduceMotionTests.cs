@@ -22,12 +22,20 @@ public sealed class ReduceMotionTests
         app.Host.Run(0.5);
         var angle = gear.Transform.LocalEulerAngles.Z;
         var drawn = app.Host.Renderer.FramesDrawn;
-        app.Host.Run(3);
+
+        // the frames the desktop loop would run: only when the host says one is due
+        var due = 0;
+        for (var i = 0; i < 180; i++)
+        {
+            due += app.Host.Host.NeedsFrame(app.Host.Clock.Now + (1.0 / 60)) ? 1 : 0;
+            app.Host.Frame();
+        }
 
         Assert.False(gear.GetComponent<GearRotator>()!.IsTurning);
         Assert.Equal(angle, gear.Transform.LocalEulerAngles.Z);
         Assert.Equal(drawn, app.Host.Renderer.FramesDrawn);
-        Assert.Equal(double.PositiveInfinity, app.Host.Host.NextFrameDue);
+        // what is left to wake the loop is the journal's look at its file every few seconds, which draws nothing
+        Assert.InRange(due, 0, 2);
     }
 
     [Fact]

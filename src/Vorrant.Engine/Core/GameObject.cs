@@ -263,6 +263,27 @@ public sealed class GameObject
     /// <summary>The index of this object among its parent's children, or -1 for a root.</summary>
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? -1;
 
+    /// <summary>Moves the object to <paramref name="index"/> among its parent's children (clamped to them); a root stays where it is.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is not { } parent)
+        {
+            return;
+        }
+
+        var siblings = parent._children;
+        var from = siblings.IndexOf(this);
+        var to = Math.Clamp(index, 0, siblings.Count - 1);
+        if (from == to)
+        {
+            return;
+        }
+
+        siblings.RemoveAt(from);
+        siblings.Insert(to, this);
+        parent.ChildrenVersion++;
+    }
+
     /// <summary>Whether this object is below <paramref name="ancestor"/>.</summary>
     public bool IsDescendantOf(GameObject ancestor)
     {

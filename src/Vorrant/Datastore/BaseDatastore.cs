@@ -75,6 +75,10 @@ public abstract class BaseDatastore : Component, IDatastore
     public abstract bool Insert<T>(T model, string tableName)
         where T : DataModel, new();
 
+    /// <summary>Stores a record under the Id it already has; this base keeps no given Ids and answers false.</summary>
+    public virtual bool InsertKeepingId<T>(T model, string tableName)
+        where T : DataModel, new() => false;
+
     /// <summary>Replaces the whole content of the store by the image; an empty array leaves a new, empty store.</summary>
     public abstract void LoadBytes(byte[] databaseBytes);
 

@@ -45,6 +45,41 @@ public abstract partial class DocumentDatastore
         }
     }
 
+    /// <summary>
+    /// Stores <paramref name="model"/> under the Id it has: a record deleted earlier and put back, so it keeps its
+    /// place in Id order. "Id_" + Id as StringId when blank, then BeforeSave. False, and nothing stored, when the Id is
+    /// not positive, any table holds it, or the table holds its StringId. An Id above the counter moves the counter
+    /// up, so it is never issued again.
+    /// </summary>
+    /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
+    public override bool InsertKeepingId<T>(T model, string tableName)
+    {
+        var table = ResolveTableName<T>(tableName);
+        if (model.Id <= 0 || IdInUse(model.Id))
+        {
+            return false;
+        }
+
+        if (model.StringId.IsNullOrWhitespace())
+        {
+            model.StringId = string.Create(CultureInfo.InvariantCulture, $"Id_{model.Id}");
+        }
+
+        model.BeforeSave();
+        try
+        {
+            Access.GetCollection<T>(table).Insert(model);
+        }
+        catch (LiteException error) when (error.ErrorCode == LiteException.INDEX_DUPLICATE_KEY)
+        {
+            Platform.Log.Warning($"{DatastoreName}: {table} already holds a record with StringId \"{model.StringId}\"; record {model.Id} was not put back.");
+            return false;
+        }
+
+        CountPast(model.Id);
+        return true;
+    }
+
     /// <summary>Every record of the table in the database's order, each after AfterLoad; empty when there are none.</summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
     public override List<T> GetAll<T>(string tableName)
@@ -199,6 +234,35 @@ public abstract partial class DocumentDatastore
         _lastId += IdStep;
         _counterChanged = true;
         return _lastId.Value;
+    }
+
+    // the ids come from one counter shared by every table, so an id is taken when any record table holds it
+    private bool IdInUse(long id)
+    {
+        foreach (var name in Access.GetCollectionNames())
+        {
+            if (!name.StartsWith('_') && Access.GetCollection(name).FindById(id) is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void CountPast(long id)
+    {
+        if (_lastId is null)
+        {
+            var counter = Access.GetCollection(CounterTable).FindById(CounterNumber);
+            _lastId = counter is null ? 0 : counter[CounterValue].AsInt64;
+        }
+
+        if (id > _lastId)
+        {
+            _lastId = id;
+            _counterChanged = true;
+        }
     }
 
     private void StoreCounter()

@@ -23,6 +23,14 @@ public interface IDatastore
     bool Insert<T>(T model, string tableName)
         where T : DataModel, new();
 
+    /// <summary>
+    /// Stores a record under the Id it already has (one deleted earlier, put back), then BeforeSave; false when the
+    /// Id is not positive or is taken, or the store cannot keep a given Id. Ids are never issued twice, so an Id
+    /// once deleted is free for its own record.
+    /// </summary>
+    bool InsertKeepingId<T>(T model, string tableName)
+        where T : DataModel, new() => false;
+
     /// <summary>Every record of the table, each after AfterLoad; empty when there are none.</summary>
     List<T> GetAll<T>(string tableName)
         where T : DataModel, new();

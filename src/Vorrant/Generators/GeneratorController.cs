@@ -134,7 +134,14 @@ public sealed class GeneratorController : Component
             text => _main.StoryController.AddStoryBlock(RichTextMarkup.Escape(text), StoryController.BlockType.Mechanics));
 
     /// <summary>Switches between story mode and roll mode.</summary>
-    public void ToggleStoryMode() => SetStoryMode(!StoryMode);
+    public void ToggleStoryMode()
+    {
+        SetStoryMode(!StoryMode);
+        StoryModeToggled?.Invoke(StoryMode);
+    }
+
+    /// <summary>Raised after the player switched the mode (not when it is restored at start): the mode now in force.</summary>
+    public event Action<bool>? StoryModeToggled;
 
     /// <summary>
     /// Stores <paramref name="storyMode"/> in the newest settings record and saves the datastore, then takes

@@ -29,6 +29,9 @@ public sealed class MainController : Component
 
     public DatastoreController DatastoreController = null!;
 
+    /// <summary>Undo and redo, the card editor and find in the chain.</summary>
+    public ChainEditing ChainEditing = null!;
+
     /// <summary>The journals of the data folder; null in scenes built without them.</summary>
     public Vorrant.Journals.JournalController? JournalController;
 

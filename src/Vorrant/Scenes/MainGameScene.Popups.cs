@@ -111,7 +111,7 @@ public static partial class MainGameScene
         ]);
 
         popups.ClearConfirmation = BuildChoiceWindow(context, layer, "ClearConfirmation", "Clear the Story?",
-            "Every block of the story chain will be deleted. This cannot be undone.",
+            "Every block of the story chain will be deleted. Ctrl+Z or the Undo on the notice brings them back.",
         [
             ("ClearConfirmButton", "Clear the Story", () => main.StoryController.ClearStoryChain()),
             ("ClearCancelButton", "Keep It", null),

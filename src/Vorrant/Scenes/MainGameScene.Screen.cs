@@ -114,6 +114,12 @@ public static partial class MainGameScene
         text.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(padding.Left, padding.Top), new Vector2(-padding.Right, -padding.Bottom));
         area.Panel = panel;
         area.Text = text;
+
+        // a delete or a clear offers its undo on the notice
+        var action = Widgets.Button(panelObject, NoticeActionName, ChainEditing.UndoText, ButtonStyle.NoticeAction);
+        action.Transform.Set(new Vector2(1, 0), Vector2.One, new Vector2(-(area.ActionWidth - 6), 6), new Vector2(-8, -6));
+        area.ActionButton = action;
+        context.Main.ChainEditing.Notices = area;
         // the area fades its pill and text, so it is the one that takes the palette's colours
         var textColor = Theme.Look(LabelStyle.Notice).Color;
         Themed.On(areaObject).Bind(p =>

@@ -101,6 +101,7 @@ public static partial class MainGameScene
         var copy = Widgets.Button(card, CopyButtonName, "Copy", ButtonStyle.CardCopy, display.CopyToClipboard);
         var trash = Widgets.Button(card, TrashButtonName, "×", ButtonStyle.CardTrash, display.DeleteThisBlock);
         display.TrashButton = trash;
+        AddCardEditing(card, display, label, trash);
         trash.GameObject.SetActive(false);
 
         // the buttons and the room kept for them grow with the text

@@ -64,6 +64,7 @@ public static partial class MainGameScene
         BuildExport(context);
         BuildPopups(context);
         BuildJournals(context, journals);
+        BuildEditing(context);
         BuildScreen(context);
         BuildSettings(context);
         BuildMotion(context);
@@ -130,6 +131,9 @@ public static partial class MainGameScene
 
     /// <summary>The popup controller and its eight windows.</summary>
     static partial void BuildPopups(MainGameContext context);
+
+    /// <summary>Undo and redo, the card editor, find, moving through the chain and the readings of result codes.</summary>
+    static partial void BuildEditing(MainGameContext context);
 
     /// <summary>The layout of the screen's areas and the command panel's buttons.</summary>
     static partial void BuildScreen(MainGameContext context);

@@ -116,6 +116,9 @@ public static class Theme
         LabelStyle.SplashTitle => new(56, FontStyle.Bold, static p => p.Accent, TextAlignment.Center, true, MaxScale: 1.2f),
         LabelStyle.SplashTagline => new(20, FontStyle.Italic, static p => p.MutedText, TextAlignment.Center, false),
         LabelStyle.SplashHint => new(16, FontStyle.Regular, static p => p.MutedText, TextAlignment.Center, false),
+        LabelStyle.Tooltip => new(14, FontStyle.Regular, static p => p.TooltipText, TextAlignment.Center, true, WordWrap: false),
+        LabelStyle.FindCount => new(14, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, true, WordWrap: false),
+        LabelStyle.FieldCaption => new(14, FontStyle.Bold, static p => p.MutedText, TextAlignment.Left, true),
         LabelStyle.JournalName => new(15, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, true, WordWrap: false),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this label style."),
     };
@@ -131,6 +134,10 @@ public static class Theme
         ButtonStyle.Close => new(static p => p.SecondaryButton, 18, new(22, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true)),
         ButtonStyle.CardCopy => new(static p => p.CopyButton, CardButtonSize / 2, new(10, FontStyle.Bold, static p => p.CardText, TextAlignment.Center, true, WordWrap: false)),
         ButtonStyle.CardTrash => new(static p => p.TrashButton, CardButtonSize / 2, new(20, FontStyle.Bold, static p => p.TrashGlyph, TextAlignment.Center, true, WordWrap: false)),
+        ButtonStyle.CardEdit => new(static p => p.EditButton, CardButtonSize / 2, new(12, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true, WordWrap: false)),
+        ButtonStyle.NoticeAction => new(static p => p.Accent, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true, WordWrap: false)),
+        ButtonStyle.Pill => new(static p => p.Accent, PillHeight / 2, new(15, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true, WordWrap: false)),
+        ButtonStyle.FindStep => new(static p => p.SecondaryButton, ButtonCornerRadius, new(16, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true, WordWrap: false)),
         ButtonStyle.Splash => new(static p => p.Accent, SplashButtonCornerRadius, new(26, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true)),
         ButtonStyle.ListRow => new(static p => p.SecondaryButton, ButtonCornerRadius, new(15, FontStyle.Regular, static p => p.Text, TextAlignment.Left, true, WordWrap: false), 12),
         ButtonStyle.ListRowSelected => new(static p => p.Accent, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.AccentText, TextAlignment.Left, true, WordWrap: false), 12),
@@ -140,6 +147,18 @@ public static class Theme
 
     /// <summary>Side of the round buttons on a story card.</summary>
     public const float CardButtonSize = 28;
+
+    /// <summary>Width of the chain's scroll bar: wide enough to grab without aiming.</summary>
+    public const float ChainScrollbarWidth = 12;
+
+    /// <summary>How far one notch of the wheel moves the chain: about three lines of a card.</summary>
+    public const float ChainWheelStep = 60;
+
+    /// <summary>Height of the "New card" pill.</summary>
+    public const float PillHeight = 36;
+
+    /// <summary>Height of the find bar over the chain.</summary>
+    public const float FindBarHeight = 52;
 }
 
 /// <summary>The kinds of label the app shows.</summary>
@@ -158,6 +177,9 @@ public enum LabelStyle
     SplashTitle,
     SplashTagline,
     SplashHint,
+    Tooltip,
+    FindCount,
+    FieldCaption,
     JournalName,
 }
 
@@ -172,6 +194,10 @@ public enum ButtonStyle
     CardCopy,
     CardTrash,
     Splash,
+    CardEdit,
+    NoticeAction,
+    Pill,
+    FindStep,
     ListRow,
     ListRowSelected,
     PopupSmall,
@@ -328,6 +354,14 @@ public sealed record Palette
     public Color CopyButton { get; init; } = Color.FromBytes(0x1E, 0x1B, 0x24, 0x24);
     public Color TrashButton { get; init; } = Color.FromBytes(0xB8, 0x4A, 0x4A);
     public Color TrashGlyph { get; init; } = Color.White;
+    public Color EditButton { get; init; } = Color.FromBytes(0xD9, 0xA4, 0x41);
+
+    /// <summary>Behind a found word on a card, and behind the match that is current.</summary>
+    public Color SearchMatch { get; init; } = Color.FromBytes(0xF5, 0xD0, 0x5C, 0x80);
+    public Color SearchCurrent { get; init; } = Color.FromBytes(0xF0, 0x8A, 0x24, 0xC0);
+
+    public Color Tooltip { get; init; } = Color.FromBytes(0x12, 0x10, 0x16, 0xF0);
+    public Color TooltipText { get; init; } = Color.FromBytes(0xF2, 0xEE, 0xE6);
 
     /// <summary>The background of a card of that type; opaque white for a value that names no type.</summary>
     public Color Card(StoryController.BlockType type) => type switch

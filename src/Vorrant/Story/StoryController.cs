@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorrant.Common;
 using Vorrant.Data;
 using Vorrant.Datastore;
+using Vorrant.Editing;
 using Vorrant.Engine;
 using Vorrant.Engine.UI;
 using Vorrant.Managers;
@@ -15,7 +16,7 @@ namespace Vorrant.Story;
 /// blocks, and keeps one view per stored block under <see cref="StoryContainer"/> in ascending Id order. Every
 /// change saves the datastore once, after the store changed and before the views do.
 /// </summary>
-public sealed class StoryController : Component
+public sealed partial class StoryController : Component
 {
     private const string DefaultDatastoreName = "Default";
 
@@ -89,6 +90,7 @@ public sealed class StoryController : Component
         }
 
         StoryScrollView.NormalizedPosition = Vector2.Zero;
+        ChainReloaded?.Invoke();
     }
 
     /// <summary>
@@ -103,6 +105,8 @@ public sealed class StoryController : Component
         _datastore.Insert(model, "");
         _datastore.Persister.Save();
         ShowStoryBlock(model);
+        ViewsChanged?.Invoke(_storyChain.Count - 1, 0, 1);
+        BlockAdded?.Invoke(_storyChain[^1]);
     }
 
     /// <summary>Creates the view of a stored record as the last of the chain, without touching the datastore.</summary>
@@ -110,16 +114,26 @@ public sealed class StoryController : Component
     {
         var view = CreateView(model);
         view.AnimateIn(AnimationDuration);
-        StoryScrollView.ScrollToBottomSmoothly(AnimationDuration);
+        if (FollowsNewCard?.Invoke() ?? true)
+        {
+            StoryScrollView.ScrollToBottomSmoothly(AnimationDuration);
+        }
     }
 
     /// <summary>Deletes the view's record, saves, and removes and destroys the view (even one not in the chain).</summary>
     public void RemoveStoryBlock(StoryBlockDisplay block)
     {
+        var index = _storyChain.IndexOf(block);
+        var deleted = ChainBlock.From(block.StoryBlock);
         _datastore.Delete(block.StoryBlock, "");
         _datastore.Persister.Save();
         _storyChain.Remove(block);
         DestroyView(block);
+        if (index >= 0)
+        {
+            ViewsChanged?.Invoke(index, 1, 0);
+            BlockDeleted?.Invoke(index, deleted);
+        }
     }
 
     /// <summary>Hides the delete button of every view in the chain.</summary>
@@ -135,7 +149,9 @@ public sealed class StoryController : Component
     public void ClearStoryChain()
     {
         // what is deleted is what the store holds, not only what is shown
-        foreach (var record in _datastore.GetAll<StoryBlock>(""))
+        var records = _datastore.GetAll<StoryBlock>("");
+        var cleared = records.OrderBy(static b => b.Id).Select(ChainBlock.From).ToList();
+        foreach (var record in records)
         {
             _datastore.Delete(record, "");
         }
@@ -146,7 +162,10 @@ public sealed class StoryController : Component
             DestroyView(view);
         }
 
+        var shown = _storyChain.Count;
         _storyChain.Clear();
+        ViewsChanged?.Invoke(0, shown, 0);
+        ChainCleared?.Invoke(cleared);
     }
 
     /// <summary>The background colour of a block of <paramref name="type"/>; opaque white for a value that names no type.</summary>

@@ -28,6 +28,17 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
     /// <summary>Space between the pill's edge and its text.</summary>
     public Padding TextPadding = new(16, 10, 16, 10);
 
+    /// <summary>The button a notice may offer at the pill's right ("Undo"); hidden unless the notice on screen has one.</summary>
+    public Button? ActionButton;
+
+    /// <summary>Width of <see cref="ActionButton"/> and the gap left of it.</summary>
+    public float ActionWidth = 72;
+
+    /// <summary>Seconds a notice with an action stays before it fades: long enough to reach for the button.</summary>
+    public float ActionDisplaySeconds = 8;
+
+    private Action? _action;
+
     private MainController? _main;
     private Color _panelColor;
     private Color _textColor;
@@ -78,6 +89,19 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
 
         Text.RichText = false;
         Panel.GameObject.SetActive(false);
+        ActionButton?.AddListener(RunAction);
+        ActionButton?.GameObject.SetActive(false);
+    }
+
+    /// <summary>The words on the action button of the notice on screen, or null when it offers none.</summary>
+    public string? CurrentAction => _action is null ? null : ActionButton?.GameObject.GetComponentInChildren<Label>()?.Text;
+
+    /// <summary>Puts up a passing <paramref name="notice"/> with a button that runs <paramref name="action"/> and takes the notice down.</summary>
+    public void ShowWithAction(string notice, Action action)
+    {
+        Put(notice);
+        _action = action;
+        ShowAction(true);
     }
 
     protected override void Start()
@@ -138,12 +162,33 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         }
 
         CurrentNotice = null;
+        _action = null;
         SetOpacity(0);
         Panel.GameObject.SetActive(false);
     }
 
+    private void RunAction()
+    {
+        var action = _action;
+        Dismiss();
+        action?.Invoke();
+    }
+
+    private void ShowAction(bool shown)
+    {
+        if (ActionButton is null)
+        {
+            return;
+        }
+
+        ActionButton.GameObject.SetActive(shown);
+        Text.Transform.OffsetMax = Text.Transform.OffsetMax with { X = -(TextPadding.Right + (shown ? ActionWidth : 0)) };
+    }
+
     private void Put(string notice)
     {
+        _action = null;
+        ShowAction(false);
         CurrentNotice = notice;
         Text.Text = notice;
         _shownAt = Platform.Host.Time;
@@ -162,19 +207,20 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
 
         var host = Platform.Host;
         var elapsed = (float)(host.Time - _shownAt);
-        if (elapsed >= DisplaySeconds + FadeSeconds)
+        var display = _action is null ? DisplaySeconds : ActionDisplaySeconds;
+        if (elapsed >= display + FadeSeconds)
         {
             Dismiss();
         }
-        else if (elapsed > DisplaySeconds)
+        else if (elapsed > display)
         {
-            SetOpacity(1 - ((elapsed - DisplaySeconds) / FadeSeconds));
+            SetOpacity(1 - ((elapsed - display) / FadeSeconds));
             host.RequestFrameAt(host.Time);
         }
         else
         {
             // nothing changes while the notice is displayed: the loop may sleep until its fade begins
-            host.RequestFrameAt(_shownAt + DisplaySeconds);
+            host.RequestFrameAt(_shownAt + display);
         }
     }
 
@@ -196,7 +242,8 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
             return;
         }
 
-        var textHeight = Text.PreferredHeight(MathF.Max(0, rect.Width - TextPadding.Horizontal));
+        var actionWidth = _action is null ? 0 : ActionWidth;
+        var textHeight = Text.PreferredHeight(MathF.Max(0, rect.Width - TextPadding.Horizontal - actionWidth));
         var height = MathF.Min(rect.Height, textHeight + TextPadding.Vertical);
         ui.LayoutSubtree(panel, new Rect(rect.X, rect.Bottom - height, rect.Width, height));
     }

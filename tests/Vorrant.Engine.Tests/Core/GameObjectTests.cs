@@ -74,4 +74,24 @@ public sealed class GameObjectTests
 
         Assert.Throws<InvalidOperationException>(() => root.SetParent(child));
     }
+
+    [Theory]
+    [InlineData(0, "c,a,b")]
+    [InlineData(1, "a,c,b")]
+    [InlineData(2, "a,b,c")]
+    [InlineData(9, "a,b,c")]
+    [InlineData(-3, "c,a,b")]
+    public void SetSiblingIndex_MovesTheChildAmongItsSiblings_ClampedToThem(int index, string order)
+    {
+        var root = new GameObject("root");
+        root.CreateChild("a");
+        root.CreateChild("b");
+        var c = root.CreateChild("c");
+        var version = root.ChildrenVersion;
+
+        c.SetSiblingIndex(index);
+
+        Assert.Equal(order, string.Join(",", root.Children.Select(static x => x.Name)));
+        Assert.Equal(index is 2 or 9 ? version : version + 1, root.ChildrenVersion);
+    }
 }

@@ -502,4 +502,67 @@ public sealed class DocumentDatastoreTests : IDisposable
         new Random(7).NextBytes(bytes);
         return bytes;
     }
+
+    [Fact]
+    public void InsertKeepingId_OfADeletedRecord_PutsItBackUnderItsIdAndStringId_ThroughAnImage()
+    {
+        var first = Note("first");
+        var middle = Note("middle");
+        var last = Note("last");
+        _store.Insert(first, "");
+        _store.Insert(middle, "");
+        _store.Insert(last, "");
+        var id = middle.Id;
+        _store.Delete(middle, "");
+
+        var back = Note("middle");
+        back.Id = id;
+        back.StringId = middle.StringId;
+        Assert.True(_store.InsertKeepingId(back, ""));
+        _store.LoadBytes(_store.SaveBytes());
+
+        Assert.Equal(["first", "middle", "last"], _store.GetAll<NoteRecord>("").OrderBy(static n => n.Id).Select(static n => n.Text));
+        Assert.Equal(middle.StringId, _store.GetExact<NoteRecord>(id, "")!.StringId);
+        var next = Note("after");
+        _store.Insert(next, "");
+        Assert.True(next.Id > last.Id);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-4)]
+    public void InsertKeepingId_WithoutAnId_StoresNothing(long id)
+    {
+        var note = Note("nowhere");
+        note.Id = id;
+
+        Assert.False(_store.InsertKeepingId(note, ""));
+        Assert.Empty(_store.GetAll<NoteRecord>(""));
+    }
+
+    [Fact]
+    public void InsertKeepingId_OfAnIdAnyTableHolds_StoresNothing()
+    {
+        var settings = new UserSettings();
+        _store.Insert(settings, "");
+        var note = Note("clash");
+        note.Id = settings.Id;
+
+        Assert.False(_store.InsertKeepingId(note, ""));
+        Assert.Empty(_store.GetAll<NoteRecord>(""));
+    }
+
+    [Fact]
+    public void InsertKeepingId_AboveTheCounter_MovesTheCounterPastIt()
+    {
+        var note = Note("from the future");
+        note.Id = 50;
+        Assert.True(_store.InsertKeepingId(note, ""));
+        _store.LoadBytes(_store.SaveBytes());
+
+        var next = Note("next");
+        _store.Insert(next, "");
+
+        Assert.Equal(51, next.Id);
+    }
 }

@@ -157,6 +157,9 @@ public sealed class MainScreenTests : IDisposable
         Host.Click(second.GameObject);
         Assert.False(first.TrashButton.GameObject.ActiveSelf);
         Assert.True(second.TrashButton.GameObject.ActiveSelf);
+
+        // two quick clicks on one card are a double-click, which opens its editor
+        Host.Run(0.5);
         Host.Click(second.GameObject);
         Assert.False(second.TrashButton.GameObject.ActiveSelf);
 

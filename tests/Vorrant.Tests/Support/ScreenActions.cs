@@ -33,6 +33,15 @@ public static class ScreenActions
     public static PopupWindow Window(this HeadlessHost host, string name) =>
         host.Named(name).FindChild(MainGameScene.PopupPanelName)!.GetComponent<PopupWindow>()!;
 
+    /// <summary>Writes a story action through the Player Action window and its prompt, as a player would, and lets the card settle.</summary>
+    public static void AddPlayerCard(this MainGameRunner game, string text)
+    {
+        game.Host.ClickNamed("PlayerActionButton");
+        game.Host.ClickNamed("PlayerActionStoryButton");
+        game.Answer(text);
+        game.Host.RunUntilIdle();
+    }
+
     /// <summary>Switches to roll mode by clicking the mode label in the title bar.</summary>
     public static void SwitchToRollMode(this MainGameRunner game)
     {

@@ -13,7 +13,9 @@ public sealed class TableFolderWatcherTests : IDisposable
     public void Poll_RefreshesOnlyOnceTheNoticesHaveBeenQuietForTheDebounce()
     {
         var catalog = new TableCatalog(_temp.Path);
-        using var watcher = catalog.Watch(quietSeconds: 0.3);
+        // the watcher looks at a folder nobody writes to, so no system notice of the table's write can land
+        // among the scripted ones
+        using var watcher = new TableFolderWatcher(_temp.File("quiet"), catalog.Refresh, quietSeconds: 0.3);
         File.WriteAllText(_temp.File("w.md"), "# Weather\n\n- Rain\n");
 
         Assert.False(watcher.Poll(0.0));

@@ -1,0 +1,316 @@
+using Vorrant.Common;
+using Vorrant.Editing;
+using Vorrant.Engine;
+using Vorrant.Engine.Backend;
+using Vorrant.Managers;
+using Vorrant.Story;
+
+namespace Vorrant.UI;
+
+/// <summary>
+/// Undo and redo of the chain's changes on the main screen. Every add, delete, clear and mode switch the player
+/// makes is recorded as it happens; edits are made through the history. Ctrl+Z undoes, Ctrl+Shift+Z and Ctrl+Y
+/// redo while no window is open; a delete and a clear say how to bring the cards back, with an Undo button on the
+/// notice. The blocks of the last clear are kept in a file beside the store, so a clear can be undone after a
+/// restart. The card editor opens from here too.
+/// </summary>
+public sealed class ChainEditing : Component
+{
+    /// <summary>What the notice says after a card was deleted.</summary>
+    public const string DeletedNotice = "Card deleted. Ctrl+Z brings it back.";
+
+    /// <summary>What the notice says after the chain was cleared.</summary>
+    public const string ClearedNotice = "Chain cleared. Ctrl+Z brings it back.";
+
+    /// <summary>What the notice says when a step no longer fits the chain.</summary>
+    public const string OutOfStepNotice = "That step no longer fits the chain, so the history was emptied; nothing changed.";
+
+    /// <summary>The words on the notice's button.</summary>
+    public const string UndoText = "Undo";
+
+    private const string DefaultDatastoreName = "Default";
+    private const string ClearedFileSuffix = ".cleared.json";
+
+    /// <summary>The notices over the chain.</summary>
+    public NoticeArea Notices = null!;
+
+    /// <summary>The card editor's window.</summary>
+    public CardEditorWindow Editor = null!;
+
+    /// <summary>Find in the chain.</summary>
+    public FindBar Find = null!;
+
+    /// <summary>Moving through the chain; a card an undo puts back is brought into view.</summary>
+    public ChainNavigation? Navigation;
+
+    /// <summary>Every popup window, as the scene registers them (later ones too); keys wait while one is open.</summary>
+    public IReadOnlyList<(PopupWindow Window, List<Engine.UI.Button> Choices)> Windows = [];
+
+    private MainController _main = null!;
+    private string? _clearedPath;
+    private Datastore.Persister? _persister;
+
+    /// <summary>The history of the chain's changes this session (and the clear kept from the last).</summary>
+    public ChainHistory History { get; private set; } = null!;
+
+    /// <summary>Where the blocks of the last clear are kept, beside the store; null when the store keeps no file.</summary>
+    public string? ClearedBlocksPath => _clearedPath;
+
+    protected override void Start()
+    {
+        _main = Helpers.FindMainController();
+        var story = _main.StoryController;
+        StartHistory();
+        story.BlockAdded += OnBlockAdded;
+        story.BlockDeleted += OnBlockDeleted;
+        story.ChainCleared += OnChainCleared;
+        story.ChainReloaded += OnChainReloaded;
+        _main.GeneratorController.StoryModeToggled += OnModeToggled;
+    }
+
+    // a history for the chain the store holds now, with the clear kept beside that store's file
+    private void StartHistory()
+    {
+        if (History is not null)
+        {
+            History.LastClearChanged -= KeepClear;
+        }
+
+        History = new ChainHistory(new StoryChainEditor(_main.StoryController, _main.GeneratorController));
+        _clearedPath = null;
+        var persister = _main.DatastoreController[DefaultDatastoreName]?.Persister;
+        _persister = persister;
+        if (persister is not null && persister.Persistence == Datastore.Persister.PersistenceType.AppDataPath && persister.SavePath.Length > 0)
+        {
+            _clearedPath = Path.ChangeExtension(persister.SavePath, null) + ClearedFileSuffix;
+            AdoptKeptClear();
+        }
+
+        History.LastClearChanged += KeepClear;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_main is null || History is null)
+        {
+            return;
+        }
+
+        var story = _main.StoryController;
+        story.BlockAdded -= OnBlockAdded;
+        story.BlockDeleted -= OnBlockDeleted;
+        story.ChainCleared -= OnChainCleared;
+        story.ChainReloaded -= OnChainReloaded;
+        _main.GeneratorController.StoryModeToggled -= OnModeToggled;
+    }
+
+    /// <summary>Deletes the card at <paramref name="index"/> (0 is the oldest) as the player's delete does: undoable, with its notice.</summary>
+    public void DeleteCard(int index)
+    {
+        var chain = _main.StoryController.StoryChain;
+        if (index >= 0 && index < chain.Count)
+        {
+            _main.StoryController.RemoveStoryBlock(chain[index]);
+        }
+    }
+
+    /// <summary>Opens the editor on the card at <paramref name="index"/> (0 is the oldest); nothing for an index off the chain.</summary>
+    public void EditCard(int index)
+    {
+        var chain = _main.StoryController.StoryChain;
+        if (index >= 0 && index < chain.Count)
+        {
+            Editor.Open(chain[index]);
+        }
+    }
+
+    /// <summary>Opens the editor on <paramref name="card"/>.</summary>
+    public void EditCard(StoryBlockDisplay card) => EditCard(IndexOf(card));
+
+    /// <summary>Writes <paramref name="message"/> over the card's message as one undoable step; an unchanged message is no step.</summary>
+    public ChainHistory.Outcome ApplyEdit(StoryBlockDisplay card, string message)
+    {
+        var index = IndexOf(card);
+        if (index < 0)
+        {
+            return ChainHistory.Outcome.OutOfStep;
+        }
+
+        var old = card.StoryBlock.Message ?? "";
+        if (string.Equals(old, message, StringComparison.Ordinal))
+        {
+            return ChainHistory.Outcome.Nothing;
+        }
+
+        return Report(History.Execute(new EditBlockChange(index, old, message)));
+    }
+
+    /// <summary>Takes back the newest change, bringing a card it puts back into view; a step that no longer fits is reported.</summary>
+    public ChainHistory.Outcome Undo()
+    {
+        var change = History.NextUndo;
+        var outcome = Report(History.Undo());
+        if (outcome == ChainHistory.Outcome.Done && change is DeleteBlockChange or EditBlockChange)
+        {
+            Reveal(change);
+        }
+
+        return outcome;
+    }
+
+    /// <summary>Makes the newest undone change again, bringing a card it puts back into view.</summary>
+    public ChainHistory.Outcome Redo()
+    {
+        var change = History.NextRedo;
+        var outcome = Report(History.Redo());
+        if (outcome == ChainHistory.Outcome.Done && change is AddBlockChange or EditBlockChange)
+        {
+            Reveal(change);
+        }
+
+        return outcome;
+    }
+
+    protected override void Update()
+    {
+        var input = Platform.Host.Ui.Input;
+        if (input.KeysPressed.Count == 0 || (input.Modifiers & KeyModifiers.Control) == 0
+            || (input.Modifiers & KeyModifiers.Alt) != 0 || AnyWindowOpen())
+        {
+            return;
+        }
+
+        var shift = (input.Modifiers & KeyModifiers.Shift) != 0;
+        if (input.WasPressed(Key.Z))
+        {
+            if (shift)
+            {
+                Redo();
+            }
+            else
+            {
+                Undo();
+            }
+        }
+        else if (input.WasPressed(Key.Y) && !shift)
+        {
+            Redo();
+        }
+    }
+
+    /// <summary>Whether a popup window is open, so the chain's keys wait.</summary>
+    public bool AnyWindowOpen()
+    {
+        foreach (var (window, _) in Windows)
+        {
+            if (window.IsVisible)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private int IndexOf(StoryBlockDisplay card)
+    {
+        var chain = _main.StoryController.StoryChain;
+        for (var i = chain.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(chain[i], card))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private void Reveal(ChainChange change)
+    {
+        var index = change switch
+        {
+            DeleteBlockChange delete => delete.Index,
+            EditBlockChange edit => edit.Index,
+            AddBlockChange add => add.Index,
+            _ => -1,
+        };
+        if (index >= 0)
+        {
+            Navigation?.RevealCard(index);
+        }
+    }
+
+    private ChainHistory.Outcome Report(ChainHistory.Outcome outcome)
+    {
+        if (outcome == ChainHistory.Outcome.OutOfStep)
+        {
+            Notices.Show(OutOfStepNotice);
+        }
+        else if (outcome == ChainHistory.Outcome.Done && Notices.CurrentAction is not null)
+        {
+            // the offer to undo is used up, or out of date, once the history moved
+            Notices.Dismiss();
+        }
+
+        return outcome;
+    }
+
+    private void OnBlockAdded(StoryBlockDisplay view)
+    {
+        var chain = _main.StoryController.StoryChain;
+        History.Record(new AddBlockChange(chain.Count - 1, ChainBlock.From(view.StoryBlock)));
+    }
+
+    private void OnBlockDeleted(int index, ChainBlock deleted)
+    {
+        History.Record(new DeleteBlockChange(index, deleted));
+        Notices.ShowWithAction(DeletedNotice, () => Undo());
+    }
+
+    private void OnChainCleared(IReadOnlyList<ChainBlock> cleared)
+    {
+        if (cleared.Count == 0)
+        {
+            return;
+        }
+
+        History.Record(new ClearChainChange(cleared));
+        Notices.ShowWithAction(ClearedNotice, () => Undo());
+    }
+
+    private void OnModeToggled(bool storyMode) => History.Record(new ModeChange(storyMode));
+
+    // a restored copy or another journal is another chain: no step recorded against the old one fits it
+    private void OnChainReloaded() => StartHistory();
+
+    private void AdoptKeptClear()
+    {
+        var kept = ClearedBlocksFile.Load(_clearedPath!);
+        if (!kept.Succeeded)
+        {
+            Platform.Log.Warning($"The cleared cards kept in {_clearedPath} cannot be read, so the last clear cannot be undone: {kept.Error}");
+            return;
+        }
+
+        History.AdoptLastClear(kept.Blocks);
+    }
+
+    private void KeepClear(IReadOnlyList<ChainBlock>? blocks)
+    {
+        // a second copy of the app on this folder writes nothing beside the store either
+        if (_clearedPath is null || _persister is { IsReadOnly: true })
+        {
+            return;
+        }
+
+        try
+        {
+            ClearedBlocksFile.Save(_clearedPath, blocks);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Warning($"The cleared cards could not be kept in {_clearedPath}: {error.Message}");
+        }
+    }
+}

@@ -1,0 +1,275 @@
+using Vorrant.Editing;
+using Vorrant.Engine.Backend;
+using Vorrant.Scenes;
+using Vorrant.Story;
+using Vorrant.Tests.Support;
+using Vorrant.UI;
+
+namespace Vorrant.Tests.Screen;
+
+/// <summary>Undo and redo of every change to the chain, through the real screen's keys, buttons and notice.</summary>
+public sealed class ChainEditingTests : IDisposable
+{
+    private readonly MainGameRunner _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private Engine.Headless.HeadlessHost Host => _game.Host;
+
+    private NoticeArea Notices => _game.Main.ChainEditing.Notices;
+
+    private string[] Chain => [.. _game.ChainMessages];
+
+    private string[] Stored => [.. _game.StoredMessages.Select(static m => m ?? "")];
+
+    private void AddCards(params string[] texts)
+    {
+        foreach (var text in texts)
+        {
+            _game.AddPlayerCard(text);
+        }
+    }
+
+    private void Undo() => Host.Press(Key.Z, KeyModifiers.Control);
+
+    private void Redo() => Host.Press(Key.Z, KeyModifiers.Control | KeyModifiers.Shift);
+
+    [Fact]
+    public void AddedCard_CtrlZTakesItBack_CtrlShiftZAndCtrlYBringItAgain_EachSaved()
+    {
+        AddCards("one", "two");
+
+        _game.CountSavesFromNow();
+        Undo();
+        Assert.Equal(["one"], Chain);
+        Assert.Equal(["one"], Stored);
+        Assert.Equal(1, _game.Saves);
+
+        Redo();
+        Assert.Equal(["one", "two"], Chain);
+        Assert.Equal(["one", "two"], Stored);
+        Undo();
+        Host.Press(Key.Y, KeyModifiers.Control);
+        Assert.Equal(["one", "two"], Chain);
+        Assert.Equal(4, _game.Saves);
+    }
+
+    [Fact]
+    public void DeletedCard_ByItsButton_ComesBackInItsPlaceWithItsId_AlsoAfterARestart()
+    {
+        AddCards("first", "middle", "last");
+        var ids = _game.StoredBlocks.Select(static b => b.Id).ToArray();
+        var middle = _game.Story.StoryChain[1];
+
+        Host.Click(middle.GameObject);
+        Host.RunUntilIdle();
+        Host.Click(middle.TrashButton.GameObject);
+        Assert.Equal(["first", "last"], Chain);
+        Assert.Equal(ChainEditing.DeletedNotice, Notices.CurrentNotice);
+        Assert.Equal(ChainEditing.UndoText, Notices.CurrentAction);
+
+        Undo();
+        Assert.Equal(["first", "middle", "last"], Chain);
+        Assert.Equal(ids, _game.StoredBlocks.Select(static b => b.Id).ToArray());
+
+        _game.Restart();
+        Assert.Equal(["first", "middle", "last"], Chain);
+    }
+
+    [Fact]
+    public void DeleteCard_ThenUndoAfterARestartOfTheStoreOrder_KeepsTheCardBetweenItsNeighbours()
+    {
+        AddCards("a", "b", "c", "d");
+        _game.Main.ChainEditing.DeleteCard(0);
+        _game.Main.ChainEditing.DeleteCard(1);
+        Assert.Equal(["b", "d"], Chain);
+
+        Undo();
+        Undo();
+        _game.Restart();
+
+        Assert.Equal(["a", "b", "c", "d"], Chain);
+        Assert.Equal(["a", "b", "c", "d"], Stored);
+    }
+
+    [Fact]
+    public void NoticeUndoButton_ClickedWhereItIs_BringsTheDeletedCardBack()
+    {
+        AddCards("kept", "deleted by mistake");
+        _game.Main.ChainEditing.DeleteCard(1);
+        Host.RunUntilIdle();
+
+        Host.ClickNamed(MainGameScene.NoticeActionName);
+
+        Assert.Equal(["kept", "deleted by mistake"], Chain);
+        Assert.Null(Notices.CurrentNotice);
+    }
+
+    [Fact]
+    public void ClearedChain_KeepsItsConfirmation_AndUndoBringsEveryCardBackInOrder()
+    {
+        AddCards("one", "two", "three");
+
+        Host.ClickNamed("ClearButton");
+        Assert.True(Host.Window("ClearConfirmation").IsVisible);
+        Host.ClickNamed("ClearConfirmButton");
+        Assert.Empty(Chain);
+        Assert.Equal(ChainEditing.ClearedNotice, Notices.CurrentNotice);
+        Host.RunUntilIdle();
+
+        Undo();
+        Assert.Equal(["one", "two", "three"], Chain);
+        Assert.Equal(["one", "two", "three"], Stored);
+        Redo();
+        Assert.Empty(Chain);
+        Assert.Empty(Stored);
+    }
+
+    [Fact]
+    public void ClearedChain_CanBeUndoneAfterARestart_InFrontOfCardsWrittenSince()
+    {
+        AddCards("old one", "old two");
+        _game.Story.ClearStoryChain();
+        Assert.True(File.Exists(_game.Main.ChainEditing.ClearedBlocksPath));
+        _game.Restart();
+        AddCards("new");
+
+        _game.Restart();
+        Undo();
+
+        Assert.Equal(["old one", "old two", "new"], Chain);
+        _game.Restart();
+        Assert.Equal(["old one", "old two", "new"], Chain);
+        Assert.Equal(["old one", "old two", "new"], Stored);
+        Assert.False(File.Exists(_game.Main.ChainEditing.ClearedBlocksPath), "nothing cleared is left to bring back");
+    }
+
+    [Fact]
+    public void ClearedChain_AfterARestart_UndoWalksBackThroughTheNewerStepsFirst()
+    {
+        AddCards("old");
+        _game.Story.ClearStoryChain();
+        _game.Restart();
+        AddCards("new");
+
+        Undo();
+        Assert.Empty(Chain);
+        Undo();
+        Assert.Equal(["old"], Chain);
+        Redo();
+        Assert.Empty(Chain);
+    }
+
+    [Fact]
+    public void ClearedBlocksFile_Unreadable_IsLeftAloneAndTheAppStarts()
+    {
+        AddCards("x");
+        _game.Story.ClearStoryChain();
+        var path = _game.Main.ChainEditing.ClearedBlocksPath!;
+
+        _game.Restart(() => File.WriteAllText(path, "not json"));
+
+        Assert.Equal(ChainHistory.Outcome.Nothing, _game.Main.ChainEditing.Undo());
+        Assert.Equal("not json", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void ModeSwitch_ByTheTitleLabel_IsUndoneAndRedone()
+    {
+        Host.ClickNamed(MainGameScene.StoryModeTextName);
+        Assert.False(_game.Generators.StoryMode);
+
+        Undo();
+        Assert.True(_game.Generators.StoryMode);
+        Assert.Equal("Story Mode", _game.Generators.StoryModeText.Text);
+        Redo();
+        Assert.False(_game.Generators.StoryMode);
+
+        _game.Restart();
+        Assert.False(_game.Generators.StoryMode);
+    }
+
+    [Fact]
+    public void Undo_WhileAWindowIsOpen_ChangesNothing()
+    {
+        AddCards("stays");
+        Host.ClickNamed("ExportButton");
+
+        Undo();
+
+        Assert.Equal(["stays"], Chain);
+    }
+
+    [Fact]
+    public void RedoAfterANewChange_HasNothingToRedo()
+    {
+        AddCards("a", "b");
+        Undo();
+        AddCards("c");
+
+        Redo();
+
+        Assert.Equal(["a", "c"], Chain);
+        Assert.False(_game.Main.ChainEditing.History.CanRedo);
+    }
+
+    [Fact]
+    public void RestoredCopy_EmptiesTheHistory_SoNoStepUndoesAnotherChain()
+    {
+        AddCards("a");
+        _game.Story.ShowStoredChain();
+
+        Undo();
+
+        Assert.Equal(["a"], Chain);
+    }
+    [Fact]
+    public void KeptClear_WhoseIdsNoLongerFitTheOrder_IsStoredAnewInFront_AndStaysThereAfterARestart()
+    {
+        AddCards("old");
+        _game.Story.ClearStoryChain();
+        var path = _game.Main.ChainEditing.ClearedBlocksPath!;
+        var kept = ClearedBlocksFile.Load(path).Blocks;
+
+        // as after a copy of the store came back from elsewhere: the kept id now stands above the new card's
+        _game.Restart();
+        AddCards("new");
+        _game.Restart(() => ClearedBlocksFile.Save(path, [kept[0] with { Id = 900 }]));
+        Undo();
+        Assert.Equal(["old", "new"], Chain);
+
+        _game.Restart();
+        Assert.Equal(["old", "new"], Chain);
+        Assert.Equal(["old", "new"], Stored);
+    }
+
+    [Fact]
+    public void SecondCopyOfTheApp_ClearingItsChain_WritesNothingBesideTheStore()
+    {
+        AddCards("mine");
+        using var second = MainGameRunner.SecondCopy(_game.Folder);
+
+        second.Story.ClearStoryChain();
+
+        Assert.False(File.Exists(second.Main.ChainEditing.ClearedBlocksPath));
+        Assert.True(second.Main.ChainEditing.History.CanUndo, "its own session can still undo it");
+    }
+
+    [Fact]
+    public void AnotherJournal_HasAHistoryOfItsOwn_AndEachKeepsItsClearBesideItsFile()
+    {
+        AddCards("the first journal's card");
+        _game.Story.ClearStoryChain();
+        var first = _game.Journals.FileName;
+
+        Assert.True(_game.Journals.New("Second"));
+        AddCards("the second's");
+        Undo();
+        Undo();
+        Assert.Empty(Chain);
+
+        Assert.True(_game.Journals.Open(first));
+        Undo();
+        Assert.Equal(["the first journal's card"], Chain);
+    }
+}

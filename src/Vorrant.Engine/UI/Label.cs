@@ -184,6 +184,7 @@ public class Label : Graphic, ILayoutElement
 
     private void ContentChanged(bool spansChanged)
     {
+        HostOrNull?.RequestRedraw();
         if (spansChanged)
         {
             _spans = null;

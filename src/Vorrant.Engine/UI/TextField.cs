@@ -298,7 +298,12 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         Changed?.Invoke(_text);
     }
 
-    private void RestartBlink() => _blinkStart = HostOrNull?.Time ?? 0;
+    // every change of text, caret or focus restarts the blink, and each is one to show
+    private void RestartBlink()
+    {
+        _blinkStart = HostOrNull?.Time ?? 0;
+        HostOrNull?.RequestRedraw();
+    }
 
     private int PreviousCharacter(int index)
     {

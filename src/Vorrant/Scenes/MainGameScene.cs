@@ -69,6 +69,7 @@ public static partial class MainGameScene
         BuildTables(context);
         BuildScreen(context);
         BuildSettings(context);
+        BuildMotion(context);
     }
 
     // the gear turns beside the app's name; the mode label is a chip at the right that reads as a switch, its
@@ -141,4 +142,7 @@ public static partial class MainGameScene
 
     /// <summary>The Settings window behind the gear, the text-size keys and the window's memory of its place.</summary>
     static partial void BuildSettings(MainGameContext context);
+
+    /// <summary>The key that turns "Reduce motion" on and off.</summary>
+    static partial void BuildMotion(MainGameContext context);
 }

@@ -12,8 +12,8 @@ using Vorrant.Story;
 namespace Quendle.Bench;
 
 /// <summary>
-/// The cost of adding one story block, with its save to the file, on the real "MainGame" holding 100, 1,000 and
-/// 10,000 stored blocks, beside the bare pipeline for the same image: checkpoint, zip (one Deflate entry at the
+/// The cost of adding one story block, with its save to the file, on the real "MainGame" holding 100, 1,000,
+/// 10,000 and 50,000 stored blocks, beside the bare pipeline for the same image: checkpoint, zip (one Deflate entry at the
 /// best-compression level), Base64 and a plain write. The app's path also inserts the record, writes a temporary
 /// file, flushes it to the disk, moves it over the save keeping the .bak, and shows the card; its zip deflates
 /// only the parts of the image that changed since the previous save, which is where it wins back the rest.
@@ -36,7 +36,7 @@ public class SaveBenchmarks
     private string _barePath = null!;
 
     /// <summary>How many story blocks the store holds when a measured call starts.</summary>
-    [Params(100, 1_000, 10_000)]
+    [Params(100, 1_000, 10_000, 50_000)]
     public int StoredBlocks { get; set; }
 
     [GlobalSetup]

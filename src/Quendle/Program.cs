@@ -53,13 +53,8 @@ public static class Program
                 // a measured start goes straight to the main scene: the splash waits for the player
                 host.Scenes.LoadScene(marker is null ? QuendleScenes.Splash : QuendleScenes.MainGame);
 
-                // the window paces the loop: each frame's end waits for the next 60th of a second
-                while (!backend.Window.CloseRequested && !host.HasQuit)
-                {
-                    host.Step();
-                    if (marker is not null && marker.AfterFrame(host.Scenes.ActiveScene?.Name))
-                        break;
-                }
+                // frames run only when something changed or is due; the loop sleeps in between
+                FrameLoop.Run(host, backend, marker is null ? null : () => marker.AfterFrame(host.Scenes.ActiveScene?.Name));
 
                 host.Quit();
             }

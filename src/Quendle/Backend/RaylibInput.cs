@@ -15,12 +15,65 @@ public sealed class RaylibInput : IInputSource
     private readonly InputScript _script = new();
     private readonly List<Key> _keys = [];
     private readonly StringBuilder _typed = new();
+    private InputSnapshot _last = InputSnapshot.Empty;
+    private InputSnapshot? _peeked;
+    private bool _focused = true;
+    private bool _minimised;
 
     /// <summary>Scripted frames still waiting to be polled.</summary>
     public int PendingScriptedFrames => _script.Pending;
 
+    /// <summary>
+    /// Takes the window's events and reads the devices: each frame's input. Raylib keeps a frame's key and
+    /// character queues only until the next poll of its events, so every poll is read once, here or by
+    /// <see cref="HasActivity"/>, whose reading this returns.
+    /// </summary>
     public InputSnapshot Poll()
     {
+        var snapshot = _peeked ?? Read();
+        _peeked = null;
+        _last = snapshot;
+        return snapshot;
+    }
+
+    /// <summary>
+    /// Polls the window's events and tells whether a frame has anything to take from them: a key, text, a
+    /// button, the wheel, the pointer moving or a scripted frame. A quiet reading is dropped: it holds nothing
+    /// a frame needs.
+    /// </summary>
+    public bool HasActivity()
+    {
+        if (_peeked is not null)
+            return true;
+        var scripted = _script.Pending > 0;
+        var snapshot = Read();
+        if (scripted || !snapshot.IsQuietAfter(_last))
+        {
+            _peeked = snapshot;
+            return true;
+        }
+
+        _last = snapshot;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the window was resized, got or lost the focus, or came back from being minimised since the last
+    /// poll: what the window shows may have been lost, so it is drawn again.
+    /// </summary>
+    public bool WindowChanged()
+    {
+        var focused = Raylib.IsWindowFocused();
+        var minimised = Raylib.IsWindowMinimized();
+        var changed = Raylib.IsWindowResized() || focused != _focused || minimised != _minimised;
+        _focused = focused;
+        _minimised = minimised;
+        return changed;
+    }
+
+    private InputSnapshot Read()
+    {
+        Raylib.PollInputEvents();
         var delta = Raylib.GetMouseDelta();
         return _script.Apply(ReadDevices(), delta != Vector2.Zero);
     }

@@ -18,13 +18,40 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private readonly List<Rect> _clips = [];
     private readonly List<Matrix3x2> _transforms = [];
     private string? _pendingScreenshot;
+    private GlxPartialPresent? _partialPresent;
+    private bool _presentProbed;
+    private Rect? _area;
 
     public RaylibRenderer(RaylibFonts fonts)
     {
         _fonts = fonts;
     }
 
-    /// <summary>Whether a frame is open (between <see cref="BeginFrame"/> and <see cref="EndFrame"/>).</summary>
+    /// <summary>
+    /// Whether frames are shown by copying the back buffer, which then keeps the last frame, so a frame may
+    /// draw only what changed. True where a full frame is dear (software rendering with GLX's copy-sub-buffer).
+    /// </summary>
+    public bool KeepsFrame => Presenter is not null;
+
+    /// <summary>A screenshot waits for the next frame, which has to draw the whole screen.</summary>
+    public bool WantsFullFrame => _pendingScreenshot is not null;
+
+    private GlxPartialPresent? Presenter
+    {
+        get
+        {
+            // asked once the window's context is current, which it is for as long as the renderer lives
+            if (!_presentProbed)
+            {
+                _presentProbed = true;
+                _partialPresent = GlxPartialPresent.TryCreate();
+            }
+
+            return _partialPresent;
+        }
+    }
+
+    /// <summary>Whether a frame is open (between <see cref="BeginFrame(Color)"/> and <see cref="EndFrame"/>).</summary>
     public bool InFrame { get; private set; }
 
     /// <summary>The window-space clip in force, or null when nothing is clipped.</summary>
@@ -33,11 +60,32 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// <summary>The transform from drawing coordinates to window pixels.</summary>
     public Matrix3x2 CurrentTransform => _transforms.Count == 0 ? Matrix3x2.Identity : _transforms[^1];
 
+    // raylib's BeginDrawing and EndDrawing are taken apart: the frame is shown by a swap or a copy of the
+    // part drawn, and the events are polled by the input source at the start of each frame, not here
     public void BeginFrame(Color background)
     {
         if (InFrame)
             EndFrame();
-        Raylib.BeginDrawing();
+        _area = null;
+        Rlgl.LoadIdentity();
+        Raylib.ClearBackground(background.ToRaylib());
+        InFrame = true;
+    }
+
+    public void BeginFrame(Color background, Rect area)
+    {
+        if (!KeepsFrame)
+        {
+            BeginFrame(background);
+            return;
+        }
+
+        if (InFrame)
+            EndFrame();
+        var window = Snap(area);
+        _area = window;
+        Rlgl.LoadIdentity();
+        ApplyScissor(window);
         Raylib.ClearBackground(background.ToRaylib());
         InFrame = true;
     }
@@ -48,7 +96,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
             return;
 
         // a frame left with clips or transforms pushed must not leak them into the next one
-        if (_clips.Count > 0)
+        if (_clips.Count > 0 || _area is not null)
         {
             _clips.Clear();
             Raylib.EndScissorMode();
@@ -64,8 +112,34 @@ public sealed unsafe class RaylibRenderer : IRenderer
             _pendingScreenshot = null;
         }
 
-        Raylib.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+        Present();
+        _area = null;
         InFrame = false;
+    }
+
+    private void Present()
+    {
+        var presenter = Presenter;
+        if (presenter is null)
+        {
+            Raylib.SwapScreenBuffer();
+            return;
+        }
+
+        var height = Raylib.GetScreenHeight();
+        var area = _area ?? new Rect(0, 0, Raylib.GetScreenWidth(), height);
+        presenter.Present((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height, height);
+    }
+
+    // whole pixels covering the area, inside the window
+    private static Rect Snap(Rect area)
+    {
+        var left = Math.Max(0, (int)MathF.Floor(area.X));
+        var top = Math.Max(0, (int)MathF.Floor(area.Y));
+        var right = Math.Min(Raylib.GetScreenWidth(), (int)MathF.Ceiling(area.Right));
+        var bottom = Math.Min(Raylib.GetScreenHeight(), (int)MathF.Ceiling(area.Bottom));
+        return new Rect(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
     public void PushClip(Rect rect)
@@ -73,6 +147,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var window = Bounds(rect, CurrentTransform);
         if (_clips.Count > 0)
             window = window.Intersect(_clips[^1]);
+        else if (_area is { } area)
+            window = window.Intersect(area);
         _clips.Add(window);
         ApplyScissor(window);
     }
@@ -82,10 +158,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (_clips.Count == 0)
             return;
         _clips.RemoveAt(_clips.Count - 1);
-        if (_clips.Count == 0)
-            Raylib.EndScissorMode();
-        else
+        if (_clips.Count > 0)
             ApplyScissor(_clips[^1]);
+        else if (_area is { } area)
+            ApplyScissor(area);
+        else
+            Raylib.EndScissorMode();
     }
 
     public void PushTransform(Matrix3x2 transform)

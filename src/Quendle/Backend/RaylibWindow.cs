@@ -4,8 +4,11 @@ using Vorrant.Engine.Backend;
 namespace Quendle.Backend;
 
 /// <summary>
-/// The app's one desktop window: resizable, portrait by default, with a minimum size of 360 x 480, 4x
-/// multisampling and a 60 frames-a-second pace. Raylib allows one window per process.
+/// The app's one desktop window: resizable, portrait by default, with a minimum size of 360 x 480. Frames are paced by
+/// <see cref="FrameLoop"/> (up to <see cref="FramesPerSecond"/>, none while nothing changes). No
+/// multisampling: under software rendering 4x multisampling made each frame about 2.5 times dearer, for
+/// smoother edges only on the gear and rounded corners (text is drawn from anti-aliased glyphs either way).
+/// Raylib allows one window per process.
 /// </summary>
 public sealed unsafe class RaylibWindow : IWindow, IDisposable
 {
@@ -37,14 +40,13 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
 
         // no high-DPI flag: glyphs are rasterised at the size drawn, so a scaled back buffer
         // would only blur them, and pointer positions stay in the same pixels as drawing
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(width, MinWidth), Math.Max(height, MinHeight), Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: no display or no OpenGL driver.");
         _open = true;
 
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        Raylib.SetTargetFPS(FramesPerSecond);
 
         // Escape belongs to the app (it closes popups), not to raylib's quit shortcut
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -10,6 +10,18 @@ public interface IRenderer
 
     void EndFrame();
 
+    /// <summary>
+    /// Whether the screen keeps the last frame between frames, so that a frame may draw only a part of it
+    /// (<see cref="BeginFrame(Color, Rect)"/>).
+    /// </summary>
+    bool KeepsFrame => false;
+
+    /// <summary>Whether the next frame must draw the whole screen even if nothing changed (a screenshot waits for it).</summary>
+    bool WantsFullFrame => false;
+
+    /// <summary>Starts a frame that draws only <paramref name="area"/> again, cleared to <paramref name="background"/>; the rest of the screen keeps the last frame.</summary>
+    void BeginFrame(Color background, Rect area) => BeginFrame(background);
+
     /// <summary>Restricts drawing to the rectangle (intersected with any clip already pushed).</summary>
     void PushClip(Rect rect);
 

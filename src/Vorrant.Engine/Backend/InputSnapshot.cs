@@ -121,6 +121,11 @@ public sealed class InputSnapshot
     public static InputSnapshot Empty { get; } = new();
 
     public bool WasPressed(Key key) => KeysPressed.Contains(key);
+
+    /// <summary>Whether this frame's input changes nothing after <paramref name="previous"/>: no key, text, dropped file, wheel or button edge, and the pointer where it was.</summary>
+    public bool IsQuietAfter(InputSnapshot previous) =>
+        KeysPressed.Count == 0 && TypedText.Length == 0 && DroppedFiles.Count == 0 && Wheel == 0 && !PointerPressed && !PointerReleased
+        && PointerDown == previous.PointerDown && PointerInWindow == previous.PointerInWindow && PointerPosition == previous.PointerPosition;
 }
 
 /// <summary>Reports one input snapshot per frame.</summary>

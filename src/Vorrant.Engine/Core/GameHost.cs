@@ -1,3 +1,4 @@
+using Vorrant.Engine.Backend;
 using Vorrant.Engine.Services;
 using Vorrant.Engine.Tweening;
 using Vorrant.Engine.UI;
@@ -24,6 +25,14 @@ public sealed class GameHost : IDisposable
     private static readonly AsyncLocal<GameHost?> LiveHost = new();
 
     private bool _disposed;
+
+    // what the next frame has to do: a full redraw, a frame after a busy one, a component's wake-up time
+    private volatile bool _redraw;
+    private bool _settle;
+    private double _wakeAt = double.PositiveInfinity;
+    private double _quietWakeAt = double.PositiveInfinity;
+    private InputSnapshot _lastInput = InputSnapshot.Empty;
+    private (int Width, int Height) _lastSize;
 
     public GameHost(HostOptions options)
     {
@@ -107,6 +116,46 @@ public sealed class GameHost : IDisposable
 
     private float _soundVolume = 1;
 
+    /// <summary>How many frames have drawn anything (in full or in part).</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>What the last frame drew: null for nothing, else the whole screen or only the area its paced tweens changed.</summary>
+    public Rect? LastDrawArea { get; private set; }
+
+    /// <summary>
+    /// Clock time at which the next frame has something to do without any input: now while anything animates,
+    /// the next step of a paced tween, the end of a task's wait, a component's wake-up; infinity when only input
+    /// can change what is shown.
+    /// </summary>
+    public double NextFrameDue { get; private set; }
+
+    /// <summary>Whether a frame at <paramref name="now"/> has work even with no input: the loop sleeps until then otherwise.</summary>
+    public bool NeedsFrame(double now) => _redraw || now >= NextFrameDue || Backend.Renderer.WantsFullFrame;
+
+    /// <summary>Asks for a frame that redraws the whole screen, as soon as the frame pace allows; safe from any thread.</summary>
+    public void RequestRedraw() => _redraw = true;
+
+    /// <summary>
+    /// Asks for a frame at clock time <paramref name="time"/> that redraws only if it changes something: a
+    /// periodic look at the outside world (a file another program may have changed).
+    /// </summary>
+    public void RequestWakeAt(double time)
+    {
+        _quietWakeAt = Math.Min(_quietWakeAt, time);
+        NextFrameDue = Math.Min(NextFrameDue, time);
+    }
+
+    /// <summary>Asks for a frame, with a full redraw, at clock time <paramref name="time"/> (a caret blink, a notice that fades).</summary>
+    public void RequestFrameAt(double time)
+    {
+        if (time < _wakeAt)
+        {
+            _wakeAt = time;
+        }
+
+        NextFrameDue = Math.Min(NextFrameDue, time);
+    }
+
     /// <summary>Runs one frame: input, starts, fixed steps, updates, tasks, tweens, late updates, pending loads, layout and drawing.</summary>
     public void Step()
     {
@@ -120,9 +169,32 @@ public sealed class GameHost : IDisposable
         // steps it has another host of its own (two copies of the app in one test)
         var outer = LiveHost.Value;
         LiveHost.Value = this;
+        bool busy;
+        bool settling;
+        var tweens = TweenService.Change.None;
         try
         {
             var input = Backend.Input.Poll();
+            var window = Backend.Window;
+            var size = (window.Width, window.Height);
+
+            // a frame is busy when something may have changed what is shown; only those redraw the whole screen
+            busy = _redraw || now >= _wakeAt || size != _lastSize || !input.IsQuietAfter(_lastInput) || Backend.Renderer.WantsFullFrame;
+            settling = _settle;
+            _redraw = false;
+            _settle = false;
+            if (now >= _wakeAt)
+            {
+                _wakeAt = double.PositiveInfinity;
+            }
+
+            if (now >= _quietWakeAt)
+            {
+                _quietWakeAt = double.PositiveInfinity;
+            }
+
+            _lastInput = input;
+            _lastSize = size;
             Ui.Layout();
             Ui.ProcessInput(input);
 
@@ -144,9 +216,10 @@ public sealed class GameHost : IDisposable
             }
 
             scene?.RunUpdate();
-            scene?.Tasks.StepAll(Time);
-            Tweens.Update(DeltaTime);
+            var tasksRan = scene?.Tasks.StepAll(Time) ?? false;
+            tweens = Tweens.Update(DeltaTime);
             scene?.RunLateUpdate();
+            busy |= tasksRan || tweens == TweenService.Change.Any;
         }
         finally
         {
@@ -155,17 +228,45 @@ public sealed class GameHost : IDisposable
 
         try
         {
-            Scenes.RunPendingLoad();
-            if (RenderEnabled)
+            busy |= Scenes.RunPendingLoad();
+
+            // changes made by the frame's own steps (a label's new text, an object shown) count as busy too
+            busy |= _redraw;
+            _redraw = false;
+            LastDrawArea = null;
+            if (RenderEnabled && (busy || settling || tweens == TweenService.Change.PacedOnly))
             {
                 Ui.Layout();
-                Ui.Draw();
+                var area = busy || settling ? (Rect?)null : Tweens.PacedArea(Ui);
+                LastDrawArea = Ui.Draw(area);
+                FramesDrawn++;
             }
+
+            // a busy frame is followed by one more, so that what its late steps changed is picked up and shown
+            _settle = busy;
+            NextFrameDue = ComputeNextDue();
         }
         finally
         {
             LiveHost.Value = outer;
         }
+    }
+
+    private double ComputeNextDue()
+    {
+        if (_redraw || _settle || Scenes.HasPendingLoad)
+        {
+            return Time;
+        }
+
+        var due = Math.Min(_wakeAt, _quietWakeAt);
+        due = Math.Min(due, Time + Tweens.SecondsUntilNextChange());
+        if (Scenes.ActiveScene is { } scene)
+        {
+            due = Math.Min(due, scene.Tasks.NextDue(Time));
+        }
+
+        return due;
     }
 
     /// <summary>Raises the quitting event once; later calls do nothing.</summary>

@@ -24,5 +24,13 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
         return new Rect(x, y, MathF.Max(0, right - x), MathF.Max(0, bottom - y));
     }
 
+    /// <summary>The smallest rectangle holding both.</summary>
+    public Rect Union(Rect other)
+    {
+        var x = MathF.Min(X, other.X);
+        var y = MathF.Min(Y, other.Y);
+        return new Rect(x, y, MathF.Max(Right, other.Right) - x, MathF.Max(Bottom, other.Bottom) - y);
+    }
+
     public Rect Inset(float amount) => new(X + amount, Y + amount, MathF.Max(0, Width - (2 * amount)), MathF.Max(0, Height - (2 * amount)));
 }

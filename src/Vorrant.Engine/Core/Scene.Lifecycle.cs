@@ -11,6 +11,7 @@ public sealed partial class Scene
     /// </summary>
     internal void MoveUnder(GameObject node, GameObject? parent)
     {
+        Host.RequestRedraw();
         var previous = node.Scene;
         var wasActive = node.ActiveInHierarchy;
         if (previous is not null && previous != this)
@@ -60,6 +61,7 @@ public sealed partial class Scene
     /// <summary>Shows or hides an object; its components hear of it only when being active in the hierarchy changes.</summary>
     internal void SetActive(GameObject node, bool active)
     {
+        Host.RequestRedraw();
         var wasActive = node.ActiveInHierarchy;
         node.SetActiveSelf(active);
         var isActive = node.ActiveInHierarchy;
@@ -241,6 +243,7 @@ public sealed partial class Scene
 
     private void DestroyTree(GameObject node)
     {
+        Host.RequestRedraw();
         foreach (var child in node.Children.ToArray())
         {
             DestroyTree(child);

@@ -42,21 +42,26 @@ public sealed class SceneManager
         LoadNow(name);
     }
 
-    internal void RunPendingLoad()
+    internal bool HasPendingLoad => _pendingLoad is not null;
+
+    /// <summary>Loads the scene asked for during the frame; returns whether one was loaded.</summary>
+    internal bool RunPendingLoad()
     {
         if (_pendingLoad is null)
         {
-            return;
+            return false;
         }
 
         var name = _pendingLoad;
         _pendingLoad = null;
         LoadNow(name);
+        return true;
     }
 
     private void LoadNow(string name)
     {
         ActiveScene?.Unload();
+        _host.RequestRedraw();
         var scene = new Scene(name, _host);
         ActiveScene = scene;
         LoadCount++;

@@ -3,10 +3,15 @@ using Vorrant.Engine.Backend;
 
 namespace Vorrant.Engine.Headless;
 
-/// <summary>Records what a frame would draw; tests read the texts and rectangles back.</summary>
+/// <summary>
+/// Records what a frame would draw; tests read the texts and rectangles back. It keeps the screen between frames:
+/// a partial frame (one area drawn again) is recorded apart, and <see cref="Calls"/> stays the last full frame.
+/// </summary>
 public sealed class RecordingRenderer : IRenderer
 {
     private readonly List<DrawCall> _calls = [];
+    private readonly List<DrawCall> _partialCalls = [];
+    private bool _partial;
     private int _clipDepth;
     private int _transformDepth;
 
@@ -21,11 +26,34 @@ public sealed class RecordingRenderer : IRenderer
 
     public int FramesDrawn { get; private set; }
 
+    /// <summary>How many of the frames drawn only a part of the screen.</summary>
+    public int PartialFramesDrawn { get; private set; }
+
+    /// <summary>The area the last frame drew again, or null when it drew the whole screen.</summary>
+    public Rect? LastFrameArea { get; private set; }
+
+    /// <summary>The calls of the last partial frame.</summary>
+    public IReadOnlyList<DrawCall> PartialCalls => _partialCalls;
+
+    public bool KeepsFrame => true;
+
     /// <summary>Every text run drawn in the last frame, in order.</summary>
     public IEnumerable<DrawCall> Texts => _calls.Where(c => c.Kind == DrawKind.Text);
 
+    public void BeginFrame(Color background, Rect area)
+    {
+        _partial = true;
+        LastFrameArea = area;
+        _partialCalls.Clear();
+        CallCount = 0;
+        _clipDepth = 0;
+        _transformDepth = 0;
+    }
+
     public void BeginFrame(Color background)
     {
+        _partial = false;
+        LastFrameArea = null;
         _calls.Clear();
         CallCount = 0;
         _clipDepth = 0;
@@ -35,6 +63,11 @@ public sealed class RecordingRenderer : IRenderer
     public void EndFrame()
     {
         FramesDrawn++;
+        if (_partial)
+        {
+            PartialFramesDrawn++;
+        }
+
         if (_clipDepth != 0 || _transformDepth != 0)
         {
             throw new InvalidOperationException("A frame ended with unbalanced clip or transform pushes.");
@@ -82,7 +115,7 @@ public sealed class RecordingRenderer : IRenderer
         CallCount++;
         if (Keep)
         {
-            _calls.Add(call);
+            (_partial ? _partialCalls : _calls).Add(call);
         }
     }
 }

@@ -24,6 +24,7 @@ public sealed class TaskRunner
     internal FrameTask Start(Component host, IEnumerator routine)
     {
         var task = new FrameTask(host, routine);
+        _host.RequestRedraw();
         try
         {
             task.Step(_host.Time);
@@ -42,8 +43,36 @@ public sealed class TaskRunner
         return task;
     }
 
-    internal void StepAll(double now)
+    // a condition is asked again this often while nothing else runs frames: what it waits for may come from
+    // anywhere (another thread finishing), and asking costs next to nothing
+    private const double ConditionPollSeconds = 0.1;
+
+    /// <summary>Clock time at which a suspended task may next resume: now for one waiting a frame, the end of a timed wait, or soon for a condition.</summary>
+    internal double NextDue(double now)
     {
+        var due = double.PositiveInfinity;
+        foreach (var task in _started.Count == 0 ? _tasks : _tasks.Concat(_started))
+        {
+            if (task.IsDone || !task.Host.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            due = Math.Min(due, task.Waiting switch
+            {
+                WaitForSeconds => task.ResumeAt,
+                WaitUntil => now + ConditionPollSeconds,
+                _ => now,
+            });
+        }
+
+        return due;
+    }
+
+    /// <summary>Steps every task whose wait is over; returns whether any ran.</summary>
+    internal bool StepAll(double now)
+    {
+        var ran = _started.Count > 0;
         _stepping = true;
         try
         {
@@ -58,6 +87,7 @@ public sealed class TaskRunner
                 {
                     if (task.IsReady(now))
                     {
+                        ran = true;
                         task.Step(now);
                     }
                 }
@@ -76,6 +106,7 @@ public sealed class TaskRunner
         _tasks.RemoveAll(static t => t.IsDone || t.Host.IsDestroyed);
         _tasks.AddRange(_started);
         _started.Clear();
+        return ran;
     }
 
     internal void StopAll(Component host)

@@ -34,6 +34,30 @@ public sealed class Sequence
         return this;
     }
 
+    /// <summary>Adds a wait of <paramref name="seconds"/> after everything appended so far; nothing changes while it runs.</summary>
+    public Sequence AppendInterval(float seconds)
+    {
+        Duration += MathF.Max(0, seconds);
+        return this;
+    }
+
+    /// <summary>Seconds until the sequence next changes something: 0 while one of its tweens plays, else the time to its next step.</summary>
+    internal float SecondsUntilNextStep()
+    {
+        if (IsFinished || _next >= _steps.Count)
+        {
+            return IsFinished ? float.PositiveInfinity : MathF.Max(0, Duration - Elapsed);
+        }
+
+        var (start, tween, _) = _steps[_next];
+        if (tween is not null && Elapsed >= start)
+        {
+            return 0;
+        }
+
+        return MathF.Max(0, start - Elapsed);
+    }
+
     /// <summary>Adds a callback after everything appended so far.</summary>
     public Sequence AppendCallback(Action callback)
     {

@@ -45,6 +45,45 @@ public abstract class Tween
 
     internal bool InSequence { get; set; }
 
+    /// <summary>Values a second a paced tween applies (0: every frame); see <see cref="SetFrameRate"/>.</summary>
+    public float FrameRate { get; private set; }
+
+    /// <summary>Whether the last advance wrote a new value.</summary>
+    internal bool AppliedLastAdvance { get; private set; }
+
+    private float _appliedAt = float.NaN;
+
+    /// <summary>
+    /// Paces the tween: it applies a new value only <paramref name="framesPerSecond"/> times a second, and its
+    /// frames redraw only the circle around its target (it must change nothing but how the target turns or
+    /// tints there). A slow decorative turn then costs a small redraw a few times a second, not a full one each frame.
+    /// </summary>
+    public Tween SetFrameRate(float framesPerSecond)
+    {
+        FrameRate = MathF.Max(0, framesPerSecond);
+        return this;
+    }
+
+    /// <summary>Seconds from now until the tween next writes a value: 0 for an unpaced one.</summary>
+    internal float SecondsUntilNextValue()
+    {
+        if (FrameRate <= 0 || !Started)
+        {
+            return 0;
+        }
+
+        var step = MathF.Floor((Elapsed * FrameRate) + StepTolerance) + 1;
+        return MathF.Max(0, ((step - StepTolerance) / FrameRate) - Elapsed);
+    }
+
+    /// <summary>Whether advancing by <paramref name="delta"/> would write a new value.</summary>
+    internal bool WritesAfter(float delta) => FrameRate <= 0 || !Started || PacedTime(Elapsed + delta) != _appliedAt;
+
+    // a step's time, summed from frame deltas, may fall a hair short of the step; it still counts as reached
+    private const float StepTolerance = 1e-3f;
+
+    private float PacedTime(float elapsed) => MathF.Floor((elapsed * FrameRate) + StepTolerance) / FrameRate;
+
     public Tween SetEase(Ease ease)
     {
         Ease = ease;
@@ -128,13 +167,21 @@ public abstract class Tween
         {
             Elapsed = total;
             ApplyAt(total);
+            AppliedLastAdvance = true;
             IsComplete = true;
             IsFinished = true;
             _onComplete?.Invoke();
             return true;
         }
 
-        ApplyAt(Elapsed);
+        var at = FrameRate > 0 ? PacedTime(Elapsed) : Elapsed;
+        AppliedLastAdvance = at != _appliedAt;
+        if (AppliedLastAdvance)
+        {
+            _appliedAt = at;
+            ApplyAt(at);
+        }
+
         return false;
     }
 

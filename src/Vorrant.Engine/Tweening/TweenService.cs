@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vorrant.Engine.UI;
 
 namespace Vorrant.Engine.Tweening;
 
@@ -12,6 +13,21 @@ public sealed class TweenService
     private readonly List<object> _active = [];
     private readonly List<object> _pending = [];
     private readonly GameHost _host;
+    private readonly List<Tween> _pacedApplied = [];
+    private Change _change;
+
+    /// <summary>What an update changed.</summary>
+    public enum Change
+    {
+        /// <summary>Nothing: every tween and sequence waited.</summary>
+        None,
+
+        /// <summary>Only paced tweens wrote values: their targets' areas need drawing again.</summary>
+        PacedOnly,
+
+        /// <summary>Anything else: a value, a callback, a start or an end.</summary>
+        Any,
+    }
 
     internal TweenService(GameHost host)
     {
@@ -120,9 +136,56 @@ public sealed class TweenService
         return true;
     }
 
-    /// <summary>Advances everything by <paramref name="delta"/> seconds and runs the callbacks that fall due.</summary>
-    public void Update(float delta)
+    /// <summary>Seconds until something here next changes a value or runs a callback: 0 while anything plays unpaced.</summary>
+    public float SecondsUntilNextChange()
     {
+        if (_pending.Count > 0)
+        {
+            return 0;
+        }
+
+        var soonest = float.PositiveInfinity;
+        foreach (var item in _active)
+        {
+            var wait = item switch
+            {
+                Tween { InSequence: true } => float.PositiveInfinity,
+                Tween tween => tween.SecondsUntilNextValue(),
+                Sequence sequence => sequence.SecondsUntilNextStep(),
+                _ => float.PositiveInfinity,
+            };
+            soonest = MathF.Min(soonest, wait);
+        }
+
+        return soonest;
+    }
+
+    /// <summary>
+    /// The screen area the paced tweens of the last update changed: for each target, the square about the
+    /// circle its rectangle turns in; null when there was none or a target cannot be placed.
+    /// </summary>
+    public Rect? PacedArea(UiSystem ui)
+    {
+        Rect? area = null;
+        foreach (var tween in _pacedApplied)
+        {
+            if (tween.Target is not { IsDestroyed: false } target)
+            {
+                return null;
+            }
+
+            var turned = ui.TurningBounds(target);
+            area = area is { } sofar ? sofar.Union(turned) : turned;
+        }
+
+        return area;
+    }
+
+    /// <summary>Advances everything by <paramref name="delta"/> seconds and runs the callbacks that fall due; returns what changed.</summary>
+    public Change Update(float delta)
+    {
+        _pacedApplied.Clear();
+        _change = _pending.Count > 0 ? Change.Any : Change.None;
         // what was made before this update starts now, with no time elapsed; what this update makes waits for the next
         var starting = _pending.ToArray();
         _pending.Clear();
@@ -139,6 +202,12 @@ public sealed class TweenService
         }
 
         // anything the callbacks made joins _pending and waits for the next update
+        if (_change == Change.None && _pacedApplied.Count > 0)
+        {
+            _change = Change.PacedOnly;
+        }
+
+        return _change;
     }
 
     private void Step(object item, float delta)
@@ -146,6 +215,7 @@ public sealed class TweenService
         bool finished;
         try
         {
+            Note(item, delta);
             finished = item switch
             {
                 Tween tween => tween.InSequence || tween.Advance(delta),
@@ -164,6 +234,26 @@ public sealed class TweenService
         if (!finished)
         {
             _active.Add(item);
+        }
+    }
+
+    // what a step is about to change: a sequence that only waits changes nothing, a paced tween only its target
+    private void Note(object item, float delta)
+    {
+        switch (item)
+        {
+            case Tween { InSequence: true }:
+                break;
+            case Tween { FrameRate: > 0, Started: true } paced when !paced.WritesAfter(delta):
+                break;
+            case Tween { FrameRate: > 0, Started: true, Target: not null } paced when paced.Loops < 0:
+                _pacedApplied.Add(paced);
+                break;
+            case Sequence sequence when delta < sequence.SecondsUntilNextStep():
+                break;
+            default:
+                _change = Change.Any;
+                break;
         }
     }
 

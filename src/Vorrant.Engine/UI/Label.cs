@@ -246,6 +246,7 @@ public class Label : Graphic, ILayoutElement
 
     private void ContentChanged(bool spansChanged)
     {
+        HostOrNull?.RequestRedraw();
         if (spansChanged)
         {
             _spans = null;

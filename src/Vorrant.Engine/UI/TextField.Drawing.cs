@@ -66,6 +66,14 @@ public sealed partial class TextField
             renderer.FillRect(new Rect(originX + _caretX, textY, CaretWidth, lineHeight), CaretColor, 0);
         }
 
+        if (IsFocused && CaretBlinkPeriod > 0)
+        {
+            // the caret's next change of state is the one thing here that time alone brings
+            var half = CaretBlinkPeriod / 2.0;
+            var since = ui.Time - _blinkStart;
+            HostOrNull?.RequestFrameAt(_blinkStart + ((Math.Floor(since / half) + 1) * half));
+        }
+
         renderer.PopClip();
     }
 

@@ -317,11 +317,13 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         Changed?.Invoke(_text);
     }
 
-    // every move of the caret or change of the text also brings the caret's line back into view
+    // every change of text, caret or focus restarts the blink and is one to show; a move of the caret or a
+    // change of the text also brings the caret's line back into view
     private void RestartBlink()
     {
         _blinkStart = HostOrNull?.Time ?? 0;
         _followCaret = true;
+        HostOrNull?.RequestRedraw();
     }
 
     private int PreviousCharacter(int index)

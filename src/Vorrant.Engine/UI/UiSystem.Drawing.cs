@@ -1,12 +1,33 @@
+using System.Numerics;
+
 namespace Vorrant.Engine.UI;
 
 public sealed partial class UiSystem
 {
-    /// <summary>Draws the active scene; only objects laid out this frame are drawn.</summary>
-    public void Draw()
+    // the area of a partial redraw, in screen pixels; null while the whole screen is drawn
+    private Rect? _drawArea;
+    private readonly List<Matrix3x2> _drawMatrices = [];
+
+    /// <summary>
+    /// Draws the active scene; only objects laid out this frame are drawn. Given an <paramref name="area"/> and a
+    /// renderer that keeps the rest of the last frame, only that part of the screen is drawn again (and only what
+    /// meets it); else the whole screen. Returns what was drawn.
+    /// </summary>
+    public Rect Draw(Rect? area = null)
     {
         var renderer = Renderer;
-        renderer.BeginFrame(_host.ClearColor);
+        _drawArea = area is { } part && renderer.KeepsFrame ? part.Intersect(Screen) : null;
+        _drawMatrices.Clear();
+        _drawMatrices.Add(Matrix3x2.Identity);
+        if (_drawArea is { } partial)
+        {
+            renderer.BeginFrame(_host.ClearColor, partial);
+        }
+        else
+        {
+            renderer.BeginFrame(_host.ClearColor);
+        }
+
         var scene = _host.Scenes.ActiveScene;
         if (scene is not null)
         {
@@ -20,6 +41,33 @@ public sealed partial class UiSystem
         }
 
         renderer.EndFrame();
+        var drawn = _drawArea ?? Screen;
+        _drawArea = null;
+        return drawn;
+    }
+
+    // in a partial redraw, whether an object's own drawing can reach the area (its rectangle as transformed on screen)
+    private bool MeetsDrawArea(Rect rect)
+    {
+        if (_drawArea is not { } area)
+        {
+            return true;
+        }
+
+        var matrix = _drawMatrices[^1];
+        var bounds = matrix.IsIdentity ? rect : TransformedBounds(rect, matrix);
+        return bounds.Overlaps(area);
+    }
+
+    private static Rect TransformedBounds(Rect rect, Matrix3x2 matrix)
+    {
+        var a = Vector2.Transform(new Vector2(rect.X, rect.Y), matrix);
+        var b = Vector2.Transform(new Vector2(rect.Right, rect.Y), matrix);
+        var c = Vector2.Transform(new Vector2(rect.X, rect.Bottom), matrix);
+        var d = Vector2.Transform(new Vector2(rect.Right, rect.Bottom), matrix);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     // the parent was drawn, so it is active; only this node's own flag needs checking
@@ -41,11 +89,14 @@ public sealed partial class UiSystem
         var pushed = transform.HasDrawTransform;
         if (pushed)
         {
-            renderer.PushTransform(transform.LocalDrawMatrix());
+            var local = transform.LocalDrawMatrix();
+            renderer.PushTransform(local);
+            _drawMatrices.Add(local * _drawMatrices[^1]);
         }
 
+        var meets = MeetsDrawArea(rect);
         var components = node.Components;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; meets && i < components.Count; i++)
         {
             if (components[i] is IDrawable drawable && components[i] is { Enabled: true, IsDestroyed: false })
             {
@@ -74,6 +125,13 @@ public sealed partial class UiSystem
 
         var children = node.Children;
         var (first, end) = ChildRange(node, children.Count);
+
+        // what a clip keeps out of the area cannot reach it
+        if (clipper is not null && !MeetsDrawArea(clip))
+        {
+            end = first;
+        }
+
         for (var i = first; i < end; i++)
         {
             var child = children[i];
@@ -100,7 +158,7 @@ public sealed partial class UiSystem
             renderer.PopClip();
         }
 
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; meets && i < components.Count; i++)
         {
             if (components[i] is IOverlayDrawable overlay && components[i] is { Enabled: true, IsDestroyed: false })
             {
@@ -118,6 +176,7 @@ public sealed partial class UiSystem
         if (pushed)
         {
             renderer.PopTransform();
+            _drawMatrices.RemoveAt(_drawMatrices.Count - 1);
         }
     }
 

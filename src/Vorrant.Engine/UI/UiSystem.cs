@@ -173,6 +173,26 @@ public sealed partial class UiSystem
         return hit is not null && (hit == node || hit.IsDescendantOf(node));
     }
 
+    /// <summary>
+    /// The screen square that holds the object at any turn about its pivot (with its parents' transforms as they
+    /// are now), grown by a pixel for the edges' blending: what a turning object can cover.
+    /// </summary>
+    public Rect TurningBounds(GameObject node)
+    {
+        var rect = node.Transform.WorldRect;
+        var pivot = new Vector2(rect.X + (node.Transform.Pivot.X * rect.Width), rect.Y + (node.Transform.Pivot.Y * rect.Height));
+        var parents = node.Parent is { } parent ? AccumulatedMatrix(parent) : Matrix3x2.Identity;
+        var centre = Vector2.Transform(pivot, parents);
+        var radius = 0f;
+        foreach (var corner in (ReadOnlySpan<Vector2>)[new(rect.X, rect.Y), new(rect.Right, rect.Y), new(rect.X, rect.Bottom), new(rect.Right, rect.Bottom)])
+        {
+            radius = MathF.Max(radius, Vector2.Distance(centre, Vector2.Transform(corner, parents)));
+        }
+
+        radius += 1;
+        return new Rect(MathF.Floor(centre.X - radius), MathF.Floor(centre.Y - radius), MathF.Ceiling(2 * radius) + 1, MathF.Ceiling(2 * radius) + 1);
+    }
+
     private static Matrix3x2 AccumulatedMatrix(GameObject node)
     {
         var matrix = Matrix3x2.Identity;

@@ -3,27 +3,21 @@ using Vorrant.Engine.Tweening;
 
 namespace Vorrant.Common;
 
-/// <summary>Deferred calls that ride on the tween service: a delay tween followed by a callback step.</summary>
+/// <summary>Deferred calls that ride on the tween service: a wait followed by a callback step, so nothing redraws while it waits.</summary>
 public sealed class Timer
 {
-    private readonly float _duration;
-    private float _timer;
     private readonly Sequence _sequence;
 
-    private Timer(float duration)
+    private Timer()
     {
-        _duration = duration;
-        _timer = 0;
         _sequence = Platform.Tweens.Sequence();
     }
 
     /// <summary>Calls <paramref name="callback"/> once, <paramref name="duration"/> seconds of engine time later, never inside this call.</summary>
     public static Timer RunLater(float duration, Action callback)
     {
-        var timer = new Timer(duration);
-        var delay = Platform.Tweens.To(() => timer._timer, v => timer._timer = v, timer._duration, timer._duration);
-        delay.SetEase(Ease.Linear);
-        timer._sequence.Append(delay);
+        var timer = new Timer();
+        timer._sequence.AppendInterval(duration);
         timer._sequence.AppendCallback(callback);
         return timer;
     }
@@ -31,7 +25,7 @@ public sealed class Timer
     /// <summary>Calls <paramref name="callback"/> once, at the tween service's next update.</summary>
     public static void RunNextFrame(Action callback)
     {
-        var timer = new Timer(0);
+        var timer = new Timer();
         timer._sequence.AppendCallback(callback);
     }
 }

@@ -50,8 +50,11 @@ public abstract partial class DocumentDatastore
     public override byte[] SaveBytes()
     {
         var image = TakeImage();
-        _imageFingerprint = XxHash128.HashToUInt128(image);
-        return _zipper.Zip(image);
+        var zipped = _zipper.Zip(image);
+
+        // the zipper hashes only the pieces that changed; a save no longer hashes the whole image
+        _imageFingerprint = _zipper.LastFingerprint;
+        return zipped;
     }
 
     /// <summary>Where the zip entry's time comes from.</summary>
@@ -99,7 +102,7 @@ public abstract partial class DocumentDatastore
         // LiteDB takes a stream shorter than a page for a new database; nothing but its own header is trusted
         CheckDatabaseHeader(image);
         Open(Convert.ToBase64String(image));
-        _imageFingerprint = XxHash128.HashToUInt128(image);
+        _imageFingerprint = ImageZipper.FingerprintOf(image);
     }
 
     /// <summary>How many documents the table holds in a zipped image, checked as a load checks it, without opening it as this datastore.</summary>
@@ -151,6 +154,7 @@ public abstract partial class DocumentDatastore
 
         // committed changes wait in the write-ahead log until a checkpoint copies them into the data stream
         Access.Checkpoint();
+        CompactIfMostlyFree();
         var stream = _dataStream!;
         return stream.GetBuffer().AsSpan(0, checked((int)stream.Length));
     }

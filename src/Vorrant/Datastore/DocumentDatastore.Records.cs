@@ -163,6 +163,7 @@ public abstract partial class DocumentDatastore
     public override bool Delete<T>(long id, string tableName)
     {
         var table = ResolveTableName<T>(tableName);
+        NoteRemoval();
         return Access.GetCollection<T>(table).Delete(id);
     }
 
@@ -172,6 +173,7 @@ public abstract partial class DocumentDatastore
     {
         var table = ResolveTableName<T>(tableName);
         var found = FindByStringId<T>(table, stringId);
+        NoteRemoval();
         return found is not null && Access.GetCollection<T>(table).Delete(found.Id);
     }
 

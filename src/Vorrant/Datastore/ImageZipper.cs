@@ -32,6 +32,38 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
     /// <summary>How many pieces the last <see cref="Zip"/> had to compress anew.</summary>
     internal int LastCompressedPieces { get; private set; }
 
+    /// <summary>
+    /// The fingerprint of the image the last <see cref="Zip"/> was given, as <see cref="FingerprintOf"/> computes
+    /// it, built from the pieces' own hashes: only the pieces that changed are hashed again.
+    /// </summary>
+    public UInt128 LastFingerprint { get; private set; }
+
+    /// <summary>
+    /// A 128-bit fingerprint of an image: the hash of its length and of the hashes of its pieces. Equal images
+    /// give equal fingerprints; different ones, all but surely, different fingerprints.
+    /// </summary>
+    public static UInt128 FingerprintOf(ReadOnlySpan<byte> image)
+    {
+        var count = (image.Length + ChunkSize - 1) / ChunkSize;
+        var hashes = new UInt128[count];
+        for (var i = 0; i < count; i++)
+        {
+            hashes[i] = XxHash128.HashToUInt128(image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize))));
+        }
+
+        return Combine(image.Length, hashes);
+    }
+
+    private static UInt128 Combine(int length, ReadOnlySpan<UInt128> hashes)
+    {
+        var hash = new XxHash128();
+        Span<byte> prefix = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(prefix, length);
+        hash.Append(prefix);
+        hash.Append(System.Runtime.InteropServices.MemoryMarshal.AsBytes(hashes));
+        return hash.GetCurrentHashAsUInt128();
+    }
+
     /// <summary>A zip archive holding one Deflate entry whose content is <paramref name="image"/>.</summary>
     public byte[] Zip(ReadOnlySpan<byte> image)
     {
@@ -48,7 +80,7 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
             var part = image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize)));
             if (i == _pieces.Count || !part.SequenceEqual(_pieces[i].Raw))
             {
-                var piece = new Piece(part.ToArray(), Deflate(part));
+                var piece = new Piece(part.ToArray(), Deflate(part), XxHash128.HashToUInt128(part));
                 if (i == _pieces.Count)
                 {
                     _pieces.Add(piece);
@@ -64,6 +96,14 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
             var current = _pieces[i];
             deflatedLength += current.Deflated.Length;
         }
+
+        var hashes = new UInt128[count];
+        for (var i = 0; i < count; i++)
+        {
+            hashes[i] = _pieces[i].Hash;
+        }
+
+        LastFingerprint = Combine(image.Length, hashes);
 
         // one pass over the whole image: the vectorised CRC costs far less than deflating even one piece
         return Archive(image.Length, checked((int)deflatedLength), Crc32.HashToUInt32(image));
@@ -149,5 +189,5 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         return ((ushort)((now.Hour << 11) | (now.Minute << 5) | (now.Second / 2)), (ushort)(((year - 1980) << 9) | (now.Month << 5) | now.Day));
     }
 
-    private sealed record Piece(byte[] Raw, byte[] Deflated);
+    private sealed record Piece(byte[] Raw, byte[] Deflated, UInt128 Hash);
 }

@@ -126,12 +126,15 @@ public sealed class GeneratorController : Component
             "Write about what your character does.",
             text => _main.StoryController.AddStoryBlock(Editing.PlayerTextEscaping.EscapeTypedText(text), StoryController.BlockType.Player));
 
-    /// <summary>Asks the player for the rules checks made and adds the confirmed text, escaped to show as typed and its line breaks as the markup's, as a Mechanics block.</summary>
+    /// <summary>
+    /// Asks the player for the rules checks made and adds the confirmed text as a Mechanics block: rolled when it
+    /// is a dice expression as a whole ("2d6+3"), otherwise escaped to show as typed, its line breaks as the markup's.
+    /// </summary>
     public void PlayerActionMechanics() =>
         _main.PopupController.ShowSimpleInput(
             "Mechanics Action",
             "Make checks and show results using the rules for your game system.",
-            text => _main.StoryController.AddStoryBlock(Editing.PlayerTextEscaping.EscapeTypedText(text), StoryController.BlockType.Mechanics));
+            text => _main.StoryController.AddStoryBlock(Dice.MechanicsText.Of(text, Platform.Random), StoryController.BlockType.Mechanics));
 
     /// <summary>Switches between story mode and roll mode.</summary>
     public void ToggleStoryMode()

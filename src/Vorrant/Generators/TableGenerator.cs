@@ -1,3 +1,4 @@
+using Vorrant.Editing;
 using Vorrant.Engine;
 using Vorrant.Tables;
 
@@ -20,7 +21,8 @@ public sealed class TableGenerator : BaseGenerator
     public void Roll(ITable table, Action<string> callback)
     {
         _table = table;
-        TitleText = table.Name;
+        // a table's name and entries are the player's own words, written into the message as typed text is
+        TitleText = PlayerTextEscaping.EscapeTypedText(table.Name);
         BuildResult(callback);
     }
 
@@ -32,6 +34,9 @@ public sealed class TableGenerator : BaseGenerator
     {
         var table = _table ?? throw new InvalidOperationException("The table generator was run without a table.");
         var roll = Catalog.Roll(table, Platform.Random);
-        return roll.Notices.Count == 0 ? roll.Text : roll.Text + "<br><i>" + string.Join("<br>", roll.Notices) + "</i>";
+        var text = PlayerTextEscaping.EscapeTypedText(roll.Text);
+        return roll.Notices.Count == 0
+            ? text
+            : text + "<br><i>" + string.Join("<br>", roll.Notices.Select(PlayerTextEscaping.EscapeTypedText)) + "</i>";
     }
 }

@@ -69,6 +69,9 @@ public sealed partial class JournalController
         {
             CheckForOutsideChange();
         }
+
+        // the look for outside changes wakes the idle loop, without a redraw unless it finds one
+        Host.RequestWakeAt(_lastSyncCheck + SyncCheckSeconds);
     }
 
     private void StartGuarding()

@@ -67,6 +67,10 @@ public sealed partial class JournalController
 
         var chooser = FileChooser ?? new QuendleFolderChooser(ExportFolder);
         _choosing = chooser.OpenAsync(new FileChooserRequest("Import a Journal", Folder: ExportFolder));
+
+        // the answer comes on another thread while the app may sit without frames: it asks for one
+        var host = Host;
+        _choosing.ContinueWith(_ => host.RequestRedraw(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         PollChooser();
     }
 

@@ -31,6 +31,9 @@ public sealed class MainGameContext
     /// <summary>The title bar's mode label, which is also the switch between story mode and roll mode.</summary>
     public required Engine.UI.Button ModeSwitch { get; init; }
 
+    /// <summary>Shows a folder in the desktop's file manager (the journals' services give it); null where there is none (tests, say).</summary>
+    public Journals.IFolderOpener? FolderOpener { get; init; }
+
     /// <summary>The turning gear in the title bar, which opens the settings.</summary>
     public required Engine.UI.Button Gear { get; init; }
 

@@ -54,6 +54,14 @@ public static partial class MainGameScene
             registry.Add(new CommandRegistry.Entry("Journals", "App", null, journals.Show));
         }
 
+        // every table, the player's own too, is a command of its own
+        if (main.TablesController is { } tables)
+        {
+            var tableCommands = shortcuts.GameObject.AddComponent<TableCommands>();
+            tableCommands.Tables = tables;
+            tableCommands.Registry = registry;
+        }
+
         void ToggleMode() => main.GeneratorController.ToggleStoryMode();
         registry.Add(new CommandRegistry.Entry(SwitchModeCommand, "Mode", null, ToggleMode, "Ctrl+" + ToggleModeShortcut));
         shortcuts.Bind(ToggleModeShortcut, ToggleMode, control: true);

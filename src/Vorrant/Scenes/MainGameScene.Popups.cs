@@ -43,6 +43,8 @@ public static partial class MainGameScene
         + "keeps all three. In <b>roll mode</b> it only rolls."
         + "<br><br><b>The commands</b><br>"
         + "<b>Player Action</b>: what your character does, or the checks you make with your game's rules.<br>"
+        + "<b>Roll dice</b>: 2d6+3, d20, 4d6kh3 and the like (dice typed as a Mechanics action roll too). "
+        + "<b>Tables</b>: your own tables from the tables folder and the built-in ones, with their odds.<br>"
         + "<b>Yes / No</b>: a question that is unlikely, even or likely. <b>How Much</b>: how much, how good.<br>"
         + "<b>Action, Detail, Topic</b>: card-driven focus tables.<br>"
         + "<b>Set the Scene</b>: a complication, and whether the scene you expected changes.<br>"

@@ -46,6 +46,8 @@ public static partial class MainGameScene
         ("Generators", "DungeonButton", "Dungeon…", Key.None, m => m.PopupController.ShowDungeonChoice()),
         ("Generators", "HexButton", "Hex…", Key.None, m => m.PopupController.ShowHexChoice()),
         ("Player", "PlayerActionButton", "Player Action…", Key.None, m => m.PopupController.ShowPlayerActionChoice()),
+        ("Player", "RollDiceButton", "Roll dice", Key.None, m => m.TablesController.AskForDice()),
+        ("Player", "TablesButton", "Tables…", Key.None, m => m.TablesController.ShowTables()),
         ("Chain", "ExportButton", "Export…", Key.None, m => m.PopupController.ShowExportChoice()),
         ("Chain", "ClearButton", "Clear…", Key.None, m => m.PopupController.ShowClearConfirmation()),
         ("Chain", "RestoreButton", "Restore…", Key.None, m => m.PopupController.ShowRestoreChoice()),

@@ -54,6 +54,7 @@ public static partial class MainGameScene
             CommandPanel = commandPanel,
             PopupLayer = popupLayer,
             ModeSwitch = modeSwitch,
+            FolderOpener = journals?.FolderOpener,
             Gear = gearButton,
         };
 
@@ -65,8 +66,10 @@ public static partial class MainGameScene
         BuildPopups(context);
         BuildJournals(context, journals);
         BuildEditing(context);
+        BuildTables(context);
         BuildScreen(context);
         BuildSettings(context);
+        BuildMotion(context);
     }
 
     // the gear turns beside the app's name; the mode label is a chip at the right that reads as a switch, its
@@ -139,4 +142,7 @@ public static partial class MainGameScene
 
     /// <summary>The Settings window behind the gear, the text-size keys and the window's memory of its place.</summary>
     static partial void BuildSettings(MainGameContext context);
+
+    /// <summary>The key that turns "Reduce motion" on and off.</summary>
+    static partial void BuildMotion(MainGameContext context);
 }

@@ -73,13 +73,8 @@ public sealed record AppSettings
         ApplyReduceMotion(host, ReduceMotion);
     }
 
-    // Where reduced motion takes effect once the app's animations can be told to keep still (the turning gear, the
-    // swelling buttons, the popups' scale): the setting is stored and offered already, and lands here at every apply.
-    private static void ApplyReduceMotion(GameHost host, bool reduce)
-    {
-        _ = host;
-        _ = reduce;
-    }
+    // the gear, the buttons and the cards listen to the motion settings and keep still at once
+    private static void ApplyReduceMotion(GameHost host, bool reduce) => UI.MotionSettings.Of(host).ReduceMotion = reduce;
 
     private static float ReadFloat(Preferences preferences, string key, float fallback) =>
         float.TryParse(preferences.GetString(key, ""), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : fallback;

@@ -5,6 +5,7 @@ using Vorrant.Engine;
 using Vorrant.Engine.Tweening;
 using Vorrant.Engine.UI;
 using Vorrant.Managers;
+using Vorrant.UI;
 
 namespace Vorrant.Story;
 
@@ -111,6 +112,12 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
 
         // the punch springs back to the scale it starts from, so a restart must begin at rest, not mid-swing
         Transform.LocalScale = Vector3.One;
+        if (MotionSettings.Of(Host).ReduceMotion)
+        {
+            _animationHandle = null;
+            return;
+        }
+
         _animationHandle = Platform.Tweens.PunchScale(Transform, PunchStrength, duration, PunchVibrato, PunchElasticity);
     }
 

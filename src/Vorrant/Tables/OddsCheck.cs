@@ -57,6 +57,22 @@ public sealed class OddsCheck
             counts[table.Roll(random).Index]++;
         }
 
+        return FromCounts(table, counts);
+    }
+
+    /// <summary>
+    /// Tests counts already rolled, one per entry in table order (a check spread over several frames counts its
+    /// rolls itself and ends here); the number of rolls is their sum.
+    /// </summary>
+    public static OddsCheck FromCounts(ITable table, IReadOnlyList<int> counts)
+    {
+        if (counts.Count != table.Entries.Count)
+        {
+            throw new ArgumentException("There must be one count per entry of the table.", nameof(counts));
+        }
+
+        var rolls = counts.Sum();
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(rolls, nameof(counts));
         var odds = EntryOdds.Of(table);
         var rows = new Row[odds.Count];
         double statistic = 0;

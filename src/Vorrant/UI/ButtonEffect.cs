@@ -28,10 +28,20 @@ public sealed class ButtonEffect : Component, IPointerEnterHandler, IPointerExit
         _mouseClickSound = SoundClip.Load(Host, "button_click");
     }
 
+    // the player's "Reduce motion" keeps the button still; its sounds still play
+    private bool MotionReduced => MotionSettings.Of(Host).ReduceMotion;
+
     public void OnPointerEnter(PointerEvent pointer)
     {
         _animationHandle?.Kill();
         Transform.LocalScale = Vector3.One;
+        if (MotionReduced)
+        {
+            _animationHandle = null;
+            _audio?.PlayOneShot(_mouseOverSound);
+            return;
+        }
+
         var swell = SwellScale();
         _animationHandle = Host.Tweens.Scale(Transform, new Vector3(swell, swell, swell), 0.4f).SetEase(Ease.OutElastic);
         _audio?.PlayOneShot(_mouseOverSound);
@@ -40,12 +50,25 @@ public sealed class ButtonEffect : Component, IPointerEnterHandler, IPointerExit
     public void OnPointerExit(PointerEvent pointer)
     {
         _animationHandle?.Kill();
+        if (MotionReduced && Transform.LocalScale == Vector3.One)
+        {
+            _animationHandle = null;
+            return;
+        }
+
         _animationHandle = Host.Tweens.Scale(Transform, Vector3.One, 0.1f).SetEase(Ease.OutSine);
     }
 
     public void OnPointerClick(PointerEvent pointer)
     {
         _animationHandle?.Kill();
+        if (MotionReduced)
+        {
+            _animationHandle = null;
+            _audio?.PlayOneShot(_mouseClickSound);
+            return;
+        }
+
         var scale = Transform.LocalScale;
         _animationHandle = Host.Tweens.PunchScale(Transform, scale * -0.1f, 0.2f, 10, 1);
         _audio?.PlayOneShot(_mouseClickSound);

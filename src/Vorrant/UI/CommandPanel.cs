@@ -64,6 +64,20 @@ public sealed class CommandPanel : Component, ILayoutController, ILayoutElement,
         return group;
     }
 
+    /// <summary>Gives <paramref name="group"/> a new set of buttons in its place among the groups; returns the group to use from now on.</summary>
+    public Group ReplaceButtons(Group group, IReadOnlyList<GameObject> buttons)
+    {
+        var index = _groups.IndexOf(group);
+        if (index < 0)
+        {
+            throw new ArgumentException("The group is not on this panel.", nameof(group));
+        }
+
+        var replaced = group with { Buttons = buttons };
+        _groups[index] = replaced;
+        return replaced;
+    }
+
     public float PreferredHeight(float width)
     {
         var height = Padding.Vertical;

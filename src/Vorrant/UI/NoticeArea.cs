@@ -109,6 +109,7 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         _main = Helpers.FindMainController();
         _main.ExportController.NoticeRaised += Show;
         _main.DatastoreController.NoticeRaised += ShowLasting;
+        _main.TablesController.NoticeRaised += Show;
         if (_main.JournalController is { } journals)
         {
             journals.NoticeRaised += Show;
@@ -128,6 +129,7 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         {
             _main.ExportController.NoticeRaised -= Show;
             _main.DatastoreController.NoticeRaised -= ShowLasting;
+            _main.TablesController.NoticeRaised -= Show;
             if (_main.JournalController is { } journals)
             {
                 journals.NoticeRaised -= Show;
@@ -205,7 +207,8 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
             return;
         }
 
-        var elapsed = (float)(Platform.Host.Time - _shownAt);
+        var host = Platform.Host;
+        var elapsed = (float)(host.Time - _shownAt);
         var display = _action is null ? DisplaySeconds : ActionDisplaySeconds;
         if (elapsed >= display + FadeSeconds)
         {
@@ -214,6 +217,12 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         else if (elapsed > display)
         {
             SetOpacity(1 - ((elapsed - display) / FadeSeconds));
+            host.RequestFrameAt(host.Time);
+        }
+        else
+        {
+            // nothing changes while the notice is displayed: the loop may sleep until its fade begins
+            host.RequestFrameAt(_shownAt + display);
         }
     }
 

@@ -43,7 +43,26 @@ public sealed class SettingsWindow : Component
         }
     }
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        // the F8 key turns reduce motion over without this window: what it shows follows
+        MotionSettings.Of(Host).Changed += OnMotionChanged;
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GameObject?.Scene?.Host is { } host)
+        {
+            MotionSettings.Of(host).Changed -= OnMotionChanged;
+        }
+    }
+
+    private void OnMotionChanged(bool reduced)
+    {
+        Current = Current with { ReduceMotion = reduced };
+        Refresh();
+    }
 
     /// <summary>Shows the window with the settings as they are.</summary>
     public void Show()

@@ -116,6 +116,29 @@ public sealed class ImageZipperTests
         }
     }
 
+    // the fingerprint a save takes from the pieces must be the one a load computes from the whole image
+    [Fact]
+    public void LastFingerprint_OfImagesThatGrowShrinkAndChange_IsTheWholeImagesFingerprint()
+    {
+        var zipper = NewZipper();
+        var random = new Random(5);
+        var image = Image(4 * Chunk, 3);
+        var seen = new HashSet<UInt128>();
+        for (var round = 0; round < 30; round++)
+        {
+            var length = Math.Max(1, image.Length + random.Next(-Chunk, (2 * Chunk) + 1));
+            var next = new byte[length];
+            image.AsSpan(0, Math.Min(length, image.Length)).CopyTo(next);
+            next[random.Next(length)] ^= (byte)(1 + random.Next(255));
+            image = next;
+
+            zipper.Zip(image);
+
+            Assert.Equal(ImageZipper.FingerprintOf(image), zipper.LastFingerprint);
+            Assert.True(seen.Add(zipper.LastFingerprint), "every changed image has a fingerprint of its own");
+        }
+    }
+
     [Fact]
     public void Reset_ForgetsThePreviousImage()
     {

@@ -28,8 +28,9 @@ public sealed class MnemonicAssignerTests
 
         // first letters where free (Export and Clear too, before any fallback); Plot Hook's H is taken, so L at
         // first; Hex falls past Export's E to X, Player Action to I, Restore to O; Tutorial finds every letter
-        // taken, so Plot Hook moves on to K and gives it L, rather than anyone losing a first letter
-        Assert.Equal("YHADTSPFRGNKUXIECOL", letters);
+        // taken, so Plot Hook moves on to K and gives it L, rather than anyone losing a first letter; Roll dice
+        // finds its letters taken too and gets L by the chain Tutorial to R, Random Event to M; Tables… gets B
+        Assert.Equal("YHADTSPFMGNKUXILBECOR", letters);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class PaletteMatcherTests
     [InlineData("yesno", "Yes / No…")]
     [InlineData("npc", "NPC")]
     [InlineData("k", "Plot Hook")]
-    [InlineData("l", "Tutorial")]
+    [InlineData("l", "Roll dice")]
     public void TheBestMatch_ForAFewLetters(string query, string best) =>
         Assert.Equal(best, PaletteMatcher.Match(Panel, query)[0].Command.Name);
 

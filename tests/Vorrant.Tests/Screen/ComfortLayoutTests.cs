@@ -101,7 +101,7 @@ public sealed class ComfortLayoutTests : IDisposable
     public static TheoryData<string, int, int, float> Windows()
     {
         var data = new TheoryData<string, int, int, float>();
-        string[] windows = ["YesNoChoice", "PlayerActionChoice", "DungeonChoice", "HexChoice", "Tutorial", "ExportChoice", "ClearConfirmation", "RestoreChoice", "SimpleInput", MainGameScene.SettingsName];
+        string[] windows = ["YesNoChoice", "PlayerActionChoice", "DungeonChoice", "HexChoice", "Tutorial", "ExportChoice", "ClearConfirmation", "RestoreChoice", "SimpleInput", MainGameScene.SettingsName, MainGameScene.TablesWindowName];
         foreach (var window in windows)
         {
             data.Add(window, WindowMemory.MinWidth, WindowMemory.MinHeight, 2f);
@@ -125,6 +125,10 @@ public sealed class ComfortLayoutTests : IDisposable
         else if (name == "RestoreChoice")
         {
             _game.Popups.ShowRestoreChoice();
+        }
+        else if (name == MainGameScene.TablesWindowName)
+        {
+            _game.Main.TablesController.ShowTables();
         }
         else
         {

@@ -37,6 +37,8 @@ public sealed class KeyboardTests : IDisposable
         { "DungeonButton", "DungeonChoice", null },
         { "HexButton", "HexChoice", null },
         { "PlayerActionButton", "PlayerActionChoice", null },
+        { "RollDiceButton", "SimpleInput", null },
+        { "TablesButton", "TablesWindow", null },
         { "ExportButton", "ExportChoice", null },
         { "ClearButton", "ClearConfirmation", null },
         { "RestoreButton", "RestoreChoice", null },
@@ -184,6 +186,26 @@ public sealed class KeyboardTests : IDisposable
         Host.Press(Key.Escape);
         Host.RunUntilIdle();
         Assert.False(open!.IsVisible);
+    }
+
+    [Fact]
+    public void Palette_RollsATableByItsName()
+    {
+        _game.SwitchToRollMode();
+        Host.RunUntilIdle();
+        var tables = _game.Main.TablesController.Catalog.Tables;
+        var entries = _game.Main.Commands.Entries.Where(static e => e.Category == TableCommands.Category).ToList();
+        Assert.Equal(tables.Select(static t => TableCommands.CommandName(t.Name)), entries.Select(static e => e.Name));
+        var table = tables[0];
+
+        Host.Press(Key.K, KeyModifiers.Control);
+        Host.RunUntilIdle();
+        Host.Type(TableCommands.CommandName(table.Name));
+        Assert.Equal(TableCommands.CommandName(table.Name), Palette.Selected?.Name);
+        Host.Press(Key.Enter);
+        Host.RunUntilIdle();
+
+        Assert.Contains(table.Name, Assert.Single(_game.StoredBlocks).Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -556,7 +578,7 @@ public sealed class KeyboardTests : IDisposable
 
         Assert.Contains("<b>Alt+Y</b> Yes / No", text, StringComparison.Ordinal);
         Assert.Contains("<b>Ctrl+K</b>", text, StringComparison.Ordinal);
-        Assert.Contains("<b>Alt+L</b> or <b>F1</b> Tutorial", text, StringComparison.Ordinal);
+        Assert.Contains("<b>Alt+R</b> or <b>F1</b> Tutorial", text, StringComparison.Ordinal);
         Assert.Contains("<b>Ctrl+M</b>", text, StringComparison.Ordinal);
         Assert.DoesNotContain("press M", text, StringComparison.Ordinal);
     }

@@ -217,7 +217,7 @@ public sealed class MainScreenTests : IDisposable
     [Theory]
     [InlineData(Key.P, "Pacing Move")]
     [InlineData(Key.F, "Failure Move")]
-    [InlineData(Key.R, "Random Event")]
+    [InlineData(Key.M, "Random Event")]
     [InlineData(Key.S, "Set the Scene")]
     [InlineData(Key.H, "How Much")]
     [InlineData(Key.A, "Action Focus")]
@@ -243,7 +243,7 @@ public sealed class MainScreenTests : IDisposable
     [InlineData(Key.X, KeyModifiers.Alt, "HexChoice")]
     [InlineData(Key.E, KeyModifiers.Alt, "ExportChoice")]
     [InlineData(Key.C, KeyModifiers.Alt, "ClearConfirmation")]
-    [InlineData(Key.L, KeyModifiers.Alt, "Tutorial")]
+    [InlineData(Key.R, KeyModifiers.Alt, "Tutorial")]
     [InlineData(Key.F1, KeyModifiers.None, "Tutorial")]
     public void Shortcut_OfAWindow_OpensIt(Key key, KeyModifiers modifiers, string window)
     {

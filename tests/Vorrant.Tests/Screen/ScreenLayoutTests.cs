@@ -36,7 +36,7 @@ public sealed class ScreenLayoutTests : IDisposable
 
         var screen = new Rect(0, 0, width, height);
         Assert.Equal(wide, Host.Named("Canvas").GetComponent<ScreenLayout>()!.IsWide);
-        Assert.Equal(19, CommandButtons.Count());
+        Assert.Equal(21, CommandButtons.Count());
         var panel = Host.Named("CommandPanel");
         Assert.All(CommandButtons.Append(Host.Named(MainGameScene.StoryModeTextName)), button =>
         {

@@ -154,4 +154,29 @@ public class OddsCheckTests
             return new TablePick(index, null, Entries[index].Text);
         }
     }
+
+    [Theory]
+    [InlineData(new[] { 5_000, 5_000 }, true)]
+    [InlineData(new[] { 5_150, 4_850 }, true)]
+    [InlineData(new[] { 5_400, 4_600 }, false)]
+    public void FromCounts_TestsCountsRolledElsewhere_AsRunWould(int[] counts, bool within)
+    {
+        var table = new OwnTable("Coin", "coin.md", 1, [new TableEntry("Heads", 1), new TableEntry("Tails", 1)]);
+
+        var check = OddsCheck.FromCounts(table, counts);
+
+        Assert.Equal(10_000, check.Rolls);
+        Assert.Equal(within, check.WithinChance);
+        Assert.Equal(counts, check.Rows.Select(static r => r.Count));
+    }
+
+    [Theory]
+    [InlineData(new[] { 1 })]
+    [InlineData(new[] { 0, 0 })]
+    public void FromCounts_NotOnePerEntryOrNoRolls_IsRefused(int[] counts)
+    {
+        var table = new OwnTable("Coin", "coin.md", 1, [new TableEntry("Heads", 1), new TableEntry("Tails", 1)]);
+
+        Assert.ThrowsAny<ArgumentException>(() => OddsCheck.FromCounts(table, counts));
+    }
 }

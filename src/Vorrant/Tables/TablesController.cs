@@ -1,0 +1,209 @@
+using System.Text.Json;
+using Vorrant.Common;
+using Vorrant.Dice;
+using Vorrant.Engine;
+using Vorrant.Generators;
+using Vorrant.Journals;
+using Vorrant.Managers;
+using Vorrant.Story;
+
+namespace Vorrant.Tables;
+
+/// <summary>
+/// The tables and dice of the main scene: the catalog of the data folder's tables beside the built-in ones,
+/// kept up with the files on disk each frame; rolls of a table as Generator cards and of dice as Mechanics
+/// cards; the tables the player pinned to the command panel, kept in the preferences; and "New table".
+/// </summary>
+public sealed class TablesController : Component
+{
+    /// <summary>The preferences key of the pinned tables' names, a JSON array in pinning order.</summary>
+    public const string PinsPreferenceKey = "PinnedTables";
+
+    /// <summary>The title of the dice prompt and of the command.</summary>
+    public const string RollDiceTitle = "Roll dice";
+
+    /// <summary>What the dice prompt asks.</summary>
+    public const string RollDiceQuestion = "Type the dice to roll: d20, 2d6+3, 4d6kh3, 2d20kl1, d%, 4dF, d6!.";
+
+    /// <summary>The generator that rolls a table into a card; it lives on this object.</summary>
+    public TableGenerator Generator = null!;
+
+    /// <summary>The Tables window.</summary>
+    public UI.TablesWindow Window = null!;
+
+    /// <summary>Shows the tables folder after "New table"; null where the desktop offers no way.</summary>
+    public IFolderOpener? FolderOpener;
+
+    private readonly List<string> _pins = [];
+    private MainController _main = null!;
+    private TableFolderWatcher? _watcher;
+
+    /// <summary>The player's tables and the built-in ones; made at scene start.</summary>
+    public TableCatalog Catalog { get; private set; } = null!;
+
+    /// <summary>The watcher of the tables folder, polled each frame.</summary>
+    public TableFolderWatcher? Watcher => _watcher;
+
+    /// <summary>The names of the pinned tables, in pinning order.</summary>
+    public IReadOnlyList<string> Pins => _pins;
+
+    /// <summary>Raised after the pins changed.</summary>
+    public event Action? PinsChanged;
+
+    /// <summary>Raised with a sentence for the player when something could not be done.</summary>
+    public event Action<string>? NoticeRaised;
+
+    protected override void Start()
+    {
+        _main = Helpers.FindMainController();
+        Catalog = TableCatalog.ForDataFolder(Host.Paths.DataDirectory);
+        // the generators filled their tables in their own start steps, which ran before this one
+        Catalog.SetBuiltIns(BuiltInTables.From(_main.GeneratorController.GameObject));
+        Generator.Catalog = Catalog;
+        _watcher = Catalog.Watch();
+        LoadPins();
+        // the panel's pinned buttons may have started before this
+        PinsChanged?.Invoke();
+    }
+
+    protected override void Update() => _watcher?.Poll(Host.Time);
+
+    protected override void OnDestroy()
+    {
+        _watcher?.Dispose();
+        _watcher = null;
+    }
+
+    /// <summary>Opens the Tables window.</summary>
+    public void ShowTables() => Window.Show();
+
+    /// <summary>Rolls <paramref name="table"/> as a Generator card titled with its name; in story mode the run first asks the question and then the interpretation.</summary>
+    public void Roll(ITable table) =>
+        Generator.Roll(table, message => _main.StoryController.AddStoryBlock(message, StoryController.BlockType.Generator));
+
+    /// <summary>Rolls the table named <paramref name="name"/>; when there is none the player gets a notice. False then.</summary>
+    public bool Roll(string name)
+    {
+        if (Catalog.Find(name) is not { } table)
+        {
+            NoticeRaised?.Invoke("No table is named \"" + name + "\" any more. Unpin it in the Tables window.");
+            return false;
+        }
+
+        Roll(table);
+        return true;
+    }
+
+    /// <summary>Asks for a dice expression in the prompt and rolls it (see <see cref="RollDice(string)"/>).</summary>
+    public void AskForDice() => AskForDice(RollDiceQuestion, "");
+
+    /// <summary>
+    /// Rolls <paramref name="expression"/> from the shared random source into a Mechanics card
+    /// ("2d6+3: [4, 2] + 3 = 9"). A malformed expression adds nothing: the prompt comes back with the reason,
+    /// naming the column, and the text as typed. Returns whether a card was added.
+    /// </summary>
+    public bool RollDice(string expression)
+    {
+        if (!DiceExpression.TryParse(expression, out var dice, out var error))
+        {
+            AskForDice("<b>" + Editing.PlayerTextEscaping.EscapeTypedText(error!.Message) + "</b><br>" + RollDiceQuestion, expression);
+            return false;
+        }
+
+        _main.StoryController.AddStoryBlock(dice!.Roll(Platform.Random).Text, StoryController.BlockType.Mechanics);
+        return true;
+    }
+
+    /// <summary>Whether a table of that name is pinned, ignoring case.</summary>
+    public bool IsPinned(string name) => _pins.Contains(name, StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Pins or unpins the table named <paramref name="name"/> and keeps the pins in the preferences.</summary>
+    public void SetPinned(string name, bool pinned)
+    {
+        if (pinned == IsPinned(name))
+        {
+            return;
+        }
+
+        if (pinned)
+        {
+            _pins.Add(name);
+        }
+        else
+        {
+            _pins.RemoveAll(p => string.Equals(p, name, StringComparison.OrdinalIgnoreCase));
+        }
+
+        SavePins();
+        PinsChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// "New table": writes a starter file into the tables folder and asks the desktop to show the folder. Returns
+    /// a sentence for the player: where the file is, and why the folder could not be shown when it could not.
+    /// </summary>
+    public string CreateStarterFile()
+    {
+        string path;
+        try
+        {
+            path = Catalog.CreateStarterFile();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "The new table could not be written into " + Catalog.Folder.Path + ": " + e.Message;
+        }
+
+        var written = "Wrote " + Path.GetFileName(path) + " in " + Catalog.Folder.Path + ".";
+        var fault = FolderOpener is null ? "Open the folder in your file manager to edit it." : FolderOpener.Open(Catalog.Folder.Path);
+        return fault is null ? written : written + " " + fault;
+    }
+
+    private void AskForDice(string description, string typed)
+    {
+        _main.PopupController.ShowSimpleInput(RollDiceTitle, description, text => RollDice(text));
+        if (typed.Length > 0)
+        {
+            _main.PopupController.SimpleInput.GetComponent<UI.PlayerInputWindow>()!.InputField.Text = typed;
+        }
+    }
+
+    private void LoadPins()
+    {
+        _pins.Clear();
+        var stored = Host.Preferences.GetString(PinsPreferenceKey);
+        if (stored.Length == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            var names = JsonSerializer.Deserialize<List<string?>>(stored) ?? [];
+            foreach (var name in names)
+            {
+                if (!string.IsNullOrWhiteSpace(name) && !IsPinned(name))
+                {
+                    _pins.Add(name);
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            Host.Log.Warning("The pinned tables in the preferences could not be read; none are pinned.");
+        }
+    }
+
+    private void SavePins()
+    {
+        Host.Preferences.SetString(PinsPreferenceKey, JsonSerializer.Serialize(_pins));
+        try
+        {
+            Host.Preferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            NoticeRaised?.Invoke("The pinned tables could not be kept for the next start: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using System.Text.RegularExpressions;
+using Quendle.Tests.Support;
+using Vorrant.Engine.Backend;
+using Vorrant.Managers;
+using Vorrant.Scenes;
+using Vorrant.Story;
+
+namespace Quendle.Tests.Screen;
+
+/// <summary>The player's own tables and dice on the real window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class TablesWindowTests : IDisposable
+{
+    private const string RumoursFile =
+        "# Rumours\n\n"
+        + "- 3: The miller hides a second cellar\n"
+        + "- 2: Wolves were seen at the ford\n"
+        + "- The priest has not slept in a week\n"
+        + "- A stranger paid in <b>gold</b>\n";
+
+    private readonly WindowFixture _window;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quendle-tables-" + Guid.NewGuid().ToString("N"));
+
+    public TablesWindowTests(WindowFixture window)
+    {
+        _window = window;
+    }
+
+    [WindowFact]
+    public void Player_WritesATablesFile_SeesItsOddsRollsItInStoryMode_AndRollsDiceAsMechanics()
+    {
+        var tables = Path.Combine(_folder, "data", "tables");
+        Directory.CreateDirectory(tables);
+        File.WriteAllText(Path.Combine(tables, "village.md"), RumoursFile);
+
+        using var app = new WindowHost(_window.Backend, _folder);
+        Begin(app);
+        var main = MainOf(app);
+        _window.Backend.Input.EnqueueKey(Key.Escape);
+        app.Run(0.5);
+        Assert.True(main.GeneratorController.StoryMode);
+
+        Click(app, "TablesButton");
+        var window = main.TablesController.Window;
+        Assert.True(window.Window.IsVisible, "Tables… opens the Tables window");
+        Assert.Equal("Rumours", window.Selected?.Name);
+        var chances = window.Entries.Children.Select(static r => r.FindChild("Chance")!.GetComponent<Vorrant.Engine.UI.Label>()!.Text);
+        Assert.Equal(["42.86 %", "28.57 %", "14.29 %", "14.29 %"], chances);
+        var shot = app.Screenshot("tables-window");
+        var entries = window.Entries.Transform.WorldRect;
+        Assert.True(shot.CountInk(entries, Theme.Surface, 60) > 600, "the entries and their chances are drawn");
+
+        Click(app, MainGameScene.TablesCheckButtonName);
+        Assert.True(window.LastCheck!.WithinChance, $"p = {window.LastCheck.PValue}");
+        app.Screenshot("tables-check-odds");
+
+        Click(app, MainGameScene.TablesRollButtonName);
+        Assert.False(window.Window.IsVisible, "the window makes way for the question");
+        Assert.True(main.PopupController.SimpleInput.IsVisible, "story mode asks the question first");
+        TypeAndConfirm(app, "What do they say at the inn?");
+        Assert.True(main.PopupController.SimpleInput.IsVisible, "then the interpretation");
+        app.Screenshot("tables-interpretation");
+        TypeAndConfirm(app, "Someone wants us gone before the fair.");
+        app.Run(1.0);
+
+        var card = Assert.Single(main.StoryController.StoryChain);
+        Assert.Equal(StoryController.BlockType.Generator, card.BlockType);
+        Assert.StartsWith("<b><size=110%>Rumours</size></b><br><i>What do they say at the inn?</i><br>", card.Message, StringComparison.Ordinal);
+        Assert.EndsWith("<br><br>Someone wants us gone before the fair.", card.Message, StringComparison.Ordinal);
+
+        Click(app, "PlayerActionButton");
+        Click(app, "PlayerActionMechanicsButton");
+        TypeAndConfirm(app, "2d6+3");
+        _window.Backend.Input.Enqueue(new InputSnapshot { PointerPosition = new System.Numerics.Vector2(-10, -10) });
+        app.Run(1.0);
+
+        var dice = main.StoryController.StoryChain[^1];
+        Assert.Equal(StoryController.BlockType.Mechanics, dice.BlockType);
+        var roll = DiceCard().Match(dice.Message);
+        Assert.True(roll.Success, dice.Message);
+        Assert.Equal(int.Parse(roll.Groups[1].Value) + int.Parse(roll.Groups[2].Value) + 3, int.Parse(roll.Groups[3].Value));
+        var chain = app.Screenshot("tables-dice-card");
+        var rect = dice.GameObject.Transform.WorldRect;
+        Assert.True(chain.CountNear(rect, main.StoryController.MechanicsColor, 6) > 1000, "the roll is a Mechanics card");
+
+        Click(app, "TablesButton");
+        Click(app, MainGameScene.TablesPinButtonName);
+        _window.Backend.Input.EnqueueKey(Key.Escape);
+        app.Run(0.5);
+        var pinned = app.Find(Vorrant.UI.PinnedTableButtons.ButtonName + "0");
+        Assert.NotNull(pinned);
+        Assert.True(app.Host.Ui.IsClickable(pinned), "the pinned table has its button on the panel");
+        var panel = app.Screenshot("tables-pinned");
+        Assert.True(panel.CountInk(pinned.Transform.WorldRect, Theme.Current.CommandButton, 60) > 100, "the button is drawn with the table's name");
+        Assert.DoesNotContain(app.Host.ReportedErrors, e => e.Where.StartsWith("drawing", StringComparison.Ordinal));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    [GeneratedRegex(@"^2d6\+3: \[([1-6]), ([1-6])\] \+ 3 = (\d+)$")]
+    private static partial Regex DiceCard();
+
+    private void Begin(WindowHost app)
+    {
+        app.Host.Scenes.LoadScene(QuendleScenes.Splash);
+        app.Run(0.2);
+        var begin = app.Find(SplashScene.BeginButtonName)!;
+        _window.Backend.Input.EnqueueClick(app.Host.Ui.ScreenCenterOf(begin), hoverFrames: 3);
+        app.Run(1.4);
+        Assert.Equal(QuendleScenes.MainGame, app.Host.Scenes.ActiveScene?.Name);
+    }
+
+    private void Click(WindowHost app, string name)
+    {
+        var target = app.Find(name);
+        Assert.NotNull(target);
+        Assert.True(app.Host.Ui.IsClickable(target), $"'{name}' can be clicked");
+        _window.Backend.Input.EnqueueClick(app.Host.Ui.ScreenCenterOf(target), hoverFrames: 3);
+        app.Run(0.5);
+    }
+
+    private void TypeAndConfirm(WindowHost app, string text)
+    {
+        _window.Backend.Input.EnqueueText(text);
+        _window.Backend.Input.EnqueueKey(Key.Enter);
+        app.Run(0.5);
+    }
+
+    private static MainController MainOf(WindowHost app) =>
+        app.Host.Scenes.ActiveScene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
+}

@@ -1,0 +1,454 @@
+using System.Diagnostics;
+using Vorrant.Engine.Backend;
+using Vorrant.Engine.Services;
+using Vorrant.Engine.UI;
+using Vorrant.Journals;
+using Vorrant.Scenes;
+using Vorrant.Story;
+using Vorrant.Tables;
+using Vorrant.Tests.Support;
+using Vorrant.UI;
+
+namespace Vorrant.Tests.Screen;
+
+/// <summary>The player's tables and dice on the real main screen, with tables files in a real data folder.</summary>
+public sealed class TablesScreenTests : IDisposable
+{
+    private const string WeatherFile = "# Weather\n\n| d6  | Weather     |\n|-----|-------------|\n| 1-2 | Clear skies |\n| 3-6 | Rain        |\n";
+
+    private readonly TempFolder _folder = new();
+    private readonly ScriptedRandom _random = new();
+    private readonly RecordingFolderOpener _opener = new();
+    private MainGameRunner? _game;
+
+    public void Dispose()
+    {
+        _game?.Dispose();
+        _folder.Dispose();
+    }
+
+    private string TablesFolder => Path.Combine(_folder.Path, "data", TableCatalog.FolderName);
+
+    private MainGameRunner Game => _game ?? throw new InvalidOperationException("Start the game first.");
+
+    private Engine.Headless.HeadlessHost Host => Game.Host;
+
+    private TablesController Tables => Game.Main.TablesController;
+
+    private TablesWindow Window => Tables.Window;
+
+    // the files are there before the app starts, as a player's folder would be
+    private MainGameRunner Start(params (string Name, string Text)[] files)
+    {
+        Directory.CreateDirectory(TablesFolder);
+        foreach (var (name, text) in files)
+        {
+            File.WriteAllText(Path.Combine(TablesFolder, name), text);
+        }
+
+        // the desktop's folder opener comes with the journals' services, as the app's start gives it
+        _game = new MainGameRunner(_random, folder: _folder.Path,
+            journals: new JournalServices { FolderOpener = _opener, ExportFolder = Path.Combine(_folder.Path, "exports") });
+        return _game;
+    }
+
+    private void OpenTables(string? search = null)
+    {
+        Host.ClickNamed("TablesButton");
+        Assert.True(Window.Window.IsVisible);
+        if (search is not null)
+        {
+            // the field has the focus as the window opens
+            Host.Type(search);
+        }
+    }
+
+    private void ChooseTable(string name)
+    {
+        Host.RunUntilIdle();
+        Host.Click(Window.Rows.Single(r => r.Table.Name == name).Button.GameObject);
+        Assert.Equal(name, Window.Selected?.Name);
+        var marked = Window.Rows.Where(static r => r.Button.GameObject.FindChild("Chosen")!.ActiveSelf);
+        Assert.Equal([name], marked.Select(static r => r.Table.Name));
+    }
+
+    private List<(string Chance, string Observed, string Text)> ShownEntries() =>
+    [
+        .. Window.Entries.Children
+            .Where(static row => row.Name.StartsWith(TablesWindow.EntryRowName, StringComparison.Ordinal))
+            .Select(static row => (
+                row.FindChild("Chance")!.GetComponent<Label>()!.Text,
+                row.FindChild("Observed")!.GetComponent<Label>()!.Text,
+                row.FindChild("Text")!.GetComponent<Label>()!.Text)),
+    ];
+
+    [Fact]
+    public void TablesWindow_ListsTheFilesTableBesideTheBuiltInOnes_WithItsExactOdds()
+    {
+        Start(("weather.md", WeatherFile));
+        OpenTables();
+
+        Assert.Equal(("Weather", "weather.md"), (Window.Rows[0].Table.Name, Window.Rows[0].Table.Origin));
+        Assert.Contains(Window.Rows, r => r.Table.Name == "Action Focus" && r.Table.Origin == "Built-in");
+        Assert.Equal("Weather", Window.Selected?.Name);
+        Assert.Equal([("33.33 %", "", "1-2   Clear skies"), ("66.67 %", "", "3-6   Rain")], ShownEntries());
+        Assert.Equal(TablesWindow.NoProblemsText, Window.Problems.Text);
+    }
+
+    [Fact]
+    public void Search_TypedInTheWindow_ListsOnlyTheTablesWhoseNameHasIt()
+    {
+        Start(("weather.md", WeatherFile));
+        OpenTables("focus");
+
+        Assert.Equal(["Action Focus", "Detail Focus", "Topic Focus"], Window.Rows.Select(static r => r.Table.Name));
+        Assert.Equal("Action Focus", Window.Selected?.Name);
+    }
+
+    [Fact]
+    public void Search_ThenEnter_RollsTheTableFoundFirst()
+    {
+        Start(("weather.md", WeatherFile));
+        Game.SwitchToRollMode();
+        OpenTables("weath");
+        _random.Faces(4);
+
+        Host.Press(Key.Enter);
+
+        Assert.Equal("<b><size=110%>Weather</size></b><br>[4] Rain", Assert.Single(Game.StoredBlocks).Message);
+        Assert.False(Window.Window.IsVisible);
+    }
+
+    [Fact]
+    public void EntryText_WithMarkup_IsShownAsWritten()
+    {
+        Start(("odd.md", "# Odd\n\n- A <b>bold</b> claim\n- Plain\n"));
+        OpenTables();
+
+        var text = Window.Entries.Children[0].FindChild("Text")!.GetComponent<Label>()!;
+        Assert.Equal("A <b>bold</b> claim", text.Text);
+        Assert.False(text.RichText, "the player's text is drawn as typed");
+    }
+
+    [Fact]
+    public void Roll_OfAnEntryWithMarkup_WritesItIntoTheCardAsTypedText()
+    {
+        Start(("odd.md", "# Odd <i>one</i>\n\n- A <b>bold</b> claim\n"));
+        Game.SwitchToRollMode();
+        OpenTables();
+
+        Host.ClickNamed(MainGameScene.TablesRollButtonName);
+
+        var message = Assert.Single(Game.StoredBlocks).Message;
+        Assert.Equal("<b><size=110%>Odd &lt;i>one&lt;/i></size></b><br>A &lt;b>bold&lt;/b> claim", message);
+        // the card draws the file's tags as the characters written
+        var label = Assert.Single(Game.Story.StoryChain).MessageField;
+        Assert.Contains(label.GetLayout(400).Lines.SelectMany(static l => l.Runs), static r => r.Text.Contains("<b>bold</b>", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Roll_InRollMode_AddsAGeneratorCardTitledWithTheTable()
+    {
+        Start(("weather.md", WeatherFile));
+        Game.SwitchToRollMode();
+        OpenTables();
+        ChooseTable("Weather");
+        _random.Faces(5);
+
+        Host.ClickNamed(MainGameScene.TablesRollButtonName);
+
+        var block = Assert.Single(Game.StoredBlocks);
+        Assert.Equal("<b><size=110%>Weather</size></b><br>[5] Rain", block.Message);
+        Assert.Equal(StoryController.BlockType.Generator, block.ParsedBlockType);
+        Assert.False(Window.Window.IsVisible, "the window makes way for the card");
+    }
+
+    [Fact]
+    public void Roll_InStoryMode_AsksTheQuestionShowsTheResultAndAsksTheInterpretation()
+    {
+        Start(("weather.md", WeatherFile));
+        OpenTables();
+        ChooseTable("Weather");
+        _random.Faces(2);
+
+        Host.ClickNamed(MainGameScene.TablesRollButtonName);
+        Assert.True(Game.Popups.SimpleInput.IsVisible);
+        Assert.Equal("Weather", Game.Prompt.Title.Text);
+        Assert.Equal("What is your question?", Game.Prompt.Description.Text);
+        Game.Answer("Will the road be dry?");
+        Assert.Contains("[2] Clear skies", Game.Prompt.Description.Text, StringComparison.Ordinal);
+        Assert.EndsWith("What is your interpretation?", Game.Prompt.Description.Text, StringComparison.Ordinal);
+        Game.Answer("We make good time.");
+        Host.RunUntilIdle();
+
+        var block = Assert.Single(Game.StoredBlocks);
+        Assert.Equal("<b><size=110%>Weather</size></b><br><i>Will the road be dry?</i><br>[2] Clear skies<br><br>We make good time.", block.Message);
+        Assert.Equal(StoryController.BlockType.Generator, block.ParsedBlockType);
+    }
+
+    [Fact]
+    public void BrokenFile_ItsProblemShowsWithFileAndLine_AndTheOtherTablesRoll()
+    {
+        Start(("broken.md", "# Omens\n\n- 1-2: A crow\n- 6-3: Backwards\n"), ("weather.md", WeatherFile));
+        Game.SwitchToRollMode();
+        OpenTables();
+
+        Assert.Contains("broken.md, line 4: The range 6-3 runs backwards", Window.Problems.Text, StringComparison.Ordinal);
+        ChooseTable("Weather");
+        _random.Faces(1);
+        Host.ClickNamed(MainGameScene.TablesRollButtonName);
+
+        Assert.Equal("<b><size=110%>Weather</size></b><br>[1] Clear skies", Assert.Single(Game.StoredBlocks).Message);
+    }
+
+    [Fact]
+    public void FileWrittenWhileTheAppRuns_ShowsInTheOpenWindowAfterThePoll()
+    {
+        Start(("weather.md", WeatherFile));
+        OpenTables();
+        Assert.DoesNotContain(Window.Rows, static r => r.Table.Name == "Road");
+
+        File.WriteAllText(Path.Combine(TablesFolder, "road.md"), "# Road\n\n- 3: A quiet stretch\n- A merchant\n");
+        // the system's notice comes on its own thread; the poll reads the file once the folder has been quiet
+        var waited = Stopwatch.StartNew();
+        while (!Window.Rows.Any(static r => r.Table.Name == "Road") && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Host.Frame(0.1);
+            Thread.Sleep(10);
+        }
+
+        Assert.Contains(Window.Rows, static r => r.Table.Name == "Road" && r.Table.Origin == "road.md");
+        ChooseTable("Road");
+        Assert.Equal([("75 %", "", "A quiet stretch"), ("25 %", "", "A merchant")], ShownEntries());
+    }
+
+    [Fact]
+    public void Pin_AddsAButtonThatRollsTheTable_AndItSurvivesARestartUntilUnpinned()
+    {
+        Start(("weather.md", WeatherFile));
+        Game.SwitchToRollMode();
+        OpenTables();
+        ChooseTable("Weather");
+        Host.ClickNamed(MainGameScene.TablesPinButtonName);
+        Assert.Equal("Unpin", Window.PinLabel.Text);
+        Host.Press(Key.Escape);
+        Host.RunUntilIdle();
+
+        var pinned = Assert.Single(PinnedButtons());
+        Assert.Equal("Weather", pinned.GameObject.GetComponentInChildren<Label>()!.Text);
+        _random.Faces(6);
+        Host.Click(pinned.GameObject);
+        Assert.Equal("<b><size=110%>Weather</size></b><br>[6] Rain", Assert.Single(Game.StoredBlocks).Message);
+
+        Game.Restart();
+        pinned = Assert.Single(PinnedButtons());
+        Assert.True(Host.Host.Ui.IsClickable(pinned.GameObject), "the pinned button has its place on the panel");
+        _random.Faces(3);
+        Host.Click(pinned.GameObject);
+        Assert.Equal("<b><size=110%>Weather</size></b><br>[3] Rain", Game.StoredBlocks[^1].Message);
+
+        OpenTables();
+        ChooseTable("Weather");
+        Host.ClickNamed(MainGameScene.TablesPinButtonName);
+        Assert.Empty(PinnedButtons());
+        Game.Restart();
+        Assert.Empty(PinnedButtons());
+    }
+
+    [Theory]
+    [InlineData(540, 900)]
+    [InlineData(1280, 800)]
+    public void PinnedButtons_BesideEveryCommand_AllFitTheScreenAndCanBeClicked(int width, int height)
+    {
+        Start(("weather.md", WeatherFile));
+        foreach (var name in new[] { "Weather", "Pacing Move", "Hex Event" })
+        {
+            Tables.SetPinned(name, true);
+        }
+
+        Host.Backend.Window.Width = width;
+        Host.Backend.Window.Height = height;
+        Host.Run(0.2);
+
+        var buttons = MainGameScene.Commands.Select(c => Host.Named(c.Name)).Concat(PinnedButtons().Select(static b => b.GameObject)).ToList();
+        Assert.Equal(MainGameScene.Commands.Count + 3, buttons.Count);
+        Assert.All(buttons, button =>
+        {
+            var rect = button.Transform.WorldRect;
+            Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.Right <= width && rect.Bottom <= height, $"{button.Name} at {rect}");
+            Assert.True(Host.Host.Ui.IsClickable(button), $"{button.Name} can be clicked");
+        });
+    }
+
+    [Fact]
+    public void PinnedTable_WhoseFileIsGone_GivesANoticeAndNoCard()
+    {
+        Start(("weather.md", WeatherFile));
+        Game.SwitchToRollMode();
+        Tables.SetPinned("Weather", true);
+        Game.Restart(() => File.Delete(Path.Combine(TablesFolder, "weather.md")));
+
+        Host.Click(Assert.Single(PinnedButtons()).GameObject);
+
+        Assert.Empty(Game.StoredBlocks);
+        Assert.Contains("No table is named \"Weather\"", Host.Scene!.FindComponent<NoticeArea>()!.CurrentNotice, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void CheckOdds_OfAFairTable_ShowsEachObservedShareAndWithinChance()
+    {
+        Start(("weather.md", WeatherFile));
+        OpenTables();
+        ChooseTable("Weather");
+        Host.Host.Random = new SystemRandomSource(2024);
+
+        Host.ClickNamed(MainGameScene.TablesCheckButtonName);
+        RunCheck();
+
+        var check = Window.LastCheck!;
+        Assert.True(check.WithinChance, $"p = {check.PValue}");
+        Assert.Equal(100_000, check.Rows.Sum(static r => r.Count));
+        Assert.Equal(check.Rows.Select(static r => r.ObservedPercentText), ShownEntries().Select(static e => e.Observed));
+        Assert.Contains(": within chance (p = ", Window.Status.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void CheckOdds_OfABuiltInTable_IsWithinChance()
+    {
+        Start();
+        OpenTables("pacing move");
+        Host.Host.Random = new SystemRandomSource(99);
+
+        Host.ClickNamed(MainGameScene.TablesCheckButtonName);
+        RunCheck();
+
+        Assert.StartsWith("Pacing Move", Window.Selected?.Name, StringComparison.Ordinal);
+        Assert.True(Window.Selected!.IsBuiltIn);
+        Assert.True(Window.LastCheck!.WithinChance, $"p = {Window.LastCheck.PValue}");
+    }
+
+    [Fact]
+    public void CheckOdds_ChoosingAnotherTableMidway_StopsTheCheck()
+    {
+        Start(("weather.md", WeatherFile));
+        OpenTables();
+        ChooseTable("Weather");
+        Host.ClickNamed(MainGameScene.TablesCheckButtonName);
+        Assert.True(Window.IsChecking);
+
+        ChooseTable("Pacing Move");
+        Host.Run(0.5);
+
+        Assert.False(Window.IsChecking);
+        Assert.Null(Window.LastCheck);
+        Assert.All(ShownEntries(), static e => Assert.Equal("", e.Observed));
+    }
+
+    [Fact]
+    public void NewTable_WritesTheStarterFileOpensTheFolderAndListsItsTables()
+    {
+        Start();
+        OpenTables();
+
+        Host.ClickNamed(MainGameScene.TablesNewButtonName);
+
+        Assert.True(File.Exists(Path.Combine(TablesFolder, "New table.md")));
+        Assert.Equal([TablesFolder], _opener.Opened);
+        Assert.Contains(Window.Rows, static r => r.Table.Name == "Weather" && r.Table.Origin == "New table.md");
+        Assert.StartsWith("Wrote New table.md in ", Window.Status.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void RollDice_WithScriptedDice_AddsTheExactMechanicsCard()
+    {
+        Start();
+        Host.ClickNamed("RollDiceButton");
+        Assert.Equal(TablesController.RollDiceTitle, Game.Prompt.Title.Text);
+        _random.Faces(4, 2);
+
+        Game.Answer("2d6+3");
+
+        var block = Assert.Single(Game.StoredBlocks);
+        Assert.Equal("2d6+3: [4, 2] + 3 = 9", block.Message);
+        Assert.Equal(StoryController.BlockType.Mechanics, block.ParsedBlockType);
+    }
+
+    [Theory]
+    [InlineData("2d", "Column 3:")]
+    [InlineData("2d6+x", "Column 5:")]
+    [InlineData("d0", "Column 2:")]
+    [InlineData("1000000d6", "Column 1:")]
+    public void RollDice_Malformed_AnswersInThePromptWithTheColumnAndAddsNoCard(string typed, string column)
+    {
+        Start();
+        Host.ClickNamed("RollDiceButton");
+
+        Game.Answer(typed);
+        Host.RunUntilIdle();
+
+        Assert.Empty(Game.StoredBlocks);
+        Assert.True(Game.Popups.SimpleInput.IsVisible, "the prompt asks again");
+        DiceExpressionAssert.TryParseFails(typed, out var error);
+        Assert.StartsWith(column, error.Message, StringComparison.Ordinal);
+        Assert.Contains(error.Message, Game.Prompt.Description.Text, StringComparison.Ordinal);
+        Assert.Equal(typed, Game.Prompt.InputField.Text);
+    }
+
+    [Fact]
+    public void RollDice_CorrectedAfterAMistake_AddsOneCard()
+    {
+        Start();
+        Host.ClickNamed("RollDiceButton");
+        Game.Answer("2d");
+        _random.Faces(17);
+
+        Game.Answer("d20");
+
+        Assert.Equal("d20: [17] = 17", Assert.Single(Game.StoredBlocks).Message);
+        Assert.False(Game.Popups.SimpleInput.IsVisible);
+    }
+
+    [Theory]
+    [InlineData("2d6+3", "2d6+3: [4, 2] + 3 = 9")]
+    [InlineData("  2d6+3 ", "2d6+3: [4, 2] + 3 = 9")]
+    [InlineData("I roll 2d6+3 to climb", "I roll 2d6+3 to climb")]
+    [InlineData("12", "12")]
+    [InlineData("Stealth <b>18</b> & quiet", "Stealth &lt;b>18&lt;/b> &amp; quiet")]
+    public void MechanicsAction_RollsADiceExpression_AndKeepsProseAsTyped(string typed, string card)
+    {
+        Start();
+        Host.ClickNamed("PlayerActionButton");
+        Host.ClickNamed("PlayerActionMechanicsButton");
+        _random.Faces(4, 2);
+
+        Game.Answer(typed);
+
+        var block = Assert.Single(Game.StoredBlocks);
+        Assert.Equal(card, block.Message);
+        Assert.Equal(StoryController.BlockType.Mechanics, block.ParsedBlockType);
+    }
+
+    // the check rolls a slice a frame; it ends within a dozen frames
+    private void RunCheck()
+    {
+        Assert.True(Window.IsChecking, "the check has begun");
+        for (var frame = 0; frame < 20 && Window.IsChecking; frame++)
+        {
+            Host.Frame();
+        }
+
+        Assert.False(Window.IsChecking, "the check has ended");
+    }
+
+    private IReadOnlyList<Button> PinnedButtons() =>
+        Host.Named("CommandPanel").GetComponent<PinnedTableButtons>()!.Buttons;
+
+    private static class DiceExpressionAssert
+    {
+        public static void TryParseFails(string text, out Vorrant.Dice.DiceError error)
+        {
+            Assert.False(Vorrant.Dice.DiceExpression.TryParse(text, out _, out var fault));
+            error = fault!;
+        }
+    }
+}

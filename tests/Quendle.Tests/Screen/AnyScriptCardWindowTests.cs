@@ -23,14 +23,14 @@ public sealed class AnyScriptCardWindowTests
     public void OracleCard_HoldingJapaneseArabicAndAnEmoji_DrawsThemAsGlyphsNotBoxes()
     {
         using var app = new WindowHost(_window.Backend);
-        Begin(app);
-        var main = MainOf(app);
+        app.BeginFromSplash();
+        var main = app.MainScreen();
         _window.Backend.Input.EnqueueKey(Key.Escape);
         app.Run(0.5);
-        Click(app, "YesNoButton");
-        Click(app, "YesNoLikelyButton");
-        TypeAndConfirm(app, Question);
-        TypeAndConfirm(app, "The gatekeeper nods: 歓迎 — أهلا");
+        app.Click("YesNoButton");
+        app.Click("YesNoLikelyButton");
+        app.TypeAndConfirm(Question);
+        app.TypeAndConfirm("The gatekeeper nods: 歓迎 — أهلا");
         _window.Backend.Input.Enqueue(new InputSnapshot { PointerPosition = new System.Numerics.Vector2(-10, -10) });
         app.Run(1.0);
 
@@ -43,42 +43,13 @@ public sealed class AnyScriptCardWindowTests
         Assert.True(shot.CountInk(card.MessageField.Transform.WorldRect, main.StoryController.OracleColor, 60) > 600, "the card's text is drawn on it");
 
         // the same card with a codepoint no font has shows the box, so the count above would have seen one
-        Click(app, "PlayerActionButton");
-        Click(app, "PlayerActionStoryButton");
-        TypeAndConfirm(app, "\uE000\uE001");
+        app.Click("PlayerActionButton");
+        app.Click("PlayerActionStoryButton");
+        app.TypeAndConfirm("\uE000\uE001");
         app.Run(0.5);
         var before = fonts.MissingGlyphsDrawn;
         app.Screenshot("screen-any-script-missing");
         Assert.True(fonts.MissingGlyphsDrawn >= before + 2, "a codepoint no font has is drawn as a box");
         Assert.DoesNotContain(app.Host.ReportedErrors, e => e.Where.StartsWith("drawing", StringComparison.Ordinal));
     }
-
-    private void Begin(WindowHost app)
-    {
-        app.Host.Scenes.LoadScene(QuendleScenes.Splash);
-        app.Run(0.2);
-        var begin = app.Find(SplashScene.BeginButtonName)!;
-        _window.Backend.Input.EnqueueClick(app.Host.Ui.ScreenCenterOf(begin), hoverFrames: 3);
-        app.Run(1.4);
-        Assert.Equal(QuendleScenes.MainGame, app.Host.Scenes.ActiveScene?.Name);
-    }
-
-    private void Click(WindowHost app, string name)
-    {
-        var target = app.Find(name);
-        Assert.NotNull(target);
-        Assert.True(app.Host.Ui.IsClickable(target), $"'{name}' can be clicked");
-        _window.Backend.Input.EnqueueClick(app.Host.Ui.ScreenCenterOf(target), hoverFrames: 3);
-        app.Run(0.5);
-    }
-
-    private void TypeAndConfirm(WindowHost app, string text)
-    {
-        _window.Backend.Input.EnqueueText(text);
-        _window.Backend.Input.EnqueueKey(Key.Enter);
-        app.Run(0.5);
-    }
-
-    private static MainController MainOf(WindowHost app) =>
-        app.Host.Scenes.ActiveScene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
 }

@@ -26,8 +26,8 @@ public sealed class ForgivingJournalWindowTests : IDisposable
     public void Session_DeletesACardByMistake_EditsATypo_AndFindsAnEarlierCard()
     {
         using var app = new WindowHost(_window.Backend, _folder);
-        Begin(app);
-        var main = MainOf(app);
+        app.BeginFromSplash();
+        var main = app.MainScreen();
         var story = main.StoryController;
         _window.Backend.Input.EnqueueKey(Key.Escape);
         app.Run(0.5);
@@ -150,16 +150,6 @@ public sealed class ForgivingJournalWindowTests : IDisposable
         (over.B * over.A) + (under.B * (1 - over.A)),
         1);
 
-    private void Begin(WindowHost app)
-    {
-        app.Host.Scenes.LoadScene(QuendleScenes.Splash);
-        app.Run(0.2);
-        var begin = app.Find(SplashScene.BeginButtonName)!;
-        _window.Backend.Input.EnqueueClick(app.Host.Ui.ScreenCenterOf(begin), hoverFrames: 3);
-        app.Run(1.4);
-        Assert.Equal(QuendleScenes.MainGame, app.Host.Scenes.ActiveScene?.Name);
-    }
-
     private void Write(WindowHost app, string text)
     {
         ClickAt(app, app.Find("PlayerActionButton")!);
@@ -176,7 +166,4 @@ public sealed class ForgivingJournalWindowTests : IDisposable
         _window.Backend.Input.EnqueueClick(app.Host.Ui.ScreenCenterOf(target), hoverFrames: 3);
         app.Run(0.6);
     }
-
-    private static MainController MainOf(WindowHost app) =>
-        app.Host.Scenes.ActiveScene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
 }

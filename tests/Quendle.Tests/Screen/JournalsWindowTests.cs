@@ -29,24 +29,24 @@ public sealed class JournalsWindowTests : IDisposable
         using (var app = new WindowHost(_window.Backend, played, services))
         {
             Begin(app, newPlayer: true);
-            var main = MainOf(app);
-            Click(app, "PlayerActionButton");
-            Click(app, "PlayerActionStoryButton");
-            TypeAndConfirm(app, "I knock at the jarl's hall.");
+            var main = app.MainScreen();
+            app.Click("PlayerActionButton");
+            app.Click("PlayerActionStoryButton");
+            app.TypeAndConfirm("I knock at the jarl's hall.");
             Assert.Equal(JournalNames.FirstJournalName, main.JournalController!.Name);
 
-            Click(app, MainGameScene.JournalNameName);
+            app.Click(MainGameScene.JournalNameName);
             Assert.True(main.JournalsWindow!.Window.IsVisible, "the journal's name opens the Journals window");
             app.Screenshot("journals-window");
-            Click(app, "NewJournalButton");
-            TypeAndConfirm(app, "The Iron Coast");
+            app.Click("NewJournalButton");
+            app.TypeAndConfirm("The Iron Coast");
             Assert.Equal("The Iron Coast", main.JournalController.Name);
             Assert.Empty(main.StoryController.StoryChain);
             Escape(app);
-            Click(app, MainGameScene.StoryModeTextName);
+            app.Click(MainGameScene.StoryModeTextName);
             Assert.False(main.GeneratorController.StoryMode);
 
-            Click(app, "NPCButton");
+            app.Click("NPCButton");
             app.Run(1.0);
             Assert.Single(main.StoryController.StoryChain);
             var second = app.Screenshot("journals-second-journal");
@@ -66,13 +66,13 @@ public sealed class JournalsWindowTests : IDisposable
         using (var again = new WindowHost(_window.Backend, played, services))
         {
             Begin(again, newPlayer: false);
-            var main = MainOf(again);
+            var main = again.MainScreen();
             Assert.Equal("The Iron Coast", main.JournalController!.Name);
             Assert.Single(main.StoryController.StoryChain);
             again.Screenshot("journals-restarted");
 
-            Click(again, MainGameScene.JournalNameName);
-            Click(again, "ExportJournalButton");
+            again.Click(MainGameScene.JournalNameName);
+            again.Click("ExportJournalButton");
             exported = Assert.Single(Directory.GetFiles(Exports));
             Assert.Equal("The Iron Coast.quendle", Path.GetFileName(exported));
             Assert.True(main.JournalsWindow!.ExportLine.ActiveSelf, "the export offers to open its folder");
@@ -84,7 +84,7 @@ public sealed class JournalsWindowTests : IDisposable
             Begin(fresh, newPlayer: true);
             _window.Backend.Input.EnqueueDrop(exported);
             fresh.Run(0.5);
-            var main = MainOf(fresh);
+            var main = fresh.MainScreen();
             Assert.Equal("The Iron Coast", main.JournalController!.Name);
             Assert.Single(main.StoryController.StoryChain);
             fresh.Screenshot("journals-dropped");
@@ -105,12 +105,12 @@ public sealed class JournalsWindowTests : IDisposable
 
     private void SwitchTo(WindowHost app, string name)
     {
-        var main = MainOf(app);
-        Click(app, MainGameScene.JournalNameName);
+        var main = app.MainScreen();
+        app.Click(MainGameScene.JournalNameName);
         var row = main.JournalsWindow!.Entries.ToList().FindIndex(e => e.Name == name);
         Assert.True(row >= 0, $"\"{name}\" is listed");
-        Click(app, JournalsWindow.JournalRowName + row);
-        Click(app, "OpenJournalButton");
+        app.Click(JournalsWindow.JournalRowName + row);
+        app.Click("OpenJournalButton");
         app.Run(0.5);
         Assert.Equal(name, main.JournalController!.Name);
         Assert.False(main.JournalsWindow.Window.IsVisible, "Open closes the window");
@@ -118,12 +118,7 @@ public sealed class JournalsWindowTests : IDisposable
 
     private void Begin(WindowHost app, bool newPlayer)
     {
-        app.Host.Scenes.LoadScene(QuendleScenes.Splash);
-        app.Run(0.2);
-        var begin = app.Find(SplashScene.BeginButtonName)!;
-        _window.Backend.Input.EnqueueClick(app.Host.Ui.ScreenCenterOf(begin), hoverFrames: 3);
-        app.Run(1.4);
-        Assert.Equal(QuendleScenes.MainGame, app.Host.Scenes.ActiveScene?.Name);
+        app.BeginFromSplash();
         if (newPlayer)
         {
             Escape(app);
@@ -135,23 +130,4 @@ public sealed class JournalsWindowTests : IDisposable
         _window.Backend.Input.EnqueueKey(Key.Escape);
         app.Run(0.5);
     }
-
-    private void Click(WindowHost app, string name)
-    {
-        var target = app.Find(name);
-        Assert.NotNull(target);
-        Assert.True(app.Host.Ui.IsClickable(target), $"'{name}' can be clicked");
-        _window.Backend.Input.EnqueueClick(app.Host.Ui.ScreenCenterOf(target), hoverFrames: 3);
-        app.Run(0.5);
-    }
-
-    private void TypeAndConfirm(WindowHost app, string text)
-    {
-        _window.Backend.Input.EnqueueText(text);
-        _window.Backend.Input.EnqueueKey(Key.Enter);
-        app.Run(0.5);
-    }
-
-    private static MainController MainOf(WindowHost app) =>
-        app.Host.Scenes.ActiveScene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
 }

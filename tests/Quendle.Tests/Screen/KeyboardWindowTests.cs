@@ -26,8 +26,8 @@ public sealed class KeyboardWindowTests : IDisposable
     {
         using var app = new WindowHost(_window.Backend, _folder);
         var input = _window.Backend.Input;
-        Begin(app);
-        var main = MainOf(app);
+        app.BeginFromSplash();
+        var main = app.MainScreen();
         input.EnqueueKey(Key.Escape);
         app.Run(0.5);
 
@@ -113,17 +113,4 @@ public sealed class KeyboardWindowTests : IDisposable
         {
         }
     }
-
-    private void Begin(WindowHost app)
-    {
-        app.Host.Scenes.LoadScene(QuendleScenes.Splash);
-        app.Run(0.2);
-        var begin = app.Find(SplashScene.BeginButtonName)!;
-        _window.Backend.Input.EnqueueClick(app.Host.Ui.ScreenCenterOf(begin), hoverFrames: 3);
-        app.Run(1.4);
-        Assert.Equal(QuendleScenes.MainGame, app.Host.Scenes.ActiveScene?.Name);
-    }
-
-    private static MainController MainOf(WindowHost app) =>
-        app.Host.Scenes.ActiveScene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
 }

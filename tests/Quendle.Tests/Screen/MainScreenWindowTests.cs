@@ -26,8 +26,8 @@ public sealed class MainScreenWindowTests : IDisposable
     {
         using (var app = new WindowHost(_window.Backend, _folder))
         {
-            Begin(app);
-            var main = MainOf(app);
+            app.BeginFromSplash();
+            var main = app.MainScreen();
             Assert.True(main.PopupController.Tutorial.IsVisible, "a new player is shown the tutorial");
             app.Screenshot("screen-tutorial");
             _window.Backend.Input.EnqueueKey(Key.Escape);
@@ -37,15 +37,15 @@ public sealed class MainScreenWindowTests : IDisposable
             var empty = app.Screenshot("screen-empty-chain");
             Assert.True(empty.CountInk(hint.Transform.WorldRect, Theme.Background, 60) > 300, "an empty chain says where to begin");
 
-            Click(app, "YesNoButton");
+            app.Click("YesNoButton");
             Assert.True(main.PopupController.YesNoChoice.IsVisible, "Yes / No opens its choice window");
             app.Screenshot("screen-yes-no-choice");
-            Click(app, "YesNoLikelyButton");
+            app.Click("YesNoLikelyButton");
             Assert.True(main.PopupController.SimpleInput.IsVisible, "Likely asks for the question");
             app.Screenshot("screen-prompt");
-            TypeAndConfirm(app, Question);
+            app.TypeAndConfirm(Question);
             Assert.True(main.PopupController.SimpleInput.IsVisible, "the oracle asks for an interpretation");
-            TypeAndConfirm(app, Interpretation);
+            app.TypeAndConfirm(Interpretation);
             app.Run(1.0);
 
             var oracle = Assert.Single(main.StoryController.StoryChain);
@@ -63,11 +63,11 @@ public sealed class MainScreenWindowTests : IDisposable
             Assert.True(shot.CountInk(oracle.MessageField.Transform.WorldRect, oracleColor, 60) > 400,
                 "the card's text is drawn on it");
 
-            Click(app, MainGameScene.StoryModeTextName);
+            app.Click(MainGameScene.StoryModeTextName);
             Assert.False(main.GeneratorController.StoryMode);
             Assert.Equal("Roll Mode", main.GeneratorController.StoryModeText.Text);
 
-            Click(app, "PacingMoveButton");
+            app.Click("PacingMoveButton");
             app.Run(1.0);
             Assert.False(main.PopupController.SimpleInput.IsVisible, "roll mode asks nothing");
             Assert.Equal(
@@ -82,8 +82,8 @@ public sealed class MainScreenWindowTests : IDisposable
 
         using (var again = new WindowHost(_window.Backend, _folder))
         {
-            Begin(again);
-            var main = MainOf(again);
+            again.BeginFromSplash();
+            var main = again.MainScreen();
             Assert.False(main.PopupController.Tutorial.IsVisible, "a returning player gets no tutorial");
             Assert.Equal(
                 [StoryController.BlockType.Oracle, StoryController.BlockType.GM],
@@ -92,13 +92,13 @@ public sealed class MainScreenWindowTests : IDisposable
             Assert.False(main.GeneratorController.StoryMode, "the mode is remembered");
 
             // a few more entries, so the picture of the screen shows a chain in use with every kind of card
-            Click(again, "NPCButton");
-            Click(again, "PlayerActionButton");
-            Click(again, "PlayerActionStoryButton");
-            TypeAndConfirm(again, "I lead the mule across, one plank at a time.");
-            Click(again, "PlayerActionButton");
-            Click(again, "PlayerActionMechanicsButton");
-            TypeAndConfirm(again, "Animal Handling 14 against 12: the mule follows.");
+            again.Click("NPCButton");
+            again.Click("PlayerActionButton");
+            again.Click("PlayerActionStoryButton");
+            again.TypeAndConfirm("I lead the mule across, one plank at a time.");
+            again.Click("PlayerActionButton");
+            again.Click("PlayerActionMechanicsButton");
+            again.TypeAndConfirm("Animal Handling 14 against 12: the mule follows.");
             _window.Backend.Input.Enqueue(new InputSnapshot { PointerPosition = new System.Numerics.Vector2(-10, -10) });
             again.Run(1.0);
             Assert.Equal(5, main.StoryController.StoryChain.Count);
@@ -126,18 +126,18 @@ public sealed class MainScreenWindowTests : IDisposable
         try
         {
             Raylib_cs.Raylib.SetWindowSize(1100, 720);
-            Begin(app);
+            app.BeginFromSplash();
             Assert.Equal(1100, app.Host.Ui.Screen.Width);
-            var main = MainOf(app);
+            var main = app.MainScreen();
             _window.Backend.Input.EnqueueKey(Key.Escape);
             _window.Backend.Input.EnqueueKey(Key.M, KeyModifiers.Control);
             app.Run(0.5);
             Assert.False(main.GeneratorController.StoryMode);
 
-            Click(app, "SetTheSceneButton");
-            Click(app, "HexButton");
-            Click(app, "HexTerrainButton");
-            Click(app, "PlotHookButton");
+            app.Click("SetTheSceneButton");
+            app.Click("HexButton");
+            app.Click("HexTerrainButton");
+            app.Click("PlotHookButton");
             _window.Backend.Input.Enqueue(new InputSnapshot { PointerPosition = new System.Numerics.Vector2(-10, -10) });
             app.Run(1.0);
             var shot = app.Screenshot("screen-wide");
@@ -148,8 +148,8 @@ public sealed class MainScreenWindowTests : IDisposable
             Assert.Equal(1100, panel.Right);
             Assert.True(shot.CountNear(new Rect(panel.X, panel.Y, panel.Width, 12), Theme.Surface, 4) > panel.Width * 6,
                 "the command column is drawn on the right");
-            Click(app, "ExportButton");
-            Click(app, "ExportPlainTextButton");
+            app.Click("ExportButton");
+            app.Click("ExportPlainTextButton");
             app.Run(0.5);
             var notice = app.Find(MainGameScene.NoticeAreaName)!.GetComponent<Vorrant.UI.NoticeArea>()!;
             Assert.Equal(main.ExportController.LastNotice, notice.CurrentNotice);
@@ -177,14 +177,14 @@ public sealed class MainScreenWindowTests : IDisposable
     {
         const string typed = "I shout <b>STOP</b> & <size=200%>wave</size> </i></b>";
         using var app = new WindowHost(_window.Backend, _folder);
-        Begin(app);
-        var main = MainOf(app);
+        app.BeginFromSplash();
+        var main = app.MainScreen();
         _window.Backend.Input.EnqueueKey(Key.Escape);
         app.Run(0.5);
 
-        Click(app, "PlayerActionButton");
-        Click(app, "PlayerActionStoryButton");
-        TypeAndConfirm(app, typed);
+        app.Click("PlayerActionButton");
+        app.Click("PlayerActionStoryButton");
+        app.TypeAndConfirm(typed);
         app.Run(1.0);
 
         var card = Assert.Single(main.StoryController.StoryChain);
@@ -201,17 +201,17 @@ public sealed class MainScreenWindowTests : IDisposable
     {
         using (var first = new WindowHost(_window.Backend, _folder))
         {
-            Begin(first);
-            MainOf(first).StoryController.AddStoryBlock("The mule crosses first.", StoryController.BlockType.Player);
+            first.BeginFromSplash();
+            first.MainScreen().StoryController.AddStoryBlock("The mule crosses first.", StoryController.BlockType.Player);
         }
 
         using var app = new WindowHost(_window.Backend, _folder);
-        Begin(app);
-        var main = MainOf(app);
+        app.BeginFromSplash();
+        var main = app.MainScreen();
         main.StoryController.AddStoryBlock("The bridge falls.", StoryController.BlockType.GM);
         app.Run(1.0);
 
-        Click(app, "RestoreButton");
+        app.Click("RestoreButton");
         var window = main.PopupController.RestoreChoice;
         Assert.True(window.Window.IsVisible, "Restore… opens the list of kept copies");
         var slot = window.Slots[^1];
@@ -220,7 +220,7 @@ public sealed class MainScreenWindowTests : IDisposable
         var rect = slot.Transform.WorldRect;
         Assert.True(shot.CountInk(rect, Theme.Surface, 60) > 200, "the copy's time and cards are drawn on its button");
 
-        Click(app, slot.Name);
+        app.Click(slot.Name);
         app.Run(1.0);
         Assert.Equal(["The mule crosses first."], main.StoryController.StoryChain.Select(v => v.StoryBlock.Message));
         var notice = app.Find(MainGameScene.NoticeAreaName)!.GetComponent<Vorrant.UI.NoticeArea>()!;
@@ -238,33 +238,4 @@ public sealed class MainScreenWindowTests : IDisposable
         {
         }
     }
-
-    private void Begin(WindowHost app)
-    {
-        app.Host.Scenes.LoadScene(QuendleScenes.Splash);
-        app.Run(0.2);
-        var begin = app.Find(SplashScene.BeginButtonName)!;
-        _window.Backend.Input.EnqueueClick(app.Host.Ui.ScreenCenterOf(begin), hoverFrames: 3);
-        app.Run(1.4);
-        Assert.Equal(QuendleScenes.MainGame, app.Host.Scenes.ActiveScene?.Name);
-    }
-
-    private void Click(WindowHost app, string name)
-    {
-        var target = app.Find(name);
-        Assert.NotNull(target);
-        Assert.True(app.Host.Ui.IsClickable(target), $"'{name}' can be clicked");
-        _window.Backend.Input.EnqueueClick(app.Host.Ui.ScreenCenterOf(target), hoverFrames: 3);
-        app.Run(0.5);
-    }
-
-    private void TypeAndConfirm(WindowHost app, string text)
-    {
-        _window.Backend.Input.EnqueueText(text);
-        _window.Backend.Input.EnqueueKey(Key.Enter);
-        app.Run(0.5);
-    }
-
-    private static MainController MainOf(WindowHost app) =>
-        app.Host.Scenes.ActiveScene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
 }

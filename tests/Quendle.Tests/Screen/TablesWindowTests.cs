@@ -34,13 +34,13 @@ public sealed partial class TablesWindowTests : IDisposable
         File.WriteAllText(Path.Combine(tables, "village.md"), RumoursFile);
 
         using var app = new WindowHost(_window.Backend, _folder);
-        Begin(app);
-        var main = MainOf(app);
+        app.BeginFromSplash();
+        var main = app.MainScreen();
         _window.Backend.Input.EnqueueKey(Key.Escape);
         app.Run(0.5);
         Assert.True(main.GeneratorController.StoryMode);
 
-        Click(app, "TablesButton");
+        app.Click("TablesButton");
         var window = main.TablesController.Window;
         Assert.True(window.Window.IsVisible, "Tables… opens the Tables window");
         Assert.Equal("Rumours", window.Selected?.Name);
@@ -50,17 +50,17 @@ public sealed partial class TablesWindowTests : IDisposable
         var entries = window.Entries.Transform.WorldRect;
         Assert.True(shot.CountInk(entries, Theme.Surface, 60) > 600, "the entries and their chances are drawn");
 
-        Click(app, MainGameScene.TablesCheckButtonName);
+        app.Click(MainGameScene.TablesCheckButtonName);
         Assert.True(window.LastCheck!.WithinChance, $"p = {window.LastCheck.PValue}");
         app.Screenshot("tables-check-odds");
 
-        Click(app, MainGameScene.TablesRollButtonName);
+        app.Click(MainGameScene.TablesRollButtonName);
         Assert.False(window.Window.IsVisible, "the window makes way for the question");
         Assert.True(main.PopupController.SimpleInput.IsVisible, "story mode asks the question first");
-        TypeAndConfirm(app, "What do they say at the inn?");
+        app.TypeAndConfirm("What do they say at the inn?");
         Assert.True(main.PopupController.SimpleInput.IsVisible, "then the interpretation");
         app.Screenshot("tables-interpretation");
-        TypeAndConfirm(app, "Someone wants us gone before the fair.");
+        app.TypeAndConfirm("Someone wants us gone before the fair.");
         app.Run(1.0);
 
         var card = Assert.Single(main.StoryController.StoryChain);
@@ -68,9 +68,9 @@ public sealed partial class TablesWindowTests : IDisposable
         Assert.StartsWith("<b><size=110%>Rumours</size></b><br><i>What do they say at the inn?</i><br>", card.Message, StringComparison.Ordinal);
         Assert.EndsWith("<br><br>Someone wants us gone before the fair.", card.Message, StringComparison.Ordinal);
 
-        Click(app, "PlayerActionButton");
-        Click(app, "PlayerActionMechanicsButton");
-        TypeAndConfirm(app, "2d6+3");
+        app.Click("PlayerActionButton");
+        app.Click("PlayerActionMechanicsButton");
+        app.TypeAndConfirm("2d6+3");
         _window.Backend.Input.Enqueue(new InputSnapshot { PointerPosition = new System.Numerics.Vector2(-10, -10) });
         app.Run(1.0);
 
@@ -83,8 +83,8 @@ public sealed partial class TablesWindowTests : IDisposable
         var rect = dice.GameObject.Transform.WorldRect;
         Assert.True(chain.CountNear(rect, main.StoryController.MechanicsColor, 6) > 1000, "the roll is a Mechanics card");
 
-        Click(app, "TablesButton");
-        Click(app, MainGameScene.TablesPinButtonName);
+        app.Click("TablesButton");
+        app.Click(MainGameScene.TablesPinButtonName);
         _window.Backend.Input.EnqueueKey(Key.Escape);
         app.Run(0.5);
         var pinned = app.Find(Vorrant.UI.PinnedTableButtons.ButtonName + "0");
@@ -108,33 +108,4 @@ public sealed partial class TablesWindowTests : IDisposable
 
     [GeneratedRegex(@"^2d6\+3: \[([1-6]), ([1-6])\] \+ 3 = (\d+)$")]
     private static partial Regex DiceCard();
-
-    private void Begin(WindowHost app)
-    {
-        app.Host.Scenes.LoadScene(QuendleScenes.Splash);
-        app.Run(0.2);
-        var begin = app.Find(SplashScene.BeginButtonName)!;
-        _window.Backend.Input.EnqueueClick(app.Host.Ui.ScreenCenterOf(begin), hoverFrames: 3);
-        app.Run(1.4);
-        Assert.Equal(QuendleScenes.MainGame, app.Host.Scenes.ActiveScene?.Name);
-    }
-
-    private void Click(WindowHost app, string name)
-    {
-        var target = app.Find(name);
-        Assert.NotNull(target);
-        Assert.True(app.Host.Ui.IsClickable(target), $"'{name}' can be clicked");
-        _window.Backend.Input.EnqueueClick(app.Host.Ui.ScreenCenterOf(target), hoverFrames: 3);
-        app.Run(0.5);
-    }
-
-    private void TypeAndConfirm(WindowHost app, string text)
-    {
-        _window.Backend.Input.EnqueueText(text);
-        _window.Backend.Input.EnqueueKey(Key.Enter);
-        app.Run(0.5);
-    }
-
-    private static MainController MainOf(WindowHost app) =>
-        app.Host.Scenes.ActiveScene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
 }

@@ -115,39 +115,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         var face = Face(style);
         if (!face.Glyphs.RequirePlain(text))
             return ComplexRun(text, style, size, origin, tint);
-        var pixelHeight = PixelHeightFor(size);
-        var atlas = face.AtlasFor(pixelHeight);
-        if (atlas == null)
-            return 0;
-        var scale = size / pixelHeight;
-        var x = 0f;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            var codepoint = rune.Value;
-            if (codepoint == '\t' && atlas.TryGetGlyph(' ', out var space))
-            {
-                x += TabSpaces * atlas.Advance(space) * scale;
-            }
-            else if (IsInvisible(codepoint))
-            {
-                // control characters take no room and draw nothing
-            }
-            else if (atlas.TryGetGlyph(codepoint, out var index))
-            {
-                if (origin is { } at && codepoint != ' ')
-                    atlas.DrawGlyph(index, new Vector2(at.X + x, at.Y), scale, tint);
-                x += atlas.Advance(index) * scale;
-            }
-            else
-            {
-                var advance = MissingGlyphAdvance(pixelHeight) * scale;
-                if (origin is { } at)
-                    DrawMissingGlyph(new Vector2(at.X + x, at.Y), advance, size, face.AscentShare, tint);
-                x += advance;
-            }
-        }
-
-        return x;
+        return AtlasRun(text, face, size, PixelHeightFor(size), origin, tint);
     }
 
     private static float EmShare(FontFace face) => face.Info.UnitsPerEm / (float)(face.Info.Ascender - face.Info.Descender);
@@ -275,6 +243,15 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     private float PlainRun(ReadOnlySpan<char> text, FontFace face, float size, int pixelHeight, Vector2? pen, RlColor tint)
     {
         face.Glyphs.Require(text.ToString());
+        return AtlasRun(text, face, size, pixelHeight, pen, tint);
+    }
+
+    /// <summary>
+    /// Lays the text out from the face's atlas one codepoint after another, drawing when there is a
+    /// pen; the caller has already put the text's glyphs in the atlas.
+    /// </summary>
+    private float AtlasRun(ReadOnlySpan<char> text, FontFace face, float size, int pixelHeight, Vector2? pen, RlColor tint)
+    {
         var atlas = face.AtlasFor(pixelHeight);
         if (atlas == null)
             return 0;

@@ -9,34 +9,25 @@ namespace Quendle.Bench;
 /// balancing's worst case). Linear conversions keep each ratio flat across the sizes.
 /// </summary>
 [MemoryDiagnoser]
-public class MessageConversionBenchmarks
+public class MessageConversionBenchmarks : LongTextBenchmarks
 {
-    private string _plain = "";
-    private string _lessThans = "";
     private string _crossedTags = "";
 
-    [Params(10_000, 100_000, 1_000_000)]
-    public int Size { get; set; }
-
-    [GlobalSetup]
-    public void SetUp()
-    {
-        _plain = new string('a', Size);
-        _lessThans = new string('<', Size);
-        var half = Size / 2;
-        _crossedTags = (string.Concat(Enumerable.Repeat("<b><i>", half / 6 + 1))[..half]
-            + string.Concat(Enumerable.Repeat("</u></b>", half / 8 + 1)))[..Size];
-    }
-
     [Benchmark(Baseline = true)]
-    public int HtmlOfPlainText() => MessageConversions.ToHtml(_plain).Length;
+    public int HtmlOfPlainText() => MessageConversions.ToHtml(Plain).Length;
 
     [Benchmark]
-    public int HtmlOfAllLessThan() => MessageConversions.ToHtml(_lessThans).Length;
+    public int HtmlOfAllLessThan() => MessageConversions.ToHtml(LessThans).Length;
 
     [Benchmark]
     public int HtmlOfCrossedTags() => MessageConversions.ToHtml(_crossedTags).Length;
 
     [Benchmark]
-    public int MarkdownOfAllLessThan() => MessageConversions.ToMarkdown(_lessThans).Length;
+    public int MarkdownOfAllLessThan() => MessageConversions.ToMarkdown(LessThans).Length;
+
+    protected override void SetUpTexts()
+    {
+        var half = Size / 2;
+        _crossedTags = Repeated("<b><i>", half) + Repeated("</u></b>", Size - half);
+    }
 }

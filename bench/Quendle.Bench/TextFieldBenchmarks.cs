@@ -3,8 +3,6 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Vorrant.Engine;
 using Vorrant.Engine.Backend;
-using Vorrant.Engine.Headless;
-using Vorrant.Engine.UI;
 
 namespace Quendle.Bench;
 
@@ -16,21 +14,15 @@ namespace Quendle.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
-public class TextFieldBenchmarks
+public class TextFieldBenchmarks : FocusedFieldBenchmarks
 {
-    private const int ShortLength = 40;
-    private const int LongLength = 20_000;
     private static readonly Rect FieldRect = new(20, 40, 900, 40);
 
-    private HeadlessHost _host = null!;
-    private TextField _field = null!;
-    private bool _flip;
-
     [GlobalSetup(Targets = [nameof(Click_40Chars), nameof(DragFrame_40Chars), nameof(TypingFrame_40Chars)])]
-    public void SetUpShort() => SetUp(ShortLength);
+    public void SetUpShort() => SetUp(ShortLength, 1000, 200, FieldRect, multiline: false);
 
     [GlobalSetup(Targets = [nameof(Click_20000Chars), nameof(DragFrame_20000Chars), nameof(TypingFrame_20000Chars)])]
-    public void SetUpLong() => SetUp(LongLength);
+    public void SetUpLong() => SetUp(LongLength, 1000, 200, FieldRect, multiline: false);
 
     [BenchmarkCategory("Click"), Benchmark(Baseline = true)]
     public void Click_40Chars() => Click();
@@ -50,76 +42,31 @@ public class TextFieldBenchmarks
     [BenchmarkCategory("Typing"), Benchmark]
     public void TypingFrame_20000Chars() => TypingFrame();
 
-    [GlobalCleanup]
-    public void CleanUp() => _host.Dispose();
-
-    private void SetUp(int length)
-    {
-        _host = new HeadlessHost();
-        _host.Renderer.Keep = false;
-        _host.Backend.Window.Width = 1000;
-        _host.Backend.Window.Height = 200;
-        _host.Host.Scenes.Register("Field", scene =>
-        {
-            var node = scene.CreateObject("Field");
-            node.Transform.Set(Vector2.Zero, Vector2.Zero, new Vector2(FieldRect.X, FieldRect.Y), new Vector2(FieldRect.Right, FieldRect.Bottom));
-            node.AddComponent<Image>().Color = Color.Black;
-            _field = node.AddComponent<TextField>();
-        });
-        _host.Host.Scenes.LoadScene("Field");
-        _host.Frame();
-        _field.Text = Words(length);
-        _field.Select();
-        _host.Frame();
-    }
-
     private void Click()
     {
-        var point = new Vector2(FieldRect.X + (_flip ? 300 : 600), FieldRect.Center.Y);
-        _flip = !_flip;
-        _host.Input.Enqueue(new InputSnapshot { PointerPosition = point, PointerPressed = true, PointerDown = true });
-        _host.Input.Enqueue(new InputSnapshot { PointerPosition = point, PointerReleased = true });
-        _host.Frame();
-        _host.Frame();
+        var point = new Vector2(FieldRect.X + (Flip ? 300 : 600), FieldRect.Center.Y);
+        Flip = !Flip;
+        Host.Input.Enqueue(new InputSnapshot { PointerPosition = point, PointerPressed = true, PointerDown = true });
+        Host.Input.Enqueue(new InputSnapshot { PointerPosition = point, PointerReleased = true });
+        Host.Frame();
+        Host.Frame();
     }
 
     // the button stays down while the pointer moves over the text, so each frame extends the selection
     private void DragFrame()
     {
-        if (!_flip)
+        if (!Flip)
         {
-            _flip = true;
+            Flip = true;
             var start = new Vector2(FieldRect.X + 100, FieldRect.Center.Y);
-            _host.Input.Enqueue(new InputSnapshot { PointerPosition = start, PointerPressed = true, PointerDown = true });
-            _host.Frame();
+            Host.Input.Enqueue(new InputSnapshot { PointerPosition = start, PointerPressed = true, PointerDown = true });
+            Host.Frame();
         }
 
         _dragX = _dragX >= 800 ? 150 : _dragX + 7;
-        _host.Input.Enqueue(new InputSnapshot { PointerPosition = new Vector2(FieldRect.X + _dragX, FieldRect.Center.Y), PointerDown = true });
-        _host.Frame();
+        Host.Input.Enqueue(new InputSnapshot { PointerPosition = new Vector2(FieldRect.X + _dragX, FieldRect.Center.Y), PointerDown = true });
+        Host.Frame();
     }
 
     private float _dragX = 150;
-
-    // typing and erasing in turn keeps the text's length steady over millions of frames
-    private void TypingFrame()
-    {
-        _host.Input.Enqueue(_flip
-            ? new InputSnapshot { KeysPressed = [Key.Backspace] }
-            : new InputSnapshot { TypedText = "e" });
-        _flip = !_flip;
-        _host.Frame();
-    }
-
-    private static string Words(int length)
-    {
-        var builder = new System.Text.StringBuilder(length + 16);
-        string[] words = ["the", "lantern", "flickers", "as", "a", "cold", "draught", "rises", "from", "below"];
-        for (var i = 0; builder.Length < length; i++)
-        {
-            builder.Append(words[i % words.Length]).Append(' ');
-        }
-
-        return builder.ToString(0, length);
-    }
 }

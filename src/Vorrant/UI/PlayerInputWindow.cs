@@ -26,22 +26,9 @@ public sealed class PlayerInputWindow : Component
     /// <summary>Raised when a question is left without an answer: its window closed unconfirmed, or a new question replaced it.</summary>
     public event Action? Abandoned;
 
-    protected override void Awake()
-    {
-        _window = GetComponent<PopupWindow>();
-        if (_window is not null)
-        {
-            _window.OnVisibilityChanged += OnVisibilityChanged;
-        }
-    }
+    protected override void Awake() => _window = PopupWindow.Watch(this, OnVisibilityChanged);
 
-    protected override void OnDestroy()
-    {
-        if (_window is not null)
-        {
-            _window.OnVisibilityChanged -= OnVisibilityChanged;
-        }
-    }
+    protected override void OnDestroy() => PopupWindow.Unwatch(_window, OnVisibilityChanged);
 
     /// <summary>Raised with a text for the player when typed or pasted text had to be cut to fit the field.</summary>
     public event Action<string>? NoticeRaised;

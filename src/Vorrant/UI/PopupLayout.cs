@@ -82,22 +82,9 @@ public sealed class PopupLayout : Component, ILayoutController, ILayoutElement, 
         _minHeights[item] = minHeight;
     }
 
-    protected override void Start()
-    {
-        _window = GetComponent<PopupWindow>();
-        if (_window is not null)
-        {
-            _window.OnVisibilityChanged += OnVisibilityChanged;
-        }
-    }
+    protected override void Start() => _window = PopupWindow.Watch(this, OnVisibilityChanged);
 
-    protected override void OnDestroy()
-    {
-        if (_window is not null)
-        {
-            _window.OnVisibilityChanged -= OnVisibilityChanged;
-        }
-    }
+    protected override void OnDestroy() => PopupWindow.Unwatch(_window, OnVisibilityChanged);
 
     public float PreferredHeight(float width)
     {

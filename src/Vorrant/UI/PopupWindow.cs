@@ -29,6 +29,31 @@ public sealed class PopupWindow : Component
     /// <summary>Whether the window is shown or being shown.</summary>
     public bool IsVisible { get; private set; }
 
+    /// <summary>
+    /// Subscribes <paramref name="listener"/> to the popup window on <paramref name="part"/>'s object, if it
+    /// has one, and returns that window for <see cref="Unwatch"/>. Parts call it from whichever of Awake or
+    /// Start comes after the window is added to their object.
+    /// </summary>
+    public static PopupWindow? Watch(Component part, PopupCallback listener)
+    {
+        var window = part.GetComponent<PopupWindow>();
+        if (window is not null)
+        {
+            window.OnVisibilityChanged += listener;
+        }
+
+        return window;
+    }
+
+    /// <summary>Undoes <see cref="Watch"/>; nothing happens without a window.</summary>
+    public static void Unwatch(PopupWindow? window, PopupCallback listener)
+    {
+        if (window is not null)
+        {
+            window.OnVisibilityChanged -= listener;
+        }
+    }
+
     protected override void Start()
     {
         IsVisible = false;

@@ -15,7 +15,7 @@ public sealed class ForgivingJournalWindowTests : IDisposable
     private const string Fixed = "I follow the smuggler into the alley.";
 
     private readonly WindowFixture _window;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quendle-forgiving-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("quendle-forgiving-");
 
     public ForgivingJournalWindowTests(WindowFixture window)
     {
@@ -25,7 +25,7 @@ public sealed class ForgivingJournalWindowTests : IDisposable
     [WindowFact]
     public void Session_DeletesACardByMistake_EditsATypo_AndFindsAnEarlierCard()
     {
-        using var app = new WindowHost(_window.Backend, _folder);
+        using var app = new WindowHost(_window.Backend, _folder.Path);
         app.BeginFromSplash();
         var main = app.MainScreen();
         var story = main.StoryController;
@@ -133,16 +133,7 @@ public sealed class ForgivingJournalWindowTests : IDisposable
         Assert.DoesNotContain(app.Host.ReportedErrors, e => e.Where.StartsWith("drawing", StringComparison.Ordinal));
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 
     private static Vorrant.Engine.Color Blend(Vorrant.Engine.Color over, Vorrant.Engine.Color under) => new(
         (over.R * over.A) + (under.R * (1 - over.A)),

@@ -12,20 +12,20 @@ namespace Quendle.Tests.Screen;
 public sealed class JournalsWindowTests : IDisposable
 {
     private readonly WindowFixture _window;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quendle-journals-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("quendle-journals-");
 
     public JournalsWindowTests(WindowFixture window)
     {
         _window = window;
     }
 
-    private string Exports => Path.Combine(_folder, "exports");
+    private string Exports => Path.Combine(_folder.Path, "exports");
 
     [WindowFact]
     public void SecondJournal_SwitchedBackAndForth_RestartedInto_ExportedAndDroppedOntoAFreshApp()
     {
         var services = new JournalServices { ExportFolder = Exports };
-        var played = Path.Combine(_folder, "played");
+        var played = Path.Combine(_folder.Path, "played");
         using (var app = new WindowHost(_window.Backend, played, services))
         {
             Begin(app, newPlayer: true);
@@ -79,7 +79,7 @@ public sealed class JournalsWindowTests : IDisposable
             again.Screenshot("journals-exported");
         }
 
-        using (var fresh = new WindowHost(_window.Backend, Path.Combine(_folder, "fresh"), services))
+        using (var fresh = new WindowHost(_window.Backend, Path.Combine(_folder.Path, "fresh"), services))
         {
             Begin(fresh, newPlayer: true);
             _window.Backend.Input.EnqueueDrop(exported);
@@ -92,16 +92,7 @@ public sealed class JournalsWindowTests : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 
     private void SwitchTo(WindowHost app, string name)
     {

@@ -14,7 +14,7 @@ namespace Quendle.Tests.Screen;
 public sealed class KeyboardWindowTests : IDisposable
 {
     private readonly WindowFixture _window;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quendle-keys-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("quendle-keys-");
 
     public KeyboardWindowTests(WindowFixture window)
     {
@@ -24,7 +24,7 @@ public sealed class KeyboardWindowTests : IDisposable
     [WindowFact]
     public void FirstSession_FromTheKeyboard_RunsCommandsByAltAndThePalette_AndNeverByTypedLetters()
     {
-        using var app = new WindowHost(_window.Backend, _folder);
+        using var app = new WindowHost(_window.Backend, _folder.Path);
         var input = _window.Backend.Input;
         app.BeginFromSplash();
         var main = app.MainScreen();
@@ -103,14 +103,5 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.DoesNotContain(app.Host.ReportedErrors, e => e.Where.StartsWith("drawing", StringComparison.Ordinal));
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -14,7 +14,7 @@ public sealed class MainScreenWindowTests : IDisposable
     private const string Interpretation = "It holds, but a plank gives way under the mule.";
 
     private readonly WindowFixture _window;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quendle-screen-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("quendle-screen-");
 
     public MainScreenWindowTests(WindowFixture window)
     {
@@ -24,7 +24,7 @@ public sealed class MainScreenWindowTests : IDisposable
     [WindowFact]
     public void NewPlayer_AsksAnOracleRollsAMoveAndRestarts_KeepsBothCardsInOrder()
     {
-        using (var app = new WindowHost(_window.Backend, _folder))
+        using (var app = new WindowHost(_window.Backend, _folder.Path))
         {
             app.BeginFromSplash();
             var main = app.MainScreen();
@@ -80,7 +80,7 @@ public sealed class MainScreenWindowTests : IDisposable
             Assert.DoesNotContain(app.Host.ReportedErrors, e => e.Where.StartsWith("drawing", StringComparison.Ordinal));
         }
 
-        using (var again = new WindowHost(_window.Backend, _folder))
+        using (var again = new WindowHost(_window.Backend, _folder.Path))
         {
             again.BeginFromSplash();
             var main = again.MainScreen();
@@ -122,7 +122,7 @@ public sealed class MainScreenWindowTests : IDisposable
     [WindowFact]
     public void WideWindow_ShowsTheChainOnTheLeftAndTheCommandsOnTheRight()
     {
-        using var app = new WindowHost(_window.Backend, _folder);
+        using var app = new WindowHost(_window.Backend, _folder.Path);
         try
         {
             Raylib_cs.Raylib.SetWindowSize(1100, 720);
@@ -176,7 +176,7 @@ public sealed class MainScreenWindowTests : IDisposable
     public void TypedMarkup_ShowsOnTheCardAsTypedInTheRegularFace()
     {
         const string typed = "I shout <b>STOP</b> & <size=200%>wave</size> </i></b>";
-        using var app = new WindowHost(_window.Backend, _folder);
+        using var app = new WindowHost(_window.Backend, _folder.Path);
         app.BeginFromSplash();
         var main = app.MainScreen();
         _window.Backend.Input.EnqueueKey(Key.Escape);
@@ -199,13 +199,13 @@ public sealed class MainScreenWindowTests : IDisposable
     [WindowFact]
     public void RestoreWindow_ListsTheKeptCopyAndRestoresIt()
     {
-        using (var first = new WindowHost(_window.Backend, _folder))
+        using (var first = new WindowHost(_window.Backend, _folder.Path))
         {
             first.BeginFromSplash();
             first.MainScreen().StoryController.AddStoryBlock("The mule crosses first.", StoryController.BlockType.Player);
         }
 
-        using var app = new WindowHost(_window.Backend, _folder);
+        using var app = new WindowHost(_window.Backend, _folder.Path);
         app.BeginFromSplash();
         var main = app.MainScreen();
         main.StoryController.AddStoryBlock("The bridge falls.", StoryController.BlockType.GM);
@@ -228,14 +228,5 @@ public sealed class MainScreenWindowTests : IDisposable
         app.Screenshot("screen-restored-notice");
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -19,7 +19,7 @@ public sealed partial class TablesWindowTests : IDisposable
         + "- A stranger paid in <b>gold</b>\n";
 
     private readonly WindowFixture _window;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quendle-tables-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("quendle-tables-");
 
     public TablesWindowTests(WindowFixture window)
     {
@@ -29,11 +29,11 @@ public sealed partial class TablesWindowTests : IDisposable
     [WindowFact]
     public void Player_WritesATablesFile_SeesItsOddsRollsItInStoryMode_AndRollsDiceAsMechanics()
     {
-        var tables = Path.Combine(_folder, "data", "tables");
+        var tables = Path.Combine(_folder.Path, "data", "tables");
         Directory.CreateDirectory(tables);
         File.WriteAllText(Path.Combine(tables, "village.md"), RumoursFile);
 
-        using var app = new WindowHost(_window.Backend, _folder);
+        using var app = new WindowHost(_window.Backend, _folder.Path);
         app.BeginFromSplash();
         var main = app.MainScreen();
         _window.Backend.Input.EnqueueKey(Key.Escape);
@@ -95,16 +95,7 @@ public sealed partial class TablesWindowTests : IDisposable
         Assert.DoesNotContain(app.Host.ReportedErrors, e => e.Where.StartsWith("drawing", StringComparison.Ordinal));
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [GeneratedRegex(@"^2d6\+3: \[([1-6]), ([1-6])\] \+ 3 = (\d+)$")]
     private static partial Regex DiceCard();

@@ -23,6 +23,9 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
     /// <summary>Bytes of the image per independently compressed piece: two LiteDB pages. Smaller pieces make a save cheaper and the archive larger: about a fifth larger than one Deflate stream at this size.</summary>
     internal const int ChunkSize = 16 * 1024;
 
+    // what appending a whole piece does to the CRC of everything before it
+    private static readonly uint ChunkShift = Crc32Combine.ShiftFor(ChunkSize);
+
     // an empty final block with fixed codes: what ends a Deflate stream after a sync flush
     private static readonly byte[] FinalBlock = [0x03, 0x00];
 
@@ -93,7 +96,13 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
 
         // one thread is left to the app, which goes on to its first frame meanwhile
         var options = new ParallelOptions { CancellationToken = cancel.Token, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
-        _primed = Task.Run(() => Parallel.For(0, pieces.Length, options, i => pieces[i].Deflated = Deflate(pieces[i].Raw, level)), cancel.Token);
+        _primed = Task.Run(
+            () => Parallel.For(0, pieces.Length, options, i =>
+            {
+                pieces[i].Crc = Crc32.HashToUInt32(pieces[i].Raw);
+                pieces[i].Deflated = Deflate(pieces[i].Raw, level);
+            }),
+            cancel.Token);
     }
 
     /// <summary>A zip archive holding one Deflate entry whose content is <paramref name="image"/>.</summary>
@@ -113,7 +122,7 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
             var part = image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize)));
             if (i == _pieces.Count || !part.SequenceEqual(_pieces[i].Raw) || _pieces[i].Deflated is null)
             {
-                var piece = new Piece(part.ToArray(), Deflate(part, level), XxHash128.HashToUInt128(part));
+                var piece = new Piece(part.ToArray(), Deflate(part, level), XxHash128.HashToUInt128(part)) { Crc = Crc32.HashToUInt32(part) };
                 if (i == _pieces.Count)
                 {
                     _pieces.Add(piece);
@@ -138,8 +147,16 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
 
         LastFingerprint = Combine(image.Length, hashes);
 
-        // one pass over the whole image: the vectorised CRC costs far less than deflating even one piece
-        return Archive(image.Length, checked((int)deflatedLength), Crc32.HashToUInt32(image));
+        // the image's CRC-32 comes from the pieces' own, so a save reads only the pieces that changed for it
+        var crc = 0u;
+        foreach (var piece in _pieces)
+        {
+            crc = piece.Raw.Length == ChunkSize
+                ? Crc32Combine.Append(crc, piece.Crc, ChunkShift)
+                : Crc32Combine.Combine(crc, piece.Crc, piece.Raw.Length);
+        }
+
+        return Archive(image.Length, checked((int)deflatedLength), crc);
     }
 
     /// <summary>Forgets the previous image, as when another database is opened.</summary>
@@ -257,5 +274,7 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         public byte[]? Deflated { get; set; } = deflated;
 
         public UInt128 Hash { get; } = hash;
+
+        public uint Crc { get; set; }
     }
 }

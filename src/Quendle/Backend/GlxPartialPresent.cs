@@ -13,6 +13,8 @@ internal sealed unsafe class GlxPartialPresent
 {
     private const string LibGl = "libGL.so.1";
     private const uint GlRenderer = 0x1F01;
+    private const int GlxWidth = 0x801D;
+    private const int GlxHeight = 0x801E;
 
     private readonly IntPtr _display;
     private readonly IntPtr _drawable;
@@ -49,11 +51,25 @@ internal sealed unsafe class GlxPartialPresent
         }
     }
 
-    /// <summary>Shows the window-space rectangle (y down) of the back buffer in a window <paramref name="windowHeight"/> pixels tall.</summary>
+    /// <summary>
+    /// Shows the window-space rectangle (y down) of the back buffer in a window <paramref name="windowHeight"/>
+    /// pixels tall. The rectangle is cut to the drawable as the X server sees it: while the window is being
+    /// resized the server's size runs ahead of the one raylib reports, and a copy reaching past the drawable
+    /// is an X protocol error, which ends the process.
+    /// </summary>
     public void Present(int x, int y, int width, int height, int windowHeight)
     {
-        if (width > 0 && height > 0)
-            _copy(_display, _drawable, x, windowHeight - y - height, width, height);
+        glXQueryDrawable(_display, _drawable, GlxWidth, out var drawableWidth);
+        glXQueryDrawable(_display, _drawable, GlxHeight, out var drawableHeight);
+
+        // GL's y runs up from the bottom of the drawable
+        var bottom = windowHeight - y - height;
+        var left = Math.Max(0, x);
+        var right = Math.Min((int)drawableWidth, x + width);
+        var low = Math.Max(0, bottom);
+        var high = Math.Min((int)drawableHeight, bottom + height);
+        if (right > left && high > low)
+            _copy(_display, _drawable, left, low, right - left, high - low);
     }
 
     internal static bool IsSoftware(string renderer) =>
@@ -75,4 +91,8 @@ internal sealed unsafe class GlxPartialPresent
 
     [DllImport(LibGl)]
     private static extern IntPtr glGetString(uint name);
+
+    // the drawable is GLX's, which the X server's own geometry request does not know
+    [DllImport(LibGl)]
+    private static extern void glXQueryDrawable(IntPtr display, IntPtr drawable, int attribute, out uint value);
 }

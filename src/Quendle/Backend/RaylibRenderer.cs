@@ -121,15 +121,15 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private void Present()
     {
         var presenter = Presenter;
-        if (presenter is null)
+        // a whole frame is swapped: the swap follows the drawable's own size, and only a partial frame, which
+        // redraws just its area, needs the back buffer left as it was
+        if (presenter is null || _area is not { } area)
         {
             Raylib.SwapScreenBuffer();
             return;
         }
 
-        var height = Raylib.GetScreenHeight();
-        var area = _area ?? new Rect(0, 0, Raylib.GetScreenWidth(), height);
-        presenter.Present((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height, height);
+        presenter.Present((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height, Raylib.GetScreenHeight());
     }
 
     // whole pixels covering the area, inside the window

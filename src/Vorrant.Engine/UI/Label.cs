@@ -17,6 +17,7 @@ public class Label : Graphic, ILayoutElement
     private FontStyle _style = FontStyle.Regular;
     private bool _richText = true;
     private bool _wordWrap = true;
+    private int _underlinedCharacter = -1;
 
     private List<RichTextSpan>? _spans;
     private TextLayout? _layout;
@@ -107,6 +108,26 @@ public class Label : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>
+    /// The index, among the characters the label shows (its text without tags), of one character drawn
+    /// underlined, as a desktop mnemonic is; -1 (the default) for none. An index past the text underlines nothing.
+    /// </summary>
+    public int UnderlinedCharacter
+    {
+        get => _underlinedCharacter;
+        set
+        {
+            value = Math.Max(-1, value);
+            if (_underlinedCharacter == value)
+            {
+                return;
+            }
+
+            _underlinedCharacter = value;
+            ContentChanged(spansChanged: true);
+        }
+    }
+
     public TextAlignment Alignment { get; set; } = TextAlignment.Left;
 
     /// <summary>Whether the lines are centred vertically in the rectangle (otherwise they start at its top).</summary>
@@ -171,12 +192,53 @@ public class Label : Graphic, ILayoutElement
             return _layout;
         }
 
-        _spans ??= RichTextMarkup.Parse(_text, _richText, _style);
+        _spans ??= UnderlineOne(RichTextMarkup.Parse(_text, _richText, _style), _underlinedCharacter);
         _layout = TextLayouter.Build(_spans, measurer, _fontSize, wrapWidth);
         _layoutWidth = wrapWidth;
         _layoutMeasurer = measurer;
         LayoutCount++;
         return _layout;
+    }
+
+    // the span holding the character is cut in three so that only the character is underlined; a surrogate
+    // pair is kept whole
+    private static List<RichTextSpan> UnderlineOne(List<RichTextSpan> spans, int index)
+    {
+        if (index < 0)
+        {
+            return spans;
+        }
+
+        var offset = 0;
+        for (var i = 0; i < spans.Count; i++)
+        {
+            var span = spans[i];
+            if (span.IsLineBreak || index >= offset + span.Text.Length)
+            {
+                offset += span.Text.Length;
+                continue;
+            }
+
+            var at = index - offset;
+            var length = char.IsHighSurrogate(span.Text[at]) && at + 1 < span.Text.Length ? 2 : 1;
+            var pieces = new List<RichTextSpan>(3);
+            if (at > 0)
+            {
+                pieces.Add(span with { Text = span.Text[..at] });
+            }
+
+            pieces.Add(span with { Text = span.Text.Substring(at, length), Underline = true });
+            if (at + length < span.Text.Length)
+            {
+                pieces.Add(span with { Text = span.Text[(at + length)..] });
+            }
+
+            spans.RemoveAt(i);
+            spans.InsertRange(i, pieces);
+            return spans;
+        }
+
+        return spans;
     }
 
     private ITextMeasurer CurrentMeasurer() =>

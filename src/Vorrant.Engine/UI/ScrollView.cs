@@ -83,6 +83,27 @@ public sealed class ScrollView : Component, ILayoutController, IClipper, IPointe
 
     public Rect ClipRect(Rect rect) => rect;
 
+    /// <summary>
+    /// Scrolls the least that shows the band from <paramref name="top"/> to <paramref name="bottom"/> (pixels
+    /// from the content's top), its top first when it is taller than the view; nothing moves when it shows already.
+    /// </summary>
+    public void ScrollIntoView(float top, float bottom)
+    {
+        var offset = ScrollOffset;
+        var height = ViewportHeight;
+        if (bottom > offset + height)
+        {
+            offset = bottom - height;
+        }
+
+        if (top < offset)
+        {
+            offset = top;
+        }
+
+        ScrollOffset = offset;
+    }
+
     public void LayoutChildren(UiSystem ui, Rect rect)
     {
         _viewport = rect;

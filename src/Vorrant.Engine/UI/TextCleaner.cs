@@ -20,6 +20,13 @@ public static class TextCleaner
     public static string ForField(string text, bool replaceLineBreaks) =>
         IsClean(text, keepControls: false) ? text : Clean(text, replaceLineBreaks ? Cleaning.FieldSpacingBreaks : Cleaning.FieldDroppingBreaks);
 
+    /// <summary>
+    /// Text for a field of several lines: every line break (a CR LF pair, a lone CR or a line feed) becomes one
+    /// line feed, a tab a space; other controls go and half characters are replaced, as in one line.
+    /// </summary>
+    public static string ForMultilineField(string text) =>
+        IsClean(text, keepControls: false) ? text : Clean(text, Cleaning.FieldKeepingBreaks);
+
     /// <summary>Text for a stored message: only half characters are replaced; everything else stays as given.</summary>
     public static string ForStore(string? text)
     {
@@ -73,8 +80,8 @@ public static class TextCleaner
                     case Cleaning.Store:
                         builder.Append(c);
                         break;
-                    case Cleaning.FieldSpacingBreaks:
-                        builder.Append(' ');
+                    case Cleaning.FieldSpacingBreaks or Cleaning.FieldKeepingBreaks:
+                        builder.Append(cleaning == Cleaning.FieldKeepingBreaks ? '\n' : ' ');
                         if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n')
                         {
                             i++;
@@ -113,6 +120,7 @@ public static class TextCleaner
     {
         FieldDroppingBreaks,
         FieldSpacingBreaks,
+        FieldKeepingBreaks,
         Store,
     }
 }

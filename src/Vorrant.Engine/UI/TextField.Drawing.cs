@@ -26,6 +26,12 @@ public sealed partial class TextField
     public override void Draw(UiSystem ui, Rect rect)
     {
         _lastRect = rect;
+        if (Multiline)
+        {
+            DrawLines(ui, rect);
+            return;
+        }
+
         var measurer = ui.TextMeasurer;
         Measure(measurer);
         var inner = Padding.Apply(rect);
@@ -187,6 +193,11 @@ public sealed partial class TextField
 
         UpdatePrefixes(ui.TextMeasurer);
         var rect = _lastRect.Width > 0 ? _lastRect : Transform.WorldRect;
+        if (Multiline)
+        {
+            return IndexAtLines(ui, local, rect);
+        }
+
         var x = local.X - (rect.X + Padding.Left) + ScrollX;
         var best = 0;
         var bestDistance = MathF.Abs(x);

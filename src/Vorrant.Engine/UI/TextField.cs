@@ -4,14 +4,15 @@ using Vorrant.Engine.Backend;
 namespace Vorrant.Engine.UI;
 
 /// <summary>
-/// A single-line text input. A click (or <see cref="Select"/>) gives it the keyboard focus; typed text goes
-/// in at the caret, replacing any selection. Arrows, Home and End move the caret (with Shift they extend the
-/// selection, with Ctrl they jump by words), Backspace and Delete remove, Ctrl+A selects all, Ctrl+C, Ctrl+X
-/// and Ctrl+V copy, cut and paste through the clipboard (pasted line breaks become spaces), Enter raises
-/// <see cref="Submitted"/>. Typed and pasted text is cleaned by <see cref="TextCleaner"/> before it shows;
-/// text beyond <see cref="MaxLength"/> is left out and <see cref="InputCut"/> says so. The text scrolls
-/// sideways to keep the caret in view; the caret blinks on the engine clock. Add the field's background
-/// image before the field so the text draws over it.
+/// A text input, of one line or (<see cref="Multiline"/>) of several. A click (or <see cref="Select"/>) gives it
+/// the keyboard focus; typed text goes in at the caret, replacing any selection. Arrows, Home and End move the
+/// caret (with Shift they extend the selection, with Ctrl they jump by words), Backspace and Delete remove,
+/// Ctrl+A selects all, Ctrl+C, Ctrl+X and Ctrl+V copy, cut and paste through the clipboard (pasted line breaks
+/// become spaces on one line and line feeds on several), Enter raises <see cref="Submitted"/> and, on several
+/// lines, Shift+Enter starts a new one. Typed and pasted text is cleaned by <see cref="TextCleaner"/> before it
+/// shows; text beyond <see cref="MaxLength"/> is left out and <see cref="InputCut"/> says so. One line scrolls
+/// sideways to keep the caret in view; the caret blinks on the engine clock. Add the field's background image
+/// before the field so the text draws over it.
 /// </summary>
 public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDownHandler, IDragHandler
 {
@@ -169,6 +170,20 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
             case Key.Right:
                 Move(control ? NextWord(_caret) : NextCharacter(_caret), shift, collapseTo: SelectionEnd);
                 break;
+            case Key.Up when Multiline:
+                MoveLine(-1, shift);
+                break;
+            case Key.Down when Multiline:
+                MoveLine(1, shift);
+                break;
+            case Key.Home when Multiline && !control:
+                var lineStart = LineStartOf(_caret);
+                Move(lineStart, shift, collapseTo: lineStart);
+                break;
+            case Key.End when Multiline && !control:
+                var lineEnd = LineEndOf(_caret);
+                Move(lineEnd, shift, collapseTo: lineEnd);
+                break;
             case Key.Home:
                 Move(0, shift, collapseTo: 0);
                 break;
@@ -218,7 +233,11 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
 
                 break;
             case Key.V when control:
-                Insert(TextCleaner.ForField(Host.Backend.Clipboard.GetText() ?? "", replaceLineBreaks: true));
+                var pasted = Host.Backend.Clipboard.GetText() ?? "";
+                Insert(Multiline ? TextCleaner.ForMultilineField(pasted) : TextCleaner.ForField(pasted, replaceLineBreaks: true));
+                break;
+            case Key.Enter when Multiline && shift:
+                Insert("\n");
                 break;
             case Key.Enter:
                 Submitted?.Invoke(_text);
@@ -298,10 +317,12 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         Changed?.Invoke(_text);
     }
 
-    // every change of text, caret or focus restarts the blink, and each is one to show
+    // every change of text, caret or focus restarts the blink and is one to show; a move of the caret or a
+    // change of the text also brings the caret's line back into view
     private void RestartBlink()
     {
         _blinkStart = HostOrNull?.Time ?? 0;
+        _followCaret = true;
         HostOrNull?.RequestRedraw();
     }
 
@@ -327,12 +348,12 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
 
     private int PreviousWord(int index)
     {
-        while (index > 0 && _text[index - 1] == ' ')
+        while (index > 0 && char.IsWhiteSpace(_text[index - 1]))
         {
             index--;
         }
 
-        while (index > 0 && _text[index - 1] != ' ')
+        while (index > 0 && !char.IsWhiteSpace(_text[index - 1]))
         {
             index--;
         }
@@ -342,12 +363,12 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
 
     private int NextWord(int index)
     {
-        while (index < _text.Length && _text[index] != ' ')
+        while (index < _text.Length && !char.IsWhiteSpace(_text[index]))
         {
             index++;
         }
 
-        while (index < _text.Length && _text[index] == ' ')
+        while (index < _text.Length && char.IsWhiteSpace(_text[index]))
         {
             index++;
         }

@@ -36,6 +36,8 @@ public sealed partial class UiSystem
             {
                 DrawSubtree(roots[i]);
             }
+
+            DrawFocusRing();
         }
 
         renderer.EndFrame();

@@ -51,7 +51,14 @@ public sealed partial class UiSystem
                 Dispatch<IPointerDownHandler>(down, h => h.OnPointerDown(pointerEvent));
             }
 
+            // a click never leaves the keys with what it ran (a button, a card); only a field takes them
             var focusable = FindHandler<IKeyboardFocusable>(hovered);
+            if (focusable is IFocusRingTarget)
+            {
+                focusable = null;
+            }
+
+            FocusRingVisible = false;
             if (focusable is not null || !KeepsFocus(hovered))
             {
                 Focus(focusable);
@@ -121,7 +128,8 @@ public sealed partial class UiSystem
     // still be clicked: reading a window's text does not stop the typing in its field.
     private bool KeepsFocus(GameObject? pressed)
     {
-        if (pressed is null || Focused is not Component { GameObject: { } field } || FindHandlerObject<IPointerClickHandler>(pressed) is not null)
+        if (pressed is null || Focused is IFocusRingTarget || Focused is not Component { GameObject: { } field }
+            || FindHandlerObject<IPointerClickHandler>(pressed) is not null)
         {
             return false;
         }
@@ -132,7 +140,22 @@ public sealed partial class UiSystem
             shared = shared.Parent;
         }
 
-        return shared is not null && shared.GetComponentsInChildren<IKeyboardFocusable>().Count == 1 && IsClickable(field);
+        return shared is not null && CountFields(shared) == 1 && IsClickable(field);
+    }
+
+    // the widgets under a node that take typing; buttons and cards only mark where Tab stands
+    private static int CountFields(GameObject node)
+    {
+        var count = 0;
+        foreach (var focusable in node.GetComponentsInChildren<IKeyboardFocusable>())
+        {
+            if (focusable is not IFocusRingTarget)
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     private void UpdateHover(GameObject? hovered, Vector2 pointer, Vector2 delta)

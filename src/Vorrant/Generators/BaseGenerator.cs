@@ -154,7 +154,7 @@ public abstract class BaseGenerator : Component
     private bool IsStoryMode => _main.GeneratorController.StoryMode;
 
     // the player's answers are text, never markup: they go into the message escaped, so a typed "<b>" shows
-    // and exports as typed while the generator's own tags keep their meaning
+    // and exports as typed while the generator's own tags keep their meaning, and a typed line break is the markup's own
     private string BuildMessage(bool storyMode)
     {
         var message = "<b><size=110%>" + TitleText + "</size></b>";
@@ -165,13 +165,13 @@ public abstract class BaseGenerator : Component
 
         if (!string.IsNullOrWhiteSpace(SetupText))
         {
-            message += "<br><i>" + RichTextMarkup.Escape(SetupText) + "</i>";
+            message += "<br><i>" + Editing.PlayerTextEscaping.EscapeTypedText(SetupText) + "</i>";
         }
 
         message += "<br>" + ResultText;
         if (!string.IsNullOrWhiteSpace(InterpretationText))
         {
-            message += "<br><br>" + RichTextMarkup.Escape(InterpretationText);
+            message += "<br><br>" + Editing.PlayerTextEscaping.EscapeTypedText(InterpretationText);
         }
 
         return message;

@@ -119,16 +119,16 @@ public sealed class GeneratorController : Component
 
     public void HexEvent() => Run(_hexEvent, StoryController.BlockType.Generator);
 
-    /// <summary>Asks the player what the character does and adds the confirmed text, escaped to show as typed, as a Player block.</summary>
+    /// <summary>Asks the player what the character does and adds the confirmed text, escaped to show as typed and its line breaks as the markup's, as a Player block.</summary>
     public void PlayerActionStory() =>
         _main.PopupController.ShowSimpleInput(
             "Story Action",
             "Write about what your character does.",
-            text => _main.StoryController.AddStoryBlock(RichTextMarkup.Escape(text), StoryController.BlockType.Player));
+            text => _main.StoryController.AddStoryBlock(Editing.PlayerTextEscaping.EscapeTypedText(text), StoryController.BlockType.Player));
 
     /// <summary>
     /// Asks the player for the rules checks made and adds the confirmed text as a Mechanics block: rolled when it
-    /// is a dice expression as a whole ("2d6+3"), otherwise escaped to show as typed.
+    /// is a dice expression as a whole ("2d6+3"), otherwise escaped to show as typed, its line breaks as the markup's.
     /// </summary>
     public void PlayerActionMechanics() =>
         _main.PopupController.ShowSimpleInput(

@@ -29,6 +29,9 @@ public sealed class MainController : Component
 
     public DatastoreController DatastoreController = null!;
 
+    /// <summary>Every command the player can run by name or Alt+letter; the palette lists it, and others add to it.</summary>
+    public CommandRegistry Commands { get; } = new();
+
     public Tables.TablesController TablesController = null!;
 
     /// <summary>Undo and redo, the card editor and find in the chain.</summary>

@@ -105,6 +105,12 @@ public static partial class MainGameScene
         layout.AddFooter(editor.InterpretationField.GameObject, PopupFieldHeight);
         layout.KeepVisible = editor.InterpretationField.GameObject;
 
+        // the player's words may run over lines, as in the prompt: Shift+Enter breaks one, Enter saves
+        editor.QuestionField.Multiline = true;
+        editor.InterpretationField.Multiline = true;
+        editor.QuestionField.MaxVisibleLines = PromptVisibleLines;
+        editor.InterpretationField.MaxVisibleLines = PromptVisibleLines;
+
         var save = Widgets.Button(panel, EditorSaveButtonName, "Save", ButtonStyle.PopupPrimary, editor.Save);
         layout.AddFooter(save.GameObject, PopupButtonHeight);
 

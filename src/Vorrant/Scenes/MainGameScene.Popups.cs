@@ -31,11 +31,14 @@ public static partial class MainGameScene
     private const float PopupButtonGap = 10;
     private const float PopupFieldHeight = 48;
 
+    /// <summary>How many lines the prompt's field grows to before it scrolls.</summary>
+    public const int PromptVisibleLines = 5;
+
     private const string TutorialIntro =
         "Quendle keeps your solo game as a story chain: every answer and everything you write is added at the "
         + "bottom and kept on this device. Click a card to show its delete button."
         + "<br><br><b>Story mode and roll mode</b><br>"
-        + "The label at the top right shows the mode; click it (or press M) to switch. In <b>story mode</b> a "
+        + "The label at the top right shows the mode; click it (or press Ctrl+M) to switch. In <b>story mode</b> a "
         + "command first asks your question, then rolls, then asks what the result means to you, and the block "
         + "keeps all three. In <b>roll mode</b> it only rolls."
         + "<br><br><b>The commands</b><br>"
@@ -55,17 +58,23 @@ public static partial class MainGameScene
     private static string TutorialText()
     {
         var keys = Commands
-            .Where(static c => c.Shortcut != Key.None)
-            .Select(static c => "<b>" + KeyName(c.Shortcut) + "</b> " + c.Text.TrimEnd('…'))
-            .Append("<b>" + KeyName(ToggleModeShortcut) + "</b> switch mode");
+            .Select(static (c, i) => (c, PanelMnemonics[i]))
+            .Where(static x => x.Item2 is not null)
+            .Select(static x => "<b>" + AltKeyName(x.Item2!.Value.Letter) + "</b>"
+                + (x.c.Shortcut != Key.None ? " or <b>" + x.c.Shortcut + "</b>" : "") + " " + x.c.Text.TrimEnd('…'));
         return TutorialIntro
-            + "<br><br><b>Keys</b> (when no window is open)<br>"
+            + "<br><br><b>Keys</b><br>"
+            + "No letter alone runs a command, so you can write freely. With no window open: "
             + string.Join(", ", keys)
-            + ".<br>In a window, <b>1</b>, <b>2</b>, <b>3</b> press its buttons, <b>Enter</b> confirms your answer "
-            + "and <b>Escape</b> closes it.";
+            + ", <b>Ctrl+" + ToggleModeShortcut + "</b> switch mode. The underlined letter of a button "
+            + "is its Alt key. <b>Ctrl+" + PaletteShortcut + "</b> opens the command palette: type a few letters of any "
+            + "command, pick it with the arrows and press <b>Enter</b>."
+            + "<br><b>Tab</b> and <b>Shift+Tab</b> move the focus through the buttons and the cards; <b>Enter</b> or "
+            + "<b>Space</b> presses the button. On a card, <b>Up</b> and <b>Down</b> move to the next card, "
+            + "<b>Enter</b> edits it, <b>Delete</b> removes it and <b>Ctrl+C</b> copies it."
+            + "<br>In a window, <b>1</b>, <b>2</b>, <b>3</b> press its buttons (each shows its number), <b>Enter</b> "
+            + "confirms your answer, <b>Shift+Enter</b> starts a new line in it, and <b>Escape</b> closes the window.";
     }
-
-    private static string KeyName(Key key) => key.ToString();
 
     static partial void BuildPopups(MainGameContext context)
     {
@@ -141,6 +150,10 @@ public static partial class MainGameScene
         input.InputField.Placeholder = "Type here, then press Enter";
         input.InputField.MaxLength = PlayerInputWindow.MaxAnswerLength;
         input.InputField.InputCut += input.OnInputCut;
+        // a paragraph of several lines: Shift+Enter breaks the line, Enter still answers; the window's layout
+        // gives the field the height of its lines, up to five, and the field scrolls beyond
+        input.InputField.Multiline = true;
+        input.InputField.MaxVisibleLines = PromptVisibleLines;
         var inputField = input.InputField;
         Themed.On(field).Bind(p =>
         {
@@ -198,12 +211,14 @@ public static partial class MainGameScene
             var (buttonName, text, command) = buttons[i];
             // a button without a command only closes; it is drawn quieter when it stands beside one that acts
             var primary = command is not null || buttons.Length == 1;
-            var button = Widgets.Button(panel, buttonName, text, primary ? ButtonStyle.PopupPrimary : ButtonStyle.PopupSecondary, () =>
+            var style = primary ? ButtonStyle.PopupPrimary : ButtonStyle.PopupSecondary;
+            var button = Widgets.Button(panel, buttonName, text, style, () =>
             {
                 window.Show(false);
                 command?.Invoke();
             });
             layout.AddFooter(button.GameObject, PopupButtonHeight);
+            Widgets.KeyCap(button, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), style);
             choices.Add(button);
         }
 

@@ -25,36 +25,44 @@ public static partial class MainGameScene
     private const float ModeChipHeight = 34;
 
     /// <summary>
-    /// Every command of the panel: its group, button name, label, shortcut (Key.None for none) and what it runs.
-    /// The shortcuts are the ones the tutorial and the README list.
+    /// Every command of the panel: its group, button name, label, the key that runs it besides its Alt+letter
+    /// (Key.None for none; never a letter) and what it runs. Each button's Alt+letter comes from
+    /// <see cref="PanelMnemonics"/>; the tutorial and the README list them.
     /// </summary>
     public static IReadOnlyList<(string Group, string Name, string Text, Key Shortcut, Action<MainController> Run)> Commands { get; } =
     [
-        ("Oracles", "YesNoButton", "Yes / No…", Key.Y, m => m.PopupController.ShowYesNoChoice()),
-        ("Oracles", "HowMuchButton", "How Much", Key.H, m => m.GeneratorController.OracleHow()),
-        ("Focus", "ActionFocusButton", "Action", Key.A, m => m.GeneratorController.ActionFocus()),
-        ("Focus", "DetailFocusButton", "Detail", Key.D, m => m.GeneratorController.DetailFocus()),
-        ("Focus", "TopicFocusButton", "Topic", Key.T, m => m.GeneratorController.TopicFocus()),
-        ("GM", "SetTheSceneButton", "Set the Scene", Key.S, m => m.GeneratorController.SetTheScene()),
-        ("GM", "PacingMoveButton", "Pacing Move", Key.P, m => m.GeneratorController.PacingMove()),
-        ("GM", "FailureMoveButton", "Failure Move", Key.F, m => m.GeneratorController.FailureMove()),
-        ("GM", "RandomEventButton", "Random Event", Key.R, m => m.GeneratorController.RandomEvent()),
-        ("Generators", "GenericButton", "Generic", Key.G, m => m.GeneratorController.GenericGenerator()),
-        ("Generators", "NPCButton", "NPC", Key.N, m => m.GeneratorController.NPC()),
-        ("Generators", "PlotHookButton", "Plot Hook", Key.K, m => m.GeneratorController.PlotHook()),
-        ("Generators", "DungeonButton", "Dungeon…", Key.U, m => m.PopupController.ShowDungeonChoice()),
-        ("Generators", "HexButton", "Hex…", Key.X, m => m.PopupController.ShowHexChoice()),
-        ("Player", "PlayerActionButton", "Player Action…", Key.W, m => m.PopupController.ShowPlayerActionChoice()),
+        ("Oracles", "YesNoButton", "Yes / No…", Key.None, m => m.PopupController.ShowYesNoChoice()),
+        ("Oracles", "HowMuchButton", "How Much", Key.None, m => m.GeneratorController.OracleHow()),
+        ("Focus", "ActionFocusButton", "Action", Key.None, m => m.GeneratorController.ActionFocus()),
+        ("Focus", "DetailFocusButton", "Detail", Key.None, m => m.GeneratorController.DetailFocus()),
+        ("Focus", "TopicFocusButton", "Topic", Key.None, m => m.GeneratorController.TopicFocus()),
+        ("GM", "SetTheSceneButton", "Set the Scene", Key.None, m => m.GeneratorController.SetTheScene()),
+        ("GM", "PacingMoveButton", "Pacing Move", Key.None, m => m.GeneratorController.PacingMove()),
+        ("GM", "FailureMoveButton", "Failure Move", Key.None, m => m.GeneratorController.FailureMove()),
+        ("GM", "RandomEventButton", "Random Event", Key.None, m => m.GeneratorController.RandomEvent()),
+        ("Generators", "GenericButton", "Generic", Key.None, m => m.GeneratorController.GenericGenerator()),
+        ("Generators", "NPCButton", "NPC", Key.None, m => m.GeneratorController.NPC()),
+        ("Generators", "PlotHookButton", "Plot Hook", Key.None, m => m.GeneratorController.PlotHook()),
+        ("Generators", "DungeonButton", "Dungeon…", Key.None, m => m.PopupController.ShowDungeonChoice()),
+        ("Generators", "HexButton", "Hex…", Key.None, m => m.PopupController.ShowHexChoice()),
+        ("Player", "PlayerActionButton", "Player Action…", Key.None, m => m.PopupController.ShowPlayerActionChoice()),
         ("Player", "RollDiceButton", "Roll dice", Key.None, m => m.TablesController.AskForDice()),
         ("Player", "TablesButton", "Tables…", Key.None, m => m.TablesController.ShowTables()),
-        ("Chain", "ExportButton", "Export…", Key.E, m => m.PopupController.ShowExportChoice()),
+        ("Chain", "ExportButton", "Export…", Key.None, m => m.PopupController.ShowExportChoice()),
         ("Chain", "ClearButton", "Clear…", Key.None, m => m.PopupController.ShowClearConfirmation()),
         ("Chain", "RestoreButton", "Restore…", Key.None, m => m.PopupController.ShowRestoreChoice()),
         ("Chain", "TutorialButton", "Tutorial", Key.F1, m => m.PopupController.ShowTutorial()),
     ];
 
-    /// <summary>The key that switches between story mode and roll mode, like a click on the mode label.</summary>
+    /// <summary>The Alt+letter of each command of <see cref="Commands"/>, in order, with the place of its underlined letter.</summary>
+    public static IReadOnlyList<Editing.Mnemonic?> PanelMnemonics { get; } =
+        Editing.MnemonicAssigner.Assign([.. Commands.Select(static c => c.Text)]);
+
+    /// <summary>The key that, with Ctrl, switches between story mode and roll mode, like a click on the mode label.</summary>
     public const Key ToggleModeShortcut = Key.M;
+
+    /// <summary>The key that, with Ctrl, opens the command palette.</summary>
+    public const Key PaletteShortcut = Key.K;
 
     static partial void BuildScreen(MainGameContext context)
     {
@@ -82,11 +90,23 @@ public static partial class MainGameScene
             var caption = Widgets.Label(panelObject, group + "Caption", group.ToUpperInvariant(), LabelStyle.GroupCaption);
 
             var buttons = new List<GameObject>();
-            foreach (var command in Commands.Where(c => c.Group == group))
+            for (var i = 0; i < Commands.Count; i++)
             {
+                var command = Commands[i];
+                if (command.Group != group)
+                {
+                    continue;
+                }
+
                 var run = command.Run;
                 var style = command.Name == "PlayerActionButton" ? ButtonStyle.CommandPrimary : ButtonStyle.Command;
-                buttons.Add(Widgets.Button(panelObject, command.Name, command.Text, style, () => run(main)).GameObject);
+                var button = Widgets.Button(panelObject, command.Name, command.Text, style, () => run(main));
+                if (PanelMnemonics[i] is { } mnemonic)
+                {
+                    Widgets.UnderlineMnemonic(button, mnemonic.Index);
+                }
+
+                buttons.Add(button.GameObject);
             }
 
             panel.AddGroup(caption.GameObject, buttons);
@@ -140,22 +160,10 @@ public static partial class MainGameScene
 
     private static void BuildShortcuts(MainGameContext context)
     {
-        var main = context.Main;
         var shortcuts = context.MainObject.CreateChild(ShortcutsName).AddComponent<KeyboardShortcuts>();
-        foreach (var (window, choices) in context.Windows)
-        {
-            shortcuts.AddWindow(window, choices);
-        }
+        BuildKeyboard(context, shortcuts);
 
-        foreach (var command in Commands)
-        {
-            if (command.Shortcut != Key.None)
-            {
-                var run = command.Run;
-                shortcuts.Bind(command.Shortcut, () => run(main));
-            }
-        }
-
-        shortcuts.Bind(ToggleModeShortcut, () => main.GeneratorController.ToggleStoryMode());
+        // windows built after the screen (settings) are its windows too
+        shortcuts.AddWindowsOf(context.Windows);
     }
 }

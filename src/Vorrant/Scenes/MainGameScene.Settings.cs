@@ -86,11 +86,19 @@ public static partial class MainGameScene
     public static string KeysText()
     {
         var lines = Commands
-            .Where(static c => c.Shortcut != Key.None)
-            .Select(static c => "<b>" + KeyName(c.Shortcut) + "</b>  " + c.Text.TrimEnd('…'))
-            .Append("<b>" + KeyName(ToggleModeShortcut) + "</b>  Switch story and roll mode")
+            .Select(static (c, i) => (c, PanelMnemonics[i]))
+            .Where(static x => x.Item2 is not null || x.c.Shortcut != Key.None)
+            .Select(static x => string.Join(" or ", new[]
+                {
+                    x.Item2 is { } m ? "<b>" + AltKeyName(m.Letter) + "</b>" : null,
+                    x.c.Shortcut != Key.None ? "<b>" + x.c.Shortcut + "</b>" : null,
+                }.OfType<string>()) + "  " + x.c.Text.TrimEnd('…'))
+            .Append("<b>Ctrl+" + ToggleModeShortcut + "</b>  Switch story and roll mode")
+            .Append("<b>Ctrl+" + PaletteShortcut + "</b>  The command palette: type a few letters of any command")
+            .Append("<b>Tab</b> / <b>Shift+Tab</b>  Move the focus; <b>Enter</b> or <b>Space</b>  press the button")
+            .Append("On a card: <b>Up</b> / <b>Down</b>  the next card; <b>Enter</b>  edit it; <b>Delete</b>  remove it; <b>Ctrl+C</b>  copy it")
             .Append("<b>Ctrl+=</b> / <b>Ctrl+-</b>  Larger or smaller text; <b>Ctrl+0</b>  the usual size")
-            .Append("<b>1</b>, <b>2</b>, <b>3</b>  A window's buttons; <b>Enter</b>  confirm; <b>Escape</b>  close");
+            .Append("<b>1</b>, <b>2</b>, <b>3</b>  A window's buttons; <b>Enter</b>  confirm; <b>Shift+Enter</b>  a new line; <b>Escape</b>  close");
         return string.Join("<br>", lines);
     }
 

@@ -67,6 +67,7 @@ public static partial class MainGameScene
         background.CornerRadius = Theme.CornerRadius;
         card.AddComponent<ContentHeightFitter>().MinHeight = CardMinHeight;
         var display = card.AddComponent<StoryBlockDisplay>();
+        card.AddComponent<CardKeys>();
         display.ContentBuilder = BuildStoryCardContent;
         return card;
     }

@@ -116,6 +116,9 @@ public static class Theme
         LabelStyle.SplashTitle => new(56, FontStyle.Bold, static p => p.Accent, TextAlignment.Center, true, MaxScale: 1.2f),
         LabelStyle.SplashTagline => new(20, FontStyle.Italic, static p => p.MutedText, TextAlignment.Center, false),
         LabelStyle.SplashHint => new(16, FontStyle.Regular, static p => p.MutedText, TextAlignment.Center, false),
+        LabelStyle.KeyCap => new(13, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true, WordWrap: false),
+        LabelStyle.PaletteRow => new(17, FontStyle.Regular, static p => p.Text, TextAlignment.Left, true, WordWrap: false),
+        LabelStyle.PaletteKeys => new(14, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, true, WordWrap: false),
         LabelStyle.TableHeading => new(17, FontStyle.Bold, static p => p.Text, TextAlignment.Left, true),
         LabelStyle.TableChance => new(15, FontStyle.Bold, static p => p.Accent, TextAlignment.Right, false, WordWrap: false),
         LabelStyle.TableObserved => new(15, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, false, WordWrap: false),
@@ -151,6 +154,15 @@ public static class Theme
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this button style."),
     };
 
+    /// <summary>Side of the key cap that shows a window button's digit.</summary>
+    public const float KeyCapSize = 24;
+
+    /// <summary>How far a key cap stands from its button's left edge.</summary>
+    public const float KeyCapInset = 12;
+
+    /// <summary>Thickness of the focus ring around the widget the keyboard is on.</summary>
+    public const float FocusRingThickness = 2.5f;
+
     /// <summary>Side of the round buttons on a story card.</summary>
     public const float CardButtonSize = 28;
 
@@ -183,6 +195,9 @@ public enum LabelStyle
     SplashTitle,
     SplashTagline,
     SplashHint,
+    KeyCap,
+    PaletteRow,
+    PaletteKeys,
     TableHeading,
     TableChance,
     TableObserved,
@@ -326,8 +341,11 @@ public sealed record Palette
     /// <summary>Text of a control that cannot be used now; still readable on the control's fill.</summary>
     public Color DisabledText { get; init; } = Color.FromBytes(0xC8, 0xC0, 0xD2);
 
-    /// <summary>The ring around the element that has the keyboard focus.</summary>
-    public Color FocusRing { get; init; } = Color.FromBytes(0xD9, 0xA4, 0x41);
+    /// <summary>
+    /// The ring around the element that has the keyboard focus; on the dark theme a light blue, which stands out
+    /// on the screen, on the pastel cards and around the accent's own button alike.
+    /// </summary>
+    public Color FocusRing { get; init; } = Color.FromBytes(0x8E, 0xC5, 0xFF);
 
     /// <summary>The outline of a text field, so it reads as a field on a light surface too.</summary>
     public Color FieldFrame { get; init; } = Color.FromBytes(0x5A, 0x51, 0x6E);
@@ -374,6 +392,9 @@ public sealed record Palette
 
     public Color Tooltip { get; init; } = Color.FromBytes(0x12, 0x10, 0x16, 0xF0);
     public Color TooltipText { get; init; } = Color.FromBytes(0xF2, 0xEE, 0xE6);
+
+    /// <summary>The band behind the command the palette would run.</summary>
+    public Color PaletteSelection { get; init; } = Color.FromBytes(0x45, 0x3D, 0x58);
 
     /// <summary>The background of a card of that type; opaque white for a value that names no type.</summary>
     public Color Card(StoryController.BlockType type) => type switch

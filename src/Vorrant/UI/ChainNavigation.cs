@@ -105,7 +105,8 @@ public sealed class ChainNavigation : Component
         }
 
         // a field keeps Home and End for its caret; the page keys have no use in one line
-        var typing = ui.Focused is Component { IsActiveAndEnabled: true };
+        // the ring on a button or a card is no typing: Home and End are the chain's then
+        var typing = ui.Focused is Component { IsActiveAndEnabled: true } and not IFocusRingTarget;
         foreach (var key in input.KeysPressed)
         {
             switch (key)

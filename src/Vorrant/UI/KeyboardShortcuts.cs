@@ -5,19 +5,37 @@ using Vorrant.Engine.UI;
 namespace Vorrant.UI;
 
 /// <summary>
-/// The keyboard's way into the main screen. Escape closes the topmost open popup window, and the digits 1 to 9
-/// press that window's choice buttons in order. While no window is open and no text field is being typed into,
-/// a bound key (without Ctrl or Alt) runs its command, one per frame. Keys reach the focused text field first,
-/// so typing a letter into the prompt never runs a command.
+/// The keyboard's way into the main screen, safe for a writing app: no letter alone ever runs a command.
+/// Escape closes the topmost open popup window and the digits 1 to 9 press that window's choice buttons in
+/// order. While no window is open, Alt+letter runs the command of <see cref="Commands"/> with that mnemonic,
+/// Ctrl with a bound key (or a bound key that is no letter, such as F1) runs its command, one per frame. Tab
+/// and Shift+Tab move the focus ring through the screen's buttons and cards, or through the open window's
+/// controls. Keys reach the focused text field first.
 /// </summary>
 public sealed class KeyboardShortcuts : Component
 {
     private readonly Dictionary<Key, Action> _bindings = [];
+    private readonly Dictionary<Key, Action> _controlBindings = [];
     private readonly List<PopupWindow> _windows = [];
     private readonly Dictionary<PopupWindow, IReadOnlyList<Button>> _choices = [];
+    private List<(PopupWindow Window, List<Button> Choices)>? _pending;
 
-    /// <summary>Binds <paramref name="key"/> to <paramref name="command"/>, replacing an earlier binding.</summary>
-    public void Bind(Key key, Action command) => _bindings[key] = command;
+    /// <summary>The commands an Alt+letter runs; set when the scene is built.</summary>
+    public CommandRegistry Commands { get; set; } = new();
+
+    /// <summary>
+    /// Binds <paramref name="key"/> to <paramref name="command"/>, replacing an earlier binding. A letter can only
+    /// be bound with Ctrl: alone it is the player's writing.
+    /// </summary>
+    public void Bind(Key key, Action command, bool control = false)
+    {
+        if (!control && IsLetter(key))
+        {
+            throw new ArgumentException("A letter alone never runs a command; bind it with Ctrl or give it as a mnemonic.", nameof(key));
+        }
+
+        (control ? _controlBindings : _bindings)[key] = command;
+    }
 
     /// <summary>
     /// Adds a window that Escape closes, with the buttons that the digits press (none for a window one types
@@ -27,6 +45,24 @@ public sealed class KeyboardShortcuts : Component
     {
         _windows.Add(window);
         _choices[window] = choices ?? [];
+    }
+
+    /// <summary>
+    /// Adds, when the scene starts, every window of <paramref name="windows"/> as <see cref="AddWindow"/> does: the
+    /// list may still grow while the scene is built, and a window built after the keys is covered all the same.
+    /// </summary>
+    public void AddWindowsOf(List<(PopupWindow Window, List<Button> Choices)> windows) => _pending = windows;
+
+    protected override void Awake()
+    {
+        if (_pending is { } pending)
+        {
+            _pending = null;
+            foreach (var (window, choices) in pending)
+            {
+                AddWindow(window, choices);
+            }
+        }
     }
 
     /// <summary>The open window drawn on top, or null when none is open.</summary>
@@ -45,18 +81,27 @@ public sealed class KeyboardShortcuts : Component
 
     protected override void Update()
     {
-        var ui = Platform.Host.Ui;
+        var ui = Host.Ui;
         var input = ui.Input;
+        var window = TopmostOpenWindow();
+        KeepFocusInView(ui, window);
         if (input.KeysPressed.Count == 0)
         {
             return;
         }
 
-        if (TopmostOpenWindow() is { } window)
+        var shift = (input.Modifiers & KeyModifiers.Shift) != 0;
+        var control = (input.Modifiers & KeyModifiers.Control) != 0;
+        var alt = (input.Modifiers & KeyModifiers.Alt) != 0;
+        if (window is not null)
         {
             if (input.WasPressed(Key.Escape))
             {
                 window.Show(false);
+            }
+            else if (input.WasPressed(Key.Tab) && !control && !alt)
+            {
+                ui.MoveFocus(shift, window.GameObject);
             }
             else if (ChoiceFor(input, _choices[window]) is { } choice)
             {
@@ -66,14 +111,15 @@ public sealed class KeyboardShortcuts : Component
             return;
         }
 
-        if (IsTyping(ui) || (input.Modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) != 0)
+        if (input.WasPressed(Key.Tab) && !control && !alt)
         {
+            ui.MoveFocus(shift, null);
             return;
         }
 
         foreach (var key in input.KeysPressed)
         {
-            if (_bindings.TryGetValue(key, out var command))
+            if (Command(key, control, alt, IsTyping(ui)) is { } command)
             {
                 // the command may open a window, which takes the rest of the frame's keys
                 command();
@@ -81,6 +127,29 @@ public sealed class KeyboardShortcuts : Component
             }
         }
     }
+
+    private Action? Command(Key key, bool control, bool alt, bool typing)
+    {
+        // Ctrl with Alt is AltGr on some layouts, which types characters
+        if (control && alt)
+        {
+            return null;
+        }
+
+        if (alt)
+        {
+            return IsLetter(key) && Commands.WithMnemonic((char)('A' + (key - Key.A))) is { } entry ? entry.Run : null;
+        }
+
+        if (control)
+        {
+            return _controlBindings.GetValueOrDefault(key);
+        }
+
+        return typing ? null : _bindings.GetValueOrDefault(key);
+    }
+
+    private static bool IsLetter(Key key) => key is >= Key.A and <= Key.Z;
 
     private static Button? ChoiceFor(InputSnapshot input, IReadOnlyList<Button> choices)
     {
@@ -96,23 +165,44 @@ public sealed class KeyboardShortcuts : Component
         return null;
     }
 
-    // A field keeps the focus after its window hid (nothing clicked elsewhere); one that cannot be seen is not
-    // being typed into, so it lets go and the keys are the screen's again.
-    private bool IsTyping(UiSystem ui)
+    // The focus never stays where the player cannot see it: a field or button of a window that closed lets go
+    // (so the keys are the screen's again and a sentence typed next runs nothing), and one behind a window that
+    // opened does too, or moves into the window when the player is on the keyboard.
+    private void KeepFocusInView(UiSystem ui, PopupWindow? window)
     {
-        if (ui.Focused is not Component field)
+        if (ui.Focused is not Component focused)
         {
-            return false;
+            return;
         }
 
-        if (field.IsActiveAndEnabled && !IsCollapsed(field.GameObject) && !InClosedWindow(field.GameObject))
+        var node = focused.GameObject;
+        if (window is not null)
         {
-            return true;
+            if (node == window.GameObject || node.IsDescendantOf(window.GameObject))
+            {
+                return;
+            }
+
+            if (ui.FocusRingVisible && _choices[window] is [var first, ..])
+            {
+                ui.FocusFromKeyboard(first);
+            }
+            else
+            {
+                ui.Focus(null);
+            }
+
+            return;
         }
 
-        ui.Focus(null);
-        return false;
+        if (!focused.IsActiveAndEnabled || IsCollapsed(node) || InClosedWindow(node))
+        {
+            ui.Focus(null);
+        }
     }
+
+    // a field being typed into keeps the keys a command without Ctrl or Alt would take
+    private static bool IsTyping(UiSystem ui) => ui.Focused is not null and not IFocusRingTarget;
 
     private bool InClosedWindow(GameObject node)
     {

@@ -54,6 +54,38 @@ public static class Widgets
         return button;
     }
 
+    /// <summary>Underlines the character at <paramref name="index"/> of a button's label: its Alt+letter.</summary>
+    public static void UnderlineMnemonic(Button button, int index)
+    {
+        if (button.GameObject.FindChild("Label")?.GetComponent<Label>() is { } label)
+        {
+            label.UnderlinedCharacter = index;
+        }
+    }
+
+    /// <summary>
+    /// Shows the key that presses a window's button ("1") in a small cap at the button's left, in the colour of
+    /// the button's label, so the player sees which digit runs which choice.
+    /// </summary>
+    public static Label KeyCap(Button button, string key, ButtonStyle style)
+    {
+        var look = Theme.Look(style).Label;
+        var cap = button.GameObject.CreateChild("KeyCap");
+        var frame = cap.AddComponent<Image>();
+        frame.RaycastTarget = false;
+        frame.CornerRadius = Theme.FieldCornerRadius;
+        frame.OutlineThickness = Theme.FrameOutline;
+        var color = look.Color;
+        Themed.On(cap).Bind(p => frame.Color = color(p));
+        var label = AddLabel(cap, key, Theme.Look(LabelStyle.KeyCap) with { Color = color });
+
+        // the cap grows with the text it holds
+        Themed.On(cap).Scale(s => cap.Transform.Place(
+            new System.Numerics.Vector2(0, 0.5f), new System.Numerics.Vector2(Theme.KeyCapSize * s, Theme.KeyCapSize * s),
+            new System.Numerics.Vector2(0, 0.5f), new System.Numerics.Vector2(Theme.KeyCapInset * s, 0)));
+        return label;
+    }
+
     /// <summary>A label in <paramref name="style"/> that is itself a button: it catches clicks through an invisible fill.</summary>
     public static Button TextButton(GameObject parent, string name, string text, LabelStyle style, Action? onClick = null)
     {

@@ -130,7 +130,7 @@ public sealed class MainScreenWindowTests : IDisposable
             Assert.Equal(1100, app.Host.Ui.Screen.Width);
             var main = MainOf(app);
             _window.Backend.Input.EnqueueKey(Key.Escape);
-            _window.Backend.Input.EnqueueKey(Key.M);
+            _window.Backend.Input.EnqueueKey(Key.M, KeyModifiers.Control);
             app.Run(0.5);
             Assert.False(main.GeneratorController.StoryMode);
 

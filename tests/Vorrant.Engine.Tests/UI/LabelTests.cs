@@ -11,6 +11,26 @@ namespace Vorrant.Engine.Tests.UI;
 public class LabelTests
 {
     [Theory]
+    [InlineData("Plot Hook", 7, "Plot Ho|[o]|k")]
+    [InlineData("Plot Hook", 0, "[P]|lot Hook")]
+    [InlineData("Plot Hook", 8, "Plot Hoo|[k]")]
+    [InlineData("<b>Ex</b>port", 2, "Ex|[p]|ort")]
+    [InlineData("Hex", 9, "Hex")]
+    [InlineData("Hex", -1, "Hex")]
+    public void UnderlinedCharacter_CountsShownCharacters_AndUnderlinesThatOneAlone(string text, int index, string expected)
+    {
+        using var h = UiScene.Start(_ => { });
+        var label = h.Scene!.CreateObject("Label").AddComponent<Label>();
+        label.FontSize = 10;
+        label.Text = text;
+
+        label.UnderlinedCharacter = index;
+
+        var runs = label.GetLayout(500).Lines.SelectMany(static l => l.Runs);
+        Assert.Equal(expected, string.Join("|", runs.Select(static r => r.Underline ? "[" + r.Text + "]" : r.Text)));
+    }
+
+    [Theory]
     [InlineData("aaa bbb ccc", 40, "aaa bbb|ccc")]
     [InlineData("aaa bbb ccc", 55, "aaa bbb ccc")]
     [InlineData("aaaa bbbb", 20, "aaaa|bbbb")]

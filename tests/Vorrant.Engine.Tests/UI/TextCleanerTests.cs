@@ -25,4 +25,15 @@ public class TextCleanerTests
         Assert.True(TextCleaner.IsStorable(TextCleaner.ForStore(text)));
         Assert.Equal(text == expected, TextCleaner.IsStorable(text));
     }
+
+    [Theory]
+    [InlineData(@"a\r\nb\rc\nd", @"a\nb\nc\nd")]
+    [InlineData(@"\r\n\r\n", @"\n\n")]
+    [InlineData(@"tab\there", @"tab here")]
+    [InlineData(@"nul\u0000 half \uD800", @"nul half \uFFFD")]
+    [InlineData(@"plain", @"plain")]
+    public void ForMultilineField_MakesEveryLineBreakOneLineFeed(string escapedText, string escapedExpected)
+    {
+        Assert.Equal(Regex.Unescape(escapedExpected), TextCleaner.ForMultilineField(Regex.Unescape(escapedText)));
+    }
 }

@@ -11,6 +11,9 @@ public sealed class CardTextTests
     private const string TypedQuestion = "Where is the [2H] smuggler?\nAt the docks </i> maybe";
     private const string TypedInterpretation = "He waits.<br><br>[5,1] Then he runs.\nGone.";
 
+    private static string AsEdited(string stored) =>
+        PlayerTextEscaping.UnescapeStoredText(PlayerTextEscaping.EscapeTypedText(stored));
+
     public static TheoryData<Type, string, string, StoryController.BlockType> Runs => new()
     {
         { typeof(OracleYesNoUnlikely), "", "d5 d1", StoryController.BlockType.Oracle },
@@ -54,8 +57,9 @@ public sealed class CardTextTests
         Assert.Equal(ConcreteGeneratorScene.Heading(type), card.Heading);
         Assert.Equal(ConcreteGeneratorScene.Titles[type], card.Title);
         Assert.Equal(rolled.Message[(card.Heading.Length + "<br>".Length)..], card.Result);
-        Assert.Equal(written.Asked ? TypedQuestion : "", card.Question);
-        Assert.Equal(TypedInterpretation, card.Interpretation);
+        // the editor shows the typed words as the store's escape gives them back: line breaks as line feeds
+        Assert.Equal(written.Asked ? AsEdited(TypedQuestion) : "", card.Question);
+        Assert.Equal(AsEdited(TypedInterpretation), card.Interpretation);
         Assert.Equal(written.Message, card.Compose(card.Question, card.Interpretation));
     }
 
@@ -112,8 +116,8 @@ public sealed class CardTextTests
 
         Assert.True(card.IsPlayerCard);
         Assert.Equal("", card.Heading + card.Result);
-        Assert.Equal(Message, card.Interpretation);
-        Assert.Equal("Rewritten\nin two lines", card.Compose("ignored", "Rewritten\nin two lines"));
+        Assert.Equal(PlayerTextEscaping.UnescapeStoredText(Message), card.Interpretation);
+        Assert.Equal("Rewritten<br>in two lines", card.Compose("ignored", "Rewritten\nin two lines"));
     }
 
     [Theory]

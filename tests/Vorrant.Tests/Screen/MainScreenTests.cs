@@ -217,7 +217,7 @@ public sealed class MainScreenTests : IDisposable
     [Theory]
     [InlineData(Key.P, "Pacing Move")]
     [InlineData(Key.F, "Failure Move")]
-    [InlineData(Key.R, "Random Event")]
+    [InlineData(Key.M, "Random Event")]
     [InlineData(Key.S, "Set the Scene")]
     [InlineData(Key.H, "How Much")]
     [InlineData(Key.A, "Action Focus")]
@@ -226,26 +226,28 @@ public sealed class MainScreenTests : IDisposable
     [InlineData(Key.G, "Generic Generator")]
     [InlineData(Key.N, "NPC Generator")]
     [InlineData(Key.K, "Plot Hook")]
-    public void Shortcut_InRollMode_AddsItsGeneratorsBlock(Key key, string title)
+    public void AltShortcut_InRollMode_AddsItsGeneratorsBlock(Key key, string title)
     {
         _game.SwitchToRollMode();
 
-        Host.Press(key);
+        Host.Press(key, KeyModifiers.Alt);
 
         var block = Assert.Single(_game.StoredBlocks);
         Assert.StartsWith("<b><size=110%>" + title + "</size></b>", block.Message, StringComparison.Ordinal);
     }
 
     [Theory]
-    [InlineData(Key.Y, "YesNoChoice")]
-    [InlineData(Key.W, "PlayerActionChoice")]
-    [InlineData(Key.U, "DungeonChoice")]
-    [InlineData(Key.X, "HexChoice")]
-    [InlineData(Key.E, "ExportChoice")]
-    [InlineData(Key.F1, "Tutorial")]
-    public void Shortcut_OfAWindow_OpensIt(Key key, string window)
+    [InlineData(Key.Y, KeyModifiers.Alt, "YesNoChoice")]
+    [InlineData(Key.I, KeyModifiers.Alt, "PlayerActionChoice")]
+    [InlineData(Key.U, KeyModifiers.Alt, "DungeonChoice")]
+    [InlineData(Key.X, KeyModifiers.Alt, "HexChoice")]
+    [InlineData(Key.E, KeyModifiers.Alt, "ExportChoice")]
+    [InlineData(Key.C, KeyModifiers.Alt, "ClearConfirmation")]
+    [InlineData(Key.R, KeyModifiers.Alt, "Tutorial")]
+    [InlineData(Key.F1, KeyModifiers.None, "Tutorial")]
+    public void Shortcut_OfAWindow_OpensIt(Key key, KeyModifiers modifiers, string window)
     {
-        Host.Press(key);
+        Host.Press(key, modifiers);
 
         Assert.True(Host.Window(window).IsVisible);
     }
@@ -257,7 +259,7 @@ public sealed class MainScreenTests : IDisposable
     public void Digit_InAChoiceWindow_PressesThatChoice(Key digit, string title)
     {
         _game.SwitchToRollMode();
-        Host.Press(Key.Y);
+        Host.Press(Key.Y, KeyModifiers.Alt);
         Host.RunUntilIdle();
 
         Host.Press(digit);
@@ -293,13 +295,16 @@ public sealed class MainScreenTests : IDisposable
     }
 
     [Fact]
-    public void Shortcut_M_TogglesTheMode()
+    public void ControlM_TogglesTheMode_AndMAloneDoesNot()
     {
         Host.Press(Key.M);
+        Assert.True(_game.Generators.StoryMode);
+
+        Host.Press(Key.M, KeyModifiers.Control);
         Assert.False(_game.Generators.StoryMode);
         Assert.Equal("Roll Mode", _game.Generators.StoryModeText.Text);
 
-        Host.Press(Key.M);
+        Host.Press(Key.M, KeyModifiers.Control);
         Assert.True(_game.Generators.StoryMode);
     }
 
@@ -310,7 +315,7 @@ public sealed class MainScreenTests : IDisposable
         _game.Popups.ExportChoice.Show(true);
         Host.RunUntilIdle();
 
-        Host.Press(Key.P);
+        Host.Press(Key.P, KeyModifiers.Alt);
 
         Assert.Empty(_game.StoredBlocks);
         Assert.True(_game.Popups.ExportChoice.IsVisible);
@@ -351,7 +356,7 @@ public sealed class MainScreenTests : IDisposable
         Host.Press(Key.Enter);
 
         // the field still holds the focus, but its window is closed: the key is the screen's again
-        Host.Press(Key.Y);
+        Host.Press(Key.Y, KeyModifiers.Alt);
 
         Assert.True(_game.Popups.YesNoChoice.IsVisible);
         Assert.Equal("I wait.", Assert.Single(_game.StoredBlocks).Message);

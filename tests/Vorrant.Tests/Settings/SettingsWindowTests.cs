@@ -143,6 +143,10 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.All(MainGameScene.Commands.Where(static c => c.Shortcut != Key.None),
             c => Assert.Contains("<b>" + c.Shortcut + "</b>  " + c.Text.TrimEnd('…'), keys, StringComparison.Ordinal));
         Assert.Contains("Ctrl+0", keys, StringComparison.Ordinal);
+        Assert.All(MainGameScene.Commands.Zip(MainGameScene.PanelMnemonics),
+            x => Assert.Contains("<b>Alt+" + x.Second!.Value.Letter + "</b>", keys, StringComparison.Ordinal));
+        Assert.Contains("<b>Ctrl+K</b>", keys, StringComparison.Ordinal);
+        Assert.Contains("<b>Ctrl+M</b>", keys, StringComparison.Ordinal);
     }
 
     [Theory]

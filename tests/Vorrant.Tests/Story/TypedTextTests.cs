@@ -178,14 +178,18 @@ public sealed class TypedTextTests : IDisposable
 
     // escaped in the case data: a test runner cannot carry half a character in it
     [Theory]
-    [InlineData(false, @"a\uD800b", @"a\uFFFDb")]
-    [InlineData(false, @"\uDC00 low and nul\u0000", @"\uFFFD low and nul")]
-    [InlineData(true, @"x\uDFFF\r\ny", @"x\uFFFD y")]
-    [InlineData(true, @"pair \uD83D\uDE00 and half \uD83D", @"pair \uD83D\uDE00 and half \uFFFD")]
-    public void Prompt_TypedOrPastedHalfCharacter_IsCleanedInTheFieldStoredAndKeptAcrossARestart(bool paste, string escapedInput, string escapedExpected)
+    [InlineData(false, @"a\uD800b", @"a\uFFFDb", null)]
+    [InlineData(false, @"\uDC00 low and nul\u0000", @"\uFFFD low and nul", null)]
+    [InlineData(true, @"x\uDFFF\r\ny", @"x\uFFFD\ny", @"x\uFFFD<br>y")]
+    [InlineData(true, @"pair \uD83D\uDE00 and half \uD83D", @"pair \uD83D\uDE00 and half \uFFFD", null)]
+    public void Prompt_TypedOrPastedHalfCharacter_IsCleanedInTheFieldStoredAndKeptAcrossARestart(
+        bool paste, string escapedInput, string escapedInField, string? escapedStored)
     {
         var input = Regex.Unescape(escapedInput);
-        var expected = Regex.Unescape(escapedExpected);
+        var inField = Regex.Unescape(escapedInField);
+
+        // the prompt keeps a pasted line break, stored as the markup's
+        var expected = escapedStored is null ? inField : Regex.Unescape(escapedStored);
         _game.Generators.PlayerActionStory();
 
         if (paste)
@@ -198,7 +202,7 @@ public sealed class TypedTextTests : IDisposable
             _game.Host.Type(input);
         }
 
-        Assert.Equal(expected, _game.Prompt.InputField.Text);
+        Assert.Equal(inField, _game.Prompt.InputField.Text);
         _game.Click(_game.Popups.SimpleInput.GameObject, MainGameScene.OkButtonName);
         Assert.Equal(expected, _game.Story.StoryChain[^1].Message);
 

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Vorrant.Engine.Backend;
+
+namespace Vorrant.Engine.UI;
+
+public sealed partial class UiSystem
+{
+    private readonly List<IKeyboardFocusable> _focusOrder = [];
+
+    /// <summary>Whether the focus was last moved by the keyboard, so a ring shows where it is; a click hides it.</summary>
+    public bool FocusRingVisible { get; private set; }
+
+    /// <summary>Colour of the focus ring.</summary>
+    public Color FocusRingColor { get; set; } = Color.White;
+
+    /// <summary>Thickness of the focus ring's line, in pixels.</summary>
+    public float FocusRingThickness { get; set; } = 2;
+
+    /// <summary>How far the ring stands outside the focused widget's rectangle.</summary>
+    public float FocusRingOffset { get; set; } = 2;
+
+    /// <summary>Corner radius of the ring.</summary>
+    public float FocusRingRadius { get; set; } = 8;
+
+    /// <summary>
+    /// What Tab walks through under <paramref name="scope"/> (the whole scene when null), in the order the objects
+    /// stand in the hierarchy: every active focusable that was laid out this frame and is not scaled to nothing.
+    /// Within a scope its own scale is not asked, so a window that is still opening has an order already.
+    /// </summary>
+    public IReadOnlyList<IKeyboardFocusable> FocusOrder(GameObject? scope = null)
+    {
+        _focusOrder.Clear();
+        if (scope is not null)
+        {
+            Collect(scope, _focusOrder, checkScale: false);
+        }
+        else if (_host.Scenes.ActiveScene is { } scene)
+        {
+            foreach (var root in scene.Roots)
+            {
+                Collect(root, _focusOrder, checkScale: true);
+            }
+        }
+
+        return _focusOrder;
+    }
+
+    /// <summary>
+    /// Moves the focus to the next (or, <paramref name="backwards"/>, the previous) widget of
+    /// <see cref="FocusOrder"/>, round from the end to the start, and shows the ring. Returns the widget focused, or
+    /// null when there is none to go to.
+    /// </summary>
+    public IKeyboardFocusable? MoveFocus(bool backwards, GameObject? scope = null)
+    {
+        var order = FocusOrder(scope);
+        if (order.Count == 0)
+        {
+            return null;
+        }
+
+        var index = Focused is null ? -1 : IndexOf(order, Focused);
+        var next = index < 0
+            ? (backwards ? order.Count - 1 : 0)
+            : (index + (backwards ? order.Count - 1 : 1)) % order.Count;
+        var target = order[next];
+        FocusFromKeyboard(target);
+        return target;
+    }
+
+    /// <summary>Gives the focus to <paramref name="target"/> as the keyboard does: the ring shows around it.</summary>
+    public void FocusFromKeyboard(IKeyboardFocusable? target)
+    {
+        Focus(target);
+        FocusRingVisible = target is not null;
+    }
+
+    private static int IndexOf(IReadOnlyList<IKeyboardFocusable> order, IKeyboardFocusable item)
+    {
+        for (var i = 0; i < order.Count; i++)
+        {
+            if (ReferenceEquals(order[i], item))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private void Collect(GameObject node, List<IKeyboardFocusable> into, bool checkScale)
+    {
+        if (!node.ActiveInHierarchy || !WasLaidOut(node))
+        {
+            return;
+        }
+
+        if (checkScale && (node.Transform.LocalScale.X == 0 || node.Transform.LocalScale.Y == 0))
+        {
+            return;
+        }
+
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IKeyboardFocusable focusable && components[i].IsActiveAndEnabled
+                && (focusable is not IFocusRingTarget target || target.CanTakeFocus))
+            {
+                into.Add(focusable);
+                break;
+            }
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i], into, checkScale: true);
+        }
+    }
+
+    // over everything else, so a window drawn later never hides the ring of a control inside it
+    private void DrawFocusRing()
+    {
+        if (!FocusRingVisible || Focused is not Component { GameObject: { } node } component || !component.IsActiveAndEnabled
+            || !WasLaidOut(node) || !node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var rect = node.Transform.WorldRect;
+        var matrix = AccumulatedMatrix(node);
+        var min = Vector2.Transform(new Vector2(rect.X, rect.Y), matrix);
+        var max = Vector2.Transform(new Vector2(rect.Right, rect.Bottom), matrix);
+        var width = max.X - min.X;
+        var height = max.Y - min.Y;
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        var offset = FocusRingOffset;
+        Renderer.StrokeRect(
+            new Rect(min.X - offset, min.Y - offset, width + (2 * offset), height + (2 * offset)),
+            FocusRingColor, FocusRingRadius, FocusRingThickness);
+    }
+}

@@ -1,0 +1,192 @@
+using Vorrant.Editing;
+using Vorrant.Engine;
+using Vorrant.Engine.Backend;
+using Vorrant.Engine.UI;
+
+namespace Vorrant.UI;
+
+/// <summary>
+/// The command palette: a window with a field over a list of the registry's commands. Typing a few letters
+/// keeps the commands that match, best first (<see cref="PaletteMatcher"/>); Up and Down move the selection,
+/// Enter or a click runs it and closes the palette; Escape closes it as it closes any window. The list follows
+/// the registry as commands come and go.
+/// </summary>
+public sealed class CommandPalette : Component
+{
+    private readonly List<CommandRegistry.Entry> _shown = [];
+    private int _selected;
+    private int _first;
+    private CommandRegistry? _registry;
+
+    /// <summary>Where the player types; set when the scene is built.</summary>
+    public TextField Field = null!;
+
+    /// <summary>The rows that show the matches, top to bottom; set when the scene is built.</summary>
+    public IReadOnlyList<Row> Rows = [];
+
+    /// <summary>The band placed behind the selected row; set when the scene is built.</summary>
+    public GameObject Selection = null!;
+
+    /// <summary>Top of the first row and the height of each, in the palette's own pixels, for placing the band.</summary>
+    public float RowsTop;
+
+    public float RowHeight;
+
+    /// <summary>Shown when nothing matches what was typed.</summary>
+    public Label NoMatch = null!;
+
+    /// <summary>The commands the palette offers; set when the scene is built.</summary>
+    public CommandRegistry Registry
+    {
+        get => _registry ?? throw new InvalidOperationException("The palette has no registry.");
+        set
+        {
+            if (_registry is not null)
+            {
+                _registry.Changed -= Refresh;
+            }
+
+            _registry = value;
+            _registry.Changed += Refresh;
+        }
+    }
+
+    /// <summary>The commands that match the field's text, best first.</summary>
+    public IReadOnlyList<CommandRegistry.Entry> Matches => _shown;
+
+    /// <summary>The command Enter would run, or null when nothing matches.</summary>
+    public CommandRegistry.Entry? Selected => _selected < _shown.Count ? _shown[_selected] : null;
+
+    private PopupWindow Window => GetComponent<PopupWindow>()!;
+
+    /// <summary>Empties the field, lists every command, selects the first and opens the palette with the field focused.</summary>
+    public void Open()
+    {
+        Field.Text = "";
+        Refresh();
+        Window.Show(true);
+        Field.Select();
+    }
+
+    /// <summary>Closes the palette and runs the selected command; nothing runs when nothing matches.</summary>
+    public void RunSelected()
+    {
+        if (Selected is not { } entry)
+        {
+            return;
+        }
+
+        // closed first: the command may open a window of its own
+        Window.Show(false);
+        entry.Run();
+    }
+
+    /// <summary>Closes the palette and runs the command shown in row <paramref name="row"/>; a click on a row does this.</summary>
+    public void RunRow(int row)
+    {
+        if (_first + row < _shown.Count)
+        {
+            _selected = _first + row;
+            RunSelected();
+        }
+    }
+
+    protected override void Awake()
+    {
+        Field.Changed += _ => Refresh();
+        Field.Submitted += _ =>
+        {
+            if (Window.IsVisible)
+            {
+                RunSelected();
+            }
+        };
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_registry is not null)
+        {
+            _registry.Changed -= Refresh;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!Window.IsVisible || !Field.IsFocused)
+        {
+            return;
+        }
+
+        var input = Host.Ui.Input;
+        if (input.WasPressed(Key.Down))
+        {
+            Select(_selected + 1);
+        }
+        else if (input.WasPressed(Key.Up))
+        {
+            Select(_selected - 1);
+        }
+    }
+
+    private void Refresh()
+    {
+        var entries = Registry.Entries;
+        var commands = new PaletteCommand[entries.Count];
+        for (var i = 0; i < entries.Count; i++)
+        {
+            commands[i] = new PaletteCommand(entries[i].Name, entries[i].Mnemonic, entries[i].Category);
+        }
+
+        _shown.Clear();
+        foreach (var match in PaletteMatcher.Match(commands, Field.Text))
+        {
+            _shown.Add(entries[match.Index]);
+        }
+
+        _first = 0;
+        Select(0);
+    }
+
+    private void Select(int index)
+    {
+        _selected = _shown.Count == 0 ? 0 : Math.Clamp(index, 0, _shown.Count - 1);
+
+        // the rows are a window on the matches that follows the selection
+        if (_selected < _first)
+        {
+            _first = _selected;
+        }
+        else if (_selected >= _first + Rows.Count)
+        {
+            _first = _selected - Rows.Count + 1;
+        }
+
+        for (var i = 0; i < Rows.Count; i++)
+        {
+            var row = Rows[i];
+            var index2 = _first + i;
+            var shown = index2 < _shown.Count;
+            row.Button.GameObject.SetActive(shown);
+            if (shown)
+            {
+                var entry = _shown[index2];
+                row.Name.Text = entry.Name;
+                row.Keys.Text = entry.Keys is { } keys ? keys + "   " + entry.Category : entry.Category;
+            }
+        }
+
+        var any = _shown.Count > 0;
+        NoMatch.GameObject.SetActive(!any);
+        Selection.SetActive(any);
+        if (any)
+        {
+            var top = RowsTop + ((_selected - _first) * RowHeight);
+            Selection.Transform.OffsetMin = Selection.Transform.OffsetMin with { Y = top };
+            Selection.Transform.OffsetMax = Selection.Transform.OffsetMax with { Y = top + RowHeight };
+        }
+    }
+
+    /// <summary>One row of the list: its button and the labels of the command's name and its keys and group.</summary>
+    public sealed record Row(Button Button, Label Name, Label Keys);
+}

@@ -1,0 +1,55 @@
+using Vorrant.Engine;
+using Vorrant.Tables;
+
+namespace Vorrant.UI;
+
+/// <summary>
+/// Keeps one palette command per table of the catalog ("Roll Weather"), so the player's own tables are run by
+/// name like any command. The catalog replaces its list when its folder changes; the commands follow it.
+/// </summary>
+public sealed class TableCommands : Component
+{
+    /// <summary>The category of the commands this adds.</summary>
+    public const string Category = "Tables";
+
+    private readonly List<string> _added = [];
+    private IReadOnlyList<ITable>? _shown;
+
+    /// <summary>The tables' controller; set when the scene is built.</summary>
+    public TablesController Tables = null!;
+
+    /// <summary>Where the commands go; set when the scene is built.</summary>
+    public CommandRegistry Registry = null!;
+
+    /// <summary>The palette's name of the command that rolls <paramref name="table"/>.</summary>
+    public static string CommandName(string table) => "Roll " + table;
+
+    protected override void LateUpdate()
+    {
+        // the catalog exists once the tables' start step ran; its list is a new object after each change
+        if (Tables.Catalog is not { } catalog || ReferenceEquals(catalog.Tables, _shown))
+        {
+            return;
+        }
+
+        _shown = catalog.Tables;
+        foreach (var name in _added)
+        {
+            Registry.Remove(name);
+        }
+
+        _added.Clear();
+        foreach (var table in _shown)
+        {
+            var name = CommandName(table.Name);
+            if (Registry.Find(name) is not null)
+            {
+                continue;
+            }
+
+            var rolled = table;
+            Registry.Add(new CommandRegistry.Entry(name, Category, null, () => Tables.Roll(rolled)));
+            _added.Add(name);
+        }
+    }
+}

@@ -181,6 +181,16 @@ public sealed class ChainHistory
         _lastClear = change.Blocks;
     }
 
+    /// <summary>
+    /// Takes up <paramref name="change"/>, undone in an earlier history, as the step a redo makes next: a step that
+    /// opened another chain as it was undone (a journal brought back) stays within reach of the history that chain starts.
+    /// </summary>
+    public void KeepForRedo(ChainChange change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        _redo.Add(change);
+    }
+
     /// <summary>Forgets every step; the chain and <see cref="LastClear"/> stay as they are.</summary>
     public void Forget()
     {

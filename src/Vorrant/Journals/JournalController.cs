@@ -188,11 +188,75 @@ public sealed partial class JournalController : Component
 
     /// <summary>
     /// Moves the journal to the trash, from where <see cref="Restore"/> brings it back. The open journal is first
-    /// left for the most recently played other one (a new one when it was the only journal).
+    /// left for the most recently played other one (a new one when it was the only journal). With a listener to
+    /// <see cref="Deleted"/> the delete becomes a step of the chain's history, which that listener tells the player of.
     /// </summary>
-    public bool Delete(string fileName) => Change(() =>
+    public bool Delete(string fileName)
     {
-        if (string.Equals(fileName, FileName, StringComparison.Ordinal))
+        JournalDeleteChange? change = null;
+        var done = Change(() =>
+        {
+            var wasOpen = IsOpen(fileName);
+            var trashed = MoveToTrash(fileName);
+            change = new JournalDeleteChange(this, fileName, trashed, wasOpen);
+            if (Deleted is null)
+            {
+                Notice($"Moved \"{trashed.Name}\" to the trash; the Journals window can restore it.");
+            }
+        });
+        if (change is not null)
+        {
+            Deleted?.Invoke(change);
+        }
+
+        return done;
+    }
+
+    /// <summary>Raised after the player deleted a journal, with the step that brings it back.</summary>
+    public event Action<JournalDeleteChange>? Deleted;
+
+    /// <summary>Brings a deleted journal back from the trash, as it was.</summary>
+    public bool Restore(TrashedJournal trashed) => Change(() =>
+    {
+        var entry = Registry.Restore(trashed);
+        Notice($"Restored the journal \"{entry.Name}\".");
+    });
+
+    // a redo of a delete: the same move to the trash, told as a passing notice; null, with a notice, when refused
+    internal TrashedJournal? DeleteForHistory(string fileName)
+    {
+        TrashedJournal? trashed = null;
+        Change(() =>
+        {
+            trashed = MoveToTrash(fileName);
+            Notice($"Moved \"{trashed.Name}\" to the trash again.");
+        });
+        return trashed;
+    }
+
+    // an undo of a delete: the journal out of the trash, and open again when it was; its file name, or null when refused
+    internal string? RestoreForHistory(TrashedJournal trashed, bool reopen)
+    {
+        string? fileName = null;
+        Change(() =>
+        {
+            var entry = Registry.Restore(trashed);
+            if (reopen)
+            {
+                OpenPath(entry.Path);
+            }
+
+            fileName = entry.FileName;
+            Notice($"Restored the journal \"{entry.Name}\".");
+        });
+        return fileName;
+    }
+
+    private bool IsOpen(string fileName) => string.Equals(fileName, FileName, StringComparison.Ordinal);
+
+    private TrashedJournal MoveToTrash(string fileName)
+    {
+        if (IsOpen(fileName))
         {
             var other = Registry.List()
                 .Where(e => !string.Equals(e.FileName, fileName, StringComparison.Ordinal) && e.Problem is null)
@@ -201,16 +265,8 @@ public sealed partial class JournalController : Component
             OpenPath(other?.Path ?? Registry.Create(JournalNames.Unique(JournalNames.FirstJournalName, Registry.TakenNames(fileName))).Path);
         }
 
-        var trashed = Registry.Delete(fileName);
-        Notice($"Moved \"{trashed.Name}\" to the trash; the Journals window can restore it.");
-    });
-
-    /// <summary>Brings a deleted journal back from the trash, as it was.</summary>
-    public bool Restore(TrashedJournal trashed) => Change(() =>
-    {
-        var entry = Registry.Restore(trashed);
-        Notice($"Restored the journal \"{entry.Name}\".");
-    });
+        return Registry.Delete(fileName);
+    }
 
     // a change to the journals: refused in a copy that only reads; a refusal of the registry is the player's notice
     private bool Change(Action change)

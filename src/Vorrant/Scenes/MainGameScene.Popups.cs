@@ -72,6 +72,10 @@ public static partial class MainGameScene
             + "<br><b>Tab</b> and <b>Shift+Tab</b> move the focus through the buttons and the cards; <b>Enter</b> or "
             + "<b>Space</b> presses the button. On a card, <b>Up</b> and <b>Down</b> move to the next card, "
             + "<b>Enter</b> edits it, <b>Delete</b> removes it and <b>Ctrl+C</b> copies it."
+            + "<br><b>Ctrl+Z</b> undoes the last change to the chain and <b>Ctrl+Shift+Z</b> or <b>Ctrl+Y</b> redoes it; "
+            + "<b>Ctrl+F</b> finds a word in the chain (<b>F3</b> the next match); <b>Home</b>, <b>End</b>, "
+            + "<b>Page Up</b> and <b>Page Down</b> move through it. <b>Ctrl+=</b>, <b>Ctrl+-</b> and <b>Ctrl+0</b> "
+            + "change the text size, and <b>F8</b> turns reduced motion on or off."
             + "<br>In a window, <b>1</b>, <b>2</b>, <b>3</b> press its buttons (each shows its number), <b>Enter</b> "
             + "confirms your answer, <b>Shift+Enter</b> starts a new line in it, and <b>Escape</b> closes the window.";
     }

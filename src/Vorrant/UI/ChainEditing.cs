@@ -2,6 +2,7 @@ using Vorrant.Common;
 using Vorrant.Editing;
 using Vorrant.Engine;
 using Vorrant.Engine.Backend;
+using Vorrant.Journals;
 using Vorrant.Managers;
 using Vorrant.Story;
 
@@ -21,6 +22,9 @@ public sealed class ChainEditing : Component
 
     /// <summary>What the notice says after the chain was cleared.</summary>
     public const string ClearedNotice = "Chain cleared. Ctrl+Z brings it back.";
+
+    /// <summary>What the notice says after a journal was deleted.</summary>
+    public const string JournalDeletedNotice = "Journal deleted. Ctrl+Z brings it back.";
 
     /// <summary>What the notice says when a step no longer fits the chain.</summary>
     public const string OutOfStepNotice = "That step no longer fits the chain, so the history was emptied; nothing changed.";
@@ -66,6 +70,10 @@ public sealed class ChainEditing : Component
         story.ChainCleared += OnChainCleared;
         story.ChainReloaded += OnChainReloaded;
         _main.GeneratorController.StoryModeToggled += OnModeToggled;
+        if (_main.JournalController is { } journals)
+        {
+            journals.Deleted += OnJournalDeleted;
+        }
     }
 
     // a history for the chain the store holds now, with the clear kept beside that store's file
@@ -102,6 +110,10 @@ public sealed class ChainEditing : Component
         story.ChainCleared -= OnChainCleared;
         story.ChainReloaded -= OnChainReloaded;
         _main.GeneratorController.StoryModeToggled -= OnModeToggled;
+        if (_main.JournalController is { } journals)
+        {
+            journals.Deleted -= OnJournalDeleted;
+        }
     }
 
     /// <summary>Deletes the card at <paramref name="index"/> (0 is the oldest) as the player's delete does: undoable, with its notice.</summary>
@@ -142,17 +154,23 @@ public sealed class ChainEditing : Component
             return ChainHistory.Outcome.Nothing;
         }
 
-        return Report(History.Execute(new EditBlockChange(index, old, message)));
+        return Report(History.Execute(new EditBlockChange(index, old, message)), null);
     }
 
     /// <summary>Takes back the newest change, bringing a card it puts back into view; a step that no longer fits is reported.</summary>
     public ChainHistory.Outcome Undo()
     {
         var change = History.NextUndo;
-        var outcome = Report(History.Undo());
+        var history = History;
+        var outcome = Report(History.Undo(), change);
         if (outcome == ChainHistory.Outcome.Done && change is DeleteBlockChange or EditBlockChange)
         {
             Reveal(change);
+        }
+        else if (outcome == ChainHistory.Outcome.Done && !ReferenceEquals(history, History))
+        {
+            // the step opened another journal, whose history begins with the redo of that step
+            History.KeepForRedo(change!);
         }
 
         return outcome;
@@ -162,10 +180,16 @@ public sealed class ChainEditing : Component
     public ChainHistory.Outcome Redo()
     {
         var change = History.NextRedo;
-        var outcome = Report(History.Redo());
+        var history = History;
+        var outcome = Report(History.Redo(), change);
         if (outcome == ChainHistory.Outcome.Done && change is AddBlockChange or EditBlockChange)
         {
             Reveal(change);
+        }
+        else if (outcome == ChainHistory.Outcome.Done && !ReferenceEquals(history, History))
+        {
+            // the delete of the open journal opened another one: its history begins with that delete, to undo again
+            History.Record(change!);
         }
 
         return outcome;
@@ -241,9 +265,10 @@ public sealed class ChainEditing : Component
         }
     }
 
-    private ChainHistory.Outcome Report(ChainHistory.Outcome outcome)
+    private ChainHistory.Outcome Report(ChainHistory.Outcome outcome, ChainChange? change)
     {
-        if (outcome == ChainHistory.Outcome.OutOfStep)
+        // a journal step that failed has had the journals' own notice, which says why
+        if (outcome == ChainHistory.Outcome.OutOfStep && change is not JournalDeleteChange)
         {
             Notices.Show(OutOfStepNotice);
         }
@@ -277,6 +302,13 @@ public sealed class ChainEditing : Component
 
         History.Record(new ClearChainChange(cleared));
         Notices.ShowWithAction(ClearedNotice, () => Undo());
+    }
+
+    // recorded in the history current after the delete: a fresh one when the delete closed the open journal
+    private void OnJournalDeleted(JournalDeleteChange change)
+    {
+        History.Record(change);
+        Notices.ShowWithAction(JournalDeletedNotice, () => Undo());
     }
 
     private void OnModeToggled(bool storyMode) => History.Record(new ModeChange(storyMode));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vorrant.Engine;
+using Vorrant.Engine.Backend;
 using Vorrant.Engine.UI;
 using Vorrant.Journals;
 using Vorrant.Scenes;
@@ -284,6 +285,35 @@ public sealed class JournalsWindow : Component
 
     // a row's click must not destroy the row while it is being clicked: the list is rebuilt late in the frame
     private void OnJournalsChanged() => _dirty = true;
+
+    // the window shows the journals, so its Ctrl+Z and Ctrl+Shift+Z (Ctrl+Y) reach a journal's delete and no
+    // other step, which would change a chain the window hides; the name prompt over it keeps its own keys
+    protected override void Update()
+    {
+        var input = Platform.Host.Ui.Input;
+        if (!Window.IsVisible || Popups.SimpleInput.IsVisible || input.KeysPressed.Count == 0
+            || (input.Modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) != KeyModifiers.Control
+            || Common.Helpers.FindMainController().ChainEditing is not { } editing)
+        {
+            return;
+        }
+
+        var shift = (input.Modifiers & KeyModifiers.Shift) != 0;
+        if (input.WasPressed(Key.Z) && !shift)
+        {
+            if (editing.History.NextUndo is JournalDeleteChange)
+            {
+                editing.Undo();
+            }
+        }
+        else if ((input.WasPressed(Key.Z) && shift) || (input.WasPressed(Key.Y) && !shift))
+        {
+            if (editing.History.NextRedo is JournalDeleteChange)
+            {
+                editing.Redo();
+            }
+        }
+    }
 
     protected override void LateUpdate()
     {

@@ -10,7 +10,8 @@ namespace Vorrant.UI;
 /// Reads a die or card code for a newcomer: with the pointer over "[2H]" or "[5,1]" on a card, a small tip above
 /// it says "Card: 2 of Hearts" or "Dice: 5 and 1". The codes are found once per card in its plain text and placed
 /// on the label's laid-out runs; the pointer is then only tested against their rectangles. The tip waits while
-/// the chain scrolls under a still pointer and comes back when the pointer moves.
+/// the chain scrolls under a still pointer and comes back when the pointer moves. With the focus ring on a card
+/// (Tab), the tip reads that card's codes beside it, until the focus leaves.
 /// </summary>
 public sealed class ResultTooltip : Component
 {
@@ -26,6 +27,17 @@ public sealed class ResultTooltip : Component
     private Label? _label;
     private TextLayout? _layout;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
+    private ResultCode? _hovered;
+    private Vector2 _hoveredAt;
+    private StoryBlockDisplay? _focusCard;
+    private string? _focusMessage;
+    private string? _focusText;
+    private string? _shownText;
+    private Vector2 _shownAt;
+
+    // a card of many rolls lists the first few, so the tip stays one short line
+    private const int FocusedCodesShown = 3;
+    private const string CodeSeparator = "  ·  ";
 
     /// <summary>What the tip says now, or null while it is hidden.</summary>
     public string? CurrentText => Tip.ActiveSelf ? Text.Text : null;
@@ -41,29 +53,83 @@ public sealed class ResultTooltip : Component
         _lastPointer = pointer;
         if (!input.PointerInWindow || input.Wheel != 0)
         {
-            Tip.SetActive(false);
-            return;
+            _hovered = null;
+        }
+        else if (moved)
+        {
+            _hovered = CodeUnderPointer(ui, pointer, out _hoveredAt);
         }
 
-        if (!moved)
+        // the pointer's code comes first; without one, the card the focus ring is on reads its codes
+        if (_hovered is { } found)
+        {
+            Show(ui, found.Description, _hoveredAt, centred: true);
+        }
+        else if (FocusedCardTip(ui, out var at) is { } text)
+        {
+            Show(ui, text, at, centred: false);
+        }
+        else
+        {
+            Tip.SetActive(false);
+        }
+    }
+
+    // stands above the point given, or left-aligned on it, kept inside the chain's area
+    private void Show(UiSystem ui, string text, Vector2 at, bool centred)
+    {
+        // the same tip in the same place is left alone, so a still screen stays idle
+        if (Tip.ActiveSelf && ReferenceEquals(text, _shownText) && at == _shownAt)
         {
             return;
         }
 
-        if (CodeUnderPointer(ui, pointer, out var at) is not { } found)
-        {
-            Tip.SetActive(false);
-            return;
-        }
-
-        Text.Text = found.Description;
-        var width = ui.TextMeasurer.MeasureWidth(found.Description, Text.Style, Text.FontSize) + TextPadding.Horizontal;
+        _shownText = text;
+        _shownAt = at;
+        Text.Text = text;
+        var width = ui.TextMeasurer.MeasureWidth(text, Text.Style, Text.FontSize) + TextPadding.Horizontal;
         var height = ui.TextMeasurer.LineHeight(Text.FontSize) + TextPadding.Vertical;
         var area = GameObject.Transform.WorldRect;
-        var x = Math.Clamp(at.X - area.X - (width / 2), 0, MathF.Max(0, area.Width - width));
-        var y = MathF.Max(0, at.Y - area.Y - height - 4);
+        var x = Math.Clamp(at.X - area.X - (centred ? width / 2 : 0), 0, MathF.Max(0, area.Width - width));
+        var y = at.Y - area.Y - height - 4;
+        if (y < 0)
+        {
+            // no room above: just inside the top edge instead
+            y = centred ? 0 : at.Y - area.Y + 4;
+        }
+
         Tip.Transform.Set(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(x + width, y + height));
         Tip.SetActive(true);
+    }
+
+    // what the codes of the card under the focus ring were, as one line, and the card's top-left corner on screen;
+    // null while the ring is on no card or the card holds no code
+    private string? FocusedCardTip(UiSystem ui, out Vector2 at)
+    {
+        at = default;
+        if (!ui.FocusRingVisible || ui.Focused is not CardKeys { IsActiveAndEnabled: true } keys
+            || keys.GetComponent<StoryBlockDisplay>() is not { } card || !ui.WasLaidOut(card.GameObject))
+        {
+            return null;
+        }
+
+        var message = card.Message;
+        if (!ReferenceEquals(card, _focusCard) || !ReferenceEquals(message, _focusMessage))
+        {
+            _focusCard = card;
+            _focusMessage = message;
+            var descriptions = ResultCodes.Find(MessagePlainText.Of(message)).Select(static c => c.Description).Distinct().ToList();
+            _focusText = descriptions.Count switch
+            {
+                0 => null,
+                <= FocusedCodesShown => string.Join(CodeSeparator, descriptions),
+                _ => string.Join(CodeSeparator, descriptions.Take(FocusedCodesShown)) + CodeSeparator + "…",
+            };
+        }
+
+        var rect = card.GameObject.Transform.WorldRect;
+        at = ui.ToScreen(card.GameObject, new Vector2(rect.X + 12, rect.Y));
+        return _focusText;
     }
 
     // the point on screen above the code's middle comes back in at, so the tip can stand just above it

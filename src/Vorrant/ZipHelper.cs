@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.IO.Compression;
 using System.IO.Hashing;
 
@@ -29,11 +28,19 @@ public static class ZipHelper
 
     /// <summary>
     /// Returns the content of the archive's first entry, whatever its name, or null when the archive has none. The
-    /// content is inflated once to check its length and CRC without keeping it, and only a sound entry is inflated
-    /// again into memory, so an entry that would grow past <paramref name="maxLength"/> costs no more than a buffer.
+    /// entry is inflated once, into a buffer of the length it records, which is never more than
+    /// <paramref name="maxLength"/>; its real length and CRC are checked against the archive's record.
     /// </summary>
     /// <exception cref="InvalidDataException">The bytes are not a zip archive, the entry cannot be inflated, it is longer than <paramref name="maxLength"/>, or its length or CRC is not the one the archive records.</exception>
-    public static byte[]? UnzipByteArray(byte[] zippedBuffer, long maxLength = MaxEntryLength)
+    public static byte[]? UnzipByteArray(byte[] zippedBuffer, long maxLength = MaxEntryLength) =>
+        UnzipToStream(zippedBuffer, maxLength)?.GetBuffer();
+
+    /// <summary>
+    /// As <see cref="UnzipByteArray"/>, as a growable stream at position 0 whose buffer is exactly the content: a
+    /// caller that goes on writing to the content needs no copy of it.
+    /// </summary>
+    /// <exception cref="InvalidDataException">As <see cref="UnzipByteArray"/>.</exception>
+    public static MemoryStream? UnzipToStream(byte[] zippedBuffer, long maxLength = MaxEntryLength)
     {
         using var archive = new ZipArchive(new MemoryStream(zippedBuffer, writable: false), ZipArchiveMode.Read);
         if (archive.Entries.Count == 0)
@@ -42,57 +49,36 @@ public static class ZipHelper
         }
 
         var entry = archive.Entries[0];
-        if (entry.Length > maxLength)
+        if (entry.Length > maxLength || entry.Length > Array.MaxLength)
         {
-            throw new InvalidDataException($"The zip entry claims {entry.Length} bytes, more than the {maxLength} allowed.");
+            throw new InvalidDataException($"The zip entry claims {entry.Length} bytes, more than the {Math.Min(maxLength, Array.MaxLength)} allowed.");
         }
 
-        var length = CheckedLength(entry, maxLength);
-        var image = new byte[length];
-        using (var content = entry.Open())
+        // the recorded length is only a claim: the count and the CRC come from what the entry really inflates to
+        var length = (int)entry.Length;
+        var stream = new MemoryStream(length);
+        stream.SetLength(length);
+        var content = stream.GetBuffer().AsSpan(0, length);
+        using (var inflated = entry.Open())
         {
-            content.ReadExactly(image);
-        }
-
-        return image;
-    }
-
-    // the recorded length is only a claim: the count and the CRC come from what the entry really inflates to
-    private static int CheckedLength(ZipArchiveEntry entry, long maxLength)
-    {
-        var crc = new Crc32();
-        var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
-        long total = 0;
-        try
-        {
-            using var content = entry.Open();
-            int read;
-            while ((read = content.Read(buffer)) > 0)
+            var total = inflated.ReadAtLeast(content, length, throwOnEndOfStream: false);
+            if (total < length)
             {
-                total += read;
-                if (total > maxLength)
-                {
-                    throw new InvalidDataException($"The zip entry inflates to more than the {maxLength} bytes allowed.");
-                }
+                throw new InvalidDataException($"The zip entry inflates to {total} bytes, not the {entry.Length} it records.");
+            }
 
-                crc.Append(buffer.AsSpan(0, read));
+            Span<byte> beyond = stackalloc byte[1];
+            if (inflated.Read(beyond) > 0)
+            {
+                throw new InvalidDataException($"The zip entry inflates to more than the {entry.Length} bytes it records.");
             }
         }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
 
-        if (total != entry.Length)
-        {
-            throw new InvalidDataException($"The zip entry inflates to {total} bytes, not the {entry.Length} it records.");
-        }
-
-        if (crc.GetCurrentHashAsUInt32() != entry.Crc32)
+        if (Crc32.HashToUInt32(content) != entry.Crc32)
         {
             throw new InvalidDataException("The zip entry's content does not match its CRC.");
         }
 
-        return checked((int)total);
+        return stream;
     }
 }

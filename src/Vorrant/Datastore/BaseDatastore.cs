@@ -100,6 +100,9 @@ public abstract class BaseDatastore : Component, IDatastore
     /// </summary>
     public virtual string? MissingRecords() => null;
 
+    /// <summary>What <see cref="ImageFingerprint"/> would be after saving the current content, or null when the datastore cannot tell without saving.</summary>
+    public virtual UInt128? CurrentFingerprint() => null;
+
     /// <summary>Calls BeforeSave and writes the record over the stored one with the same Id; true when replaced.</summary>
     public abstract bool UpdateRecord<T>(T model, string tableName)
         where T : DataModel, new();

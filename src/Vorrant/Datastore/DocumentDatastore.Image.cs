@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text;
+using LiteDB;
 
 namespace Vorrant.Datastore;
 
@@ -57,6 +58,13 @@ public abstract partial class DocumentDatastore
         return zipped;
     }
 
+    /// <summary>
+    /// The fingerprint of the database as it is now, as <see cref="ImageFingerprint"/> would be after a save, taken
+    /// without zipping anything: lets a caller see that a save would store nothing new.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The datastore is closed.</exception>
+    public override UInt128? CurrentFingerprint() => ImageZipper.FingerprintOf(TakeImage());
+
     /// <summary>Where the zip entry's time comes from.</summary>
     public TimeProvider ZipTime
     {
@@ -78,10 +86,10 @@ public abstract partial class DocumentDatastore
             return;
         }
 
-        byte[]? image;
+        MemoryStream? image;
         try
         {
-            image = ZipHelper.UnzipByteArray(databaseBytes, InflateLimit(databaseBytes.Length));
+            image = ZipHelper.UnzipToStream(databaseBytes, InflateLimit(databaseBytes.Length));
         }
         catch (InvalidDataException error)
         {
@@ -93,16 +101,32 @@ public abstract partial class DocumentDatastore
             throw new InvalidDataException("The zip archive holds no entry.");
         }
 
+        // the inflated entry itself becomes the database's data stream: no copy of the image is made
+        var content = image.GetBuffer().AsSpan(0, checked((int)image.Length));
+
         // an empty entry would open as a new database and be saved over whatever it replaced; no save writes one
-        if (image.Length == 0)
+        if (content.Length == 0)
         {
             throw new InvalidDataException("The zip archive's entry is empty.");
         }
 
         // LiteDB takes a stream shorter than a page for a new database; nothing but its own header is trusted
-        CheckDatabaseHeader(image);
-        Open(Convert.ToBase64String(image));
-        _imageFingerprint = ImageZipper.FingerprintOf(image);
+        CheckDatabaseHeader(content);
+
+        // the pieces are deflated again in the background, so the first save after a load costs what any save
+        // costs, and the fingerprint comes from the same per-piece hashes a save makes
+        _zipper.Prime(content);
+        try
+        {
+            OpenOn(image);
+        }
+        catch
+        {
+            _zipper.Reset();
+            throw;
+        }
+
+        _imageFingerprint = _zipper.LastFingerprint;
     }
 
     /// <summary>How many documents the table holds in a zipped image, checked as a load checks it, without opening it as this datastore.</summary>
@@ -159,16 +183,22 @@ public abstract partial class DocumentDatastore
         return stream.GetBuffer().AsSpan(0, checked((int)stream.Length));
     }
 
+    // the documents the load's reading pass found, per table, until a change makes them stale; the first reading
+    // of a whole table takes them instead of reading the database a second time
+    private Dictionary<string, List<BsonDocument>>? _readDocuments;
+
     // a damaged image can open and fail only when a page is read; reading every document now keeps that
     // failure at load time, where the caller can still fall back, instead of in the middle of a session
     private void ReadEveryCollection()
     {
+        var read = new Dictionary<string, List<BsonDocument>>(StringComparer.OrdinalIgnoreCase);
         foreach (var name in Access.GetCollectionNames())
         {
-            foreach (var document in Access.GetCollection(name).FindAll())
-            {
-                _ = document;
-            }
+            read[name] = [.. Access.GetCollection(name).FindAll()];
         }
+
+        _readDocuments = read;
     }
+
+    private void ForgetReadDocuments() => _readDocuments = null;
 }

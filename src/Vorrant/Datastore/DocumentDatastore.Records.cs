@@ -33,6 +33,7 @@ public abstract partial class DocumentDatastore
         }
 
         model.BeforeSave();
+        ForgetReadDocuments();
         try
         {
             Access.GetCollection<T>(table).Insert(model);
@@ -66,6 +67,7 @@ public abstract partial class DocumentDatastore
         }
 
         model.BeforeSave();
+        ForgetReadDocuments();
         try
         {
             Access.GetCollection<T>(table).Insert(model);
@@ -85,6 +87,11 @@ public abstract partial class DocumentDatastore
     public override List<T> GetAll<T>(string tableName)
     {
         var table = ResolveTableName<T>(tableName);
+        if (_readDocuments is { } read && read.Remove(table, out var documents))
+        {
+            return Prepared(documents.Select(_mapper.ToObject<T>));
+        }
+
         return Prepared(Access.GetCollection<T>(table).FindAll());
     }
 
@@ -143,6 +150,7 @@ public abstract partial class DocumentDatastore
     {
         var table = ResolveTableName<T>(tableName);
         model.BeforeSave();
+        ForgetReadDocuments();
         try
         {
             return Access.GetCollection<T>(table).Update(model);
@@ -164,6 +172,7 @@ public abstract partial class DocumentDatastore
     {
         var table = ResolveTableName<T>(tableName);
         NoteRemoval();
+        ForgetReadDocuments();
         return Access.GetCollection<T>(table).Delete(id);
     }
 
@@ -174,6 +183,7 @@ public abstract partial class DocumentDatastore
         var table = ResolveTableName<T>(tableName);
         var found = FindByStringId<T>(table, stringId);
         NoteRemoval();
+        ForgetReadDocuments();
         return found is not null && Access.GetCollection<T>(table).Delete(found.Id);
     }
 

@@ -50,6 +50,13 @@ public abstract partial class DocumentDatastore : BaseDatastore
         var dataStream = new MemoryStream(image.Length);
         dataStream.Write(image);
         dataStream.Position = 0;
+        OpenOn(dataStream);
+    }
+
+    // the stream becomes the database's data file and is owned from here on; an empty one is a new database
+    private void OpenOn(MemoryStream dataStream)
+    {
+        var loaded = dataStream.Length > 0;
         _dataStream = dataStream;
         _logStream = new MemoryStream();
         _tempStream = new MemoryStream();
@@ -64,12 +71,12 @@ public abstract partial class DocumentDatastore : BaseDatastore
             EnsureTableStructure();
             Configure();
             _access = new LiteDatabase(_db, _mapper, disposeOnClose: false);
-            if (image.Length > 0)
+            if (loaded)
             {
                 ReadEveryCollection();
             }
         }
-        catch (Exception error) when (image.Length > 0)
+        catch (Exception error) when (loaded)
         {
             CloseQuietly();
             throw new InvalidDataException("The byte image is not a readable database.", error);
@@ -151,6 +158,7 @@ public abstract partial class DocumentDatastore : BaseDatastore
         _lastId = null;
         _counterChanged = false;
         _imageFingerprint = null;
+        _readDocuments = null;
         _zipper.Reset();
     }
 

@@ -23,11 +23,18 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
     /// <summary>Bytes of the image per independently compressed piece: two LiteDB pages. Smaller pieces make a save cheaper and the archive larger: about a fifth larger than one Deflate stream at this size.</summary>
     internal const int ChunkSize = 16 * 1024;
 
+    // what appending a whole piece does to the CRC of everything before it
+    private static readonly uint ChunkShift = Crc32Combine.ShiftFor(ChunkSize);
+
     // an empty final block with fixed codes: what ends a Deflate stream after a sync flush
     private static readonly byte[] FinalBlock = [0x03, 0x00];
 
     private readonly byte[] _entryName = System.Text.Encoding.ASCII.GetBytes(entryName);
     private readonly List<Piece> _pieces = [];
+
+    // the background deflate of a primed image, and what stops it when the image is forgotten first
+    private Task? _primed;
+    private CancellationTokenSource? _priming;
 
     /// <summary>How many pieces the last <see cref="Zip"/> had to compress anew.</summary>
     internal int LastCompressedPieces { get; private set; }
@@ -64,9 +71,44 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         return hash.GetCurrentHashAsUInt128();
     }
 
+    /// <summary>
+    /// Takes <paramref name="image"/>, just loaded, as the previous image: its pieces are hashed now, which sets
+    /// <see cref="LastFingerprint"/>, and deflated on background threads, so the next <see cref="Zip"/> compresses
+    /// only what changed since, without holding up the load.
+    /// </summary>
+    public void Prime(ReadOnlySpan<byte> image)
+    {
+        Reset();
+        var count = (image.Length + ChunkSize - 1) / ChunkSize;
+        var hashes = new UInt128[count];
+        var pieces = new Piece[count];
+        for (var i = 0; i < count; i++)
+        {
+            var part = image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize)));
+            hashes[i] = XxHash128.HashToUInt128(part);
+            pieces[i] = new Piece(part.ToArray(), null, hashes[i]);
+        }
+
+        _pieces.AddRange(pieces);
+        LastFingerprint = Combine(image.Length, hashes);
+        var cancel = new CancellationTokenSource();
+        _priming = cancel;
+
+        // one thread is left to the app, which goes on to its first frame meanwhile
+        var options = new ParallelOptions { CancellationToken = cancel.Token, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        _primed = Task.Run(
+            () => Parallel.For(0, pieces.Length, options, i =>
+            {
+                pieces[i].Crc = Crc32.HashToUInt32(pieces[i].Raw);
+                pieces[i].Deflated = Deflate(pieces[i].Raw, level);
+            }),
+            cancel.Token);
+    }
+
     /// <summary>A zip archive holding one Deflate entry whose content is <paramref name="image"/>.</summary>
     public byte[] Zip(ReadOnlySpan<byte> image)
     {
+        AwaitPriming();
         var count = (image.Length + ChunkSize - 1) / ChunkSize;
         if (_pieces.Count > count)
         {
@@ -78,9 +120,9 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         for (var i = 0; i < count; i++)
         {
             var part = image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize)));
-            if (i == _pieces.Count || !part.SequenceEqual(_pieces[i].Raw))
+            if (i == _pieces.Count || !part.SequenceEqual(_pieces[i].Raw) || _pieces[i].Deflated is null)
             {
-                var piece = new Piece(part.ToArray(), Deflate(part), XxHash128.HashToUInt128(part));
+                var piece = new Piece(part.ToArray(), Deflate(part, level), XxHash128.HashToUInt128(part)) { Crc = Crc32.HashToUInt32(part) };
                 if (i == _pieces.Count)
                 {
                     _pieces.Add(piece);
@@ -94,7 +136,7 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
             }
 
             var current = _pieces[i];
-            deflatedLength += current.Deflated.Length;
+            deflatedLength += current.Deflated!.Length;
         }
 
         var hashes = new UInt128[count];
@@ -105,14 +147,49 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
 
         LastFingerprint = Combine(image.Length, hashes);
 
-        // one pass over the whole image: the vectorised CRC costs far less than deflating even one piece
-        return Archive(image.Length, checked((int)deflatedLength), Crc32.HashToUInt32(image));
+        // the image's CRC-32 comes from the pieces' own, so a save reads only the pieces that changed for it
+        var crc = 0u;
+        foreach (var piece in _pieces)
+        {
+            crc = piece.Raw.Length == ChunkSize
+                ? Crc32Combine.Append(crc, piece.Crc, ChunkShift)
+                : Crc32Combine.Combine(crc, piece.Crc, piece.Raw.Length);
+        }
+
+        return Archive(image.Length, checked((int)deflatedLength), crc);
     }
 
     /// <summary>Forgets the previous image, as when another database is opened.</summary>
-    public void Reset() => _pieces.Clear();
+    public void Reset()
+    {
+        // what the background threads still deflate belongs to pieces no longer kept
+        _priming?.Cancel();
+        _priming = null;
+        _primed = null;
+        _pieces.Clear();
+    }
 
-    private byte[] Deflate(ReadOnlySpan<byte> part)
+    // a piece the background left undeflated, by failure or not yet reached, is deflated by the zip itself
+    private void AwaitPriming()
+    {
+        if (_primed is not { } primed)
+        {
+            return;
+        }
+
+        try
+        {
+            primed.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
+
+        _primed = null;
+        _priming = null;
+    }
+
+    private static byte[] Deflate(ReadOnlySpan<byte> part, CompressionLevel level)
     {
         using var output = new MemoryStream((part.Length / 4) + 64);
         using var compressor = new DeflateStream(output, level, leaveOpen: true);
@@ -152,7 +229,7 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         var at = LocalHeaderSize + name.Length;
         foreach (var piece in _pieces)
         {
-            piece.Deflated.CopyTo(archive, at);
+            piece.Deflated!.CopyTo(archive, at);
             at += piece.Deflated.Length;
         }
 
@@ -189,5 +266,15 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         return ((ushort)((now.Hour << 11) | (now.Minute << 5) | (now.Second / 2)), (ushort)(((year - 1980) << 9) | (now.Month << 5) | now.Day));
     }
 
-    private sealed record Piece(byte[] Raw, byte[] Deflated, UInt128 Hash);
+    // Deflated is null only while a primed piece waits for its background deflate
+    private sealed class Piece(byte[] raw, byte[]? deflated, UInt128 hash)
+    {
+        public byte[] Raw { get; } = raw;
+
+        public byte[]? Deflated { get; set; } = deflated;
+
+        public UInt128 Hash { get; } = hash;
+
+        public uint Crc { get; set; }
+    }
 }

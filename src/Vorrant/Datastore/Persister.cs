@@ -200,7 +200,14 @@ public partial class Persister : Component
         }
 
         var result = _datastore.UpgradePath.StartUpgrade();
-        Save();
+
+        // a load that changed nothing writes nothing: telling so from the fingerprint alone spares zipping the
+        // whole image at start-up
+        if (!UsesDurableStore || (_datastore as BaseDatastore)?.CurrentFingerprint() is not { } current || current != _storedFingerprint)
+        {
+            Save();
+        }
+
         return result;
     }
 
@@ -211,6 +218,8 @@ public partial class Persister : Component
         preferences.SetString(_saveName, text);
         preferences.Save();
     }
+
+    private bool UsesDurableStore => Persistence is PersistenceType.Preferences or PersistenceType.AppDataPath;
 
     private static string BackupName(string primary) => primary + ".bak";
 

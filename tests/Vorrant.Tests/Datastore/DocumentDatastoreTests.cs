@@ -49,6 +49,56 @@ public sealed class DocumentDatastoreTests : IDisposable
         Assert.True(settings.StoryMode);
     }
 
+    // the first full read after a load takes the documents the load's verifying pass read: a change made before
+    // that read must still show in it, and each read hands out records of its own
+    [Theory]
+    [InlineData("none")]
+    [InlineData("insert")]
+    [InlineData("insert keeping id")]
+    [InlineData("update")]
+    [InlineData("delete by id")]
+    [InlineData("delete by string id")]
+    public void GetAll_AfterLoadAndAChange_ShowsExactlyWhatTheTableHolds(string change)
+    {
+        foreach (var text in new[] { "one", "two", "three" })
+        {
+            _store.Insert(Note(text, "key-" + text), "");
+        }
+
+        _store.LoadBytes(_store.SaveBytes());
+        var stored = _store.GetExact<NoteRecord>("key-two", "")!;
+        switch (change)
+        {
+            case "insert":
+                _store.Insert(Note("four"), "");
+                break;
+            case "insert keeping id":
+                _store.Delete<NoteRecord>(stored.Id, "");
+                _store.GetAll<NoteRecord>("");
+                _store.LoadBytes(_store.SaveBytes());
+                _store.InsertKeepingId(stored, "");
+                break;
+            case "update":
+                stored.Text = "changed";
+                _store.UpdateRecord(stored, "");
+                break;
+            case "delete by id":
+                _store.Delete<NoteRecord>(stored.Id, "");
+                break;
+            case "delete by string id":
+                _store.Delete<NoteRecord>("key-two", "");
+                break;
+        }
+
+        var expected = Texts(_store.GetWhere<NoteRecord>("_id > 0", ""));
+        var first = _store.GetAll<NoteRecord>("");
+        Assert.Equal(expected, Texts(first));
+        first[0].Text = "not stored";
+        Assert.Equal(expected, Texts(_store.GetAll<NoteRecord>("")));
+
+        static List<string> Texts(List<NoteRecord> notes) => [.. notes.OrderBy(n => n.Id).Select(n => $"{n.Id}:{n.StringId}:{n.Text}:{n.Count}")];
+    }
+
     [Fact]
     public void Insert_AfterReload_GetsAnIdAboveEveryEarlierOne()
     {

@@ -181,4 +181,51 @@ public sealed class ImageZipperTests
 
         Assert.True(pieces < whole * 1.2, $"{pieces} bytes against {whole}");
     }
+
+    // a loaded image is primed instead of zipped: the next zip after a change deflates only what changed and
+    // still holds the whole image, whatever length the image has
+    [Theory]
+    [MemberData(nameof(Lengths))]
+    public void Zip_AfterPrime_DeflatesOnlyThePiecesThatChangedAndHoldsTheImage(int length)
+    {
+        var zipper = NewZipper();
+        var image = Image(length, length + 1);
+        zipper.Prime(image);
+        Assert.Equal(ImageZipper.FingerprintOf(image), zipper.LastFingerprint);
+
+        if (length > 0)
+        {
+            image[length / 2] ^= 0x41;
+        }
+
+        var zipped = zipper.Zip(image);
+
+        Assert.Equal(length > 0 ? 1 : 0, zipper.LastCompressedPieces);
+        Assert.Equal(ImageZipper.FingerprintOf(image), zipper.LastFingerprint);
+        var (entry, content, archive) = Read(zipped);
+        using (archive)
+        {
+            Assert.Equal(image, content);
+            Assert.Equal(LibraryCrc(image), entry.Crc32);
+        }
+    }
+
+    // the background deflate of a primed image must not leak into the next image when it is forgotten first
+    [Fact]
+    public void Zip_AfterAPrimedImageIsForgotten_HoldsOnlyTheNewImage()
+    {
+        var zipper = NewZipper();
+        zipper.Prime(Image(40 * Chunk, 8));
+        zipper.Reset();
+        var other = Image(6 * Chunk, 9);
+
+        var zipped = zipper.Zip(other);
+
+        Assert.Equal(6, zipper.LastCompressedPieces);
+        var (_, content, archive) = Read(zipped);
+        using (archive)
+        {
+            Assert.Equal(other, content);
+        }
+    }
 }

@@ -185,6 +185,33 @@ public sealed class PersisterTests : IDisposable
         Assert.False(File.Exists(SavePath));
     }
 
+    // a start that changes nothing is told apart without zipping the image; the save after it still stores
+    // everything, the loaded blocks and the new one
+    [Fact]
+    public void Load_ThatChangesNothing_WritesNothingAndTheNextSaveStoresEveryBlock()
+    {
+        var first = Start(Persister.PersistenceType.AppDataPath);
+        for (var i = 0; i < 30; i++)
+        {
+            AddBlock(first, $"block {i} " + new string('x', i * 40));
+        }
+
+        var stored = File.ReadAllBytes(SavePath);
+        List<string?> expected = [.. first.Store.GetAll<StoryBlock>("").Select(b => b.Message), "after the load"];
+        var scene = Start(Persister.PersistenceType.AppDataPath);
+        var saves = 0;
+        scene.Persister.Saved += () => saves++;
+
+        Assert.True(scene.Persister.Load());
+
+        Assert.Equal(0, saves);
+        Assert.Equal(stored, File.ReadAllBytes(SavePath));
+        AddBlock(scene, "after the load");
+        Assert.Equal(1, saves);
+        var reloaded = Start(Persister.PersistenceType.AppDataPath);
+        Assert.Equal(expected, reloaded.Store.GetAll<StoryBlock>("").OrderBy(b => b.Id).Select(b => b.Message));
+    }
+
     [Fact]
     public void Load_WhenTheTargetCannotBeReached_AnswersFalseAndSavesAllTheSame()
     {

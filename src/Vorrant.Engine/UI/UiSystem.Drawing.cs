@@ -126,8 +126,9 @@ public sealed partial class UiSystem
         var children = node.Children;
         var (first, end) = ChildRange(node, children.Count);
 
-        // what a clip keeps out of the area cannot reach it
-        if (clipper is not null && !MeetsDrawArea(clip))
+        // what a clip keeps out of the area cannot reach it; children a clipper pins outside its clip still can
+        var clipMeetsArea = clipper is null || MeetsDrawArea(clip);
+        if (!clipMeetsArea && !pins)
         {
             end = first;
         }
@@ -136,7 +137,7 @@ public sealed partial class UiSystem
         {
             var child = children[i];
             var clipped = clipper is not null && (!pins || clipper.Clips(child));
-            if (clipped && !child.Transform.WorldRect.Overlaps(clip) && !child.Transform.HasDrawTransform)
+            if (clipped && (!clipMeetsArea || (!child.Transform.WorldRect.Overlaps(clip) && !child.Transform.HasDrawTransform)))
             {
                 continue;
             }

@@ -58,4 +58,24 @@ public sealed class PinningClipperTests
         var open = calls.Take(pinned).Count(c => c.Kind == DrawKind.PushClip) - calls.Take(pinned).Count(c => c.Kind == DrawKind.PopClip);
         Assert.Equal(0, open);
     }
+
+    [Fact]
+    public void PartialRedraw_OutsideTheClip_StillDrawsThePinnedChildInIt()
+    {
+        using var host = UiScene.Start(scene =>
+        {
+            var box = UiScene.Box(scene, "Box", new Rect(0, 0, 200, 200));
+            var clipper = box.AddComponent<TopHalfClipper>();
+            clipper.Pinned = UiScene.Child(box, "Pinned", new Rect(0, 150, 100, 40));
+            clipper.Pinned.AddComponent<Image>().Color = new Color(1, 0, 0, 1);
+            UiScene.Child(box, "Clipped", new Rect(0, 50, 100, 40)).AddComponent<Image>().Color = new Color(0, 1, 0, 1);
+        });
+
+        // an area below the clip (a turning gear's square, say) that only the pinned child reaches
+        host.Host.Ui.Draw(new Rect(10, 160, 20, 20));
+
+        var calls = host.Renderer.PartialCalls;
+        Assert.Contains(calls, c => c.Kind == DrawKind.Fill && c.Color.R == 1 && c.Color.G == 0);
+        Assert.DoesNotContain(calls, c => c.Kind == DrawKind.Fill && c.Color.G == 1 && c.Color.R == 0);
+    }
 }

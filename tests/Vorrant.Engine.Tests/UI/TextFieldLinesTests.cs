@@ -34,7 +34,7 @@ public class TextFieldLinesTests
         field.SetSelection(caret, caret);
         h.Frame();
 
-        Play(h, keys);
+        KeyScript.Play(h, keys);
 
         Assert.Equal(expected, field.Text);
         Assert.Equal(expectedCaret, field.CaretIndex);
@@ -49,7 +49,7 @@ public class TextFieldLinesTests
         field.SetSelection(2, 2);
         h.Frame();
 
-        Play(h, "S+Down S+Down");
+        KeyScript.Play(h, "S+Down S+Down");
 
         Assert.Equal("rst\nsecond\nth", field.SelectedText);
     }
@@ -64,7 +64,7 @@ public class TextFieldLinesTests
         field.Select();
         h.Backend.Clipboard.Text = clipboard;
 
-        Play(h, "C+V");
+        KeyScript.Play(h, "C+V");
 
         Assert.Equal(expected, field.Text);
     }
@@ -77,7 +77,7 @@ public class TextFieldLinesTests
         field.Select();
         h.Backend.Clipboard.Text = "a\r\nb";
 
-        Play(h, "C+V");
+        KeyScript.Play(h, "C+V");
 
         Assert.Equal("a b", field.Text);
     }
@@ -152,7 +152,7 @@ public class TextFieldLinesTests
         var drawn = h.Renderer.Texts.Select(static t => t.Text).ToList();
         Assert.Equal(["line 6", "line 7", "line 8"], drawn);
 
-        Play(h, "C+Home");
+        KeyScript.Play(h, "C+Home");
         h.Frame();
         Assert.Equal(0, field.ScrollY);
         Assert.Equal(["line 1", "line 2", "line 3"], h.Renderer.Texts.Select(static t => t.Text));
@@ -173,7 +173,7 @@ public class TextFieldLinesTests
         Assert.Equal(2 * LineHeight, field.ScrollY);
         Assert.Equal(["line 3", "line 4", "line 5"], h.Renderer.Texts.Select(static t => t.Text));
 
-        Play(h, "Left");
+        KeyScript.Play(h, "Left");
         h.Frame();
         Assert.Equal(5 * LineHeight, field.ScrollY);
     }
@@ -210,32 +210,4 @@ public class TextFieldLinesTests
         return h;
     }
 
-    private static void Play(HeadlessHost h, string keys)
-    {
-        foreach (var token in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (token.StartsWith("t:", StringComparison.Ordinal))
-            {
-                h.Input.Type(token[2..]);
-                continue;
-            }
-
-            var modifiers = KeyModifiers.None;
-            var name = token;
-            if (name.StartsWith("S+", StringComparison.Ordinal))
-            {
-                modifiers = KeyModifiers.Shift;
-                name = name[2..];
-            }
-            else if (name.StartsWith("C+", StringComparison.Ordinal))
-            {
-                modifiers = KeyModifiers.Control;
-                name = name[2..];
-            }
-
-            h.Input.Press(Enum.Parse<Key>(name), modifiers);
-        }
-
-        h.RunInput();
-    }
 }

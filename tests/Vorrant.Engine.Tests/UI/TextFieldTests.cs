@@ -46,7 +46,7 @@ public class TextFieldTests
         field.Select();
         field.SetSelection(anchor, caret);
 
-        Play(h, keys);
+        KeyScript.Play(h, keys);
 
         Assert.Equal(expectedText, field.Text);
         Assert.Equal(expectedStart, field.SelectionStart);
@@ -78,7 +78,7 @@ public class TextFieldTests
 
         h.Backend.Clipboard.Text = "XYZ";
         field.SetSelection(1, 3);
-        Play(h, "C+V");
+        KeyScript.Play(h, "C+V");
         Assert.Equal("aXYde", field.Text);
     }
 
@@ -103,7 +103,7 @@ public class TextFieldTests
         if (paste)
         {
             h.Backend.Clipboard.Text = input;
-            Play(h, "C+V");
+            KeyScript.Play(h, "C+V");
         }
         else
         {
@@ -128,7 +128,7 @@ public class TextFieldTests
         field.Select();
         h.Backend.Clipboard.Text = clipboard;
 
-        Play(h, "C+V");
+        KeyScript.Play(h, "C+V");
 
         Assert.Equal(expected, field.Text);
         Assert.Equal(leftOut == 0 ? [] : new[] { leftOut }, cuts);
@@ -142,12 +142,12 @@ public class TextFieldTests
         field.Select();
         field.SetSelection(0, 5);
 
-        Play(h, "C+C");
+        KeyScript.Play(h, "C+C");
         Assert.Equal("hello", h.Backend.Clipboard.Text);
         Assert.Equal("hello world", field.Text);
 
         field.SetSelection(5, 11);
-        Play(h, "C+X");
+        KeyScript.Play(h, "C+X");
         Assert.Equal(" world", h.Backend.Clipboard.Text);
         Assert.Equal("hello", field.Text);
     }
@@ -160,7 +160,7 @@ public class TextFieldTests
         field.Text = "abc";
         field.Select();
 
-        Play(h, "C+C C+X");
+        KeyScript.Play(h, "C+C C+X");
 
         Assert.Equal("kept", h.Backend.Clipboard.Text);
         Assert.Equal("abc", field.Text);
@@ -179,7 +179,7 @@ public class TextFieldTests
         field.Select();
         field.SetSelection(1, 2);
 
-        Play(h, "C+V");
+        KeyScript.Play(h, "C+V");
 
         Assert.Equal(expected, field.Text);
     }
@@ -305,7 +305,7 @@ public class TextFieldTests
         field.SetSelection(caret, caret);
         h.Frame();
 
-        Play(h, keys);
+        KeyScript.Play(h, keys);
         h.Frame(0.01);
 
         Assert.Equal(expected, field.Text);
@@ -436,35 +436,6 @@ public class TextFieldTests
         });
         field = made;
         return h;
-    }
-
-    private static void Play(HeadlessHost h, string keys)
-    {
-        foreach (var token in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (token.StartsWith("t:", StringComparison.Ordinal))
-            {
-                h.Input.Type(token[2..]);
-                continue;
-            }
-
-            var modifiers = KeyModifiers.None;
-            var name = token;
-            if (name.StartsWith("S+", StringComparison.Ordinal))
-            {
-                modifiers = KeyModifiers.Shift;
-                name = name[2..];
-            }
-            else if (name.StartsWith("C+", StringComparison.Ordinal))
-            {
-                modifiers = KeyModifiers.Control;
-                name = name[2..];
-            }
-
-            h.Input.Press(Enum.Parse<Key>(name), modifiers);
-        }
-
-        h.RunInput();
     }
 
     private static bool HasCaret(HeadlessHost h, TextField field) =>

@@ -28,7 +28,10 @@ public sealed class GameHost : IDisposable
 
     // what the next frame has to do: a full redraw, a frame after a busy one, a component's wake-up time
     private volatile bool _redraw;
+    // from the start of a step to its end, drawing included: what is asked for then is seen by the step itself
+    private volatile bool _stepping;
     private bool _settle;
+    private bool _layoutStale = true;
     private double _wakeAt = double.PositiveInfinity;
     private double _quietWakeAt = double.PositiveInfinity;
     private InputSnapshot _lastInput = InputSnapshot.Empty;
@@ -133,7 +136,20 @@ public sealed class GameHost : IDisposable
     public bool NeedsFrame(double now) => _redraw || now >= NextFrameDue || Backend.Renderer.WantsFullFrame;
 
     /// <summary>Asks for a frame that redraws the whole screen, as soon as the frame pace allows; safe from any thread.</summary>
-    public void RequestRedraw() => _redraw = true;
+    public void RequestRedraw()
+    {
+        _redraw = true;
+        if (!_stepping)
+        {
+            RedrawRequestedBetweenFrames?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// Called, on the asking thread, when a redraw is asked for between frames (by another thread, say): a loop
+    /// asleep until its next due time wakes for it. A request inside a frame is seen by the frame itself.
+    /// </summary>
+    public Action? RedrawRequestedBetweenFrames { get; set; }
 
     /// <summary>
     /// Asks for a frame at clock time <paramref name="time"/> that redraws only if it changes something: a
@@ -165,6 +181,7 @@ public sealed class GameHost : IDisposable
         Time = now;
         FrameCount++;
         InFrame = true;
+        _stepping = true;
         // whatever runs inside this host's frame reaches this host through Platform, even when the flow that
         // steps it has another host of its own (two copies of the app in one test)
         var outer = LiveHost.Value;
@@ -195,7 +212,15 @@ public sealed class GameHost : IDisposable
 
             _lastInput = input;
             _lastSize = size;
-            Ui.Layout();
+
+            // a quiet frame (a paced step, a look at the outside world) keeps the last layout: nothing that
+            // places objects changed since, or the frame would be busy
+            if (busy || settling || _layoutStale)
+            {
+                Ui.Layout();
+                _layoutStale = false;
+            }
+
             Ui.ProcessInput(input);
 
             var scene = Scenes.ActiveScene;
@@ -236,19 +261,27 @@ public sealed class GameHost : IDisposable
             LastDrawArea = null;
             if (RenderEnabled && (busy || settling || tweens == TweenService.Change.PacedOnly))
             {
-                Ui.Layout();
+                // paced tweens only turn their targets, which moves nothing a layout places
+                if (busy || settling)
+                {
+                    Ui.Layout();
+                }
+
                 var area = busy || settling ? (Rect?)null : Tweens.PacedArea(Ui);
                 LastDrawArea = Ui.Draw(area);
                 FramesDrawn++;
             }
 
-            // a busy frame is followed by one more, so that what its late steps changed is picked up and shown
+            // a busy frame is followed by one more, so that what its late steps changed is picked up and shown;
+            // one that drew nothing leaves its changes for the next frame's layout
             _settle = busy;
+            _layoutStale |= busy && LastDrawArea is null;
             NextFrameDue = ComputeNextDue();
         }
         finally
         {
             LiveHost.Value = outer;
+            _stepping = false;
         }
     }
 

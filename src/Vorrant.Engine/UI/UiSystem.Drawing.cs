@@ -9,7 +9,7 @@ public sealed partial class UiSystem
     private readonly List<Matrix3x2> _drawMatrices = [];
 
     /// <summary>
-    /// Draws the active scene; only objects laid out this frame are drawn. Given an <paramref name="area"/> and a
+    /// Draws the active scene; only objects the latest layout placed are drawn. Given an <paramref name="area"/> and a
     /// renderer that keeps the rest of the last frame, only that part of the screen is drawn again (and only what
     /// meets it); else the whole screen. Returns what was drawn.
     /// </summary>
@@ -73,7 +73,7 @@ public sealed partial class UiSystem
     // the parent was drawn, so it is active; only this node's own flag needs checking
     private void DrawSubtree(GameObject node)
     {
-        if (!node.ActiveSelf || node.LayoutFrame != _host.FrameCount)
+        if (!node.ActiveSelf || node.LayoutFrame != _layoutFrame)
         {
             return;
         }

@@ -77,8 +77,16 @@ public abstract partial class DocumentDatastore
     /// the declared tables. On failure the datastore is left closed.
     /// </summary>
     /// <exception cref="InvalidDataException">The bytes are not a zip archive, the archive has no entry or an empty one, or the entry is not a readable database.</exception>
-    public override void LoadBytes(byte[] databaseBytes)
+    public override void LoadBytes(byte[] databaseBytes) => LoadBytes(databaseBytes, null);
+
+    /// <summary>
+    /// As <see cref="LoadBytes(byte[])"/>, then applies the records of the change log that follows the image, as far
+    /// as they are sound; <see cref="LastLogOutcome"/> tells what became of them.
+    /// </summary>
+    /// <exception cref="InvalidDataException">As <see cref="LoadBytes(byte[])"/>: the image itself is not sound.</exception>
+    internal void LoadBytes(byte[] databaseBytes, ImageLog.Parsed? log)
     {
+        LastLogOutcome = default;
         Close();
         if (databaseBytes.Length == 0)
         {
@@ -101,14 +109,19 @@ public abstract partial class DocumentDatastore
             throw new InvalidDataException("The zip archive holds no entry.");
         }
 
-        // the inflated entry itself becomes the database's data stream: no copy of the image is made
-        var content = image.GetBuffer().AsSpan(0, checked((int)image.Length));
-
         // an empty entry would open as a new database and be saved over whatever it replaced; no save writes one
-        if (content.Length == 0)
+        if (image.Length == 0)
         {
             throw new InvalidDataException("The zip archive's entry is empty.");
         }
+
+        if (log is { BaseFingerprint: not null })
+        {
+            LastLogOutcome = ApplyLog(image, log);
+        }
+
+        // the inflated entry itself becomes the database's data stream: no copy of the image is made
+        var content = image.GetBuffer().AsSpan(0, checked((int)image.Length));
 
         // LiteDB takes a stream shorter than a page for a new database; nothing but its own header is trusted
         CheckDatabaseHeader(content);

@@ -24,7 +24,7 @@ public abstract partial class DocumentDatastore
     internal byte[] ChangeRecord(SortedSet<int> pending)
     {
         var image = TakeImage();
-        _zipper.Update(image);
+        UpdateZipper(image);
         _imageFingerprint = _zipper.LastFingerprint;
         pending.UnionWith(_zipper.ChangedPieces);
 

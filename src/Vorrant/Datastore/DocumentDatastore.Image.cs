@@ -50,8 +50,8 @@ public abstract partial class DocumentDatastore
     /// <exception cref="InvalidOperationException">The datastore is closed.</exception>
     public override byte[] SaveBytes()
     {
-        var image = TakeImage();
-        var zipped = _zipper.Zip(image);
+        UpdateZipper(TakeImage());
+        var zipped = _zipper.Archive();
 
         // the zipper hashes only the pieces that changed; a save no longer hashes the whole image
         _imageFingerprint = _zipper.LastFingerprint;
@@ -97,7 +97,7 @@ public abstract partial class DocumentDatastore
         MemoryStream? image;
         try
         {
-            image = ZipHelper.UnzipToStream(databaseBytes, InflateLimit(databaseBytes.Length));
+            image = ZipHelper.UnzipToStream(databaseBytes, InflateLimit(databaseBytes.Length), static capacity => new WriteTrackingStream(capacity));
         }
         catch (InvalidDataException error)
         {
@@ -129,9 +129,11 @@ public abstract partial class DocumentDatastore
         // the pieces are deflated again in the background, so the first save after a load costs what any save
         // costs, and the fingerprint comes from the same per-piece hashes a save makes
         _zipper.Prime(content);
+        (image as WriteTrackingStream)?.Forget();
         try
         {
             OpenOn(image);
+            _zipperFollowsWrites = image is WriteTrackingStream;
         }
         catch
         {
@@ -214,4 +216,16 @@ public abstract partial class DocumentDatastore
     }
 
     private void ForgetReadDocuments() => _readDocuments = null;
+
+    // true while the zipper's pieces are the data stream as it was when its writes were last forgotten: only then
+    // do the stream's touched pieces tell everything that changed
+    private bool _zipperFollowsWrites;
+
+    private void UpdateZipper(ReadOnlySpan<byte> image)
+    {
+        var tracking = _dataStream as WriteTrackingStream;
+        _zipper.Update(image, _zipperFollowsWrites ? tracking?.Touched : null);
+        tracking?.Forget();
+        _zipperFollowsWrites = tracking is not null;
+    }
 }

@@ -112,16 +112,17 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
     /// <summary>A zip archive holding one Deflate entry whose content is <paramref name="image"/>.</summary>
     public byte[] Zip(ReadOnlySpan<byte> image)
     {
-        Update(image);
+        Update(image, null);
         return Archive();
     }
 
     /// <summary>
     /// Takes <paramref name="image"/> as the current image without building an archive: the pieces that changed
     /// since the previous one are deflated anew, and <see cref="LastFingerprint"/> and <see cref="ChangedPieces"/>
-    /// describe it. The next <see cref="Archive"/> zips it.
+    /// describe it. The next <see cref="Archive"/> zips it. With <paramref name="touched"/>, the pieces written since
+    /// the previous image, only those are compared; without it, every piece is.
     /// </summary>
-    public void Update(ReadOnlySpan<byte> image)
+    public void Update(ReadOnlySpan<byte> image, IReadOnlySet<int>? touched)
     {
         AwaitPriming();
         var count = (image.Length + ChunkSize - 1) / ChunkSize;
@@ -133,6 +134,11 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         _changed.Clear();
         for (var i = 0; i < count; i++)
         {
+            if (touched is not null && i < _pieces.Count && !touched.Contains(i) && _pieces[i].Deflated is not null && _pieces[i].Raw.Length == Math.Min(ChunkSize, image.Length - (i * ChunkSize)))
+            {
+                continue;
+            }
+
             var part = image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize)));
             if (i == _pieces.Count || !part.SequenceEqual(_pieces[i].Raw) || _pieces[i].Deflated is null)
             {

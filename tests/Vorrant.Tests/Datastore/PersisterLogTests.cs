@@ -188,6 +188,20 @@ public sealed class PersisterLogTests : IDisposable
     }
 
     [Fact]
+    public void QuittingTheApp_WritesTheLogIntoTheSave()
+    {
+        var scene = Start();
+        AddBlock(scene, "one");
+        AddBlock(scene, "two");
+        Assert.True(File.Exists(LogPath));
+
+        _host.Host.Dispose();
+
+        Assert.False(File.Exists(LogPath));
+        Assert.Equal(2, CardsInFile(SavePath));
+    }
+
+    [Fact]
     public void SwitchingToAnotherFile_WritesTheLogIntoTheFileItFollows()
     {
         var scene = Start();

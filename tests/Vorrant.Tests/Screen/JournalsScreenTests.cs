@@ -159,6 +159,42 @@ public sealed class JournalsScreenTests
         Assert.Equal(JournalNames.FirstFileName, app.Journals.FileName);
     }
 
+    // with every save going to the change log, whatever copies, moves or reads a journal file finds every card in it
+    [Fact]
+    public void AJournalWhoseSavesGoToTheChangeLog_KeepsEveryCard_ThroughCopyRenameSwitchAndTrash()
+    {
+        using var app = new MainGameRunner(alterScene: static scene =>
+        {
+            foreach (var persister in scene.FindComponents<Persister>(includeInactive: true))
+            {
+                persister.LogFrom = 0;
+            }
+        });
+        app.AddCard("Default card.");
+        app.Journals.Rename(app.Journals.FileName, "Harbour Town");
+        app.AddCard("Second card.");
+        Assert.True(File.Exists(app.Datastore.Persister.LogPath));
+
+        app.Journals.Duplicate(app.Journals.FileName);
+        var copy = app.Journals.List().Single(static e => e.Name == "Harbour Town (copy)");
+        Assert.Equal(2, copy.Cards);
+
+        app.AddCard("Third card.");
+        var first = app.Journals.FileName;
+        app.Journals.Open(copy.FileName);
+        Assert.Equal(["Default card.", "Second card."], app.ChainMessages);
+        app.Journals.Open(first);
+        Assert.Equal(["Default card.", "Second card.", "Third card."], app.ChainMessages);
+
+        app.AddCard("Fourth card.");
+        app.Journals.Delete(first);
+        var trashed = Assert.Single(app.Journals.ListTrash());
+        app.Journals.Restore(trashed);
+        app.Journals.Open(first);
+        Assert.Equal(["Default card.", "Second card.", "Third card.", "Fourth card."], app.ChainMessages);
+        Assert.Empty(Directory.GetFiles(app.DataFolder, "*.damaged-*"));
+    }
+
     [Fact]
     public void ExportThenImportOnAFreshFolder_ThroughTheScreen_GivesTheSameFile()
     {

@@ -83,6 +83,13 @@ public partial class Persister
             return false;
         }
 
+        // a file something else wrote (another machine, through a sync folder) is no longer the one the log
+        // follows: the save goes whole, past the owner's look at the file
+        if (FileStamp() != _fileStamp)
+        {
+            return false;
+        }
+
         var record = ImageLog.Frame(document.ChangeRecord(_pendingPieces));
         var fingerprint = document.ImageFingerprint;
         if (fingerprint == _storedFingerprint)
@@ -169,6 +176,7 @@ public partial class Persister
         _fileFingerprint = fingerprint;
         _fileImageLength = (_datastore as DocumentDatastore)?.ImageLength ?? 0;
         _fileLength = fileLength;
+        _fileStamp = FileStamp();
         _pendingPieces.Clear();
         _wholeDue = double.PositiveInfinity;
         if (_logLength > 0 || File.Exists(LogPath))
@@ -179,8 +187,25 @@ public partial class Persister
         _logLength = 0;
     }
 
+    // the save file's length and time as this persister last wrote or read it
+    private (long Length, DateTime Time)? _fileStamp;
+
+    private (long Length, DateTime Time)? FileStamp()
+    {
+        try
+        {
+            var file = new FileInfo(_savePath);
+            return file.Exists ? (file.Length, file.LastWriteTimeUtc) : null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private void ForgetLog()
     {
+        _fileStamp = null;
         _fileFingerprint = null;
         _fileLength = 0;
         _logLength = 0;
@@ -214,6 +239,7 @@ public partial class Persister
         _fileFingerprint = (_datastore as BaseDatastore)?.ImageFingerprint;
         _fileImageLength = (_datastore as DocumentDatastore)?.ImageLength ?? 0;
         _fileLength = fileLength;
+        _fileStamp = FileStamp();
         _logLength = 0;
         if (log is null)
         {

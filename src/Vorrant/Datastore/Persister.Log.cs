@@ -261,11 +261,21 @@ public partial class Persister
         if (outcome.State == DocumentDatastore.LogState.Damaged || (log.BaseFingerprint is null && log.Damage is not null))
         {
             var problem = outcome.Problem ?? log.Damage;
+            var wasReadOnly = IsReadOnly;
             if (KeepLogAside() is { } aside)
             {
                 Platform.Log.Warning($"Part of the change log {LogPath} could not be read: {problem}. {outcome.Applied} change(s) were applied; it was kept as {aside}.");
                 RaiseNotice(PersisterNotices.LogDamaged(PlayerName(aside)));
             }
+            else if (!wasReadOnly)
+            {
+                RaiseNotice(PersisterNotices.StuckInPlace(LoadFailure.Damaged, PlayerName(LogPath)));
+            }
+        }
+        else if (log.BaseFingerprint is null && !IsReadOnly)
+        {
+            // a header cut short by a crash: the log never held a change
+            TryDelete(LogPath);
         }
         else if (outcome.State == DocumentDatastore.LogState.Unmatched && KeepLogAside() is { } aside)
         {

@@ -116,6 +116,19 @@ public sealed class PersisterLogTests : IDisposable
     }
 
     [Fact]
+    public void ALogCutInsideItsHeader_HeldNothing_AndIsRemovedQuietly()
+    {
+        var (save, log) = CrashedSession("two");
+
+        var scene = RestartAfterCrash(save, log[..(ImageLog.HeaderSize - 3)]);
+
+        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Null(scene.Persister.LoadNotice);
+        Assert.False(File.Exists(LogPath));
+        Assert.Empty(LogsKeptAside());
+    }
+
+    [Fact]
     public void ADamagedRecordBeforeSoundOnes_KeepsTheLogAsideWithANotice_AndWhatCameBeforeIt()
     {
         var (save, log) = CrashedSession("two", "three");

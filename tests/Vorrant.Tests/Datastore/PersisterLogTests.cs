@@ -186,42 +186,29 @@ public sealed class PersisterLogTests : IDisposable
         Assert.False(File.Exists(LogPath));
     }
 
-    [Fact]
-    public void OnceTheSavesPause_TheLogIsWrittenIntoTheSave()
+    public static TheoryData<string> MomentsTheLogGoesIn => new() { "the saves pause", "the app quits", "another file is used" };
+
+    [Theory]
+    [MemberData(nameof(MomentsTheLogGoesIn))]
+    public void TheLogIsWrittenIntoTheSave_When(string moment)
     {
         var scene = Start();
         AddBlock(scene, "one");
         AddBlock(scene, "two");
         Assert.True(File.Exists(LogPath));
 
-        _host.Run(scene.Persister.WholeAfterSeconds + 0.5);
-
-        Assert.False(File.Exists(LogPath));
-        Assert.Equal(2, CardsInFile(SavePath));
-    }
-
-    [Fact]
-    public void QuittingTheApp_WritesTheLogIntoTheSave()
-    {
-        var scene = Start();
-        AddBlock(scene, "one");
-        AddBlock(scene, "two");
-        Assert.True(File.Exists(LogPath));
-
-        _host.Host.Dispose();
-
-        Assert.False(File.Exists(LogPath));
-        Assert.Equal(2, CardsInFile(SavePath));
-    }
-
-    [Fact]
-    public void SwitchingToAnotherFile_WritesTheLogIntoTheFileItFollows()
-    {
-        var scene = Start();
-        AddBlock(scene, "one");
-        AddBlock(scene, "two");
-
-        scene.Persister.UseFile(Path.Combine(DataDirectory, "other.save"));
+        switch (moment)
+        {
+            case "the saves pause":
+                _host.Run(scene.Persister.WholeAfterSeconds + 0.5);
+                break;
+            case "the app quits":
+                _host.Host.Dispose();
+                break;
+            default:
+                scene.Persister.UseFile(Path.Combine(DataDirectory, "other.save"));
+                break;
+        }
 
         Assert.False(File.Exists(LogPath));
         Assert.Equal(2, CardsInFile(SavePath));

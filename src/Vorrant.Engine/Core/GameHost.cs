@@ -33,6 +33,8 @@ public sealed class GameHost : IDisposable
     private bool _settle;
     private bool _layoutStale = true;
     private double _wakeAt = double.PositiveInfinity;
+    private double _areaWakeAt = double.PositiveInfinity;
+    private Rect? _wakeArea;
     private double _quietWakeAt = double.PositiveInfinity;
     private InputSnapshot _lastInput = InputSnapshot.Empty;
     private (int Width, int Height) _lastSize;
@@ -172,6 +174,18 @@ public sealed class GameHost : IDisposable
         NextFrameDue = Math.Min(NextFrameDue, time);
     }
 
+    /// <summary>
+    /// Asks for a frame at clock time <paramref name="time"/> that redraws only <paramref name="area"/> (window
+    /// pixels), where the renderer keeps the rest of the last frame: a caret's blink, which changes nothing else.
+    /// Every full redraw drops what was asked, so what draws the area asks again as it is drawn.
+    /// </summary>
+    public void RequestAreaFrameAt(double time, Rect area)
+    {
+        _areaWakeAt = Math.Min(_areaWakeAt, time);
+        _wakeArea = _wakeArea is { } sofar ? sofar.Union(area) : area;
+        NextFrameDue = Math.Min(NextFrameDue, time);
+    }
+
     /// <summary>Runs one frame: input, starts, fixed steps, updates, tasks, tweens, late updates, pending loads, layout and drawing.</summary>
     public void Step()
     {
@@ -188,6 +202,7 @@ public sealed class GameHost : IDisposable
         LiveHost.Value = this;
         bool busy;
         bool settling;
+        Rect? dueArea = null;
         var tweens = TweenService.Change.None;
         try
         {
@@ -208,6 +223,13 @@ public sealed class GameHost : IDisposable
             if (now >= _quietWakeAt)
             {
                 _quietWakeAt = double.PositiveInfinity;
+            }
+
+            if (now >= _areaWakeAt)
+            {
+                dueArea = _wakeArea;
+                _wakeArea = null;
+                _areaWakeAt = double.PositiveInfinity;
             }
 
             _lastInput = input;
@@ -259,15 +281,22 @@ public sealed class GameHost : IDisposable
             busy |= _redraw;
             _redraw = false;
             LastDrawArea = null;
-            if (RenderEnabled && (busy || settling || tweens == TweenService.Change.PacedOnly))
+            var paced = tweens == TweenService.Change.PacedOnly;
+            if (RenderEnabled && (busy || settling || paced || dueArea is not null))
             {
-                // paced tweens only turn their targets, which moves nothing a layout places
+                // paced tweens only turn their targets and a due area only blinks, which moves nothing a layout places
+                Rect? area = null;
                 if (busy || settling)
                 {
                     Ui.Layout();
+                    _wakeArea = null;
+                    _areaWakeAt = double.PositiveInfinity;
+                }
+                else
+                {
+                    area = PartialArea(paced, dueArea);
                 }
 
-                var area = busy || settling ? (Rect?)null : Tweens.PacedArea(Ui);
                 LastDrawArea = Ui.Draw(area);
                 FramesDrawn++;
             }
@@ -285,6 +314,23 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    // what a quiet frame redraws: the paced tweens' squares and the due area together; null (the whole screen)
+    // when a paced target cannot be placed
+    private Rect? PartialArea(bool paced, Rect? dueArea)
+    {
+        if (!paced)
+        {
+            return dueArea;
+        }
+
+        if (Tweens.PacedArea(Ui) is not { } turned)
+        {
+            return null;
+        }
+
+        return dueArea is { } blink ? turned.Union(blink) : turned;
+    }
+
     private double ComputeNextDue()
     {
         if (_redraw || _settle || Scenes.HasPendingLoad)
@@ -292,7 +338,7 @@ public sealed class GameHost : IDisposable
             return Time;
         }
 
-        var due = Math.Min(_wakeAt, _quietWakeAt);
+        var due = Math.Min(Math.Min(_wakeAt, _quietWakeAt), _areaWakeAt);
         due = Math.Min(due, Time + Tweens.SecondsUntilNextChange());
         if (Scenes.ActiveScene is { } scene)
         {

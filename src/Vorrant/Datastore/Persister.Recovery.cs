@@ -50,7 +50,7 @@ public partial class Persister
             var failure = read.Failure;
             var reason = read.Reason;
             var loadFailure = LoadFailure.Damaged;
-            if (read.Text is not null && TryLoad(read.Text, out loadFailure, out reason))
+            if (read.Text is not null && TryLoad(read.Text, out loadFailure, out reason) && BackupFullyRead(isBackup, ref reason))
             {
                 if (isBackup)
                 {
@@ -59,7 +59,7 @@ public partial class Persister
                 else
                 {
                     _storedFingerprint = (_datastore as BaseDatastore)?.ImageFingerprint;
-                    KeepVerified(read.Text);
+                    KeepOnceRead(read.Text);
                 }
 
                 return;

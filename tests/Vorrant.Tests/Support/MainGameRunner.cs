@@ -195,7 +195,7 @@ public sealed class MainGameRunner : IDisposable
 
         // an empty chain is a first run: let the tutorial come up and close it again, as a player would
         var main = host.Scene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
-        if (!_keepTutorial && main.StoryController.StoryChain.Count == 0)
+        if (!_keepTutorial && main.StoryController.IsEmpty)
         {
             host.RunUntilIdle();
             main.PopupController.Tutorial.Show(false);

@@ -9,8 +9,10 @@ public abstract partial class DocumentDatastore
     // since takes them instead of reading the database a second time
     private Dictionary<string, List<BsonDocument>>? _readDocuments;
 
-    // the reading pass of a load that left it to a background thread, until its outcome is taken
+    // the reading pass of a load that left it to a background thread, until its outcome is taken; it waits to be
+    // started, so that the first frame has the machine to itself
     private Task<Dictionary<string, List<BsonDocument>>>? _documentRead;
+    private bool _documentReadWaits;
     private string? _documentReadFailure;
 
     // per table, the lowest Id written or removed since the load: the documents read below it still stand
@@ -21,13 +23,31 @@ public abstract partial class DocumentDatastore
 
     /// <summary>
     /// When set, the next load that opens stored documents returns once the image, its header and the database
-    /// have been checked, and reads every document on a background thread; the load clears it. Until that reading
-    /// has passed, <see cref="DocumentsBeingRead"/> is true and <see cref="DocumentReadFailure"/> tells how it ended.
+    /// have been checked, and leaves the reading of every document to a background thread, started by
+    /// <see cref="StartDocumentRead"/> or by whatever waits for it; the load clears it. Until that reading has
+    /// passed, <see cref="DocumentsBeingRead"/> is true and <see cref="DocumentReadFailure"/> tells how it ended.
     /// </summary>
     public bool ReadsNextLoadInBackground { get; set; }
 
-    /// <summary>True while the background reading of the last load's documents is still running.</summary>
-    public bool DocumentsBeingRead => _documentRead is { IsCompleted: false };
+    /// <summary>True while the background reading of the last load's documents waits to start or is still running.</summary>
+    public bool DocumentsBeingRead => _documentReadWaits || _documentRead is { IsCompleted: false };
+
+    /// <summary>
+    /// Starts the background reading of the last load's documents if it waits to be started; does nothing otherwise.
+    /// It reads the database as it is now: anything changed since the load stands in the log, or has already been
+    /// written over the pages it replaced.
+    /// </summary>
+    public void StartDocumentRead()
+    {
+        if (!_documentReadWaits)
+        {
+            return;
+        }
+
+        _documentReadWaits = false;
+        var copy = _dataStream!.ToArray();
+        _documentRead = Task.Run(() => ReadImage(copy));
+    }
 
     /// <summary>
     /// Why a document of the last load could not be read, once its background reading found it; null while that
@@ -45,6 +65,7 @@ public abstract partial class DocumentDatastore
     /// <summary>Waits for the background reading of the last load's documents, if one runs, and answers <see cref="DocumentReadFailure"/>.</summary>
     public string? WaitForDocumentRead()
     {
+        StartDocumentRead();
         if (_documentRead is { } reading)
         {
             ((IAsyncResult)reading).AsyncWaitHandle.WaitOne();
@@ -67,8 +88,7 @@ public abstract partial class DocumentDatastore
         }
 
         ReadsNextLoadInBackground = false;
-        var copy = _dataStream!.ToArray();
-        _documentRead = Task.Run(() => ReadImage(copy));
+        _documentReadWaits = true;
     }
 
     private static Dictionary<string, List<BsonDocument>> ReadImage(byte[] image)
@@ -136,6 +156,7 @@ public abstract partial class DocumentDatastore
     {
         _readDocuments = null;
         _documentRead = null;
+        _documentReadWaits = false;
         _documentReadFailure = null;
         _changedFrom.Clear();
         _writtenSinceOpen = false;

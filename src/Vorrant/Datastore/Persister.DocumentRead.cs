@@ -10,6 +10,9 @@ public partial class Persister
     private bool _settlingDocumentRead;
     private bool _loadingAtStart;
 
+    // frames drawn when the start's load ended: the reading waits until the first frame after it is shown
+    private long _drawnAtLoad;
+
     /// <summary>
     /// Raised after the persister replaced the datastore's content on its own: the documents of the image the start
     /// loaded proved unreadable, so that image was kept aside and the backup, or an empty store, loaded in its place,
@@ -33,6 +36,7 @@ public partial class Persister
 
         document.ReadsNextLoadInBackground = true;
         _loadingAtStart = true;
+        _drawnAtLoad = GameObject?.Scene?.Host.FramesDrawn ?? 0;
         try
         {
             var result = Load();
@@ -77,7 +81,13 @@ public partial class Persister
 
     protected override void Update()
     {
-        if (_settlingDocumentRead && _datastore is DocumentDatastore { DocumentsBeingRead: false } document)
+        if (!_settlingDocumentRead || _datastore is not DocumentDatastore document || Host.FramesDrawn <= _drawnAtLoad)
+        {
+            return;
+        }
+
+        document.StartDocumentRead();
+        if (!document.DocumentsBeingRead)
         {
             Settle(document);
         }

@@ -111,4 +111,50 @@ public sealed class PersisterDocumentReadTests : IDisposable
         Assert.Single(KeptAside(SavePath));
         Assert.Contains("no sound backup was found", scene.Persister.LoadNotice!, StringComparison.Ordinal);
     }
+
+    // frames as the app runs them, until the start's reading has been settled by the frames themselves
+    private void RunFramesUntilSettled(StoreScene<DefaultDatastore> scene, Func<bool> settled)
+    {
+        for (var i = 0; i < 400 && !settled(); i++)
+        {
+            _host.Frame();
+            Thread.Sleep(5);
+        }
+
+        Assert.True(settled(), "The frames never settled the start's reading of the stored documents.");
+        Assert.False(scene.Store.DocumentsBeingRead);
+    }
+
+    [Fact]
+    public void Frames_AfterTheFirst_ReadTheDocumentsAndKeepTheStartsImageAsTheBackup()
+    {
+        SaveOfManyBlocks();
+        var loaded = File.ReadAllBytes(SavePath);
+        File.Delete(SavePath + ".bak");
+
+        var scene = Start(settled: false);
+        Assert.True(scene.Store.DocumentsBeingRead);
+        RunFramesUntilSettled(scene, () => File.Exists(SavePath + ".bak"));
+
+        Assert.Equal(loaded, File.ReadAllBytes(SavePath + ".bak"));
+        Assert.Equal(loaded, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void Frames_FindingAnUnreadablePage_KeepTheSaveAsideAndLoadTheBackup()
+    {
+        SaveOfManyBlocks();
+        var broken = BrokenDocuments.OfText(File.ReadAllText(SavePath), "OLDEST");
+        File.WriteAllText(SavePath, broken);
+
+        var scene = Start(settled: false);
+        var replaced = 0;
+        scene.Persister.ContentReplaced += () => replaced++;
+        RunFramesUntilSettled(scene, () => replaced > 0);
+
+        Assert.Equal(1, replaced);
+        Assert.Equal(broken, File.ReadAllText(Assert.Single(KeptAside(SavePath))));
+        Assert.Equal(Blocks, Messages(scene.Store).Count);
+        Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
+    }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using LiteDB;
 using Vorrant.Datastore;
 using Vorrant.Engine.Headless;
 using Vorrant.Managers;
@@ -47,7 +46,7 @@ public static class CrashTest
                     continue;
                 }
 
-                var stored = ReadMessages(save);
+                var stored = ReadMessages(folder);
                 if (stored is null)
                 {
                     unreadable++;
@@ -92,6 +91,10 @@ public static class CrashTest
             return 2;
         }
 
+        // every save goes through the change log, and now and then the saves pause long enough for the log to be
+        // written into the save, so a kill can land in either
+        var persister = main.DatastoreController["Default"]!.Persister;
+        persister.LogFrom = 0;
         for (var card = 0; ; card++)
         {
             var message = $"run {run} card {card}";
@@ -99,6 +102,10 @@ public static class CrashTest
             main.StoryController.AddStoryBlock(message, StoryController.BlockType.Player);
             Console.Out.WriteLine(AckPrefix + message);
             Console.Out.Flush();
+            if (card % 7 == 6)
+            {
+                host.Run(persister.WholeAfterSeconds + 0.1, step: 0.5);
+            }
         }
     }
 
@@ -153,23 +160,22 @@ public static class CrashTest
         }
     }
 
-    // read as the app reads it: the zip's CRC and length, the capped inflate and the database header
-    private static HashSet<string>? ReadMessages(string save)
+    // read as the app's next start reads it, save and change log together: a start that had to fall back on the
+    // backup, or keep anything aside, counts as an unreadable save
+    private static HashSet<string>? ReadMessages(string folder)
     {
-        try
+        using var host = new HeadlessHost(folder);
+        host.Host.RenderEnabled = false;
+        QuendleScenes.Register(host.Host);
+        host.Host.Scenes.LoadScene(QuendleScenes.MainGame);
+        var main = host.Scene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
+        var store = main.DatastoreController["Default"]!;
+        if (store.Persister.LoadNotice is { } notice)
         {
-            var zipped = Convert.FromBase64String(File.ReadAllText(save));
-            var image = ZipHelper.UnzipByteArray(zipped, DocumentDatastore.InflateLimit(zipped.Length))!;
-            using var stream = new MemoryStream();
-            stream.Write(image);
-            stream.Position = 0;
-            using var database = new LiteDatabase(stream);
-            return database.GetCollection("StoryBlock").FindAll().Select(static d => d["Message"].AsString).ToHashSet(StringComparer.Ordinal);
-        }
-        catch (Exception error) when (error is not OutOfMemoryException)
-        {
-            Console.WriteLine("unreadable: " + error.Message);
+            Console.WriteLine("unreadable: " + notice);
             return null;
         }
+
+        return store.GetAll<Vorrant.Data.StoryBlock>("").Select(static b => b.Message ?? "").ToHashSet(StringComparer.Ordinal);
     }
 }

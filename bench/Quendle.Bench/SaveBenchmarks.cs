@@ -12,11 +12,14 @@ using Vorrant.Story;
 namespace Quendle.Bench;
 
 /// <summary>
-/// The cost of adding one story block, with its save to the file, on the real "MainGame" holding 100, 1,000,
-/// 10,000 and 50,000 stored blocks, beside the bare pipeline for the same image: checkpoint, zip (one Deflate entry at the
-/// best-compression level), Base64 and a plain write. The app's path also inserts the record, writes a temporary
-/// file, flushes it to the disk, moves it over the save keeping the .bak, and shows the card; its zip deflates
-/// only the parts of the image that changed since the previous save, which is where it wins back the rest.
+/// The cost of adding one story block, with its save, on the real "MainGame" holding 100, 1,000, 10,000 and 50,000
+/// stored blocks, beside the bare pipeline for the same image: checkpoint, zip (one Deflate entry at the
+/// best-compression level), Base64 and a plain write. The app's path also inserts the record and shows the card.
+/// Below 512 KiB of save file (100 and 1,000 blocks) its save writes a temporary file, flushes it to the disk and
+/// moves it over the save; above (10,000 and 50,000) it appends the pieces of the image that changed to the change
+/// log beside the save and flushes that, the whole file being written only when the log has grown to a quarter of
+/// it (in a run of saves without a pause) or once the saves pause. Compare the add's median at 50,000 with the one
+/// at 1,000.
 /// </summary>
 /// <remarks>
 /// Each iteration adds one block; the iteration setup removes it again (through the story controller, which

@@ -40,7 +40,7 @@ public static class ZipHelper
     /// caller that goes on writing to the content needs no copy of it.
     /// </summary>
     /// <exception cref="InvalidDataException">As <see cref="UnzipByteArray"/>.</exception>
-    public static MemoryStream? UnzipToStream(byte[] zippedBuffer, long maxLength = MaxEntryLength)
+    public static MemoryStream? UnzipToStream(byte[] zippedBuffer, long maxLength = MaxEntryLength, Func<int, MemoryStream>? create = null)
     {
         using var archive = new ZipArchive(new MemoryStream(zippedBuffer, writable: false), ZipArchiveMode.Read);
         if (archive.Entries.Count == 0)
@@ -56,7 +56,7 @@ public static class ZipHelper
 
         // the recorded length is only a claim: the count and the CRC come from what the entry really inflates to
         var length = (int)entry.Length;
-        var stream = new MemoryStream(length);
+        var stream = create?.Invoke(length) ?? new MemoryStream(length);
         stream.SetLength(length);
         var content = stream.GetBuffer().AsSpan(0, length);
         using (var inflated = entry.Open())

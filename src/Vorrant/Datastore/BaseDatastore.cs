@@ -35,7 +35,12 @@ public abstract class BaseDatastore : Component, IDatastore
         DefineUpgradePath();
     }
 
-    protected override void OnDestroy() => Close();
+    protected override void OnDestroy()
+    {
+        // a change log beside the save is written into it while the image is still there to write
+        Persister?.SaveWhole();
+        Close();
+    }
 
     /// <summary>Releases the store; a closed datastore stays closed.</summary>
     public abstract void Close();

@@ -59,6 +59,12 @@ public sealed class DatastoreController : Component
 
     protected override void OnDestroy()
     {
+        // change logs go into their saves while this copy still holds the folder
+        foreach (var datastore in _datastores.Values)
+        {
+            (datastore as BaseDatastore)?.Persister?.SaveWhole();
+        }
+
         _folderLock?.Dispose();
         _folderLock = null;
     }

@@ -70,7 +70,7 @@ public abstract partial class DocumentDatastore
         var oldData = _dataStream;
         var oldLog = _logStream;
         var oldTemp = _tempStream;
-        _dataStream = new MemoryStream();
+        _dataStream = new WriteTrackingStream(0);
         _logStream = new MemoryStream();
         _tempStream = new MemoryStream();
         try
@@ -115,6 +115,7 @@ public abstract partial class DocumentDatastore
         oldLog!.Dispose();
         oldTemp!.Dispose();
         _zipper.Reset();
+        _zipperFollowsWrites = false;
         Compactions++;
     }
 }

@@ -50,8 +50,8 @@ public abstract partial class DocumentDatastore
     /// <exception cref="InvalidOperationException">The datastore is closed.</exception>
     public override byte[] SaveBytes()
     {
-        var image = TakeImage();
-        var zipped = _zipper.Zip(image);
+        UpdateZipper(TakeImage());
+        var zipped = _zipper.Archive();
 
         // the zipper hashes only the pieces that changed; a save no longer hashes the whole image
         _imageFingerprint = _zipper.LastFingerprint;
@@ -78,8 +78,16 @@ public abstract partial class DocumentDatastore
     /// the declared tables. On failure the datastore is left closed.
     /// </summary>
     /// <exception cref="InvalidDataException">The bytes are not a zip archive, the archive has no entry or an empty one, or the entry is not a readable database.</exception>
-    public override void LoadBytes(byte[] databaseBytes)
+    public override void LoadBytes(byte[] databaseBytes) => LoadBytes(databaseBytes, null);
+
+    /// <summary>
+    /// As <see cref="LoadBytes(byte[])"/>, then applies the records of the change log that follows the image, as far
+    /// as they are sound; <see cref="LastLogOutcome"/> tells what became of them.
+    /// </summary>
+    /// <exception cref="InvalidDataException">As <see cref="LoadBytes(byte[])"/>: the image itself is not sound.</exception>
+    internal void LoadBytes(byte[] databaseBytes, ImageLog.Parsed? log)
     {
+        LastLogOutcome = default;
         Close();
         if (databaseBytes.Length == 0)
         {
@@ -90,7 +98,7 @@ public abstract partial class DocumentDatastore
         MemoryStream? image;
         try
         {
-            image = ZipHelper.UnzipToStream(databaseBytes, InflateLimit(databaseBytes.Length));
+            image = ZipHelper.UnzipToStream(databaseBytes, InflateLimit(databaseBytes.Length), static capacity => new WriteTrackingStream(capacity));
         }
         catch (InvalidDataException error)
         {
@@ -102,14 +110,19 @@ public abstract partial class DocumentDatastore
             throw new InvalidDataException("The zip archive holds no entry.");
         }
 
-        // the inflated entry itself becomes the database's data stream: no copy of the image is made
-        var content = image.GetBuffer().AsSpan(0, checked((int)image.Length));
-
         // an empty entry would open as a new database and be saved over whatever it replaced; no save writes one
-        if (content.Length == 0)
+        if (image.Length == 0)
         {
             throw new InvalidDataException("The zip archive's entry is empty.");
         }
+
+        if (log is { BaseFingerprint: not null })
+        {
+            LastLogOutcome = ApplyLog(image, log);
+        }
+
+        // the inflated entry itself becomes the database's data stream: no copy of the image is made
+        var content = image.GetBuffer().AsSpan(0, checked((int)image.Length));
 
         // LiteDB takes a stream shorter than a page for a new database; nothing but its own header is trusted
         CheckDatabaseHeader(content);
@@ -117,9 +130,11 @@ public abstract partial class DocumentDatastore
         // the pieces are deflated again in the background, so the first save after a load costs what any save
         // costs, and the fingerprint comes from the same per-piece hashes a save makes
         _zipper.Prime(content);
+        (image as WriteTrackingStream)?.Forget();
         try
         {
             OpenOn(image);
+            _zipperFollowsWrites = image is WriteTrackingStream;
         }
         catch
         {
@@ -182,5 +197,17 @@ public abstract partial class DocumentDatastore
         CompactIfMostlyFree();
         var stream = _dataStream!;
         return stream.GetBuffer().AsSpan(0, checked((int)stream.Length));
+    }
+
+    // true while the zipper's pieces are the data stream as it was when its writes were last forgotten: only then
+    // do the stream's touched pieces tell everything that changed
+    private bool _zipperFollowsWrites;
+
+    private void UpdateZipper(ReadOnlySpan<byte> image)
+    {
+        var tracking = _dataStream as WriteTrackingStream;
+        _zipper.Update(image, _zipperFollowsWrites ? tracking?.Touched : null);
+        tracking?.Forget();
+        _zipperFollowsWrites = tracking is not null;
     }
 }

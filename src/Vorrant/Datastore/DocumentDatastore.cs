@@ -47,7 +47,7 @@ public abstract partial class DocumentDatastore : BaseDatastore
     {
         var image = connectionString.IsNullOrWhitespace() ? [] : Convert.FromBase64String(connectionString);
         ForgetPreviousDatabase();
-        var dataStream = new MemoryStream(image.Length);
+        var dataStream = new WriteTrackingStream(image.Length);
         dataStream.Write(image);
         dataStream.Position = 0;
         OpenOn(dataStream);
@@ -159,6 +159,7 @@ public abstract partial class DocumentDatastore : BaseDatastore
         _counterChanged = false;
         _imageFingerprint = null;
         ForgetReadDocuments();
+        _zipperFollowsWrites = false;
         _zipper.Reset();
     }
 

@@ -31,13 +31,12 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
 
     private readonly byte[] _entryName = System.Text.Encoding.ASCII.GetBytes(entryName);
     private readonly List<Piece> _pieces = [];
+    private readonly List<int> _changed = [];
+    private int _length;
 
     // the background deflate of a primed image, and what stops it when the image is forgotten first
     private Task? _primed;
     private CancellationTokenSource? _priming;
-
-    /// <summary>How many pieces the last <see cref="Zip"/> had to compress anew.</summary>
-    internal int LastCompressedPieces { get; private set; }
 
     /// <summary>
     /// The fingerprint of the image the last <see cref="Zip"/> was given, as <see cref="FingerprintOf"/> computes
@@ -49,7 +48,10 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
     /// A 128-bit fingerprint of an image: the hash of its length and of the hashes of its pieces. Equal images
     /// give equal fingerprints; different ones, all but surely, different fingerprints.
     /// </summary>
-    public static UInt128 FingerprintOf(ReadOnlySpan<byte> image)
+    public static UInt128 FingerprintOf(ReadOnlySpan<byte> image) => Combine(image.Length, HashPieces(image));
+
+    /// <summary>The hash of each piece of <paramref name="image"/>, in order, as the fingerprint combines them.</summary>
+    internal static UInt128[] HashPieces(ReadOnlySpan<byte> image)
     {
         var count = (image.Length + ChunkSize - 1) / ChunkSize;
         var hashes = new UInt128[count];
@@ -58,10 +60,11 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
             hashes[i] = XxHash128.HashToUInt128(image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize))));
         }
 
-        return Combine(image.Length, hashes);
+        return hashes;
     }
 
-    private static UInt128 Combine(int length, ReadOnlySpan<UInt128> hashes)
+    /// <summary>The fingerprint of an image of <paramref name="length"/> bytes whose pieces have these hashes.</summary>
+    internal static UInt128 Combine(int length, ReadOnlySpan<UInt128> hashes)
     {
         var hash = new XxHash128();
         Span<byte> prefix = stackalloc byte[4];
@@ -96,6 +99,7 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         }
 
         _pieces.AddRange(pieces);
+        _length = image.Length;
         LastFingerprint = Combine(image.Length, hashes);
         var cancel = new CancellationTokenSource();
         _priming = cancel;
@@ -114,6 +118,18 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
     /// <summary>A zip archive holding one Deflate entry whose content is <paramref name="image"/>.</summary>
     public byte[] Zip(ReadOnlySpan<byte> image)
     {
+        Update(image, null);
+        return Archive();
+    }
+
+    /// <summary>
+    /// Takes <paramref name="image"/> as the current image without building an archive: the pieces that changed
+    /// since the previous one are deflated anew, and <see cref="LastFingerprint"/> and <see cref="ChangedPieces"/>
+    /// describe it. The next <see cref="Archive"/> zips it. With <paramref name="touched"/>, the pieces written since
+    /// the previous image, only those are compared; without it, every piece is.
+    /// </summary>
+    public void Update(ReadOnlySpan<byte> image, IReadOnlySet<int>? touched)
+    {
         AwaitPriming();
         var count = (image.Length + ChunkSize - 1) / ChunkSize;
         if (_pieces.Count > count)
@@ -121,10 +137,14 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
             _pieces.RemoveRange(count, _pieces.Count - count);
         }
 
-        LastCompressedPieces = 0;
-        long deflatedLength = FinalBlock.Length;
+        _changed.Clear();
         for (var i = 0; i < count; i++)
         {
+            if (touched is not null && i < _pieces.Count && !touched.Contains(i) && _pieces[i].Deflated is not null && _pieces[i].Raw.Length == Math.Min(ChunkSize, image.Length - (i * ChunkSize)))
+            {
+                continue;
+            }
+
             var part = image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize)));
             if (i == _pieces.Count || !part.SequenceEqual(_pieces[i].Raw) || _pieces[i].Deflated is null)
             {
@@ -138,13 +158,11 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
                     _pieces[i] = piece;
                 }
 
-                LastCompressedPieces++;
+                _changed.Add(i);
             }
-
-            var current = _pieces[i];
-            deflatedLength += current.Deflated!.Length;
         }
 
+        _length = image.Length;
         var hashes = new UInt128[count];
         for (var i = 0; i < count; i++)
         {
@@ -152,6 +170,49 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         }
 
         LastFingerprint = Combine(image.Length, hashes);
+    }
+
+    /// <summary>The pieces the last <see cref="Update"/> or <see cref="Zip"/> compressed anew, in image order.</summary>
+    internal IReadOnlyList<int> ChangedPieces => _changed;
+
+    /// <summary>How many pieces the last <see cref="Zip"/> had to compress anew.</summary>
+    internal int LastCompressedPieces => _changed.Count;
+
+    /// <summary>The length of the image the last <see cref="Update"/> was given.</summary>
+    internal int ImageLength => _length;
+
+    /// <summary>
+    /// The deflated form of piece <paramref name="index"/> of the current image: an independent run of Deflate
+    /// blocks, not ended, which <see cref="InflatePiece"/> reads back.
+    /// </summary>
+    internal byte[] DeflatedPiece(int index) => _pieces[index].Deflated!;
+
+    /// <summary>
+    /// Inflates one deflated piece into <paramref name="target"/>, which must be exactly as long as its content.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The piece does not inflate to exactly that many bytes.</exception>
+    internal static void InflatePiece(ReadOnlySpan<byte> deflated, Span<byte> target)
+    {
+        var ended = new byte[deflated.Length + FinalBlock.Length];
+        deflated.CopyTo(ended);
+        FinalBlock.CopyTo(ended, deflated.Length);
+        using var inflater = new DeflateStream(new MemoryStream(ended, writable: false), CompressionMode.Decompress);
+        var total = inflater.ReadAtLeast(target, target.Length, throwOnEndOfStream: false);
+        Span<byte> beyond = stackalloc byte[1];
+        if (total != target.Length || inflater.Read(beyond) > 0)
+        {
+            throw new InvalidDataException($"A piece of the image inflates to a length other than its {target.Length} bytes.");
+        }
+    }
+
+    /// <summary>The zip archive of the image the last <see cref="Update"/> was given.</summary>
+    public byte[] Archive()
+    {
+        long deflatedLength = FinalBlock.Length;
+        foreach (var piece in _pieces)
+        {
+            deflatedLength += piece.Deflated!.Length;
+        }
 
         // the image's CRC-32 comes from the pieces' own, so a save reads only the pieces that changed for it
         var crc = 0u;
@@ -162,7 +223,7 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
                 : Crc32Combine.Combine(crc, piece.Crc, piece.Raw.Length);
         }
 
-        return Archive(image.Length, checked((int)deflatedLength), crc);
+        return BuildArchive(_length, checked((int)deflatedLength), crc);
     }
 
     /// <summary>Forgets the previous image, as when another database is opened.</summary>
@@ -173,6 +234,8 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         _priming = null;
         _primed = null;
         _pieces.Clear();
+        _changed.Clear();
+        _length = 0;
     }
 
     // a piece the background left undeflated, by failure or not yet reached, is deflated by the zip itself
@@ -207,7 +270,7 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
     }
 
     // an ordinary single-entry archive: local header, the entry's data, central directory, end record
-    private byte[] Archive(int length, int deflatedLength, uint crc)
+    private byte[] BuildArchive(int length, int deflatedLength, uint crc)
     {
         const int LocalHeaderSize = 30;
         const int CentralHeaderSize = 46;

@@ -91,6 +91,7 @@ public partial class Persister
 
         _datastore.UpgradePath.StartUpgrade();
         _storedFingerprint = null;
+        _fileFingerprint = null;
         Save();
         RaiseNotice(PersisterNotices.Restored(copy.Time, copy.Records), isLoadNotice: false);
         return true;

@@ -79,7 +79,8 @@ public partial class Persister
         return failure is null;
     }
 
-    protected override void Update()
+    // each frame after the first drawn one: the reading is started, and settled once it ended
+    private void SettleStartReadingInFrame()
     {
         if (!_settlingDocumentRead || _datastore is not DocumentDatastore document || Host.FramesDrawn <= _drawnAtLoad)
         {

@@ -42,15 +42,18 @@ public partial class Persister
         foreach (var (slot, isBackup) in new[] { (PrimarySlot, false), (BackupName(PrimarySlot), true) })
         {
             var read = ReadSlot(slot);
+            var log = isBackup ? null : ReadLog();
             if (read.Text is null && read.Failure is null)
             {
+                // a log without the save it follows is of no use to the backup, and must not be written over
+                KeepLogAsideWith(slot);
                 continue;
             }
 
             var failure = read.Failure;
             var reason = read.Reason;
             var loadFailure = LoadFailure.Damaged;
-            if (read.Text is not null && TryLoad(read.Text, out loadFailure, out reason) && BackupFullyRead(isBackup, ref reason))
+            if (read.Text is not null && TryLoad(read.Text, log, out loadFailure, out reason) && BackupFullyRead(isBackup, ref reason))
             {
                 if (isBackup)
                 {
@@ -58,7 +61,8 @@ public partial class Persister
                 }
                 else
                 {
-                    _storedFingerprint = (_datastore as BaseDatastore)?.ImageFingerprint;
+                    TookLog(log, read.Text.Length);
+                    _storedFingerprint = _logApplied ? null : (_datastore as BaseDatastore)?.ImageFingerprint;
                     KeepOnceRead(read.Text);
                 }
 
@@ -67,6 +71,7 @@ public partial class Persister
 
             failure ??= loadFailure;
             first ??= failure;
+            KeepLogAsideWith(slot);
             if (IsReadOnly)
             {
                 Platform.Log.Warning($"{Describe(slot)} could not be loaded: {reason}. Another copy of the app holds the data folder, so it was left where it is.");
@@ -101,7 +106,9 @@ public partial class Persister
 
     private string PrimarySlot => UsesFile ? _savePath : _saveName;
 
-    private bool TryLoad(string text, out LoadFailure failure, out string reason)
+    private bool TryLoad(string text, out LoadFailure failure, out string reason) => TryLoad(text, null, out failure, out reason);
+
+    private bool TryLoad(string text, ImageLog.Parsed? log, out LoadFailure failure, out string reason)
     {
         failure = LoadFailure.Damaged;
         try
@@ -114,7 +121,14 @@ public partial class Persister
                 return false;
             }
 
-            _datastore.LoadBytes(bytes);
+            if (log is not null && _datastore is DocumentDatastore document)
+            {
+                document.LoadBytes(bytes, log);
+            }
+            else
+            {
+                _datastore.LoadBytes(bytes);
+            }
         }
         catch (FormatException)
         {

@@ -98,6 +98,13 @@ public partial class Persister : Component
     /// </summary>
     public void UseFile(string path)
     {
+        // the log belongs to the file it follows: written into it before the store moves on
+        if (_logLength > 0)
+        {
+            SaveWhole();
+        }
+
+        ForgetLog();
         _savePath = Path.GetFullPath(path);
         _saveName = Path.GetFileNameWithoutExtension(_savePath);
         _storedFingerprint = null;
@@ -147,14 +154,16 @@ public partial class Persister : Component
 
     private void SaveDurably(Action<byte[]> write)
     {
-        if (IsReadOnly)
+        if (IsReadOnly || TrySaveToLog())
         {
             return;
         }
 
         var bytes = _datastore.SaveBytes();
         var fingerprint = (_datastore as BaseDatastore)?.ImageFingerprint;
-        if (fingerprint is not null && fingerprint == _storedFingerprint)
+
+        // what the log holds is stored, but only the whole file holds it once the log is gone
+        if (fingerprint is not null && fingerprint == _storedFingerprint && _logLength == 0)
         {
             return;
         }
@@ -172,7 +181,16 @@ public partial class Persister : Component
         if (WriteOrNotify(() => write(bytes)))
         {
             _storedFingerprint = fingerprint;
+            if (UsesFile)
+            {
+                WroteWhole(fingerprint, (bytes.Length + 2L) / 3 * 4);
+            }
+
             Saved?.Invoke();
+        }
+        else
+        {
+            _fileFingerprint = null;
         }
     }
 
@@ -189,6 +207,8 @@ public partial class Persister : Component
         BeginLoad();
         LoadNotice = null;
         _storedFingerprint = null;
+        ForgetLog();
+        _logApplied = false;
         switch (Persistence)
         {
             case PersistenceType.InMemory:
@@ -212,6 +232,13 @@ public partial class Persister : Component
         if (!UsesDurableStore || (_datastore as BaseDatastore)?.CurrentFingerprint() is not { } current || current != _storedFingerprint)
         {
             Save();
+        }
+
+        // the save now holds what its log brought, loaded and verified: that is the backup worth keeping
+        if (_logApplied && _logLength == 0 && File.Exists(_savePath))
+        {
+            _logApplied = false;
+            KeepVerified(File.ReadAllText(_savePath));
         }
 
         return result;

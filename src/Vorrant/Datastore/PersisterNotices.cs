@@ -45,6 +45,11 @@ internal static class PersisterNotices
         $"Your story was restored to the copy from {When(time)} ({Cards(records)}). What you had just before was kept as "
         + "another copy: Restore… brings it back.";
 
+    public static string LogDamaged(string keptAs) =>
+        "Some of your latest changes could not be read back: part of the file that holds them is damaged. Quendle opened "
+        + "your story with every change it could read. Nothing was deleted: what could not be read was kept "
+        + $"{KeptIn} as {keptAs}. Restore… lists older copies.";
+
     /// <summary>A kept copy's time as the player reads it: "23 Dec 2026, 17:44".</summary>
     public static string When(DateTime time) => time.ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture);
 

@@ -27,6 +27,14 @@ public sealed partial class JournalController
             return;
         }
 
+        // what the change log holds was changed here: writing it into the file lets the look before a save keep
+        // the other machine's version first, as for any change made here
+        if (Store.Persister.LogLength > 0)
+        {
+            Store.Persister.SaveWhole();
+            return;
+        }
+
         _syncing = true;
         try
         {

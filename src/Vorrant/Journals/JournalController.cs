@@ -279,6 +279,8 @@ public sealed partial class JournalController : Component
 
         try
         {
+            // the registry reads, copies and moves journal files: the open one must hold all of its cards first
+            Store.Persister.SaveWhole();
             change();
             return true;
         }

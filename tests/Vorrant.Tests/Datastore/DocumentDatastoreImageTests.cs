@@ -171,4 +171,59 @@ public sealed class DocumentDatastoreImageTests(ITestOutputHelper output) : IDis
         var central = (int)BinaryPrimitives.ReadUInt32LittleEndian(archive.AsSpan(end + 16));
         BinaryPrimitives.WriteUInt32LittleEndian(archive.AsSpan(central + 24), length);
     }
+
+    // a save compares only the pieces the database wrote to: after every kind of change, the zipped image must be
+    // exactly the database as it is, or a missed write would go unsaved
+    [Fact]
+    public void SaveBytes_AfterEveryKindOfChange_HoldsExactlyTheDatabaseAsItIs()
+    {
+        var store = SavedStore(out var zipped);
+        store.LoadBytes(zipped);
+        var random = new Random(11);
+        var blocks = store.GetAll<StoryBlock>("");
+        for (var step = 0; step < 300; step++)
+        {
+            switch (random.Next(4))
+            {
+                case 0:
+                case 1:
+                    var block = new StoryBlock { Message = new string((char)('a' + random.Next(26)), random.Next(1, 8000)), BlockType = "Player" };
+                    store.Insert(block, "");
+                    blocks.Add(block);
+                    break;
+                case 2 when blocks.Count > 0:
+                    var changed = blocks[random.Next(blocks.Count)];
+                    changed.Message += " and then some";
+                    store.UpdateRecord(changed, "");
+                    break;
+                case 3 when blocks.Count > 0:
+                    var removed = blocks[random.Next(blocks.Count)];
+                    store.Delete(removed, "");
+                    blocks.Remove(removed);
+                    break;
+                default:
+                    break;
+            }
+
+            // a reload now and then starts the tracking afresh from a loaded image; clearing most cards makes it compact
+            if (step == 150)
+            {
+                foreach (var gone in blocks.Skip(3).ToList())
+                {
+                    store.Delete(gone, "");
+                    blocks.Remove(gone);
+                }
+            }
+
+            var saved = store.SaveBytes();
+            Assert.Equal(store.CurrentFingerprint(), ImageZipper.FingerprintOf(ZipHelper.UnzipByteArray(saved)!));
+            if (step % 50 == 49)
+            {
+                store.LoadBytes(saved);
+            }
+        }
+
+        Assert.True(store.Compactions > 0);
+        Assert.Equal(blocks.Select(b => b.Message).Order(), store.GetAll<StoryBlock>("").Select(b => b.Message).Order());
+    }
 }

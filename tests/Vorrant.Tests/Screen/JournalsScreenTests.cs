@@ -159,6 +159,36 @@ public sealed class JournalsScreenTests
         Assert.Equal(JournalNames.FirstFileName, app.Journals.FileName);
     }
 
+    // with every save going to the change log, whatever copies, moves or reads a journal file finds every card in it
+    [Fact]
+    public void AJournalWhoseSavesGoToTheChangeLog_KeepsEveryCard_ThroughCopyRenameSwitchAndTrash()
+    {
+        using var app = new MainGameRunner(alterScene: SavesToTheLog);
+        app.AddCard("Default card.");
+        app.Journals.Rename(app.Journals.FileName, "Harbour Town");
+        app.AddCard("Second card.");
+        Assert.True(File.Exists(app.Datastore.Persister.LogPath));
+
+        app.Journals.Duplicate(app.Journals.FileName);
+        var copy = app.Journals.List().Single(static e => e.Name == "Harbour Town (copy)");
+        Assert.Equal(2, copy.Cards);
+
+        app.AddCard("Third card.");
+        var first = app.Journals.FileName;
+        app.Journals.Open(copy.FileName);
+        Assert.Equal(["Default card.", "Second card."], app.ChainMessages);
+        app.Journals.Open(first);
+        Assert.Equal(["Default card.", "Second card.", "Third card."], app.ChainMessages);
+
+        app.AddCard("Fourth card.");
+        app.Journals.Delete(first);
+        var trashed = Assert.Single(app.Journals.ListTrash());
+        app.Journals.Restore(trashed);
+        app.Journals.Open(first);
+        Assert.Equal(["Default card.", "Second card.", "Third card.", "Fourth card."], app.ChainMessages);
+        Assert.Empty(Directory.GetFiles(app.DataFolder, "*.damaged-*"));
+    }
+
     [Fact]
     public void ExportThenImportOnAFreshFolder_ThroughTheScreen_GivesTheSameFile()
     {
@@ -290,6 +320,35 @@ public sealed class JournalsScreenTests
         Assert.All(before, kv => Assert.Equal(kv.Value, after[kv.Key]));
     }
 
+    // a change in the change log is a change made here: the look finds it before it reloads anything
+    [Fact]
+    public void JournalFileChangedElsewhere_WhileTheChangeLogHoldsCardsFromHere_KeepsBoth()
+    {
+        using var app = new MainGameRunner(alterScene: SavesToTheLog);
+        app.NewJournal("Black Marsh");
+        app.AddCard("Marsh card.");
+        app.AddCard("Written here.");
+        var path = Path.Combine(app.DataFolder, app.Journals.FileName);
+        Assert.True(File.Exists(path + ".log"));
+
+        WriteElsewhere(path, "Written on the laptop.");
+        app.Journals.CheckForOutsideChange();
+
+        Assert.Equal(["Marsh card.", "Written here."], app.ChainMessages);
+        var registry = new JournalRegistry(app.DataFolder);
+        Assert.Equal(["Marsh card.", "Written here."], registry.ReadContent(app.Journals.FileName).Blocks.Select(static b => b.Text));
+        var theirs = Assert.Single(registry.List(), e => e.Name.StartsWith("Black Marsh (conflict ", StringComparison.Ordinal));
+        Assert.Contains("Written on the laptop.", registry.ReadContent(theirs.FileName).Blocks.Select(static b => b.Text));
+    }
+
+    private static void SavesToTheLog(Vorrant.Engine.Scene scene)
+    {
+        foreach (var persister in scene.FindComponents<Persister>(includeInactive: true))
+        {
+            persister.LogFrom = 0;
+        }
+    }
+
     [Fact]
     public void JournalFileChangedElsewhere_IsReloadedWhenNothingChangedHere()
     {
@@ -306,10 +365,13 @@ public sealed class JournalsScreenTests
         Assert.Single(app.Journals.List(), e => e.Name.StartsWith("Black Marsh", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void JournalChangedOnBothSides_KeepsBoth_NothingLost()
+    public static TheoryData<bool> ThroughTheChangeLog => [false, true];
+
+    [Theory]
+    [MemberData(nameof(ThroughTheChangeLog))]
+    public void JournalChangedOnBothSides_KeepsBoth_NothingLost(bool throughTheLog)
     {
-        using var app = new MainGameRunner();
+        using var app = new MainGameRunner(alterScene: throughTheLog ? SavesToTheLog : null);
         app.NewJournal("Black Marsh");
         app.AddCard("Marsh card.");
         var path = Path.Combine(app.DataFolder, app.Journals.FileName);
@@ -321,7 +383,9 @@ public sealed class JournalsScreenTests
         var registry = new JournalRegistry(app.DataFolder);
         Assert.Equal(["Marsh card.", "Written here."], registry.ReadContent(app.Journals.FileName).Blocks.Select(static b => b.Text));
         var theirs = Assert.Single(registry.List(), e => e.Name.StartsWith("Black Marsh (conflict ", StringComparison.Ordinal));
-        Assert.Equal(["Marsh card.", "Written on the laptop."], registry.ReadContent(theirs.FileName).Blocks.Select(static b => b.Text));
+        // the laptop started from the file as it was synced: a card still in this copy's change log had not reached it
+        string[] laptops = throughTheLog ? ["Written on the laptop."] : ["Marsh card.", "Written on the laptop."];
+        Assert.Equal(laptops, registry.ReadContent(theirs.FileName).Blocks.Select(static b => b.Text));
         Assert.Contains(theirs.Name, app.Notices.CurrentNotice);
 
         // the next look finds the file as this copy wrote it: nothing more happens

@@ -1,0 +1,333 @@
+using System.Globalization;
+using Vorrant.Engine;
+
+namespace Vorrant.Datastore;
+
+public partial class Persister
+{
+    /// <summary>
+    /// From this many bytes of save file on, a save appends what changed to the change log beside the file instead
+    /// of writing the whole file again; the log is written into the file, and removed, once the saves pause for
+    /// <see cref="WholeAfterSeconds"/>, before the file is used elsewhere, and when the store closes. Below it
+    /// every save writes the whole file, which then costs no more than an append.
+    /// </summary>
+    public long LogFrom = 512 * 1024;
+
+    // what the log may always grow to before the file is written whole again, however small the file
+    private const long MinLogRoom = 256 * 1024;
+
+    /// <summary>How long after the last save the change log is written into the save file.</summary>
+    public double WholeAfterSeconds = 2;
+
+    /// <summary>The change log of the save file: the save path with ".log".</summary>
+    public string LogPath => _savePath + ImageLog.Extension;
+
+    /// <summary>How many bytes the change log holds now; zero when there is none.</summary>
+    internal long LogLength => _logLength;
+
+    // the image the save file holds, which the log follows: unknown (null) until this session loaded or wrote the
+    // file whole, and forgotten after a failed write, so the next save writes the file whole again
+    private UInt128? _fileFingerprint;
+    private int _fileImageLength;
+    private long _fileLength;
+    private long _logLength;
+
+    // the pieces of the image changed since what the file and log hold; each record carries all of them
+    private readonly SortedSet<int> _pendingPieces = [];
+    private double _wholeDue = double.PositiveInfinity;
+
+    /// <summary>
+    /// Writes the change log into the save file, with whatever else changed, and removes the log, so the file alone
+    /// holds the store; does nothing when there is no log. Call before anything else reads, copies or moves the file.
+    /// </summary>
+    public void SaveWhole()
+    {
+        _wholeDue = double.PositiveInfinity;
+        if (_logLength == 0 || !UsesFile || _datastore is DocumentDatastore { IsOpen: false } || _datastore is null)
+        {
+            return;
+        }
+
+        _forceWhole = true;
+        try
+        {
+            Save();
+        }
+        finally
+        {
+            _forceWhole = false;
+        }
+    }
+
+    private bool _forceWhole;
+
+    /// <summary>Writes the change log into the save file once the saves have paused.</summary>
+    protected override void Update()
+    {
+        SettleStartReadingInFrame();
+        if (GameObject?.Scene?.Host is { } host && host.Time >= _wholeDue)
+        {
+            SaveWhole();
+        }
+
+        if (_wholeDue == double.PositiveInfinity && !_settlingDocumentRead)
+        {
+            Enabled = false;
+        }
+    }
+
+    // true when the save was settled by the log: appended, or nothing new to store, or held back by the owner
+    private bool TrySaveToLog()
+    {
+        if (_forceWhole || !UsesFile || _datastore is not DocumentDatastore document || _fileFingerprint is null || _fileLength < LogFrom)
+        {
+            return false;
+        }
+
+        // a file something else wrote (another machine, through a sync folder) is no longer the one the log
+        // follows: the save goes whole, past the owner's look at the file
+        if (FileStamp() != _fileStamp)
+        {
+            return false;
+        }
+
+        var record = ImageLog.Frame(document.ChangeRecord(_pendingPieces));
+        var fingerprint = document.ImageFingerprint;
+        if (fingerprint == _storedFingerprint)
+        {
+            return true;
+        }
+
+        // past a quarter of the file, the log costs more to read back at the next start than writing the file whole
+        if ((_logLength == 0 ? ImageLog.HeaderSize : _logLength) + record.Length > Math.Max(MinLogRoom, _fileLength / 4))
+        {
+            return false;
+        }
+
+        if (!MayWriteOverSave() || (BeforeFileSave is { } mayWrite && !mayWrite()))
+        {
+            return true;
+        }
+
+        if (WriteOrNotify(() => AppendToLog(record)))
+        {
+            _storedFingerprint = fingerprint;
+            _pendingPieces.Clear();
+            Saved?.Invoke();
+            ScheduleWhole();
+        }
+        else
+        {
+            // what the log holds after a failed append is not known: the next save writes the file whole
+            _fileFingerprint = null;
+        }
+
+        return true;
+    }
+
+    // a new log starts with its header; an append lands after the last sound record, over whatever a crash left
+    private void AppendToLog(byte[] record)
+    {
+        using var file = new FileStream(LogPath, new FileStreamOptions
+        {
+            Mode = _logLength == 0 ? FileMode.Create : FileMode.OpenOrCreate,
+            Access = FileAccess.Write,
+            Share = FileShare.None,
+            BufferSize = 0,
+        });
+        var stream = WrapSaveStream?.Invoke(file) ?? file;
+        var at = _logLength;
+        if (at == 0)
+        {
+            stream.Write(ImageLog.Header(_fileImageLength, _fileFingerprint!.Value));
+            at = ImageLog.HeaderSize;
+        }
+        else
+        {
+            file.Position = at;
+        }
+
+        stream.Write(record);
+        stream.Flush();
+        at += record.Length;
+        if (file.Length > at)
+        {
+            file.SetLength(at);
+        }
+
+        file.Flush(flushToDisk: true);
+        _logLength = at;
+    }
+
+    private void ScheduleWhole()
+    {
+        if (GameObject?.Scene?.Host is not { } host)
+        {
+            return;
+        }
+
+        _wholeDue = host.Time + WholeAfterSeconds;
+        host.RequestWakeAt(_wholeDue);
+        Enabled = true;
+    }
+
+    // the file now holds the whole image: the log it replaces goes
+    private void WroteWhole(UInt128? fingerprint, long fileLength)
+    {
+        _fileFingerprint = fingerprint;
+        _fileImageLength = (_datastore as DocumentDatastore)?.ImageLength ?? 0;
+        _fileLength = fileLength;
+        _fileStamp = FileStamp();
+        _pendingPieces.Clear();
+        _wholeDue = double.PositiveInfinity;
+        if (_logLength > 0 || File.Exists(LogPath))
+        {
+            TryDelete(LogPath);
+        }
+
+        _logLength = 0;
+    }
+
+    // the save file's length and time as this persister last wrote or read it
+    private (long Length, DateTime Time)? _fileStamp;
+
+    private (long Length, DateTime Time)? FileStamp()
+    {
+        try
+        {
+            var file = new FileInfo(_savePath);
+            return file.Exists ? (file.Length, file.LastWriteTimeUtc) : null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private void ForgetLog()
+    {
+        _fileStamp = null;
+        _fileFingerprint = null;
+        _fileLength = 0;
+        _logLength = 0;
+        _pendingPieces.Clear();
+        _wholeDue = double.PositiveInfinity;
+    }
+
+    // the log is read with the save it follows; one that cannot be read is left for the player, never dropped
+    private ImageLog.Parsed? ReadLog()
+    {
+        if (!UsesFile || !File.Exists(LogPath))
+        {
+            return null;
+        }
+
+        try
+        {
+            return ImageLog.Parse(File.ReadAllBytes(LogPath));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Warning($"The change log {LogPath} could not be read: {error.GetType().Name}: {error.Message}");
+            return new ImageLog.Parsed(0, null, [], 0, $"it could not be read ({error.GetType().Name})");
+        }
+    }
+
+    // after the save itself loaded: what the log brought, and what is kept aside of it
+    private void TookLog(ImageLog.Parsed? log, long fileLength)
+    {
+        var outcome = (_datastore as DocumentDatastore)?.LastLogOutcome ?? default;
+        _fileFingerprint = (_datastore as BaseDatastore)?.ImageFingerprint;
+        _fileImageLength = (_datastore as DocumentDatastore)?.ImageLength ?? 0;
+        _fileLength = fileLength;
+        _fileStamp = FileStamp();
+        _logLength = 0;
+        if (log is null)
+        {
+            return;
+        }
+
+        switch (outcome.State)
+        {
+            case DocumentDatastore.LogState.Applied when outcome.Applied > 0:
+            case DocumentDatastore.LogState.Damaged when outcome.Applied > 0:
+                // the file is written whole at once: the load's save finds the records' changes not yet in it
+                _fileFingerprint = null;
+                _logApplied = true;
+                break;
+            default:
+                break;
+        }
+
+        if (outcome.State == DocumentDatastore.LogState.Damaged || (log.BaseFingerprint is null && log.Damage is not null))
+        {
+            var problem = outcome.Problem ?? log.Damage;
+            var wasReadOnly = IsReadOnly;
+            if (KeepLogAside() is { } aside)
+            {
+                Platform.Log.Warning($"Part of the change log {LogPath} could not be read: {problem}. {outcome.Applied} change(s) were applied; it was kept as {aside}.");
+                RaiseNotice(PersisterNotices.LogDamaged(PlayerName(aside)));
+            }
+            else if (!wasReadOnly)
+            {
+                RaiseNotice(PersisterNotices.StuckInPlace(LoadFailure.Damaged, PlayerName(LogPath)));
+            }
+        }
+        else if (log.BaseFingerprint is null && !IsReadOnly)
+        {
+            // a header cut short by a crash: the log never held a change
+            TryDelete(LogPath);
+        }
+        else if (outcome.State == DocumentDatastore.LogState.Unmatched && KeepLogAside() is { } aside)
+        {
+            Platform.Log.Warning($"The change log {LogPath} follows another version of the save, so none of it applied; it was kept as {aside}.");
+        }
+        else if (outcome.State == DocumentDatastore.LogState.AlreadyIn && !IsReadOnly)
+        {
+            TryDelete(LogPath);
+        }
+        else if (outcome.State == DocumentDatastore.LogState.Applied && outcome.Applied == 0 && !IsReadOnly)
+        {
+            TryDelete(LogPath);
+        }
+    }
+
+    private bool _logApplied;
+
+    // a log that belongs to a save that could not be loaded goes aside with it
+    private void KeepLogAsideWith(string slot)
+    {
+        if (UsesFile && !IsReadOnly && slot == _savePath && File.Exists(LogPath) && KeepLogAside() is { } aside)
+        {
+            Platform.Log.Warning($"The change log of {Describe(slot)} was kept as {aside}.");
+        }
+    }
+
+    private string? KeepLogAside()
+    {
+        if (IsReadOnly)
+        {
+            return null;
+        }
+
+        var stamp = Stamp();
+        var aside = LogPath + ".damaged-" + stamp;
+        for (var n = 2; File.Exists(aside); n++)
+        {
+            aside = string.Create(CultureInfo.InvariantCulture, $"{LogPath}.damaged-{stamp}-{n}");
+        }
+
+        try
+        {
+            File.Move(LogPath, aside);
+            return aside;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // what cannot be moved aside must not be written over either: this session saves nothing
+            Platform.Log.Warning($"The change log {LogPath} could not be moved aside, so nothing will be saved: {error.GetType().Name}: {error.Message}");
+            IsReadOnly = true;
+            return null;
+        }
+    }
+}

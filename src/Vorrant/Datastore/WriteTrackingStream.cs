@@ -1,0 +1,72 @@
+namespace Vorrant.Datastore;
+
+/// <summary>
+/// The database's data file in memory, noting which pieces of it each write touches, so a save compares only those
+/// with the previous image instead of the whole image.
+/// </summary>
+internal sealed class WriteTrackingStream(int capacity) : MemoryStream(capacity)
+{
+    private readonly HashSet<int> _touched = [];
+
+    /// <summary>The pieces (of <see cref="ImageZipper.ChunkSize"/> bytes) written since <see cref="Forget"/>.</summary>
+    public IReadOnlySet<int> Touched => _touched;
+
+    /// <summary>Starts noting afresh: the image as it is now is the one the next writes are told against.</summary>
+    public void Forget() => _touched.Clear();
+
+    public override void Write(byte[] buffer, int offset, int count)
+    {
+        Touch(Position, count);
+        base.Write(buffer, offset, count);
+    }
+
+    public override void Write(ReadOnlySpan<byte> buffer)
+    {
+        Touch(Position, buffer.Length);
+        base.Write(buffer);
+    }
+
+    public override void WriteByte(byte value)
+    {
+        Touch(Position, 1);
+        base.WriteByte(value);
+    }
+
+    public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken)
+    {
+        Touch(Position, count);
+        return base.WriteAsync(buffer, offset, count, cancellationToken);
+    }
+
+    public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
+    {
+        Touch(Position, buffer.Length);
+        return base.WriteAsync(buffer, cancellationToken);
+    }
+
+    public override void SetLength(long value)
+    {
+        // what a longer stream gains reads as zeros, which may differ from what the pieces there held before
+        if (value > Length)
+        {
+            Touch(Length, value - Length);
+        }
+
+        base.SetLength(value);
+    }
+
+    private void Touch(long start, long count)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+
+        var first = (int)(start / ImageZipper.ChunkSize);
+        var last = (int)((start + count - 1) / ImageZipper.ChunkSize);
+        for (var i = first; i <= last; i++)
+        {
+            _touched.Add(i);
+        }
+    }
+}

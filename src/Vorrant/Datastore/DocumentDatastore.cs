@@ -158,7 +158,7 @@ public abstract partial class DocumentDatastore : BaseDatastore
         _lastId = null;
         _counterChanged = false;
         _imageFingerprint = null;
-        _readDocuments = null;
+        ForgetReadDocuments();
         _zipperFollowsWrites = false;
         _zipper.Reset();
     }

@@ -85,11 +85,17 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         var count = (image.Length + ChunkSize - 1) / ChunkSize;
         var hashes = new UInt128[count];
         var pieces = new Piece[count];
+        var raws = new byte[count][];
         for (var i = 0; i < count; i++)
         {
-            var part = image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize)));
-            hashes[i] = XxHash128.HashToUInt128(part);
-            pieces[i] = new Piece(part.ToArray(), null, hashes[i]);
+            raws[i] = image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize))).ToArray();
+        }
+
+        // a long image is hashed on every core: at start-up the hash runs as unoptimised code still
+        Parallel.For(0, count, i => hashes[i] = XxHash128.HashToUInt128(raws[i]));
+        for (var i = 0; i < count; i++)
+        {
+            pieces[i] = new Piece(raws[i], null, hashes[i]);
         }
 
         _pieces.AddRange(pieces);

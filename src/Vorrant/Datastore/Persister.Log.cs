@@ -64,12 +64,13 @@ public partial class Persister
     /// <summary>Writes the change log into the save file once the saves have paused.</summary>
     protected override void Update()
     {
+        SettleStartReadingInFrame();
         if (GameObject?.Scene?.Host is { } host && host.Time >= _wholeDue)
         {
             SaveWhole();
         }
 
-        if (_wholeDue == double.PositiveInfinity)
+        if (_wholeDue == double.PositiveInfinity && !_settlingDocumentRead)
         {
             Enabled = false;
         }
@@ -103,7 +104,7 @@ public partial class Persister
             return false;
         }
 
-        if (BeforeFileSave is { } mayWrite && !mayWrite())
+        if (!MayWriteOverSave() || (BeforeFileSave is { } mayWrite && !mayWrite()))
         {
             return true;
         }

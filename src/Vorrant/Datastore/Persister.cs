@@ -168,6 +168,11 @@ public partial class Persister : Component
             return;
         }
 
+        if (!MayWriteOverSave())
+        {
+            return;
+        }
+
         if (UsesFile && BeforeFileSave is { } mayWrite && !mayWrite())
         {
             return;
@@ -199,6 +204,7 @@ public partial class Persister : Component
     /// <exception cref="FormatException">In memory mode only: the stored text is not Base64.</exception>
     public bool Load()
     {
+        BeginLoad();
         LoadNotice = null;
         _storedFingerprint = null;
         ForgetLog();

@@ -207,6 +207,7 @@ public abstract partial class DocumentDatastore
     {
         var tracking = _dataStream as WriteTrackingStream;
         _zipper.Update(image, _zipperFollowsWrites ? tracking?.Touched : null);
+        _unstoredPieces.UnionWith(_zipper.ChangedPieces);
         tracking?.Forget();
         _zipperFollowsWrites = tracking is not null;
     }

@@ -160,6 +160,7 @@ public abstract partial class DocumentDatastore : BaseDatastore
         _imageFingerprint = null;
         ForgetReadDocuments();
         _zipperFollowsWrites = false;
+        _unstoredPieces.Clear();
         _zipper.Reset();
     }
 

@@ -32,8 +32,6 @@ public partial class Persister
     private long _fileLength;
     private long _logLength;
 
-    // the pieces of the image changed since what the file and log hold; each record carries all of them
-    private readonly SortedSet<int> _pendingPieces = [];
     private double _wholeDue = double.PositiveInfinity;
 
     /// <summary>
@@ -91,7 +89,7 @@ public partial class Persister
             return false;
         }
 
-        var record = ImageLog.Frame(document.ChangeRecord(_pendingPieces));
+        var record = ImageLog.Frame(document.ChangeRecord());
         var fingerprint = document.ImageFingerprint;
         if (fingerprint == _storedFingerprint)
         {
@@ -112,7 +110,7 @@ public partial class Persister
         if (WriteOrNotify(() => AppendToLog(record)))
         {
             _storedFingerprint = fingerprint;
-            _pendingPieces.Clear();
+            document.MarkStored();
             Saved?.Invoke();
             ScheduleWhole();
         }
@@ -178,7 +176,7 @@ public partial class Persister
         _fileImageLength = (_datastore as DocumentDatastore)?.ImageLength ?? 0;
         _fileLength = fileLength;
         _fileStamp = FileStamp();
-        _pendingPieces.Clear();
+        (_datastore as DocumentDatastore)?.MarkStored();
         _wholeDue = double.PositiveInfinity;
         if (_logLength > 0 || File.Exists(LogPath))
         {
@@ -210,7 +208,6 @@ public partial class Persister
         _fileFingerprint = null;
         _fileLength = 0;
         _logLength = 0;
-        _pendingPieces.Clear();
         _wholeDue = double.PositiveInfinity;
     }
 

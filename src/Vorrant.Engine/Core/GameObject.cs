@@ -284,6 +284,27 @@ public sealed class GameObject
         parent.ChildrenVersion++;
     }
 
+    /// <summary>
+    /// Moves the last <paramref name="count"/> children, in their order, to stand from <paramref name="index"/> on
+    /// (clamped to the others): a batch made at the end and wanted earlier moves the other children once, not once each.
+    /// </summary>
+    public void MoveLastChildren(int count, int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, _children.Count);
+        var from = _children.Count - count;
+        var to = Math.Clamp(index, 0, from);
+        if (count == 0 || to == from)
+        {
+            return;
+        }
+
+        var moved = _children.GetRange(from, count);
+        _children.RemoveRange(from, count);
+        _children.InsertRange(to, moved);
+        ChildrenVersion++;
+    }
+
     /// <summary>Whether this object is below <paramref name="ancestor"/>.</summary>
     public bool IsDescendantOf(GameObject ancestor)
     {

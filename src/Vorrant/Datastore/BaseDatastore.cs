@@ -64,6 +64,30 @@ public abstract class BaseDatastore : Component, IDatastore
     public abstract List<T> GetAll<T>(string tableName)
         where T : DataModel, new();
 
+    /// <summary>The <paramref name="count"/> records with the highest Ids, in ascending Id order, each after AfterLoad; this base reads every record to find them.</summary>
+    public virtual List<T> GetLatest<T>(int count, string tableName)
+        where T : DataModel, new()
+    {
+        var all = InIdOrder(GetAll<T>(tableName));
+        return all.GetRange(Math.Max(0, all.Count - count), Math.Min(count, all.Count));
+    }
+
+    /// <summary>Every record whose Id is below <paramref name="id"/>, in ascending Id order, each after AfterLoad; this base reads every record to find them.</summary>
+    public virtual List<T> GetBefore<T>(long id, string tableName)
+        where T : DataModel, new()
+    {
+        var all = GetAll<T>(tableName);
+        all.RemoveAll(m => m.Id >= id);
+        return InIdOrder(all);
+    }
+
+    private static List<T> InIdOrder<T>(List<T> records)
+        where T : DataModel
+    {
+        records.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        return records;
+    }
+
     /// <summary>The record with that Id after AfterLoad, or null.</summary>
     public abstract T? GetExact<T>(long id, string tableName)
         where T : DataModel, new();

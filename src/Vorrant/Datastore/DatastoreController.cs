@@ -94,7 +94,8 @@ public sealed class DatastoreController : Component
                 datastore.Persister.HoldReadOnly();
             }
 
-            datastore.Persister.Load();
+            // the stored documents are read while the first frames are shown; nothing is saved until they were
+            datastore.Persister.LoadAtStart();
         }
 
         if (IsReadOnly)

@@ -12,21 +12,38 @@ public abstract partial class DocumentDatastore
     /// <summary>The length of the image last loaded or handed out.</summary>
     internal int ImageLength => _zipper.ImageLength;
 
+    /// <summary>
+    /// The fingerprint of the database as it is now, as a save would give it, found by comparing only what changed
+    /// since the previous image; the next save zips the same image without comparing it again.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The datastore is closed.</exception>
+    internal UInt128 RefreshFingerprint()
+    {
+        UpdateZipper(TakeImage());
+        _imageFingerprint = _zipper.LastFingerprint;
+        return _zipper.LastFingerprint;
+    }
+
+    /// <summary>Tells the datastore that what it holds now is stored: the next change record starts from here.</summary>
+    internal void MarkStored() => _unstoredPieces.Clear();
+
+    // the pieces changed since the image last stored, gathered from every comparison of the image
+    private readonly SortedSet<int> _unstoredPieces = [];
+
     /// <summary>What the last load made of the change log it was given.</summary>
     internal LogOutcome LastLogOutcome { get; private set; }
 
     /// <summary>
-    /// A change-log record of the database as it is now, holding the pieces in <paramref name="pending"/> and those
-    /// that changed since the previous image; the changed ones join <paramref name="pending"/>, which the caller
-    /// empties once the record is stored. Sets <see cref="ImageFingerprint"/> as a save does.
+    /// A change-log record of the database as it is now: every piece changed since <see cref="MarkStored"/> was last
+    /// called, whichever save or fingerprint compared it. Sets <see cref="ImageFingerprint"/> as a save does.
     /// </summary>
     /// <exception cref="InvalidOperationException">The datastore is closed.</exception>
-    internal byte[] ChangeRecord(SortedSet<int> pending)
+    internal byte[] ChangeRecord()
     {
         var image = TakeImage();
         UpdateZipper(image);
         _imageFingerprint = _zipper.LastFingerprint;
-        pending.UnionWith(_zipper.ChangedPieces);
+        var pending = _unstoredPieces;
 
         // pieces past a shortened image go with it: the new length cuts them off
         var count = (image.Length + ImageZipper.ChunkSize - 1) / ImageZipper.ChunkSize;

@@ -63,7 +63,8 @@ public abstract partial class DocumentDatastore
     /// without zipping anything: lets a caller see that a save would store nothing new.
     /// </summary>
     /// <exception cref="InvalidOperationException">The datastore is closed.</exception>
-    public override UInt128? CurrentFingerprint() => ImageZipper.FingerprintOf(TakeImage());
+    public override UInt128? CurrentFingerprint() =>
+        !_writtenSinceOpen && _imageFingerprint is { } loaded ? loaded : ImageZipper.FingerprintOf(TakeImage());
 
     /// <summary>Where the zip entry's time comes from.</summary>
     public TimeProvider ZipTime
@@ -198,25 +199,6 @@ public abstract partial class DocumentDatastore
         return stream.GetBuffer().AsSpan(0, checked((int)stream.Length));
     }
 
-    // the documents the load's reading pass found, per table, until a change makes them stale; the first reading
-    // of a whole table takes them instead of reading the database a second time
-    private Dictionary<string, List<BsonDocument>>? _readDocuments;
-
-    // a damaged image can open and fail only when a page is read; reading every document now keeps that
-    // failure at load time, where the caller can still fall back, instead of in the middle of a session
-    private void ReadEveryCollection()
-    {
-        var read = new Dictionary<string, List<BsonDocument>>(StringComparer.OrdinalIgnoreCase);
-        foreach (var name in Access.GetCollectionNames())
-        {
-            read[name] = [.. Access.GetCollection(name).FindAll()];
-        }
-
-        _readDocuments = read;
-    }
-
-    private void ForgetReadDocuments() => _readDocuments = null;
-
     // true while the zipper's pieces are the data stream as it was when its writes were last forgotten: only then
     // do the stream's touched pieces tell everything that changed
     private bool _zipperFollowsWrites;
@@ -225,6 +207,7 @@ public abstract partial class DocumentDatastore
     {
         var tracking = _dataStream as WriteTrackingStream;
         _zipper.Update(image, _zipperFollowsWrites ? tracking?.Touched : null);
+        _unstoredPieces.UnionWith(_zipper.ChangedPieces);
         tracking?.Forget();
         _zipperFollowsWrites = tracking is not null;
     }

@@ -33,7 +33,7 @@ public abstract partial class DocumentDatastore
         }
 
         model.BeforeSave();
-        ForgetReadDocuments();
+        NoteChange(table, model.Id);
         try
         {
             Access.GetCollection<T>(table).Insert(model);
@@ -67,7 +67,7 @@ public abstract partial class DocumentDatastore
         }
 
         model.BeforeSave();
-        ForgetReadDocuments();
+        NoteChange(table, model.Id);
         try
         {
             Access.GetCollection<T>(table).Insert(model);
@@ -87,12 +87,51 @@ public abstract partial class DocumentDatastore
     public override List<T> GetAll<T>(string tableName)
     {
         var table = ResolveTableName<T>(tableName);
-        if (_readDocuments is { } read && read.Remove(table, out var documents))
+        if (TakeReadDocuments(table, long.MaxValue) is { } documents)
         {
             return Prepared(documents.Select(_mapper.ToObject<T>));
         }
 
         return Prepared(Access.GetCollection<T>(table).FindAll());
+    }
+
+    /// <summary>
+    /// The <paramref name="count"/> records of the table with the highest Ids, in ascending Id order, each after
+    /// AfterLoad: what the end of a long table needs, read without the rest.
+    /// </summary>
+    /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
+    public override List<T> GetLatest<T>(int count, string tableName)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var table = ResolveTableName<T>(tableName);
+        var latest = Prepared(Access.GetCollection<T>(table).Find(Query.All(Query.Descending), limit: count));
+        latest.Reverse();
+        return latest;
+    }
+
+    /// <summary>
+    /// Every record of the table whose Id is below <paramref name="id"/>, in ascending Id order, each after AfterLoad.
+    /// The documents a load read are used when no change since touched an Id below <paramref name="id"/>.
+    /// </summary>
+    /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
+    public override List<T> GetBefore<T>(long id, string tableName)
+    {
+        var table = ResolveTableName<T>(tableName);
+        if (TakeReadDocuments(table, id) is { } documents)
+        {
+            // the load read each table in Id order
+            var end = documents.Count;
+            while (end > 0 && documents[end - 1]["_id"].AsInt64 >= id)
+            {
+                end--;
+            }
+
+            return Prepared(documents.Take(end).Select(_mapper.ToObject<T>));
+        }
+
+        var before = Prepared(Access.GetCollection<T>(table).Find(Query.LT("_id", id)));
+        before.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        return before;
     }
 
     /// <summary>The record with that Id after AfterLoad, or null (and no hook runs).</summary>
@@ -150,7 +189,7 @@ public abstract partial class DocumentDatastore
     {
         var table = ResolveTableName<T>(tableName);
         model.BeforeSave();
-        ForgetReadDocuments();
+        NoteChange(table, model.Id);
         try
         {
             return Access.GetCollection<T>(table).Update(model);
@@ -172,7 +211,7 @@ public abstract partial class DocumentDatastore
     {
         var table = ResolveTableName<T>(tableName);
         NoteRemoval();
-        ForgetReadDocuments();
+        NoteChange(table, id);
         return Access.GetCollection<T>(table).Delete(id);
     }
 
@@ -182,9 +221,14 @@ public abstract partial class DocumentDatastore
     {
         var table = ResolveTableName<T>(tableName);
         var found = FindByStringId<T>(table, stringId);
+        if (found is null)
+        {
+            return false;
+        }
+
         NoteRemoval();
-        ForgetReadDocuments();
-        return found is not null && Access.GetCollection<T>(table).Delete(found.Id);
+        NoteChange(table, found.Id);
+        return Access.GetCollection<T>(table).Delete(found.Id);
     }
 
     /// <summary>The table a record operation uses: <paramref name="tableName"/>, or T's simple class name when it is blank.</summary>

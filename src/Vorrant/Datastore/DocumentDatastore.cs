@@ -158,8 +158,9 @@ public abstract partial class DocumentDatastore : BaseDatastore
         _lastId = null;
         _counterChanged = false;
         _imageFingerprint = null;
-        _readDocuments = null;
+        ForgetReadDocuments();
         _zipperFollowsWrites = false;
+        _unstoredPieces.Clear();
         _zipper.Reset();
     }
 

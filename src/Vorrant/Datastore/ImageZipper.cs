@@ -85,11 +85,17 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         var count = (image.Length + ChunkSize - 1) / ChunkSize;
         var hashes = new UInt128[count];
         var pieces = new Piece[count];
+        var raws = new byte[count][];
         for (var i = 0; i < count; i++)
         {
-            var part = image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize)));
-            hashes[i] = XxHash128.HashToUInt128(part);
-            pieces[i] = new Piece(part.ToArray(), null, hashes[i]);
+            raws[i] = image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize))).ToArray();
+        }
+
+        // a long image is hashed on every core: at start-up the hash runs as unoptimised code still
+        Parallel.For(0, count, i => hashes[i] = XxHash128.HashToUInt128(raws[i]));
+        for (var i = 0; i < count; i++)
+        {
+            pieces[i] = new Piece(raws[i], null, hashes[i]);
         }
 
         _pieces.AddRange(pieces);
@@ -124,7 +130,8 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
     /// </summary>
     public void Update(ReadOnlySpan<byte> image, IReadOnlySet<int>? touched)
     {
-        AwaitPriming();
+        // a primed piece still deflating in the background is compared by its raw bytes, and its deflate is
+        // waited for only when an archive needs it: a save that changed nothing does not wait for the priming
         var count = (image.Length + ChunkSize - 1) / ChunkSize;
         if (_pieces.Count > count)
         {
@@ -134,13 +141,13 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         _changed.Clear();
         for (var i = 0; i < count; i++)
         {
-            if (touched is not null && i < _pieces.Count && !touched.Contains(i) && _pieces[i].Deflated is not null && _pieces[i].Raw.Length == Math.Min(ChunkSize, image.Length - (i * ChunkSize)))
+            if (touched is not null && i < _pieces.Count && !touched.Contains(i) && _pieces[i].Raw.Length == Math.Min(ChunkSize, image.Length - (i * ChunkSize)))
             {
                 continue;
             }
 
             var part = image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize)));
-            if (i == _pieces.Count || !part.SequenceEqual(_pieces[i].Raw) || _pieces[i].Deflated is null)
+            if (i == _pieces.Count || !part.SequenceEqual(_pieces[i].Raw))
             {
                 var piece = new Piece(part.ToArray(), Deflate(part, level), XxHash128.HashToUInt128(part)) { Crc = Crc32.HashToUInt32(part) };
                 if (i == _pieces.Count)
@@ -202,6 +209,16 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
     /// <summary>The zip archive of the image the last <see cref="Update"/> was given.</summary>
     public byte[] Archive()
     {
+        AwaitPriming();
+        for (var i = 0; i < _pieces.Count; i++)
+        {
+            if (_pieces[i].Deflated is null)
+            {
+                var raw = _pieces[i].Raw;
+                _pieces[i] = new Piece(raw, Deflate(raw, level), _pieces[i].Hash) { Crc = Crc32.HashToUInt32(raw) };
+            }
+        }
+
         long deflatedLength = FinalBlock.Length;
         foreach (var piece in _pieces)
         {

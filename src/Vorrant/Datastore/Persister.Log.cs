@@ -32,8 +32,6 @@ public partial class Persister
     private long _fileLength;
     private long _logLength;
 
-    // the pieces of the image changed since what the file and log hold; each record carries all of them
-    private readonly SortedSet<int> _pendingPieces = [];
     private double _wholeDue = double.PositiveInfinity;
 
     /// <summary>
@@ -64,12 +62,13 @@ public partial class Persister
     /// <summary>Writes the change log into the save file once the saves have paused.</summary>
     protected override void Update()
     {
+        SettleStartReadingInFrame();
         if (GameObject?.Scene?.Host is { } host && host.Time >= _wholeDue)
         {
             SaveWhole();
         }
 
-        if (_wholeDue == double.PositiveInfinity)
+        if (_wholeDue == double.PositiveInfinity && !_settlingDocumentRead)
         {
             Enabled = false;
         }
@@ -90,7 +89,7 @@ public partial class Persister
             return false;
         }
 
-        var record = ImageLog.Frame(document.ChangeRecord(_pendingPieces));
+        var record = ImageLog.Frame(document.ChangeRecord());
         var fingerprint = document.ImageFingerprint;
         if (fingerprint == _storedFingerprint)
         {
@@ -103,7 +102,7 @@ public partial class Persister
             return false;
         }
 
-        if (BeforeFileSave is { } mayWrite && !mayWrite())
+        if (!MayWriteOverSave() || (BeforeFileSave is { } mayWrite && !mayWrite()))
         {
             return true;
         }
@@ -111,7 +110,7 @@ public partial class Persister
         if (WriteOrNotify(() => AppendToLog(record)))
         {
             _storedFingerprint = fingerprint;
-            _pendingPieces.Clear();
+            document.MarkStored();
             Saved?.Invoke();
             ScheduleWhole();
         }
@@ -177,7 +176,7 @@ public partial class Persister
         _fileImageLength = (_datastore as DocumentDatastore)?.ImageLength ?? 0;
         _fileLength = fileLength;
         _fileStamp = FileStamp();
-        _pendingPieces.Clear();
+        (_datastore as DocumentDatastore)?.MarkStored();
         _wholeDue = double.PositiveInfinity;
         if (_logLength > 0 || File.Exists(LogPath))
         {
@@ -209,7 +208,6 @@ public partial class Persister
         _fileFingerprint = null;
         _fileLength = 0;
         _logLength = 0;
-        _pendingPieces.Clear();
         _wholeDue = double.PositiveInfinity;
     }
 

@@ -53,7 +53,7 @@ public partial class Persister
             var failure = read.Failure;
             var reason = read.Reason;
             var loadFailure = LoadFailure.Damaged;
-            if (read.Text is not null && TryLoad(read.Text, log, out loadFailure, out reason))
+            if (read.Text is not null && TryLoad(read.Text, log, out loadFailure, out reason) && BackupFullyRead(isBackup, ref reason))
             {
                 if (isBackup)
                 {
@@ -63,7 +63,7 @@ public partial class Persister
                 {
                     TookLog(log, read.Text.Length);
                     _storedFingerprint = _logApplied ? null : (_datastore as BaseDatastore)?.ImageFingerprint;
-                    KeepVerified(read.Text);
+                    KeepOnceRead(read.Text);
                 }
 
                 return;

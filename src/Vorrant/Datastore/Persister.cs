@@ -159,11 +159,21 @@ public partial class Persister : Component
             return;
         }
 
+        // what the log holds is stored, but only the whole file holds it once the log is gone; content already
+        // stored is told from the fingerprint before anything is zipped
+        if (_logLength == 0 && (_datastore as DocumentDatastore)?.RefreshFingerprint() is { } current && current == _storedFingerprint)
+        {
+            return;
+        }
+
         var bytes = _datastore.SaveBytes();
         var fingerprint = (_datastore as BaseDatastore)?.ImageFingerprint;
-
-        // what the log holds is stored, but only the whole file holds it once the log is gone
         if (fingerprint is not null && fingerprint == _storedFingerprint && _logLength == 0)
+        {
+            return;
+        }
+
+        if (!MayWriteOverSave())
         {
             return;
         }
@@ -199,6 +209,7 @@ public partial class Persister : Component
     /// <exception cref="FormatException">In memory mode only: the stored text is not Base64.</exception>
     public bool Load()
     {
+        BeginLoad();
         LoadNotice = null;
         _storedFingerprint = null;
         ForgetLog();

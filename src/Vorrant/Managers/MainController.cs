@@ -50,7 +50,7 @@ public sealed class MainController : Component
     // a store without story blocks means a new player: show them how the app works once the screen has settled
     private void FirstRunTest()
     {
-        if (StoryController.StoryChain.Count == 0)
+        if (StoryController.IsEmpty)
         {
             Vorrant.Common.Timer.RunLater(0.5f, () => PopupController.ShowTutorial());
         }

@@ -35,6 +35,7 @@ public sealed partial class StoryController
     /// </summary>
     public IReadOnlyList<StoryBlock> InsertStoredBlocks(int index, IReadOnlyList<StoryBlock> records)
     {
+        CompleteRestore();
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(index, _storyChain.Count);
         var renumberFrom = -1;
@@ -76,6 +77,7 @@ public sealed partial class StoryController
     /// <summary>Deletes <paramref name="count"/> blocks from <paramref name="index"/> on, store and views, and answers their records in order.</summary>
     public IReadOnlyList<StoryBlock> RemoveBlocksAt(int index, int count)
     {
+        CompleteRestore();
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(index + count, _storyChain.Count);
@@ -96,6 +98,7 @@ public sealed partial class StoryController
     /// <summary>Writes <paramref name="message"/> over the message of the block at <paramref name="index"/>, in the store and on its card.</summary>
     public void RewriteMessage(int index, string message)
     {
+        CompleteRestore();
         var view = _storyChain[index];
         var record = view.StoryBlock;
         record.Message = message;

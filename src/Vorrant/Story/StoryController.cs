@@ -57,15 +57,34 @@ public sealed partial class StoryController : Component
     private MainController _main = null!;
     private IDatastore _datastore = null!;
 
-    /// <summary>The views of the chain, oldest first; changed only by this controller.</summary>
-    public IReadOnlyList<StoryBlockDisplay> StoryChain => _storyChain;
+    /// <summary>
+    /// The views of the chain, one per stored block, oldest first; changed only by this controller. Asking for it
+    /// first makes the views of the older blocks a start has not shown yet.
+    /// </summary>
+    public IReadOnlyList<StoryBlockDisplay> StoryChain
+    {
+        get
+        {
+            CompleteRestore();
+            return _storyChain;
+        }
+    }
 
     protected override void Start()
     {
         _main = Helpers.FindMainController();
         _datastore = _main.DatastoreController[DefaultDatastoreName]
             ?? throw new InvalidOperationException("No datastore is registered as \"Default\".");
+        _datastore.Persister.ContentReplaced += OnContentReplaced;
         ShowStoredChain();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_datastore is not null)
+        {
+            _datastore.Persister.ContentReplaced -= OnContentReplaced;
+        }
     }
 
     /// <summary>Replaces every view of the chain by views of what the store holds now, as after a restore; the store is not touched.</summary>
@@ -79,16 +98,10 @@ public sealed partial class StoryController : Component
 
         _storyChain.Clear();
 
-        // ids grow with every insert, so ascending id is the order the blocks were added; the stored chain
-        // is read once and shown as it was left, without each card punching in
-        var blocks = _datastore.GetAll<StoryBlock>("").ToList();
-        blocks.Sort(static (a, b) => a.Id.CompareTo(b.Id));
-        _storyChain.Capacity = Math.Max(_storyChain.Capacity, blocks.Count);
-        foreach (var block in blocks)
-        {
-            CreateView(block);
-        }
-
+        // ids grow with every insert, so ascending id is the order the blocks were added; the chain opens at its
+        // end, so only the newest blocks are read and shown now, as they were left, without each card punching
+        // in; the older ones follow in the next frames
+        BeginRestore();
         StoryScrollView.NormalizedPosition = Vector2.Zero;
         ChainReloaded?.Invoke();
     }
@@ -100,6 +113,7 @@ public sealed partial class StoryController : Component
     public void AddStoryBlock(string message, BlockType type)
     {
         var model = new StoryBlock { Message = TextCleaner.ForStore(message), ParsedBlockType = type };
+        CompleteRestore();
 
         // a refused insert still shows the block: the datastore's answer is not the chain's concern
         _datastore.Insert(model, "");
@@ -123,6 +137,7 @@ public sealed partial class StoryController : Component
     /// <summary>Deletes the view's record, saves, and removes and destroys the view (even one not in the chain).</summary>
     public void RemoveStoryBlock(StoryBlockDisplay block)
     {
+        CompleteRestore();
         var index = _storyChain.IndexOf(block);
         var deleted = ChainBlock.From(block.StoryBlock);
         _datastore.Delete(block.StoryBlock, "");
@@ -136,7 +151,7 @@ public sealed partial class StoryController : Component
         }
     }
 
-    /// <summary>Hides the delete button of every view in the chain.</summary>
+    /// <summary>Hides the delete button of every view in the chain; the views not made yet have none.</summary>
     public void HideAllTrashButtons()
     {
         foreach (var view in _storyChain)
@@ -148,6 +163,8 @@ public sealed partial class StoryController : Component
     /// <summary>Deletes every story block the datastore holds, saves once, and destroys every view.</summary>
     public void ClearStoryChain()
     {
+        CompleteRestore();
+
         // what is deleted is what the store holds, not only what is shown
         var records = _datastore.GetAll<StoryBlock>("");
         var cleared = records.OrderBy(static b => b.Id).Select(ChainBlock.From).ToList();

@@ -22,7 +22,7 @@ public sealed class ChainHint : Component
 
     private void Refresh()
     {
-        var empty = _main is not null && _main.StoryController.StoryChain.Count == 0;
+        var empty = _main is not null && _main.StoryController.IsEmpty;
         if (Hint.ActiveSelf != empty)
         {
             Hint.SetActive(empty);

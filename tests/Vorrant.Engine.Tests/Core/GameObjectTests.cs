@@ -94,4 +94,39 @@ public sealed class GameObjectTests
         Assert.Equal(order, string.Join(",", root.Children.Select(static x => x.Name)));
         Assert.Equal(index is 2 or 9 ? version : version + 1, root.ChildrenVersion);
     }
+
+    [Theory]
+    [InlineData(2, 0, "d,e,a,b,c")]
+    [InlineData(2, 1, "a,d,e,b,c")]
+    [InlineData(3, 0, "c,d,e,a,b")]
+    [InlineData(2, 3, "a,b,c,d,e")]
+    [InlineData(2, 9, "a,b,c,d,e")]
+    [InlineData(0, 0, "a,b,c,d,e")]
+    [InlineData(5, 0, "a,b,c,d,e")]
+    public void MoveLastChildren_PutsTheLastOnesInTheirOrderAtTheIndex(int count, int index, string order)
+    {
+        var root = new GameObject("root");
+        foreach (var name in new[] { "a", "b", "c", "d", "e" })
+        {
+            root.CreateChild(name);
+        }
+
+        var version = root.ChildrenVersion;
+
+        root.MoveLastChildren(count, index);
+
+        Assert.Equal(order, string.Join(",", root.Children.Select(static x => x.Name)));
+        Assert.Equal(order == "a,b,c,d,e" ? version : version + 1, root.ChildrenVersion);
+        Assert.All(root.Children, child => Assert.Same(root, child.Parent));
+    }
+
+    [Fact]
+    public void MoveLastChildren_MoreThanThereAre_IsRefusedAndMovesNothing()
+    {
+        var root = new GameObject("root");
+        root.CreateChild("a");
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => root.MoveLastChildren(2, 0));
+        Assert.Equal("a", Assert.Single(root.Children).Name);
+    }
 }

@@ -234,6 +234,25 @@ public sealed class PersisterLogTests : IDisposable
         Assert.Equal(["one", "two", "three", "four"], Messages(RestartAfterCrash(save, log).Store));
     }
 
+    // a whole save the owner holds back has compared the image already: what it saw must still reach the log
+    [Fact]
+    public void AWholeSaveHeldBack_LeavesItsChangesForTheNextAppend()
+    {
+        var scene = Start();
+        AddBlock(scene, "one");
+        scene.Persister.SaveWhole();
+        AddBlock(scene, "two");
+        scene.Persister.BeforeFileSave = static () => false;
+        scene.Store.Insert(new StoryBlock { Message = "three " + new string('x', 20000), BlockType = "Player" }, "");
+        scene.Persister.SaveWhole();
+        scene.Persister.BeforeFileSave = null;
+        AddBlock(scene, "four");
+
+        var restarted = RestartAfterCrash(File.ReadAllBytes(SavePath), File.ReadAllBytes(LogPath));
+
+        Assert.Equal(["one", "two", "three " + new string('x', 20000), "four"], Messages(restarted.Store));
+    }
+
     [Fact]
     public void ACopyThatOnlyReads_AppliesTheLog_AndLeavesTheFilesAsTheyAre()
     {

@@ -52,12 +52,14 @@ public sealed class StoryControllerTests
         scene.Restart(() => StoredImage.ReplaceStoryBlocks(scene.SaveFile, blocks));
         scene.Host.Frame();
 
+        // the newest card is laid out and can be clicked in the first frames; asking for the chain then makes
+        // every older view, in front of it
+        Assert.True(scene.Host.Host.Ui.IsClickable(scene.Story.StoryContainer.Children[^1]));
         var chain = scene.Story.StoryChain;
         Assert.Equal(600, chain.Count);
         Assert.Equal(chain.Select(static v => v.GameObject), scene.Story.StoryContainer.Children);
         Assert.True(chain[^1].HasContent);
         Assert.InRange(chain.Count(static v => v.HasContent), 3, 60);
-        Assert.True(scene.Host.Host.Ui.IsClickable(chain[^1].GameObject));
 
         // a shell answers for its parts by building them, with its block shown
         Assert.False(chain[0].HasContent);

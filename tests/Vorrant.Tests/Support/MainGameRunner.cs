@@ -193,9 +193,13 @@ public sealed class MainGameRunner : IDisposable
         host.Host.Scenes.LoadScene(QuendleScenes.MainGame);
         host.Frame();
 
-        // an empty chain is a first run: let the tutorial come up and close it again, as a player would
+        // the start's reading of the stored documents is settled as it is a few frames in: the backup kept, or a
+        // damaged save kept aside and the backup loaded
         var main = host.Scene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
-        if (!_keepTutorial && main.StoryController.StoryChain.Count == 0)
+        main.DatastoreController["Default"]?.Persister.SettleDocumentRead();
+
+        // an empty chain is a first run: let the tutorial come up and close it again, as a player would
+        if (!_keepTutorial && main.StoryController.IsEmpty)
         {
             host.RunUntilIdle();
             main.PopupController.Tutorial.Show(false);

@@ -21,6 +21,12 @@ public sealed class StoreScene<TStore>
 
     public bool LogUpgradeSteps { get; set; } = true;
 
+    /// <summary>
+    /// When true (the default), <see cref="Load"/> returns once the start's background reading of the stored
+    /// documents has been settled, as it is a few frames into a session; false leaves it running.
+    /// </summary>
+    public bool SettlesDocumentRead { get; set; } = true;
+
     /// <summary>Runs while the scene is built, before any component is created: set names, steps, handlers.</summary>
     public Action<TStore, Persister, UpgradePath>? Configure { get; set; }
 
@@ -42,6 +48,11 @@ public sealed class StoreScene<TStore>
     {
         host.Host.Scenes.Register(SceneName, Build);
         host.Host.Scenes.LoadScene(SceneName);
+        if (SettlesDocumentRead)
+        {
+            Persister.SettleDocumentRead();
+        }
+
         return this;
     }
 

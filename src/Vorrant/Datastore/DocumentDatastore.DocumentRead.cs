@@ -1,0 +1,164 @@
+using LiteDB;
+using LiteDB.Engine;
+
+namespace Vorrant.Datastore;
+
+public abstract partial class DocumentDatastore
+{
+    // the documents the load's reading pass found, per table; a reading of a table that no change has touched
+    // since takes them instead of reading the database a second time
+    private Dictionary<string, List<BsonDocument>>? _readDocuments;
+
+    // the reading pass of a load that left it to a background thread, until its outcome is taken; it waits to be
+    // started, so that the first frame has the machine to itself
+    private Task<Dictionary<string, List<BsonDocument>>>? _documentRead;
+    private bool _documentReadWaits;
+    private string? _documentReadFailure;
+
+    // per table, the lowest Id written or removed since the load: the documents read below it still stand
+    private readonly Dictionary<string, long> _changedFrom = new(StringComparer.OrdinalIgnoreCase);
+
+    // nothing was written since the database was opened, so its image is still the one loaded
+    private bool _writtenSinceOpen;
+
+    /// <summary>
+    /// When set, the next load that opens stored documents returns once the image, its header and the database
+    /// have been checked, and leaves the reading of every document to a background thread, started by
+    /// <see cref="StartDocumentRead"/> or by whatever waits for it; the load clears it. Until that reading has
+    /// passed, <see cref="DocumentsBeingRead"/> is true and <see cref="DocumentReadFailure"/> tells how it ended.
+    /// </summary>
+    public bool ReadsNextLoadInBackground { get; set; }
+
+    /// <summary>True while the background reading of the last load's documents waits to start or is still running.</summary>
+    public bool DocumentsBeingRead => _documentReadWaits || _documentRead is { IsCompleted: false };
+
+    /// <summary>
+    /// Starts the background reading of the last load's documents if it waits to be started; does nothing otherwise.
+    /// It reads the database as it is now: anything changed since the load stands in the log, or has already been
+    /// written over the pages it replaced.
+    /// </summary>
+    public void StartDocumentRead()
+    {
+        if (!_documentReadWaits)
+        {
+            return;
+        }
+
+        _documentReadWaits = false;
+        var copy = _dataStream!.ToArray();
+        _documentRead = Task.Run(() => ReadImage(copy));
+    }
+
+    /// <summary>
+    /// Why a document of the last load could not be read, once its background reading found it; null while that
+    /// reading runs, when it passed, and when the load read every document before it returned.
+    /// </summary>
+    public string? DocumentReadFailure
+    {
+        get
+        {
+            TakeDocumentRead();
+            return _documentReadFailure;
+        }
+    }
+
+    /// <summary>Waits for the background reading of the last load's documents, if one runs, and answers <see cref="DocumentReadFailure"/>.</summary>
+    public string? WaitForDocumentRead()
+    {
+        StartDocumentRead();
+        if (_documentRead is { } reading)
+        {
+            ((IAsyncResult)reading).AsyncWaitHandle.WaitOne();
+        }
+
+        return DocumentReadFailure;
+    }
+
+    // a damaged image can open and fail only when a page is read; reading every document keeps that failure at
+    // load time, where the caller can still fall back, instead of in the middle of a session. In the background
+    // the reading opens a copy of the image on an engine of its own, so nothing the session does to the database
+    // meanwhile can meet it half-way
+    private void ReadEveryCollection()
+    {
+        _changedFrom.Clear();
+        if (!ReadsNextLoadInBackground)
+        {
+            _readDocuments = ReadAll(Access);
+            return;
+        }
+
+        ReadsNextLoadInBackground = false;
+        _documentReadWaits = true;
+    }
+
+    private static Dictionary<string, List<BsonDocument>> ReadImage(byte[] image)
+    {
+        using var data = new MemoryStream(image);
+        using var log = new MemoryStream();
+        using var temp = new MemoryStream();
+        using var engine = new LiteEngine(new EngineSettings { DataStream = data, LogStream = log, TempStream = temp });
+        using var database = new LiteDatabase(engine, new BsonMapper(), disposeOnClose: false);
+        return ReadAll(database);
+    }
+
+    private static Dictionary<string, List<BsonDocument>> ReadAll(LiteDatabase database)
+    {
+        var read = new Dictionary<string, List<BsonDocument>>(StringComparer.OrdinalIgnoreCase);
+        foreach (var name in database.GetCollectionNames())
+        {
+            read[name] = [.. database.GetCollection(name).FindAll()];
+        }
+
+        return read;
+    }
+
+    // the outcome of a finished background reading: its documents, or why it failed
+    private void TakeDocumentRead()
+    {
+        if (_documentRead is not { IsCompleted: true } reading)
+        {
+            return;
+        }
+
+        _documentRead = null;
+        if (reading.IsCompletedSuccessfully)
+        {
+            _readDocuments = reading.Result;
+            return;
+        }
+
+        var error = reading.Exception?.GetBaseException();
+        _documentReadFailure = "a stored document cannot be read: " + (error?.Message ?? "the reading was stopped");
+    }
+
+    // the documents of a table as the load read them, when no change since has touched an Id below the bound;
+    // none while a background reading still runs (the database answers meanwhile). Taken once: the caller holds
+    // them from here on
+    private List<BsonDocument>? TakeReadDocuments(string table, long below)
+    {
+        TakeDocumentRead();
+        if (_readDocuments is not { } read || (_changedFrom.TryGetValue(table, out var from) && from < below))
+        {
+            return null;
+        }
+
+        return read.Remove(table, out var documents) ? documents : null;
+    }
+
+    // a change to a record: the documents read of its table from its Id on no longer stand
+    private void NoteChange(string table, long id)
+    {
+        _writtenSinceOpen = true;
+        _changedFrom[table] = _changedFrom.TryGetValue(table, out var from) ? Math.Min(from, id) : id;
+    }
+
+    private void ForgetReadDocuments()
+    {
+        _readDocuments = null;
+        _documentRead = null;
+        _documentReadWaits = false;
+        _documentReadFailure = null;
+        _changedFrom.Clear();
+        _writtenSinceOpen = false;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Text;
+using Vorrant.Data;
+using Vorrant.Datastore;
+using Vorrant.Engine.Headless;
+using Vorrant.Tests.Support;
+
+namespace Vorrant.Tests.Datastore;
+
+/// <summary>A start that reads the stored documents after the first frame: nothing is written until they were, and a page found unreadable then is handled as a damaged load.</summary>
+public sealed class PersisterDocumentReadTests : IDisposable
+{
+    private const int Blocks = 300;
+
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private string DataDirectory => _host.Host.Paths.DataDirectory;
+
+    private string SavePath => Path.Combine(DataDirectory, "Datastore_Default.save");
+
+    private StoreScene<DefaultDatastore> Start(bool settled = true) =>
+        new StoreScene<DefaultDatastore> { SettlesDocumentRead = settled }.Load(_host);
+
+    private static void AddBlock(StoreScene<DefaultDatastore> scene, string message)
+    {
+        scene.Store.Insert(new StoryBlock { Message = message, BlockType = "Player" }, "");
+        scene.Persister.Save();
+    }
+
+    private static List<string?> Messages(IDatastore store) =>
+        store.GetAll<StoryBlock>("").OrderBy(static b => b.Id).Select(static b => b.Message).ToList();
+
+    private string[] KeptAside(string original) =>
+        Directory.GetFiles(DataDirectory, Path.GetFileName(original) + ".damaged-*");
+
+    // a save of many blocks whose oldest lies on a page of its own kind; the second start makes it the backup too
+    private StoreScene<DefaultDatastore> SaveOfManyBlocks()
+    {
+        var scene = Start();
+        for (var i = 0; i < Blocks; i++)
+        {
+            scene.Store.Insert(new StoryBlock { Message = (i == 0 ? "OLDEST " : $"block {i} ") + new string('x', 200), BlockType = "Oracle" }, "");
+        }
+
+        scene.Persister.Save();
+        return Start();
+    }
+
+    [Fact]
+    public void SaveWithAnUnreadablePage_WritesNothingUntilReadThenIsKeptAsideAndTheBackupUsed()
+    {
+        var good = SaveOfManyBlocks();
+        var backup = File.ReadAllBytes(SavePath + ".bak");
+        AddBlock(good, "only in the broken save");
+        var broken = Encoding.ASCII.GetBytes(BrokenDocuments.OfText(File.ReadAllText(SavePath), "OLDEST"));
+        File.WriteAllBytes(SavePath, broken);
+
+        var scene = Start(settled: false);
+        var replaced = 0;
+        scene.Persister.ContentReplaced += () => replaced++;
+
+        // the checks before the first frame pass; a save in the meantime waits for the reading and writes nothing
+        AddBlock(scene, "made before the damage was found");
+        Assert.Equal(broken, File.ReadAllBytes(SavePath));
+        Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));
+
+        Assert.False(scene.Persister.SettleDocumentRead());
+
+        Assert.Equal(1, replaced);
+        Assert.Equal(broken, File.ReadAllBytes(Assert.Single(KeptAside(SavePath))));
+        Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));
+        Assert.Equal(Blocks, Messages(scene.Store).Count);
+        Assert.StartsWith("OLDEST", Messages(scene.Store)[0], StringComparison.Ordinal);
+        Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
+
+        // from here on the session saves as any other
+        AddBlock(scene, "after the recovery");
+        Assert.Equal("after the recovery", Messages(Start().Store)[^1]);
+        Assert.True(scene.Persister.SettleDocumentRead());
+    }
+
+    [Fact]
+    public void SoundSave_ASaveBeforeTheReadingEndsWaitsForItAndTheStartsImageBecomesTheBackup()
+    {
+        SaveOfManyBlocks();
+        var loaded = File.ReadAllBytes(SavePath);
+        File.Delete(SavePath + ".bak");
+
+        var scene = Start(settled: false);
+        AddBlock(scene, "right away");
+
+        Assert.Equal(loaded, File.ReadAllBytes(SavePath + ".bak"));
+        Assert.Equal("right away", Messages(Start().Store)[^1]);
+        Assert.Null(scene.Persister.LoadNotice);
+        Assert.Empty(KeptAside(SavePath));
+    }
+
+    [Fact]
+    public void DamagedSave_AndABackupWithAnUnreadablePage_AreBothKeptAsideAndAFreshStoreStarts()
+    {
+        SaveOfManyBlocks();
+        var brokenBackup = BrokenDocuments.OfText(File.ReadAllText(SavePath + ".bak"), "OLDEST");
+        File.WriteAllText(SavePath + ".bak", brokenBackup);
+        File.WriteAllText(SavePath, "not Base64 at all");
+
+        var scene = Start();
+
+        Assert.Empty(Messages(scene.Store));
+        Assert.Equal(brokenBackup, File.ReadAllText(Assert.Single(KeptAside(SavePath + ".bak"))));
+        Assert.Single(KeptAside(SavePath));
+        Assert.Contains("no sound backup was found", scene.Persister.LoadNotice!, StringComparison.Ordinal);
+    }
+
+    // frames as the app runs them, until the start's reading has been settled by the frames themselves
+    private void RunFramesUntilSettled(StoreScene<DefaultDatastore> scene, Func<bool> settled)
+    {
+        for (var i = 0; i < 400 && !settled(); i++)
+        {
+            _host.Frame();
+            Thread.Sleep(5);
+        }
+
+        Assert.True(settled(), "The frames never settled the start's reading of the stored documents.");
+        Assert.False(scene.Store.DocumentsBeingRead);
+    }
+
+    [Fact]
+    public void Frames_AfterTheFirst_ReadTheDocumentsAndKeepTheStartsImageAsTheBackup()
+    {
+        SaveOfManyBlocks();
+        var loaded = File.ReadAllBytes(SavePath);
+        File.Delete(SavePath + ".bak");
+
+        var scene = Start(settled: false);
+        Assert.True(scene.Store.DocumentsBeingRead);
+        RunFramesUntilSettled(scene, () => File.Exists(SavePath + ".bak"));
+
+        Assert.Equal(loaded, File.ReadAllBytes(SavePath + ".bak"));
+        Assert.Equal(loaded, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void Frames_FindingAnUnreadablePage_KeepTheSaveAsideAndLoadTheBackup()
+    {
+        SaveOfManyBlocks();
+        var broken = BrokenDocuments.OfText(File.ReadAllText(SavePath), "OLDEST");
+        File.WriteAllText(SavePath, broken);
+
+        var scene = Start(settled: false);
+        var replaced = 0;
+        scene.Persister.ContentReplaced += () => replaced++;
+        RunFramesUntilSettled(scene, () => replaced > 0);
+
+        Assert.Equal(1, replaced);
+        Assert.Equal(broken, File.ReadAllText(Assert.Single(KeptAside(SavePath))));
+        Assert.Equal(Blocks, Messages(scene.Store).Count);
+        Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
+    }
+}

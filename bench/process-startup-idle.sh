@@ -2,8 +2,11 @@
 # Times the desktop app as a process under Xvfb: start-up to the first main-scene frame and the CPU it
 # takes over an idle stretch, on an empty store and on stored chains of 10,000 and 50,000 blocks.
 #
-#   bench/process-startup-idle.sh [idle seconds (30)] [start-up runs per store (3)] [block counts ("0 10000 50000")]
+#   bench/process-startup-idle.sh [idle seconds (30)] [start-up runs per store (3)] [block counts ("0 10000 50000")] \
+#       [motion settings ("turning"; "turning reduced" measures the idle stretch both ways)]
 #
+# "reduced" starts the app with the player's Reduce motion preference on (the gear stands still); "turning" with
+# it off. Each idle figure is one run; repeat the script for more.
 # The stores are made once through the app's own datastore code (Quendle.Bench make-store) and kept in
 # $QUENDLE_BENCH_DIR (default /tmp/quendle-process-bench); each run starts from a fresh copy of its store.
 set -euo pipefail
@@ -11,6 +14,7 @@ set -euo pipefail
 idle_seconds=${1:-30}
 runs=${2:-3}
 counts=${3:-"0 10000 50000"}
+motions=${4:-turning}
 repo=$(cd "$(dirname "$0")/.." && pwd)
 work=${QUENDLE_BENCH_DIR:-/tmp/quendle-process-bench}
 screen="-screen 0 1280x1024x24"
@@ -33,11 +37,17 @@ store_for() {
   echo "$dir"
 }
 
-# a fresh data home holding a copy of the store, so no run sees what an earlier one saved
+# a fresh data home holding a copy of the store, so no run sees what an earlier one saved; a second argument
+# of "reduced" turns the player's Reduce motion preference on in it
 fresh_home() {
   local home="$work/home"
   rm -rf "$home"
   cp -r "$(store_for "$1")" "$home"
+  case "${2:-turning}" in
+    reduced) echo '{"Settings.ReduceMotion":"on"}' >"$home/Quendle/preferences.json" ;;
+    turning) ;;
+    *) echo "unknown motion setting: $2 (turning or reduced)" >&2; return 1 ;;
+  esac
   echo "$home"
 }
 
@@ -57,7 +67,7 @@ start_once() {
 
 idle_once() {
   local home out pid before after
-  home=$(fresh_home "$1")
+  home=$(fresh_home "$1" "$2")
   out="$work/idle.out"
   : >"$out"
   XDG_DATA_HOME="$home" QUENDLE_MARK_FIRST_FRAME=1 xvfb-run -a -s "$screen" dotnet "$app" >"$out" 2>/dev/null &
@@ -83,12 +93,19 @@ idle_once() {
   awk -v d=$((after - before)) -v hz="$clock_ticks" -v s="$idle_seconds" 'BEGIN { printf "%.1f", 100 * d / hz / s }'
 }
 
-printf '%-8s %-28s %s\n' "blocks" "start-up ms (each run)" "idle CPU % of one core over ${idle_seconds}s"
+header=""
+for motion in $motions; do
+  header+=$(printf '%-18s' "idle $motion")
+done
+printf '%-8s %-28s %s(%% of one core over %ss)\n' "blocks" "start-up ms (each run)" "$header" "$idle_seconds"
 for blocks in $counts; do
   times=()
   for _ in $(seq 1 "$runs"); do
     times+=("$(start_once "$blocks")")
   done
-  idle=$(idle_once "$blocks")
-  printf '%-8s %-28s %s\n' "$blocks" "${times[*]}" "$idle"
+  idles=""
+  for motion in $motions; do
+    idles+=$(printf '%-18s' "$(idle_once "$blocks" "$motion")")
+  done
+  printf '%-8s %-28s %s\n' "$blocks" "${times[*]}" "$idles"
 done

@@ -56,6 +56,8 @@ public static class Program
                 // frames run only when something changed or is due; the loop sleeps in between
                 FrameLoop.Run(host, backend, marker is null ? null : () => marker.AfterFrame(host.Scenes.ActiveScene?.Name));
 
+                // the placement kept at quitting is where the window is now, not where it was a moment ago
+                backend.Window.ForgetPosition();
                 host.Quit();
             }
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Vorrant.Engine.Backend;
 
@@ -22,6 +23,8 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
 
     private static bool _open;
     private bool _disposed;
+    private WindowPlacement? _placement;
+    private long _placementRead;
 
     /// <summary>
     /// Opens the window. Throws <see cref="InvalidOperationException"/> when no window can be
@@ -60,14 +63,37 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
 
     public bool CloseRequested => !_disposed && Raylib.WindowShouldClose();
 
+    /// <summary>
+    /// Where the window is. Its size and maximised state are raylib's own; its position is a round trip to the
+    /// display server, so a position younger than <see cref="PositionMaxAgeSeconds"/> is reused while the size
+    /// and state stay as they were (it is read every frame, the gear's turning ones too).
+    /// <see cref="ForgetPosition"/> makes the next reading ask the server.
+    /// </summary>
     public WindowPlacement Placement
     {
         get
         {
-            var position = Raylib.GetWindowPosition();
-            return new WindowPlacement((int)position.X, (int)position.Y, Width, Height, Raylib.IsWindowMaximized());
+            var width = Width;
+            var height = Height;
+            var maximized = Raylib.IsWindowMaximized();
+            var now = Stopwatch.GetTimestamp();
+            if (_placement is not { } last || last.Width != width || last.Height != height || last.Maximized != maximized
+                || Stopwatch.GetElapsedTime(_placementRead, now).TotalSeconds >= PositionMaxAgeSeconds)
+            {
+                var position = Raylib.GetWindowPosition();
+                _placement = new WindowPlacement((int)position.X, (int)position.Y, width, height, maximized);
+                _placementRead = now;
+            }
+
+            return _placement.Value;
         }
     }
+
+    /// <summary>How long a position read from the display server is reused.</summary>
+    public const double PositionMaxAgeSeconds = 0.5;
+
+    /// <summary>Makes the next <see cref="Placement"/> read the position afresh (before it is stored, say).</summary>
+    public void ForgetPosition() => _placement = null;
 
     public IReadOnlyList<Vorrant.Engine.Rect> Monitors
     {
@@ -89,6 +115,7 @@ public sealed unsafe class RaylibWindow : IWindow, IDisposable
     {
         if (_disposed)
             return;
+        _placement = null;
         if (Raylib.IsWindowMaximized())
             Raylib.RestoreWindow();
         Raylib.SetWindowSize(Math.Max(placement.Width, MinWidth), Math.Max(placement.Height, MinHeight));

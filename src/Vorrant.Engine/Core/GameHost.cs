@@ -28,8 +28,13 @@ public sealed class GameHost : IDisposable
 
     // what the next frame has to do: a full redraw, a frame after a busy one, a component's wake-up time
     private volatile bool _redraw;
+    // from the start of a step to its end, drawing included: what is asked for then is seen by the step itself
+    private volatile bool _stepping;
     private bool _settle;
+    private bool _layoutStale = true;
     private double _wakeAt = double.PositiveInfinity;
+    private double _areaWakeAt = double.PositiveInfinity;
+    private Rect? _wakeArea;
     private double _quietWakeAt = double.PositiveInfinity;
     private InputSnapshot _lastInput = InputSnapshot.Empty;
     private (int Width, int Height) _lastSize;
@@ -133,7 +138,20 @@ public sealed class GameHost : IDisposable
     public bool NeedsFrame(double now) => _redraw || now >= NextFrameDue || Backend.Renderer.WantsFullFrame;
 
     /// <summary>Asks for a frame that redraws the whole screen, as soon as the frame pace allows; safe from any thread.</summary>
-    public void RequestRedraw() => _redraw = true;
+    public void RequestRedraw()
+    {
+        _redraw = true;
+        if (!_stepping)
+        {
+            RedrawRequestedBetweenFrames?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// Called, on the asking thread, when a redraw is asked for between frames (by another thread, say): a loop
+    /// asleep until its next due time wakes for it. A request inside a frame is seen by the frame itself.
+    /// </summary>
+    public Action? RedrawRequestedBetweenFrames { get; set; }
 
     /// <summary>
     /// Asks for a frame at clock time <paramref name="time"/> that redraws only if it changes something: a
@@ -156,6 +174,18 @@ public sealed class GameHost : IDisposable
         NextFrameDue = Math.Min(NextFrameDue, time);
     }
 
+    /// <summary>
+    /// Asks for a frame at clock time <paramref name="time"/> that redraws only <paramref name="area"/> (window
+    /// pixels), where the renderer keeps the rest of the last frame: a caret's blink, which changes nothing else.
+    /// Every full redraw drops what was asked, so what draws the area asks again as it is drawn.
+    /// </summary>
+    public void RequestAreaFrameAt(double time, Rect area)
+    {
+        _areaWakeAt = Math.Min(_areaWakeAt, time);
+        _wakeArea = _wakeArea is { } sofar ? sofar.Union(area) : area;
+        NextFrameDue = Math.Min(NextFrameDue, time);
+    }
+
     /// <summary>Runs one frame: input, starts, fixed steps, updates, tasks, tweens, late updates, pending loads, layout and drawing.</summary>
     public void Step()
     {
@@ -165,12 +195,14 @@ public sealed class GameHost : IDisposable
         Time = now;
         FrameCount++;
         InFrame = true;
+        _stepping = true;
         // whatever runs inside this host's frame reaches this host through Platform, even when the flow that
         // steps it has another host of its own (two copies of the app in one test)
         var outer = LiveHost.Value;
         LiveHost.Value = this;
         bool busy;
         bool settling;
+        Rect? dueArea = null;
         var tweens = TweenService.Change.None;
         try
         {
@@ -193,9 +225,24 @@ public sealed class GameHost : IDisposable
                 _quietWakeAt = double.PositiveInfinity;
             }
 
+            if (now >= _areaWakeAt)
+            {
+                dueArea = _wakeArea;
+                _wakeArea = null;
+                _areaWakeAt = double.PositiveInfinity;
+            }
+
             _lastInput = input;
             _lastSize = size;
-            Ui.Layout();
+
+            // a quiet frame (a paced step, a look at the outside world) keeps the last layout: nothing that
+            // places objects changed since, or the frame would be busy
+            if (busy || settling || _layoutStale)
+            {
+                Ui.Layout();
+                _layoutStale = false;
+            }
+
             Ui.ProcessInput(input);
 
             var scene = Scenes.ActiveScene;
@@ -234,22 +281,54 @@ public sealed class GameHost : IDisposable
             busy |= _redraw;
             _redraw = false;
             LastDrawArea = null;
-            if (RenderEnabled && (busy || settling || tweens == TweenService.Change.PacedOnly))
+            var paced = tweens == TweenService.Change.PacedOnly;
+            if (RenderEnabled && (busy || settling || paced || dueArea is not null))
             {
-                Ui.Layout();
-                var area = busy || settling ? (Rect?)null : Tweens.PacedArea(Ui);
+                // paced tweens only turn their targets and a due area only blinks, which moves nothing a layout places
+                Rect? area = null;
+                if (busy || settling)
+                {
+                    Ui.Layout();
+                    _wakeArea = null;
+                    _areaWakeAt = double.PositiveInfinity;
+                }
+                else
+                {
+                    area = PartialArea(paced, dueArea);
+                }
+
                 LastDrawArea = Ui.Draw(area);
                 FramesDrawn++;
             }
 
-            // a busy frame is followed by one more, so that what its late steps changed is picked up and shown
+            // a busy frame is followed by one more, so that what its late steps changed is picked up and shown;
+            // one that drew nothing leaves its changes for the next frame's layout
             _settle = busy;
+            _layoutStale |= busy && LastDrawArea is null;
             NextFrameDue = ComputeNextDue();
         }
         finally
         {
             LiveHost.Value = outer;
+            _stepping = false;
         }
+    }
+
+    // what a quiet frame redraws: the paced tweens' squares and the due area together; null (the whole screen)
+    // when a paced target cannot be placed
+    private Rect? PartialArea(bool paced, Rect? dueArea)
+    {
+        if (!paced)
+        {
+            return dueArea;
+        }
+
+        if (Tweens.PacedArea(Ui) is not { } turned)
+        {
+            return null;
+        }
+
+        return dueArea is { } blink ? turned.Union(blink) : turned;
     }
 
     private double ComputeNextDue()
@@ -259,7 +338,7 @@ public sealed class GameHost : IDisposable
             return Time;
         }
 
-        var due = Math.Min(_wakeAt, _quietWakeAt);
+        var due = Math.Min(Math.Min(_wakeAt, _quietWakeAt), _areaWakeAt);
         due = Math.Min(due, Time + Tweens.SecondsUntilNextChange());
         if (Scenes.ActiveScene is { } scene)
         {

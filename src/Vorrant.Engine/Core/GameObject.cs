@@ -53,7 +53,7 @@ public sealed class GameObject
     /// <summary>Changes whenever a child is added, removed or moved away, so layouts can tell their cached sizes are stale.</summary>
     public long ChildrenVersion { get; private set; }
 
-    /// <summary>The frame in which the UI last laid the object out; what was not laid out is not drawn.</summary>
+    /// <summary>The layout (counted by the frames that laid out) that last placed the object; what the latest did not place is not drawn.</summary>
     internal long LayoutFrame { get; set; } = -1;
 
     /// <summary>The object's own active flag.</summary>

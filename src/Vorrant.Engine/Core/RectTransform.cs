@@ -16,20 +16,47 @@ public sealed class RectTransform
 
     public GameObject GameObject { get; }
 
+    // what places the object; a change is shown (and laid out) by the next frame, which a quiet frame would not be
+    private Vector2 _anchorMin = Vector2.Zero;
+    private Vector2 _anchorMax = Vector2.One;
+    private Vector2 _offsetMin = Vector2.Zero;
+    private Vector2 _offsetMax = Vector2.Zero;
+    private Vector2 _pivot = new(0.5f, 0.5f);
+
     /// <summary>Top-left anchor, as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMin { get; set; } = Vector2.Zero;
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => Change(ref _anchorMin, value);
+    }
 
     /// <summary>Bottom-right anchor, as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMax { get; set; } = Vector2.One;
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => Change(ref _anchorMax, value);
+    }
 
     /// <summary>Pixel offset of the top-left corner from the top-left anchor.</summary>
-    public Vector2 OffsetMin { get; set; } = Vector2.Zero;
+    public Vector2 OffsetMin
+    {
+        get => _offsetMin;
+        set => Change(ref _offsetMin, value);
+    }
 
     /// <summary>Pixel offset of the bottom-right corner from the bottom-right anchor.</summary>
-    public Vector2 OffsetMax { get; set; } = Vector2.Zero;
+    public Vector2 OffsetMax
+    {
+        get => _offsetMax;
+        set => Change(ref _offsetMax, value);
+    }
 
     /// <summary>The point scale and rotation turn about, as a fraction of the object's own rectangle.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => Change(ref _pivot, value);
+    }
 
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
@@ -38,6 +65,18 @@ public sealed class RectTransform
 
     /// <summary>The rectangle the last layout pass gave the object, in window pixels, before scale and rotation.</summary>
     public Rect WorldRect { get; set; }
+
+    // scale and rotation are left out: tweens announce theirs, and a paced turn redraws only the square it turns in
+    private void Change(ref Vector2 field, Vector2 value)
+    {
+        if (field == value)
+        {
+            return;
+        }
+
+        field = value;
+        GameObject.Scene?.Host.RequestRedraw();
+    }
 
     /// <summary>Stretches the object over its parent with an optional inset on every side.</summary>
     public RectTransform Stretch(float inset = 0)

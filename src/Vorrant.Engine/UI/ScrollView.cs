@@ -31,7 +31,18 @@ public sealed class ScrollView : Component, ILayoutController, IClipper, IPointe
     public Vector2 NormalizedPosition
     {
         get => _normalizedPosition;
-        set => _normalizedPosition = new Vector2(Clamp01(value.X), Clamp01(value.Y));
+        set
+        {
+            var position = new Vector2(Clamp01(value.X), Clamp01(value.Y));
+            if (position == _normalizedPosition)
+            {
+                return;
+            }
+
+            // a scroll from code shows, and lays out the cards it brings into view, like one by the wheel
+            _normalizedPosition = position;
+            HostOrNull?.RequestRedraw();
+        }
     }
 
     /// <summary>Pixels scrolled per wheel line.</summary>

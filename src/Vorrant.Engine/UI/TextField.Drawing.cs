@@ -61,17 +61,19 @@ public sealed partial class TextField
             renderer.DrawText(SliceText(from, to), new Vector2(originX + PrefixWidth(from), textY), Style, FontSize, Color);
         }
 
+        var caret = new Rect(originX + _caretX, textY, CaretWidth, lineHeight);
         if (IsFocused && CaretVisible(ui.Time))
         {
-            renderer.FillRect(new Rect(originX + _caretX, textY, CaretWidth, lineHeight), CaretColor, 0);
+            renderer.FillRect(caret, CaretColor, 0);
         }
 
         if (IsFocused && CaretBlinkPeriod > 0)
         {
-            // the caret's next change of state is the one thing here that time alone brings
+            // the caret's next change of state is the one thing here that time alone brings, and all it changes
+            // is the caret's own rectangle
             var half = CaretBlinkPeriod / 2.0;
             var since = ui.Time - _blinkStart;
-            HostOrNull?.RequestFrameAt(_blinkStart + ((Math.Floor(since / half) + 1) * half));
+            HostOrNull?.RequestAreaFrameAt(_blinkStart + ((Math.Floor(since / half) + 1) * half), ui.ScreenBoundsOfDrawing(caret));
         }
 
         renderer.PopClip();

@@ -9,7 +9,7 @@ public sealed partial class UiSystem
     private readonly List<Matrix3x2> _drawMatrices = [];
 
     /// <summary>
-    /// Draws the active scene; only objects laid out this frame are drawn. Given an <paramref name="area"/> and a
+    /// Draws the active scene; only objects the latest layout placed are drawn. Given an <paramref name="area"/> and a
     /// renderer that keeps the rest of the last frame, only that part of the screen is drawn again (and only what
     /// meets it); else the whole screen. Returns what was drawn.
     /// </summary>
@@ -46,6 +46,17 @@ public sealed partial class UiSystem
         return drawn;
     }
 
+    /// <summary>
+    /// While drawing, where a rectangle of the coordinates being drawn in falls on screen (after the scale and
+    /// rotation of the objects being drawn), grown by a pixel for the edges' blending.
+    /// </summary>
+    public Rect ScreenBoundsOfDrawing(Rect rect)
+    {
+        var matrix = _drawMatrices.Count > 0 ? _drawMatrices[^1] : Matrix3x2.Identity;
+        var bounds = matrix.IsIdentity ? rect : TransformedBounds(rect, matrix);
+        return new Rect(MathF.Floor(bounds.X) - 1, MathF.Floor(bounds.Y) - 1, MathF.Ceiling(bounds.Width) + 3, MathF.Ceiling(bounds.Height) + 3);
+    }
+
     // in a partial redraw, whether an object's own drawing can reach the area (its rectangle as transformed on screen)
     private bool MeetsDrawArea(Rect rect)
     {
@@ -73,7 +84,7 @@ public sealed partial class UiSystem
     // the parent was drawn, so it is active; only this node's own flag needs checking
     private void DrawSubtree(GameObject node)
     {
-        if (!node.ActiveSelf || node.LayoutFrame != _host.FrameCount)
+        if (!node.ActiveSelf || node.LayoutFrame != _layoutFrame)
         {
             return;
         }

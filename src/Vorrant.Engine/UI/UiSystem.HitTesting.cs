@@ -31,8 +31,8 @@ public sealed partial class UiSystem
 
     private GameObject? HitSubtree(GameObject node, Vector2 point, Matrix3x2 parentMatrix)
     {
-        // the previous frame's layout still counts: input is routed before this frame's update moves things
-        if (!node.ActiveSelf || (node.LayoutFrame != _host.FrameCount && node.LayoutFrame != _host.FrameCount - 1))
+        // the previous layout still counts: input is routed before this frame's update moves things
+        if (!node.ActiveSelf || (node.LayoutFrame != _layoutFrame && node.LayoutFrame != _layoutFrame - 1))
         {
             return null;
         }

@@ -13,6 +13,11 @@ public sealed partial class UiSystem
     private readonly GameHost _host;
     private readonly List<Rect> _layoutClips = [];
 
+    // layouts are counted by the frames that ran one: a frame that skips its layout (nothing changed) leaves
+    // the last layout standing for drawing and hit-testing; starts above -1, the mark of "never laid out"
+    private long _layoutFrame = 1;
+    private long _layoutHostFrame = -1;
+
     internal UiSystem(GameHost host)
     {
         _host = host;
@@ -83,6 +88,12 @@ public sealed partial class UiSystem
     /// <summary>Lays out every active object of the active scene in the window's rectangle.</summary>
     public void Layout()
     {
+        if (_layoutHostFrame != _host.FrameCount)
+        {
+            _layoutHostFrame = _host.FrameCount;
+            _layoutFrame++;
+        }
+
         var window = _host.Backend.Window;
         Screen = new Rect(0, 0, window.Width, window.Height);
         _layoutClips.Clear();
@@ -108,7 +119,7 @@ public sealed partial class UiSystem
         }
 
         node.Transform.WorldRect = rect;
-        node.LayoutFrame = _host.FrameCount;
+        node.LayoutFrame = _layoutFrame;
         var controller = node.GetComponent<ILayoutController>();
         if (controller is not null && controller is not Component { Enabled: false })
         {
@@ -149,8 +160,8 @@ public sealed partial class UiSystem
         }
     }
 
-    /// <summary>Whether the object was given a rectangle by the latest layout pass (what was not is neither drawn nor hit).</summary>
-    public bool WasLaidOut(GameObject node) => node.LayoutFrame == _host.FrameCount;
+    /// <summary>Whether the object was given a rectangle by the latest frame's layout (what was not is neither drawn nor hit).</summary>
+    public bool WasLaidOut(GameObject node) => node.LayoutFrame == _layoutFrame;
 
     /// <summary>Where the centre of an object's rectangle appears on screen, after scale and rotation; tests click there.</summary>
     public Vector2 ScreenCenterOf(GameObject node)

@@ -110,6 +110,80 @@ public sealed class GameHostRedrawTests
     }
 
     [Fact]
+    public void CaretBlink_RedrawsOnlyTheCaretsRectangle_OnAndOff()
+    {
+        TextField field = null!;
+        using var h = UiScene.Start(scene =>
+        {
+            UiScene.Box(scene, "Background", new Rect(0, 0, 540, 900)).AddComponent<Image>();
+            field = UiScene.Box(scene, "Field", LabelRect).AddComponent<TextField>();
+            field.CaretBlinkPeriod = 1;
+            field.CaretColor = new Color(1, 0, 0, 1);
+            field.Text = "words";
+            UiScene.Box(scene, "Far", GearRect).AddComponent<Image>();
+        });
+        field.Select();
+        h.Run(0.1);
+        var full = h.Renderer.FramesDrawn - h.Renderer.PartialFramesDrawn;
+        var caretShown = new List<bool>();
+        for (var blink = 0; blink < 4; blink++)
+        {
+            var partial = h.Renderer.PartialFramesDrawn;
+            for (var frames = 0; h.Renderer.PartialFramesDrawn == partial; frames++)
+            {
+                Assert.True(frames < 60, "no partial frame in a second");
+                h.Frame();
+            }
+
+            var area = h.Renderer.LastFrameArea!.Value;
+            Assert.InRange(area.Width, 2, 8);
+            Assert.InRange(area.Height, 10, 40);
+            Assert.True(LabelRect.Contains(area.Center));
+            Assert.DoesNotContain(h.Renderer.PartialCalls, c => c.Rect == GearRect);
+            caretShown.Add(h.Renderer.PartialCalls.Any(c => c.Kind == DrawKind.Fill && c.Color == field.CaretColor));
+        }
+
+        Assert.Equal([false, true, false, true], caretShown);
+        Assert.Equal(full, h.Renderer.FramesDrawn - h.Renderer.PartialFramesDrawn);
+    }
+
+    [Fact]
+    public void CaretBlink_BesideTheTurningGear_RedrawsBothInOneFrame_AndAFullRedrawAsksAnew()
+    {
+        TextField field = null!;
+        GameObject gear = null!;
+        using var h = UiScene.Start(scene =>
+        {
+            field = UiScene.Box(scene, "Field", LabelRect).AddComponent<TextField>();
+            field.CaretBlinkPeriod = 1;
+            gear = UiScene.Box(scene, "Gear", GearRect);
+            gear.AddComponent<Image>();
+        });
+        h.Host.Tweens.Rotate(gear.Transform, new Vector3(0, 0, 90), 6).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental).SetFrameRate(10);
+        field.Select();
+        h.Run(0.2);
+
+        // the blink at half a second lands on a paced step: one frame covers the caret and the gear
+        var areas = new List<Rect>();
+        while (h.Clock.Now < 0.8)
+        {
+            h.Frame();
+            if (h.Host.LastDrawArea is { } drawn)
+            {
+                areas.Add(drawn);
+            }
+        }
+
+        Assert.Contains(areas, a => a.Contains(GearRect.Center) && a.Overlaps(LabelRect));
+
+        // a change redraws the whole screen, and the field, drawn again, asks for its next blink
+        field.Text = "typed";
+        h.Frame();
+        Assert.Null(h.Renderer.LastFrameArea);
+        Assert.True(h.Host.NextFrameDue <= 1.0 + 1e-6);
+    }
+
+    [Fact]
     public void TimedWaits_SleepUntilTheyAreDueAndRedrawWhenTheyRun()
     {
         Passive probe = null!;

@@ -62,9 +62,15 @@ public sealed partial class StoryController
 
     protected override void Update()
     {
-        // the frame that showed the newest blocks is drawn before any older one is made
-        if (_restoreBelow is null || Host.FramesDrawn <= _restoreDrawn)
+        if (_restoreBelow is null)
         {
+            return;
+        }
+
+        // the frame that showed the newest blocks is drawn before any older one is made
+        if (Host.FramesDrawn <= _restoreDrawn)
+        {
+            KeepRestoring();
             return;
         }
 
@@ -77,6 +83,18 @@ public sealed partial class StoryController
         }
 
         RestoreSlice(SliceTicks);
+        KeepRestoring();
+    }
+
+    // an idle window runs no frame of its own accord: while older views are still to make, the next frame is kept
+    // due, soon, so the restore ends within the start's first seconds instead of whenever the player next moves
+    private void KeepRestoring()
+    {
+        if (_restoreBelow is not null)
+        {
+            var waitingForTheRead = _restoreRecords is null;
+            Host.RequestWakeAt(Host.Time + (waitingForTheRead ? 0.05 : 0));
+        }
     }
 
     private void BeginRestore()

@@ -69,6 +69,26 @@ public sealed class StoryControllerRestoreTests
         Assert.False(scene.Story.StoryChain[0].HasContent);
     }
 
+    // an idle window runs frames only when one is due: the restore keeps the next one due until it is done, and
+    // then asks for none, so it ends in the start's first seconds and leaves the window quiet
+    [Fact]
+    public void Restoring_KeepsAFrameDueUntilEveryOlderCardIsMade_ThenNone()
+    {
+        using var scene = StartOn(Stored);
+        var host = scene.Host.Host;
+
+        var frames = 0;
+        while (scene.Story.IsRestoring && frames++ < 500)
+        {
+            Assert.True(host.NextFrameDue <= host.Time + 0.05 + 1e-9, $"frame {frames}: nothing due while restoring");
+            scene.Host.Frame();
+        }
+
+        Assert.False(scene.Story.IsRestoring);
+        scene.Host.Run(2);
+        Assert.True(host.NextFrameDue > host.Time + 0.05, "the restore still keeps frames due once it is done");
+    }
+
     [Fact]
     public void StoryChain_AskedWhileRestoring_AnswersEveryStoredBlockInOrder()
     {

@@ -67,16 +67,20 @@ public sealed partial class TextField
             renderer.FillRect(caret, CaretColor, 0);
         }
 
+        ScheduleBlink(ui, caret);
+        renderer.PopClip();
+    }
+
+    // the caret's next change of state is the one thing here that time alone brings, and all it changes is the
+    // caret's own rectangle
+    private void ScheduleBlink(UiSystem ui, Rect caret)
+    {
         if (IsFocused && CaretBlinkPeriod > 0)
         {
-            // the caret's next change of state is the one thing here that time alone brings, and all it changes
-            // is the caret's own rectangle
             var half = CaretBlinkPeriod / 2.0;
             var since = ui.Time - _blinkStart;
             HostOrNull?.RequestAreaFrameAt(_blinkStart + ((Math.Floor(since / half) + 1) * half), ui.ScreenBoundsOfDrawing(caret));
         }
-
-        renderer.PopClip();
     }
 
     /// <summary>Whether the blinking caret is in its shown half at <paramref name="time"/>.</summary>

@@ -378,11 +378,17 @@ public sealed partial class TextField : ILayoutElement, IScrollHandler
             }
         }
 
-        if (IsFocused && CaretVisible(ui.Time))
+        if (IsFocused)
         {
             var (start, _) = lines[caretLine];
             var x = SpanWidth(measurer, start, _caret);
-            renderer.FillRect(new Rect(inner.X + x, top + (caretLine * lineHeight), CaretWidth, lineHeight), CaretColor, 0);
+            var caret = new Rect(inner.X + x, top + (caretLine * lineHeight), CaretWidth, lineHeight);
+            if (CaretVisible(ui.Time))
+            {
+                renderer.FillRect(caret, CaretColor, 0);
+            }
+
+            ScheduleBlink(ui, caret);
         }
 
         renderer.PopClip();

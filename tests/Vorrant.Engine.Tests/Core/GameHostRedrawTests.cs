@@ -109,14 +109,19 @@ public sealed class GameHostRedrawTests
         Assert.Equal(drawn + 1, h.Renderer.FramesDrawn);
     }
 
-    [Fact]
-    public void CaretBlink_RedrawsOnlyTheCaretsRectangle_OnAndOff()
+    public static TheoryData<bool> FieldKinds => [false, true];
+
+    // the prompt and the card editor are multi-line fields: their caret blinks as a single line's does
+    [Theory]
+    [MemberData(nameof(FieldKinds))]
+    public void CaretBlink_RedrawsOnlyTheCaretsRectangle_OnAndOff(bool multiline)
     {
         TextField field = null!;
         using var h = UiScene.Start(scene =>
         {
             UiScene.Box(scene, "Background", new Rect(0, 0, 540, 900)).AddComponent<Image>();
             field = UiScene.Box(scene, "Field", LabelRect).AddComponent<TextField>();
+            field.Multiline = multiline;
             field.CaretBlinkPeriod = 1;
             field.CaretColor = new Color(1, 0, 0, 1);
             field.Text = "words";

@@ -85,8 +85,16 @@ public sealed class StoryControllerRestoreTests
         }
 
         Assert.False(scene.Story.IsRestoring);
-        scene.Host.Run(2);
-        Assert.True(host.NextFrameDue > host.Time + 0.05, "the restore still keeps frames due once it is done");
+
+        // two seconds of an idle loop that sleeps until the next due frame, capped at 60 a second: the gear's
+        // steps and the caret's blinks, far fewer than the 120 a restore still asking would run
+        var idleFrames = 0;
+        for (var until = host.Time + 2; host.Time < until; idleFrames++)
+        {
+            scene.Host.Frame(Math.Max(1.0 / 60, host.NextFrameDue - host.Time));
+        }
+
+        Assert.InRange(idleFrames, 1, 60);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vorrant.Engine.Headless;
 using Vorrant.Engine.Tests.Support;
 using Vorrant.Engine.UI;
 
@@ -245,21 +246,29 @@ public class VerticalLayoutTests
         Assert.Equal(new Rect(0, 150, 200, 40), cards[3].Transform.WorldRect);
     }
 
+    // 3,000 one-line cards in a 400 px view, estimated at 50 px each until measured
+    private static HeadlessHost EstimatedList(out ScrollView scroll, out VerticalLayout list, out List<Label> labels)
+    {
+        ScrollView madeScroll = null!;
+        VerticalLayout madeList = null!;
+        var made = new List<Label>();
+        var h = UiScene.Start(scene =>
+        {
+            madeScroll = ListBuilder.ScrollList(scene, new Rect(0, 0, 300, 400), out madeList);
+            madeList.EstimatedChildHeight = 50;
+            for (var i = 0; i < 3000; i++)
+            {
+                made.Add(ListBuilder.TextCard(madeList.GameObject, "Card" + i, "one line"));
+            }
+        });
+        (scroll, list, labels) = (madeScroll, madeList, made);
+        return h;
+    }
+
     [Fact]
     public void Estimating_MeasuresOnlyChildrenNearTheView_AndCountsTheRestAsEstimated()
     {
-        ScrollView scroll = null!;
-        VerticalLayout list = null!;
-        var labels = new List<Label>();
-        using var h = UiScene.Start(scene =>
-        {
-            scroll = ListBuilder.ScrollList(scene, new Rect(0, 0, 300, 400), out list);
-            list.EstimatedChildHeight = 50;
-            for (var i = 0; i < 3000; i++)
-            {
-                labels.Add(ListBuilder.TextCard(list.GameObject, "Card" + i, "one line"));
-            }
-        });
+        using var h = EstimatedList(out var scroll, out var list, out var labels);
 
         // one-line cards are 32.5 px; those in view and a viewport's height either side are measured, no more
         var measured = Enumerable.Range(0, 3000).Count(list.IsMeasured);
@@ -273,18 +282,7 @@ public class VerticalLayoutTests
     [Fact]
     public void Estimating_CorrectionAboveTheView_KeepsTheCardsInViewWhereTheyWere()
     {
-        ScrollView scroll = null!;
-        VerticalLayout list = null!;
-        var labels = new List<Label>();
-        using var h = UiScene.Start(scene =>
-        {
-            scroll = ListBuilder.ScrollList(scene, new Rect(0, 0, 300, 400), out list);
-            list.EstimatedChildHeight = 50;
-            for (var i = 0; i < 3000; i++)
-            {
-                labels.Add(ListBuilder.TextCard(list.GameObject, "Card" + i, "one line"));
-            }
-        });
+        using var h = EstimatedList(out var scroll, out var list, out var labels);
         scroll.ScrollOffset = 50 * 1500;
         h.Frame();
         var anchor = list.GameObject.Children[list.FirstLaidOutChild + 2];

@@ -57,7 +57,7 @@ public sealed class JournalExchangeTests : IDisposable
         Assert.Equal(("The Iron Coast 🐉", cards.Length), (imported.Name, imported.Cards));
         var content = other.ReadContent(imported.FileName);
         Assert.False(content.StoryMode);
-        Assert.Equal(JournalFiles.Cards(save), content.Blocks);
+        Assert.Equal(JournalFiles.Cards(save), content.Blocks.Select(static b => b with { Card = null }));
     }
 
     [Fact]
@@ -68,7 +68,15 @@ public sealed class JournalExchangeTests : IDisposable
         JournalFiles.AddCards(entry.Path, (BlockType.Player, "<b>bold</b> 🐉"), (BlockType.Oracle, "two\nlines"));
 
         var path = registry.Export(entry.FileName, Exports);
-        var text = File.ReadAllText(path, Encoding.UTF8);
+        var written = File.ReadAllText(path, Encoding.UTF8);
+
+        // each card also carries its data; an older reader skips the member and finds the text as before
+        var card = @",\n      ""card"": \{\n(?:        [^\n]*\n|          [^\n]*\n)*?      \}";
+        Assert.Equal(2, System.Text.RegularExpressions.Regex.Count(written, card));
+        Assert.Matches("\n        \"id\": \"[0-9a-f]{32}\",\n", written);
+        Assert.Contains("\n        \"result\": \"<b>bold</b> \\uD83D\\uDC09\"\n", written, StringComparison.Ordinal);
+        Assert.Contains("\n        \"result\": \"two\\nlines\"\n", written, StringComparison.Ordinal);
+        var text = System.Text.RegularExpressions.Regex.Replace(written, card, "");
 
         Assert.Equal(Path.Combine(Exports, "Coast.quendle"), path);
         Assert.Equal(

@@ -1,0 +1,35 @@
+namespace Vorrant.Data;
+
+/// <summary>
+/// A card's identity, times, machine, source and parts, apart from any store: what travels with a card that is
+/// kept for undo, kept after a clear, or carried to another journal, so it comes back as the same card.
+/// </summary>
+/// <param name="CardId">The card's identity; null for a card made before cards had one.</param>
+/// <param name="MadeAt">When it was made, UTC in the stored form (<see cref="CardStamps.TimeFormat"/>).</param>
+/// <param name="EditedAt">When it was last edited, in the same form.</param>
+/// <param name="Machine">The machine it was made on.</param>
+/// <param name="Source">Where it came from.</param>
+/// <param name="Parts">What it says, part by part.</param>
+public sealed record CardData(string? CardId, string? MadeAt, string? EditedAt, string? Machine, CardSource? Source, CardParts Parts)
+{
+    /// <summary>The card data of <paramref name="block"/>; a record known only by its message has it kept whole as its result.</summary>
+    public static CardData Of(StoryBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        var parts = block.Parts;
+        return new CardData(block.CardId, block.MadeAt, block.EditedAt, block.Machine, block.Source,
+            parts.IsEmpty ? CardParts.Kept(block.Message ?? "") : parts);
+    }
+
+    /// <summary>Writes this data into <paramref name="block"/>; its message follows from the parts at the next save.</summary>
+    public void CopyTo(StoryBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        block.CardId = CardId;
+        block.MadeAt = MadeAt;
+        block.EditedAt = EditedAt;
+        block.Machine = Machine;
+        block.Source = Source;
+        block.Parts = Parts;
+    }
+}

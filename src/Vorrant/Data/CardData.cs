@@ -32,4 +32,22 @@ public sealed record CardData(string? CardId, string? MadeAt, string? EditedAt, 
         block.Source = Source;
         block.Parts = Parts;
     }
+
+    /// <summary>
+    /// Gives <paramref name="record"/>, whose message and type are set, the data of a card that was kept or carried:
+    /// <paramref name="card"/> when its parts write that message exactly; otherwise (no data, as in a file written
+    /// before cards had it, or parts that say something else) the message is read as the upgrade reads a stored one,
+    /// keeping whatever identity and times the data had. The message stays as it was.
+    /// </summary>
+    public static void Restore(StoryBlock record, CardData? card)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var message = record.Message ?? "";
+        card?.CopyTo(record);
+        if (card is null || !string.Equals(Story.CardRenderer.Message(card.Parts), message, StringComparison.Ordinal))
+        {
+            record.Parts = Version1Messages.Read(message, record.ParsedBlockType);
+            record.Source ??= Version1Messages.SourceOf(record.Parts, record.ParsedBlockType);
+        }
+    }
 }

@@ -38,14 +38,7 @@ public sealed record ChainBlock(long Id, string? StringId, string BlockType, str
     {
         var record = new StoryBlock { Id = Id, StringId = StringId, BlockType = BlockType, Message = Message };
         record.AfterLoad();
-        Card?.CopyTo(record);
-        if (Card is null || !string.Equals(CardRenderer.Message(Card.Parts), Message, StringComparison.Ordinal))
-        {
-            record.Parts = Version1Messages.Read(Message, record.ParsedBlockType);
-            record.Source ??= Version1Messages.SourceOf(record.Parts, record.ParsedBlockType);
-        }
-
-        record.Message = Message;
+        CardData.Restore(record, Card);
         return record;
     }
 }

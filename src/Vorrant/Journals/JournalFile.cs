@@ -143,13 +143,7 @@ public static class JournalFile
     {
         ArgumentNullException.ThrowIfNull(block);
         var record = new StoryBlock { ParsedBlockType = block.Type, Message = block.Text };
-        block.Card?.CopyTo(record);
-        if (block.Card is null || !string.Equals(CardRenderer.Message(block.Card.Parts), block.Text, StringComparison.Ordinal))
-        {
-            record.Parts = Version1Messages.Read(block.Text, block.Type);
-            record.Source ??= Version1Messages.SourceOf(record.Parts, block.Type);
-        }
-
+        CardData.Restore(record, block.Card);
         return record;
     }
 

@@ -16,9 +16,12 @@ internal sealed class FontFace : IDisposable
 
     public FontFace(string path)
     {
-        _file = File.ReadAllBytes(path);
+        var file = File.ReadAllBytes(path);
         Path = path;
-        Info = TrueTypeInfo.Parse(_file);
+        Info = TrueTypeInfo.Parse(file);
+
+        // the rasteriser opens a file as one font, so of a collection it is handed the first
+        _file = TrueTypeInfo.FirstFont(file);
         Glyphs = new GlyphSet(Info);
     }
 

@@ -28,7 +28,9 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     public const string BoldItalicFile = "DejaVuSans-BoldOblique.ttf";
 
     /// <summary>Fallback fonts shipped beside the interface font, searched in this order.</summary>
-    public static readonly IReadOnlyList<string> FallbackFiles = ["DroidSansFallbackFull.ttf", "NotoSansSymbols2-Regular.ttf"];
+    // the Hangul face comes before the CJK one, which holds a stray syllable or two of its own,
+    // so that every syllable of a Korean word is drawn in one design
+    public static readonly IReadOnlyList<string> FallbackFiles = ["QuendleHangul-Regular.ttf", "DroidSansFallbackFull.ttf", "NotoSansSymbols2-Regular.ttf"];
 
     private const int MinPixelHeight = 4;
     private const int MaxPixelHeight = 256;
@@ -161,7 +163,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
             if (stretch.Face == null)
             {
                 var box = origin is { } boxAt ? new Vector2(boxAt.X + x, boxAt.Y) : (Vector2?)null;
-                x += MissingRun(text, stretch, size, pixelHeight, box, ascentShare, tint);
+                x += MissingRun(text.AsSpan(stretch.Start, stretch.End - stretch.Start), size, pixelHeight, box, ascentShare, tint);
                 continue;
             }
 
@@ -252,9 +254,10 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// </summary>
     private float AtlasRun(ReadOnlySpan<char> text, FontFace face, float size, int pixelHeight, Vector2? pen, RlColor tint)
     {
+        // a face the rasteriser could not open shows its text as boxes, never as nothing
         var atlas = face.AtlasFor(pixelHeight);
         if (atlas == null)
-            return 0;
+            return MissingRun(text, size, pixelHeight, pen, face.AscentShare, tint);
         var scale = size / pixelHeight;
         var x = 0f;
         foreach (var rune in text.EnumerateRunes())
@@ -327,21 +330,23 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
             if (atlas != null && drawn[i] > ' ' && atlas.TryGetGlyph(drawn[i], out var index))
                 atlas.DrawGlyph(index, new Vector2(at.X + x + (glyph.OffsetX * unit), at.Y - (glyph.OffsetY * unit)), scale, tint);
+            else if (atlas == null && drawn[i] != ' ' && glyph.Advance > 0)
+                DrawMissingGlyph(new Vector2(at.X + x, at.Y), glyph.Advance * unit, size, face.AscentShare, tint);
             x += glyph.Advance * unit;
         }
 
         return x;
     }
 
-    private float MissingRun(string text, Stretch stretch, float size, int pixelHeight, Vector2? pen, float ascentShare, RlColor tint)
+    private float MissingRun(ReadOnlySpan<char> text, float size, int pixelHeight, Vector2? pen, float ascentShare, RlColor tint)
     {
         var advance = MissingGlyphAdvance(pixelHeight) * size / pixelHeight;
         var x = 0f;
-        foreach (var rune in text.AsSpan(stretch.Start, stretch.End - stretch.Start).EnumerateRunes())
+        foreach (var rune in text.EnumerateRunes())
         {
             if (IsInvisible(rune.Value))
                 continue;
-            if (pen is { } at)
+            if (pen is { } at && rune.Value != ' ')
                 DrawMissingGlyph(new Vector2(at.X + x, at.Y), advance, size, ascentShare, tint);
             x += advance;
         }

@@ -54,7 +54,7 @@ internal sealed class TrueTypeInfo
         try
         {
             // a collection's table offsets count from the start of the file, not of its font
-            var directory = data.Length >= 16 && data[0] == 't' && data[1] == 't' && data[2] == 'c' && data[3] == 'f'
+            var directory = IsCollection(data)
                 ? (int)BinaryPrimitives.ReadUInt32BigEndian(data[12..])
                 : 0;
             var head = FindTable(data, directory, "head");
@@ -74,6 +74,51 @@ internal sealed class TrueTypeInfo
             throw new InvalidDataException("The font file is truncated or damaged.", e);
         }
     }
+
+    /// <summary>
+    /// The file as a single font the rasteriser can open: unchanged when it is one, and of a
+    /// collection, its first font with its own table directory and tables, offsets counted from
+    /// its start. Throws <see cref="InvalidDataException"/> when a collection is damaged.
+    /// </summary>
+    public static byte[] FirstFont(byte[] data)
+    {
+        if (!IsCollection(data))
+            return data;
+        try
+        {
+            var span = data.AsSpan();
+            var directory = (int)BinaryPrimitives.ReadUInt32BigEndian(span[12..]);
+            var count = BinaryPrimitives.ReadUInt16BigEndian(span[(directory + 4)..]);
+            var header = 12 + (count * 16);
+            var size = header;
+            for (var i = 0; i < count; i++)
+                size += Padded((int)BinaryPrimitives.ReadUInt32BigEndian(span[(directory + 12 + (i * 16) + 12)..]));
+            var font = new byte[size];
+            span.Slice(directory, header).CopyTo(font);
+            var at = header;
+            for (var i = 0; i < count; i++)
+            {
+                var record = font.AsSpan(12 + (i * 16), 16);
+                var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+                var length = (int)BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+                span.Slice(offset, length).CopyTo(font.AsSpan(at));
+                BinaryPrimitives.WriteUInt32BigEndian(record[8..], (uint)at);
+                at += Padded(length);
+            }
+
+            return font;
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            throw new InvalidDataException("The font collection is truncated or damaged.", e);
+        }
+    }
+
+    // tables start on four-byte boundaries
+    private static int Padded(int length) => (length + 3) & ~3;
+
+    private static bool IsCollection(ReadOnlySpan<byte> data) =>
+        data.Length >= 16 && data[0] == 't' && data[1] == 't' && data[2] == 'c' && data[3] == 'f';
 
     private static bool HasTable(ReadOnlySpan<byte> data, int directory, string tag)
     {

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Vorrant.Engine.Backend;
+using Bidi = Vorrant.Engine.UI.Bidi;
 using RlColor = Raylib_cs.Color;
 
 namespace Quendle.Backend;

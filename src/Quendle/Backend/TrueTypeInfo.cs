@@ -10,9 +10,10 @@ internal sealed class TrueTypeInfo
 {
     private readonly HashSet<int> _codepoints;
 
-    private TrueTypeInfo(int unitsPerEm, int ascender, int descender, int lineGap, HashSet<int> codepoints, bool hasOutlines)
+    private TrueTypeInfo(int unitsPerEm, int ascender, int descender, int lineGap, HashSet<int> codepoints, bool hasOutlines, bool hasColor)
     {
         HasOutlines = hasOutlines;
+        HasColor = hasColor;
         UnitsPerEm = unitsPerEm;
         Ascender = ascender;
         Descender = descender;
@@ -35,6 +36,9 @@ internal sealed class TrueTypeInfo
     /// colour emoji fonts, maps codepoints but gives the rasteriser nothing to draw.
     /// </summary>
     public bool HasOutlines { get; }
+
+    /// <summary>Whether the font has colour glyphs: bitmap strikes (CBDT, sbix) or colour layers (COLR).</summary>
+    public bool HasColor { get; }
 
     /// <summary>The codepoints that map to a real glyph, in no particular order.</summary>
     public IEnumerable<int> Codepoints => _codepoints;
@@ -67,7 +71,8 @@ internal sealed class TrueTypeInfo
             var descender = BinaryPrimitives.ReadInt16BigEndian(hhea[6..]);
             var lineGap = BinaryPrimitives.ReadInt16BigEndian(hhea[8..]);
             var outlines = HasTable(data, directory, "glyf") || HasTable(data, directory, "CFF ") || HasTable(data, directory, "CFF2");
-            return new TrueTypeInfo(unitsPerEm, ascender, descender, lineGap, ReadCodepoints(cmap), outlines);
+            var color = HasTable(data, directory, "CBDT") || HasTable(data, directory, "sbix") || HasTable(data, directory, "COLR");
+            return new TrueTypeInfo(unitsPerEm, ascender, descender, lineGap, ReadCodepoints(cmap), outlines, color);
         }
         catch (ArgumentOutOfRangeException e)
         {

@@ -137,6 +137,34 @@ public sealed partial class TextField
             rightToLeft[r] = (levels[r] & 1) == 1;
         }
 
+        // each stretch of one level is drawn shaped as a whole, and joined letters are narrower than the sum of
+        // the letters alone, so the stretch's measured width is shared among its letters as they are wide alone
+        for (var r = 0; r < count;)
+        {
+            var last = r + 1;
+            while (last < count && levels[last] == levels[r])
+            {
+                last++;
+            }
+
+            var alone = 0f;
+            for (var k = r; k < last; k++)
+            {
+                alone += width[k];
+            }
+
+            if (alone > 0 && NeedsShaping(span[r..last]))
+            {
+                var factor = measurer.MeasureWidth(_text[(start + starts[r])..(start + starts[last])], Style, FontSize) / alone;
+                for (var k = r; k < last; k++)
+                {
+                    width[k] *= factor;
+                }
+            }
+
+            r = last;
+        }
+
         var left = new float[count];
         var x = 0f;
         foreach (var r in Bidi.VisualOrder(levels))
@@ -149,6 +177,33 @@ public sealed partial class TextField
         var line = new VisualLine(start, drawn, [.. starts], left, width, rightToLeft, paragraph == 1);
         _visualLines[start] = line;
         return line;
+    }
+
+    // letters that join or combine: Arabic and its kin, and the scripts whose marks stack, all past Hebrew
+    private static bool NeedsShaping(ReadOnlySpan<int> codepoints)
+    {
+        foreach (var c in codepoints)
+        {
+            if (c >= 0x0600 && !(c is >= 0xFB1D and <= 0xFB4F))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The width of the line [start, end) as drawn.</summary>
+    private float VisualWidth(ITextMeasurer measurer, int start, int end)
+    {
+        var line = VisualLineOf(measurer, start, end);
+        var width = 0f;
+        foreach (var w in line.Width)
+        {
+            width += w;
+        }
+
+        return width;
     }
 
     // the direction of the paragraph (the text between line feeds) that holds the index, from its first strong letter
@@ -199,7 +254,8 @@ public sealed partial class TextField
 
     /// <summary>
     /// The index one step to the left (<paramref name="step"/> -1) or right (+1) of the caret as the line is seen:
-    /// the stop whose x is the nearest beyond the caret's. Null at the line's visual edge.
+    /// the stop whose x is the nearest beyond the caret's, of two at one place the nearer in the text. Null at the
+    /// line's visual edge.
     /// </summary>
     private int? VisualNeighbour(ITextMeasurer measurer, int start, int end, int index, int step)
     {
@@ -215,7 +271,9 @@ public sealed partial class TextField
                 continue;
             }
 
-            if (best is null || (step > 0 ? x < bestX : x > bestX))
+            // where two directions meet, two indices stand at one place: the one nearer in the text is taken
+            var tie = best is { } known && MathF.Abs(x - bestX) < 0.01f && Math.Abs(stop - index) < Math.Abs(known - index);
+            if (best is null || tie || (MathF.Abs(x - bestX) >= 0.01f && (step > 0 ? x < bestX : x > bestX)))
             {
                 best = stop;
                 bestX = x;

@@ -122,7 +122,7 @@ public sealed partial class TextField
         _measuredSize = FontSize;
         _measurer = measurer;
         UpdatePrefixes(measurer);
-        _textWidth = PrefixWidth(_text.Length);
+        _textWidth = HasBidi ? VisualWidth(measurer, 0, _text.Length) : PrefixWidth(_text.Length);
         _caretX = CaretXIn(measurer, 0, _text.Length, _caret);
         _selectionStartX = PrefixWidth(SelectionStart);
         _selectionEndX = PrefixWidth(SelectionEnd);

@@ -66,6 +66,55 @@ public sealed class AnyScriptCardWindowTests
         Assert.True(shot.CountInk(rect, main.StoryController.PlayerColor, 60) > 1500, "the card's text is drawn on it");
     }
 
+    /// <summary>
+    /// In the story prompt, the caret after joined Arabic stands where the shaped word ends on the
+    /// screen, not where its letters would end side by side, and Left steps across the screen.
+    /// </summary>
+    [WindowFact]
+    public void StoryPrompt_CaretAfterArabic_StandsAtTheShapedWordsEnd()
+    {
+        const string before = "ab مرحبا بكم ";
+        using var app = new WindowHost(_window.Backend);
+        app.BeginFromSplash();
+        app.MainScreen();
+        _window.Backend.Input.EnqueueKey(Key.Escape);
+        app.Run(0.5);
+        app.Click("PlayerActionButton");
+        app.Click("PlayerActionStoryButton");
+        _window.Backend.Input.EnqueueText(before + "cd");
+        app.Run(0.5);
+        var field = app.Find(MainGameScene.InputFieldName)!.GetComponent<Vorrant.Engine.UI.TextField>()!;
+        field.SetSelection(before.Length, before.Length);
+        app.Run(0.1);
+
+        var fonts = _window.Backend.Fonts;
+        var inner = field.Padding.Apply(field.Transform.WorldRect);
+        var shaped = fonts.MeasureWidth(before, field.Style, field.FontSize);
+        var alone = before.Sum(c => fonts.MeasureWidth(c.ToString(), field.Style, field.FontSize));
+        Assert.True(alone - shaped > 4, $"the joined word is narrower than its letters alone ({shaped} against {alone})");
+        Assert.InRange(CaretColumn(app.Screenshot("screen-any-script-prompt-caret"), field, inner), inner.X + shaped - 1.5f, inner.X + shaped + 1.5f);
+
+        // one step left, across the space, the caret stands at the Arabic's left end: the place of its last letter
+        _window.Backend.Input.EnqueueKey(Key.Left);
+        app.Run(0.1);
+        Assert.Equal(before.Length - 1, field.CaretIndex);
+        var space = fonts.MeasureWidth(" ", field.Style, field.FontSize);
+        Assert.InRange(CaretColumn(app.Screenshot("screen-any-script-prompt-caret-left"), field, inner), inner.X + shaped - space - 1.5f, inner.X + shaped - space + 1.5f);
+    }
+
+    // the leftmost column of the field where the caret's colour runs most of a line's height
+    private static float CaretColumn(ScreenImage shot, Vorrant.Engine.UI.TextField field, Vorrant.Engine.Rect inner)
+    {
+        for (var x = (int)inner.X - 2; x < (int)inner.Right; x++)
+        {
+            if (shot.CountNear(new Vorrant.Engine.Rect(x, inner.Y, 1, inner.Height), field.CaretColor, 30) > field.FontSize * 0.7f)
+                return x;
+        }
+
+        Assert.Fail("the caret is not drawn in the field");
+        return 0;
+    }
+
     [WindowFact]
     public void OracleCard_HoldingJapaneseArabicAndAnEmoji_DrawsThemAsGlyphsNotBoxes()
     {

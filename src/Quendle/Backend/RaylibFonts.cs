@@ -18,7 +18,9 @@ namespace Quendle.Backend;
 /// holds no right-to-left or complex script takes the plain path: the font's own advances,
 /// glyph after glyph. Other text is split into stretches of one direction and one font, put in
 /// visual order (<see cref="Bidi"/>), and the stretches of right-to-left or complex script are
-/// shaped with HarfBuzz; measuring goes the same way, so measured and drawn widths agree.
+/// shaped with HarfBuzz; measuring goes the same way, so measured and drawn widths agree. Emoji
+/// come from an installed colour emoji font where there is one (<see cref="ColorEmoji"/>), drawn
+/// through Skia in their own colours.
 /// Needs an open window.
 /// </summary>
 public sealed class RaylibFonts : ITextMeasurer, IDisposable

@@ -30,12 +30,7 @@ public sealed class AnyScriptCardWindowTests
     {
         const string story = "서울의 상인 said 你好朋友 and the guard answered: مرحبا بكم في المدينة القديمة. She smiles, and waves the travellers on through the old gate. 🎲 😀 🗺️";
         using var app = new WindowHost(_window.Backend);
-        app.BeginFromSplash();
-        var main = app.MainScreen();
-        _window.Backend.Input.EnqueueKey(Key.Escape);
-        app.Run(0.5);
-        app.Click("PlayerActionButton");
-        app.Click("PlayerActionStoryButton");
+        var main = app.OpenStoryPrompt();
         app.TypeAndConfirm(story);
         _window.Backend.Input.Enqueue(new InputSnapshot { PointerPosition = new System.Numerics.Vector2(-10, -10) });
         app.Run(1.0);
@@ -75,12 +70,7 @@ public sealed class AnyScriptCardWindowTests
     {
         const string before = "ab مرحبا بكم ";
         using var app = new WindowHost(_window.Backend);
-        app.BeginFromSplash();
-        app.MainScreen();
-        _window.Backend.Input.EnqueueKey(Key.Escape);
-        app.Run(0.5);
-        app.Click("PlayerActionButton");
-        app.Click("PlayerActionStoryButton");
+        app.OpenStoryPrompt();
         _window.Backend.Input.EnqueueText(before + "cd");
         app.Run(0.5);
         var field = app.Find(MainGameScene.InputFieldName)!.GetComponent<Vorrant.Engine.UI.TextField>()!;

@@ -130,22 +130,12 @@ public sealed class TextFieldBidiTests
 
     private static float Inner(TextField field) => FieldRect.X + field.Padding.Left;
 
-    private static HeadlessHost StartField(out TextField field, bool multiline)
-    {
-        TextField made = null!;
-        var h = UiScene.Start(scene =>
+    private static HeadlessHost StartField(out TextField field, bool multiline) =>
+        UiScene.StartField(FieldRect, out field, f =>
         {
-            UiScene.Box(scene, "Background", new Rect(0, 0, 540, 900)).AddComponent<Image>();
-            var node = UiScene.Box(scene, "Field", FieldRect);
-            node.AddComponent<Image>().Color = Color.Black;
-            made = node.AddComponent<TextField>();
-            made.FontSize = 10;
-            made.Multiline = multiline;
-            made.CaretColor = new Color(1, 0, 0, 1);
+            f.Multiline = multiline;
+            f.CaretColor = new Color(1, 0, 0, 1);
         });
-        field = made;
-        return h;
-    }
 
     private static Rect CaretRect(HeadlessHost h, TextField field) =>
         h.Renderer.Calls.Single(c => c.Kind == DrawKind.Fill && c.Color == field.CaretColor).Rect;

@@ -68,24 +68,23 @@ internal static class TextLayouter
     /// </summary>
     private static List<ParagraphBidi?> ParagraphLevels(IReadOnlyList<RichTextSpan> spans)
     {
+        // most text has no right-to-left script at all: it is scanned once and never copied
         var paragraphs = new List<ParagraphBidi?>();
-        var text = new System.Text.StringBuilder();
+        var first = 0;
         var mixed = false;
-        foreach (var span in spans)
+        for (var i = 0; i <= spans.Count; i++)
         {
-            if (span.IsLineBreak)
+            if (i < spans.Count && !spans[i].IsLineBreak)
             {
-                paragraphs.Add(mixed ? ParagraphBidi.Of(text.ToString()) : null);
-                text.Clear();
-                mixed = false;
+                mixed = mixed || Bidi.NeedsReordering(spans[i].Text);
                 continue;
             }
 
-            text.Append(span.Text);
-            mixed = mixed || Bidi.NeedsReordering(span.Text);
+            paragraphs.Add(mixed ? ParagraphBidi.Of(string.Concat(Enumerable.Range(first, i - first).Select(k => spans[k].Text))) : null);
+            first = i + 1;
+            mixed = false;
         }
 
-        paragraphs.Add(mixed ? ParagraphBidi.Of(text.ToString()) : null);
         return paragraphs;
     }
 

@@ -104,7 +104,11 @@ public static class Bidi
     /// <summary>Whether any codepoint could take an odd level; text without one is all left to right.</summary>
     public static bool NeedsReordering(ReadOnlySpan<char> text)
     {
-        foreach (var c in text)
+        // a vectorised search skips the Latin text that most of it is
+        var first = text.IndexOfAnyInRange('\u0590', '\uFFFF');
+        if (first < 0)
+            return false;
+        foreach (var c in text[first..])
         {
             // right-to-left letters start at U+0590; the high surrogates of plane 1's scripts are D802 to D803 and D83A to D83B
             if (c >= 0x0590 && (IsRightToLeftScript(c) || c is '\u200F' or '\u061C' or (>= '\uD802' and <= '\uD803') or (>= '\uD83A' and <= '\uD83B')))

@@ -108,6 +108,15 @@ public partial class Persister
             return true;
         }
 
+        // a log replaced by something else no longer holds the saves since the file was written whole: they go
+        // whole now, and the log is never written through a link onto another file
+        if (LogPlaceTaken())
+        {
+            _fileFingerprint = null;
+            ClearLogPlace(isLoad: false);
+            return false;
+        }
+
         try
         {
             AppendToLog(record);

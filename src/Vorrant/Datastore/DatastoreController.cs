@@ -30,8 +30,11 @@ public sealed class DatastoreController : Component
     /// <summary>Raised with each notice as a datastore's load, save or restore raises it.</summary>
     public event Action<string>? NoticeRaised;
 
-    /// <summary>True when another copy of the app holds the data folder, so that nothing here is saved.</summary>
+    /// <summary>True when nothing here is saved: another copy of the app holds the data folder, or it cannot be written.</summary>
     public bool IsReadOnly { get; private set; }
+
+    /// <summary>True when the data folder is read-only only because it cannot be written, with no other copy on it.</summary>
+    public bool FolderIsReadOnly { get; private set; }
 
     /// <summary>
     /// Asked once the data folder is claimed, before the first load, for the file a file-kept datastore is to open
@@ -91,7 +94,7 @@ public sealed class DatastoreController : Component
             datastore.Persister.NoticeRaised += OnNotice;
             if (IsReadOnly)
             {
-                datastore.Persister.HoldReadOnly();
+                datastore.Persister.HoldReadOnly(heldElsewhere: !FolderIsReadOnly);
             }
 
             // the stored documents are read while the first frames are shown; nothing is saved until they were
@@ -100,7 +103,7 @@ public sealed class DatastoreController : Component
 
         if (IsReadOnly)
         {
-            OnNotice(PersisterNotices.HeldElsewhere);
+            OnNotice(FolderIsReadOnly ? PersisterNotices.FolderReadOnly(Platform.Paths.DataDirectory) : PersisterNotices.HeldElsewhere);
         }
     }
 
@@ -132,6 +135,13 @@ public sealed class DatastoreController : Component
         {
             IsReadOnly = true;
             Platform.Log.Warning($"Another copy of the app holds {folder}; this one saves nothing.");
+        }
+        else if (_folderLock.IsReadOnly)
+        {
+            // not another copy: the folder itself refuses writes, and each save would only fail
+            IsReadOnly = true;
+            FolderIsReadOnly = true;
+            Platform.Log.Warning($"The data folder {folder} cannot be written; this copy saves nothing.");
         }
     }
 

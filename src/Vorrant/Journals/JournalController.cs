@@ -20,6 +20,9 @@ public sealed partial class JournalController : Component
     /// <summary>What a change refused in a copy of the app that only reads says.</summary>
     public const string ReadOnlyNotice = "Another copy of Quendle has this data folder open: change your journals there.";
 
+    /// <summary>What a change refused on a data folder that cannot be written says.</summary>
+    public const string FolderReadOnlyNotice = "The data folder is read-only: journals cannot be changed until it can be written.";
+
     /// <summary>The desktop's file chooser; the list of files in <see cref="ExportFolder"/> when null.</summary>
     public IFileChooser? FileChooser;
 
@@ -50,8 +53,11 @@ public sealed partial class JournalController : Component
     /// <summary>The file the last export wrote, for "Open folder"; null before any.</summary>
     public string? LastExportPath { get; private set; }
 
-    /// <summary>True when another copy of the app holds the data folder.</summary>
+    /// <summary>True when another copy of the app holds the data folder, or it cannot be written.</summary>
     public bool IsReadOnly => _main.DatastoreController.IsReadOnly;
+
+    // the true cause of a refusal: another copy, or a folder no copy can write
+    private string RefusedNotice => _main.DatastoreController.FolderIsReadOnly ? FolderReadOnlyNotice : ReadOnlyNotice;
 
     /// <summary>Raised after the open journal, its name or the list of journals changed.</summary>
     public event Action? Changed;
@@ -273,7 +279,7 @@ public sealed partial class JournalController : Component
     {
         if (IsReadOnly)
         {
-            Notice(ReadOnlyNotice);
+            Notice(RefusedNotice);
             return false;
         }
 

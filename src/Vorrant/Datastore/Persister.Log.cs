@@ -60,6 +60,49 @@ public partial class Persister
 
     private bool _forceWhole;
 
+    /// <summary>
+    /// Keeps the save file, which something outside changed into what cannot be loaded, aside under a new name, then
+    /// writes the store whole in its place: what the app holds is never given up for a file that does not load.
+    /// </summary>
+    public void ReplaceUnreadableFile()
+    {
+        if (!UsesFile || IsReadOnly)
+        {
+            return;
+        }
+
+        if (File.Exists(_savePath) && TryKeepAside(_savePath) is { } aside)
+        {
+            Platform.Log.Warning($"{_savePath} was changed elsewhere into something that does not load; it was kept as {aside}.");
+            RaiseNotice(PersisterNotices.ChangedUnreadable(PlayerName(aside)), isLoadNotice: false);
+            WriteWhole();
+        }
+    }
+
+    /// <summary>
+    /// Writes the whole store into the save file now, even when it holds nothing new: after the file went or
+    /// something took its place, the story in memory is the one to keep. What stands in the file's place is moved
+    /// aside and a data folder that went is made again first.
+    /// </summary>
+    public void WriteWhole()
+    {
+        if (!UsesFile || _datastore is DocumentDatastore { IsOpen: false } || _datastore is null)
+        {
+            return;
+        }
+
+        _storedFingerprint = null;
+        _forceWhole = true;
+        try
+        {
+            Save();
+        }
+        finally
+        {
+            _forceWhole = false;
+        }
+    }
+
     /// <summary>Writes the change log into the save file once the saves have paused.</summary>
     protected override void Update()
     {

@@ -185,6 +185,11 @@ public partial class Persister : Component
 
         if (WriteOrNotify(() => write(bytes)))
         {
+            if (_saveFailed)
+            {
+                RaiseNotice(PersisterNotices.SavedAgain, isLoadNotice: false);
+            }
+
             _saveFailed = false;
             _storedFingerprint = fingerprint;
             if (UsesFile)
@@ -282,7 +287,13 @@ public partial class Persister : Component
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             Platform.Log.Warning($"{Describe(PrimarySlot)} could not be written: {error.GetType().Name}: {error.Message}");
-            RaiseNotice(PersisterNotices.SaveFailed(CauseOf(error)), isLoadNotice: false);
+
+            // told once for a run of failed saves: the retries while the folder is away say nothing new
+            if (!_saveFailed)
+            {
+                RaiseNotice(PersisterNotices.SaveFailed(CauseOf(error)), isLoadNotice: false);
+            }
+
             return false;
         }
     }

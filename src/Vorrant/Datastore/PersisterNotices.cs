@@ -64,6 +64,12 @@ internal static class PersisterNotices
         "A folder stood where your story's file belongs. Nothing was deleted: it was moved aside and kept "
         + $"{KeptIn} as {keptAs}, and the story you see here was saved whole in its place.";
 
+    public static string ChangedUnreadable(string keptAs) =>
+        "Your story's file was changed outside Quendle into something that cannot be read. Nothing was deleted: it was "
+        + $"kept {KeptIn} as {keptAs}, and the story you see here was saved whole in its place.";
+
+    public const string SavedAgain = "Your story is saved again: every change shown here is on the disk.";
+
     public static string FolderMadeAgain(string folder) =>
         $"Quendle's data folder had gone ({folder}). It was made again, and the story you see here was saved whole in it.";
 

@@ -109,6 +109,17 @@ public sealed partial class JournalController : Component
         }
 
         AdoptConflictCopies();
+        TellDamagedJournals();
+    }
+
+    // a journal that cannot be read stays in the list; the player hears of it at start, with the way back
+    private void TellDamagedJournals()
+    {
+        foreach (var entry in List().Where(e => e.Problem is not null && !IsOpen(e.FileName)))
+        {
+            LastingNotice($"The journal file {entry.FileName} cannot be read: {entry.Problem!.TrimEnd('.')}. It stays in the Journals window, "
+                + (entry.HasBackup ? "and opening it there opens its backup." : "and opening it there keeps the damaged file aside and starts it afresh."));
+        }
     }
 
     protected override void OnDestroy()
@@ -151,7 +162,7 @@ public sealed partial class JournalController : Component
             return false;
         }
 
-        if (!File.Exists(path))
+        if (!JournalRegistry.IsThere(path))
         {
             Notice("That journal is no longer in the data folder.");
             Changed?.Invoke();

@@ -82,6 +82,14 @@ public sealed class JournalSyncGuard
     public Outcome Check(bool changedHere)
     {
         var path = _registry.PathOf(FileName);
+
+        // a folder in the file's place, or the data folder gone, is no removal on another machine: a sync tool
+        // deletes files, it does not put folders in their place or take the folder they sit in
+        if (Directory.Exists(path) || !Directory.Exists(_registry.DataFolder))
+        {
+            return new Outcome(Decision.Save, null, null);
+        }
+
         byte[]? bytes = null;
         try
         {

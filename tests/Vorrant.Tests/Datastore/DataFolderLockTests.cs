@@ -158,4 +158,35 @@ public sealed class DataFolderLockTests
             Assert.Equal([JournalController.FolderReadOnlyNotice], told);
         }
     }
+
+    public static TheoryData<bool> ThroughTheLog => new() { false, true };
+
+    // a folder that turns read-only while the app runs: the failed save names that cause, once, and the first save
+    // that works again says so
+    [ReadOnlyFolderTheory]
+    [MemberData(nameof(ThroughTheLog))]
+    public void ADataFolderThatTurnsReadOnly_IsNamedAsTheCause_AndTheNextSaveThatWorksSaysSo(bool throughTheLog)
+    {
+        using var runner = new MainGameRunner();
+        runner.Datastore.Persister.LogFrom = throughTheLog ? 0 : long.MaxValue;
+        runner.Story.AddStoryBlock("before", Vorrant.Story.StoryController.BlockType.Player);
+        var told = new List<string>();
+        runner.Main.DatastoreController.NoticeRaised += told.Add;
+
+        using (ReadOnlyFolder.Make(runner.DataFolder))
+        {
+            runner.Story.AddStoryBlock("while read-only", Vorrant.Story.StoryController.BlockType.Player);
+            runner.Story.AddStoryBlock("still read-only", Vorrant.Story.StoryController.BlockType.Player);
+        }
+
+        var failed = Assert.Single(told);
+        Assert.Contains("read-only", failed, StringComparison.Ordinal);
+        Assert.DoesNotContain("already open", failed, StringComparison.Ordinal);
+
+        runner.Story.AddStoryBlock("writable again", Vorrant.Story.StoryController.BlockType.Player);
+        Assert.Equal([failed, PersisterNotices.SavedAgain], told);
+        Assert.Equal(
+            ["before", "while read-only", "still read-only", "writable again"],
+            StoredImage.StoryBlocks(runner.SaveFile).Select(d => d["Message"].AsString));
+    }
 }

@@ -141,11 +141,7 @@ public sealed partial class JournalController
     {
         var gone = FileName;
         var trashed = Registry.KeepInTrash(gone, Store);
-        var other = Registry.List()
-            .Where(e => !string.Equals(e.FileName, gone, StringComparison.Ordinal) && e.Problem is null)
-            .OrderByDescending(static e => e.LastPlayed ?? DateTimeOffset.MinValue)
-            .FirstOrDefault();
-        OpenPath(other?.Path ?? Registry.Create(JournalNames.Unique(JournalNames.FirstJournalName, Registry.TakenNames(null))).Path);
+        OpenPath(OtherJournalPath(gone));
         LastingNotice($"The journal \"{trashed.Name}\" was removed on another machine. It is in the trash, and the Journals window can restore it; \"{Name}\" is open now.");
         Changed?.Invoke();
     }

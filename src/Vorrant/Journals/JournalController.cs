@@ -275,14 +275,20 @@ public sealed partial class JournalController : Component
     {
         if (IsOpen(fileName))
         {
-            var other = Registry.List()
-                .Where(e => !string.Equals(e.FileName, fileName, StringComparison.Ordinal) && e.Problem is null)
-                .OrderByDescending(static e => e.LastPlayed ?? DateTimeOffset.MinValue)
-                .FirstOrDefault();
-            OpenPath(other?.Path ?? Registry.Create(JournalNames.Unique(JournalNames.FirstJournalName, Registry.TakenNames(fileName))).Path);
+            OpenPath(OtherJournalPath(fileName));
         }
 
         return Registry.Delete(fileName);
+    }
+
+    // the journal to open when the open one goes: the most recently played other one, or a new one when it was alone
+    private string OtherJournalPath(string leaving)
+    {
+        var other = Registry.List()
+            .Where(e => !string.Equals(e.FileName, leaving, StringComparison.Ordinal) && e.Problem is null)
+            .OrderByDescending(static e => e.LastPlayed ?? DateTimeOffset.MinValue)
+            .FirstOrDefault();
+        return other?.Path ?? Registry.Create(JournalNames.Unique(JournalNames.FirstJournalName, Registry.TakenNames(leaving))).Path;
     }
 
     // a change to the journals: refused in a copy that only reads; a refusal of the registry is the player's notice

@@ -92,6 +92,7 @@ public sealed class DatastoreController : Component
 
             datastore.Open("");
             datastore.Persister.NoticeRaised += OnNotice;
+            datastore.Persister.FolderMadeAgain += ReclaimDataFolder;
             if (IsReadOnly)
             {
                 datastore.Persister.HoldReadOnly(heldElsewhere: !FolderIsReadOnly);
@@ -142,6 +143,40 @@ public sealed class DatastoreController : Component
             IsReadOnly = true;
             FolderIsReadOnly = true;
             Platform.Log.Warning($"The data folder {folder} cannot be written; this copy saves nothing.");
+        }
+    }
+
+    // a data folder made again holds no lock file: the claim is taken anew before the save writes into it, so a
+    // copy started meanwhile cannot write beside this one
+    private void ReclaimDataFolder(string folder)
+    {
+        if (IsReadOnly || _folderLock is null || !string.Equals(Path.GetFullPath(folder), Path.GetFullPath(Platform.Paths.DataDirectory), StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        _folderLock.Dispose();
+        try
+        {
+            _folderLock = DataFolderLock.TryAcquire(folder);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            _folderLock = null;
+            Platform.Log.Warning($"The data folder {folder} could not be claimed again: {error.GetType().Name}: {error.Message}");
+            return;
+        }
+
+        if (_folderLock is null)
+        {
+            IsReadOnly = true;
+            foreach (var datastore in _datastores.Values)
+            {
+                datastore.Persister.HoldReadOnly();
+            }
+
+            Platform.Log.Warning($"Another copy of the app claimed {folder} once it was made again; this one saves nothing more.");
+            OnNotice(PersisterNotices.HeldElsewhere);
         }
     }
 

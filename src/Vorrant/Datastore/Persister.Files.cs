@@ -67,6 +67,7 @@ public partial class Persister
         {
             Directory.CreateDirectory(folder);
             Platform.Log.Warning($"The folder {folder} had gone; it was made again for {_savePath}.");
+            FolderMadeAgain?.Invoke(folder);
             RaiseNotice(PersisterNotices.FolderMadeAgain(folder), isLoadNotice: false);
         }
 
@@ -77,6 +78,9 @@ public partial class Persister
             RaiseNotice(PersisterNotices.SavePlaceTaken(PlayerName(aside)), isLoadNotice: false);
         }
     }
+
+    /// <summary>Raised with the folder a save made again because it had gone, before the save writes into it.</summary>
+    internal event Action<string>? FolderMadeAgain;
 
     private static void TryDelete(string path)
     {

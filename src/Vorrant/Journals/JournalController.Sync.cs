@@ -140,7 +140,21 @@ public sealed partial class JournalController
     private void KeepGoneInTrash()
     {
         var gone = FileName;
-        var trashed = Registry.KeepInTrash(gone, Store);
+        TrashedJournal trashed;
+        try
+        {
+            trashed = Registry.KeepInTrash(gone, Store);
+        }
+        catch (JournalException error)
+        {
+            // no trash to keep it in: it stays open, and its file is written again, so nothing is lost
+            Platform.Log.Warning(error.Message);
+            Store.Persister.WriteWhole();
+            _knownStat = Stat();
+            LastingNotice($"The journal \"{Name}\" was removed on another machine, but it could not be put in the trash here, so it stays open and was saved again.");
+            return;
+        }
+
         OpenPath(OtherJournalPath(gone));
         LastingNotice($"The journal \"{trashed.Name}\" was removed on another machine. It is in the trash, and the Journals window can restore it; \"{Name}\" is open now.");
         Changed?.Invoke();

@@ -97,7 +97,12 @@ public sealed class JournalFilesTakenAwayTests
         Assert.Equal(expected, new JournalRegistry(app.DataFolder).ReadContent(fileName).Blocks.Select(static b => b.Text));
         Assert.NotEmpty(told);
         Assert.DoesNotContain(told, static t => t.Contains("removed on another machine", StringComparison.Ordinal));
-        if (what != "the data folder deleted")
+        if (what == "the data folder deleted")
+        {
+            // the folder made again is claimed again, so no second copy can write beside this one
+            Assert.Null(DataFolderLock.TryAcquire(app.DataFolder));
+        }
+        else
         {
             var aside = Assert.Single(AsideIn(app.DataFolder));
             Assert.Contains(told, t => t.Contains(Path.GetFileName(aside), StringComparison.Ordinal));

@@ -77,6 +77,11 @@ public sealed partial class JournalController
 
     protected override void Update()
     {
+        if (!_toldDamagedJournals)
+        {
+            TellDamagedJournals();
+        }
+
         foreach (var path in Host.Ui.Input.DroppedFiles)
         {
             ImportDropped(path);

@@ -109,16 +109,22 @@ public sealed partial class JournalController : Component
         }
 
         AdoptConflictCopies();
-        TellDamagedJournals();
     }
+
+    // told on the first frame, once every component has started and the notice area listens
+    private bool _toldDamagedJournals;
 
     // a journal that cannot be read stays in the list; the player hears of it at start, with the way back
     private void TellDamagedJournals()
     {
+        _toldDamagedJournals = true;
         foreach (var entry in List().Where(e => e.Problem is not null && !IsOpen(e.FileName)))
         {
-            LastingNotice($"The journal file {entry.FileName} cannot be read: {entry.Problem!.TrimEnd('.')}. It stays in the Journals window, "
-                + (entry.HasBackup ? "and opening it there opens its backup." : "and opening it there keeps the damaged file aside and starts it afresh."));
+            var what = Directory.Exists(entry.Path)
+                ? $"A folder stands where the journal file {entry.FileName} belongs."
+                : $"The journal file {entry.FileName} cannot be read: it is damaged, or not a journal Quendle wrote.";
+            LastingNotice($"{what} \"{entry.Name}\" stays in the Journals window, "
+                + (entry.HasBackup ? "and opening it there opens its backup." : "and opening it there keeps what is there aside and starts it afresh."));
         }
     }
 

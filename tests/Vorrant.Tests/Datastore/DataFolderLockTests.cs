@@ -156,6 +156,9 @@ public sealed class DataFolderLockTests
             runner.Journals.NoticeRaised += told.Add;
             Assert.False(runner.Journals.New("Another"));
             Assert.Equal([JournalController.FolderReadOnlyNotice], told);
+            runner.Host.ClickNamed("RestoreButton");
+            runner.Host.Run(0.3);
+            Assert.Equal(RestoreWindow.FolderReadOnlyText, runner.Popups.RestoreChoice.EmptyText.Text);
         }
     }
 

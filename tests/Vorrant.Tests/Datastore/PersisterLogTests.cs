@@ -476,8 +476,12 @@ public sealed class PersisterLogTests : IDisposable
         Assert.NotNull(partly.Persister.LoadNotice);
     }
 
-    [Fact]
-    public void AnImageThatShrinksWhileLogging_IsReadBackAtItsNewLength()
+    public static TheoryData<bool> ShrinkUndone => new() { false, true };
+
+    // undone, a shrinking record gives back the end it cut off: the image is as long and whole as before it
+    [Theory]
+    [MemberData(nameof(ShrinkUndone))]
+    public void AnImageThatShrinksWhileLogging_IsReadBackAtItsNewLength_OrWholeAsBeforeWhenUndone(bool undone)
     {
         var scene = Start();
         var big = new List<StoryBlock>();
@@ -506,7 +510,24 @@ public sealed class PersisterLogTests : IDisposable
         var log = File.ReadAllBytes(LogPath);
         Assert.Equal(2, Records(log).Count);
 
+        if (undone)
+        {
+            var body = (byte[])Records(log)[0].Body.Clone();
+            body[4] ^= 0x01;
+            log = WithBody(log, 0, body);
+        }
+
         var restarted = RestartAfterCrash(save, log);
+
+        if (undone)
+        {
+            Assert.Equal(big.Select(static b => b.Message), Messages(restarted.Store));
+            Assert.NotNull(restarted.Persister.LoadNotice);
+            Assert.Equal(grown, restarted.Store.ImageLength);
+            AddBlock(restarted, "after");
+            Assert.Equal(61, Messages(Start().Store).Count);
+            return;
+        }
 
         Assert.Equal([big[0].Message, "after the shrink"], Messages(restarted.Store));
         Assert.Null(restarted.Persister.LoadNotice);

@@ -175,7 +175,11 @@ public sealed partial class JournalController : Component
             return false;
         }
 
-        OpenPath(path);
+        if (!OpenPath(path))
+        {
+            return false;
+        }
+
         Notice($"Opened the journal \"{Name}\".");
         return true;
     }
@@ -279,9 +283,9 @@ public sealed partial class JournalController : Component
 
     private TrashedJournal MoveToTrash(string fileName)
     {
-        if (IsOpen(fileName))
+        if (IsOpen(fileName) && !OpenPath(OtherJournalPath(fileName)))
         {
-            OpenPath(OtherJournalPath(fileName));
+            throw new JournalException("The journal stays open and out of the trash until its latest changes are saved.");
         }
 
         return Registry.Delete(fileName);
@@ -338,13 +342,28 @@ public sealed partial class JournalController : Component
         }
     }
 
-    // the datastore moves to another file: saved first, loaded with every check, and the screen follows
-    private void OpenPath(string path)
+    /// <summary>What the player reads when the open journal is not left because its latest changes are not saved yet.</summary>
+    public const string UnsavedStaysNotice =
+        "Your latest changes to this journal could not be saved yet, so Quendle stays on it until they are: they exist "
+        + "only in this window. Bring the data folder back or free some disk space, then try again.";
+
+    // the datastore moves to another file: saved first, loaded with every check, and the screen follows; a journal
+    // whose latest changes no save could write is never left, since they exist only in memory (false, told)
+    private bool OpenPath(string path)
     {
+        var persister = Store.Persister;
+        persister.Save();
+        if (persister.HasUnsavedChanges)
+        {
+            LastingNotice(UnsavedStaysNotice);
+            return false;
+        }
+
         _main.DatastoreController.OpenFile(Store, path);
         TookOpened();
         _main.StoryController.ShowStoredChain();
         _main.GeneratorController.SetStoryMode(JournalFile.StoryModeOf(Store));
+        return true;
     }
 
     // what is open now, as the persister found it; remembered as played unless this copy only reads

@@ -168,6 +168,30 @@ public sealed class JournalFilesTakenAwayTests
         Assert.Equal([.. Twelve, "Could not be saved."], new JournalRegistry(app.DataFolder).ReadContent(fileName).Blocks.Select(static b => b.Text));
     }
 
+    // changes no save could write exist only here: the journal is not left for another until they are saved
+    [Fact]
+    public void AJournalWithUnsavedChanges_IsNotLeft_UntilASaveWorks()
+    {
+        using var app = Playing(twoJournals: true, throughTheLog: false);
+        var fileName = app.Journals.FileName;
+        var path = Path.Combine(app.DataFolder, fileName);
+        Directory.CreateDirectory(path + ".tmp");
+        app.AddCard("Only in memory.");
+        var told = Told(app);
+
+        Assert.False(app.Journals.Open(JournalNames.FirstFileName));
+        Assert.False(app.Journals.Delete(fileName));
+
+        Assert.Equal(fileName, app.Journals.FileName);
+        Assert.Equal([.. Twelve, "Only in memory."], app.ChainMessages);
+        Assert.Contains(JournalController.UnsavedStaysNotice, told);
+        Assert.Empty(app.Journals.ListTrash());
+
+        Directory.Delete(path + ".tmp");
+        Assert.True(app.Journals.Open(JournalNames.FirstFileName));
+        Assert.Equal([.. Twelve, "Only in memory."], new JournalRegistry(app.DataFolder).ReadContent(fileName).Blocks.Select(static b => b.Text));
+    }
+
     public static TheoryData<string> DamagedJournals => new() { "a folder for its file", "a damaged file" };
 
     // a journal that is not open and cannot be read stays listed, is told of at start, and opens from its backup

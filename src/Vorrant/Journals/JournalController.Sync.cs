@@ -24,7 +24,19 @@ public sealed partial class JournalController
     public void CheckForOutsideChange()
     {
         _lastSyncCheck = Host.Time;
-        if (_guard is null || _syncing || IsReadOnly || Stat() == _knownStat)
+        if (_guard is null || _syncing || IsReadOnly)
+        {
+            return;
+        }
+
+        // changes a save could not write are tried again while the player is idle, not only at the next change
+        if (Store.Persister.HasUnsavedChanges && Stat() == _knownStat)
+        {
+            Store.Persister.SaveWhole();
+            return;
+        }
+
+        if (Stat() == _knownStat)
         {
             return;
         }

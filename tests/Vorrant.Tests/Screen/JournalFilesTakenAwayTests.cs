@@ -187,7 +187,11 @@ public sealed class JournalFilesTakenAwayTests
         Assert.Contains(JournalController.UnsavedStaysNotice, told);
         Assert.Empty(app.Journals.ListTrash());
 
+        // the idle look tries the save again as soon as it can work, and says so
         Directory.Delete(path + ".tmp");
+        app.Host.Run(app.Journals.SyncCheckSeconds + 0.5);
+        Assert.False(app.Datastore.Persister.HasUnsavedChanges);
+        Assert.Contains(PersisterNotices.SavedAgain, told);
         Assert.True(app.Journals.Open(JournalNames.FirstFileName));
         Assert.Equal([.. Twelve, "Only in memory."], new JournalRegistry(app.DataFolder).ReadContent(fileName).Blocks.Select(static b => b.Text));
     }

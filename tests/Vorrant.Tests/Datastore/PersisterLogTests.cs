@@ -301,7 +301,7 @@ public sealed class PersisterLogTests : IDisposable
     public static TheoryData<string> FrameDamage => new()
     {
         "mark", "length one more", "length one less", "length negative", "length huge", "length past the end of the file",
-        "length past the end, the frame's check mended", "body's CRC", "frame's own check", "a byte of the body",
+        "length to just before the end, the frame's check mended", "body's CRC", "frame's own check", "a byte of the body",
     };
 
     // the second record of three is damaged with the third after it: that is damage, never a torn tail
@@ -332,8 +332,8 @@ public sealed class PersisterLogTests : IDisposable
             case "length past the end of the file":
                 WriteFrameField(damaged, at, 4, log.Length);
                 break;
-            case "length past the end, the frame's check mended":
-                // a frame whose length and check were both rewritten still fails at the body's CRC with data after it
+            case "length to just before the end, the frame's check mended":
+                // a frame whose length and check were both rewritten still fails at the body's CRC, with a byte after it
                 WriteFrameField(damaged, at, 4, log.Length - at - ImageLog.FrameSize - 1);
                 WriteFrameField(damaged, at, 12, (int)Crc32.HashToUInt32(damaged.AsSpan(at, 12)));
                 break;

@@ -62,6 +62,8 @@ public static partial class MainGameScene
             tableCommands.Registry = registry;
         }
 
+        AddListCommands(context, registry);
+
         void ToggleMode() => main.GeneratorController.ToggleStoryMode();
         registry.Add(new CommandRegistry.Entry(SwitchModeCommand, "Mode", null, ToggleMode, "Ctrl+" + ToggleModeShortcut));
         shortcuts.Bind(ToggleModeShortcut, ToggleMode, control: true);

@@ -49,6 +49,10 @@ public static partial class MainGameScene
     /// <summary>The keys as the palette and the tutorial name an Alt+Shift mnemonic.</summary>
     public static string AltShiftKeyName(char letter) => "Alt+Shift+" + letter;
 
+    // "Alt+Shift+T Random thread, …": from the same letters that bind them
+    private static string ListKeys() => string.Join(", ", Enum.GetValues<ListItem.Kind>()
+        .Select(static (k, i) => "<b>" + AltShiftKeyName(ListMnemonics[i]!.Value.Letter) + "</b> " + ListTable.CommandName(k)));
+
     // the journal's lists live in the open journal's store, so a journal switch shows that journal's lists
     private static void BuildLists(MainGameContext context)
     {

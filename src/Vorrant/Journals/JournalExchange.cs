@@ -21,8 +21,11 @@ public static class JournalExchange
     /// <summary>The value of the "format" field.</summary>
     public const string FormatTag = "Quendle journal";
 
-    /// <summary>The version this app writes and the newest it reads.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>The newest version this app reads, and the one it writes for a journal with lists or notes.</summary>
+    public const int FormatVersion = 2;
+
+    /// <summary>The version of a journal with cards only, which every reader of the first format reads as it always did.</summary>
+    public const int CardsOnlyVersion = 1;
 
     /// <summary>The largest file an import reads.</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
@@ -51,7 +54,8 @@ public static class JournalExchange
         {
             writer.WriteStartObject();
             writer.WriteString("format", FormatTag);
-            writer.WriteNumber("formatVersion", FormatVersion);
+            var shaped = content.Lists.Count > 0 || content.Notes.Length > 0;
+            writer.WriteNumber("formatVersion", shaped ? FormatVersion : CardsOnlyVersion);
             writer.WriteString("name", content.Name);
             writer.WriteStartObject("settings");
             writer.WriteBoolean("storyMode", content.StoryMode);
@@ -69,6 +73,11 @@ public static class JournalExchange
             }
 
             writer.WriteEndArray();
+            if (shaped)
+            {
+                Lists.StoryShapeJson.Write(writer, content.Lists, content.Notes);
+            }
+
             writer.WriteEndObject();
         }
 
@@ -127,7 +136,20 @@ public static class JournalExchange
                 && mode.ValueKind is JsonValueKind.True or JsonValueKind.False
                     ? mode.GetBoolean()
                     : throw Refused(describedAs, "its settings are missing or damaged");
-            return new JournalContent(name, storyMode, ReadBlocks(root, describedAs));
+            var blocks = ReadBlocks(root, describedAs);
+            if (version < FormatVersion)
+            {
+                return new JournalContent(name, storyMode, blocks);
+            }
+
+            if (!Lists.StoryShapeJson.TryRead(root, out var items, out var notes, out var damaged))
+            {
+                throw Refused(describedAs, damaged > 0
+                    ? string.Create(CultureInfo.InvariantCulture, $"list item {damaged} is damaged")
+                    : "its lists or notes are damaged");
+            }
+
+            return new JournalContent(name, storyMode, blocks) { Lists = items, Notes = notes };
         }
     }
 

@@ -121,6 +121,13 @@ public static class JournalFile
             store.Insert(ToRecord(block), "");
         }
 
+        var lists = new Lists.StoryLists(store);
+        foreach (var item in content.Lists)
+        {
+            lists.Write(item, stamp: false);
+        }
+
+        new Lists.StoryNotes(() => store).Set(content.Notes);
         return store;
     }
 
@@ -134,7 +141,12 @@ public static class JournalFile
             .OrderBy(static block => block.Id)
             .Select(static block => new JournalBlock(block.ParsedBlockType, block.Message ?? "", CardData.Of(block)))
             .ToList();
-        return new JournalContent(JournalInfo.GetName(store) ?? fallbackName, StoryModeOf(store), blocks);
+        var lists = new Lists.StoryLists(store).Records().Where(static i => !i.Deleted).Select(Lists.ListItemState.Of).ToList();
+        return new JournalContent(JournalInfo.GetName(store) ?? fallbackName, StoryModeOf(store), blocks)
+        {
+            Lists = lists,
+            Notes = new Lists.StoryNotes(() => store).Text,
+        };
     }
 
     /// <summary>

@@ -176,9 +176,10 @@ public sealed class StoryLists
 
     /// <summary>
     /// Writes <paramref name="state"/> over the record of its identity (or as a new record), stamped as changed
-    /// now; false when the store refused it or no journal is open.
+    /// now unless <paramref name="stamp"/> is false (an item that travelled keeps its times); false when the store
+    /// refused it or no journal is open.
     /// </summary>
-    public bool Write(ListItemState state)
+    public bool Write(ListItemState state, bool stamp = true)
     {
         ArgumentNullException.ThrowIfNull(state);
         if (_store() is not { } store)
@@ -186,7 +187,7 @@ public sealed class StoryLists
             return false;
         }
 
-        var stamped = state with { EditedAt = Later(Stamps.Now(), state.EditedAt) };
+        var stamped = stamp ? state with { EditedAt = Later(Stamps.Now(), state.EditedAt) } : state;
         var record = store.GetAll<ListItem>(nameof(ListItem)).Find(i => string.Equals(i.ItemId, state.ItemId, StringComparison.Ordinal));
         if (record is null)
         {
@@ -198,9 +199,6 @@ public sealed class StoryLists
         stamped.CopyTo(record);
         return store.UpdateRecord(record, nameof(ListItem));
     }
-
-    /// <summary>Saves the store to disk.</summary>
-    public void Save() => _store()?.Persister.Save();
 
     // a clock set back never makes a change older than the one it follows, so a merge by time keeps it
     private static string Later(string now, string before) => string.CompareOrdinal(now, before) > 0 ? now : before;

@@ -52,6 +52,9 @@ public sealed class MainController : Component
     /// <summary>The outline of the chain's sessions and scenes; null in scenes built without it.</summary>
     public OutlineWindow? OutlineWindow;
 
+    /// <summary>The journal's notes; null in scenes built without them.</summary>
+    public NotesWindow? NotesWindow;
+
     // the story controller starts after this one and reads the stored chain; asking it a frame later spares
     // a second read of every stored block
     protected override void Start() => Vorrant.Common.Timer.RunNextFrame(FirstRunTest);

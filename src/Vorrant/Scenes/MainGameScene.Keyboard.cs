@@ -64,6 +64,7 @@ public static partial class MainGameScene
 
         AddListCommands(context, registry);
         AddHeaderCommands(context, registry, shortcuts);
+        AddNotesCommand(context, registry, shortcuts);
 
         void ToggleMode() => main.GeneratorController.ToggleStoryMode();
         registry.Add(new CommandRegistry.Entry(SwitchModeCommand, "Mode", null, ToggleMode, "Ctrl+" + ToggleModeShortcut));

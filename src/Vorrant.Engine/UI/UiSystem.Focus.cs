@@ -13,6 +13,9 @@ public sealed partial class UiSystem
     /// <summary>Colour of the focus ring.</summary>
     public Color FocusRingColor { get; set; } = Color.White;
 
+    /// <summary>Colour of a second band just inside the ring (clear for none), so one band stands out on any fill.</summary>
+    public Color FocusRingInnerColor { get; set; } = new(0, 0, 0, 0);
+
     /// <summary>Thickness of the focus ring's line, in pixels.</summary>
     public float FocusRingThickness { get; set; } = 2;
 
@@ -138,8 +141,13 @@ public sealed partial class UiSystem
         }
 
         var offset = FocusRingOffset;
-        Renderer.StrokeRect(
-            new Rect(min.X - offset, min.Y - offset, width + (2 * offset), height + (2 * offset)),
-            FocusRingColor, FocusRingRadius, FocusRingThickness);
+        var ring = new Rect(min.X - offset, min.Y - offset, width + (2 * offset), height + (2 * offset));
+        Renderer.StrokeRect(ring, FocusRingColor, FocusRingRadius, FocusRingThickness);
+        if (FocusRingInnerColor.A > 0)
+        {
+            var inset = FocusRingThickness;
+            var inner = new Rect(ring.X + inset, ring.Y + inset, ring.Width - (2 * inset), ring.Height - (2 * inset));
+            Renderer.StrokeRect(inner, FocusRingInnerColor, MathF.Max(0, FocusRingRadius - inset), FocusRingThickness / 2);
+        }
     }
 }

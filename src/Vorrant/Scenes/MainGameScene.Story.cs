@@ -88,6 +88,8 @@ public static partial class MainGameScene
                 background.Color = p.Card(display.BlockType);
             }
         });
+        // every card, a player's too, whose fill alone may not stand out from the chain in a pale theme
+        Widgets.Edge(card, static p => p.CardEdge, Theme.CornerRadius);
         var border = card.CreateChild("Border");
         border.Transform.Stretch();
         var frame = Widgets.Decoration(border, static p => p.CardFrame);

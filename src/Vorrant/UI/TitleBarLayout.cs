@@ -21,6 +21,9 @@ public sealed class TitleBarLayout : Component, ILayoutController
 
     public Image ChipImage = null!;
 
+    /// <summary>The chip's edge, rounded as the chip is; none when the chip has none.</summary>
+    public Image? ChipEdge;
+
     /// <summary>
     /// A label left of the chip (the journal's name), as wide as its text up to <see cref="BesideWidth"/>; the app's
     /// name gets what is left. Like the app's name it is left out when the bar cannot hold it whole.
@@ -55,6 +58,10 @@ public sealed class TitleBarLayout : Component, ILayoutController
         var chipWidth = MathF.Min(ChipWidth * s, rect.Width * ChipShare);
         var chipHeight = MathF.Min(rect.Height - 4, MathF.Max(ChipHeight * s, ChipLabel.PreferredHeight(chipWidth) + (6 * s)));
         ChipImage.CornerRadius = MathF.Min(chipHeight, ChipHeight * s) / 2;
+        if (ChipEdge is not null)
+        {
+            ChipEdge.CornerRadius = ChipImage.CornerRadius;
+        }
         var chip = new Rect(rect.Right - 12 - chipWidth, centre - (chipHeight / 2), chipWidth, chipHeight);
         ui.LayoutSubtree(Chip, chip);
 

@@ -120,13 +120,17 @@ public sealed partial class UiSystem
         }
     }
 
-    // over everything else, so a window drawn later never hides the ring of a control inside it
-    private void DrawFocusRing()
+    /// <summary>
+    /// Where the ring is drawn this frame on screen, or null when none is: around the focused widget, pulled in to
+    /// stay inside every clip that holds the widget (a scrolling chain, a scrolling panel) and inside the screen, so it
+    /// never draws over the title bar or past its panel. A widget clipped out of sight has none.
+    /// </summary>
+    public Rect? FocusRingRect()
     {
         if (!FocusRingVisible || Focused is not Component { GameObject: { } node } component || !component.IsActiveAndEnabled
             || !WasLaidOut(node) || !node.ActiveInHierarchy)
         {
-            return;
+            return null;
         }
 
         var rect = node.Transform.WorldRect;
@@ -137,11 +141,46 @@ public sealed partial class UiSystem
         var height = max.Y - min.Y;
         if (width <= 0 || height <= 0)
         {
-            return;
+            return null;
         }
 
         var offset = FocusRingOffset;
         var ring = new Rect(min.X - offset, min.Y - offset, width + (2 * offset), height + (2 * offset));
+        var bounds = VisibleBounds(node);
+        var fitted = ring.Intersect(bounds);
+        return fitted.Width < 2 * FocusRingThickness || fitted.Height < 2 * FocusRingThickness ? null : fitted;
+    }
+
+    // the part of the screen a widget can be seen in: the screen cut down by every clip among its ancestors
+    private Rect VisibleBounds(GameObject node)
+    {
+        var bounds = Screen;
+        var child = node;
+        for (var parent = node.Parent; parent is not null; child = parent, parent = parent.Parent)
+        {
+            if (parent.GetComponent<IClipper>() is not { } clipper || (clipper.PinsChildren && !clipper.Clips(child)))
+            {
+                continue;
+            }
+
+            var clip = clipper.ClipRect(parent.Transform.WorldRect);
+            var matrix = AccumulatedMatrix(parent);
+            var min = Vector2.Transform(new Vector2(clip.X, clip.Y), matrix);
+            var max = Vector2.Transform(new Vector2(clip.Right, clip.Bottom), matrix);
+            bounds = bounds.Intersect(new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y));
+        }
+
+        return bounds;
+    }
+
+    // over everything else, so a window drawn later never hides the ring of a control inside it
+    private void DrawFocusRing()
+    {
+        if (FocusRingRect() is not { } ring)
+        {
+            return;
+        }
+
         Renderer.StrokeRect(ring, FocusRingColor, FocusRingRadius, FocusRingThickness);
         if (FocusRingInnerColor.A > 0)
         {

@@ -129,7 +129,7 @@ public static class Theme
         LabelStyle.Tooltip => new(14, FontStyle.Regular, static p => p.TooltipText, TextAlignment.Center, true, WordWrap: false),
         LabelStyle.FindCount => new(14, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, true, WordWrap: false),
         LabelStyle.FieldCaption => new(14, FontStyle.Bold, static p => p.MutedText, TextAlignment.Left, true),
-        LabelStyle.JournalName => new(15, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, true, WordWrap: false),
+        LabelStyle.JournalName => new(15, FontStyle.Regular, static p => p.MutedText, TextAlignment.Center, true, WordWrap: false),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this label style."),
     };
 

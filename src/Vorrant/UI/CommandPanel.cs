@@ -12,7 +12,7 @@ namespace Vorrant.UI;
 /// the usual text size and drawn at <see cref="Theme.TextScale"/>; a row is as tall as its tallest label needs. Given
 /// less height than it prefers, the panel scrolls.
 /// </summary>
-public sealed class CommandPanel : Component, ILayoutController, ILayoutElement, IClipper, IScrollHandler
+public sealed class CommandPanel : Component, ILayoutController, ILayoutElement, IClipper, IScrollHandler, IScrollReveal
 {
     private readonly List<Group> _groups = [];
     private readonly HashSet<GameObject> _placed = [];
@@ -41,6 +41,8 @@ public sealed class CommandPanel : Component, ILayoutController, ILayoutElement,
     /// <summary>Pixels the rows are scrolled up when the panel is shorter than its content.</summary>
     public float ScrollOffset { get; private set; }
 
+    private Rect _view;
+
     /// <summary>How far the panel can scroll, as of the last layout.</summary>
     public float ScrollRange { get; private set; }
 
@@ -55,6 +57,8 @@ public sealed class CommandPanel : Component, ILayoutController, ILayoutElement,
     {
         ScrollOffset = Math.Clamp(ScrollOffset - (pointer.Wheel * Theme.Scaled(RowHeight)), 0, ScrollRange);
     }
+
+    public void Reveal(Rect rect) => ScrollOffset = IScrollReveal.OffsetShowing(rect, _view, ScrollOffset, ScrollRange);
 
     /// <summary>Adds a group under <paramref name="caption"/> (may be null) with its buttons, in order; all must be children of this object.</summary>
     public Group AddGroup(GameObject? caption, IReadOnlyList<GameObject> buttons)
@@ -107,6 +111,7 @@ public sealed class CommandPanel : Component, ILayoutController, ILayoutElement,
         placed.Clear();
         ScrollRange = MathF.Max(0, PreferredHeight(rect.Width) - rect.Height);
         ScrollOffset = Math.Clamp(ScrollOffset, 0, ScrollRange);
+        _view = rect;
         var inner = Padding.Apply(rect);
         var y = inner.Y - ScrollOffset;
         var any = false;

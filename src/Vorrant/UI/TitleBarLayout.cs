@@ -30,6 +30,9 @@ public sealed class TitleBarLayout : Component, ILayoutController
     /// </summary>
     public Label? Beside;
 
+    /// <summary>The room left each side of <see cref="Beside"/>'s text, at the usual text size.</summary>
+    public float BesidePadding { get; set; } = 8;
+
     /// <summary>The most width <see cref="Beside"/> takes, at the usual text size.</summary>
     public float BesideWidth { get; set; } = 170;
 
@@ -69,7 +72,8 @@ public sealed class TitleBarLayout : Component, ILayoutController
         var right = chip.X - 8;
         if (Beside is { GameObject.ActiveSelf: true } beside)
         {
-            var wanted = MathF.Min(BesideWidth * s, beside.GetLayout(0).Width + 2);
+            // room each side of the text, so the focus ring's rounded corners pass clear of its first and last letters
+            var wanted = MathF.Min(BesideWidth * s, beside.GetLayout(0).Width + 2) + (2 * BesidePadding * s);
             var height = MathF.Max(chip.Height, beside.PreferredHeight(wanted));
             BesideShown = wanted <= right - left && height <= rect.Height;
             if (BesideShown)

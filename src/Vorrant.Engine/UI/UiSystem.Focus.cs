@@ -133,21 +133,18 @@ public sealed partial class UiSystem
             return null;
         }
 
+        // the widget's own turn or swell is left out: the ring of a turning gear is its square, not a sliver
+        var matrix = node.Parent is { } parent ? AccumulatedMatrix(parent) : Matrix3x2.Identity;
         var rect = node.Transform.WorldRect;
-        var matrix = AccumulatedMatrix(node);
-        var min = Vector2.Transform(new Vector2(rect.X, rect.Y), matrix);
-        var max = Vector2.Transform(new Vector2(rect.Right, rect.Bottom), matrix);
-        var width = max.X - min.X;
-        var height = max.Y - min.Y;
-        if (width <= 0 || height <= 0)
+        var bounds = matrix.IsIdentity ? rect : TransformedBounds(rect, matrix);
+        if (bounds.Width <= 0 || bounds.Height <= 0)
         {
             return null;
         }
 
         var offset = FocusRingOffset;
-        var ring = new Rect(min.X - offset, min.Y - offset, width + (2 * offset), height + (2 * offset));
-        var bounds = VisibleBounds(node);
-        var fitted = ring.Intersect(bounds);
+        var ring = new Rect(bounds.X - offset, bounds.Y - offset, bounds.Width + (2 * offset), bounds.Height + (2 * offset));
+        var fitted = ring.Intersect(VisibleBounds(node));
         return fitted.Width < 2 * FocusRingThickness || fitted.Height < 2 * FocusRingThickness ? null : fitted;
     }
 

@@ -60,6 +60,17 @@ public sealed class FocusRingTests : IDisposable
                 continue;
             }
 
+            var seen = node.Transform.WorldRect;
+            foreach (var (_, view) in Viewports(node))
+            {
+                seen = seen.Intersect(view);
+            }
+
+            if (!Inside(seen, r))
+            {
+                problems.Add($"{node.Name}: ring {r} does not surround what shows of it, {seen}");
+            }
+
             var inBar = node == titleBar || node.IsDescendantOf(titleBar);
             if (!Inside(r, screen))
             {
@@ -99,15 +110,19 @@ public sealed class FocusRingTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstTab_ShowsTheRing()
+    public void TheFirstTab_ShowsTheRing_AroundTheTurningGear()
     {
         Arrange(540, 900, 1);
 
         Host.Press(Key.Tab);
         Host.RunUntilIdle();
 
+        // the first stop is the gear, turning as ever: its ring is the gear's square, not what the turn leaves of it
+        var gear = ((Component)Ui.Focused!).GameObject;
         Assert.True(Ui.FocusRingVisible);
-        Assert.NotNull(DrawnRing());
+        var ring = DrawnRing();
+        Assert.NotNull(ring);
+        Assert.True(Inside(gear.Transform.WorldRect, ring.Value), $"the ring {ring} surrounds {gear.Name} at {gear.Transform.WorldRect}");
     }
 
     [Theory]

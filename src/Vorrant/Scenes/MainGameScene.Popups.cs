@@ -196,8 +196,20 @@ public static partial class MainGameScene
         string name,
         string title,
         string? body,
-        (string Name, string Text, Action? Command)[] buttons)
+        (string Name, string Text, Action? Command)[] buttons) =>
+        BuildChoiceWindow(context, layer, name, title, body, buttons, out _);
+
+    // bodyLabel: the body's label, for a window that words its question when it opens; null without a body
+    private static PopupWindow BuildChoiceWindow(
+        MainGameContext context,
+        GameObject layer,
+        string name,
+        string title,
+        string? body,
+        (string Name, string Text, Action? Command)[] buttons,
+        out Label? bodyLabel)
     {
+        bodyLabel = null;
         var (window, panel) = BuildPopupFrame(layer, name, 0);
         var layout = panel.GetComponent<PopupLayout>()!;
         BuildPopupTitle(panel, title);
@@ -205,7 +217,7 @@ public static partial class MainGameScene
         if (body is not null)
         {
             // a long text scrolls inside a window that the screen cannot hold whole, the buttons staying below it
-            var bodyLabel = Widgets.Label(panel, "Body", body, LabelStyle.PopupBody);
+            bodyLabel = Widgets.Label(panel, "Body", body, LabelStyle.PopupBody);
             layout.AddBody(bodyLabel.GameObject);
         }
 

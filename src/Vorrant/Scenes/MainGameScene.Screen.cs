@@ -73,7 +73,7 @@ public static partial class MainGameScene
         layout.CommandPanel = BuildCommandPanel(context);
 
         BuildChainHint(context);
-        BuildNoticeArea(context);
+        BuildNoticeArea(context, layout);
         BuildShortcuts(context);
     }
 
@@ -123,10 +123,14 @@ public static partial class MainGameScene
         context.ChainArea.AddComponent<ChainHint>().Hint = label.GameObject;
     }
 
-    private static void BuildNoticeArea(MainGameContext context)
+    // a root of its own after the windows' layer: a notice is drawn, and clicked, above any open window
+    private static void BuildNoticeArea(MainGameContext context, ScreenLayout screen)
     {
-        var areaObject = context.ChainArea.CreateChild(NoticeAreaName);
-        areaObject.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(16, 16), new Vector2(-16, -16));
+        var layerObject = context.Scene.CreateObject("NoticeLayer");
+        layerObject.Transform.Stretch();
+        layerObject.AddComponent<NoticeLayer>().Screen = screen;
+        var areaObject = layerObject.CreateChild(NoticeAreaName);
+        areaObject.Transform.Stretch();
         var panelObject = areaObject.CreateChild("Panel");
         var panel = panelObject.AddComponent<Engine.UI.Image>();
         panel.CornerRadius = Theme.CornerRadius;

@@ -38,6 +38,15 @@ public sealed class ScreenLayout : Component, ILayoutController
     /// <summary>The narrowest command button in the wide column, where there is height to spare for more rows.</summary>
     public float WideButtonWidth { get; set; } = 100;
 
+    /// <summary>
+    /// Where notices stand, as of the last layout: the band above the bottom of the command panel (the panel's
+    /// column in a wide window), so a notice covers buttons for a moment rather than the story's last lines.
+    /// </summary>
+    public Rect NoticeRect { get; private set; }
+
+    /// <summary>How far a notice keeps from the edges of its band, at the usual text size.</summary>
+    public float NoticeMargin { get; set; } = 16;
+
     /// <summary>Whether the last layout used the wide arrangement.</summary>
     public bool IsWide { get; private set; }
 
@@ -95,6 +104,9 @@ public sealed class ScreenLayout : Component, ILayoutController
             chain = new Rect(below.X, below.Y, below.Width, below.Height - height);
             panel = new Rect(below.X, chain.Bottom, below.Width, height);
         }
+
+        var margin = Theme.Spaced(NoticeMargin);
+        NoticeRect = new Rect(panel.X + margin, below.Y + margin, MathF.Max(0, panel.Width - (2 * margin)), MathF.Max(0, panel.Bottom - below.Y - (2 * margin)));
 
         var children = GameObject.Children;
         for (var i = 0; i < children.Count; i++)

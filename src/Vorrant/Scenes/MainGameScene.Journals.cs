@@ -43,14 +43,22 @@ public static partial class MainGameScene
         // beside the mode label, the journal's name reads as a way to the other journals
         var name = Widgets.TextButton(context.TitleBar, JournalNameName, "", LabelStyle.JournalName, window.Show);
         var label = name.GetComponent<Label>()!;
-        if (context.TitleBar.GetComponent<TitleBarLayout>() is { } bar)
+        var bar = context.TitleBar.GetComponent<TitleBarLayout>();
+        if (bar is not null)
         {
             bar.Beside = label;
             bar.BesideWidth = JournalNameWidth;
         }
 
         label.RichText = false;
-        journals.Changed += () => label.Text = Shorten(journals.Name);
+        journals.Changed += () =>
+        {
+            label.Text = Shorten(journals.Name);
+            if (bar is not null)
+            {
+                bar.BesideText = label.Text;
+            }
+        };
     }
 
     private static string Shorten(string name) =>

@@ -84,6 +84,11 @@ public static partial class MainGameScene
         Widgets.Fill(panelObject, static p => p.Surface);
         var panel = panelObject.AddComponent<CommandPanel>();
         panel.CaptionWidth = 78;
+        Themed.On(panelObject).Bind(p =>
+        {
+            panel.ThumbColor = p.ScrollThumb;
+            panel.TrackColor = p.ScrollTrack;
+        });
 
         foreach (var group in Commands.Select(static c => c.Group).Distinct())
         {

@@ -56,8 +56,17 @@ public abstract class BaseGenerator : Component
     protected void SkipSetup(Action callback)
     {
         SetupText = "";
+        _askedNothing = true;
         callback();
     }
+
+    /// <summary>
+    /// What the interpretation prompt says, after the result, of a generator that asks no question first, so a
+    /// player who expected one does not type it here.
+    /// </summary>
+    public const string NoQuestionNote = "This command asks no question first.";
+
+    private bool _askedNothing;
 
     /// <summary>The setup of a generator that asks: the prompt shows the title and the question, and the confirmed answer becomes the setup text.</summary>
     protected void AskSetupQuestion(string question, Action callback) =>
@@ -77,7 +86,8 @@ public abstract class BaseGenerator : Component
     protected void DoInterpretation(Action callback)
     {
         var title = TitleText ?? string.Empty;
-        var description = "<i>" + RichTextMarkup.Escape(SetupText) + "</i><br>" + ResultText + "<br><br>What is your interpretation?";
+        var description = "<i>" + RichTextMarkup.Escape(SetupText) + "</i><br>" + ResultText + "<br><br>"
+            + (_askedNothing ? NoQuestionNote + " " : "") + "What is your interpretation?";
         _main.PopupController.ShowSimpleInput(title, description, answer =>
         {
             InterpretationText = answer;

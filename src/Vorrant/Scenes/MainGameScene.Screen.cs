@@ -133,7 +133,10 @@ public static partial class MainGameScene
     {
         var layerObject = context.Scene.CreateObject("NoticeLayer");
         layerObject.Transform.Stretch();
-        layerObject.AddComponent<NoticeLayer>().Screen = screen;
+        var noticeLayer = layerObject.AddComponent<NoticeLayer>();
+        noticeLayer.Screen = screen;
+        var windows = context.Windows;
+        noticeLayer.WindowOpen = () => windows.Exists(static w => w.Window.IsVisible);
         var areaObject = layerObject.CreateChild(NoticeAreaName);
         areaObject.Transform.Stretch();
         var panelObject = areaObject.CreateChild("Panel");
@@ -145,6 +148,7 @@ public static partial class MainGameScene
         text.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(padding.Left, padding.Top), new Vector2(-padding.Right, -padding.Bottom));
         area.Panel = panel;
         area.Text = text;
+        screen.Notices = area;
 
         // a delete or a clear offers its undo on the notice
         var action = Widgets.Button(panelObject, NoticeActionName, ChainEditing.UndoText, ButtonStyle.NoticeAction);

@@ -256,6 +256,18 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         }
     }
 
+    /// <summary>The height the notice up would take at <paramref name="width"/>; 0 while none is up.</summary>
+    public float WantedHeight(float width)
+    {
+        if (!Panel.GameObject.ActiveSelf)
+        {
+            return 0;
+        }
+
+        var actionWidth = _action is null ? 0 : ActionWidth;
+        return Text.PreferredHeight(MathF.Max(0, width - TextPadding.Horizontal - actionWidth)) + TextPadding.Vertical;
+    }
+
     public void LayoutChildren(UiSystem ui, Rect rect)
     {
         var panel = Panel.GameObject;

@@ -50,6 +50,12 @@ public sealed class NoticePlacementTests : IDisposable
         Assert.True(_app.Host.Host.Ui.IsClickable(_app.Notices.Panel.GameObject), "the notice is on screen");
         Assert.False(pill.Overlaps(chain.Intersect(last)), $"the notice {pill} covers the last card's {last} in view {chain}");
         Assert.True(pill.Bottom <= height && pill.X >= 0 && pill.Right <= width, $"the notice {pill} stays in the window");
+
+        // the chain made room for it: no card and no command lies under it
+        var panel = _app.Host.Named("CommandPanel").Transform.WorldRect;
+        Assert.False(pill.Overlaps(panel), $"the notice {pill} covers the commands {panel}");
+        Assert.True(chain.Bottom <= pill.Y + 0.5f, $"the chain's view {chain} ends above the notice {pill}");
+        Assert.True(_app.Host.Host.Ui.IsClickable(_app.Host.Named("PacingMoveButton")) || _app.Host.Named("CommandPanel").GetComponent<CommandPanel>()!.ScrollRange > 0, "the commands stay within reach");
     }
 
     [Fact]

@@ -171,9 +171,7 @@ public sealed class FocusRingTests : IDisposable
 
     private void Arrange(int width, int height, float scale)
     {
-        Theme.TextScale = scale;
-        Host.Backend.Window.Width = width;
-        Host.Backend.Window.Height = height;
+        Host.Resize(width, height, scale);
         _game.Generators.SetStoryMode(false);
         for (var i = 0; i < 4; i++)
         {

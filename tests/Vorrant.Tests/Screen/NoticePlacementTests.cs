@@ -31,9 +31,7 @@ public sealed class NoticePlacementTests : IDisposable
     [MemberData(nameof(Cases))]
     public void ANotice_LeavesTheChainsViewUncovered(int width, int height, float scale, string notice)
     {
-        Theme.TextScale = scale;
-        _app.Host.Backend.Window.Width = width;
-        _app.Host.Backend.Window.Height = height;
+        _app.Host.Resize(width, height, scale);
         _app.Generators.SetStoryMode(false);
         for (var i = 0; i < 6; i++)
         {

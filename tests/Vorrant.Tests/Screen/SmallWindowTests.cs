@@ -22,9 +22,7 @@ public sealed class SmallWindowTests : IDisposable
 
     private void Arrange(int width, int height, float scale)
     {
-        Theme.TextScale = scale;
-        Host.Backend.Window.Width = width;
-        Host.Backend.Window.Height = height;
+        Host.Resize(width, height, scale);
         Host.RunUntilIdle();
         Host.Run(0.5);
     }

@@ -256,6 +256,8 @@ public sealed partial class JournalController : Component
 
     private TrashedJournal MoveToTrash(string fileName)
     {
+        // the trash may be emptied: the journal as it was also stays among its kept generations
+        Store.Persister.KeepGenerationOf(Registry.PathOf(fileName), BackupRules.Reason.BeforeDelete);
         if (IsOpen(fileName))
         {
             var other = Registry.List()

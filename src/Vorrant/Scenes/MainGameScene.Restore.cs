@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vorrant.Engine;
 using Vorrant.Engine.UI;
 using Vorrant.UI;
@@ -7,10 +6,10 @@ namespace Vorrant.Scenes;
 
 public static partial class MainGameScene
 {
-    /// <summary>The name of the restore window's slot buttons, followed by the slot's number from 0 at the top.</summary>
+    /// <summary>The name of the restore window's rows, followed by the row's number from 0 for the newest copy.</summary>
     public const string RestoreSlotName = "RestoreSlot";
 
-    private const int RestoreSlots = 8;
+    private const float RestoreListHeight = 360;
 
     private static RestoreWindow BuildRestoreWindow(MainGameContext context, GameObject layer)
     {
@@ -26,17 +25,22 @@ public static partial class MainGameScene
         layout.AddBody(emptyLabel.GameObject, PopupButtonHeight);
         restore.EmptyText = emptyLabel;
 
-        for (var i = 0; i < RestoreSlots; i++)
+        // every kept copy has its row, newest first; the list scrolls when it holds more than its height shows
+        var listObject = panel.CreateChild("List");
+        layout.AddBody(listObject, RestoreListHeight);
+        var scroll = listObject.AddComponent<ScrollView>();
+        Themed.On(listObject).Bind(p =>
         {
-            var slot = i;
-            var button = Widgets.Button(panel, RestoreSlotName + slot, "", ButtonStyle.PopupSecondary, () => restore.RestoreSlot(slot)).GameObject;
-            layout.AddFooter(button, PopupButtonHeight);
-            restore.Slots.Add(button);
-            restore.SlotLabels.Add(button.GetComponentInChildren<Label>()!);
-            button.SetActive(false);
-        }
+            scroll.ThumbColor = p.PopupScrollThumb;
+            scroll.TrackColor = p.ScrollTrack;
+        });
+        var content = listObject.CreateChild("Rows");
+        content.AddComponent<VerticalLayout>().Spacing = 6;
+        scroll.Content = content;
+        restore.List = scroll;
+        restore.ListContent = content;
 
-        // the slots change with the copies kept, so its digits press nothing
+        // the rows change with the copies kept, so its digits press nothing
         context.Windows.Add((window, []));
         return restore;
     }

@@ -11,7 +11,7 @@ using Xunit.Abstractions;
 namespace Quendle.Tests.App;
 
 /// <summary>
-/// The real app, as a process on the test's display, ended by the signals a desktop sends: each runs the quit the
+/// The real app, as a process on a display of the test's own, ended by the signals a desktop sends: each runs the quit the
 /// window's close runs, so the size the player gave the window comes back and the changes logged beside a large
 /// journal are in its file.
 /// </summary>
@@ -39,19 +39,20 @@ public sealed class QuitSignalTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    [WindowTheory]
-    [InlineData(15)]
-    [InlineData(2)]
-    [InlineData(1)]
+    [DisplayTheory]
+    [InlineData(Posix.SigTerm)]
+    [InlineData(Posix.SigInt)]
+    [InlineData(Posix.SigHup)]
     public void Signal_AfterAResizeAndLoggedChanges_RunsTheQuit_SoTheSizeComesBackAndTheLogIsInTheFile(int signal)
     {
         PrepareStore();
         Assert.True(new FileInfo(SaveFile).Length >= new Persister().LogFrom, "the journal is large enough for its changes to be logged");
-        using var x = X11Remote.Open();
+        using var display = new PrivateDisplay();
+        using var x = X11Remote.Open(display.Name);
         Assert.NotNull(x);
 
         ulong window;
-        using (var app = AppProcess.Start(Home, DataFolder))
+        using (var app = AppProcess.Start(display.Name, Home, DataFolder))
         {
             window = WindowOf(app, x);
             x.Resize(window, 700, 800);
@@ -73,7 +74,7 @@ public sealed class QuitSignalTests : IDisposable
         var preferences = new Vorrant.Engine.Services.Preferences(Path.Combine(DataFolder, "preferences.json"));
         Assert.Equal((700, 800), WindowMemory.Read(preferences) is { } stored ? (stored.Width, stored.Height) : default);
 
-        using (var again = AppProcess.Start(Home, DataFolder))
+        using (var again = AppProcess.Start(display.Name, Home, DataFolder))
         {
             var reopened = WindowOf(again, x);
             Assert.True(WaitFor(() => x.SizeOf(reopened) == (700, 800)), $"the window came back at 700 x 800, not {x.SizeOf(reopened)}");

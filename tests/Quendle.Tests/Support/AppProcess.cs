@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Quendle.Tests.Support;
 
@@ -7,7 +6,7 @@ namespace Quendle.Tests.Support;
 /// The real desktop app as its own process on the test's display, on a data folder of the test's: started with
 /// the first main-scene frame marked on its output, so a test knows when the player would see the screen.
 /// </summary>
-public sealed partial class AppProcess : IDisposable
+public sealed class AppProcess : IDisposable
 {
     private readonly Process _process;
     private readonly TaskCompletionSource _shown = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -20,8 +19,11 @@ public sealed partial class AppProcess : IDisposable
     /// <summary>The process id: also the id its window carries.</summary>
     public int Id => _process.Id;
 
-    /// <summary>Starts the app built beside the tests, with <paramref name="home"/> as its home and <paramref name="dataFolder"/> as its data folder.</summary>
-    public static AppProcess Start(string home, string dataFolder)
+    /// <summary>
+    /// Starts the app built beside the tests on the X display <paramref name="display"/>, with <paramref name="home"/>
+    /// as its home and <paramref name="dataFolder"/> as its data folder.
+    /// </summary>
+    public static AppProcess Start(string display, string home, string dataFolder)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -30,6 +32,8 @@ public sealed partial class AppProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quendle.dll"));
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment["HOME"] = home;
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
@@ -57,13 +61,7 @@ public sealed partial class AppProcess : IDisposable
     public bool WaitShown(TimeSpan timeout) => _shown.Task.Wait(timeout);
 
     /// <summary>Sends <paramref name="signal"/> (a POSIX number: 15 SIGTERM, 2 SIGINT, 1 SIGHUP) to the app.</summary>
-    public void Signal(int signal)
-    {
-        if (kill(_process.Id, signal) != 0)
-        {
-            throw new InvalidOperationException($"The signal {signal} could not be sent: error {Marshal.GetLastPInvokeError()}.");
-        }
-    }
+    public void Signal(int signal) => Posix.Send(_process.Id, signal);
 
     /// <summary>Waits for the app to end; its exit code, or null when it still runs after <paramref name="timeout"/>.</summary>
     public int? WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout) ? _process.ExitCode : null;
@@ -78,7 +76,4 @@ public sealed partial class AppProcess : IDisposable
 
         _process.Dispose();
     }
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int kill(int pid, int signal);
 }

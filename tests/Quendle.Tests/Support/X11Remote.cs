@@ -21,12 +21,12 @@ public sealed unsafe class X11Remote : IDisposable
         _display = display;
     }
 
-    /// <summary>A connection to $DISPLAY, or null when none can be opened.</summary>
-    public static X11Remote? Open()
+    /// <summary>A connection to the display named <paramref name="name"/>, or null when none can be opened.</summary>
+    public static X11Remote? Open(string name)
     {
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
+            var display = XOpenDisplay(name);
             return display == IntPtr.Zero ? null : new X11Remote(display);
         }
         catch (DllNotFoundException)
@@ -129,7 +129,7 @@ public sealed unsafe class X11Remote : IDisposable
     }
 
     [DllImport(LibX11)]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
+    private static extern IntPtr XOpenDisplay(string name);
 
     [DllImport(LibX11)]
     private static extern int XCloseDisplay(IntPtr display);

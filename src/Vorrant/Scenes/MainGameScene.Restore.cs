@@ -26,8 +26,18 @@ public static partial class MainGameScene
         restore.EmptyText = emptyLabel;
 
         // every kept copy has its row, newest first; the list scrolls when it holds more than its height shows
+        (restore.List, restore.ListContent) = BuildPopupList(panel, layout, RestoreListHeight);
+
+        // the rows change with the copies kept, so its digits press nothing
+        context.Windows.Add((window, []));
+        return restore;
+    }
+
+    // a list of rows in a popup's body, "List" with its rows in "Rows", scrolling when it holds more than its height shows
+    private static (ScrollView Scroll, GameObject Rows) BuildPopupList(GameObject panel, PopupLayout layout, float height)
+    {
         var listObject = panel.CreateChild("List");
-        layout.AddBody(listObject, RestoreListHeight);
+        layout.AddBody(listObject, height);
         var scroll = listObject.AddComponent<ScrollView>();
         Themed.On(listObject).Bind(p =>
         {
@@ -37,11 +47,6 @@ public static partial class MainGameScene
         var content = listObject.CreateChild("Rows");
         content.AddComponent<VerticalLayout>().Spacing = 6;
         scroll.Content = content;
-        restore.List = scroll;
-        restore.ListContent = content;
-
-        // the rows change with the copies kept, so its digits press nothing
-        context.Windows.Add((window, []));
-        return restore;
+        return (scroll, content);
     }
 }

@@ -165,25 +165,33 @@ public abstract partial class DocumentDatastore
             stream.Write(image);
             stream.Position = 0;
             using var database = new LiteDB.LiteDatabase(stream);
-            if (!database.CollectionExists(table))
-            {
-                return (0, null);
-            }
-
-            var collection = database.GetCollection(table);
-            var records = collection.Count();
-            if (textField is null || records == 0)
-            {
-                return (records, null);
-            }
-
-            var last = collection.FindById(collection.Max());
-            return (records, last is not null && last.TryGetValue(textField, out var text) && text.IsString ? text.AsString : null);
+            return SummarizeDatabase(database, table, textField);
         }
         catch (Exception error) when (error is not OutOfMemoryException)
         {
             throw new InvalidDataException("The byte image is not a readable database.", error);
         }
+    }
+
+    /// <summary>What <see cref="Summarize(byte[], string, string?)"/> tells of a zipped image, read from the open database instead: no zipping, no inflating.</summary>
+    public (int Records, string? LastText) SummarizeOpen(string table, string? textField) => SummarizeDatabase(Access, table, textField);
+
+    private static (int Records, string? LastText) SummarizeDatabase(LiteDatabase database, string table, string? textField)
+    {
+        if (!database.CollectionExists(table))
+        {
+            return (0, null);
+        }
+
+        var collection = database.GetCollection(table);
+        var records = collection.Count();
+        if (textField is null || records == 0)
+        {
+            return (records, null);
+        }
+
+        var last = collection.FindById(collection.Max());
+        return (records, last is not null && last.TryGetValue(textField, out var text) && text.IsString ? text.AsString : null);
     }
 
     /// <summary>The most a stored image of <paramref name="zippedLength"/> bytes may inflate to.</summary>

@@ -14,6 +14,10 @@ public partial class Persister
     /// <summary>The folder of kept copies, inside the app's data directory.</summary>
     public const string BackupFolderName = "backups";
 
+    // beside each generation, what the list shows of it, so a list of many large generations reads little
+    private const string SummaryExtension = ".summary";
+    private const long MaxSummaryLength = 64 * 1024;
+
     /// <summary>How many words of a generation's newest card the list shows.</summary>
     public const int LastWordsShown = 8;
 
@@ -80,7 +84,7 @@ public partial class Persister
 
         try
         {
-            return KeepGeneration(_saveName, Convert.ToBase64String(_datastore.SaveBytes()), reason);
+            return KeepCurrent(reason);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -102,7 +106,8 @@ public partial class Persister
 
         try
         {
-            return KeepGeneration(Path.GetFileNameWithoutExtension(savePath), File.ReadAllText(savePath), reason);
+            var text = File.ReadAllText(savePath);
+            return KeepGeneration(Path.GetFileNameWithoutExtension(savePath), text, reason, () => Summarize(Convert.FromBase64String(text)));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
         {
@@ -127,7 +132,7 @@ public partial class Persister
         try
         {
             text = File.ReadAllText(copy.Path);
-            KeepGeneration(_saveName, Convert.ToBase64String(current), BackupRules.Reason.BeforeRestore);
+            KeepGeneration(_saveName, Convert.ToBase64String(current), BackupRules.Reason.BeforeRestore, SummarizeCurrent);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -183,7 +188,7 @@ public partial class Persister
 
             if (BackupRules.PeriodicDue(NewestKept(), Now()))
             {
-                KeepGeneration(_saveName, text, BackupRules.Reason.Start);
+                KeepGeneration(_saveName, text, BackupRules.Reason.Start, () => Summarize(Convert.FromBase64String(text)));
             }
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
@@ -203,7 +208,7 @@ public partial class Persister
 
         try
         {
-            KeepGeneration(_saveName, Convert.ToBase64String(_datastore.SaveBytes()), BackupRules.Reason.Hourly);
+            KeepCurrent(BackupRules.Reason.Hourly);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -211,19 +216,22 @@ public partial class Persister
         }
     }
 
+    private bool KeepCurrent(BackupRules.Reason reason) =>
+        KeepGeneration(_saveName, Convert.ToBase64String(_datastore.SaveBytes()), reason, SummarizeCurrent);
+
     // writes the text as a generation of the save named saveName, reads it back to check it, and prunes; false when
     // it holds no card or, for a periodic one, is what the newest already holds
-    private bool KeepGeneration(string saveName, string text, BackupRules.Reason reason)
+    private bool KeepGeneration(string saveName, string text, BackupRules.Reason reason, Func<(int Records, string LastWords)> summarize)
     {
-        var (records, words) = Summarize(Convert.FromBase64String(text));
-        if (records == 0)
+        var kept = Generations(saveName);
+        var periodic = reason is BackupRules.Reason.Start or BackupRules.Reason.Hourly;
+        if (periodic && kept.Count > 0 && SameText(kept[0].Path, text))
         {
             return false;
         }
 
-        var kept = Generations(saveName);
-        var periodic = reason is BackupRules.Reason.Start or BackupRules.Reason.Hourly;
-        if (periodic && kept.Count > 0 && SameText(kept[0].Path, text))
+        var (records, words) = summarize();
+        if (records == 0)
         {
             return false;
         }
@@ -246,8 +254,7 @@ public partial class Persister
             throw new IOException($"The copy {Path.GetFileName(path)} did not read back as it was written.");
         }
 
-        var file = new FileInfo(path);
-        _summaries[path] = (file.Length, file.LastWriteTimeUtc, records, words);
+        RememberSummary(path, records, words);
         if (saveName == _saveName)
         {
             _newestKept = (saveName, now);
@@ -266,6 +273,7 @@ public partial class Persister
             if (!keep[i])
             {
                 File.Delete(kept[i].Path);
+                TryDelete(kept[i].Path + SummaryExtension);
                 _summaries.Remove(kept[i].Path);
             }
         }
@@ -309,6 +317,8 @@ public partial class Persister
         return new DateTime(now.Ticks - (now.Ticks % TimeSpan.TicksPerSecond), DateTimeKind.Unspecified);
     }
 
+    // a generation's summary: remembered here, else from the small file beside it, else read from the generation
+    // itself (older versions wrote none) and written beside it for the next list
     private (int Records, string LastWords) Summary(string path)
     {
         var file = new FileInfo(path);
@@ -317,9 +327,68 @@ public partial class Persister
             return (known.Records, known.LastWords);
         }
 
+        if (ReadSummary(path + SummaryExtension) is { } stored && stored.Length == file.Length)
+        {
+            _summaries[path] = (file.Length, file.LastWriteTimeUtc, stored.Records, stored.LastWords);
+            return (stored.Records, stored.LastWords);
+        }
+
         var summary = Summarize(Convert.FromBase64String(File.ReadAllText(path)));
-        _summaries[path] = (file.Length, file.LastWriteTimeUtc, summary.Records, summary.LastWords);
+        RememberSummary(path, summary.Records, summary.LastWords);
         return summary;
+    }
+
+    private void RememberSummary(string path, int records, string words)
+    {
+        var file = new FileInfo(path);
+        _summaries[path] = (file.Length, file.LastWriteTimeUtc, records, words);
+        if (IsReadOnly)
+        {
+            return;
+        }
+
+        try
+        {
+            var summary = new GenerationSummary(file.Length, records, words);
+            WriteAtomically(path + SummaryExtension, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(summary));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // only a cache: the next list reads the generation itself
+            Platform.Log.Warning($"The summary of {Path.GetFileName(path)} could not be written: {error.Message}");
+        }
+    }
+
+    private static GenerationSummary? ReadSummary(string path)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            if (!file.Exists || file.Length > MaxSummaryLength)
+            {
+                return null;
+            }
+
+            return System.Text.Json.JsonSerializer.Deserialize<GenerationSummary>(File.ReadAllBytes(path)) is { Records: >= 0, LastWords: not null } summary ? summary : null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
+    // what a generation's summary file holds: the generation's length, which tells a stale one, and what the list shows
+    private sealed record GenerationSummary(long Length, int Records, string LastWords);
+
+    private (int Records, string LastWords) SummarizeCurrent()
+    {
+        if (_datastore is not DocumentDatastore document)
+        {
+            return Summarize(_datastore.SaveBytes());
+        }
+
+        var (records, last) = document.SummarizeOpen(CountedTable, CountedText);
+        return (records, FirstWords(last ?? "", LastWordsShown));
     }
 
     private (int Records, string LastWords) Summarize(byte[] zippedImage)

@@ -86,7 +86,9 @@ public sealed class PersisterBackupsTests : IDisposable
         var copies = Start().Persister.ListBackups();
         string[] expected = ["1 21:05 Hourly", .. Enumerable.Range(4, 12).Reverse().SelectMany(d => new[] { $"{d} 21:05 Hourly", $"{d} 20:00 Start" })];
         Assert.Equal(expected.OrderDescending(StringComparer.Ordinal), copies.Select(c => $"{c.Time:d HH:mm} {c.Reason}").OrderDescending(StringComparer.Ordinal));
-        Assert.Equal(25, Copies().Length);
+        // each beside its summary, and a pruned one leaves none behind
+        Assert.Equal(25, Copies().Count(c => c.EndsWith(".save", StringComparison.Ordinal)));
+        Assert.Equal(Copies().Where(c => c.EndsWith(".save", StringComparison.Ordinal)).Select(c => c + ".summary"), Copies().Where(c => c.EndsWith(".summary", StringComparison.Ordinal)));
 
         // each tells its cards and the first words of its last one
         var newest = copies[0];
@@ -118,7 +120,31 @@ public sealed class PersisterBackupsTests : IDisposable
             copies.Select(c => $"{c.Time:d MMM HH:mm} {c.Reason}"));
         Assert.EndsWith("-2.save", copies[1].Path, StringComparison.Ordinal);
         Assert.All(copies, c => Assert.Equal((1, "first"), (c.Records, c.LastWords)));
+
+        // the ones read for the list got their summary, for the next list; the unreadable one none
+        Assert.All(copies, c => Assert.True(File.Exists(c.Path + ".summary")));
+        Assert.False(File.Exists(Path.Combine(BackupFolder, "Datastore_Default-20260218-080000.save.summary")));
         Assert.True(scene.Persister.Restore(copies[3]));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"Length\": 1, \"Records\": 7, \"LastWords\": \"stale\"}")]
+    [InlineData("{\"Length\": LENGTH, \"Records\": -3, \"LastWords\": \"negative\"}")]
+    [InlineData("{\"Length\": LENGTH, \"Records\": 7}")]
+    public void ASummaryThatIsDamagedOrStale_IsPassedOver_AndTheGenerationReadItself(string summary)
+    {
+        var scene = Start();
+        AddBlock(scene, "first");
+        var copy = Assert.Single(scene.Persister.ListBackups());
+        File.WriteAllText(copy.Path + ".summary", summary.Replace("LENGTH", new FileInfo(copy.Path).Length.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+
+        // a new start has nothing remembered: only the files speak
+        var listed = Assert.Single(Start().Persister.ListBackups());
+
+        Assert.Equal((1, "first"), (listed.Records, listed.LastWords));
     }
 
     [Theory]

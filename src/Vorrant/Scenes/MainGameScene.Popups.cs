@@ -38,9 +38,11 @@ public static partial class MainGameScene
         "Quendle keeps your solo game as a story chain: every answer and everything you write is added at the "
         + "bottom and kept on this device. Click a card to show its delete button."
         + "<br><br><b>Story mode and roll mode</b><br>"
-        + "The label at the top right shows the mode; click it (or press Ctrl+M) to switch. In <b>story mode</b> a "
-        + "command first asks your question, then rolls, then asks what the result means to you, and the block "
-        + "keeps all three. In <b>roll mode</b> it only rolls."
+        + "The label at the top right shows the mode; click it (or press Ctrl+M) to switch. In <b>story mode</b> the "
+        + "oracles, the focus tables, Set the Scene, Generic and your own tables first ask your question; every "
+        + "command then rolls and asks what the result means to you, and the block keeps it all. Pacing Move, Failure "
+        + "Move, Random Event, NPC, Plot Hook, Dungeon and Hex ask no question first (their prompt says so): write "
+        + "only what the roll means. In <b>roll mode</b> a command only rolls."
         + "<br><br><b>The commands</b><br>"
         + "<b>Player Action</b>: what your character does, or the checks you make with your game's rules.<br>"
         + "<b>Roll dice</b>: 2d6+3, d20, 4d6kh3 and the like (dice typed as a Mechanics action roll too). "
@@ -196,8 +198,20 @@ public static partial class MainGameScene
         string name,
         string title,
         string? body,
-        (string Name, string Text, Action? Command)[] buttons)
+        (string Name, string Text, Action? Command)[] buttons) =>
+        BuildChoiceWindow(context, layer, name, title, body, buttons, out _);
+
+    // bodyLabel: the body's label, for a window that words its question when it opens; null without a body
+    private static PopupWindow BuildChoiceWindow(
+        MainGameContext context,
+        GameObject layer,
+        string name,
+        string title,
+        string? body,
+        (string Name, string Text, Action? Command)[] buttons,
+        out Label? bodyLabel)
     {
+        bodyLabel = null;
         var (window, panel) = BuildPopupFrame(layer, name, 0);
         var layout = panel.GetComponent<PopupLayout>()!;
         BuildPopupTitle(panel, title);
@@ -205,7 +219,7 @@ public static partial class MainGameScene
         if (body is not null)
         {
             // a long text scrolls inside a window that the screen cannot hold whole, the buttons staying below it
-            var bodyLabel = Widgets.Label(panel, "Body", body, LabelStyle.PopupBody);
+            bodyLabel = Widgets.Label(panel, "Body", body, LabelStyle.PopupBody);
             layout.AddBody(bodyLabel.GameObject);
         }
 

@@ -99,6 +99,16 @@ public sealed class TablesController : Component
     public void AskForDice() => AskForDice(RollDiceQuestion, "");
 
     /// <summary>
+    /// The sentence with its last word bound to the one before by a no-break space, so a short end such as
+    /// "-". never wraps onto a line of its own.
+    /// </summary>
+    public static string KeepEndTogether(string sentence)
+    {
+        var last = sentence.TrimEnd().LastIndexOf(' ');
+        return last <= 0 ? sentence : string.Concat(sentence.AsSpan(0, last), "\u00A0", sentence.AsSpan(last + 1));
+    }
+
+    /// <summary>
     /// Rolls <paramref name="expression"/> from the shared random source into a Mechanics card
     /// ("2d6+3: [4, 2] + 3 = 9"). A malformed expression adds nothing: the prompt comes back with the reason,
     /// naming the column, and the text as typed. Returns whether a card was added.
@@ -107,7 +117,7 @@ public sealed class TablesController : Component
     {
         if (!DiceExpression.TryParse(expression, out var dice, out var error))
         {
-            AskForDice("<b>" + Editing.PlayerTextEscaping.EscapeTypedText(error!.Message) + "</b><br>" + RollDiceQuestion, expression);
+            AskForDice("<b>" + Editing.PlayerTextEscaping.EscapeTypedText(KeepEndTogether(error!.Message)) + "</b><br>" + RollDiceQuestion, expression);
             return false;
         }
 

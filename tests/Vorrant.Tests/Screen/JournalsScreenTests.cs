@@ -113,8 +113,7 @@ public sealed class JournalsScreenTests
 
         // the open journal deleted: the other one opens in its place
         app.OpenWindow();
-        app.ClickInWindow("DeleteJournalButton");
-        app.Host.RunUntilIdle();
+        app.DeletePickedJournal();
         Assert.Equal(JournalNames.FirstJournalName, app.Journals.Name);
         Assert.Equal(["Default card."], app.ChainMessages);
         Assert.DoesNotContain(app.JournalsWindow.Entries, e => e.FileName == marsh);

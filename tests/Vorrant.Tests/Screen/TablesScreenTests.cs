@@ -390,7 +390,7 @@ public sealed class TablesScreenTests : IDisposable
         Assert.True(Game.Popups.SimpleInput.IsVisible, "the prompt asks again");
         DiceExpressionAssert.TryParseFails(typed, out var error);
         Assert.StartsWith(column, error.Message, StringComparison.Ordinal);
-        Assert.Contains(error.Message, Game.Prompt.Description.Text, StringComparison.Ordinal);
+        Assert.Contains(TablesController.KeepEndTogether(error.Message), Game.Prompt.Description.Text, StringComparison.Ordinal);
         Assert.Equal(typed, Game.Prompt.InputField.Text);
     }
 

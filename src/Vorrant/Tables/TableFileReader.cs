@@ -6,6 +6,7 @@ using Markdig.Parsers.Inlines;
 using Markdig.Renderers;
 using Markdig.Syntax;
 using Markdig.Syntax.Inlines;
+using Vorrant.Dice;
 
 namespace Vorrant.Tables;
 
@@ -39,12 +40,13 @@ public static partial class TableFileReader
         var name = Path.GetFileNameWithoutExtension(file);
         var nameLine = 0;
         var raw = new List<RawEntry>();
+        DiceExpression? die = null;
 
         void Finish()
         {
             if (raw.Count > 0)
             {
-                var table = Build(name, file, nameLine == 0 ? raw[0].Line : nameLine, raw, problems);
+                var table = Build(name, file, nameLine == 0 ? raw[0].Line : nameLine, raw, problems, die);
                 if (table is not null)
                 {
                     tables.Add(table);
@@ -52,6 +54,7 @@ public static partial class TableFileReader
             }
 
             raw = [];
+            die = null;
         }
 
         foreach (var block in document)
@@ -70,6 +73,13 @@ public static partial class TableFileReader
                     break;
                 case ListBlock list:
                     ReadList(list, markdown, raw);
+                    break;
+                case Table pipeTable when HeaderDie(pipeTable, markdown) is { } headerDie:
+                    // a table headed by its die is a table of its own, rolled by that die
+                    Finish();
+                    die = headerDie;
+                    ReadPipeTable(pipeTable, markdown, raw);
+                    Finish();
                     break;
                 case Table pipeTable:
                     ReadPipeTable(pipeTable, markdown, raw);
@@ -115,11 +125,35 @@ public static partial class TableFileReader
         }
     }
 
-    private static OwnTable? Build(string name, string file, int line, List<RawEntry> raw, List<TableProblem> problems)
+    // the first header cell of a pipe table names its die: "d20", "2d6", or "dice: 1d20"
+    private static DiceExpression? HeaderDie(Table table, string markdown)
+    {
+        if (table.OfType<TableRow>().FirstOrDefault() is not { IsHeader: true } header || header.OfType<TableCell>().FirstOrDefault() is not { } cell)
+        {
+            return null;
+        }
+
+        var text = CellText(cell, markdown);
+        if (text.StartsWith("dice:", StringComparison.OrdinalIgnoreCase))
+        {
+            text = text[5..];
+        }
+
+        return DiceExpression.TryParse(text, out var die, out _) ? die : null;
+    }
+
+    private static OwnTable? Build(string name, string file, int line, List<RawEntry> raw, List<TableProblem> problems, DiceExpression? die)
     {
         if (name.Length == 0)
         {
             return null;
+        }
+
+        var outcomes = die is null ? null : OwnTable.DieOutcomes(die);
+        if (die is not null && outcomes is null)
+        {
+            problems.Add(new TableProblem(file, line, $"The die \"{die.Text}\" cannot be counted for a table (plain dice such as d20 or 2d6 can); the faces are rolled as listed."));
+            die = null;
         }
 
         // a range anywhere makes the table a die table, so "3: Sun" between "1-2" and "4-6" is face 3, not weight 3
@@ -179,6 +213,13 @@ public static partial class TableFileReader
                 continue;
             }
 
+            if (outcomes is not null && (low < outcomes.Keys.Min() || high > outcomes.Keys.Max()))
+            {
+                var faces = low == high ? Invariant($"Face {low} is") : Invariant($"Faces {low}-{high} are");
+                problems.Add(new TableProblem(file, entry.Line, Invariant($"{faces} beyond what {die!.Text} rolls ({outcomes.Keys.Min()}-{outcomes.Keys.Max()}); the entry is left out.")));
+                continue;
+            }
+
             taken.Add((low, high, entry.Line));
             entries.Add(new TableEntry(entry.Text, high - low + 1, low, high, entry.Line));
             total += high - low + 1;
@@ -194,6 +235,12 @@ public static partial class TableFileReader
         {
             problems.Add(new TableProblem(file, line, $"The weights of \"{name}\" add up to more than one roll can reach; the table is left out."));
             return null;
+        }
+
+        if (outcomes is not null)
+        {
+            ReportMissedFaces(file, line, die!, outcomes, taken, problems);
+            return new OwnTable(name, file, line, entries, die);
         }
 
         if (ranged)
@@ -216,6 +263,23 @@ public static partial class TableFileReader
                 var faces = from == to ? Invariant($"face {from}") : Invariant($"faces {from}-{to}");
                 problems.Add(new TableProblem(file, line, $"No entry has {faces}; the table rolls only the faces it lists."));
             }
+        }
+    }
+
+    private static void ReportMissedFaces(string file, int line, DiceExpression die, Dictionary<int, long> outcomes, List<(int Low, int High, int Line)> taken, List<TableProblem> problems)
+    {
+        var missed = outcomes.Keys.Where(face => !taken.Exists(t => t.Low <= face && face <= t.High)).Order().ToList();
+        for (var i = 0; i < missed.Count;)
+        {
+            var j = i;
+            while (j + 1 < missed.Count && missed[j + 1] == missed[j] + 1)
+            {
+                j++;
+            }
+
+            var faces = i == j ? Invariant($"face {missed[i]}") : Invariant($"faces {missed[i]}-{missed[j]}");
+            problems.Add(new TableProblem(file, line, $"No entry has {faces} of {die.Text}; a roll there finds nothing."));
+            i = j + 1;
         }
     }
 
@@ -248,7 +312,8 @@ public static partial class TableFileReader
     private static string CellText(TableCell cell, string markdown)
     {
         var paragraph = cell.OfType<ParagraphBlock>().FirstOrDefault();
-        return paragraph is null ? "" : SourceText(paragraph, markdown).Trim();
+        // a "|" inside a cell is written "\|"; the entry is the text without the escape
+        return paragraph is null ? "" : SourceText(paragraph, markdown).Replace("\\|", "|", StringComparison.Ordinal).Trim();
     }
 
     private static string InlineText(ContainerInline? inline)

@@ -158,7 +158,7 @@ public sealed class TablesWindow : Component
     private IEnumerator Check(ITable table)
     {
         const int total = OddsCheck.DefaultRolls;
-        var counts = new int[table.Entries.Count];
+        var counts = OddsCheck.NewCounts(table);
         var done = 0;
         while (done < total)
         {
@@ -166,7 +166,7 @@ public sealed class TablesWindow : Component
             var random = Platform.Random;
             for (var i = 0; i < slice; i++)
             {
-                counts[table.Roll(random).Index]++;
+                OddsCheck.Tally(counts, table.Roll(random));
             }
 
             done += slice;

@@ -25,7 +25,7 @@ public static partial class TableFileReader
 
     // entries keep the text as written, so the inline parsers that only find emphasis, links and entities are
     // dropped after the pipe tables have set up theirs: they were most of the parse's cost
-    private static readonly MarkdownPipeline Pipeline = new MarkdownPipelineBuilder()
+    internal static readonly MarkdownPipeline Pipeline = new MarkdownPipelineBuilder()
         .UsePipeTables()
         .Use<BlockStructureOnly>()
         .Build();
@@ -295,7 +295,7 @@ public static partial class TableFileReader
     }
 
     // the entry as the player wrote it, lines of a wrapped item joined by one blank
-    private static string SourceText(Block block, string markdown)
+    internal static string SourceText(Block block, string markdown)
     {
         var text = markdown.AsSpan(block.Span.Start, block.Span.Length);
         if (!text.Contains('\n'))
@@ -309,14 +309,14 @@ public static partial class TableFileReader
             .Where(l => l.Length > 0));
     }
 
-    private static string CellText(TableCell cell, string markdown)
+    internal static string CellText(TableCell cell, string markdown)
     {
         var paragraph = cell.OfType<ParagraphBlock>().FirstOrDefault();
         // a "|" inside a cell is written "\|"; the entry is the text without the escape
         return paragraph is null ? "" : SourceText(paragraph, markdown).Replace("\\|", "|", StringComparison.Ordinal).Trim();
     }
 
-    private static string InlineText(ContainerInline? inline)
+    internal static string InlineText(ContainerInline? inline)
     {
         if (inline is null)
         {

@@ -13,7 +13,7 @@ public interface IFileChooser
     Task<FileChoice> SaveAsync(FileChooserRequest request, CancellationToken cancellation = default);
 }
 
-/// <summary>What the chooser shows: its title, the name offered for a save, the folder it starts in and the kind of file.</summary>
+/// <summary>What the chooser shows: its title, the name offered for a save, the folder it starts in and the kind of file (its patterns apart by ";").</summary>
 public sealed record FileChooserRequest(string Title, string? SuggestedName = null, string? Folder = null, string FilterName = "Quendle journals", string FilterPattern = "*" + JournalExchange.Extension);
 
 /// <summary>The answer of a chooser: a path, the player's cancel, or no chooser at all (with the reason).</summary>

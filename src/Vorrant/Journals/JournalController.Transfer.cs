@@ -105,6 +105,12 @@ public sealed partial class JournalController
     // anything but a journal file dropped onto the window is named and left alone
     private void ImportDropped(string path)
     {
+        // a tables file dropped onto the window is the tables' to import
+        if (Tables.Import.ForeignTables.Extensions.Contains(Path.GetExtension(path).ToLowerInvariant()))
+        {
+            return;
+        }
+
         if (!string.Equals(Path.GetExtension(path), JournalExchange.Extension, StringComparison.OrdinalIgnoreCase))
         {
             LastingNotice($"{Path.GetFileName(path)} is not a Quendle journal file ({JournalExchange.Extension}); nothing was imported.");

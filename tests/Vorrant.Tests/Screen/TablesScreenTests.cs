@@ -116,7 +116,7 @@ public sealed class TablesScreenTests : IDisposable
         Host.Press(Key.Enter);
 
         Assert.Equal("<b><size=110%>Weather</size></b><br>[4] Rain", Assert.Single(Game.StoredBlocks).Message);
-        Assert.False(Window.Window.IsVisible);
+        Assert.True(Window.Window.IsVisible, "in roll mode the window stays open for the next roll");
     }
 
     [Fact]
@@ -160,7 +160,10 @@ public sealed class TablesScreenTests : IDisposable
         var block = Assert.Single(Game.StoredBlocks);
         Assert.Equal("<b><size=110%>Weather</size></b><br>[5] Rain", block.Message);
         Assert.Equal(StoryController.BlockType.Generator, block.ParsedBlockType);
-        Assert.False(Window.Window.IsVisible, "the window makes way for the card");
+        Assert.True(Window.Window.IsVisible, "the card is added behind the window, which stays open");
+        Assert.Contains("the card is behind this window", Window.Status.Text, StringComparison.Ordinal);
+        Host.Press(Key.Escape);
+        Assert.False(Window.Window.IsVisible, "Escape closes it");
     }
 
     [Fact]

@@ -385,13 +385,26 @@ public sealed class TablesWindow : Component
 
     private void ShowProblems(TableCatalog catalog)
     {
+        var text = new StringBuilder();
+        // the last import's problems by the lines of the file imported, above those of the files as they are now
+        if (Tables.LastImport is { Problems.Count: > 0 } import)
+        {
+            text.Append("Problems found importing (by the imported file's lines):");
+            foreach (var problem in import.Problems)
+            {
+                text.Append('\n').Append(problem);
+            }
+
+            text.Append("\n\n");
+        }
+
         if (catalog.Problems.Count == 0)
         {
-            Problems.Text = NoProblemsText;
+            Problems.Text = text.Append(NoProblemsText).ToString();
             return;
         }
 
-        var text = new StringBuilder("Problems in your files (the rest of each file works):");
+        text.Append("Problems in your files (the rest of each file works):");
         foreach (var problem in catalog.Problems)
         {
             text.Append('\n').Append(problem);

@@ -120,6 +120,70 @@ public sealed class TablesScreenTests : IDisposable
     }
 
     [Fact]
+    public void DroppedTablesFile_IsImportedAndShownWithItsOddsProblemsAndTheFaceWithoutAnEntry()
+    {
+        Start(("weather.md", WeatherFile));
+        Game.SwitchToRollMode();
+        var source = Path.Combine(_folder.Path, "keep.txt");
+        File.WriteAllText(source, "Keep\n\nd6 Guards\n1-3 asleep\n4-5 drunk\n9 alert\n");
+
+        Host.Input.DropFiles(source);
+        Host.RunInput();
+
+        Assert.True(Window.Window.IsVisible, "an import shows the Tables window");
+        Assert.Equal("Guards", Window.Selected?.Name);
+        Assert.StartsWith("Imported 1 table from keep.txt into keep.md; the original is kept in imported/keep.txt. 2 problems", Window.Status.Text, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(TablesFolder, "keep.md")));
+        Assert.True(File.Exists(Path.Combine(TablesFolder, "imported", "keep.txt")));
+        Assert.Contains("keep.txt, line 6: Face 9 is beyond what d6 rolls (1-6)", Window.Problems.Text, StringComparison.Ordinal);
+        Assert.Contains("keep.md, line 9: Face 9 is beyond what d6 rolls (1-6)", Window.Problems.Text, StringComparison.Ordinal);
+        Assert.Contains("No entry has face 6 of d6", Window.Problems.Text, StringComparison.Ordinal);
+        Assert.Empty(Game.Notices.CurrentNotice ?? "");
+
+        // each entry's bar is as long as its chance against the likeliest; the face without an entry has its row
+        Host.RunUntilIdle();
+        var bars = Window.Entries.Children.Select(static r => r.FindChild(TablesWindow.BarName)!.Transform.WorldRect.Width).ToList();
+        Assert.Equal(3, bars.Count);
+        Assert.Equal(bars[0] * 2 / 3, bars[1], 1);
+        Assert.Equal(bars[0] / 3, bars[2], 1);
+        Assert.Equal(TablesWindow.NoEntryRowName, Window.Entries.Children[^1].Name);
+        Assert.Equal(["50 %", "33.33 %", "16.67 %"], Window.Entries.Children.Select(static r => r.FindChild("Chance")!.GetComponent<Label>()!.Text));
+
+        _random.Faces(6);
+        Host.ClickNamed(MainGameScene.TablesRollButtonName);
+        Assert.Equal("<b><size=110%>Guards</size></b><br>[6] (no entry)<br><i>\"Guards\" has no entry for 6.</i>", Assert.Single(Game.StoredBlocks).Message);
+    }
+
+    [Fact]
+    public void ArrowKeys_WalkTheListFromTheSearchField()
+    {
+        Start(("weather.md", WeatherFile), ("road.md", "# Road\n\n- A merchant\n"));
+        OpenTables("e");
+        var first = Window.Selected;
+
+        Host.Press(Key.Down);
+        var second = Window.Selected;
+        Host.Press(Key.Up);
+
+        Assert.NotSame(first, second);
+        Assert.Same(Window.Rows[1].Table, second);
+        Assert.Same(first, Window.Selected);
+        Host.Press(Key.Up);
+        Assert.Same(Window.Rows[0].Table, Window.Selected);
+    }
+
+    [Fact]
+    public void ImportWithoutAChooser_SaysToDropTheFile()
+    {
+        Start(("weather.md", WeatherFile));
+        OpenTables();
+
+        Host.ClickNamed(MainGameScene.TablesImportButtonName);
+
+        Assert.StartsWith("Drop a tables file (.md, .txt or .json) onto the window to import it", Window.Status.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void EntryText_WithMarkup_IsShownAsWritten()
     {
         Start(("odd.md", "# Odd\n\n- A <b>bold</b> claim\n- Plain\n"));

@@ -23,7 +23,7 @@ public sealed class TablesController : Component
     public const string RollDiceTitle = "Roll dice";
 
     /// <summary>What the dice prompt asks.</summary>
-    public const string RollDiceQuestion = "Type the dice to roll: d20, 2d6+3, 4d6kh3, 2d20kl1, d%, 4dF, d6!.";
+    public const string RollDiceQuestion = "Type the dice to roll: d20, 2d6+3, 4d6kh3, d6!, 6d10>=8f1, 2d6r1, (d6+2)*3.";
 
     /// <summary>The generator that rolls a table into a card; it lives on this object.</summary>
     public TableGenerator Generator = null!;
@@ -257,10 +257,13 @@ public sealed class TablesController : Component
     private void AskForDice(string description, string typed)
     {
         _main.PopupController.ShowSimpleInput(RollDiceTitle, description, text => RollDice(text));
+        var prompt = _main.PopupController.SimpleInput.GetComponent<UI.PlayerInputWindow>()!;
         if (typed.Length > 0)
         {
-            _main.PopupController.SimpleInput.GetComponent<UI.PlayerInputWindow>()!.InputField.Text = typed;
+            prompt.InputField.Text = typed;
         }
+
+        prompt.Chart?.Follow();
     }
 
     private void LoadPins()

@@ -16,6 +16,9 @@ public sealed class PlayerInputWindow : Component
     /// <summary>Where the player types the answer.</summary>
     public TextField InputField = null!;
 
+    /// <summary>The chart of a dice expression's chances under the field; hidden until a dice prompt asks for it (<see cref="DiceChart.Follow"/>).</summary>
+    public DiceChart? Chart;
+
     /// <summary>The longest answer the prompt takes; a paste beyond it is cut, with a notice.</summary>
     public const int MaxAnswerLength = 100_000;
 
@@ -41,6 +44,8 @@ public sealed class PlayerInputWindow : Component
     public void Show(string title, string description, Action<string> callback)
     {
         var replaced = _waiting;
+        // every question starts without the dice chart; the dice prompt turns it on after this
+        Chart?.GameObject.SetActive(false);
         InputField.Text = string.Empty;
         InputField.Select();
         Title.Text = title;

@@ -441,6 +441,33 @@ public sealed class TablesScreenTests : IDisposable
     }
 
     [Theory]
+    [InlineData("2d6", 11, "2 to 12, most often 7 (16.67 %), exact.\nat least 7: 58.33 % · at most 7: 58.33 %")]
+    [InlineData("6d10>=8f1", 13, "-6 to 6, most often 1 (26.63 %), exact.\nat least 1: 68.67 % · at least 2: 42.04 % · at least 3: 18.59 %")]
+    [InlineData("2d", 0, "Column 3: The die needs a number of sides, \"%\" or \"F\" after \"d\".")]
+    public void RollDicePrompt_DrawsTheChancesAsTheyAreTyped(string typed, int bars, string summary)
+    {
+        Start();
+        Host.ClickNamed("RollDiceButton");
+        var chart = Game.Prompt.Chart!;
+        Assert.True(chart.GameObject.ActiveSelf, "the dice prompt shows its chart");
+
+        Host.Input.Type(typed);
+        Host.RunInput();
+
+        Assert.Equal(bars, chart.Bars.Count);
+        Assert.Equal(summary, chart.Summary.Text);
+        if (bars > 0)
+        {
+            Assert.Equal(1.0, chart.Bars.Max());
+            Assert.True(Game.Prompt.Chart!.Distribution!.IsExact);
+        }
+
+        // another prompt of the same window shows no chart
+        Game.Popups.ShowSimpleInput("Question", "Ask", _ => { });
+        Assert.False(chart.GameObject.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("2d", "Column 3:")]
     [InlineData("2d6+x", "Column 5:")]
     [InlineData("d0", "Column 2:")]

@@ -127,7 +127,26 @@ public sealed class OwnTable : ITable
     /// when the die is not plain dice (no explosions, rerolls or pools) or has more than
     /// <see cref="MaxDieOutcomes"/> outcomes.
     /// </summary>
-    public static Dictionary<int, long>? DieOutcomes(DiceExpression die)
+    public static IReadOnlyDictionary<int, long>? DieOutcomes(DiceExpression die)
+    {
+        if (KnownDice.TryGetValue(die.Text, out var known))
+        {
+            return known;
+        }
+
+        var counted = CountOutcomes(die);
+        // a folder names few dice (d6, d20, d100…) over and over, so each is counted once
+        if (KnownDice.Count < 1024)
+        {
+            KnownDice.TryAdd(die.Text, counted);
+        }
+
+        return counted;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, IReadOnlyDictionary<int, long>?> KnownDice = new(StringComparer.Ordinal);
+
+    private static IReadOnlyDictionary<int, long>? CountOutcomes(DiceExpression die)
     {
         long outcomes = 1;
         foreach (var term in die.Terms)

@@ -142,6 +142,17 @@ public static partial class TableFileReader
         return DiceExpression.TryParse(text, out var die, out _) ? die : null;
     }
 
+    /// <summary>
+    /// One table read by another format's reader, checked by the same rules as a table of ours: entries with faces
+    /// (<paramref name="ranged"/>) or with weights, and the die that rolls it. Problems are added at the entries' lines.
+    /// </summary>
+    internal static OwnTable? Build(string name, string file, int line, IEnumerable<(int Line, int? Low, int? High, string Text)> entries, bool ranged, DiceExpression? die, List<TableProblem> problems)
+    {
+        static string? Digits(int? value) => value?.ToString(CultureInfo.InvariantCulture);
+        var raw = entries.Select(e => new RawEntry(e.Line, Digits(e.Low), ranged && e.High != e.Low ? Digits(e.High) : null, e.Text, FromPipeTable: true, WeightColumn: !ranged)).ToList();
+        return raw.Count == 0 ? null : Build(name, file, line, raw, problems, die);
+    }
+
     private static OwnTable? Build(string name, string file, int line, List<RawEntry> raw, List<TableProblem> problems, DiceExpression? die)
     {
         if (name.Length == 0)
@@ -155,6 +166,8 @@ public static partial class TableFileReader
             problems.Add(new TableProblem(file, line, $"The die \"{die.Text}\" cannot be counted for a table (plain dice such as d20 or 2d6 can); the faces are rolled as listed."));
             die = null;
         }
+
+        var (lowestFace, highestFace) = outcomes is null ? (0, 0) : (outcomes.Keys.Min(), outcomes.Keys.Max());
 
         // a range anywhere makes the table a die table, so "3: Sun" between "1-2" and "4-6" is face 3, not weight 3
         var ranged = raw.Exists(e => e.IsFace || (e.Low is not null && !string.IsNullOrEmpty(e.High)));
@@ -213,10 +226,10 @@ public static partial class TableFileReader
                 continue;
             }
 
-            if (outcomes is not null && (low < outcomes.Keys.Min() || high > outcomes.Keys.Max()))
+            if (outcomes is not null && (low < lowestFace || high > highestFace))
             {
                 var faces = low == high ? Invariant($"Face {low} is") : Invariant($"Faces {low}-{high} are");
-                problems.Add(new TableProblem(file, entry.Line, Invariant($"{faces} beyond what {die!.Text} rolls ({outcomes.Keys.Min()}-{outcomes.Keys.Max()}); the entry is left out.")));
+                problems.Add(new TableProblem(file, entry.Line, Invariant($"{faces} beyond what {die!.Text} rolls ({lowestFace}-{highestFace}); the entry is left out.")));
                 continue;
             }
 
@@ -266,7 +279,7 @@ public static partial class TableFileReader
         }
     }
 
-    private static void ReportMissedFaces(string file, int line, DiceExpression die, Dictionary<int, long> outcomes, List<(int Low, int High, int Line)> taken, List<TableProblem> problems)
+    private static void ReportMissedFaces(string file, int line, DiceExpression die, IReadOnlyDictionary<int, long> outcomes, List<(int Low, int High, int Line)> taken, List<TableProblem> problems)
     {
         var missed = outcomes.Keys.Where(face => !taken.Exists(t => t.Low <= face && face <= t.High)).Order().ToList();
         for (var i = 0; i < missed.Count;)

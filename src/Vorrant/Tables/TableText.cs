@@ -27,7 +27,7 @@ internal static partial class TableText
         {
             var braced = match.Groups[2].Success;
             var inner = (braced ? match.Groups[2] : match.Groups[1]).Value.Trim();
-            DiceExpression.TryParse(inner, out var dice, out _);
+            var dice = Dice(inner);
             if (braced && dice is null)
             {
                 continue;
@@ -53,6 +53,26 @@ internal static partial class TableText
         }
 
         return segments;
+    }
+
+    // a file repeats the same few dice in many entries, and an expression once read never changes
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, DiceExpression?> KnownDice = new(StringComparer.Ordinal);
+
+    /// <summary>The dice expression <paramref name="text"/> is, or null; each text is read once.</summary>
+    internal static DiceExpression? Dice(string text)
+    {
+        if (KnownDice.TryGetValue(text, out var known))
+        {
+            return known;
+        }
+
+        DiceExpression.TryParse(text, out var dice, out _);
+        if (KnownDice.Count < 4096)
+        {
+            KnownDice.TryAdd(text, dice);
+        }
+
+        return dice;
     }
 
     [GeneratedRegex(@"\[\[([^\[\]]+)\]\]|\{([^{}\[\]]+)\}")]

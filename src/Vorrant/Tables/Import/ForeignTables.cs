@@ -1,14 +1,12 @@
-using System.Text.RegularExpressions;
-
 namespace Vorrant.Tables.Import;
 
 /// <summary>
 /// The formats players share tables in, told apart by a file's name and content and read into our tables: a
-/// ".txt" of d-tables, a ".json" of roll tables or oracle data, a ".md" with the dice plugin's marks. Each is
-/// written as our Markdown and read by our own reader, so its odds and its checks are our own; problems name the
-/// source file's lines.
+/// ".txt" of d-tables, a ".json" of roll tables or oracle data, a ".md" with the dice plugin's marks. Each table
+/// is checked by our own reader's rules, so its odds and problems are as its import into our Markdown will read;
+/// problems name the source file's lines.
 /// </summary>
-public static partial class ForeignTables
+public static class ForeignTables
 {
     /// <summary>The file name endings the tables folder reads.</summary>
     public static readonly string[] Extensions = [".md", ".txt", ".json"];
@@ -46,31 +44,28 @@ public static partial class ForeignTables
     }
 
     /// <summary>
-    /// The tables of a file of any format the folder reads: ours through our reader, another app's converted first,
-    /// with every table, entry and problem placed at the source's own lines.
+    /// The tables of a file of any format the folder reads: ours through our reader, another app's checked by the
+    /// same rules as ours, with every table, entry and problem at the source's own lines.
     /// </summary>
-    public static (List<OwnTable> Tables, List<TableProblem> Problems) Read(string text, string file)
+    public static (List<OwnTable> Tables, List<TableProblem> Problems) Read(string text, string file) =>
+        Parse(text, file) is { } foreign ? Build(foreign, file) : TableFileReader.Read(text, file);
+
+    /// <summary>The tables of a file already read by another format's reader, checked as our reader checks its own.</summary>
+    public static (List<OwnTable> Tables, List<TableProblem> Problems) Build(ForeignTableFile foreign, string file)
     {
-        if (Parse(text, file) is not { } foreign)
+        var problems = new List<TableProblem>(foreign.Problems);
+        var tables = new List<OwnTable>(foreign.Tables.Count);
+        foreach (var table in foreign.Tables)
         {
-            return TableFileReader.Read(text, file);
+            // the die is what our Markdown would head the table with; a header that is no die leaves plain ranges
+            var die = table.Die is not null && Dice.DiceExpression.TryParse(table.Die, out var parsed, out _) ? parsed : null;
+            var entries = table.Entries.Select(e => (e.Line, table.Die is null ? e.Weight : e.Low, e.High, TableMarkdownWriter.OneLine(e.Text)));
+            if (TableFileReader.Build(TableMarkdownWriter.OneLine(table.Name), file, table.Line, entries, table.Die is not null, die, problems) is { } built)
+            {
+                tables.Add(built);
+            }
         }
 
-        var (markdown, sourceLines) = TableMarkdownWriter.Write(foreign.Tables, foreign.Title);
-        var (tables, problems) = TableFileReader.Read(markdown, file);
-        int Source(int line) => line > 0 && line < sourceLines.Length ? sourceLines[line] : line;
-
-        var placed = tables.Select(t => new OwnTable(t.Name, t.Origin, Source(t.Line),
-            [.. t.Entries.Select(e => new TableEntry(e.Text, e.Weight, e.Low, e.High, Source(e.Line)))], t.Die)).ToList();
-        var all = foreign.Problems.Concat(problems.Select(p => p with
-        {
-            Line = Source(p.Line),
-            // "overlap the entry on line 12" names a line of the written Markdown; the player has the source
-            Message = LineMention().Replace(p.Message, m => "on line " + Source(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToString(System.Globalization.CultureInfo.InvariantCulture)),
-        }));
-        return (placed, [.. all.OrderBy(p => p.Line)]);
+        return (tables, [.. problems.OrderBy(p => p.Line)]);
     }
-
-    [GeneratedRegex(@"on line (\d+)")]
-    private static partial Regex LineMention();
 }

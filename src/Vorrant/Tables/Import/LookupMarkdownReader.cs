@@ -72,6 +72,11 @@ public static partial class LookupMarkdownReader
     /// <summary>An entry's text in our notation: `dice: [[Note^id]]` becomes [[id]], `dice: 2d6` becomes {2d6}, other links their shown text.</summary>
     public static string Entry(string text)
     {
+        if (!text.Contains('`', StringComparison.Ordinal) && !text.Contains("[[", StringComparison.Ordinal))
+        {
+            return text;
+        }
+
         var result = new System.Text.StringBuilder();
         var last = 0;
         foreach (Match match in DiceRoll().Matches(text))
@@ -86,7 +91,7 @@ public static partial class LookupMarkdownReader
             }
             else
             {
-                result.Append(Dice.DiceExpression.IsDiceExpression(inner) ? "{" + inner + "}" : match.Value);
+                result.Append(TableText.Dice(inner) is not null ? "{" + inner + "}" : match.Value);
             }
 
             last = match.Index + match.Length;
@@ -95,7 +100,7 @@ public static partial class LookupMarkdownReader
         return result.Append(PlainLinks(text[last..])).ToString();
     }
 
-    private static string PlainLinks(string text) =>
+    private static string PlainLinks(string text) => !text.Contains("[[", StringComparison.Ordinal) ? text :
         WikiLink().Replace(text, match => match.Groups[2].Success ? match.Groups[2].Value : match.Groups[1].Value);
 
     private static int? Add(List<ImportedTable> tables, ImportedTable? table)

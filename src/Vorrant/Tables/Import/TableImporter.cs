@@ -48,7 +48,7 @@ public static class TableImporter
         }
 
         var foreign = ForeignTables.Parse(text, name);
-        var (tables, problems) = ForeignTables.Read(text, name);
+        var (tables, problems) = foreign is null ? TableFileReader.Read(text, name) : ForeignTables.Build(foreign, name);
         if (tables.Count == 0)
         {
             return new Outcome([], null, null, problems, "No table could be read from " + name + "; nothing was imported." + ProblemCount(problems));

@@ -52,7 +52,8 @@ public static class TableMarkdownWriter
 
     private static string Number(int? value) => value?.ToString(CultureInfo.InvariantCulture) ?? "";
 
-    private static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    /// <summary>The text on one line: its lines joined by a blank, each trimmed.</summary>
+    internal static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     // a cell holds one line, and a "|" in it would start another cell
     private static string Cell(string text) => OneLine(text).Replace("|", "\\|", StringComparison.Ordinal);

@@ -292,29 +292,22 @@ internal sealed partial class DiceParser
 
         public int KeepCount { get; set; } = count;
 
-        public DiceCondition? Explosion { get; set; }
+        public DiceTerm.DieRules Rules { get; set; }
 
-        public bool Compounds { get; set; }
+        public DiceCondition? Explosion { get => Rules.Explosion; set => Rules = Rules with { Explosion = value }; }
 
-        public DiceCondition? Reroll { get; set; }
+        public bool Compounds { get => Rules.Compounds; set => Rules = Rules with { Compounds = value }; }
 
-        public bool RerollsOnce { get; set; }
+        public DiceCondition? Reroll { get => Rules.Reroll; set => Rules = Rules with { Reroll = value }; }
 
-        public DiceCondition? Success { get; set; }
+        public bool RerollsOnce { get => Rules.RerollsOnce; set => Rules = Rules with { RerollsOnce = value }; }
 
-        public DiceCondition? Failure { get; set; }
+        public DiceCondition? Success { get => Rules.Success; set => Rules = Rules with { Success = value }; }
 
-        public DiceCondition? Doubles { get; set; }
+        public DiceCondition? Failure { get => Rules.Failure; set => Rules = Rules with { Failure = value }; }
 
-        public DiceTerm Build(string text) => new(sign, Count, Sides, Kind, Keep, KeepCount, explodes: false, text)
-        {
-            Explosion = Explosion,
-            Compounds = Compounds,
-            Reroll = Reroll,
-            RerollsOnce = RerollsOnce,
-            Success = Success,
-            Failure = Failure,
-            Doubles = Doubles,
-        };
+        public DiceCondition? Doubles { get => Rules.Doubles; set => Rules = Rules with { Doubles = value }; }
+
+        public DiceTerm Build(string text) => new(sign, Count, Sides, Kind, Keep, KeepCount, explodes: false, text) { Rules = Rules };
     }
 }

@@ -15,7 +15,7 @@ public sealed class DiceTerm
         Kind = kind;
         Keep = keep;
         KeepCount = keepCount;
-        Explosion = explodes ? new DiceCondition(DiceCondition.Comparison.Equal, sides) : null;
+        Rules = new DieRules { Explosion = explodes ? new DiceCondition(DiceCondition.Comparison.Equal, sides) : null };
         Text = text;
     }
 
@@ -40,6 +40,19 @@ public sealed class DiceTerm
         Lowest,
     }
 
+    /// <summary>What happens to each die beyond its face: explosions, rerolls and a pool's counting.</summary>
+    internal DieRules Rules { get; init; }
+
+    /// <summary>The rules of a die written after its sides, as read.</summary>
+    internal readonly record struct DieRules(
+        DiceCondition? Explosion,
+        bool Compounds,
+        DiceCondition? Reroll,
+        bool RerollsOnce,
+        DiceCondition? Success,
+        DiceCondition? Failure,
+        DiceCondition? Doubles);
+
     /// <summary>+1 or -1: the sign typed before the term when it stands alone between + and -; +1 inside a product.</summary>
     public int Sign { get; }
 
@@ -60,25 +73,25 @@ public sealed class DiceTerm
     public bool Explodes => Explosion is not null;
 
     /// <summary>The faces that explode ("!" alone: the highest); null when the dice do not explode.</summary>
-    public DiceCondition? Explosion { get; internal init; }
+    public DiceCondition? Explosion => Rules.Explosion;
 
     /// <summary>Whether an explosion's faces are added into the one die ("!!") rather than counted as dice of their own.</summary>
-    public bool Compounds { get; internal init; }
+    public bool Compounds => Rules.Compounds;
 
     /// <summary>The faces rolled again ("r1"); null when none are.</summary>
-    public DiceCondition? Reroll { get; internal init; }
+    public DiceCondition? Reroll => Rules.Reroll;
 
     /// <summary>Whether <see cref="Reroll"/> rolls again only once ("ro") rather than until another face comes up.</summary>
-    public bool RerollsOnce { get; internal init; }
+    public bool RerollsOnce => Rules.RerollsOnce;
 
     /// <summary>The target of a pool (">=8"): the term then counts successes, not faces. Null for a sum of faces.</summary>
-    public DiceCondition? Success { get; internal init; }
+    public DiceCondition? Success => Rules.Success;
 
     /// <summary>The faces that take a success away ("f1"); only in a pool.</summary>
-    public DiceCondition? Failure { get; internal init; }
+    public DiceCondition? Failure => Rules.Failure;
 
     /// <summary>The successes that count twice ("d10" after the target); only in a pool.</summary>
-    public DiceCondition? Doubles { get; internal init; }
+    public DiceCondition? Doubles => Rules.Doubles;
 
     /// <summary>Whether the term counts successes.</summary>
     public bool IsPool => Success is not null;
@@ -87,16 +100,7 @@ public sealed class DiceTerm
     public string Text { get; }
 
     /// <summary>The same term with another sign.</summary>
-    internal DiceTerm WithSign(int sign) => new(sign, Count, Sides, Kind, Keep, KeepCount, explodes: false, Text)
-    {
-        Explosion = Explosion,
-        Compounds = Compounds,
-        Reroll = Reroll,
-        RerollsOnce = RerollsOnce,
-        Success = Success,
-        Failure = Failure,
-        Doubles = Doubles,
-    };
+    internal DiceTerm WithSign(int sign) => new(sign, Count, Sides, Kind, Keep, KeepCount, explodes: false, Text) { Rules = Rules };
 
     /// <summary>What one face adds to a pool's count: 1 for a success, 2 when it also doubles, less 1 when it is a failure.</summary>
     internal int Contribution(int face)

@@ -32,4 +32,16 @@ public sealed record FileChoice(FileChoice.Status Outcome, string? Path, string?
     public static FileChoice Cancelled() => new(Status.Cancelled, null, null);
 
     public static FileChoice Unavailable(string reason) => new(Status.Unavailable, null, reason);
+
+    /// <summary>The answer of <paramref name="choosing"/> once it has come, clearing it; null while it is awaited or when nothing was asked.</summary>
+    public static FileChoice? Take(ref Task<FileChoice>? choosing)
+    {
+        if (choosing is not { IsCompleted: true } task)
+        {
+            return null;
+        }
+
+        choosing = null;
+        return task.IsCompletedSuccessfully ? task.Result : Unavailable("The file chooser failed.");
+    }
 }

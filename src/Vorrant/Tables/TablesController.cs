@@ -140,13 +140,11 @@ public sealed class TablesController : Component
 
     private void PollChooser()
     {
-        if (_choosing is not { IsCompleted: true } task)
+        if (FileChoice.Take(ref _choosing) is not { } choice)
         {
             return;
         }
 
-        _choosing = null;
-        var choice = task.IsCompletedSuccessfully ? task.Result : FileChoice.Unavailable("The file chooser failed.");
         switch (choice.Outcome)
         {
             case FileChoice.Status.Chosen:

@@ -1,5 +1,4 @@
 using Vorrant.Dice;
-using Vorrant.Engine.Services;
 using Vorrant.Tables;
 using Vorrant.Tests.Support;
 
@@ -70,7 +69,7 @@ public class DiceDistributionTests
         var exact = DiceDistribution.Exact(expression!);
         Assert.NotNull(exact);
         const int rolls = 60_000;
-        var random = new SystemRandom(20270101);
+        var random = new SeededRandom(20270101);
         var counts = new Dictionary<int, int>();
         for (var i = 0; i < rolls; i++)
         {
@@ -133,12 +132,5 @@ public class DiceDistributionTests
         Assert.Equal(10.0 / 36, distribution.AtMost(5), 12);
         Assert.Equal(1.0, distribution.AtLeast(-5), 12);
         Assert.Equal(0.0, distribution.AtLeast(13), 12);
-    }
-
-    private sealed class SystemRandom(int seed) : IRandomSource
-    {
-        private readonly Random _random = new(seed);
-
-        public int Range(int minInclusive, int maxExclusive) => _random.Next(minInclusive, maxExclusive);
     }
 }

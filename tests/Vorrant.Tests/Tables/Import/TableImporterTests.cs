@@ -1,4 +1,3 @@
-using Vorrant.Engine.Services;
 using Vorrant.Tables;
 using Vorrant.Tables.Import;
 using Vorrant.Tests.Support;
@@ -127,11 +126,4 @@ public sealed class TableImporterTests : IDisposable
 
     private static List<string> Odds(OwnTable table) =>
         [.. EntryOdds.Of(table).Select(o => o.Entry.RangeText + " " + o.FractionText + " " + o.Entry.Text), EntryOdds.OfMiss(table)?.FractionText ?? "-"];
-
-    private sealed class SeededRandom(int seed) : IRandomSource
-    {
-        private readonly Random _random = new(seed);
-
-        public int Range(int minInclusive, int maxExclusive) => _random.Next(minInclusive, maxExclusive);
-    }
 }

@@ -6,6 +6,9 @@ public sealed partial class DiceDistribution
     // below a double's resolution next to 1: a chain this unlikely changes no shown or tested figure
     private const double NegligibleChance = 1e-16;
 
+    // a product's totals are gathered in a table by value, which costs far more a pair than a sum's array does
+    private const long MaxProductPairs = 250_000;
+
     // chances over the totals Min, Min + 1, ...
     private readonly record struct Dense(int Min, double[] Chances);
 
@@ -63,7 +66,9 @@ public sealed partial class DiceDistribution
 
                 var pairs = new Dictionary<long, double>();
                 var (a, b) = (total!.Value, next.Value);
-                if (!Spend((long)a.Chances.Length * b.Chances.Length))
+                // every pair may make a total of its own, each costing a slot in the table of products
+                var pairCount = (long)a.Chances.Length * b.Chances.Length;
+                if (pairCount > MaxProductPairs || !Spend(pairCount * 8))
                 {
                     return null;
                 }

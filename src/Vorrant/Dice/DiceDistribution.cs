@@ -16,8 +16,14 @@ public sealed partial class DiceDistribution
     /// <summary>Most distinct totals counted exactly; beyond that the chances are sampled.</summary>
     public const int MaxExactTotals = 200_000;
 
-    /// <summary>How many rolls a sampled distribution is made of.</summary>
+    /// <summary>Most rolls a sampled distribution is made of; a big pool takes fewer (see <see cref="SampleDice"/>).</summary>
     public const int SampleRolls = 20_000;
+
+    /// <summary>About how many dice a sample rolls in all, so a pool of 100 dice is estimated as quickly as one of 10.</summary>
+    public const int SampleDice = 400_000;
+
+    /// <summary>Fewest rolls a sampled distribution is made of.</summary>
+    public const int MinSampleRolls = 2_000;
 
     private readonly double[] _chances;
 
@@ -101,7 +107,14 @@ public sealed partial class DiceDistribution
     }
 
     /// <summary>The distribution of <paramref name="expression"/>: exact when countable within the limits, otherwise sampled.</summary>
-    public static DiceDistribution Of(DiceExpression expression) => Exact(expression) ?? Sampled(expression, SampleRolls);
+    public static DiceDistribution Of(DiceExpression expression) => Exact(expression) ?? Sampled(expression, RollsFor(expression));
+
+    /// <summary>How many rolls a sample of <paramref name="expression"/> takes: <see cref="SampleRolls"/>, fewer for a big pool, at least <see cref="MinSampleRolls"/>.</summary>
+    public static int RollsFor(DiceExpression expression)
+    {
+        var dice = Math.Max(1, expression.Terms.Sum(t => t.Kind == DiceTerm.TermKind.Number ? 0 : t.Count));
+        return Math.Clamp(SampleDice / dice, MinSampleRolls, SampleRolls);
+    }
 
     /// <summary>The counted distribution of <paramref name="expression"/>, or null when counting it would pass the limits.</summary>
     public static DiceDistribution? Exact(DiceExpression expression)

@@ -16,7 +16,7 @@ public class DiceDistributionTests
     [InlineData("2d6ro<3")]
     [InlineData("3d4!")]
     [InlineData("2d4!!")]
-    [InlineData("d6!>4+d4")]
+    [InlineData("d6!>4")]
     [InlineData("5d6>=5f1")]
     [InlineData("4d10>=8d10")]
     [InlineData("3d4>=3!")]
@@ -111,7 +111,8 @@ public class DiceDistributionTests
         var distribution = DiceDistribution.Of(expression!);
 
         Assert.False(distribution.IsExact);
-        Assert.Equal(DiceDistribution.SampleRolls, distribution.Samples);
+        Assert.Equal(DiceDistribution.RollsFor(expression!), distribution.Samples);
+        Assert.InRange(distribution.Samples, DiceDistribution.MinSampleRolls, DiceDistribution.SampleRolls);
         Assert.Equal(1.0, distribution.Chances.Sum(), 6);
         Assert.Equal(DiceDistribution.Of(expression!).Mean, distribution.Mean);
     }

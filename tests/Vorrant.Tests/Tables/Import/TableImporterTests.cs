@@ -117,6 +117,8 @@ public sealed class TableImporterTests : IDisposable
         Assert.Contains("Rumours", catalog.OwnTables.Select(t => t.Name));
         Assert.Contains("Planets Theme", catalog.OwnTables.Select(t => t.Name));
         Assert.Contains(catalog.Problems, p => (p.File, p.Line) == ("oracles.json", 25));
+        // a lookup roll of a table no file has is told at its row, and stays as written when rolled
+        Assert.Contains(catalog.Problems, p => (p.File, p.Line) == ("lookup.md", 39) && p.Message.StartsWith("No table is named \"nowhere\"", StringComparison.Ordinal));
         // a roll follows references across the formats: the encounter's treasure rolls the JSON's Treasure table
         var roll = catalog.Roll("Encounter", new ScriptedRandom().Faces(10, 1))!;
         Assert.Equal("[10] Gold", roll.Text);

@@ -136,22 +136,19 @@ public static partial class OracleJsonReader
             return label;
         });
 
-    // "id:starforged/oracles/core/theme", "oracle_rollable:starforged/core/theme" and the like, compared without their kinds
+    // "id:starlit/core/theme" in a link and "oracle_rollable:starlit/core/theme" as an id, compared without their kinds
     private static string Normalize(string id)
     {
         var trimmed = id.Trim();
-        foreach (var prefix in new[] { "id:", "datasworn:" })
+        if (trimmed.StartsWith("id:", StringComparison.OrdinalIgnoreCase))
         {
-            if (trimmed.StartsWith(prefix, StringComparison.OrdinalIgnoreCase))
-            {
-                trimmed = trimmed[prefix.Length..];
-            }
+            trimmed = trimmed[3..];
         }
 
         var colon = trimmed.IndexOf(':', StringComparison.Ordinal);
         return colon >= 0 && !trimmed[..colon].Contains('/', StringComparison.Ordinal) ? trimmed[(colon + 1)..] : trimmed;
     }
 
-    [GeneratedRegex(@"\[(?<label>[^\]]+)\]\((?<target>(?:id|datasworn):[^)\s]+)\)")]
+    [GeneratedRegex(@"\[(?<label>[^\]]+)\]\((?<target>id:[^)\s]+)\)")]
     private static partial Regex Link();
 }

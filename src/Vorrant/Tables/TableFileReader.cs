@@ -171,6 +171,13 @@ public static partial class TableFileReader
 
         // a range anywhere makes the table a die table, so "3: Sun" between "1-2" and "4-6" is face 3, not weight 3
         var ranged = raw.Exists(e => e.IsFace || (e.Low is not null && !string.IsNullOrEmpty(e.High)));
+        if (outcomes is not null && !ranged)
+        {
+            // a die over rows that give no faces at all: the rows are lines to pick, and the die has nothing to land on
+            problems.Add(new TableProblem(file, line, $"No row gives a face of {die!.Text}; the rows are read as equally likely lines."));
+            outcomes = null;
+            die = null;
+        }
         var entries = new List<TableEntry>();
         var taken = new List<(int Low, int High, int Line)>();
         long total = 0;

@@ -151,6 +151,7 @@ public class TableFileReaderTests
     [InlineData("| d6! | X |", "1-6 a", "1/1", "The die \"d6!\" cannot be counted for a table")]
     [InlineData("| d4 | X |", "1-2 a|b", "1/2", "The other entries of this table have die faces")]
     [InlineData("| Weight | X |", "3 a|1 b", "3/4,1/4", null)]
+    [InlineData("| d6 | X |", "a|b", "1/2,1/2", "No row gives a face of d6; the rows are read as equally likely lines.")]
     public void Read_PipeTableHeadedByADie_ChecksTheFacesAndCountsTheOdds(string header, string rows, string odds, string? problem)
     {
         var markdown = "# T\n\n" + header + "\n|---|---|\n" + string.Concat(rows.Split('|').Select(r => r.Contains(' ') ? "| " + r.Replace(" ", " | ") + " |\n" : "|  | " + r + " |\n"));

@@ -67,19 +67,7 @@ public static partial class MainGameScene
         layout.AddBody(window.Hint.GameObject);
 
         // the list takes the body; it scrolls on its own when it holds more than its height shows
-        var listObject = panel.CreateChild("List");
-        layout.AddBody(listObject, JournalListHeight);
-        var scroll = listObject.AddComponent<ScrollView>();
-        Themed.On(listObject).Bind(p =>
-        {
-            scroll.ThumbColor = p.PopupScrollThumb;
-            scroll.TrackColor = p.ScrollTrack;
-        });
-        var content = listObject.CreateChild("Rows");
-        content.AddComponent<VerticalLayout>().Spacing = 6;
-        scroll.Content = content;
-        window.List = scroll;
-        window.ListContent = content;
+        (window.List, window.ListContent) = BuildPopupList(panel, layout, JournalListHeight);
 
         // below it: two rows of buttons, the last export and the data folder
         layout.AddFooter(BuildButtonRow(panel, [("NewJournalButton", "New…", window.AskNew), ("RenameJournalButton", "Rename…", window.AskRename), ("DuplicateJournalButton", "Duplicate", window.DuplicateSelected), ("DeleteJournalButton", "Delete", window.DeleteSelected)], out _), JournalButtonHeight);

@@ -139,6 +139,24 @@ public static partial class MainGameScene
         main.PopupController = popups;
     }
 
+    // the chances of the dice typed, under the field of the Roll dice prompt; other prompts keep it hidden
+    private static DiceChart BuildDiceChart(GameObject panel, PopupLayout layout, TextField field)
+    {
+        var node = panel.CreateChild(DiceChartName);
+        var chart = node.AddComponent<DiceChart>();
+        chart.Field = field;
+        Themed.On(node).Bind(p => chart.Color = p.Accent);
+        chart.Summary = Widgets.Label(node, "Summary", "", LabelStyle.PopupHint);
+        chart.Summary.RichText = false;
+        chart.Summary.Transform.Set(System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, new System.Numerics.Vector2(0, Theme.Scaled(DiceChart.BarsHeight) + 4), System.Numerics.Vector2.Zero);
+        layout.AddFooter(node, DiceChart.BarsHeight + 48);
+        node.SetActive(false);
+        return chart;
+    }
+
+    /// <summary>Name of the dice chart under the prompt's field.</summary>
+    public const string DiceChartName = "DiceChart";
+
     private static PopupWindow BuildPrompt(MainGameContext context, GameObject layer)
     {
         var (window, panel) = BuildPopupFrame(layer, "SimpleInput", 0);
@@ -175,6 +193,7 @@ public static partial class MainGameScene
         fieldOutline.OutlineThickness = 1;
         layout.AddFooter(field, PopupFieldHeight);
         layout.KeepVisible = field;
+        input.Chart = BuildDiceChart(panel, layout, input.InputField);
 
         var ok = Widgets.Button(panel, OkButtonName, "OK", ButtonStyle.PopupPrimary, input.Confirm);
         layout.AddFooter(ok.GameObject, PopupButtonHeight);

@@ -55,6 +55,7 @@ public static partial class MainGameScene
             PopupLayer = popupLayer,
             ModeSwitch = modeSwitch,
             FolderOpener = journals?.FolderOpener,
+            FileChooser = journals?.FileChooser,
             Gear = gearButton,
         };
 

@@ -128,6 +128,7 @@ public static partial class MainGameScene
             ("ExportHtmlButton", "Web Page (HTML)", () => main.ExportController.ExportAsHtml()),
             ("ExportMarkdownButton", "Markdown", () => main.ExportController.ExportAsMarkdown()),
             ("ExportPlainTextButton", "Plain Text", () => main.ExportController.ExportAsPlainText()),
+            ("ExportJournalMarkdownButton", Export.StoryShapeText.JournalMarkdownTitle, () => main.ExportController.ExportAsJournalMarkdown()),
         ]);
 
         popups.ClearConfirmation = BuildChoiceWindow(context, layer, "ClearConfirmation", "Clear the Story?",

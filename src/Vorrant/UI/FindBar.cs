@@ -49,6 +49,9 @@ public sealed class FindBar : Component
     /// <summary>The search under the bar: its matches and the current one.</summary>
     public ChainSearch Search => _search;
 
+    /// <summary>The bar's filter, which shows only the cards its query keeps; null in scenes built without it.</summary>
+    public ChainFilterView? Filter { get; set; }
+
     /// <summary>How often a query occurs beside the chain (the journal's notes), told after the count; null for nowhere.</summary>
     public Func<string, int>? ElsewhereCount { get; set; }
 

@@ -61,8 +61,12 @@ public sealed record ChainFilter(StoryController.BlockType? Type, string? Item, 
         return new ChainFilter(unknownType ? (StoryController.BlockType)(-1) : type, item, within, string.Join(' ', words));
     }
 
-    /// <summary>For each card of <paramref name="chain"/> (oldest first), whether the filter keeps it; an item is looked up in <paramref name="lists"/>.</summary>
-    public bool[] Apply(IReadOnlyList<StoryBlock> chain, StoryLists? lists = null)
+    /// <summary>
+    /// For each card of <paramref name="chain"/> (oldest first), whether the filter keeps it; an item is looked up in
+    /// <paramref name="lists"/>. <paramref name="plainText"/>, when given, answers a card's plain text by its index
+    /// (the find bar's index holds them), so the text is not worked out again.
+    /// </summary>
+    public bool[] Apply(IReadOnlyList<StoryBlock> chain, StoryLists? lists = null, Func<int, string>? plainText = null)
     {
         ArgumentNullException.ThrowIfNull(chain);
         var kept = new bool[chain.Count];
@@ -82,10 +86,22 @@ public sealed record ChainFilter(StoryController.BlockType? Type, string? Item, 
             kept[i] = inside
                 && (Type is null || (block.ParsedBlockType == Type && StoryHeaders.KindOf(block) is null))
                 && (Item is null || Links(block, linked))
-                && (Text.Length == 0 || CardRenderer.PlainText(block.Message ?? "").Contains(Text, StringComparison.OrdinalIgnoreCase));
+                && (Text.Length == 0 || PlainText(block, i, plainText).Contains(Text, StringComparison.OrdinalIgnoreCase));
         }
 
         return kept;
+    }
+
+    // a message with no tag and no escape is its own plain text
+    private static string PlainText(StoryBlock block, int index, Func<int, string>? plainText)
+    {
+        if (plainText is not null)
+        {
+            return plainText(index);
+        }
+
+        var message = block.Message ?? "";
+        return message.AsSpan().IndexOfAny('<', '&') < 0 ? message : CardRenderer.PlainText(message);
     }
 
     private bool SessionMatched(IReadOnlyList<StoryBlock> chain, int scene)

@@ -93,7 +93,9 @@ public sealed class ChainFilterView : Component
     {
         var views = Main.StoryController.StoryChain;
         var blocks = Main.StoryController.Blocks;
-        var kept = ChainFilter.Parse(Find.Field.Text).Apply(blocks, Main.Lists);
+        // the find bar's index holds every card's plain text while it is as long as the chain
+        var index = Find.Search.BlockCount == blocks.Count ? (Func<int, string>)Find.PlainTextOf : null;
+        var kept = ChainFilter.Parse(Find.Field.Text).Apply(blocks, Main.Lists, index);
         var shown = 0;
         for (var i = 0; i < views.Count && i < kept.Length; i++)
         {

@@ -193,7 +193,7 @@ public static partial class MainGameScene
         button.Transform.Place(new Vector2(1, 0.5f), new Vector2(width, 36), new Vector2(1, 0.5f), new Vector2(-right, 0));
 
         var strip = bar.CreateChild(FilterStripName);
-        strip.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, new Vector2(0, 34));
+        strip.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, new Vector2(0, ChainFilterView.StripHeight));
         Widgets.Fill(strip, static p => p.Surface);
         view.Shown = Widgets.Label(strip, "Showing", "", LabelStyle.PopupHint);
         view.Shown.RichText = false;

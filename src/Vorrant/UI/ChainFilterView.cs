@@ -24,6 +24,9 @@ public sealed class ChainFilterView : Component
     /// <summary>"showing 12 of 240".</summary>
     public Label Shown = null!;
 
+    /// <summary>The strip's height under the bar.</summary>
+    public const float StripHeight = 34;
+
     private string? _applied;
     private int _appliedCount = -1;
 
@@ -48,6 +51,7 @@ public sealed class ChainFilterView : Component
         {
             IsOn = true;
             Strip.SetActive(true);
+            MakeRoom(StripHeight);
             Apply();
         }
     }
@@ -62,6 +66,10 @@ public sealed class ChainFilterView : Component
 
         IsOn = false;
         Strip.SetActive(false);
+        if (Find.IsOpen)
+        {
+            MakeRoom(0);
+        }
         foreach (var view in Main.StoryController.StoryChain)
         {
             view.GameObject.SetActive(true);
@@ -87,6 +95,14 @@ public sealed class ChainFilterView : Component
         {
             Apply();
         }
+    }
+
+    // the chain's view starts below the bar and, while the filter is on, below its strip too
+    private void MakeRoom(float strip)
+    {
+        var bar = Find.Bar.Transform;
+        var view = Find.Scroll.Transform;
+        view.OffsetMin = view.OffsetMin with { Y = bar.OffsetMax.Y - bar.OffsetMin.Y + strip };
     }
 
     private void Apply()

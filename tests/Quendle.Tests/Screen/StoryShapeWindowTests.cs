@@ -7,7 +7,7 @@ using Vorrant.UI;
 
 namespace Quendle.Tests.Screen;
 
-/// <summary>A session played on the real window: its headers, a character kept from an NPC card, links, the outline, the notes.</summary>
+/// <summary>A session played on the real window: its headers, a character kept from an NPC card, links, the outline, a filter, the prose export, the notes.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class StoryShapeWindowTests : IDisposable
 {
@@ -80,6 +80,30 @@ public sealed class StoryShapeWindowTests : IDisposable
         Assert.False(outline.Window.IsVisible);
         Assert.Equal(4, main.StoryController.GetComponent<ChainKeyboard>()!.FocusedIndex);
         app.Screenshot("story-shape-second-scene");
+
+        _window.Backend.Input.EnqueueKey(Key.F, KeyModifiers.Control);
+        app.Run(0.3);
+        app.TypeAndConfirm("@Isolde");
+        app.Click(MainGameScene.FindFilterName);
+        app.Run(0.5);
+        var shown = main.StoryController.StoryChain.Where(v => v.GameObject.ActiveSelf).Select(v => v.StoryBlock.Text).ToList();
+        Assert.Equal(["We ask [[Isolde]] to take us across.", "[[Isolde]] wants twice the toll."], shown);
+        Assert.Equal("showing 2 of 7", main.ChainEditing.Find.Filter!.Shown.Text);
+        app.Screenshot("story-shape-filter");
+        app.Click(MainGameScene.ShowAllName);
+        _window.Backend.Input.EnqueueKey(Key.Escape);
+        app.Run(0.5);
+        Assert.Equal(7, main.StoryController.StoryChain.Count(v => v.GameObject.ActiveSelf));
+
+        app.Click("ExportButton");
+        app.Click("ExportJournalMarkdownButton");
+        app.Run(0.5);
+        // the window tests share through a recording target, never into the home folder
+        var prose = ((Vorrant.Engine.Headless.RecordingShareTarget)app.Host.Backend.Share).Shares[^1].Content;
+        Assert.StartsWith("# My journal\n\n## Into the marsh\n\n*Session · ", prose, StringComparison.Ordinal);
+        Assert.Contains("\n\n### The toll house\n\n\\[\\[Isolde\\]\\] wants twice the toll.\n\nI pay in salt.\n\n## Characters\n\n- Isolde\n", prose, StringComparison.Ordinal);
+        Assert.DoesNotContain("```", prose, StringComparison.Ordinal);
+        app.Screenshot("story-shape-export");
 
         _window.Backend.Input.EnqueueKey(Key.J, KeyModifiers.Control);
         app.Run(0.5);

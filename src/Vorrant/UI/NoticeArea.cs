@@ -116,10 +116,16 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
             journals.LastingNoticeRaised += ShowLasting;
         }
 
-        // the store was read while the scene was being created, before anyone could listen
-        if (_main.DatastoreController.LoadNotices.Count > 0)
+        // the store and the preferences were read before anyone could listen
+        var atStart = _main.DatastoreController.LoadNotices.ToList();
+        if (Host.Preferences.Problem is { } preferences)
         {
-            ShowLasting(string.Join("\n\n", _main.DatastoreController.LoadNotices));
+            atStart.Add(preferences);
+        }
+
+        if (atStart.Count > 0)
+        {
+            AddLasting(string.Join("\n\n", atStart));
         }
     }
 
@@ -147,6 +153,20 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         // a copy of the text, so that an equal passing notice is never taken for the lasting one
         _lasting = new string(notice);
         Put(_lasting);
+    }
+
+    /// <summary>
+    /// Puts <paramref name="notice"/> up to stay as <see cref="ShowLasting"/> does, below a lasting notice not yet
+    /// dismissed rather than in its place: what several kept files had to say at one start is all read.
+    /// </summary>
+    public void AddLasting(string notice)
+    {
+        if (_lasting is not null && !_lasting.Contains(notice, StringComparison.Ordinal))
+        {
+            notice = _lasting + "\n\n" + notice;
+        }
+
+        ShowLasting(notice);
     }
 
     /// <summary>Takes the notice down at once; a lasting one that a passing one covered comes back.</summary>

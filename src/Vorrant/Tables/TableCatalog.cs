@@ -15,6 +15,12 @@ public sealed partial class TableCatalog
     /// <summary>How many tables deep references are followed before a roll stops.</summary>
     public const int MaxDepth = 8;
 
+    /// <summary>How many references (tables and dice) one roll rolls at most; the rest stay as written.</summary>
+    public const int MaxReferences = 1_000;
+
+    /// <summary>The longest text one roll makes, as long as the longest card the player can write; the rest is cut.</summary>
+    public const int MaxCharacters = 100_000;
+
     /// <summary>The name of the tables folder inside the data folder.</summary>
     public const string FolderName = "tables";
 
@@ -103,76 +109,86 @@ public sealed partial class TableCatalog
     /// Rolls <paramref name="table"/> once and every reference in the chosen entry, depth first in the order
     /// written: [[Table]] becomes that table's entry (itself rolled the same way), [[2d6]] the dice's total.
     /// A reference back to a table already being rolled, or deeper than <see cref="MaxDepth"/>, stays as
-    /// written and gets a notice.
+    /// written and gets a notice. One roll rolls at most <see cref="MaxReferences"/> references and makes at
+    /// most <see cref="MaxCharacters"/> characters; past either the rest stays as written, or is cut, and a
+    /// notice says so.
     /// </summary>
     public TableRoll Roll(ITable table, IRandomSource random)
     {
-        var notices = new List<string>();
-        var path = new List<string> { table.Name };
+        var roll = new Rolling(random);
+        roll.Path.Add(table.Name);
         var pick = table.Roll(random);
-        var text = new StringBuilder();
         if (pick.Key is not null)
         {
-            text.Append('[').Append(pick.Key).Append("] ");
+            roll.Append("[" + pick.Key + "] ");
         }
 
-        AppendEntry(text, table, pick, random, path, notices);
-        return new TableRoll(table.Name, text.ToString(), notices);
+        AppendEntry(roll, table, pick);
+        return new TableRoll(table.Name, roll.Text.ToString(), roll.Notices);
     }
 
-    private void AppendEntry(StringBuilder text, ITable table, TablePick pick, IRandomSource random, List<string> path, List<string> notices)
+    private void AppendEntry(Rolling roll, ITable table, TablePick pick)
     {
         var segments = table.Entries[pick.Index].Segments;
         if (table.IsBuiltIn || segments.Count == 0)
         {
-            text.Append(pick.Text);
+            roll.Append(pick.Text);
             return;
         }
 
         foreach (var segment in segments)
         {
+            if (roll.IsFull)
+            {
+                return;
+            }
+
             if (!segment.IsReference)
             {
-                text.Append(segment.Text);
+                roll.Append(segment.Text);
+            }
+            else if (!roll.TakeReference())
+            {
+                roll.AppendAsWritten(segment.Text);
             }
             else if (segment.Dice is not null)
             {
-                text.Append(segment.Dice.Roll(random).Total.ToString(CultureInfo.InvariantCulture));
+                roll.Append(segment.Dice.Roll(roll.Random).Total.ToString(CultureInfo.InvariantCulture));
             }
             else
             {
-                AppendReference(text, segment.Text, random, path, notices);
+                AppendReference(roll, segment.Text);
             }
         }
     }
 
-    private void AppendReference(StringBuilder text, string name, IRandomSource random, List<string> path, List<string> notices)
+    private void AppendReference(Rolling roll, string name)
     {
         var target = Find(name);
         if (target is null)
         {
-            notices.Add(ReferenceFault(name));
-            text.Append("[[").Append(name).Append("]]");
+            roll.Notice(ReferenceFault(name));
+            roll.AppendAsWritten(name);
             return;
         }
 
-        if (path.Contains(target.Name, StringComparer.OrdinalIgnoreCase))
+        if (roll.Path.Contains(target.Name, StringComparer.OrdinalIgnoreCase))
         {
-            notices.Add("Stopped a loop of tables: " + string.Join(" → ", path) + " → " + target.Name + ".");
-            text.Append("[[").Append(name).Append("]]");
+            roll.Notice("Stopped a loop of tables: " + string.Join(" → ", roll.Path) + " → " + target.Name + ".");
+            roll.AppendAsWritten(name);
             return;
         }
 
-        if (path.Count >= MaxDepth)
+        if (roll.Path.Count >= MaxDepth)
         {
-            notices.Add(FormattableString.Invariant($"Stopped at \"{target.Name}\": references go deeper than {MaxDepth} tables."));
-            text.Append("[[").Append(name).Append("]]");
+            roll.Notice(FormattableString.Invariant($"Stopped at \"{target.Name}\": references go deeper than {MaxDepth} tables."));
+            roll.AppendAsWritten(name);
             return;
         }
 
-        path.Add(target.Name);
-        AppendEntry(text, target, target.Roll(random), random, path, notices);
-        path.RemoveAt(path.Count - 1);
+        roll.Path.Add(target.Name);
+        AppendEntry(roll, target, target.Roll(roll.Random));
+        roll.Path.RemoveAt(roll.Path.Count - 1);
     }
 
     // text that started like dice gets the dice fault; anything else is taken for a table's name
@@ -182,5 +198,66 @@ public sealed partial class TableCatalog
         return error is { Column: > 1 }
             ? "[[" + name + "]] is not a dice expression: " + error.Message
             : "No table is named \"" + name + "\".";
+    }
+
+    // one roll's text, notices and what is left of its budget
+    private sealed class Rolling(IRandomSource random)
+    {
+        private readonly HashSet<string> _told = new(StringComparer.Ordinal);
+        private int _references;
+
+        public IRandomSource Random { get; } = random;
+
+        public StringBuilder Text { get; } = new();
+
+        public List<string> Notices { get; } = [];
+
+        public List<string> Path { get; } = [];
+
+        public bool IsFull { get; private set; }
+
+        // a notice said many times over (the same unknown name in a fan-out) is said once
+        public void Notice(string notice)
+        {
+            if (_told.Add(notice))
+            {
+                Notices.Add(notice);
+            }
+        }
+
+        public bool TakeReference()
+        {
+            if (_references == MaxReferences)
+            {
+                Notice(FormattableString.Invariant($"Stopped after {MaxReferences:N0} references: the rest stay as written."));
+                return false;
+            }
+
+            _references++;
+            return true;
+        }
+
+        public void AppendAsWritten(string name) => Append("[[" + name + "]]");
+
+        public void Append(string text)
+        {
+            if (IsFull)
+            {
+                return;
+            }
+
+            var room = MaxCharacters - Text.Length;
+            if (text.Length <= room)
+            {
+                Text.Append(text);
+                return;
+            }
+
+            // never half a character at the cut
+            var cut = room > 0 && char.IsHighSurrogate(text[room - 1]) ? room - 1 : room;
+            Text.Append(text, 0, cut);
+            IsFull = true;
+            Notice(FormattableString.Invariant($"Stopped at {MaxCharacters:N0} characters: the rest of the roll was cut."));
+        }
     }
 }

@@ -1,3 +1,5 @@
+using Vorrant.Engine.Services;
+
 namespace Vorrant.Tables;
 
 /// <summary>
@@ -114,22 +116,29 @@ public sealed class TableFolder
     {
         if (info.Length > MaxFileBytes)
         {
-            return new FileState(info.LastWriteTimeUtc, info.Length, [],
-                [new TableProblem(name, 0, FormattableString.Invariant($"The file is larger than {MaxFileBytes / 1024:N0} KiB and is not read."))]);
+            return new FileState(info.LastWriteTimeUtc, info.Length, [], [TooLarge(name)]);
+        }
+
+        // a pipe or device named like a table file is never opened: the read could wait or run for ever
+        var (reading, text) = SafeFile.ReadText(info.FullName, MaxFileBytes);
+        switch (reading.Status)
+        {
+            case SafeFile.Status.TooLarge:
+                return new FileState(info.LastWriteTimeUtc, info.Length, [], [TooLarge(name)]);
+            case SafeFile.Status.NotAFile:
+                return new FileState(info.LastWriteTimeUtc, info.Length, [],
+                    [new TableProblem(name, 0, "The file is not read: " + SafeFile.Describe(reading) + ".")]);
+            case SafeFile.Status.Missing or SafeFile.Status.Unreadable:
+                // a file being written by an editor may be locked for a moment: keep what it had, and try again next
+                // time (the unknown write time makes the next refresh read it again)
+                return new FileState(DateTime.MinValue, -1, previous?.Tables ?? [],
+                    [new TableProblem(name, 0, "The file could not be read: " + SafeFile.Describe(reading) + ".")]);
         }
 
         try
         {
-            var text = File.ReadAllText(info.FullName);
             var (tables, problems) = TableFileReader.Read(text, name);
             return new FileState(info.LastWriteTimeUtc, info.Length, tables, problems);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // a file being written by an editor may be locked for a moment: keep what it had, and try again next time
-            // (the unknown write time makes the next refresh read it again)
-            return new FileState(DateTime.MinValue, -1, previous?.Tables ?? [],
-                [new TableProblem(name, 0, "The file could not be read: " + e.Message)]);
         }
         catch (Exception e)
         {
@@ -138,6 +147,9 @@ public sealed class TableFolder
                 [new TableProblem(name, 0, "The file could not be read as tables: " + e.Message)]);
         }
     }
+
+    private static TableProblem TooLarge(string name) =>
+        new(name, 0, FormattableString.Invariant($"The file is larger than {MaxFileBytes / 1024:N0} KiB and is not read."));
 
     private sealed record FileState(DateTime WriteTime, long Length, List<OwnTable> Tables, List<TableProblem> Problems);
 }

@@ -27,8 +27,8 @@ internal sealed class TableGraph
 
     /// <summary>
     /// For each node, how many tables the longest path of references starting at it holds (itself counted; 1 for
-    /// a table without references), at most the cap plus one; a node that can come back to itself counts as deeper
-    /// than the cap.
+    /// a table without references), at most the cap plus one. The references inside a loop are left out, as the
+    /// loop is told of on its own and a roll stops there.
     /// </summary>
     public int[] Depth { get; }
 
@@ -143,7 +143,6 @@ internal sealed class TableGraph
     {
         foreach (var members in _components)
         {
-            var looped = members.Count > 1 || _edges[members[0]].Contains(members[0]);
             var deepest = 0;
             foreach (var member in members)
             {
@@ -156,7 +155,7 @@ internal sealed class TableGraph
                 }
             }
 
-            var depth = looped ? cap + 1 : Math.Min(cap + 1, deepest + 1);
+            var depth = Math.Min(cap + 1, deepest + 1);
             foreach (var member in members)
             {
                 Depth[member] = depth;

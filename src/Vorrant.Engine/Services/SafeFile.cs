@@ -53,76 +53,104 @@ public static class SafeFile
     /// <summary>Reads the file at <paramref name="path"/> whole, as long as it is a regular file of at most <paramref name="maxBytes"/> bytes.</summary>
     public static Reading ReadBytes(string path, long maxBytes)
     {
+        var stream = OpenRead(path, maxBytes, out var refusal, out var length);
+        if (stream is null)
+        {
+            return refusal;
+        }
+
+        try
+        {
+            using (stream)
+            {
+                var buffer = new byte[(int)Math.Min(length + 1, Math.Min(maxBytes + 1, Array.MaxLength))];
+                var filled = 0;
+                while (true)
+                {
+                    if (filled == buffer.Length)
+                    {
+                        if (filled > maxBytes)
+                        {
+                            return TooLarge(maxBytes);
+                        }
+
+                        Array.Resize(ref buffer, (int)Math.Min(Math.Min((long)buffer.Length * 2, maxBytes + 1), Array.MaxLength));
+                    }
+
+                    var read = stream.Read(buffer, filled, Math.Min(buffer.Length - filled, ChunkBytes));
+                    if (read == 0)
+                    {
+                        break;
+                    }
+
+                    filled += read;
+                }
+
+                if (filled > maxBytes)
+                {
+                    return TooLarge(maxBytes);
+                }
+
+                Array.Resize(ref buffer, filled);
+                return new Reading(Status.Read, buffer, null);
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return new Reading(Status.Unreadable, [], error.Message.TrimEnd('.'));
+        }
+    }
+
+    /// <summary>
+    /// Opens the file at <paramref name="path"/> for reading when it is a regular file of at most
+    /// <paramref name="maxBytes"/> bytes; null otherwise, with the reason in <paramref name="refusal"/>. A caller that
+    /// reads it in pieces stops itself once past <paramref name="maxBytes"/>: the file may grow while it is read.
+    /// </summary>
+    public static Stream? OpenRead(string path, long maxBytes, out Reading refusal, out long length)
+    {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
-        var (kind, length) = Probe(path);
+        (var kind, length) = Probe(path);
+        refusal = default;
         switch (kind)
         {
             case Kind.Missing:
-                return new Reading(Status.Missing, [], null);
+                refusal = new Reading(Status.Missing, [], null);
+                return null;
             case Kind.Folder:
-                return new Reading(Status.NotAFile, [], "it is a folder, not a file");
+                refusal = new Reading(Status.NotAFile, [], "it is a folder, not a file");
+                return null;
             case Kind.Special:
-                return new Reading(Status.NotAFile, [], "it is not a regular file (a pipe, a device or a link to one)");
+                refusal = new Reading(Status.NotAFile, [], "it is not a regular file (a pipe, a device or a link to one)");
+                return null;
         }
 
         if (length > maxBytes)
         {
-            return TooLarge(maxBytes);
+            refusal = TooLarge(maxBytes);
+            return null;
         }
 
         // where a kind cannot be asked, only a file with a length is opened: pipes and devices have none, and an
         // empty regular file holds nothing to read
         if (length == 0 && !CanTellKinds)
         {
-            return new Reading(Status.Read, [], null);
+            return new MemoryStream([], writable: false);
         }
 
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
-            var buffer = new byte[(int)Math.Min(Math.Max(length, 0) + 1, Math.Min(maxBytes + 1, Array.MaxLength))];
-            var filled = 0;
-            while (true)
-            {
-                if (filled == buffer.Length)
-                {
-                    if (filled > maxBytes)
-                    {
-                        return TooLarge(maxBytes);
-                    }
-
-                    Array.Resize(ref buffer, (int)Math.Min(Math.Min((long)buffer.Length * 2, maxBytes + 1), Array.MaxLength));
-                }
-
-                var read = stream.Read(buffer, filled, Math.Min(buffer.Length - filled, ChunkBytes));
-                if (read == 0)
-                {
-                    break;
-                }
-
-                filled += read;
-            }
-
-            if (filled > maxBytes)
-            {
-                return TooLarge(maxBytes);
-            }
-
-            Array.Resize(ref buffer, filled);
-            return new Reading(Status.Read, buffer, null);
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
         }
-        catch (FileNotFoundException)
+        catch (Exception error) when (error is FileNotFoundException or DirectoryNotFoundException)
         {
-            return new Reading(Status.Missing, [], null);
-        }
-        catch (DirectoryNotFoundException)
-        {
-            return new Reading(Status.Missing, [], null);
+            refusal = new Reading(Status.Missing, [], null);
+            return null;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            return new Reading(Status.Unreadable, [], error.Message.TrimEnd('.'));
+            refusal = new Reading(Status.Unreadable, [], error.Message.TrimEnd('.'));
+            return null;
         }
     }
 

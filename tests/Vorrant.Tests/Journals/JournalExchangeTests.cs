@@ -136,8 +136,8 @@ public sealed class JournalExchangeTests : IDisposable
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"blocks\": []}", "its settings are missing or damaged" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": \"yes\"}, \"blocks\": []}", "its settings are missing or damaged" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}}", "it has no list of cards" },
-        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\", \"text\": \"a\"}, {\"order\": 3, \"type\": \"Player\", \"text\": \"b\"}]}", "card 2 is damaged" },
-        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\"}]}", "card 1 is damaged" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\", \"text\": \"a\"}, {\"order\": 3, \"type\": \"Player\", \"text\": \"b\"}]}", "card 2 is damaged: its order is 3, not 2" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\"}]}", "card 1 is damaged: it has no text" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"player\", \"text\": \"a\"}]}", "card 1 has an unknown type \"player\"" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"3\", \"text\": \"a\"}]}", "card 1 has an unknown type \"3\"" },
     };

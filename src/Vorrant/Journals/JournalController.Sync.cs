@@ -73,6 +73,7 @@ public sealed partial class JournalController
         }
 
         PollChooser();
+        PollImport();
         if (Host.Time - _lastSyncCheck >= SyncCheckSeconds)
         {
             CheckForOutsideChange();

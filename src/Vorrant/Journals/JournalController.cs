@@ -107,6 +107,8 @@ public sealed partial class JournalController : Component
 
     protected override void OnDestroy()
     {
+        // an import still running is dropped with the scene: nothing of it was written yet, or it is written whole
+        CancelImport();
         if (_main?.DatastoreController[DatastoreName]?.Persister is { } persister)
         {
             persister.BeforeFileSave = null;

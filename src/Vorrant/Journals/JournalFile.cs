@@ -115,10 +115,27 @@ public static class JournalFile
         var store = Create(content.Name, content.StoryMode);
         foreach (var block in content.Blocks)
         {
-            store.Insert(new StoryBlock { Message = block.Text, ParsedBlockType = block.Type }, "");
+            Append(store, block);
         }
 
         return store;
+    }
+
+    /// <summary>Adds <paramref name="block"/> as the newest card of <paramref name="store"/>.</summary>
+    public static void Append(IDatastore store, JournalBlock block) =>
+        store.Insert(new StoryBlock { Message = block.Text, ParsedBlockType = block.Type }, "");
+
+    /// <summary>Sets the story mode of <paramref name="store"/>'s newest settings record, made when it has none.</summary>
+    public static void SetStoryMode(IDatastore store, bool storyMode)
+    {
+        if (UserSettings.GetLatest(store) is not { } settings)
+        {
+            store.Insert(new UserSettings { StoryMode = storyMode }, "");
+            return;
+        }
+
+        settings.StoryMode = storyMode;
+        store.UpdateRecord(settings, "");
     }
 
     /// <summary>

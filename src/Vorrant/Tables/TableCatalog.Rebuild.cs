@@ -42,7 +42,7 @@ public sealed partial class TableCatalog
             {
                 foreach (var segment in entry.Segments)
                 {
-                    if (segment.IsReference && segment.Dice is null && Find(segment.Text) is null)
+                    if (segment.IsReference && segment.Dice is null && Lookup(segment.Text) is null)
                     {
                         yield return new TableProblem(table.Origin, entry.Line, ReferenceFault(segment.Text) + " It stays as written when rolled.");
                     }
@@ -90,7 +90,7 @@ public sealed partial class TableCatalog
             {
                 foreach (var segment in entry.Segments)
                 {
-                    if (segment.IsReference && segment.Dice is null && Find(segment.Text) is OwnTable next
+                    if (segment.IsReference && segment.Dice is null && Lookup(segment.Text) is OwnTable next
                         && number.TryGetValue(next, out var target) && takenBy[target] != edges.Count)
                     {
                         takenBy[target] = edges.Count;
@@ -104,4 +104,7 @@ public sealed partial class TableCatalog
 
         return edges;
     }
+
+    // the index as it stands, without waiting for a read: what the index's own building and a roll in hand use
+    private ITable? Lookup(string name) => _byName.GetValueOrDefault(name.Trim());
 }

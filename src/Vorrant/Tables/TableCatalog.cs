@@ -29,16 +29,39 @@ public sealed partial class TableCatalog
     private List<OwnTable> _own = [];
     private List<TableProblem> _problems = [];
     private Dictionary<string, ITable> _byName = new(StringComparer.OrdinalIgnoreCase);
+    private Task<TableFolder.FolderScan>? _reading;
+    private bool _readAgain;
+    private IReadOnlyList<ITable> _tables = [];
 
     /// <summary>A catalog of the tables in <paramref name="folder"/>, read at once.</summary>
     public TableCatalog(string folder)
+        : this(folder, readNow: true)
     {
-        Folder = new TableFolder(folder);
-        Refresh();
     }
 
-    /// <summary>The catalog of the data folder's tables folder.</summary>
+    /// <summary>
+    /// A catalog of the tables in <paramref name="folder"/>: read at once, or with <paramref name="readNow"/> false
+    /// read off the frame's thread (see <see cref="BeginRefresh"/>), the built-in tables there meanwhile.
+    /// </summary>
+    public TableCatalog(string folder, bool readNow)
+    {
+        Folder = new TableFolder(folder);
+        if (readNow)
+        {
+            Refresh();
+        }
+        else
+        {
+            Rebuild();
+            BeginRefresh();
+        }
+    }
+
+    /// <summary>The catalog of the data folder's tables folder, read at once.</summary>
     public static TableCatalog ForDataFolder(string dataDirectory) => new(Path.Combine(dataDirectory, FolderName));
+
+    /// <summary>True while the folder is being read off the frame's thread; <see cref="Poll"/> takes the result in.</summary>
+    public bool IsReading => _reading is not null;
 
     /// <summary>The player's tables folder.</summary>
     public TableFolder Folder { get; }
@@ -46,18 +69,44 @@ public sealed partial class TableCatalog
     /// <summary>Raises by one whenever the tables or the problems may have changed.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The player's tables (by file, in file order), then the built-in ones.</summary>
-    public IReadOnlyList<ITable> Tables { get; private set; } = [];
+    /// <summary>
+    /// The player's tables (by file, in file order), then the built-in ones. This and every other look at the tables
+    /// waits for a read still out, so no caller ever sees a half-read folder; the frame asks <see cref="IsReading"/>.
+    /// </summary>
+    public IReadOnlyList<ITable> Tables
+    {
+        get
+        {
+            Join();
+            return _tables;
+        }
+
+        private set => _tables = value;
+    }
 
     /// <summary>The player's tables only.</summary>
-    public IReadOnlyList<OwnTable> OwnTables => _own;
+    public IReadOnlyList<OwnTable> OwnTables
+    {
+        get
+        {
+            Join();
+            return _own;
+        }
+    }
 
     /// <summary>Every problem in the files: mistakes in entries, repeated names, unknown references, loops; by file and line.</summary>
-    public IReadOnlyList<TableProblem> Problems => _problems;
+    public IReadOnlyList<TableProblem> Problems
+    {
+        get
+        {
+            Join();
+            return _problems;
+        }
+    }
 
     /// <summary>The problems of one file, by its name ("weather.md").</summary>
     public IReadOnlyList<TableProblem> ProblemsIn(string file) =>
-        [.. _problems.Where(p => string.Equals(p.File, file, StringComparison.OrdinalIgnoreCase))];
+        [.. Problems.Where(p => string.Equals(p.File, file, StringComparison.OrdinalIgnoreCase))];
 
     /// <summary>Takes <paramref name="builtIns"/> as the built-in tables (see <see cref="BuiltInTables.From"/>).</summary>
     public void SetBuiltIns(IEnumerable<ITable> builtIns)
@@ -66,10 +115,78 @@ public sealed partial class TableCatalog
         Rebuild();
     }
 
-    /// <summary>Rereads the files that changed on disk; true when anything changed.</summary>
+    /// <summary>Rereads the files that changed on disk, at once; true when anything changed.</summary>
     public bool Refresh()
     {
-        if (!Folder.Refresh() && _built)
+        Join();
+        return Adopt(Folder.Scan());
+    }
+
+    /// <summary>
+    /// Starts rereading the files that changed on disk off the frame's thread; <see cref="Poll"/> takes them in. A
+    /// call while a read is out reads again once it is in, so no change is missed.
+    /// </summary>
+    public void BeginRefresh()
+    {
+        if (_reading is not null)
+        {
+            _readAgain = true;
+            return;
+        }
+
+        var folder = Folder;
+        _reading = Task.Run(folder.Scan);
+    }
+
+    /// <summary>Takes in a read that has finished, never waiting for one; true when the tables changed.</summary>
+    public bool Poll() => _reading is { IsCompleted: true } && TakeRead();
+
+    /// <summary>
+    /// A watcher of the tables folder that refreshes this catalog off the frame's thread: call its
+    /// <see cref="TableFolderWatcher.Poll"/> and this catalog's <see cref="Poll"/> each frame, and dispose of it with its owner.
+    /// </summary>
+    public TableFolderWatcher Watch(double quietSeconds = 0.3) => new(Folder.Path, () =>
+    {
+        BeginRefresh();
+        return false;
+    }, quietSeconds);
+
+    private void Join()
+    {
+        if (_reading is not null)
+        {
+            TakeRead();
+        }
+    }
+
+    private bool TakeRead()
+    {
+        var reading = _reading!;
+        _reading = null;
+        TableFolder.FolderScan scan;
+        try
+        {
+            scan = reading.GetAwaiter().GetResult();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // the folder went away while it was read: what was read before stays
+            return false;
+        }
+
+        var changed = Adopt(scan);
+        if (_readAgain)
+        {
+            _readAgain = false;
+            BeginRefresh();
+        }
+
+        return changed;
+    }
+
+    private bool Adopt(TableFolder.FolderScan scan)
+    {
+        if (!Folder.Apply(scan) && _built)
         {
             return false;
         }
@@ -79,21 +196,20 @@ public sealed partial class TableCatalog
         return true;
     }
 
-    /// <summary>
-    /// A watcher of the tables folder that refreshes this catalog: call its <see cref="TableFolderWatcher.Poll"/>
-    /// each frame with the engine clock's time, and dispose of it with its owner.
-    /// </summary>
-    public TableFolderWatcher Watch(double quietSeconds = 0.3) => new(Folder.Path, Refresh, quietSeconds);
-
     /// <summary>The tables whose name contains every word of <paramref name="query"/>, ignoring case; all tables for an empty query.</summary>
     public IReadOnlyList<ITable> Search(string? query)
     {
+        Join();
         var words = (query ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         return [.. Tables.Where(t => words.All(w => t.Name.Contains(w, StringComparison.OrdinalIgnoreCase)))];
     }
 
     /// <summary>The table of that name, ignoring case; the player's own before a built-in one of the same name; null when none.</summary>
-    public ITable? Find(string name) => _byName.GetValueOrDefault(name.Trim());
+    public ITable? Find(string name)
+    {
+        Join();
+        return _byName.GetValueOrDefault(name.Trim());
+    }
 
     /// <summary>Each entry of <paramref name="table"/> with its exact chance.</summary>
     public static IReadOnlyList<EntryOdds> Odds(ITable table) => EntryOdds.Of(table);
@@ -115,6 +231,7 @@ public sealed partial class TableCatalog
     /// </summary>
     public TableRoll Roll(ITable table, IRandomSource random)
     {
+        Join();
         var roll = new Rolling(random);
         roll.Path.Add(table.Name);
         var pick = table.Roll(random);
@@ -164,7 +281,7 @@ public sealed partial class TableCatalog
 
     private void AppendReference(Rolling roll, string name)
     {
-        var target = Find(name);
+        var target = Lookup(name);
         if (target is null)
         {
             roll.Notice(ReferenceFault(name));

@@ -34,7 +34,13 @@ public sealed class TableFolder
         InFileOrder().SelectMany(f => f.Value.Problems);
 
     /// <summary>Rereads the files that changed since the last call, forgets removed ones; true when anything changed.</summary>
-    public bool Refresh()
+    public bool Refresh() => Apply(Scan());
+
+    /// <summary>
+    /// Reads the files that changed since the last <see cref="Apply"/>, without changing what the folder holds: safe
+    /// off the frame's thread while nothing applies, so a start never waits on the player's files.
+    /// </summary>
+    public FolderScan Scan()
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var changed = new List<(string Name, FileInfo Info, FileState? Known)>();
@@ -75,18 +81,25 @@ public sealed class TableFolder
             }
         }
 
-        for (var i = 0; i < changed.Count; i++)
+        return new FolderScan(seen, [.. changed.Select((c, i) => (c.Name, states[i]))]);
+    }
+
+    /// <summary>Takes in what <paramref name="scan"/> read; true when anything changed.</summary>
+    public bool Apply(FolderScan scan)
+    {
+        ArgumentNullException.ThrowIfNull(scan);
+        foreach (var (name, state) in scan.Read)
         {
-            _files[changed[i].Name] = states[i];
+            _files[name] = state;
         }
 
-        var removed = _files.Keys.Where(name => !seen.Contains(name)).ToList();
+        var removed = _files.Keys.Where(name => !scan.Seen.Contains(name)).ToList();
         foreach (var gone in removed)
         {
             _files.Remove(gone);
         }
 
-        if (changed.Count == 0 && removed.Count == 0)
+        if (scan.Read.Count == 0 && removed.Count == 0)
         {
             return false;
         }
@@ -151,5 +164,19 @@ public sealed class TableFolder
     private static TableProblem TooLarge(string name) =>
         new(name, 0, FormattableString.Invariant($"The file is larger than {MaxFileBytes / 1024:N0} KiB and is not read."));
 
-    private sealed record FileState(DateTime WriteTime, long Length, List<OwnTable> Tables, List<TableProblem> Problems);
+    /// <summary>What one <see cref="Scan"/> found: every file name there, and the files it read.</summary>
+    public sealed class FolderScan
+    {
+        internal FolderScan(HashSet<string> seen, List<(string Name, FileState State)> read)
+        {
+            Seen = seen;
+            Read = read;
+        }
+
+        internal HashSet<string> Seen { get; }
+
+        internal List<(string Name, FileState State)> Read { get; }
+    }
+
+    internal sealed record FileState(DateTime WriteTime, long Length, List<OwnTable> Tables, List<TableProblem> Problems);
 }

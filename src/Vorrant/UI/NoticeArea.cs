@@ -45,6 +45,7 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
     private bool _coloured;
     private double _shownAt;
     private string? _lasting;
+    private string? _actionText;
 
     /// <summary>The notice on screen (fading or not), or null.</summary>
     public string? CurrentNotice { get; private set; }
@@ -96,11 +97,20 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
     /// <summary>The words on the action button of the notice on screen, or null when it offers none.</summary>
     public string? CurrentAction => _action is null ? null : ActionButton?.GameObject.GetComponentInChildren<Label>()?.Text;
 
-    /// <summary>Puts up a passing <paramref name="notice"/> with a button that runs <paramref name="action"/> and takes the notice down.</summary>
-    public void ShowWithAction(string notice, Action action)
+    /// <summary>
+    /// Puts up a passing <paramref name="notice"/> with a button that runs <paramref name="action"/> and takes the
+    /// notice down; the button says <paramref name="actionText"/>, or what it said when the scene was built.
+    /// </summary>
+    public void ShowWithAction(string notice, Action action, string? actionText = null)
     {
         Put(notice);
         _action = action;
+        if (ActionButton?.GameObject.GetComponentInChildren<Label>() is { } label)
+        {
+            _actionText ??= label.Text;
+            label.Text = actionText ?? _actionText;
+        }
+
         ShowAction(true);
     }
 
@@ -114,6 +124,7 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         {
             journals.NoticeRaised += Show;
             journals.LastingNoticeRaised += ShowLasting;
+            journals.ActionNoticeRaised += ShowAction;
         }
 
         // the store and the preferences were read before anyone could listen
@@ -140,6 +151,7 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
             {
                 journals.NoticeRaised -= Show;
                 journals.LastingNoticeRaised -= ShowLasting;
+                journals.ActionNoticeRaised -= ShowAction;
             }
         }
     }
@@ -195,6 +207,8 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         Dismiss();
         action?.Invoke();
     }
+
+    private void ShowAction(string notice, string actionText, Action action) => ShowWithAction(notice, action, actionText);
 
     private void ShowAction(bool shown)
     {

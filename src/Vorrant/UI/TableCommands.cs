@@ -27,7 +27,7 @@ public sealed class TableCommands : Component
     protected override void LateUpdate()
     {
         // the catalog exists once the tables' start step ran; its list is a new object after each change
-        if (Tables.Catalog is not { } catalog || ReferenceEquals(catalog.Tables, _shown))
+        if (Tables.Catalog is not { } catalog || catalog.IsReading || ReferenceEquals(catalog.Tables, _shown))
         {
             return;
         }

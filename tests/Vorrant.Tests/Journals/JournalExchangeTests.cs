@@ -140,6 +140,22 @@ public sealed class JournalExchangeTests : IDisposable
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\"}]}", "card 1 is damaged: it has no text" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"player\", \"text\": \"a\"}]}", "card 1 has an unknown type \"player\"" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"3\", \"text\": \"a\"}]}", "card 1 has an unknown type \"3\"" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": \"1\", \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": []}", "it has no valid format version" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1.0, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": []}", "it has no valid format version" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 99999999999, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": []}", "it has no valid format version" },
+        { "{\"format\": 1, \"formatVersion\": 1}", "it is not a Quendle journal file" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": 5, \"settings\": {\"storyMode\": true}, \"blocks\": []}", "it has no journal name" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"name\": \"Y\", \"settings\": {\"storyMode\": true}, \"blocks\": []}", "its \"name\" is given twice" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": [true], \"blocks\": []}", "its settings are missing or damaged" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": {}}", "it has no list of cards" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": \"two\", \"type\": \"Player\", \"text\": \"a\"}]}", "card 1 is damaged: its order is not a whole number" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1.5, \"type\": \"Player\", \"text\": \"a\"}]}", "card 1 is damaged: its order is not a whole number" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": 1, \"text\": \"a\"}]}", "card 1 is damaged: its type is not a text" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\", \"text\": [\"a\"]}]}", "card 1 is damaged: its text is not a text" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\", \"text\": \"a\", \"text\": \"b\"}]}", "card 1 is damaged: its \"text\" is given twice" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [\"a card\"]}", "card 1 is damaged: it is not a card" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": []} trailing", "it is not a Quendle journal file, or it is damaged" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [], \"extra\": [[[[[[[[[[1]]]]]]]]]]}", "it is not a Quendle journal file, or it is damaged" },
     };
 
     [Theory]

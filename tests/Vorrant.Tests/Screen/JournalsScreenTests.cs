@@ -223,6 +223,7 @@ public sealed class JournalsScreenTests
         Assert.Equal(JournalsWindow.ListMode.ImportFiles, fresh.JournalsWindow.Mode);
         Assert.Equal([exported], fresh.JournalsWindow.Files);
         fresh.ClickInWindow(JournalsWindow.ImportRowName + 0);
+        fresh.FinishImport();
         fresh.Host.RunUntilIdle();
 
         // the name exists on the fresh folder, so the import is "(2)"
@@ -255,6 +256,7 @@ public sealed class JournalsScreenTests
 
         app.Host.Input.DropFiles(file);
         app.Host.RunInput();
+        app.FinishImport();
 
         Assert.Equal(before.Keys.Order(), JournalScreen.Snapshot(app.DataFolder).Keys.Order());
         Assert.All(before, kv => Assert.Equal(kv.Value, File.ReadAllBytes(Path.Combine(app.DataFolder, kv.Key))));
@@ -282,6 +284,7 @@ public sealed class JournalsScreenTests
 
         app.Host.Input.DropFiles(exported);
         app.Host.RunInput();
+        app.FinishImport();
         Assert.Equal("The Iron Coast", app.Journals.Name);
         Assert.Equal(["Iron Coast card."], app.ChainMessages);
         Assert.Equal(2, app.Journals.List().Count);
@@ -417,6 +420,7 @@ public sealed class JournalsScreenTests
             app.OpenWindow();
             app.ClickInWindow("ImportJournalButton");
             app.Host.RunUntilIdle();
+            app.FinishImport();
 
             Assert.Equal(1, chooser.Asked);
             Assert.Equal(JournalsWindow.ListMode.Journals, app.JournalsWindow.Mode);

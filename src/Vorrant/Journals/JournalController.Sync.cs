@@ -74,6 +74,7 @@ public sealed partial class JournalController
 
         PollChooser();
         PollImport();
+        TellIndexProblems();
         if (Host.Time - _lastSyncCheck >= SyncCheckSeconds)
         {
             CheckForOutsideChange();

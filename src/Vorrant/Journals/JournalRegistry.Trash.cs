@@ -29,7 +29,7 @@ public sealed partial class JournalRegistry
             throw new JournalException($"The journal \"{entry.Name}\" could not be moved to the trash ({error.Message.TrimEnd('.')}).", error);
         }
 
-        var index = JournalIndex.Load(DataFolder);
+        var index = LoadIndex();
         index.Data.Journals!.Remove(fileName);
         if (string.Equals(index.Data.LastPlayed, fileName, StringComparison.Ordinal))
         {

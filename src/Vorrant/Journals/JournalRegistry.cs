@@ -17,6 +17,7 @@ public sealed partial class JournalRegistry
     public const string TrashFolderName = "trash";
 
     private readonly TimeProvider _time;
+    private readonly List<string> _indexProblems = [];
 
     /// <summary>The journals of <paramref name="dataFolder"/>, which is made when missing; times come from <paramref name="time"/>.</summary>
     public JournalRegistry(string dataFolder, TimeProvider? time = null)
@@ -35,6 +36,20 @@ public sealed partial class JournalRegistry
     /// </summary>
     public bool KeepsIndexAsIs { get; set; }
 
+    /// <summary>
+    /// What went wrong reading the journals' index since the last call, as sentences for the player naming where a
+    /// damaged index was kept; empty when nothing did. Safe from any thread.
+    /// </summary>
+    public IReadOnlyList<string> TakeIndexProblems()
+    {
+        lock (_indexProblems)
+        {
+            var problems = _indexProblems.ToList();
+            _indexProblems.Clear();
+            return problems;
+        }
+    }
+
     /// <summary>The trash folder; made on the first delete.</summary>
     public string TrashFolder => Path.Combine(DataFolder, TrashFolderName);
 
@@ -47,7 +62,7 @@ public sealed partial class JournalRegistry
     /// </summary>
     public IReadOnlyList<JournalEntry> List()
     {
-        var index = JournalIndex.Load(DataFolder);
+        var index = LoadIndex();
         var entries = new List<JournalEntry>();
         var changed = false;
         foreach (var path in FilesOf(DataFolder))
@@ -87,7 +102,7 @@ public sealed partial class JournalRegistry
             return null;
         }
 
-        var index = JournalIndex.Load(DataFolder);
+        var index = LoadIndex();
         var changed = false;
         var entry = Describe(index, fileName, ref changed);
         if (changed && !KeepsIndexAsIs)
@@ -104,7 +119,7 @@ public sealed partial class JournalRegistry
     /// </summary>
     public string StartupFileName()
     {
-        var index = JournalIndex.Load(DataFolder);
+        var index = LoadIndex();
         var last = index.Data.LastPlayed;
         if (last is not null && JournalNames.IsJournalFileName(last) && File.Exists(Path.Combine(DataFolder, last)))
         {
@@ -119,7 +134,7 @@ public sealed partial class JournalRegistry
     public void MarkPlayed(string fileName)
     {
         CheckFileName(fileName);
-        var index = JournalIndex.Load(DataFolder);
+        var index = LoadIndex();
         index.For(fileName).LastPlayed = _time.GetUtcNow();
         index.Data.LastPlayed = fileName;
         index.Save();
@@ -213,10 +228,25 @@ public sealed partial class JournalRegistry
         var fileName = JournalNames.NewFileName(name);
         var path = Path.Combine(DataFolder, fileName);
         JournalFile.Write(path, store, replace: false);
-        var index = JournalIndex.Load(DataFolder);
+        var index = LoadIndex();
         Record(index.For(fileName), path, name, JournalFile.CountCards(store));
         index.Save();
         return new JournalEntry(fileName, path, name, JournalFile.CountCards(store), null, null);
+    }
+
+    // a copy of the app that only reads leaves a damaged index where it is, and says so all the same
+    private JournalIndex LoadIndex()
+    {
+        var index = JournalIndex.Load(DataFolder, KeepsIndexAsIs ? null : _time, out var problem);
+        if (problem is not null)
+        {
+            lock (_indexProblems)
+            {
+                _indexProblems.Add(problem);
+            }
+        }
+
+        return index;
     }
 
     private string FreeName(string name, string? exceptFile)

@@ -125,6 +125,7 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
             journals.NoticeRaised += Show;
             journals.LastingNoticeRaised += ShowLasting;
             journals.ActionNoticeRaised += ShowAction;
+            journals.KeptFileNoticeRaised += AddLasting;
         }
 
         // the store and the preferences were read before anyone could listen
@@ -152,6 +153,7 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
                 journals.NoticeRaised -= Show;
                 journals.LastingNoticeRaised -= ShowLasting;
                 journals.ActionNoticeRaised -= ShowAction;
+                journals.KeptFileNoticeRaised -= AddLasting;
             }
         }
     }

@@ -31,7 +31,8 @@ public static partial class DamagedFiles
             "cut" => valid[..(valid.Length / 2)],
             "noise" => "\u0001\u00ff garbage }{ \u0007" + new string('~', 40),
             "empty" => "",
-            "wrong types" => Numbers().Replace(valid, "\"$1\""),
+            // numbers given as texts, or where there are none the first text given as a truth value
+            "wrong types" => Numbers().IsMatch(valid) ? Numbers().Replace(valid, "\"$1\"") : Texts().Replace(valid, "true", 1),
             "deep nesting" => "{\"blocks\": " + new string('[', 5_000) + new string(']', 5_000) + "}",
             _ => null,
         };
@@ -69,4 +70,7 @@ public static partial class DamagedFiles
 
     [GeneratedRegex(@"(?<=:\s*)(-?\d+)")]
     private static partial Regex Numbers();
+
+    [GeneratedRegex(@"(?<=:\s*)""(?:[^""\\]|\\.)*""")]
+    private static partial Regex Texts();
 }

@@ -105,13 +105,12 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
     {
         Put(notice);
         _action = action;
+        ShowAction(true);
         if (ActionButton?.GameObject.GetComponentInChildren<Label>() is { } label)
         {
             _actionText ??= label.Text;
             label.Text = actionText ?? _actionText;
         }
-
-        ShowAction(true);
     }
 
     protected override void Start()

@@ -8,12 +8,15 @@ namespace Quendle.Bench;
 /// Start-up of the main scene to its first frame on an empty store whose tables folder holds nothing, a chain of
 /// 10,001 tables (each rolling the next, 200 KB), or the fan-out file (tables L1 to L9, each entry rolling ten of
 /// the next: a billion leaves if a load followed them). Goal: each within 100 ms of the start without tables.
+/// The folder is read off the frame's thread; the read is let finish after each start, outside the time measured,
+/// so no start runs beside the last one's read.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
 public class OwnTableStartBenchmarks
 {
     private StoredChain _chain = null!;
+    private Vorrant.Engine.Headless.HeadlessHost? _host;
 
     [GlobalSetup(Target = nameof(StartToFirstFrame_NoTables))]
     public void SetUpNone() => _chain = StoredChain.Create(0);
@@ -34,6 +37,17 @@ public class OwnTableStartBenchmarks
     [Benchmark]
     public int StartToFirstFrame_FanOutFile() => Start();
 
+    [IterationCleanup]
+    public void FinishRead()
+    {
+        if (_host is not null)
+        {
+            _ = StoredChain.MainOf(_host).TablesController.Catalog.OwnTables.Count;
+            _host.Dispose();
+            _host = null;
+        }
+    }
+
     [GlobalCleanup]
     public void CleanUp() => _chain.Dispose();
 
@@ -45,9 +59,10 @@ public class OwnTableStartBenchmarks
         File.WriteAllText(Path.Combine(folder, "hostile.md"), markdown);
     }
 
+    // to the first frame; asking for the tables here would wait for their read
     private int Start()
     {
-        using var host = StoredChain.Start(_chain.Folder);
-        return StoredChain.MainOf(host).TablesController.Catalog.OwnTables.Count;
+        _host = StoredChain.Start(_chain.Folder);
+        return StoredChain.MainOf(_host).StoryController.StoryContainer.Children.Count;
     }
 }

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Vorrant.Data;
 using Vorrant.Datastore;
+using Vorrant.Engine.Services;
 using Vorrant.Story;
 
 namespace Vorrant.Journals;
@@ -20,8 +21,11 @@ public static class JournalFile
     /// <summary>The hash that identifies a file's exact content: SHA-256 of its bytes, as lower-case hex.</summary>
     public static string Hash(ReadOnlySpan<byte> content) => Convert.ToHexStringLower(SHA256.HashData(content));
 
-    /// <summary>The hash of the file's bytes, or null when there is no file.</summary>
-    public static string? HashOf(string path) => File.Exists(path) ? Hash(File.ReadAllBytes(path)) : null;
+    /// <summary>The largest journal file read; no journal comes near it, and nothing past it is ever read into memory.</summary>
+    public const long MaxFileBytes = 1L << 30;
+
+    /// <summary>The hash of the file's bytes, or null when there is no file (or nothing that can be read as one).</summary>
+    public static string? HashOf(string path) => SafeFile.ReadBytes(path, MaxFileBytes) is { IsRead: true } reading ? Hash(reading.Bytes) : null;
 
     /// <summary>
     /// Opens the journal stored in <paramref name="fileBytes"/> as a datastore of its own. Throws a
@@ -82,14 +86,11 @@ public static class JournalFile
     /// <summary>The file's bytes; an unreadable file is a <see cref="JournalException"/>.</summary>
     public static byte[] ReadBytes(string path)
     {
-        try
-        {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            throw new JournalException($"The journal file {Path.GetFileName(path)} could not be read ({error.Message.TrimEnd('.')}).", error);
-        }
+        // a pipe or a device where a journal should be is never opened: the read could wait or run for ever
+        var reading = SafeFile.ReadBytes(path, MaxFileBytes);
+        return reading.IsRead
+            ? reading.Bytes
+            : throw new JournalException($"The journal file {Path.GetFileName(path)} could not be read ({SafeFile.Describe(reading)}).");
     }
 
     /// <summary>A new datastore as the app's first start leaves it (data version 1, the given story mode) with the name stored.</summary>

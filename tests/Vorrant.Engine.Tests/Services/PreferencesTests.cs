@@ -59,9 +59,9 @@ public sealed class PreferencesTests : IDisposable
         { "a list", "[\"Theme\", \"dark\"]" },
         { "a number for a text", "{\"Theme\": \"dark\", \"TextSize\": 3}" },
         { "deep nesting", "{\"Theme\": \"dark\", \"x\": " + new string('[', 10_000) + new string(']', 10_000) + "}" },
-        { "folder", "" },
-        { "fifo", "" },
-        { "link to /dev/zero", "" },
+        { "a folder", "" },
+        { "a fifo", "" },
+        { "a link to /dev/zero", "" },
         { "too large", "" },
     };
 
@@ -70,27 +70,9 @@ public sealed class PreferencesTests : IDisposable
     public void DamagedFile_IsKeptAsideNamedInTheProblemAndNeverThrows(string damage, string text)
     {
         var path = Path.Combine(_folder, "prefs.json");
-        switch (damage)
+        if (!SpecialFiles.Make(path, damage, Preferences.MaxFileBytes))
         {
-            case "folder":
-                Directory.CreateDirectory(path);
-                break;
-            case "fifo":
-                SpecialFiles.MakeFifo(path);
-                break;
-            case "link to /dev/zero":
-                File.CreateSymbolicLink(path, "/dev/zero");
-                break;
-            case "too large":
-                using (var file = File.Create(path))
-                {
-                    file.SetLength(Preferences.MaxFileBytes + 1);
-                }
-
-                break;
-            default:
-                File.WriteAllText(path, text);
-                break;
+            File.WriteAllText(path, text);
         }
 
         var preferences = SpecialFiles.Within(() => new Preferences(path, null, new FixedTime(new DateTimeOffset(2026, 12, 23, 10, 15, 0, TimeSpan.Zero))));

@@ -17,10 +17,10 @@ public sealed class SafeFileTests : IDisposable
         { "empty", SafeFile.Status.Read },
         { "missing", SafeFile.Status.Missing },
         { "dangling link", SafeFile.Status.Missing },
-        { "folder", SafeFile.Status.NotAFile },
-        { "fifo", SafeFile.Status.NotAFile },
+        { "a folder", SafeFile.Status.NotAFile },
+        { "a fifo", SafeFile.Status.NotAFile },
         { "link to a fifo", SafeFile.Status.NotAFile },
-        { "link to /dev/zero", SafeFile.Status.NotAFile },
+        { "a link to /dev/zero", SafeFile.Status.NotAFile },
         { "/dev/zero", SafeFile.Status.NotAFile },
         { "link to a regular file", SafeFile.Status.Read },
         { "one byte over", SafeFile.Status.TooLarge },
@@ -72,9 +72,9 @@ public sealed class SafeFileTests : IDisposable
 
     [Theory]
     [InlineData("regular")]
-    [InlineData("folder")]
-    [InlineData("fifo")]
-    [InlineData("link to /dev/zero")]
+    [InlineData("a folder")]
+    [InlineData("a fifo")]
+    [InlineData("a link to /dev/zero")]
     public void KeepAside_MovesTheEntryItselfUnderAFreeStampedName(string place)
     {
         var path = Make(place);
@@ -98,6 +98,11 @@ public sealed class SafeFileTests : IDisposable
     private string Make(string place)
     {
         var path = Path.Combine(_folder, "x");
+        if (SpecialFiles.Make(path, place, 64))
+        {
+            return path;
+        }
+
         switch (place)
         {
             case "regular":
@@ -109,18 +114,9 @@ public sealed class SafeFileTests : IDisposable
             case "dangling link":
                 File.CreateSymbolicLink(path, Path.Combine(_folder, "nowhere"));
                 break;
-            case "folder":
-                Directory.CreateDirectory(path);
-                break;
-            case "fifo":
-                SpecialFiles.MakeFifo(path);
-                break;
             case "link to a fifo":
                 SpecialFiles.MakeFifo(path + ".fifo");
                 File.CreateSymbolicLink(path, path + ".fifo");
-                break;
-            case "link to /dev/zero":
-                File.CreateSymbolicLink(path, "/dev/zero");
                 break;
             case "/dev/zero":
                 return "/dev/zero";

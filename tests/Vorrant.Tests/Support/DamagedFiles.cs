@@ -42,27 +42,9 @@ public static partial class DamagedFiles
             return text;
         }
 
-        switch (kind)
+        if (!SpecialFiles.Make(path, kind, maxBytes))
         {
-            case "a folder":
-                Directory.CreateDirectory(path);
-                File.WriteAllText(Path.Combine(path, "inside.txt"), "kept");
-                break;
-            case "a fifo":
-                SpecialFiles.MakeFifo(path);
-                break;
-            case "a link to /dev/zero":
-                File.CreateSymbolicLink(path, "/dev/zero");
-                break;
-            case "too large":
-                using (var file = File.Create(path))
-                {
-                    file.SetLength(maxBytes + 1);
-                }
-
-                break;
-            default:
-                throw new ArgumentException("No such damage: " + kind, nameof(kind));
+            throw new ArgumentException("No such damage: " + kind, nameof(kind));
         }
 
         return "";

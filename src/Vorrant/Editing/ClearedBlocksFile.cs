@@ -59,6 +59,7 @@ public static class ClearedBlocksFile
 
                 writer.WriteString(BlockTypeMember, block.BlockType);
                 writer.WriteString(MessageMember, block.Message);
+                Data.CardDataJson.Write(writer, block.Card);
                 writer.WriteEndObject();
             }
 
@@ -193,7 +194,12 @@ public static class ClearedBlocksFile
             }
         }
 
-        return new ChainBlock(idValue, stringId, SafeJson.GetString(type), SafeJson.GetString(message));
+        if (!Data.CardDataJson.TryRead(item, out var card))
+        {
+            return null;
+        }
+
+        return new ChainBlock(idValue, stringId, SafeJson.GetString(type), SafeJson.GetString(message)) { Card = card };
     }
 
     /// <summary>What a load found: the blocks (empty on an error) and, when the file could not be used, why.</summary>

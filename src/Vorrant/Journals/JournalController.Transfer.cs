@@ -63,7 +63,7 @@ public sealed partial class JournalController
     {
         if (IsReadOnly)
         {
-            Notice(ReadOnlyNotice);
+            Notice(RefusedNotice);
             return;
         }
 
@@ -91,7 +91,7 @@ public sealed partial class JournalController
     {
         if (IsReadOnly)
         {
-            Notice(ReadOnlyNotice);
+            Notice(RefusedNotice);
             return false;
         }
 

@@ -16,7 +16,7 @@ namespace Vorrant.Journals;
 public static class JournalFile
 {
     /// <summary>The data version this app writes and reads; a journal written by a newer one is refused.</summary>
-    public const int DataVersion = 1;
+    public const int DataVersion = DefaultDatastore.CurrentVersion;
 
     /// <summary>The hash that identifies a file's exact content: SHA-256 of its bytes, as lower-case hex.</summary>
     public static string Hash(ReadOnlySpan<byte> content) => Convert.ToHexStringLower(SHA256.HashData(content));
@@ -58,7 +58,10 @@ public static class JournalFile
             throw new JournalException(string.Create(CultureInfo.InvariantCulture, $"{describedAs} was written by a newer version of Quendle (data version {version}); this one reads up to {DataVersion}."));
         }
 
-        if (version < DataVersion)
+        // an image that never got its first records gets what a first start gives; a journal of an older data
+        // version is read as it is (its cards' parts are read from their messages when taken out) and brought up
+        // to date by the app's own load when it is opened, so a journal only listed or copied gets no identities
+        if (version < 1)
         {
             Upgrade(store);
         }
@@ -93,7 +96,7 @@ public static class JournalFile
             : throw new JournalException($"The journal file {Path.GetFileName(path)} could not be read ({SafeFile.Describe(reading)}).");
     }
 
-    /// <summary>A new datastore as the app's first start leaves it (data version 1, the given story mode) with the name stored.</summary>
+    /// <summary>A new datastore as the app's first start leaves it (the current data version, the given story mode) with the name stored.</summary>
     public static DefaultDatastore Create(string name, bool storyMode = true)
     {
         var store = new DefaultDatastore();
@@ -123,8 +126,7 @@ public static class JournalFile
     }
 
     /// <summary>Adds <paramref name="block"/> as the newest card of <paramref name="store"/>.</summary>
-    public static void Append(IDatastore store, JournalBlock block) =>
-        store.Insert(new StoryBlock { Message = block.Text, ParsedBlockType = block.Type }, "");
+    public static void Append(IDatastore store, JournalBlock block) => store.Insert(ToRecord(block), "");
 
     /// <summary>Sets the story mode of <paramref name="store"/>'s newest settings record, made when it has none.</summary>
     public static void SetStoryMode(IDatastore store, bool storyMode)
@@ -147,9 +149,22 @@ public static class JournalFile
     {
         var blocks = store.GetAll<StoryBlock>("")
             .OrderBy(static block => block.Id)
-            .Select(static block => new JournalBlock(block.ParsedBlockType, block.Message ?? ""))
+            .Select(static block => new JournalBlock(block.ParsedBlockType, block.Message ?? "", CardData.Of(block)))
             .ToList();
         return new JournalContent(JournalInfo.GetName(store) ?? fallbackName, StoryModeOf(store), blocks);
+    }
+
+    /// <summary>
+    /// The record of a card that travelled. Its data is taken when its parts write its text exactly; a card from a
+    /// file written before cards had data, or whose parts say something else than its text, is read from its text
+    /// as the upgrade reads a stored one, so the card says what the file's text says.
+    /// </summary>
+    public static StoryBlock ToRecord(JournalBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        var record = new StoryBlock { ParsedBlockType = block.Type, Message = block.Text };
+        CardData.Restore(record, block.Card);
+        return record;
     }
 
     /// <summary>The story mode in force: the newest settings record's, on when there is none.</summary>
@@ -210,11 +225,17 @@ public static class JournalFile
         }
     }
 
-    // the same step the app's first start runs: version-1 metadata, then settings in story mode
+    // the same steps the app's start runs, from the stored version up: version-1 metadata and settings in story
+    // mode, then the cards' fields
     private static void Upgrade(DefaultDatastore store)
     {
-        var step = new Version1();
-        step.Initialize(store);
-        step.DoUpgrade();
+        store.Upgraders.Clear();
+        store.DefineUpgradePath();
+        for (var version = Metadata.GetLatest(store).VersionNumber + 1; version <= DataVersion; version++)
+        {
+            var step = store.Upgraders[version];
+            step.Initialize(store);
+            step.DoUpgrade();
+        }
     }
 }

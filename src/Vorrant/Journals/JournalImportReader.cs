@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Vorrant.Data;
 using Vorrant.Engine.Services;
 using Vorrant.Story;
 
@@ -10,8 +11,8 @@ namespace Vorrant.Journals;
 /// every field as it comes: its type, its range and its text. Each card is handed on as soon as it is checked, so
 /// a journal of a million cards costs the journal it makes, not the file's text besides; a file that fails any
 /// check is refused whole by a <see cref="JournalException"/>, and what was handed on is for the caller to drop.
-/// Texts are cleaned as typed text is (half a character becomes U+FFFD); a card longer than
-/// <see cref="MaxCardCharacters"/> is cut there, and the header says which were.
+/// Texts are cleaned as typed text is (half a character becomes U+FFFD); a card whose text, or one of its parts,
+/// is longer than <see cref="MaxCardCharacters"/> is cut there, and the header says which were.
 /// </summary>
 public sealed class JournalImportReader
 {
@@ -210,6 +211,7 @@ public sealed class JournalImportReader
         int? order = null;
         string? type = null;
         string? text = null;
+        CardData? card = null;
         var fields = new HashSet<string>(StringComparer.Ordinal);
         while (Next() != JsonTokenType.EndObject)
         {
@@ -232,6 +234,9 @@ public sealed class JournalImportReader
                 case "text":
                     text = Next() == JsonTokenType.String ? StringValue() : throw Refused(Damaged("its text is not a text"));
                     break;
+                case CardDataJson.Member:
+                    card = ReadCard() ?? throw Refused(Damaged("its card data is damaged"));
+                    break;
                 default:
                     SkipValue();
                     break;
@@ -253,15 +258,90 @@ public sealed class JournalImportReader
             throw Refused(string.Create(CultureInfo.InvariantCulture, $"card {position} has an unknown type \"{type}\""));
         }
 
-        if (text.Length > MaxCardCharacters)
+        var whole = text.Length <= MaxCardCharacters;
+        text = Capped(text);
+        if (card is not null)
         {
-            // never half a character at the cut
-            var cut = char.IsHighSurrogate(text[MaxCardCharacters - 1]) ? MaxCardCharacters - 1 : MaxCardCharacters;
-            text = text[..cut];
+            var parts = card.Parts;
+            var capped = new CardParts(CappedOrNull(parts.Title), CappedOrNull(parts.Question), CappedOrNull(parts.Result),
+                CappedOrNull(parts.Interpretation), CappedOrNull(parts.Text));
+            whole &= capped == parts;
+            card = card with { Parts = capped };
+        }
+
+        if (!whole)
+        {
             _cut.Add(position);
         }
 
-        return new JournalBlock(blockType, text);
+        return new JournalBlock(blockType, text, card);
+    }
+
+    // never half a character at the cut
+    private static string Capped(string text) =>
+        text.Length <= MaxCardCharacters ? text
+            : text[..(char.IsHighSurrogate(text[MaxCardCharacters - 1]) ? MaxCardCharacters - 1 : MaxCardCharacters)];
+
+    private static string? CappedOrNull(string? text) => text is null ? null : Capped(text);
+
+    // the card's data is a small object of texts: copied token by token, then read as every file that carries it is
+    private CardData? ReadCard()
+    {
+        using var copy = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(copy))
+        {
+            writer.WriteStartObject();
+            writer.WritePropertyName(CardDataJson.Member);
+            CopyValue(writer);
+            writer.WriteEndObject();
+        }
+
+        using var document = JsonDocument.Parse(copy.ToArray());
+        return CardDataJson.TryRead(document.RootElement, out var card) ? card : null;
+    }
+
+    private void CopyValue(Utf8JsonWriter writer)
+    {
+        var depth = 0;
+        do
+        {
+            switch (Next())
+            {
+                case JsonTokenType.StartObject:
+                    writer.WriteStartObject();
+                    depth++;
+                    break;
+                case JsonTokenType.StartArray:
+                    writer.WriteStartArray();
+                    depth++;
+                    break;
+                case JsonTokenType.EndObject:
+                    writer.WriteEndObject();
+                    depth--;
+                    break;
+                case JsonTokenType.EndArray:
+                    writer.WriteEndArray();
+                    depth--;
+                    break;
+                case JsonTokenType.PropertyName:
+                    writer.WritePropertyName(StringValue());
+                    break;
+                case JsonTokenType.String:
+                    writer.WriteStringValue(StringValue());
+                    break;
+                case JsonTokenType.True or JsonTokenType.False:
+                    writer.WriteBooleanValue(Current == JsonTokenType.True);
+                    break;
+                case JsonTokenType.Null:
+                    writer.WriteNullValue();
+                    break;
+                default:
+                    // a number is never a card's text: what stands for it is enough to refuse it
+                    writer.WriteNumberValue(0);
+                    break;
+            }
+        }
+        while (depth > 0);
     }
 
     // only the exact names the export writes; numbers and other cases are a foreign file's

@@ -117,16 +117,15 @@ public static class JournalFile
     public static DefaultDatastore Build(JournalContent content)
     {
         var store = Create(content.Name, content.StoryMode);
+        var cards = new Appender(store);
         foreach (var block in content.Blocks)
         {
-            Append(store, block);
+            cards.Add(block);
         }
 
+        cards.Flush();
         return store;
     }
-
-    /// <summary>Adds <paramref name="block"/> as the newest card of <paramref name="store"/>.</summary>
-    public static void Append(IDatastore store, JournalBlock block) => store.Insert(ToRecord(block), "");
 
     /// <summary>Sets the story mode of <paramref name="store"/>'s newest settings record, made when it has none.</summary>
     public static void SetStoryMode(IDatastore store, bool storyMode)
@@ -139,6 +138,38 @@ public static class JournalFile
 
         settings.StoryMode = storyMode;
         store.UpdateRecord(settings, "");
+    }
+
+    /// <summary>
+    /// Adds cards to the end of a new journal's datastore a batch at a time, each batch in one step of the database:
+    /// a journal of a million cards is made in a fraction of the time one insert a card takes, holding no more than
+    /// a batch beside the store. <see cref="Flush"/> after the last.
+    /// </summary>
+    public sealed class Appender(DefaultDatastore store)
+    {
+        private const int BatchSize = 1_000;
+
+        private readonly List<StoryBlock> _batch = new(BatchSize);
+
+        /// <summary>Adds <paramref name="block"/> as the newest card.</summary>
+        public void Add(JournalBlock block)
+        {
+            _batch.Add(ToRecord(block));
+            if (_batch.Count == BatchSize)
+            {
+                Flush();
+            }
+        }
+
+        /// <summary>Stores the cards added since the last flush.</summary>
+        public void Flush()
+        {
+            if (_batch.Count > 0)
+            {
+                store.InsertRecords(_batch, "");
+                _batch.Clear();
+            }
+        }
     }
 
     /// <summary>

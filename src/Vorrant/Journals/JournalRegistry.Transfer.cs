@@ -82,10 +82,12 @@ public sealed partial class JournalRegistry
         try
         {
             JournalImportReader.Header header;
+            var cards = new JournalFile.Appender(store);
             try
             {
-                header = JournalImportReader.Read(stream, JournalExchange.MaxFileBytes, describedAs, block => JournalFile.Append(store, block),
+                header = JournalImportReader.Read(stream, JournalExchange.MaxFileBytes, describedAs, cards.Add,
                     progress is null || length <= 0 ? null : read => progress(Math.Min(1, (double)read / length)), cancel);
+                cards.Flush();
             }
             catch (Exception error) when (error is IOException or UnauthorizedAccessException)
             {

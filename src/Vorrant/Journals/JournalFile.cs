@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -211,7 +212,11 @@ public static class JournalFile
     /// </summary>
     public static byte[] Write(string path, IDatastore store, bool replace)
     {
-        var bytes = Encoding.ASCII.GetBytes(Convert.ToBase64String(store.SaveBytes()));
+        // encoded straight into the file's bytes: no text of the whole image beside them, which for a large journal
+        // is the largest thing a write holds
+        var image = store.SaveBytes();
+        var bytes = new byte[Base64.GetMaxEncodedToUtf8Length(image.Length)];
+        Base64.EncodeToUtf8(image, bytes, out _, out _);
         WriteAtomically(path, bytes, replace);
         return bytes;
     }

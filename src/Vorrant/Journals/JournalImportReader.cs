@@ -21,6 +21,13 @@ public sealed class JournalImportReader
 
     private const int FirstBufferBytes = 64 * 1024;
 
+    // a card's own fields and the journal's, read as these very strings instead of a new one each time
+    private static readonly string[] CardFields = ["order", "type", "text", CardDataJson.Member];
+
+    private static readonly string[] KnownNames = [.. CardFields, "format", "formatVersion", "name", "settings", "storyMode", "blocks"];
+
+    private static readonly byte[][] KnownNamesUtf8 = [.. KnownNames.Select(System.Text.Encoding.UTF8.GetBytes)];
+
     private static readonly JsonReaderOptions Options = new()
     {
         MaxDepth = 8,
@@ -212,14 +219,22 @@ public sealed class JournalImportReader
         string? type = null;
         string? text = null;
         CardData? card = null;
-        var fields = new HashSet<string>(StringComparer.Ordinal);
+        // the fields a card is known to have are told apart by a bit each; others, rare, by name
+        var knownSeen = 0;
+        HashSet<string>? othersSeen = null;
         while (Next() != JsonTokenType.EndObject)
         {
             var field = StringValue();
-            if (!fields.Add(field))
+            var known = Array.IndexOf(CardFields, field);
+            var repeated = known >= 0
+                ? (knownSeen & (1 << known)) != 0
+                : !(othersSeen ??= new HashSet<string>(StringComparer.Ordinal)).Add(field);
+            if (repeated)
             {
                 throw Refused(Damaged($"its \"{field}\" is given twice"));
             }
+
+            knownSeen |= known >= 0 ? 1 << known : 0;
 
             switch (field)
             {
@@ -419,7 +434,12 @@ public sealed class JournalImportReader
             if (reader.Read())
             {
                 Current = reader.TokenType;
-                _string = Current is JsonTokenType.String or JsonTokenType.PropertyName ? SafeJson.GetString(ref reader) : null;
+                _string = Current switch
+                {
+                    JsonTokenType.PropertyName => KnownName(ref reader) ?? SafeJson.GetString(ref reader),
+                    JsonTokenType.String => SafeJson.GetString(ref reader),
+                    _ => null,
+                };
                 _number = Current == JsonTokenType.Number && reader.TryGetInt32(out var number) ? number : null;
                 _start += (int)reader.BytesConsumed;
                 _consumed += reader.BytesConsumed;
@@ -435,6 +455,19 @@ public sealed class JournalImportReader
 
             Fill();
         }
+    }
+
+    private static string? KnownName(ref Utf8JsonReader reader)
+    {
+        for (var i = 0; i < KnownNamesUtf8.Length; i++)
+        {
+            if (reader.ValueTextEquals(KnownNamesUtf8[i]))
+            {
+                return KnownNames[i];
+            }
+        }
+
+        return null;
     }
 
     // more bytes behind those not yet read; the buffer grows only for a token longer than it

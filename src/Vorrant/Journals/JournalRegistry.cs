@@ -225,15 +225,18 @@ public sealed partial class JournalRegistry
         string.Equals(fileName, JournalNames.FirstFileName, StringComparison.Ordinal) ? JournalNames.FirstJournalName : Path.GetFileNameWithoutExtension(fileName);
 
     // a new journal's file: a fresh name, written once, never over anything
-    internal JournalEntry Add(IDatastore store, string name)
+    internal JournalEntry Add(IDatastore store, string name, int? cards = null)
     {
         var fileName = JournalNames.NewFileName(name);
         var path = Path.Combine(DataFolder, fileName);
         JournalFile.Write(path, store, replace: false);
+
+        // counting reads every card: a caller that knows how many it put in says so
+        var count = cards ?? JournalFile.CountCards(store);
         var index = LoadIndex();
-        Record(index.For(fileName), path, name, JournalFile.CountCards(store));
+        Record(index.For(fileName), path, name, count);
         index.Save();
-        return new JournalEntry(fileName, path, name, JournalFile.CountCards(store), null, null);
+        return new JournalEntry(fileName, path, name, count, null, null);
     }
 
     // a copy of the app that only reads leaves a damaged index where it is, and says so all the same

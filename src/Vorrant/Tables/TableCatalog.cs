@@ -246,6 +246,14 @@ public sealed partial class TableCatalog
 
     private void AppendEntry(Rolling roll, ITable table, TablePick pick)
     {
+        if (pick.IsMiss)
+        {
+            // a face the table's die reaches without an entry: said as it is, never rolled again into another face
+            roll.Notice("\"" + table.Name + "\" has no entry for " + pick.Key + ".");
+            roll.Append(EntryOdds.NoEntryText);
+            return;
+        }
+
         var segments = table.Entries[pick.Index].Segments;
         if (table.IsBuiltIn || segments.Count == 0)
         {

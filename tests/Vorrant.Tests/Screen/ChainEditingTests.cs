@@ -205,11 +205,13 @@ public sealed class ChainEditingTests : IDisposable
             damaged = DamagedFiles.Make(path, damage, written);
         });
 
-        Assert.Equal(ChainHistory.Outcome.Nothing, _game.Main.ChainEditing.Undo());
+        // asking the history waits for the kept clear, read off the frame's thread
+        Assert.False(_game.Main.ChainEditing.History.CanUndo);
         var aside = Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".damaged-*"));
         Assert.True(Notices.IsLasting);
         Assert.Contains(aside, Notices.CurrentNotice, StringComparison.Ordinal);
         Assert.Contains("Ctrl+Z", Notices.CurrentNotice, StringComparison.Ordinal);
+        Assert.Equal(ChainHistory.Outcome.Nothing, _game.Main.ChainEditing.Undo());
         if (DamagedFiles.IsText(damage))
         {
             Assert.Equal(damaged, File.ReadAllText(aside));

@@ -49,6 +49,7 @@ public static class Program
                     DataFolderResolution = dataFolder,
                 });
                 var marker = FirstFrameMarker.FromEnvironment();
+                using var screenReader = Desktop.AtSpi.AtSpiBridge.StartInBackground(host);
 
                 // a measured start goes straight to the main scene: the splash waits for the player
                 host.Scenes.LoadScene(marker is null ? QuendleScenes.Splash : QuendleScenes.MainGame);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Vorrant.Engine.Backend;
 using Vorrant.Engine.Services;
 using Vorrant.Engine.Tweening;
@@ -17,6 +18,7 @@ public sealed class GameHost : IDisposable
     private const int MaxFixedStepsPerFrame = 5;
 
     private readonly List<(Exception Error, string Where)> _errors = [];
+    private readonly ConcurrentQueue<Action> _posted = new();
     private double _lastTime;
     private float _fixedAccumulator;
     private bool _quit;
@@ -135,7 +137,18 @@ public sealed class GameHost : IDisposable
     public double NextFrameDue { get; private set; }
 
     /// <summary>Whether a frame at <paramref name="now"/> has work even with no input: the loop sleeps until then otherwise.</summary>
-    public bool NeedsFrame(double now) => _redraw || now >= NextFrameDue || Backend.Renderer.WantsFullFrame;
+    public bool NeedsFrame(double now) => _redraw || now >= NextFrameDue || Backend.Renderer.WantsFullFrame || !_posted.IsEmpty;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the frame's thread in the next frame, after its input and before its updates;
+    /// safe from any thread, and a loop asleep wakes for it. The work alone draws nothing: what it changes asks
+    /// for its redraw as any change does.
+    /// </summary>
+    public void Post(Action work)
+    {
+        _posted.Enqueue(work);
+        RedrawRequestedBetweenFrames?.Invoke();
+    }
 
     /// <summary>Asks for a frame that redraws the whole screen, as soon as the frame pace allows; safe from any thread.</summary>
     public void RequestRedraw()
@@ -244,6 +257,7 @@ public sealed class GameHost : IDisposable
             }
 
             Ui.ProcessInput(input);
+            RunPosted();
 
             var scene = Scenes.ActiveScene;
             scene?.RunPendingStarts();
@@ -305,6 +319,7 @@ public sealed class GameHost : IDisposable
             // one that drew nothing leaves its changes for the next frame's layout
             _settle = busy;
             _layoutStale |= busy && LastDrawArea is null;
+            Ui.Accessibility.EndFrame();
             NextFrameDue = ComputeNextDue();
         }
         finally
@@ -333,7 +348,7 @@ public sealed class GameHost : IDisposable
 
     private double ComputeNextDue()
     {
-        if (_redraw || _settle || Scenes.HasPendingLoad)
+        if (_redraw || _settle || Scenes.HasPendingLoad || !_posted.IsEmpty)
         {
             return Time;
         }
@@ -346,6 +361,22 @@ public sealed class GameHost : IDisposable
         }
 
         return due;
+    }
+
+    private void RunPosted()
+    {
+        // only what was there when the frame began: work that posts more leaves it for the next frame
+        for (var count = _posted.Count; count > 0 && _posted.TryDequeue(out var work); count--)
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception error)
+            {
+                ReportError(error, "posted work");
+            }
+        }
     }
 
     /// <summary>Raises the quitting event once; later calls do nothing.</summary>

@@ -33,6 +33,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
             _text = value ?? "";
             _caret = _text.Length;
             _anchor = _caret;
+            TellText();
             RestartBlink();
         }
     }
@@ -315,6 +316,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         _anchor = _caret;
         RestartBlink();
         Changed?.Invoke(_text);
+        TellText();
     }
 
     // every change of text, caret or focus restarts the blink and is one to show; a move of the caret or a
@@ -324,6 +326,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         _blinkStart = HostOrNull?.Time ?? 0;
         _followCaret = true;
         HostOrNull?.RequestRedraw();
+        TellCaret();
     }
 
     private int PreviousCharacter(int index)

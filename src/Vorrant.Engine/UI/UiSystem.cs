@@ -45,6 +45,9 @@ public sealed partial class UiSystem
     /// <summary>The text input that receives typed keys, or null.</summary>
     public IKeyboardFocusable? Focused { get; private set; }
 
+    /// <summary>Where widgets tell a screen reader what changed; does nothing while none listens.</summary>
+    public Accessibility.AccessibilityHub Accessibility { get; } = new();
+
     /// <summary>
     /// Tells every layout above <paramref name="node"/> that keeps cached sizes that the node's content
     /// changed (a label's text, say), so it is measured again at the next layout.
@@ -83,6 +86,8 @@ public sealed partial class UiSystem
         {
             Safe(target, true, static (t, f) => t.OnFocusChanged(f), "focus change");
         }
+
+        Accessibility.FocusChanged((target as Component)?.GameObject);
     }
 
     /// <summary>Lays out every active object of the active scene in the window's rectangle.</summary>

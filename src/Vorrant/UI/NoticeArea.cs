@@ -196,6 +196,8 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         _shownAt = Platform.Host.Time;
         SetOpacity(1);
         Panel.GameObject.SetActive(true);
+        // what the player sees come up is spoken to one who cannot see it
+        Host.Ui.Accessibility.Announce(notice);
     }
 
     public void OnPointerClick(PointerEvent pointer) => Dismiss();

@@ -1,0 +1,216 @@
+using System.Globalization;
+using Vorrant.Engine;
+using Vorrant.Engine.Accessibility;
+using Vorrant.Engine.Backend;
+using Vorrant.Engine.UI;
+using Vorrant.Story;
+using Vorrant.UI;
+
+namespace Vorrant.Scenes;
+
+public static partial class MainGameScene
+{
+    /// <summary>What the chain is called to a screen reader.</summary>
+    public const string ChainAccessibleName = "Story chain";
+
+    /// <summary>What a card's place in the chain reads as: "Card 12 of 240".</summary>
+    public static string CardPlace(int index, int count) =>
+        string.Create(CultureInfo.InvariantCulture, $"Card {index + 1} of {count}");
+
+    /// <summary>A key as a screen reader's key binding names it: "&lt;Alt&gt;a", "&lt;Control&gt;m", "F1".</summary>
+    public static string KeyBindingOf(Key key, KeyModifiers modifiers = KeyModifiers.None)
+    {
+        var name = key switch
+        {
+            >= Key.A and <= Key.Z => ((char)('a' + (key - Key.A))).ToString(),
+            Key.Enter => "Return",
+            _ => key.ToString(),
+        };
+        var prefix = ((modifiers & KeyModifiers.Control) != 0 ? "<Control>" : "")
+            + ((modifiers & KeyModifiers.Shift) != 0 ? "<Shift>" : "")
+            + ((modifiers & KeyModifiers.Alt) != 0 ? "<Alt>" : "");
+        return prefix + name;
+    }
+
+    // how the screen reads to a screen reader: the window, its bar, the panel's groups and buttons, the chain
+    // and its cards, the find bar, the notices and the windows; every text is read when asked, never copied
+    static partial void BuildAccessibility(MainGameContext context)
+    {
+        var main = context.Main;
+        Accessible.On(context.Canvas, AccessibleRole.Frame).Name = () =>
+            main.JournalController is { } journals ? "Quendle: " + journals.Name : "Quendle";
+        Accessible.On(context.TitleBar, AccessibleRole.TitleBar).Name = static () => "Quendle";
+        var gear = Accessible.On(context.Gear.GameObject, AccessibleRole.PushButton);
+        gear.Name = static () => "Settings";
+        Accessible.On(context.ModeSwitch.GameObject, AccessibleRole.PushButton).KeyBinding = KeyBindingOf(ToggleModeShortcut, KeyModifiers.Control);
+
+        DescribeCommandPanel(context);
+        DescribeChain(context);
+        DescribeFindBar(main.ChainEditing.Find);
+        DescribeNotices(context);
+        foreach (var (window, _) in context.Windows)
+        {
+            DescribeWindow(window);
+        }
+
+        // the new scene's window takes the place of the last one's
+        context.Scene.Host.Ui.Accessibility.WindowShown(context.Canvas, true);
+    }
+
+    private static void DescribeCommandPanel(MainGameContext context)
+    {
+        var panel = context.CommandPanel;
+        Accessible.On(panel, AccessibleRole.ToolBar).Name = static () => "Commands";
+        for (var i = 0; i < Commands.Count; i++)
+        {
+            var command = Commands[i];
+            if (panel.FindChild(command.Name) is not { } button)
+            {
+                continue;
+            }
+
+            var keys = PanelMnemonics[i] is { } mnemonic ? KeyBindingOf(Key.A + (char.ToLowerInvariant(mnemonic.Letter) - 'a'), KeyModifiers.Alt) : "";
+            if (command.Shortcut != Key.None)
+            {
+                // a mnemonic, then the path through menus (none), then the other key
+                keys += ";;" + KeyBindingOf(command.Shortcut);
+            }
+
+            Accessible.On(button, AccessibleRole.PushButton).KeyBinding = keys;
+        }
+
+        // the groups are read as the captions over their buttons; the buttons stay the panel's children, where
+        // the focus ring and the layout have them, and a group's caption tells the screen reader where it is
+        foreach (var group in Commands.Select(static c => c.Group).Distinct())
+        {
+            if (panel.FindChild(group + "Caption") is { } caption)
+            {
+                Accessible.On(caption, AccessibleRole.Label);
+            }
+        }
+    }
+
+    private static void DescribeChain(MainGameContext context)
+    {
+        var story = context.Main.StoryController;
+        var container = story.StoryContainer;
+        var chain = Accessible.On(container, AccessibleRole.List);
+        chain.Name = static () => ChainAccessibleName;
+        var build = story.StoryBlockTemplate;
+        story.StoryBlockTemplate = new Prefab(build.Name, () =>
+        {
+            var card = build.Build();
+            DescribeCard(card, story);
+            return card;
+        });
+
+        var hub = context.Scene.Host.Ui.Accessibility;
+        story.ViewsChanged += (_, _, _) => hub.ChildrenChanged(container);
+        story.ChainReloaded += () => hub.ChildrenChanged(container);
+
+        // a card the player adds is read out once, as it comes; a restore's cards are only there to be found
+        story.BlockAdded += view =>
+        {
+            if (hub.IsListening)
+            {
+                hub.Announce(CardName(view));
+            }
+        };
+    }
+
+    private static void DescribeCard(GameObject card, StoryController story)
+    {
+        var view = card.GetComponent<StoryBlockDisplay>()!;
+        var accessible = Accessible.On(card, AccessibleRole.ListItem);
+        accessible.Name = () => CardName(view);
+        accessible.Description = () =>
+        {
+            var chain = story.StoryChain;
+            var index = IndexOf(chain, view);
+            return index < 0 ? view.BlockType.ToString() : view.BlockType + ". " + CardPlace(index, chain.Count);
+        };
+        accessible.States = static () => AccessibleStates.Selectable;
+        var keyboard = story.GetComponent<ChainKeyboard>();
+        accessible.Actions.Add(new AccessibleAction("edit", "Edits the card", KeyBindingOf(Key.Enter),
+            () => Common.Helpers.FindMainController().ChainEditing.EditCard(view)));
+        accessible.Actions.Add(new AccessibleAction("copy", "Copies the card's text", KeyBindingOf(Key.C, KeyModifiers.Control), view.CopyToClipboard));
+        accessible.Actions.Add(new AccessibleAction("delete", "Deletes the card; Ctrl+Z brings it back", KeyBindingOf(Key.Delete), () =>
+        {
+            if (keyboard is not null)
+            {
+                keyboard.Delete(view);
+            }
+            else
+            {
+                view.DeleteThisBlock();
+            }
+        }));
+    }
+
+    private static string CardName(StoryBlockDisplay view) => AccessibleView.PlainText(view.AsPlainText(view.Message));
+
+    private static int IndexOf(IReadOnlyList<StoryBlockDisplay> chain, StoryBlockDisplay view)
+    {
+        for (var i = chain.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(chain[i], view))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static void DescribeFindBar(FindBar find)
+    {
+        Accessible.On(find.Bar, AccessibleRole.ToolBar).Name = static () => "Find in the story";
+        var field = Accessible.On(find.Field.GameObject, AccessibleRole.Entry);
+        field.Name = static () => "Find";
+        var count = find.Count;
+        field.Description = () => count.Text;
+        NameButton(find.Bar, FindPreviousName, "Previous match");
+        NameButton(find.Bar, FindNextName, "Next match");
+        NameButton(find.Bar, FindCloseName, "Close find");
+    }
+
+    private static void DescribeNotices(MainGameContext context)
+    {
+        var area = context.Main.ChainEditing.Notices;
+        if (area is null)
+        {
+            return;
+        }
+
+        var notice = Accessible.On(area.GameObject, AccessibleRole.Notification);
+        notice.Name = () => area.CurrentNotice ?? "";
+        notice.Shown = () => area.CurrentNotice is not null;
+    }
+
+    private static void DescribeWindow(PopupWindow window)
+    {
+        var panel = window.GameObject;
+        var dialog = Accessible.On(panel, AccessibleRole.Dialog);
+        var title = panel.GetComponent<PopupLayout>()?.Title?.GetComponent<Label>();
+        dialog.Name = () => title is null ? panel.Name : AccessibleView.PlainText(title);
+        dialog.Shown = () => window.IsVisible;
+        dialog.States = static () => AccessibleStates.Modal | AccessibleStates.Active;
+        NameButton(panel, CloseButtonName, "Close");
+        if (panel.FindChild(InputFieldName) is { } field)
+        {
+            // the prompt's field is read by the question it answers
+            Accessible.On(field, AccessibleRole.Entry).Name = () => title is null ? "" : AccessibleView.PlainText(title);
+        }
+
+        var hub = panel.Scene!.Host.Ui.Accessibility;
+        window.OnVisibilityChanged += () => hub.WindowShown(panel, window.IsVisible);
+    }
+
+    private static void NameButton(GameObject parent, string name, string text)
+    {
+        if (parent.FindChild(name) is { } button)
+        {
+            Accessible.On(button, AccessibleRole.PushButton).Name = () => text;
+        }
+    }
+}

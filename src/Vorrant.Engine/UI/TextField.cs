@@ -314,9 +314,9 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         NoteEdit(start, end - start, replacement.Length);
         _caret = start + replacement.Length;
         _anchor = _caret;
+        TellText();
         RestartBlink();
         Changed?.Invoke(_text);
-        TellText();
     }
 
     // every change of text, caret or focus restarts the blink and is one to show; a move of the caret or a

@@ -77,6 +77,8 @@ public sealed partial class UiSystem
 
         var previous = Focused;
         Focused = target;
+        // a screen reader hears of the move before what the widgets do about it (a field's caret)
+        Accessibility.FocusChanged((target as Component)?.GameObject);
         if (previous is not null)
         {
             Safe(previous, false, static (p, f) => p.OnFocusChanged(f), "focus change");
@@ -86,8 +88,6 @@ public sealed partial class UiSystem
         {
             Safe(target, true, static (t, f) => t.OnFocusChanged(f), "focus change");
         }
-
-        Accessibility.FocusChanged((target as Component)?.GameObject);
     }
 
     /// <summary>Lays out every active object of the active scene in the window's rectangle.</summary>

@@ -125,6 +125,12 @@ public sealed partial class AtSpiBridge
             return new Answer(null, "org.freedesktop.DBus.Error.UnknownObject", $"There is no object at {path}.");
         }
 
+        if (face is AtSpiNames.Action or AtSpiNames.EditableText || member == "GrabFocus")
+        {
+            // what the client does may change what it reads next, in this very frame
+            _readAtDrawn = -1;
+        }
+
         return face switch
         {
             AtSpiNames.Properties => AnswerProperties(context, node, member, arguments),
@@ -585,27 +591,48 @@ public sealed partial class AtSpiBridge
         return siblings.IndexOf(node);
     }
 
-    private readonly List<GameObject> _children = [];
     private readonly List<AccessibleAction> _actions = [];
 
-    // the described children, read fresh; the listener keeps what it told so a change can be told as a change
+    // children read since the last drawn frame: nothing that could change them has happened since, so a client
+    // walking a long chain one index at a time does not make each question walk it again
+    private readonly Dictionary<GameObject, List<GameObject>> _childrenRead = new(ReferenceEqualityComparer.Instance);
+    private List<GameObject>? _topLevelsRead;
+    private long _readAtDrawn = -1;
+
     private List<GameObject> ChildrenOf(GameObject? node)
     {
-        _children.Clear();
+        if (_readAtDrawn != _host.FramesDrawn)
+        {
+            _childrenRead.Clear();
+            _topLevelsRead = null;
+            _readAtDrawn = _host.FramesDrawn;
+        }
+
+        var known = node is null ? _topLevelsRead : _childrenRead.GetValueOrDefault(node);
+        if (known is not null)
+        {
+            return known;
+        }
+
+        var children = new List<GameObject>();
         if (node is null)
         {
             if (_host.Scenes.ActiveScene is { } scene)
             {
-                AccessibleView.TopLevelsOf(scene, _children);
+                AccessibleView.TopLevelsOf(scene, children);
             }
+
+            _topLevelsRead = children;
         }
         else
         {
-            AccessibleView.ChildrenOf(node, _children);
+            AccessibleView.ChildrenOf(node, children);
+            _childrenRead[node] = children;
         }
 
-        _listener.Saw(node, _children);
-        return _children;
+        // the listener keeps what it told, so a change can be told as a change
+        _listener.Saw(node, children);
+        return children;
     }
 
     private List<AccessibleAction> ActionsOf(GameObject node)

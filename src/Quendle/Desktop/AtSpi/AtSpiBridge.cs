@@ -51,9 +51,6 @@ public sealed partial class AtSpiBridge : IPathMethodHandler, IDisposable
     /// <summary>Whether some client listens for events, so the widgets' changes are told.</summary>
     public bool IsListening => _listening;
 
-    /// <summary>Raised (on a bus thread) when <see cref="IsListening"/> changes.</summary>
-    public event Action<bool>? ListeningChanged;
-
     public string Path => AtSpiNames.Prefix;
 
     public bool HandlesChildPaths => true;
@@ -270,7 +267,6 @@ public sealed partial class AtSpiBridge : IPathMethodHandler, IDisposable
             _listener.Reset();
             _host.Ui.Accessibility.Listener = listening && !_disposed ? _listener : null;
         });
-        ListeningChanged?.Invoke(listening);
     }
 
     private int IdOf(GameObject node)

@@ -129,9 +129,16 @@ idle_once() {
     return 1
   fi
 
-  # the first seconds still run the start's tweens (and the client's first reading); idle is what follows
+  # the first seconds still run the start's tweens; idle is what follows, after the client's first reading
   sleep 2
-  [[ "${3:-none}" == client ]] && sleep 3
+  if [[ "${3:-none}" == client ]]; then
+    for _ in $(seq 1 1200); do
+      grep -q '^read' "$work/reader/client.out" 2>/dev/null && break
+      sleep 0.1
+    done
+    sed 's/^/  client: /' "$work/reader/client.out" >&2
+    sleep 1
+  fi
   before=$(cpu_ticks "$pid")
   sleep "$idle_seconds"
   after=$(cpu_ticks "$pid")

@@ -123,6 +123,12 @@ public sealed class GameHost : IDisposable
 
     private float _soundVolume = 1;
 
+    /// <summary>
+    /// How many frames were busy: input came, a redraw was asked, a task or tween stepped. What was read of the
+    /// objects after the last of them still holds; a frame that only turned a paced tween or blinked a caret is not one.
+    /// </summary>
+    public long BusyFrames { get; private set; }
+
     /// <summary>How many frames have drawn anything (in full or in part).</summary>
     public long FramesDrawn { get; private set; }
 
@@ -318,6 +324,7 @@ public sealed class GameHost : IDisposable
             // a busy frame is followed by one more, so that what its late steps changed is picked up and shown;
             // one that drew nothing leaves its changes for the next frame's layout
             _settle = busy;
+            BusyFrames += busy ? 1 : 0;
             _layoutStale |= busy && LastDrawArea is null;
             Ui.Accessibility.EndFrame();
             NextFrameDue = ComputeNextDue();

@@ -128,7 +128,7 @@ public sealed partial class AtSpiBridge
         if (face is AtSpiNames.Action or AtSpiNames.EditableText || member == "GrabFocus")
         {
             // what the client does may change what it reads next, in this very frame
-            _readAtDrawn = -1;
+            _readAtBusy = -1;
         }
 
         return face switch
@@ -593,19 +593,19 @@ public sealed partial class AtSpiBridge
 
     private readonly List<AccessibleAction> _actions = [];
 
-    // children read since the last drawn frame: nothing that could change them has happened since, so a client
+    // children read since the last busy frame: nothing that could change them has happened since, so a client
     // walking a long chain one index at a time does not make each question walk it again
     private readonly Dictionary<GameObject, List<GameObject>> _childrenRead = new(ReferenceEqualityComparer.Instance);
     private List<GameObject>? _topLevelsRead;
-    private long _readAtDrawn = -1;
+    private long _readAtBusy = -1;
 
     private List<GameObject> ChildrenOf(GameObject? node)
     {
-        if (_readAtDrawn != _host.FramesDrawn)
+        if (_readAtBusy != _host.BusyFrames)
         {
             _childrenRead.Clear();
             _topLevelsRead = null;
-            _readAtDrawn = _host.FramesDrawn;
+            _readAtBusy = _host.BusyFrames;
         }
 
         var known = node is null ? _topLevelsRead : _childrenRead.GetValueOrDefault(node);

@@ -23,14 +23,15 @@ def main():
     pyatspi.Registry.registerEventListener(
         lambda event: None, "object:announcement", "object:state-changed", "object:children-changed",
         "object:text-changed", "object:text-caret-moved", "focus:", "window")
-    end = time.monotonic() + 60
+    end = time.monotonic() + 120
     while time.monotonic() < end:
         desktop = pyatspi.Registry.getDesktop(0)
         apps = [desktop.getChildAtIndex(i) for i in range(desktop.childCount)]
         quendle = [a for a in apps if a is not None and a.name == "Quendle"]
         if quendle and quendle[0].childCount > 0:
+            started = time.monotonic()
             count = sum(1 for _ in walk(quendle[0]))
-            print(f"read {count} objects", flush=True)
+            print(f"read {count} objects in {time.monotonic() - started:.1f} s", flush=True)
             break
         time.sleep(0.2)
     pyatspi.Registry.start()

@@ -42,7 +42,13 @@ public static partial class MainGameScene
         Accessible.On(context.TitleBar, AccessibleRole.TitleBar).Name = static () => "Quendle";
         var gear = Accessible.On(context.Gear.GameObject, AccessibleRole.PushButton);
         gear.Name = static () => "Settings";
-        Accessible.On(context.ModeSwitch.GameObject, AccessibleRole.PushButton).KeyBinding = KeyBindingOf(ToggleModeShortcut, KeyModifiers.Control);
+        var hub = context.Scene.Host.Ui.Accessibility;
+        var mode = Accessible.On(context.ModeSwitch.GameObject, AccessibleRole.ToggleButton);
+        mode.KeyBinding = KeyBindingOf(ToggleModeShortcut, KeyModifiers.Control);
+        // checked in story mode; the label says which mode it is
+        mode.States = () => AccessibleStates.Checkable | (main.GeneratorController.StoryMode ? AccessibleStates.Checked : AccessibleStates.None);
+        main.GeneratorController.StoryModeToggled += on => hub.StateChanged(context.ModeSwitch.GameObject, AccessibleStates.Checked, on);
+        DescribeSettings(context);
 
         DescribeCommandPanel(context);
         DescribeChain(context);
@@ -55,6 +61,33 @@ public static partial class MainGameScene
 
         // the new scene's window takes the place of the last one's
         context.Scene.Host.Ui.Accessibility.WindowShown(context.Canvas, true);
+    }
+
+    // the settings' switches read as what they switch, checked while it is on, not as the words on them
+    private static void DescribeSettings(MainGameContext context)
+    {
+        if (context.Scene.FindComponent<SettingsWindow>(includeInactive: true) is not { } settings)
+        {
+            return;
+        }
+
+        DescribeSwitch(settings.GameObject, SoundToggleButtonName, "Sound", () => settings.Current.Sound);
+        DescribeSwitch(settings.GameObject, ReduceMotionButtonName, "Reduce motion", () => settings.Current.ReduceMotion);
+    }
+
+    private static void DescribeSwitch(GameObject window, string name, string text, Func<bool> on)
+    {
+        if (window.FindDescendant(name) is not { } node || node.GetComponent<Button>() is not { } button)
+        {
+            return;
+        }
+
+        var toggle = Accessible.On(node, AccessibleRole.ToggleButton);
+        toggle.Name = () => text;
+        toggle.States = () => AccessibleStates.Checkable | (on() ? AccessibleStates.Checked : AccessibleStates.None);
+        var hub = window.Scene!.Host.Ui.Accessibility;
+        // after the switch's own listener: the setting has changed by then
+        button.AddListener(() => hub.StateChanged(node, AccessibleStates.Checked, on()));
     }
 
     private static void DescribeCommandPanel(MainGameContext context)

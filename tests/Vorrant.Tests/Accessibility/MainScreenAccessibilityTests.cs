@@ -175,4 +175,41 @@ public sealed class MainScreenAccessibilityTests : IDisposable
         Assert.True(AccessibleView.StatesOf(tops[1], Host.Host.Ui).HasFlag(AccessibleStates.Modal));
         Assert.Contains("window Clear the Story? True", Told);
     }
+
+    [Theory]
+    [InlineData(MainGameScene.SoundToggleButtonName, "Sound")]
+    [InlineData(MainGameScene.ReduceMotionButtonName, "Reduce motion")]
+    public void TheSettingsSwitches_AreToggleButtons_CheckedWhileOn_AndTheirChangeIsTold(string buttonName, string name)
+    {
+        var node = Host.Scene!.FindComponent<Vorrant.UI.SettingsWindow>(includeInactive: true)!.GameObject.FindDescendant(buttonName)!;
+        bool Checked() => AccessibleView.StatesOf(node, Host.Host.Ui).HasFlag(AccessibleStates.Checked);
+        var before = Checked();
+        Listen();
+
+        var actions = new List<AccessibleAction>();
+        AccessibleView.ActionsOf(node, actions);
+        actions[0].Run();
+        Host.RunUntilIdle();
+
+        Assert.Equal(AccessibleRole.ToggleButton, AccessibleView.RoleOf(node));
+        Assert.Equal(name, AccessibleView.NameOf(node));
+        Assert.NotEqual(before, Checked());
+        Assert.Contains($"state Checked {Checked()}", Told);
+    }
+
+    [Fact]
+    public void TheModeSwitch_IsCheckedInStoryMode_AndItsChangeIsTold()
+    {
+        var node = Host.Scene!.Roots.Select(static r => r.FindDescendant(MainGameScene.StoryModeTextName)).First(static n => n is not null)!;
+        var storyMode = _game.Generators.StoryMode;
+        var before = AccessibleView.StatesOf(node, Host.Host.Ui);
+        Listen();
+
+        _game.Generators.ToggleStoryMode();
+
+        Assert.Equal(AccessibleRole.ToggleButton, AccessibleView.RoleOf(node));
+        Assert.Equal(storyMode, before.HasFlag(AccessibleStates.Checked));
+        Assert.Equal(!storyMode, AccessibleView.StatesOf(node, Host.Host.Ui).HasFlag(AccessibleStates.Checked));
+        Assert.Contains($"state Checked {!storyMode}", Told);
+    }
 }

@@ -46,6 +46,11 @@ public sealed class AtSpiTourTests(ITestOutputHelper output)
         Assert.Contains(buttons, static b => b.Name == "Tutorial" && b.Keys!.EndsWith(";;F1", StringComparison.Ordinal));
         Assert.Equal(Vorrant.Scenes.MainGameScene.Commands.Count, buttons.Count);
 
+        var mode = tour["mode"];
+        Assert.True(mode.GetProperty("checked_before").GetBoolean());
+        Assert.False(mode.GetProperty("checked_after").GetBoolean());
+        Assert.Equal([0], mode.GetProperty("told").EnumerateArray().Select(static t => t.GetInt32()));
+
         var card = tour["card"];
         Assert.Equal("list item", card.GetProperty("role").GetString());
         Assert.False(string.IsNullOrWhiteSpace(card.GetProperty("name").GetString()));

@@ -96,7 +96,7 @@ def application():
 def main():
     # listening is what a screen reader does first: the app starts telling its changes from here on
     pyatspi.Registry.registerEventListener(
-        on_event, "object:announcement", "object:state-changed:focused", "object:children-changed", "object:text-changed")
+        on_event, "object:announcement", "object:state-changed:focused", "object:state-changed:checked", "object:children-changed", "object:text-changed")
     app = wait_for("the Quendle application", application)
     frame = wait_for("the frame", lambda: find(app, "frame"))
     say("app", name=app.name, role=app.getRoleName(), frame=frame.name)
@@ -107,9 +107,12 @@ def main():
     say("buttons", items=buttons)
 
     # in roll mode a command rolls at once, with no question asked first
-    mode = wait_for("the mode switch", lambda: find(frame, "push button", "Story Mode"))
+    mode = wait_for("the mode switch", lambda: find(frame, "toggle button", "Story Mode"))
+    checked = mode.getState().contains(pyatspi.STATE_CHECKED)
     press(mode)
     wait_for("roll mode", lambda: mode.name == "Roll Mode")
+    say("mode", checked_before=checked, checked_after=mode.getState().contains(pyatspi.STATE_CHECKED),
+        told=wait_for("the mode's change", lambda: [e[1] for e in events if e[0] == "object:state-changed:checked"]))
 
     chain = wait_for("the chain", lambda: find(frame, "list", "Story chain"))
     before = chain.childCount

@@ -370,6 +370,32 @@ public sealed class GameHost : IDisposable
         return due;
     }
 
+    /// <summary>
+    /// Runs the work posted so far now, between frames, as the frame would: a loop that paces its frames runs it
+    /// at once rather than hold a question from another thread until the next frame is allowed. Returns whether
+    /// any ran; what it changed asks for its frame as any change does.
+    /// </summary>
+    public bool RunPostedWork()
+    {
+        if (_posted.IsEmpty || _stepping)
+        {
+            return false;
+        }
+
+        var outer = LiveHost.Value;
+        LiveHost.Value = this;
+        try
+        {
+            RunPosted();
+        }
+        finally
+        {
+            LiveHost.Value = outer;
+        }
+
+        return true;
+    }
+
     private void RunPosted()
     {
         // only what was there when the frame began: work that posts more leaves it for the next frame

@@ -117,6 +117,7 @@ public sealed class RunningApp : IDisposable
     private void Step(HeadlessHost headless)
     {
         var host = headless.Host;
+        host.RunPostedWork();
         if (host.NeedsFrame(headless.Clock.Now) || headless.Input.Pending > 0)
         {
             headless.Frame(FrameSeconds);

@@ -69,4 +69,25 @@ public sealed class GameHostPostTests
         Assert.Equal(2, frames.Count);
         Assert.Equal(frames[0] + 1, frames[1]);
     }
+
+    [Fact]
+    public void PostedWork_CanRunBetweenFrames_InTheHostsFlow()
+    {
+        using var h = new HeadlessHost();
+        h.Frame();
+        var frames = h.Host.FrameCount;
+        GameHost? live = null;
+
+        var none = h.Host.RunPostedWork();
+        var due = h.Host.NeedsFrame(h.Clock.Now);
+        h.Host.Post(() => live = Platform.Host);
+        var ran = h.Host.RunPostedWork();
+
+        Assert.False(none);
+        Assert.True(ran);
+        Assert.Same(h.Host, live);
+        Assert.Equal(frames, h.Host.FrameCount);
+        // nothing is left for a frame to do that was not there before
+        Assert.Equal(due, h.Host.NeedsFrame(h.Clock.Now));
+    }
 }

@@ -37,51 +37,32 @@ public static class AccessibleView
         !node.IsDestroyed && node.ActiveInHierarchy && node.GetComponent<Accessible>()?.Shown?.Invoke() != false;
 
     /// <summary>Adds the described children of <paramref name="node"/> that are shown, in order, to <paramref name="into"/>.</summary>
-    public static void ChildrenOf(GameObject node, List<GameObject> into)
-    {
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (!child.ActiveSelf || child.IsDestroyed)
-            {
-                continue;
-            }
-
-            if (IsDescribed(child))
-            {
-                if (IsShown(child))
-                {
-                    into.Add(child);
-                }
-            }
-            else
-            {
-                ChildrenOf(child, into);
-            }
-        }
-    }
+    public static void ChildrenOf(GameObject node, List<GameObject> into) => Collect(node.Children, into);
 
     /// <summary>The described objects of the scene that stand under no other: the window and the open dialogs.</summary>
-    public static void TopLevelsOf(Scene scene, List<GameObject> into)
+    public static void TopLevelsOf(Scene scene, List<GameObject> into) => Collect(scene.Roots, into);
+
+    // a described object stands for itself (when shown); any other lets its described descendants stand in its place
+    private static void Collect(IReadOnlyList<GameObject> nodes, List<GameObject> into)
     {
-        foreach (var root in scene.Roots)
+        for (var i = 0; i < nodes.Count; i++)
         {
-            if (!root.ActiveSelf)
+            var node = nodes[i];
+            if (!node.ActiveSelf || node.IsDestroyed)
             {
                 continue;
             }
 
-            if (IsDescribed(root))
+            if (IsDescribed(node))
             {
-                if (IsShown(root))
+                if (IsShown(node))
                 {
-                    into.Add(root);
+                    into.Add(node);
                 }
             }
             else
             {
-                ChildrenOf(root, into);
+                Collect(node.Children, into);
             }
         }
     }

@@ -8,15 +8,7 @@ import gi
 gi.require_version("Atspi", "2.0")
 import pyatspi  # noqa: E402
 
-
-def walk(node, depth=0):
-    yield node
-    if depth > 12:
-        return
-    for i in range(node.childCount):
-        child = node.getChildAtIndex(i)
-        if child is not None:
-            yield from walk(child, depth + 1)
+from atspi_tour import walk  # noqa: E402
 
 
 def main():

@@ -87,7 +87,7 @@ public sealed partial class AtSpiBridge : IPathMethodHandler, IDisposable
         }
         catch (Exception error) when (IsBusFailure(error))
         {
-            host.Log.Warning($"The accessibility bus did not take the app, so no screen reader can read it: {error}");
+            host.Log.Warning($"The accessibility bus did not take the app, so no screen reader can read it: {error.Message}");
             bridge.Dispose();
             return null;
         }

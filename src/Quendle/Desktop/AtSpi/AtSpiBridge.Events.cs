@@ -17,15 +17,30 @@ public sealed partial class AtSpiBridge
             return;
         }
 
-        var writer = _bus.GetMessageWriter();
-        writer.WriteSignalHeader(destination: null, path: PathOf(source), @interface: face, member: member, signature: "siiva{sv}");
-        writer.WriteString(detail);
-        writer.WriteInt32(detail1);
-        writer.WriteInt32(detail2);
-        writeAny(ref writer);
-        writer.WriteDictionaryEnd(writer.WriteDictionaryStart());
-        _bus.TrySendMessage(writer.CreateMessage());
-        writer.Dispose();
+        try
+        {
+            var writer = _bus.GetMessageWriter();
+            try
+            {
+                writer.WriteSignalHeader(destination: null, path: PathOf(source), @interface: face, member: member, signature: "siiva{sv}");
+                writer.WriteString(detail);
+                writer.WriteInt32(detail1);
+                writer.WriteInt32(detail2);
+                writeAny(ref writer);
+                writer.WriteDictionaryEnd(writer.WriteDictionaryStart());
+                _bus.TrySendMessage(writer.CreateMessage());
+            }
+            finally
+            {
+                writer.Dispose();
+            }
+        }
+        catch (Exception error) when (IsBusFailure(error))
+        {
+            // the bus went away under the frame: nobody is left to tell
+            _host.Log.Warning($"The accessibility bus closed: {error.Message}");
+            SetListening(false);
+        }
     }
 
     private static void NoData(ref MessageWriter writer) => writer.WriteVariantInt32(0);

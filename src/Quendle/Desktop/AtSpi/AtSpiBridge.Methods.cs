@@ -50,8 +50,9 @@ public sealed partial class AtSpiBridge
         {
             answer = new Answer(null, "org.freedesktop.DBus.Error.Timeout", "Quendle did not answer in time.");
         }
-        catch (Exception error) when (error is ArgumentException or InvalidOperationException or InvalidCastException or IndexOutOfRangeException)
+        catch (Exception error)
         {
+            // a fault in one answer is that answer's error: the bridge and the app go on
             answer = new Answer(null, "org.freedesktop.DBus.Error.Failed", error.Message);
         }
 

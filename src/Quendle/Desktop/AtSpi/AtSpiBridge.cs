@@ -179,6 +179,11 @@ public sealed partial class AtSpiBridge : IPathMethodHandler, IDisposable
                         {
                             _ = RefreshListeningSafelyAsync();
                         }
+                        else
+                        {
+                            // the connection closed: nobody can listen any more
+                            SetListening(false);
+                        }
                     }),
                     emitOnCapturedContext: false)
                 .ConfigureAwait(false));

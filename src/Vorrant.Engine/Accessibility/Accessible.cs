@@ -25,6 +25,26 @@ public sealed class Accessible : Component
     /// <summary>What a screen reader can ask of it, besides a button's press.</summary>
     public List<AccessibleAction> Actions { get; } = [];
 
+    /// <summary>
+    /// The objects this one groups, read as its children wherever they hang (a caption and the buttons under it,
+    /// which all hang in one panel); null reads its own described descendants.
+    /// </summary>
+    public IReadOnlyList<GameObject>? Members { get; private set; }
+
+    /// <summary>The group this object is read in, when a group claimed it; null where it hangs.</summary>
+    public GameObject? Group { get; private set; }
+
+    /// <summary>Makes <paramref name="members"/> this object's children as read, each then read as its child.</summary>
+    public void Gather(IReadOnlyList<GameObject> members)
+    {
+        Members = members;
+        foreach (var member in members)
+        {
+            var accessible = member.GetComponent<Accessible>() ?? member.AddComponent<Accessible>();
+            accessible.Group = GameObject;
+        }
+    }
+
     /// <summary>The keys that press a button described here ("&lt;Alt&gt;a"); empty for none.</summary>
     public string KeyBinding { get; set; } = "";
 

@@ -37,7 +37,23 @@ public static class AccessibleView
         !node.IsDestroyed && node.ActiveInHierarchy && node.GetComponent<Accessible>()?.Shown?.Invoke() != false;
 
     /// <summary>Adds the described children of <paramref name="node"/> that are shown, in order, to <paramref name="into"/>.</summary>
-    public static void ChildrenOf(GameObject node, List<GameObject> into) => Collect(node.Children, into);
+    public static void ChildrenOf(GameObject node, List<GameObject> into)
+    {
+        if (node.GetComponent<Accessible>()?.Members is { } members)
+        {
+            foreach (var member in members)
+            {
+                if (member.ActiveInHierarchy && IsShown(member))
+                {
+                    into.Add(member);
+                }
+            }
+
+            return;
+        }
+
+        Collect(node.Children, into);
+    }
 
     /// <summary>The described objects of the scene that stand under no other: the window and the open dialogs.</summary>
     public static void TopLevelsOf(Scene scene, List<GameObject> into) => Collect(scene.Roots, into);
@@ -55,7 +71,8 @@ public static class AccessibleView
 
             if (IsDescribed(node))
             {
-                if (IsShown(node))
+                // a member of a group is read in the group, not where it hangs
+                if (IsShown(node) && node.GetComponent<Accessible>()?.Group is null)
                 {
                     into.Add(node);
                 }
@@ -70,6 +87,11 @@ public static class AccessibleView
     /// <summary>The nearest described object above <paramref name="node"/>, or null for a top level.</summary>
     public static GameObject? ParentOf(GameObject node)
     {
+        if (node.GetComponent<Accessible>()?.Group is { } group)
+        {
+            return group;
+        }
+
         for (var parent = node.Parent; parent is not null; parent = parent.Parent)
         {
             if (IsDescribed(parent))

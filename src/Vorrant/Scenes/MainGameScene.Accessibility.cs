@@ -112,14 +112,19 @@ public static partial class MainGameScene
             Accessible.On(button, AccessibleRole.PushButton).KeyBinding = keys;
         }
 
-        // the groups are read as the captions over their buttons; the buttons stay the panel's children, where
-        // the focus ring and the layout have them, and a group's caption tells the screen reader where it is
+        // each group is read as its caption holding its buttons, though all hang in the panel side by side, where
+        // the focus ring and the layout have them
         foreach (var group in Commands.Select(static c => c.Group).Distinct())
         {
-            if (panel.FindChild(group + "Caption") is { } caption)
+            if (panel.FindChild(group + "Caption") is not { } caption)
             {
-                Accessible.On(caption, AccessibleRole.Label);
+                continue;
             }
+
+            var members = Commands.Where(c => c.Group == group).Select(c => panel.FindChild(c.Name)).OfType<GameObject>().ToList();
+            var grouping = Accessible.On(caption, AccessibleRole.Grouping);
+            grouping.Name = () => group;
+            grouping.Gather(members);
         }
     }
 

@@ -56,24 +56,30 @@ public sealed class MainScreenAccessibilityTests : IDisposable
     }
 
     [Fact]
-    public void ThePanel_IsAToolBarOfTheCommands_WithTheirAltKeys()
+    public void ThePanel_IsAToolBarOfGroups_OfTheCommands_WithTheirAltKeys()
     {
         var panel = Host.Scene!.FindComponent<Vorrant.UI.CommandPanel>()!.GameObject;
-        var children = new List<GameObject>();
-        AccessibleView.ChildrenOf(panel, children);
-        var buttons = children.Where(static c => AccessibleView.RoleOf(c) == AccessibleRole.PushButton).ToList();
+        var groups = new List<GameObject>();
+        AccessibleView.ChildrenOf(panel, groups);
+        var buttons = new List<GameObject>();
+        foreach (var group in groups)
+        {
+            AccessibleView.ChildrenOf(group, buttons);
+        }
 
         Assert.Equal(AccessibleRole.ToolBar, AccessibleView.RoleOf(panel));
+        Assert.Equal(MainGameScene.Commands.Select(static c => c.Group).Distinct(), groups.Select(AccessibleView.NameOf));
+        Assert.All(groups, static g => Assert.Equal(AccessibleRole.Grouping, AccessibleView.RoleOf(g)));
         Assert.Equal(MainGameScene.Commands.Select(static c => c.Text), buttons.Select(AccessibleView.NameOf));
         for (var i = 0; i < MainGameScene.Commands.Count; i++)
         {
             var actions = new List<AccessibleAction>();
             AccessibleView.ActionsOf(buttons[i], actions);
             var letter = char.ToLowerInvariant(MainGameScene.PanelMnemonics[i]!.Value.Letter);
+            Assert.Equal(AccessibleRole.PushButton, AccessibleView.RoleOf(buttons[i]));
             Assert.StartsWith("<Alt>" + letter, actions[0].KeyBinding, StringComparison.Ordinal);
+            Assert.Equal(MainGameScene.Commands[i].Group, AccessibleView.NameOf(AccessibleView.ParentOf(buttons[i])!));
         }
-
-        Assert.Contains(children, static c => AccessibleView.RoleOf(c) == AccessibleRole.Label && AccessibleView.NameOf(c) == "ORACLES");
     }
 
     [Theory]

@@ -40,9 +40,11 @@ public sealed class AtSpiTourTests(ITestOutputHelper output)
 
         Assert.Equal("Quendle: My journal", tour["app"].GetProperty("frame").GetString());
 
+        var groups = tour["buttons"].GetProperty("groups").EnumerateArray().Select(static g => (g[0].GetString()!, g[1].GetString()!));
+        Assert.Equal(Vorrant.Scenes.MainGameScene.Commands.Select(static c => c.Group).Distinct().Select(static g => (g, "grouping")), groups);
         var buttons = tour["buttons"].GetProperty("items").EnumerateArray()
-            .Select(static b => (Name: b[0].GetString(), Role: b[1].GetString(), Keys: b[2].GetString())).ToList();
-        Assert.Contains(("Action", "push button", "<Alt>a"), buttons);
+            .Select(static b => (Name: b[0].GetString(), Role: b[1].GetString(), Keys: b[2].GetString(), Group: b[3].GetString())).ToList();
+        Assert.Contains(("Action", "push button", "<Alt>a", "Focus"), buttons);
         Assert.Contains(buttons, static b => b.Name == "Tutorial" && b.Keys!.EndsWith(";;F1", StringComparison.Ordinal));
         Assert.Equal(Vorrant.Scenes.MainGameScene.Commands.Count, buttons.Count);
 

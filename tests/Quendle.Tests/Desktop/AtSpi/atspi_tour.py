@@ -102,9 +102,10 @@ def main():
     say("app", name=app.name, role=app.getRoleName(), frame=frame.name)
 
     panel = wait_for("the command panel", lambda: find(frame, "tool bar", "Commands"))
-    buttons = [[b.name, b.getRoleName(), b.queryAction().getKeyBinding(0)]
-               for b in (panel.getChildAtIndex(i) for i in range(panel.childCount)) if b.getRoleName() == "push button"]
-    say("buttons", items=buttons)
+    groups = [panel.getChildAtIndex(i) for i in range(panel.childCount)]
+    buttons = [[b.name, b.getRoleName(), b.queryAction().getKeyBinding(0), g.name]
+               for g in groups for b in (g.getChildAtIndex(i) for i in range(g.childCount)) if b.getRoleName() == "push button"]
+    say("buttons", groups=[[g.name, g.getRoleName()] for g in groups], items=buttons)
 
     # in roll mode a command rolls at once, with no question asked first
     mode = wait_for("the mode switch", lambda: find(frame, "toggle button", "Story Mode"))

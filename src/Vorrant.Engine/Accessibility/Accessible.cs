@@ -10,6 +10,9 @@ public sealed class Accessible : Component
 {
     public AccessibleRole Role { get; set; }
 
+    /// <summary>A description shared with other objects of its kind; when set, it answers for the members below.</summary>
+    public IAccessibleSource? Source { get; set; }
+
     /// <summary>The name read out; null takes the text of the first label on or below the object.</summary>
     public Func<string>? Name { get; set; }
 

@@ -120,7 +120,13 @@ public static class AccessibleView
     /// <summary>The name read out: the description's, else the first label's text on or below, else a field's placeholder.</summary>
     public static string NameOf(GameObject node)
     {
-        if (node.GetComponent<Accessible>()?.Name is { } name)
+        var accessible = node.GetComponent<Accessible>();
+        if (accessible?.Source is { } source)
+        {
+            return source.NameOf(node);
+        }
+
+        if (accessible?.Name is { } name)
         {
             return name() ?? "";
         }
@@ -133,7 +139,12 @@ public static class AccessibleView
         return node.GetComponent<TextField>()?.Placeholder ?? "";
     }
 
-    public static string DescriptionOf(GameObject node) => node.GetComponent<Accessible>()?.Description?.Invoke() ?? "";
+    public static string DescriptionOf(GameObject node) => node.GetComponent<Accessible>() switch
+    {
+        { Source: { } source } => source.DescriptionOf(node),
+        { Description: { } description } => description(),
+        _ => "",
+    };
 
     /// <summary>The states seen on the object itself (shown, enabled, focusable, focused, editable) with its description's.</summary>
     public static AccessibleStates StatesOf(GameObject node, UiSystem ui)
@@ -172,7 +183,12 @@ public static class AccessibleView
             states |= AccessibleStates.Editable | (field.Multiline ? AccessibleStates.MultiLine : AccessibleStates.SingleLine);
         }
 
-        if (node.GetComponent<Accessible>()?.States is { } more)
+        var accessible = node.GetComponent<Accessible>();
+        if (accessible?.Source is { } source)
+        {
+            states |= source.StatesOf(node);
+        }
+        else if (accessible?.States is { } more)
         {
             states |= more();
         }
@@ -192,6 +208,7 @@ public static class AccessibleView
         if (accessible is not null)
         {
             into.AddRange(accessible.Actions);
+            accessible.Source?.ActionsOf(node, into);
         }
     }
 

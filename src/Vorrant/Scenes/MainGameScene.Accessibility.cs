@@ -1,4 +1,3 @@
-using System.Globalization;
 using Vorrant.Engine;
 using Vorrant.Engine.Accessibility;
 using Vorrant.Engine.Backend;
@@ -13,25 +12,6 @@ public static partial class MainGameScene
     /// <summary>What the chain is called to a screen reader.</summary>
     public const string ChainAccessibleName = "Story chain";
 
-    /// <summary>What a card's place in the chain reads as: "Card 12 of 240".</summary>
-    public static string CardPlace(int index, int count) =>
-        string.Create(CultureInfo.InvariantCulture, $"Card {index + 1} of {count}");
-
-    /// <summary>A key as a screen reader's key binding names it: "&lt;Alt&gt;a", "&lt;Control&gt;m", "F1".</summary>
-    public static string KeyBindingOf(Key key, KeyModifiers modifiers = KeyModifiers.None)
-    {
-        var name = key switch
-        {
-            >= Key.A and <= Key.Z => ((char)('a' + (key - Key.A))).ToString(),
-            Key.Enter => "Return",
-            _ => key.ToString(),
-        };
-        var prefix = ((modifiers & KeyModifiers.Control) != 0 ? "<Control>" : "")
-            + ((modifiers & KeyModifiers.Shift) != 0 ? "<Shift>" : "")
-            + ((modifiers & KeyModifiers.Alt) != 0 ? "<Alt>" : "");
-        return prefix + name;
-    }
-
     // how the screen reads to a screen reader: the window, its bar, the panel's groups and buttons, the chain
     // and its cards, the find bar, the notices and the windows; every text is read when asked, never copied
     static partial void BuildAccessibility(MainGameContext context)
@@ -44,7 +24,7 @@ public static partial class MainGameScene
         gear.Name = static () => "Settings";
         var hub = context.Scene.Host.Ui.Accessibility;
         var mode = Accessible.On(context.ModeSwitch.GameObject, AccessibleRole.ToggleButton);
-        mode.KeyBinding = KeyBindingOf(ToggleModeShortcut, KeyModifiers.Control);
+        mode.KeyBinding = KeyBinding.Of(ToggleModeShortcut, KeyModifiers.Control);
         // checked in story mode; the label says which mode it is
         mode.States = () => AccessibleStates.Checkable | (main.GeneratorController.StoryMode ? AccessibleStates.Checked : AccessibleStates.None);
         main.GeneratorController.StoryModeToggled += on => hub.StateChanged(context.ModeSwitch.GameObject, AccessibleStates.Checked, on);
@@ -102,11 +82,11 @@ public static partial class MainGameScene
                 continue;
             }
 
-            var keys = PanelMnemonics[i] is { } mnemonic ? KeyBindingOf(Key.A + (char.ToLowerInvariant(mnemonic.Letter) - 'a'), KeyModifiers.Alt) : "";
+            var keys = PanelMnemonics[i] is { } mnemonic ? KeyBinding.Of(Key.A + (char.ToLowerInvariant(mnemonic.Letter) - 'a'), KeyModifiers.Alt) : "";
             if (command.Shortcut != Key.None)
             {
                 // a mnemonic, then the path through menus (none), then the other key
-                keys += ";;" + KeyBindingOf(command.Shortcut);
+                keys += ";;" + KeyBinding.Of(command.Shortcut);
             }
 
             Accessible.On(button, AccessibleRole.PushButton).KeyBinding = keys;
@@ -134,11 +114,13 @@ public static partial class MainGameScene
         var container = story.StoryContainer;
         var chain = Accessible.On(container, AccessibleRole.List);
         chain.Name = static () => ChainAccessibleName;
+        // every card reads through one description: a chain of 50,000 cards carries nothing more per card
+        var cards = new CardAccessibility(story);
         var build = story.StoryBlockTemplate;
         story.StoryBlockTemplate = new Prefab(build.Name, () =>
         {
             var card = build.Build();
-            DescribeCard(card, story);
+            Accessible.On(card, AccessibleRole.ListItem).Source = cards;
             return card;
         });
 
@@ -151,53 +133,9 @@ public static partial class MainGameScene
         {
             if (hub.IsListening)
             {
-                hub.Announce(CardName(view));
+                hub.Announce(CardAccessibility.Read(view));
             }
         };
-    }
-
-    private static void DescribeCard(GameObject card, StoryController story)
-    {
-        var view = card.GetComponent<StoryBlockDisplay>()!;
-        var accessible = Accessible.On(card, AccessibleRole.ListItem);
-        accessible.Name = () => CardName(view);
-        accessible.Description = () =>
-        {
-            var chain = story.StoryChain;
-            var index = IndexOf(chain, view);
-            return index < 0 ? view.BlockType.ToString() : view.BlockType + ". " + CardPlace(index, chain.Count);
-        };
-        accessible.States = static () => AccessibleStates.Selectable;
-        var keyboard = story.GetComponent<ChainKeyboard>();
-        accessible.Actions.Add(new AccessibleAction("edit", "Edits the card", KeyBindingOf(Key.Enter),
-            () => Common.Helpers.FindMainController().ChainEditing.EditCard(view)));
-        accessible.Actions.Add(new AccessibleAction("copy", "Copies the card's text", KeyBindingOf(Key.C, KeyModifiers.Control), view.CopyToClipboard));
-        accessible.Actions.Add(new AccessibleAction("delete", "Deletes the card; Ctrl+Z brings it back", KeyBindingOf(Key.Delete), () =>
-        {
-            if (keyboard is not null)
-            {
-                keyboard.Delete(view);
-            }
-            else
-            {
-                view.DeleteThisBlock();
-            }
-        }));
-    }
-
-    private static string CardName(StoryBlockDisplay view) => AccessibleView.PlainText(view.AsPlainText(view.Message));
-
-    private static int IndexOf(IReadOnlyList<StoryBlockDisplay> chain, StoryBlockDisplay view)
-    {
-        for (var i = chain.Count - 1; i >= 0; i--)
-        {
-            if (ReferenceEquals(chain[i], view))
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 
     private static void DescribeFindBar(FindBar find)

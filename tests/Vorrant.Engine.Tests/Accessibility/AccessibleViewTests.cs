@@ -125,4 +125,40 @@ public sealed class AccessibleViewTests
     {
         Assert.Equal(read, AccessibleView.PlainText(markup));
     }
+
+    private sealed class NumberedSource : IAccessibleSource
+    {
+        public string NameOf(GameObject node) => "item " + node.Name;
+
+        public string DescriptionOf(GameObject node) => $"{node.SiblingIndex + 1} of {node.Parent!.Children.Count}";
+
+        public AccessibleStates StatesOf(GameObject node) => AccessibleStates.Selectable;
+
+        public void ActionsOf(GameObject node, List<AccessibleAction> into) => into.Add(new AccessibleAction("open", "", "", () => node.Name += "!"));
+    }
+
+    [Fact]
+    public void ASharedSource_AnswersForEachObject_ItDescribes()
+    {
+        using var h = UiScene.Start(scene =>
+        {
+            var list = UiScene.Box(scene, "List", new Rect(0, 0, 300, 300));
+            Accessible.On(list, AccessibleRole.List);
+            var source = new NumberedSource();
+            foreach (var name in new[] { "a", "b", "c" })
+            {
+                Accessible.On(UiScene.Child(list, name, new Rect(0, 0, 300, 20)), AccessibleRole.ListItem).Source = source;
+            }
+        });
+        var items = new List<GameObject>();
+        AccessibleView.ChildrenOf(Root(h, "List"), items);
+        var actions = new List<AccessibleAction>();
+        AccessibleView.ActionsOf(items[1], actions);
+
+        actions.Single().Run();
+
+        Assert.Equal(["item a", "item b!", "item c"], items.Select(AccessibleView.NameOf));
+        Assert.Equal("2 of 3", AccessibleView.DescriptionOf(items[1]));
+        Assert.True(AccessibleView.StatesOf(items[2], h.Host.Ui).HasFlag(AccessibleStates.Selectable));
+    }
 }

@@ -136,6 +136,6 @@ public class JournalBenchmarks
         var storeObject = registry.CreateChild("Default");
         storeObject.AddComponent<DefaultDatastore>();
         storeObject.AddComponent<Persister>().Persistence = Persister.PersistenceType.AppDataPath;
-        storeObject.AddComponent<UpgradePath>().TargetVersion = 1;
+        storeObject.AddComponent<UpgradePath>().TargetVersion = Vorrant.Data.DefaultDatastore.CurrentVersion;
     }
 }

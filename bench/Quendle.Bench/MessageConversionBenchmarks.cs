@@ -14,16 +14,16 @@ public class MessageConversionBenchmarks : LongTextBenchmarks
     private string _crossedTags = "";
 
     [Benchmark(Baseline = true)]
-    public int HtmlOfPlainText() => MessageConversions.ToHtml(Plain).Length;
+    public int HtmlOfPlainText() => CardRenderer.ToHtml(Plain).Length;
 
     [Benchmark]
-    public int HtmlOfAllLessThan() => MessageConversions.ToHtml(LessThans).Length;
+    public int HtmlOfAllLessThan() => CardRenderer.ToHtml(LessThans).Length;
 
     [Benchmark]
-    public int HtmlOfCrossedTags() => MessageConversions.ToHtml(_crossedTags).Length;
+    public int HtmlOfCrossedTags() => CardRenderer.ToHtml(_crossedTags).Length;
 
     [Benchmark]
-    public int MarkdownOfAllLessThan() => MessageConversions.ToMarkdown(LessThans).Length;
+    public int MarkdownOfAllLessThan() => CardRenderer.ToMarkdown(LessThans).Length;
 
     protected override void SetUpTexts()
     {

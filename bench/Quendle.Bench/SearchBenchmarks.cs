@@ -2,6 +2,7 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Vorrant.Data;
 using Vorrant.Editing;
+using Vorrant.Story;
 
 namespace Quendle.Bench;
 
@@ -38,7 +39,7 @@ public class SearchBenchmarks
     public void SetUp()
     {
         var messages = LoadMessages();
-        _plain = [.. messages.Select(MessagePlainText.Of)];
+        _plain = [.. messages.Select(CardRenderer.PlainText)];
         _search.Reset(messages);
         _search.Search(Query);
         Console.WriteLine($"// {messages.Count} cards, {_plain.Sum(static p => (long)p.Length)} characters of plain text");

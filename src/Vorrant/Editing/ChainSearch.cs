@@ -15,11 +15,11 @@ public sealed class ChainSearch
 
     /// <summary>
     /// A search over blocks whose messages become plain text through <paramref name="plainText"/>
-    /// (by default <see cref="MessagePlainText.Of"/>; the card's own conversion is the one to pass).
+    /// (by default <see cref="Story.CardRenderer.PlainText"/>; the card's own conversion is the one to pass).
     /// </summary>
     public ChainSearch(Func<string, string>? plainText = null)
     {
-        _plainText = plainText ?? MessagePlainText.Of;
+        _plainText = plainText ?? Story.CardRenderer.PlainText;
     }
 
     /// <summary>How many blocks are indexed.</summary>

@@ -55,6 +55,7 @@ public static class ClearedBlocksFile
 
                 writer.WriteString(BlockTypeMember, block.BlockType);
                 writer.WriteString(MessageMember, block.Message);
+                Data.CardDataJson.Write(writer, block.Card);
                 writer.WriteEndObject();
             }
 
@@ -191,7 +192,12 @@ public static class ClearedBlocksFile
             }
         }
 
-        return new ChainBlock(idValue, stringId, type.GetString()!, message.GetString()!);
+        if (!Data.CardDataJson.TryRead(item, out var card))
+        {
+            return null;
+        }
+
+        return new ChainBlock(idValue, stringId, type.GetString()!, message.GetString()!) { Card = card };
     }
 
     /// <summary>What a load found: the blocks (empty on an error) and, when the file could not be used, why.</summary>

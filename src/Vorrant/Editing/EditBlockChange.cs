@@ -1,43 +1,45 @@
+using Vorrant.Data;
+
 namespace Vorrant.Editing;
 
 /// <summary>
-/// A card's message rewritten. Both texts are kept whole; each step checks that the card still shows the text
-/// it replaces, so a history out of step with the chain never writes over words it did not see.
+/// A card's parts rewritten. Both are kept whole; each step checks that the card still holds the parts it
+/// replaces, so a history out of step with the chain never writes over words it did not see.
 /// </summary>
 public sealed class EditBlockChange : ChainChange
 {
-    public EditBlockChange(int index, string oldMessage, string newMessage)
+    public EditBlockChange(int index, CardParts oldParts, CardParts newParts)
     {
-        ArgumentNullException.ThrowIfNull(oldMessage);
-        ArgumentNullException.ThrowIfNull(newMessage);
+        ArgumentNullException.ThrowIfNull(oldParts);
+        ArgumentNullException.ThrowIfNull(newParts);
         Index = index;
-        OldMessage = oldMessage;
-        NewMessage = newMessage;
+        OldParts = oldParts;
+        NewParts = newParts;
     }
 
     /// <summary>The card's place.</summary>
     public int Index { get; }
 
-    /// <summary>The message before the edit.</summary>
-    public string OldMessage { get; }
+    /// <summary>The parts before the edit.</summary>
+    public CardParts OldParts { get; }
 
-    /// <summary>The message after the edit.</summary>
-    public string NewMessage { get; }
+    /// <summary>The parts after the edit.</summary>
+    public CardParts NewParts { get; }
 
     public override string Name => "Edit card";
 
-    public override void Apply(IChainEditor chain) => Replace(chain, OldMessage, NewMessage);
+    public override void Apply(IChainEditor chain) => Replace(chain, OldParts, NewParts);
 
-    public override void Revert(IChainEditor chain) => Replace(chain, NewMessage, OldMessage);
+    public override void Revert(IChainEditor chain) => Replace(chain, NewParts, OldParts);
 
-    private void Replace(IChainEditor chain, string expected, string replacement)
+    private void Replace(IChainEditor chain, CardParts expected, CardParts replacement)
     {
         RequireBlock(chain, Index);
-        if (!string.Equals(chain.GetBlock(Index).Message, expected, StringComparison.Ordinal))
+        if (chain.GetBlock(Index).Card?.Parts != expected)
         {
-            throw new ChainOutOfStepException($"Block {Index} no longer shows the text this edit replaces.");
+            throw new ChainOutOfStepException($"Block {Index} no longer holds the words this edit replaces.");
         }
 
-        chain.ReplaceMessage(Index, replacement);
+        chain.ReplaceParts(Index, replacement);
     }
 }

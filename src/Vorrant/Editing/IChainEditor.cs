@@ -2,7 +2,7 @@ namespace Vorrant.Editing;
 
 /// <summary>
 /// What the chain history needs of the story chain: reading its blocks, inserting and removing them at a
-/// place, rewriting one message, the story/roll mode, and one save. The screen's adapter maps this onto the
+/// place, rewriting one card's parts, the story/roll mode, and one save. The screen's adapter maps this onto the
 /// story controller and the datastore; each call changes both the store and the views, and only
 /// <see cref="Save"/> writes the store to disk, so a change of many blocks costs one save.
 /// </summary>
@@ -23,8 +23,8 @@ public interface IChainEditor
     /// <summary>Deletes <paramref name="count"/> blocks from <paramref name="index"/> on and answers what they held, in order.</summary>
     IReadOnlyList<ChainBlock> RemoveBlocks(int index, int count);
 
-    /// <summary>Writes <paramref name="message"/> over the message of the block at <paramref name="index"/>.</summary>
-    void ReplaceMessage(int index, string message);
+    /// <summary>Writes <paramref name="parts"/> over the parts of the block at <paramref name="index"/>; its message follows from them.</summary>
+    void ReplaceParts(int index, Data.CardParts parts);
 
     /// <summary>True in story mode, false in roll mode.</summary>
     bool StoryMode { get; }

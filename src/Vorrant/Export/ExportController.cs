@@ -8,7 +8,7 @@ using Vorrant.Story;
 namespace Vorrant.Export;
 
 /// <summary>
-/// Exports the story chain as shown, block by block in chain order: as an HTML page that keeps the block
+/// Exports the story chain, block by block in chain order from its records (no card has to be made for it): as an HTML page that keeps the block
 /// colours (shared as a file), or as Markdown or plain text (shared as text). Each export reports what became
 /// of it through <see cref="NoticeRaised"/>; nothing is kept between exports.
 /// </summary>
@@ -53,10 +53,10 @@ public sealed class ExportController : Component
         var page = new StringBuilder();
         AppendStyleSheet(page, CardColors);
         AppendLine(page, "");
-        foreach (var view in story.StoryChain)
+        foreach (var block in story.Blocks)
         {
-            AppendLine(page, "<div class='storyblock " + view.BlockType + "'>");
-            AppendLine(page, view.AsHtml());
+            AppendLine(page, "<div class='storyblock " + block.ParsedBlockType + "'>");
+            AppendLine(page, CardRenderer.Html(block.Message ?? ""));
             AppendLine(page, "</div>");
             AppendLine(page, "");
         }
@@ -65,13 +65,13 @@ public sealed class ExportController : Component
     }
 
     /// <summary>Builds the Markdown text of the chain and shares it as text.</summary>
-    public void ExportAsMarkdown() => ExportToMobileShare(BuildText(static view => view.AsMarkdown()), ExportFormat.Markdown);
+    public void ExportAsMarkdown() => ExportToMobileShare(BuildText(CardRenderer.Markdown), ExportFormat.Markdown);
 
     /// <summary>
     /// Builds the plain-text export, shaped as the Markdown one but with what the player typed exactly as typed
     /// (Markdown would escape it), and shares it as text.
     /// </summary>
-    public void ExportAsPlainText() => ExportToMobileShare(BuildText(static view => view.AsExportText()), ExportFormat.PlainText);
+    public void ExportAsPlainText() => ExportToMobileShare(BuildText(CardRenderer.ExportText), ExportFormat.PlainText);
 
     /// <summary>Puts <paramref name="newClipText"/> on the system clipboard (a desktop has one) and tells the player.</summary>
     public void CopyToWebGLClipboard(string newClipText)
@@ -87,12 +87,13 @@ public sealed class ExportController : Component
     public static string ToHex(Color color) =>
         string.Create(CultureInfo.InvariantCulture, $"{ToByte(color.R):X2}{ToByte(color.G):X2}{ToByte(color.B):X2}{ToByte(color.A):X2}");
 
-    private string BuildText(Func<StoryBlockDisplay, string> convert)
+    // the chain's records, not its views: an export right after a start makes none of the cards not shown yet
+    private string BuildText(Func<string, StoryController.BlockType, string> convert)
     {
         var text = new StringBuilder();
-        foreach (var view in _main.StoryController.StoryChain)
+        foreach (var block in _main.StoryController.Blocks)
         {
-            AppendLine(text, convert(view));
+            AppendLine(text, convert(block.Message ?? "", block.ParsedBlockType));
             AppendLine(text, "");
         }
 

@@ -48,9 +48,19 @@ public abstract class BaseGenerator : Component
     /// <summary>
     /// Starts a run as a frame task hosted by this generator. The run's first step happens inside this
     /// call, so in roll mode <paramref name="callback"/> receives the message before this returns; in story
-    /// mode it is called once the player has answered both prompts, or never when a prompt is left unanswered.
+    /// mode it is called once the player has answered both prompts, or once the interpretation's prompt was
+    /// closed (the roll the player saw is kept, without an interpretation); never when the question is left unanswered.
     /// </summary>
-    public void BuildResult(Action<string> callback) => StartTask(Run(callback));
+    public void BuildResult(Action<string> callback) => BuildCard((parts, _) => callback(Story.CardRenderer.Message(parts)));
+
+    /// <summary>
+    /// Starts a run as <see cref="BuildResult"/> does, delivering the card's parts and whether the interpretation's
+    /// prompt was closed unanswered (the card then has no interpretation).
+    /// </summary>
+    public void BuildCard(Action<Data.CardParts, bool> callback) => StartTask(Run(callback));
+
+    /// <summary>What the run's question prompt keeps an unanswered draft under: one per command.</summary>
+    protected virtual string DraftKey => "question:" + GetType().Name + ":" + TitleText;
 
     /// <summary>The setup of a generator that asks nothing: no setup answer, and the run goes on at once.</summary>
     protected void SkipSetup(Action callback)
@@ -61,11 +71,15 @@ public abstract class BaseGenerator : Component
 
     /// <summary>The setup of a generator that asks: the prompt shows the title and the question, and the confirmed answer becomes the setup text.</summary>
     protected void AskSetupQuestion(string question, Action callback) =>
-        _main.PopupController.ShowSimpleInput(TitleText, question, answer =>
-        {
-            SetupText = answer;
-            callback();
-        });
+        _main.PopupController.ShowSimpleInput(
+            TitleText,
+            question,
+            answer =>
+            {
+                SetupText = answer;
+                callback();
+            },
+            DraftKey);
 
     /// <summary>"[" + key + "] " + value, for a die result: [7] Seek.</summary>
     protected string GetDieResultString(TableResult tableResult) => "[" + tableResult.Key + "] " + tableResult.Value;
@@ -77,7 +91,8 @@ public abstract class BaseGenerator : Component
     protected void DoInterpretation(Action callback)
     {
         var title = TitleText ?? string.Empty;
-        var description = "<i>" + RichTextMarkup.Escape(SetupText) + "</i><br>" + ResultText + "<br><br>What is your interpretation?";
+        // the question shows as the card will show it: through the one escape of typed text
+        var description = "<i>" + Editing.PlayerTextEscaping.EscapeTypedText(SetupText ?? "") + "</i><br>" + ResultText + "<br><br>What is your interpretation?";
         _main.PopupController.ShowSimpleInput(title, description, answer =>
         {
             InterpretationText = answer;
@@ -86,8 +101,10 @@ public abstract class BaseGenerator : Component
     }
 
     // The mode is read afresh at each of the three points, so a switch while the run waits takes effect at once.
-    // A prompt closed without an answer ends the run: it adds nothing and waits no longer.
-    private IEnumerator Run(Action<string> callback)
+    // A question closed without an answer ends the run: nothing was rolled, and the prompt keeps what was typed.
+    // An interpretation closed without an answer keeps the card: the player has seen the roll, and dropping it
+    // would invite rolling again until the answer pleases.
+    private IEnumerator Run(Action<Data.CardParts, bool> callback)
     {
         if (IsStoryMode)
         {
@@ -121,11 +138,12 @@ public abstract class BaseGenerator : Component
 
             if (!isInterpretationDone)
             {
+                callback(BuildParts(IsStoryMode, withInterpretation: false), true);
                 yield break;
             }
         }
 
-        callback(BuildMessage(IsStoryMode));
+        callback(BuildParts(IsStoryMode, withInterpretation: true), false);
     }
 
     // listens for the prompt's question being left unanswered while this run waits for it
@@ -153,27 +171,10 @@ public abstract class BaseGenerator : Component
 
     private bool IsStoryMode => _main.GeneratorController.StoryMode;
 
-    // the player's answers are text, never markup: they go into the message escaped, so a typed "<b>" shows
-    // and exports as typed while the generator's own tags keep their meaning, and a typed line break is the markup's own
-    private string BuildMessage(bool storyMode)
-    {
-        var message = "<b><size=110%>" + TitleText + "</size></b>";
-        if (!storyMode)
-        {
-            return message + "<br>" + ResultText;
-        }
-
-        if (!string.IsNullOrWhiteSpace(SetupText))
-        {
-            message += "<br><i>" + Editing.PlayerTextEscaping.EscapeTypedText(SetupText) + "</i>";
-        }
-
-        message += "<br>" + ResultText;
-        if (!string.IsNullOrWhiteSpace(InterpretationText))
-        {
-            message += "<br><br>" + Editing.PlayerTextEscaping.EscapeTypedText(InterpretationText);
-        }
-
-        return message;
-    }
+    // the player's answers stay as typed in their parts; the renderer writes them into the message escaped, so a
+    // typed "<b>" shows and exports as typed while the generator's own tags keep their meaning
+    private Data.CardParts BuildParts(bool storyMode, bool withInterpretation) =>
+        storyMode
+            ? Data.CardParts.Generated(TitleText, SetupText, ResultText ?? "", withInterpretation ? InterpretationText : null)
+            : Data.CardParts.Generated(TitleText, null, ResultText ?? "", null);
 }

@@ -119,22 +119,40 @@ public sealed class GeneratorController : Component
 
     public void HexEvent() => Run(_hexEvent, StoryController.BlockType.Generator);
 
-    /// <summary>Asks the player what the character does and adds the confirmed text, escaped to show as typed and its line breaks as the markup's, as a Player block.</summary>
+    /// <summary>The notice after an interpretation's prompt was closed unanswered and the card kept without one.</summary>
+    public const string KeptWithoutInterpretation = "Kept without an interpretation. Ctrl+Z takes it away.";
+
+    /// <summary>Raised with a text for the player: a card kept without an interpretation.</summary>
+    public event Action<string>? NoticeRaised;
+
+    /// <summary>Asks the player what the character does and adds the confirmed text, as typed, as a Player block; a closed prompt keeps what was typed for the next time.</summary>
     public void PlayerActionStory() =>
         _main.PopupController.ShowSimpleInput(
             "Story Action",
             "Write about what your character does.",
-            text => _main.StoryController.AddStoryBlock(Editing.PlayerTextEscaping.EscapeTypedText(text), StoryController.BlockType.Player));
+            text => _main.StoryController.AddStoryBlock(CardParts.Typed(text), StoryController.BlockType.Player, CardSource.ByPlayer),
+            "player:Story Action");
 
     /// <summary>
     /// Asks the player for the rules checks made and adds the confirmed text as a Mechanics block: rolled when it
-    /// is a dice expression as a whole ("2d6+3"), otherwise escaped to show as typed, its line breaks as the markup's.
+    /// is a dice expression as a whole ("2d6+3"), otherwise as typed; a closed prompt keeps what was typed for the next time.
     /// </summary>
     public void PlayerActionMechanics() =>
         _main.PopupController.ShowSimpleInput(
             "Mechanics Action",
             "Make checks and show results using the rules for your game system.",
-            text => _main.StoryController.AddStoryBlock(Dice.MechanicsText.Of(text, Platform.Random), StoryController.BlockType.Mechanics));
+            AddMechanics,
+            "player:Mechanics Action");
+
+    /// <summary>Adds a card a generator run delivered, and tells the player when it was kept without an interpretation.</summary>
+    public void AddDelivered(CardParts parts, bool keptWithoutInterpretation, StoryController.BlockType blockType, CardSource source)
+    {
+        _main.StoryController.AddStoryBlock(parts, blockType, source);
+        if (keptWithoutInterpretation)
+        {
+            NoticeRaised?.Invoke(KeptWithoutInterpretation);
+        }
+    }
 
     /// <summary>Switches between story mode and roll mode.</summary>
     public void ToggleStoryMode()
@@ -161,7 +179,19 @@ public sealed class GeneratorController : Component
     }
 
     private void Run(BaseGenerator generator, StoryController.BlockType blockType) =>
-        generator.BuildResult(message => _main.StoryController.AddStoryBlock(message, blockType));
+        generator.BuildCard((parts, kept) => AddDelivered(parts, kept, blockType, CardSource.FromGenerator(generator.TitleText)));
+
+    // prose that mentions a die is never rolled: only an expression as a whole is
+    private void AddMechanics(string typed)
+    {
+        if (Dice.DiceExpression.TryParse(typed, out var expression, out _))
+        {
+            _main.StoryController.AddStoryBlock(CardParts.Kept(expression!.Roll(Platform.Random).Text), StoryController.BlockType.Mechanics, CardSource.FromDice(typed.Trim()));
+            return;
+        }
+
+        _main.StoryController.AddStoryBlock(CardParts.Typed(typed), StoryController.BlockType.Mechanics, CardSource.ByPlayer);
+    }
 
     private T Find<T>()
         where T : BaseGenerator =>

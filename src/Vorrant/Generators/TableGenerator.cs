@@ -26,6 +26,14 @@ public sealed class TableGenerator : BaseGenerator
         BuildResult(callback);
     }
 
+    /// <summary>Starts a run of <paramref name="table"/> that delivers the card's parts; see <see cref="BaseGenerator.BuildCard"/>.</summary>
+    public void RollCard(ITable table, Action<Data.CardParts, bool> callback)
+    {
+        _table = table;
+        TitleText = PlayerTextEscaping.EscapeTypedText(table.Name);
+        BuildCard(callback);
+    }
+
     protected override void DoSetup(Action callback) => AskSetupQuestion("What is your question?", callback);
 
     /// <summary>Rolls the table of the latest <see cref="Roll"/> from the shared random source.</summary>

@@ -9,7 +9,8 @@ namespace Vorrant.Journals;
 /// <summary>
 /// The journal file that travels, "name.quendle": JSON in UTF-8 without a byte-order mark, indented with two spaces
 /// and line feeds, readable by any JSON reader. It holds a format tag and version, the journal's name, its settings
-/// and every card in chain order with its type and its text exactly as stored. Nothing in it depends on when or
+/// and every card in chain order with its type, its text exactly as stored and its data (identity, times, source,
+/// parts), which a file written before cards had data goes without. Nothing in it depends on when or
 /// where it was written, so exporting the same journal twice gives the same bytes.
 /// </summary>
 public static class JournalExchange
@@ -63,6 +64,7 @@ public static class JournalExchange
                 writer.WriteNumber("order", ++order);
                 writer.WriteString("type", block.Type.ToString());
                 writer.WriteString("text", block.Text);
+                Data.CardDataJson.Write(writer, block.Card);
                 writer.WriteEndObject();
             }
 
@@ -199,7 +201,8 @@ public static class JournalExchange
             if (block.ValueKind != JsonValueKind.Object
                 || !block.TryGetProperty("order", out var order) || !order.TryGetInt32(out var number) || number != position
                 || !block.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
-                || !block.TryGetProperty("text", out var text) || text.ValueKind != JsonValueKind.String)
+                || !block.TryGetProperty("text", out var text) || text.ValueKind != JsonValueKind.String
+                || !Data.CardDataJson.TryRead(block, out var card))
             {
                 throw Refused(describedAs, string.Create(CultureInfo.InvariantCulture, $"card {position} is damaged"));
             }
@@ -209,7 +212,7 @@ public static class JournalExchange
                 throw Refused(describedAs, string.Create(CultureInfo.InvariantCulture, $"card {position} has an unknown type \"{type.GetString()}\""));
             }
 
-            result.Add(new JournalBlock(blockType, text.GetString()!));
+            result.Add(new JournalBlock(blockType, text.GetString()!, card));
         }
 
         return result;

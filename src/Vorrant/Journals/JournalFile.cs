@@ -15,7 +15,7 @@ namespace Vorrant.Journals;
 public static class JournalFile
 {
     /// <summary>The data version this app writes and reads; a journal written by a newer one is refused.</summary>
-    public const int DataVersion = 1;
+    public const int DataVersion = DefaultDatastore.CurrentVersion;
 
     /// <summary>The hash that identifies a file's exact content: SHA-256 of its bytes, as lower-case hex.</summary>
     public static string Hash(ReadOnlySpan<byte> content) => Convert.ToHexStringLower(SHA256.HashData(content));
@@ -54,7 +54,10 @@ public static class JournalFile
             throw new JournalException(string.Create(CultureInfo.InvariantCulture, $"{describedAs} was written by a newer version of Quendle (data version {version}); this one reads up to {DataVersion}."));
         }
 
-        if (version < DataVersion)
+        // an image that never got its first records gets what a first start gives; a journal of an older data
+        // version is read as it is (its cards' parts are read from their messages when taken out) and brought up
+        // to date by the app's own load when it is opened, so a journal only listed or copied gets no identities
+        if (version < 1)
         {
             Upgrade(store);
         }
@@ -92,7 +95,7 @@ public static class JournalFile
         }
     }
 
-    /// <summary>A new datastore as the app's first start leaves it (data version 1, the given story mode) with the name stored.</summary>
+    /// <summary>A new datastore as the app's first start leaves it (the current data version, the given story mode) with the name stored.</summary>
     public static DefaultDatastore Create(string name, bool storyMode = true)
     {
         var store = new DefaultDatastore();
@@ -115,7 +118,7 @@ public static class JournalFile
         var store = Create(content.Name, content.StoryMode);
         foreach (var block in content.Blocks)
         {
-            store.Insert(new StoryBlock { Message = block.Text, ParsedBlockType = block.Type }, "");
+            store.Insert(ToRecord(block), "");
         }
 
         return store;
@@ -129,9 +132,22 @@ public static class JournalFile
     {
         var blocks = store.GetAll<StoryBlock>("")
             .OrderBy(static block => block.Id)
-            .Select(static block => new JournalBlock(block.ParsedBlockType, block.Message ?? ""))
+            .Select(static block => new JournalBlock(block.ParsedBlockType, block.Message ?? "", CardData.Of(block)))
             .ToList();
         return new JournalContent(JournalInfo.GetName(store) ?? fallbackName, StoryModeOf(store), blocks);
+    }
+
+    /// <summary>
+    /// The record of a card that travelled. Its data is taken when its parts write its text exactly; a card from a
+    /// file written before cards had data, or whose parts say something else than its text, is read from its text
+    /// as the upgrade reads a stored one, so the card says what the file's text says.
+    /// </summary>
+    public static StoryBlock ToRecord(JournalBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        var record = new StoryBlock { ParsedBlockType = block.Type, Message = block.Text };
+        CardData.Restore(record, block.Card);
+        return record;
     }
 
     /// <summary>The story mode in force: the newest settings record's, on when there is none.</summary>
@@ -192,11 +208,17 @@ public static class JournalFile
         }
     }
 
-    // the same step the app's first start runs: version-1 metadata, then settings in story mode
+    // the same steps the app's start runs, from the stored version up: version-1 metadata and settings in story
+    // mode, then the cards' fields
     private static void Upgrade(DefaultDatastore store)
     {
-        var step = new Version1();
-        step.Initialize(store);
-        step.DoUpgrade();
+        store.Upgraders.Clear();
+        store.DefineUpgradePath();
+        for (var version = Metadata.GetLatest(store).VersionNumber + 1; version <= DataVersion; version++)
+        {
+            var step = store.Upgraders[version];
+            step.Initialize(store);
+            step.DoUpgrade();
+        }
     }
 }

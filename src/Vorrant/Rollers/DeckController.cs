@@ -40,12 +40,15 @@ public sealed class DeckController : Component
     /// <summary>Puts another deck in play, for decks that hold other cards than the standard 52.</summary>
     internal void UseDeck(Deck deck) => _deck = deck;
 
+    private const string JokerTitle = "Joker Drawn";
+
     private void OnJokerDrawn(Deck.Card joker)
     {
         _deck.Shuffle();
         _main.StoryController.AddStoryBlock(
-            "<b><size=110%>Joker Drawn</size></b><br>" + joker.Name + " was drawn!  Shuffle the deck and add a <b>Random Event</b>!",
-            StoryController.BlockType.GM);
+            Data.CardParts.Generated(JokerTitle, null, joker.Name + " was drawn!  Shuffle the deck and add a <b>Random Event</b>!", null),
+            StoryController.BlockType.GM,
+            Data.CardSource.FromGenerator(JokerTitle));
         _main.GeneratorController.RandomEvent();
     }
 }

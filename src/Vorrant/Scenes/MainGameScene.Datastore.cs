@@ -19,7 +19,7 @@ public static partial class MainGameScene
         store.AddComponent<DefaultDatastore>();
         store.AddComponent<Persister>().Persistence = Persister.PersistenceType.AppDataPath;
         var upgrades = store.AddComponent<UpgradePath>();
-        upgrades.TargetVersion = 1;
+        upgrades.TargetVersion = DefaultDatastore.CurrentVersion;
         upgrades.LogUpgradeSteps = true;
 
         context.Main.DatastoreController = controller;

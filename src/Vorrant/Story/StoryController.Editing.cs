@@ -95,13 +95,17 @@ public sealed partial class StoryController
         return removed;
     }
 
-    /// <summary>Writes <paramref name="message"/> over the message of the block at <paramref name="index"/>, in the store and on its card.</summary>
-    public void RewriteMessage(int index, string message)
+    /// <summary>
+    /// Writes <paramref name="parts"/> over the parts of the block at <paramref name="index"/>, in the store and on its
+    /// card; its message follows from them and its edited time is the clock's.
+    /// </summary>
+    public void RewriteParts(int index, CardParts parts)
     {
         CompleteRestore();
         var view = _storyChain[index];
         var record = view.StoryBlock;
-        record.Message = message;
+        record.Parts = parts;
+        record.EditedAt = ((_datastore as DefaultDatastore)?.Stamps ?? CardStamps.System).Now();
         _datastore.UpdateRecord(record, "");
         view.Show(record);
         ViewsChanged?.Invoke(index, 1, 1);

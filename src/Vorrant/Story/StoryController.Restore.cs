@@ -51,6 +51,29 @@ public sealed partial class StoryController
     /// <summary>True while the views of some older stored blocks are still to be made.</summary>
     public bool IsRestoring => _restoreBelow is not null;
 
+    /// <summary>
+    /// The chain's records in order, oldest first, without making a view: the records of the blocks a start has not
+    /// shown yet, read from the store, then those of the views. For whatever only reads the chain (an export).
+    /// </summary>
+    public IReadOnlyList<StoryBlock> Blocks
+    {
+        get
+        {
+            if (_restoreBelow is null || _restoring)
+            {
+                return [.. _storyChain.Select(static v => v.StoryBlock)];
+            }
+
+            if (_restoreRecords is null && !ReadRestoreRecords(wait: true))
+            {
+                // the store could not be read whole; the views are what the chain shows
+                return [.. StoryChain.Select(static v => v.StoryBlock)];
+            }
+
+            return [.. _restoreRecords!.Take(_restoreLeft).Concat(_storyChain.Select(static v => v.StoryBlock))];
+        }
+    }
+
     /// <summary>Makes the views of every stored block not shown yet, now; does nothing when the chain is whole.</summary>
     public void CompleteRestore()
     {

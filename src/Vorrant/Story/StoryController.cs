@@ -110,9 +110,16 @@ public sealed partial class StoryController : Component
     /// Stores a new block of <paramref name="type"/>, saves, and shows it at the end of the chain. Half a character,
     /// which the store cannot hold, is replaced first, so the card shows what is stored.
     /// </summary>
-    public void AddStoryBlock(string message, BlockType type)
+    public void AddStoryBlock(string message, BlockType type) =>
+        AddStoryBlock(CardParts.Kept(TextCleaner.ForStore(message)), type, CardSource.NotKnown);
+
+    /// <summary>
+    /// Stores a new block of <paramref name="type"/> made of <paramref name="parts"/> from <paramref name="source"/>,
+    /// saves, and shows it at the end of the chain; its message is written from the parts.
+    /// </summary>
+    public void AddStoryBlock(CardParts parts, BlockType type, CardSource source)
     {
-        var model = new StoryBlock { Message = TextCleaner.ForStore(message), ParsedBlockType = type };
+        var model = new StoryBlock { ParsedBlockType = type, Parts = parts, Source = source };
         CompleteRestore();
 
         // a refused insert still shows the block: the datastore's answer is not the chain's concern

@@ -79,7 +79,8 @@ public sealed class TablesController : Component
 
     /// <summary>Rolls <paramref name="table"/> as a Generator card titled with its name; in story mode the run first asks the question and then the interpretation.</summary>
     public void Roll(ITable table) =>
-        Generator.Roll(table, message => _main.StoryController.AddStoryBlock(message, StoryController.BlockType.Generator));
+        Generator.RollCard(table, (parts, kept) =>
+            _main.GeneratorController.AddDelivered(parts, kept, StoryController.BlockType.Generator, Data.CardSource.FromTable(table.Name)));
 
     /// <summary>Rolls the table named <paramref name="name"/>; when there is none the player gets a notice. False then.</summary>
     public bool Roll(string name)
@@ -110,7 +111,8 @@ public sealed class TablesController : Component
             return false;
         }
 
-        _main.StoryController.AddStoryBlock(dice!.Roll(Platform.Random).Text, StoryController.BlockType.Mechanics);
+        _main.StoryController.AddStoryBlock(
+            Data.CardParts.Kept(dice!.Roll(Platform.Random).Text), StoryController.BlockType.Mechanics, Data.CardSource.FromDice(expression.Trim()));
         return true;
     }
 

@@ -1,4 +1,5 @@
 using Vorrant.Common;
+using Vorrant.Data;
 using Vorrant.Editing;
 using Vorrant.Engine;
 using Vorrant.Engine.UI;
@@ -7,10 +8,10 @@ using Vorrant.Story;
 namespace Vorrant.UI;
 
 /// <summary>
-/// The window that edits a card's words. The card is taken apart with <see cref="CardText"/>: what the generator
-/// produced (title, dice and card results) is shown as rolled and cannot be changed; the player's question and
-/// interpretation (a player's card: its whole text) are in fields, and a rolled card without an interpretation
-/// gets an empty field to add one. Save writes the card back through the history, so the edit can be undone.
+/// The window that edits a card's words, part by part: what the generator produced (title, dice and card results)
+/// is shown as rolled and cannot be changed; the player's question and interpretation (a player's card: its whole
+/// text) are in fields, and a rolled card without an interpretation gets an empty field to add one. Save writes the
+/// parts back through the history, so the edit can be undone; nothing reads the message back.
 /// </summary>
 public sealed class CardEditorWindow : Component
 {
@@ -40,13 +41,13 @@ public sealed class CardEditorWindow : Component
     public TextField InterpretationField = null!;
 
     private StoryBlockDisplay? _card;
-    private CardText? _text;
+    private CardParts? _parts;
 
     /// <summary>The card being edited, or null while the window is closed.</summary>
     public StoryBlockDisplay? Card => Window.IsVisible ? _card : null;
 
-    /// <summary>The card's words taken apart, as the window opened them.</summary>
-    public CardText? Text => _text;
+    /// <summary>The card's parts as the window opened them.</summary>
+    public CardParts? Parts => _parts;
 
     protected override void Awake()
     {
@@ -58,16 +59,18 @@ public sealed class CardEditorWindow : Component
     public void Open(StoryBlockDisplay card)
     {
         _card = card;
-        var text = CardText.Parse(card.StoryBlock.Message ?? "", card.BlockType, PlayerTextEscaping.EscapeTypedText, PlayerTextEscaping.UnescapeStoredText);
-        _text = text;
-        var generated = text.IsPlayerCard ? "" : text.Heading.Length > 0 && text.Result.Length > 0 ? text.Heading + "<br>" + text.Result : text.Heading + text.Result;
+        var parts = CardData.Of(card.StoryBlock).Parts;
+        _parts = parts;
+        var isPlayers = IsPlayersCard(card.BlockType);
+        var generated = isPlayers ? "" : CardRenderer.Generated(parts);
         Generated.Text = generated;
         Generated.GameObject.SetActive(generated.Length > 0);
 
-        QuestionField.Text = text.Question;
-        InterpretationField.Text = text.Interpretation;
-        InterpretationLabel.Text = text.IsPlayerCard ? PlayerTextCaption : InterpretationCaption;
-        Arrange(text.CanHaveQuestion);
+        // a player's card kept whole from an older version shows its words as the card shows them
+        QuestionField.Text = parts.Question ?? "";
+        InterpretationField.Text = isPlayers ? parts.Text ?? CardRenderer.PlainText(parts.Result ?? "") : parts.Interpretation ?? "";
+        InterpretationLabel.Text = isPlayers ? PlayerTextCaption : InterpretationCaption;
+        Arrange(!isPlayers && parts.HasTitle);
         Window.Show(true);
         InterpretationField.Select();
         Platform.Host.Ui.Focus(InterpretationField);
@@ -77,20 +80,29 @@ public sealed class CardEditorWindow : Component
     public void Save()
     {
         var card = _card;
-        var text = _text;
+        var parts = _parts;
         Window.Show(false);
-        if (card is null || text is null || card.GameObject.IsDestroyed)
+        if (card is null || parts is null || card.GameObject.IsDestroyed)
         {
             return;
         }
 
-        // a question left as it was is written back byte for byte, not read and escaped again
-        var message = !text.CanHaveQuestion || string.Equals(QuestionField.Text, text.Question, StringComparison.Ordinal)
-            ? text.WithInterpretation(InterpretationField.Text)
-            : text.Compose(QuestionField.Text, InterpretationField.Text);
-        Helpers.FindMainController().ChainEditing.ApplyEdit(card, message);
+        var edited = IsPlayersCard(card.BlockType)
+            ? CardParts.Typed(InterpretationField.Text)
+            : parts with
+            {
+                Question = parts.HasTitle ? Blank(QuestionField.Text) : parts.Question,
+                Interpretation = Blank(InterpretationField.Text),
+            };
+        Helpers.FindMainController().ChainEditing.ApplyEdit(card, edited);
         _card = null;
     }
+
+    private static bool IsPlayersCard(StoryController.BlockType type) =>
+        type is StoryController.BlockType.Player or StoryController.BlockType.Mechanics;
+
+    // an emptied field leaves the part out, as a blank answer does on a new card
+    private static string? Blank(string typed) => string.IsNullOrWhiteSpace(typed) ? null : typed;
 
     private void SubmitFromField()
     {

@@ -139,8 +139,8 @@ public sealed class ChainEditing : Component
     /// <summary>Opens the editor on <paramref name="card"/>.</summary>
     public void EditCard(StoryBlockDisplay card) => EditCard(IndexOf(card));
 
-    /// <summary>Writes <paramref name="message"/> over the card's message as one undoable step; an unchanged message is no step.</summary>
-    public ChainHistory.Outcome ApplyEdit(StoryBlockDisplay card, string message)
+    /// <summary>Writes <paramref name="parts"/> over the card's parts as one undoable step; parts that write the same message are no step.</summary>
+    public ChainHistory.Outcome ApplyEdit(StoryBlockDisplay card, Data.CardParts parts)
     {
         var index = IndexOf(card);
         if (index < 0)
@@ -148,13 +148,13 @@ public sealed class ChainEditing : Component
             return ChainHistory.Outcome.OutOfStep;
         }
 
-        var old = card.StoryBlock.Message ?? "";
-        if (string.Equals(old, message, StringComparison.Ordinal))
+        var old = Data.CardData.Of(card.StoryBlock).Parts;
+        if (string.Equals(CardRenderer.Message(old), CardRenderer.Message(parts), StringComparison.Ordinal))
         {
             return ChainHistory.Outcome.Nothing;
         }
 
-        return Report(History.Execute(new EditBlockChange(index, old, message)), null);
+        return Report(History.Execute(new EditBlockChange(index, old, parts)), null);
     }
 
     /// <summary>Takes back the newest change, bringing a card it puts back into view; a step that no longer fits is reported.</summary>

@@ -110,6 +110,7 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         _main.ExportController.NoticeRaised += Show;
         _main.DatastoreController.NoticeRaised += ShowLasting;
         _main.TablesController.NoticeRaised += Show;
+        _main.GeneratorController.NoticeRaised += Show;
         if (_main.JournalController is { } journals)
         {
             journals.NoticeRaised += Show;

@@ -19,7 +19,9 @@ public sealed class PlayerInputWindow : Component
     /// <summary>The longest answer the prompt takes; a paste beyond it is cut, with a notice.</summary>
     public const int MaxAnswerLength = 100_000;
 
+    private readonly Dictionary<string, string> _drafts = new(StringComparer.Ordinal);
     private Action<string>? _callback;
+    private string? _draftKey;
     private bool _waiting;
     private PopupWindow? _window;
 
@@ -35,13 +37,20 @@ public sealed class PlayerInputWindow : Component
 
     /// <summary>
     /// Clears and focuses the field, sets the texts and makes <paramref name="callback"/> the receiver of the
-    /// answer, replacing any earlier one (an earlier question still unanswered is abandoned). It does not make
-    /// the window visible.
+    /// answer, replacing any earlier one (an earlier question still unanswered is abandoned). A question asked
+    /// for <paramref name="draftKey"/> starts with what was typed the last time it was left unanswered. It does
+    /// not make the window visible.
     /// </summary>
-    public void Show(string title, string description, Action<string> callback)
+    public void Show(string title, string description, Action<string> callback, string? draftKey = null)
     {
         var replaced = _waiting;
-        InputField.Text = string.Empty;
+        if (replaced)
+        {
+            KeepDraft();
+        }
+
+        _draftKey = draftKey;
+        InputField.Text = draftKey is not null && _drafts.TryGetValue(draftKey, out var draft) ? draft : string.Empty;
         InputField.Select();
         Title.Text = title;
         Description.Text = description;
@@ -56,6 +65,7 @@ public sealed class PlayerInputWindow : Component
     /// <summary>Hides the window and hands the answer to the receiver, which is used up; hiding first lets the receiver open the prompt again.</summary>
     public void Confirm()
     {
+        ForgetDraft();
         var callback = _callback;
         _callback = null;
         _waiting = false;
@@ -76,8 +86,38 @@ public sealed class PlayerInputWindow : Component
     public void OnOkClicked()
     {
         // an answer was given: replacing or closing the prompt later abandons nothing
+        ForgetDraft();
         _waiting = false;
         _callback?.Invoke(InputField.Text);
+    }
+
+    /// <summary>The text a question asked for <paramref name="draftKey"/> will start with, or null when it starts empty.</summary>
+    public string? DraftFor(string draftKey) => _drafts.GetValueOrDefault(draftKey);
+
+    // what the player typed into a question left unanswered waits for the next time the same command asks
+    private void KeepDraft()
+    {
+        if (_draftKey is not { } key)
+        {
+            return;
+        }
+
+        if (string.IsNullOrEmpty(InputField.Text))
+        {
+            _drafts.Remove(key);
+        }
+        else
+        {
+            _drafts[key] = InputField.Text;
+        }
+    }
+
+    private void ForgetDraft()
+    {
+        if (_draftKey is { } key)
+        {
+            _drafts.Remove(key);
+        }
     }
 
     // closed by its close button, Escape or anything else but a confirmation: whoever waits for the answer is told
@@ -85,6 +125,7 @@ public sealed class PlayerInputWindow : Component
     {
         if (_window is { IsVisible: false } && _waiting)
         {
+            KeepDraft();
             _callback = null;
             _waiting = false;
             Abandoned?.Invoke();

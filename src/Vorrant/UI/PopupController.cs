@@ -32,13 +32,14 @@ public sealed class PopupController : Component
     /// <summary>
     /// Opens the text prompt with <paramref name="title"/> and <paramref name="description"/>; the text the
     /// player confirms goes to <paramref name="callback"/>. A prompt already open is taken over: its
-    /// earlier receiver is never called.
+    /// earlier receiver is never called. A question asked for <paramref name="draftKey"/> starts with what the
+    /// player typed the last time that question was closed unanswered.
     /// </summary>
-    public void ShowSimpleInput(string title, string description, Action<string> callback)
+    public void ShowSimpleInput(string title, string description, Action<string> callback, string? draftKey = null)
     {
         var input = SimpleInput.GetComponent<PlayerInputWindow>()
             ?? throw new InvalidOperationException("The text prompt window has no PlayerInputWindow.");
-        input.Show(title, description, callback);
+        input.Show(title, description, callback, draftKey);
         SimpleInput.Show(true);
     }
 

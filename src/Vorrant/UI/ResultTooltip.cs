@@ -118,7 +118,7 @@ public sealed class ResultTooltip : Component
         {
             _focusCard = card;
             _focusMessage = message;
-            var descriptions = ResultCodes.Find(MessagePlainText.Of(message)).Select(static c => c.Description).Distinct().ToList();
+            var descriptions = ResultCodes.Find(CardRenderer.PlainText(message)).Select(static c => c.Description).Distinct().ToList();
             _focusText = descriptions.Count switch
             {
                 0 => null,
@@ -169,7 +169,7 @@ public sealed class ResultTooltip : Component
     private void PlaceCodes(UiSystem ui, StoryBlockDisplay card, TextLayout layout)
     {
         _codes.Clear();
-        var plain = MessagePlainText.Of(card.Message);
+        var plain = CardRenderer.PlainText(card.Message);
         var codes = ResultCodes.Find(plain);
         if (codes.Count == 0)
         {

@@ -34,7 +34,7 @@ public sealed class StoryChainEditor : IChainEditor
     public IReadOnlyList<ChainBlock> RemoveBlocks(int index, int count) =>
         [.. _story.RemoveBlocksAt(index, count).Select(ChainBlock.From)];
 
-    public void ReplaceMessage(int index, string message) => _story.RewriteMessage(index, message);
+    public void ReplaceParts(int index, Data.CardParts parts) => _story.RewriteParts(index, parts);
 
     // the controller stores the mode and saves; the history's own save after it then finds nothing new
     public void SetStoryMode(bool storyMode) => _generators.SetStoryMode(storyMode);

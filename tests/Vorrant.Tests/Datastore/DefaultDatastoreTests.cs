@@ -21,12 +21,13 @@ public sealed class DefaultDatastoreTests : IDisposable
     }
 
     [Fact]
-    public void DefineUpgradePath_RegistersVersion1UnderOne()
+    public void DefineUpgradePath_RegistersVersion1UnderOne_AndVersion2UnderTwo()
     {
         var store = BareStore.Open<DefaultDatastore>(_host);
 
         Assert.IsType<Version1>(Assert.Single(store.Upgraders, pair => pair.Key == 1).Value);
-        Assert.Single(store.Upgraders);
+        Assert.IsType<Version2>(Assert.Single(store.Upgraders, pair => pair.Key == 2).Value);
+        Assert.Equal([1, 2], store.Upgraders.Keys);
     }
 
     [Fact]
@@ -72,10 +73,13 @@ public sealed class DefaultDatastoreTests : IDisposable
 
         var save = Path.Combine(_host.Host.Paths.DataDirectory, "Datastore_Default.save");
         Assert.True(File.Exists(save));
-        Assert.Equal([(1L, "1")], StoredImage.Pairs(File.ReadAllText(save), "Metadata", "VersionNumber"));
+        Assert.Equal([(1L, "1"), (3L, "2")], StoredImage.Pairs(File.ReadAllText(save), "Metadata", "VersionNumber"));
         var info = _host.LogSink.Messages(LogLevel.Information).ToList();
         Assert.Equal(
-            ["Anonymous Datastore version 0 is out of date.", "Default upgraded to version 1.", "Default Datastore Connected - Version 1: Initial version."],
+            [
+                "Anonymous Datastore version 0 is out of date.", "Default upgraded to version 1.", "Default version 1 is out of date.",
+                "Default upgraded to version 2.", "Default Datastore Connected - Version 2: Cards with an identity and their parts as fields.",
+            ],
             info.Where(m => m.Contains("Datastore", StringComparison.Ordinal) || m.Contains("Default", StringComparison.Ordinal)));
     }
 
@@ -91,7 +95,7 @@ public sealed class DefaultDatastoreTests : IDisposable
         Assert.Equal(MainGameScene.DatastoresName, main.DatastoreController.GameObject.Name);
         Assert.Same(main.GameObject, main.DatastoreController.GameObject.Parent);
         Assert.Equal(
-            (Persister.PersistenceType.AppDataPath, 1, true),
+            (Persister.PersistenceType.AppDataPath, DefaultDatastore.CurrentVersion, true),
             (store.Persister.Persistence, store.UpgradePath.TargetVersion, store.UpgradePath.LogUpgradeSteps));
     }
 }

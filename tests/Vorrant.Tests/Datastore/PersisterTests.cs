@@ -142,7 +142,7 @@ public sealed class PersisterTests : IDisposable
     {
         var scene = Start(Persister.PersistenceType.None);
         AddBlock(scene, "never stored");
-        scene.UpgradePath.TargetVersion = 2;
+        scene.UpgradePath.TargetVersion = DefaultDatastore.CurrentVersion + 1;
 
         var reached = scene.Persister.Load();
 
@@ -217,11 +217,14 @@ public sealed class PersisterTests : IDisposable
     {
         var scene = Start(Persister.PersistenceType.AppDataPath);
         File.Delete(SavePath);
-        scene.UpgradePath.TargetVersion = 2;
+        scene.UpgradePath.TargetVersion = DefaultDatastore.CurrentVersion + 1;
 
         Assert.False(scene.Persister.Load());
 
-        AssertFirstVersionImage(File.ReadAllText(SavePath));
+        // as far as the steps reach: versions 1 and 2, and the settings
+        var image = File.ReadAllText(SavePath);
+        Assert.Equal([(1L, "1"), (3L, "2")], StoredImage.Pairs(image, "Metadata", "VersionNumber"));
+        Assert.Equal([(2L, "True")], StoredImage.Pairs(image, "UserSettings", "StoryMode"));
     }
 
     [Fact]

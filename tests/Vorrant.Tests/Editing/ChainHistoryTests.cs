@@ -1,3 +1,4 @@
+using Vorrant.Data;
 using Vorrant.Engine.Headless;
 using Vorrant.Editing;
 using Vorrant.Story;
@@ -86,7 +87,7 @@ public sealed class ChainHistoryTests : IDisposable
         foreach (var change in new ChainChange[]
         {
             new AddBlockChange(3, Block("A new card")),
-            new EditBlockChange(1, Player, "I open the door slowly."),
+            new EditBlockChange(1, CardParts.Kept(Player), CardParts.Kept("I open the door slowly.")),
             new DeleteBlockChange(0),
             new ModeChange(false),
             new ClearChainChange(),
@@ -129,9 +130,9 @@ public sealed class ChainHistoryTests : IDisposable
     public void AnEditThatNoLongerFits_ChangesNothingAndEmptiesTheHistory()
     {
         _history.Execute(new ModeChange(false));
-        _history.Execute(new EditBlockChange(1, Player, "Typo fixed."));
+        _history.Execute(new EditBlockChange(1, CardParts.Kept(Player), CardParts.Kept("Typo fixed.")));
         // the card was changed behind the history's back
-        _chain.ReplaceMessage(1, "Something else");
+        _chain.ReplaceParts(1, CardParts.Kept("Something else"));
         var saves = _chain.Saves;
 
         Assert.Equal(ChainHistory.Outcome.OutOfStep, _history.Undo());
@@ -230,7 +231,7 @@ public sealed class ChainHistoryTests : IDisposable
         "delete-middle" => new DeleteBlockChange(1),
         "delete-last" => new DeleteBlockChange(2),
         "clear" => new ClearChainChange(),
-        "edit" => new EditBlockChange(1, Player, "I open the door slowly."),
+        "edit" => new EditBlockChange(1, CardParts.Kept(Player), CardParts.Kept("I open the door slowly.")),
         "mode" => new ModeChange(false),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };

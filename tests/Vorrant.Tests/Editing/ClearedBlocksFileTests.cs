@@ -1,3 +1,4 @@
+using Vorrant.Data;
 using Vorrant.Editing;
 using Vorrant.Tests.Support;
 
@@ -10,7 +11,46 @@ public sealed class ClearedBlocksFileTests
         new(3, "Id_3", "Oracle", "<b><size=110%>Action Focus</size></b><br>[7H] Create (social)"),
         new(4, null, "Player", "Line one\nline two with \"quotes\", a tab\t, é and 😀 & <i>"),
         new(9, "Id_9", "Mechanics", ""),
+        new(12, "Id_12", "GM", "<b><size=110%>Failure Move</size></b><br><i>Why &lt;now>?</i><br>[3] Offer a Choice")
+        {
+            Card = new CardData(
+                "0123456789abcdef0123456789abcdef", "2027-01-01T09:30:15.250Z", "2027-01-02T10:00:00.000Z", "desk",
+                CardSource.FromGenerator("Failure Move"), CardParts.Generated("Failure Move", "Why <now>?", "[3] Offer a Choice", null)),
+        },
     ];
+
+    [Theory]
+    [InlineData("{\"format\":\"Quendle cleared blocks\",\"version\":1,\"blocks\":[{\"id\":3,\"stringId\":null,\"blockType\":\"Player\",\"message\":\"kept\",\"card\":[]}]}")]
+    [InlineData("{\"format\":\"Quendle cleared blocks\",\"version\":1,\"blocks\":[{\"id\":3,\"stringId\":null,\"blockType\":\"Player\",\"message\":\"kept\",\"card\":{\"id\":7}}]}")]
+    [InlineData("{\"format\":\"Quendle cleared blocks\",\"version\":1,\"blocks\":[{\"id\":3,\"stringId\":null,\"blockType\":\"Player\",\"message\":\"kept\",\"card\":{\"source\":{\"name\":\"x\"}}}]}")]
+    public void Load_WithADamagedCardMember_SaysSo(string text)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("cleared.json");
+        File.WriteAllText(path, text);
+
+        var loaded = ClearedBlocksFile.Load(path);
+
+        Assert.False(loaded.Succeeded);
+        Assert.Empty(loaded.Blocks);
+    }
+
+    [Fact]
+    public void Load_OfAFileWrittenBeforeCardsHadData_GivesItsBlocksWithoutIt()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("cleared.json");
+        ClearedBlocksFile.Save(path, Blocks);
+        File.WriteAllText(path, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(path), @",\s*""card"": \{[\s\S]*?\n      \}", ""));
+
+        var loaded = ClearedBlocksFile.Load(path);
+
+        Assert.True(loaded.Succeeded);
+        Assert.Equal(Blocks.Select(static b => b with { Card = null }), loaded.Blocks);
+        Assert.Equal(
+            CardParts.Generated("Failure Move", "Why <now>?", "[3] Offer a Choice", null),
+            loaded.Blocks[^1].ToStoryBlock().Parts);
+    }
 
     [Fact]
     public void SaveThenLoad_GivesBackEveryBlockExactly()

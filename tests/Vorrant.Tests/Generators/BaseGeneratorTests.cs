@@ -58,26 +58,43 @@ public sealed class BaseGeneratorTests : IDisposable
         Assert.Equal([Head + "<br><i>Is the door locked?</i><br>R1<br><br>It is barred from inside."], _delivered);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void BuildResult_StoryMode_PromptClosedWithoutConfirming_EndsTheRun(bool atInterpretation)
+    [Fact]
+    public void BuildResult_StoryMode_QuestionClosedWithoutConfirming_EndsTheRunUnrolled()
     {
         _scene.StoryMode = true;
         Run();
-        if (atInterpretation)
-        {
-            _scene.Answer("Is the door locked?");
-            _scene.Frame();
-        }
 
         _scene.PromptWindow.Show(false);
         _scene.Frame();
 
-        // nothing is delivered and no task is left checking its flag for the rest of the session
+        // nothing is rolled or delivered, and no task is left checking its flag for the rest of the session
+        Assert.Null(_generator.Result);
         Assert.Equal(0, _scene.Headless.Scene!.Tasks.Count);
         _scene.Run(1);
         Assert.Empty(_delivered);
+        Assert.Empty(_scene.Headless.Host.ReportedErrors);
+    }
+
+    [Theory]
+    [InlineData("Is the door locked?", Head + "<br><i>Is the door locked?</i><br>R1")]
+    [InlineData("", Head + "<br>R1")]
+    public void BuildCard_StoryMode_InterpretationClosedWithoutConfirming_KeepsTheQuestionAndTheRoll(string question, string expected)
+    {
+        var cards = new List<(Vorrant.Data.CardParts Parts, bool Kept)>();
+        _scene.StoryMode = true;
+        _generator.BuildCard((parts, kept) => cards.Add((parts, kept)));
+        _scene.Answer(question);
+        _scene.Frame();
+
+        _scene.PromptWindow.Show(false);
+        _scene.Frame();
+
+        var (card, keptWithout) = Assert.Single(cards);
+        Assert.True(keptWithout);
+        Assert.Null(card.Interpretation);
+        Assert.Equal(("Test Gen", "R1"), (card.Title, card.Result));
+        Assert.Equal(expected, Vorrant.Story.CardRenderer.Message(card));
+        Assert.Equal(0, _scene.Headless.Scene!.Tasks.Count);
         Assert.Empty(_scene.Headless.Host.ReportedErrors);
     }
 

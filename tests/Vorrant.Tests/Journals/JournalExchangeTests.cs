@@ -57,7 +57,7 @@ public sealed class JournalExchangeTests : IDisposable
         Assert.Equal(("The Iron Coast 🐉", cards.Length), (imported.Name, imported.Cards));
         var content = other.ReadContent(imported.FileName);
         Assert.False(content.StoryMode);
-        Assert.Equal(JournalFiles.Cards(save), content.Blocks);
+        Assert.Equal(JournalFiles.Cards(save), content.Blocks.Select(static b => b with { Card = null }));
     }
 
     [Fact]
@@ -68,7 +68,15 @@ public sealed class JournalExchangeTests : IDisposable
         JournalFiles.AddCards(entry.Path, (BlockType.Player, "<b>bold</b> 🐉"), (BlockType.Oracle, "two\nlines"));
 
         var path = registry.Export(entry.FileName, Exports);
-        var text = File.ReadAllText(path, Encoding.UTF8);
+        var written = File.ReadAllText(path, Encoding.UTF8);
+
+        // each card also carries its data; an older reader skips the member and finds the text as before
+        var card = @",\n      ""card"": \{\n(?:        [^\n]*\n|          [^\n]*\n)*?      \}";
+        Assert.Equal(2, System.Text.RegularExpressions.Regex.Count(written, card));
+        Assert.Matches("\n        \"id\": \"[0-9a-f]{32}\",\n", written);
+        Assert.Contains("\n        \"result\": \"<b>bold</b> \\uD83D\\uDC09\"\n", written, StringComparison.Ordinal);
+        Assert.Contains("\n        \"result\": \"two\\nlines\"\n", written, StringComparison.Ordinal);
+        var text = System.Text.RegularExpressions.Regex.Replace(written, card, "");
 
         Assert.Equal(Path.Combine(Exports, "Coast.quendle"), path);
         Assert.Equal(
@@ -137,6 +145,9 @@ public sealed class JournalExchangeTests : IDisposable
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": \"yes\"}, \"blocks\": []}", "its settings are missing or damaged" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}}", "it has no list of cards" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\", \"text\": \"a\"}, {\"order\": 3, \"type\": \"Player\", \"text\": \"b\"}]}", "card 2 is damaged" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\", \"text\": \"a\", \"card\": \"a\"}]}", "card 1 is damaged" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\", \"text\": \"a\", \"card\": {\"text\": 5}}]}", "card 1 is damaged" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\", \"text\": \"a\", \"card\": {\"source\": {\"kind\": true}}}]}", "card 1 is damaged" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\"}]}", "card 1 is damaged" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"player\", \"text\": \"a\"}]}", "card 1 has an unknown type \"player\"" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"3\", \"text\": \"a\"}]}", "card 1 has an unknown type \"3\"" },

@@ -21,7 +21,7 @@ public sealed class JournalFileTests : IDisposable
         using var host = new HeadlessHost();
         File.Copy(entry.Path, Path.Combine(host.Host.Paths.DataDirectory, JournalNames.FirstFileName));
 
-        var scene = new StoreScene<DefaultDatastore>().Load(host);
+        var scene = new StoreScene<DefaultDatastore> { TargetVersion = DefaultDatastore.CurrentVersion }.Load(host);
         scene.Store.Insert(new StoryBlock { Message = "added in the app", ParsedBlockType = BlockType.GM }, "");
         scene.Persister.Save();
 
@@ -32,7 +32,7 @@ public sealed class JournalFileTests : IDisposable
         Assert.Equal(("Coast", false), (content.Name, content.StoryMode));
         Assert.Equal(
             [new JournalBlock(BlockType.Oracle, "<b>Yes</b>"), new JournalBlock(BlockType.Player, ""), new JournalBlock(BlockType.GM, "added in the app")],
-            content.Blocks);
+            content.Blocks.Select(static b => b with { Card = null }));
         saved.Close();
     }
 
@@ -41,7 +41,7 @@ public sealed class JournalFileTests : IDisposable
     {
         var store = JournalFile.Create("Coast");
 
-        Assert.Equal(1, Vorrant.Datastore.Metadata.GetLatest(store).VersionNumber);
+        Assert.Equal(JournalFile.DataVersion, Vorrant.Datastore.Metadata.GetLatest(store).VersionNumber);
         Assert.True(Assert.Single(store.GetAll<UserSettings>("")).StoryMode);
         Assert.Equal("Coast", JournalInfo.GetName(store));
         Assert.Empty(store.GetAll<StoryBlock>(""));
@@ -64,13 +64,13 @@ public sealed class JournalFileTests : IDisposable
     public void Open_OfAJournalFromANewerVersion_IsARefusal()
     {
         var store = JournalFile.Create("Coast");
-        store.Insert(new Vorrant.Datastore.Metadata { DatastoreName = "Default", VersionNumber = 2, VersionDescription = "Later." }, "");
+        store.Insert(new Vorrant.Datastore.Metadata { DatastoreName = "Default", VersionNumber = JournalFile.DataVersion + 1, VersionDescription = "Later." }, "");
         var bytes = System.Text.Encoding.ASCII.GetBytes(Convert.ToBase64String(store.SaveBytes()));
         store.Close();
 
         var error = Assert.Throws<JournalException>(() => JournalFile.Open(bytes, "The file x.save"));
 
-        Assert.Equal("The file x.save was written by a newer version of Quendle (data version 2); this one reads up to 1.", error.Message);
+        Assert.Equal("The file x.save was written by a newer version of Quendle (data version 3); this one reads up to 2.", error.Message);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class JournalRegistryTests : IDisposable
         var opened = registry.Open(entry.FileName);
 
         Assert.Equal((JournalNames.FirstFileName, JournalNames.FirstJournalName, 2, true, (string?)null), (entry.FileName, entry.Name, entry.Cards, entry.IsFirst, entry.Problem));
-        Assert.Equal([new JournalBlock(BlockType.Player, "I open the door."), new JournalBlock(BlockType.Oracle, "<b>Yes</b>")], JournalFile.Extract(opened.Store, "").Blocks);
+        Assert.Equal([new JournalBlock(BlockType.Player, "I open the door."), new JournalBlock(BlockType.Oracle, "<b>Yes</b>")], JournalFile.Extract(opened.Store, "").Blocks.Select(static b => b with { Card = null }));
         Assert.False(JournalFile.StoryModeOf(opened.Store));
         Assert.Equal(JournalFile.Hash(before), opened.Hash);
         Assert.Equal(before, File.ReadAllBytes(save));

@@ -85,7 +85,7 @@ public sealed class JournalSyncGuardTests : IDisposable
         opened.Store.LoadBytes(JournalFile.CheckedImage(outcome.Reload!, "the journal"));
 
         Assert.Equal(Decision.Reload, outcome.Decision);
-        Assert.Equal([new JournalBlock(BlockType.GM, "from the laptop")], JournalFile.Extract(opened.Store, "").Blocks);
+        Assert.Equal([new JournalBlock(BlockType.GM, "from the laptop")], JournalFile.Extract(opened.Store, "").Blocks.Select(static b => b with { Card = null }));
         Assert.Equal(Decision.None, guard.Check(changedHere: false).Decision);
         Assert.Single(registry.List());
         opened.Store.Close();

@@ -48,23 +48,23 @@ public sealed class CardEditorTests : IDisposable
     public void DoubleClick_EditingTheQuestionsTypo_ChangesThePlayersWordsAndKeepsTheGeneratorsPartByteForByte()
     {
         var card = AskOracle("Is the gaet locked?", "Barred from inside.");
-        var before = CardText.Parse(card.Message, card.BlockType);
+        var before = card.StoryBlock.Parts;
 
         DoubleClick(card);
         Assert.True(Editor.Window.IsVisible);
         Assert.Equal("Is the gaet locked?", Editor.QuestionField.Text);
         Assert.Equal("Barred from inside.", Editor.InterpretationField.Text);
-        Assert.Equal(before.Heading + "<br>" + before.Result, Editor.Generated.Text);
+        Assert.Equal("<b><size=110%>" + before.Title + "</size></b><br>" + before.Result, Editor.Generated.Text);
 
         Retype(Editor.QuestionField, "Is the gate locked?");
         Retype(Editor.InterpretationField, "Barred from the inside.");
         Host.ClickNamed(MainGameScene.EditorSaveButtonName);
 
-        var stored = Assert.Single(_game.StoredBlocks).Message!;
-        var after = CardText.Parse(stored, StoryController.BlockType.Oracle);
-        Assert.Equal(before.Heading, after.Heading);
-        Assert.Equal(before.Result, after.Result);
-        Assert.Equal(before.Heading + "<br><i>Is the gate locked?</i><br>" + before.Result + "<br><br>Barred from the inside.", stored);
+        var block = Assert.Single(_game.StoredBlocks);
+        var stored = block.Message!;
+        Assert.Equal((before.Title, before.Result), (block.Title, block.Result));
+        Assert.Equal(("Is the gate locked?", "Barred from the inside."), (block.Question, block.Interpretation));
+        Assert.Equal("<b><size=110%>" + before.Title + "</size></b><br><i>Is the gate locked?</i><br>" + before.Result + "<br><br>Barred from the inside.", stored);
         Assert.Equal(stored, card.MessageField.Text);
         Assert.False(Editor.Window.IsVisible);
     }

@@ -61,8 +61,8 @@ public sealed class MultilineWritingTests : IDisposable
         _game.Export.ExportAsPlainText();
         Assert.Contains("I <b>shout</b>, then\nwhisper <br> twice.", _game.Share.Shares[^1].Content, StringComparison.Ordinal);
 
-        // the editor reads it back as typed: one line break, the typed tags as characters
-        Assert.Equal("I <b>shout</b>, then\nwhisper <br> twice.", CardText.Parse(block.Message!, block.ParsedBlockType).Interpretation);
+        // the card keeps the words as typed: one line break, the typed tags as characters
+        Assert.Equal("I <b>shout</b>, then\nwhisper <br> twice.", block.Text);
     }
 
     [Fact]
@@ -81,10 +81,9 @@ public sealed class MultilineWritingTests : IDisposable
         var block = Assert.Single(_game.StoredBlocks);
         Assert.EndsWith("<br><br>Deep enough.<br><br>The rope is short.", block.Message, StringComparison.Ordinal);
 
-        // read back for editing, the interpretation is the paragraphs as pasted, line feeds and all
-        var card = CardText.Parse(block.Message!, block.ParsedBlockType);
-        Assert.Equal("Deep enough.\n\nThe rope is short.", card.Interpretation);
-        Assert.Equal("How deep?", card.Question);
+        // the card keeps the interpretation as the paragraphs as pasted, line breaks and all
+        Assert.Equal("Deep enough.\n\nThe rope is short.", block.Interpretation!.ReplaceLineEndings("\n"));
+        Assert.Equal("How deep?", block.Question);
     }
 
     [Fact]

@@ -110,6 +110,36 @@ public sealed class StoryControllerRestoreTests
         Assert.Equal(chain.Select(static v => v.GameObject), scene.Story.StoryContainer.Children);
     }
 
+    [Theory]
+    [InlineData("markdown")]
+    [InlineData("plain")]
+    [InlineData("html")]
+    public void Export_WhileRestoring_HoldsEveryStoredBlockInOrder_AndMakesNoCard(string format)
+    {
+        using var scene = StartOn(Stored, static i => i == 1 ? "<b>first</b> & last?" : $"block {i}");
+        var shown = scene.Story.StoryContainer.Children.Count;
+        Assert.True(scene.Story.IsRestoring);
+
+        var exported = Export(scene, format);
+
+        Assert.True(scene.Story.IsRestoring);
+        Assert.Equal(shown, scene.Story.StoryContainer.Children.Count);
+        Assert.Equal(Export(scene, format), exported);
+        scene.Story.CompleteRestore();
+        Assert.Equal(Export(scene, format), exported);
+        Assert.Equal(Stored, System.Text.RegularExpressions.Regex.Count(exported, format == "html" ? "<div class='storyblock " : "\n\n(?=.)") + (format == "html" ? 0 : 1));
+    }
+
+    private static string Export(MainGameRunner scene, string format)
+    {
+        switch (format)
+        {
+            case "markdown": scene.Export.ExportAsMarkdown(); return scene.Share.Shares[^1].Content;
+            case "plain": scene.Export.ExportAsPlainText(); return scene.Share.Shares[^1].Content;
+            default: scene.Export.ExportAsHtml(); return File.ReadAllText(scene.Share.Shares[^1].Content);
+        }
+    }
+
     [Fact]
     public void AddStoryBlock_WhileRestoring_PutsTheCardAfterEveryStoredOneAndItPunchesIn()
     {

@@ -70,13 +70,13 @@ public static class JournalFiles
         }
     }
 
-    /// <summary>The cards of a journal file in chain order.</summary>
+    /// <summary>The cards of a journal file in chain order: their types and texts, without the data each card also carries.</summary>
     public static List<JournalBlock> Cards(string path)
     {
         var store = JournalFile.Open(path, out _);
         try
         {
-            return JournalFile.Extract(store, "").Blocks.ToList();
+            return [.. JournalFile.Extract(store, "").Blocks.Select(static b => b with { Card = null })];
         }
         finally
         {

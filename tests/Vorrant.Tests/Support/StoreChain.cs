@@ -66,10 +66,10 @@ public sealed class StoreChain : IChainEditor
         return removed;
     }
 
-    public void ReplaceMessage(int index, string message)
+    public void ReplaceParts(int index, CardParts parts)
     {
         var record = Record(_order[index]);
-        record.Message = message;
+        record.Parts = parts;
         Assert.True(_store.UpdateRecord(record, ""));
     }
 

@@ -3,6 +3,7 @@ using Vorrant.Editing;
 using Vorrant.Engine;
 using Vorrant.Engine.Headless;
 using Vorrant.Engine.UI;
+using Vorrant.Story;
 using Vorrant.UI;
 
 namespace Vorrant.Tests.UI;
@@ -28,7 +29,7 @@ public sealed class LabelTextMapTests : IDisposable
     private LabelTextMap Map(string message, float width)
     {
         _label.Text = message;
-        return LabelTextMap.Build(_label.GetLayout(width), MessagePlainText.Of(message));
+        return LabelTextMap.Build(_label.GetLayout(width), CardRenderer.PlainText(message));
     }
 
     [Theory]
@@ -40,7 +41,7 @@ public sealed class LabelTextMapTests : IDisposable
     public void RangeRects_StandBehindTheMatchedGlyphs_AcrossWrapsAndMarkup(string message, float width, string found, float x, float y, float w)
     {
         var map = Map(message, width);
-        var plain = MessagePlainText.Of(message);
+        var plain = CardRenderer.PlainText(message);
         var rects = new List<Rect>();
 
         map.RangeRects(plain.IndexOf(found, StringComparison.Ordinal), found.Length, _host.Host.Ui.TextMeasurer, rects);

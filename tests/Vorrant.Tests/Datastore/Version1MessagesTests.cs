@@ -1,11 +1,12 @@
+using Vorrant.Data;
 using Vorrant.Generators;
 using Vorrant.Editing;
 using Vorrant.Story;
 using Vorrant.Tests.Support;
 
-namespace Vorrant.Tests.Journal;
+namespace Vorrant.Tests.Datastore;
 
-public sealed class CardTextTests
+public sealed class Version1MessagesTests
 {
     // typed words that look like the generators' own structure: codes, an empty line, an italic end
     private const string TypedQuestion = "Where is the [2H] smuggler?\nAt the docks </i> maybe";
@@ -51,16 +52,15 @@ public sealed class CardTextTests
         var rolled = Run(type, cards, draws, storyMode: false);
         var written = Run(type, cards, draws, storyMode: true);
 
-        var card = CardText.Parse(written.Message, blockType);
+        var parts = Version1Messages.Read(written.Message, blockType);
 
-        Assert.True(card.IsResultKnown);
-        Assert.Equal(ConcreteGeneratorScene.Heading(type), card.Heading);
-        Assert.Equal(ConcreteGeneratorScene.Titles[type], card.Title);
-        Assert.Equal(rolled.Message[(card.Heading.Length + "<br>".Length)..], card.Result);
-        // the editor shows the typed words as the store's escape gives them back: line breaks as line feeds
-        Assert.Equal(written.Asked ? AsEdited(TypedQuestion) : "", card.Question);
-        Assert.Equal(AsEdited(TypedInterpretation), card.Interpretation);
-        Assert.Equal(written.Message, card.Compose(card.Question, card.Interpretation));
+        Assert.Equal(ConcreteGeneratorScene.Titles[type], parts.Title);
+        Assert.Equal(rolled.Message[(ConcreteGeneratorScene.Heading(type).Length + "<br>".Length)..], parts.Result);
+        // the typed words come back as typed, but for line breaks, which the store keeps as the markup's
+        Assert.Equal(written.Asked ? AsEdited(TypedQuestion) : null, parts.Question);
+        Assert.Equal(AsEdited(TypedInterpretation), parts.Interpretation);
+        Assert.Null(parts.Text);
+        Assert.Equal(written.Message, CardRenderer.Message(parts));
     }
 
     [Theory]
@@ -69,16 +69,15 @@ public sealed class CardTextTests
         Type type, string cards, string draws, StoryController.BlockType blockType)
     {
         var written = Run(type, cards, draws, storyMode: true).Message;
-        var card = CardText.Parse(written, blockType);
+        var parts = Version1Messages.Read(written, blockType);
 
-        var edited = card.Compose("A new question", "A new reading,\nover two lines.");
+        var edited = CardRenderer.Message(parts with { Question = "A new question", Interpretation = "A new reading,\nover two lines." });
 
-        var again = CardText.Parse(edited, blockType);
-        Assert.Equal(card.Heading, again.Heading);
-        Assert.Equal(card.Result, again.Result);
+        var again = Version1Messages.Read(edited, blockType);
+        Assert.Equal((parts.Title, parts.Result), (again.Title, again.Result));
         Assert.Equal("A new question", again.Question);
         Assert.Equal("A new reading,\nover two lines.", again.Interpretation);
-        Assert.StartsWith(card.Heading + "<br><i>A new question</i><br>" + card.Result + "<br><br>", edited, StringComparison.Ordinal);
+        Assert.StartsWith(ConcreteGeneratorScene.Heading(type) + "<br><i>A new question</i><br>" + parts.Result + "<br><br>", edited, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -87,22 +86,22 @@ public sealed class CardTextTests
         Type type, string cards, string draws, StoryController.BlockType blockType)
     {
         var rolled = Run(type, cards, draws, storyMode: false).Message;
-        var card = CardText.Parse(rolled, blockType);
-        Assert.Null(card.StoredQuestion);
-        Assert.Null(card.StoredInterpretation);
+        var parts = Version1Messages.Read(rolled, blockType);
+        Assert.Null(parts.Question);
+        Assert.Null(parts.Interpretation);
 
-        var edited = card.WithInterpretation("It means trouble.");
+        var edited = CardRenderer.Message(parts with { Interpretation = "It means trouble." });
 
         Assert.Equal(rolled + "<br><br>It means trouble.", edited);
-        Assert.Equal("It means trouble.", CardText.Parse(edited, blockType).Interpretation);
+        Assert.Equal("It means trouble.", Version1Messages.Read(edited, blockType).Interpretation);
     }
 
     [Fact]
     public void BlankWords_LeaveTheirPartsOut()
     {
-        var card = CardText.Parse("<b><size=110%>How Much</size></b><br><i>Q</i><br>[4] About average<br><br>I", StoryController.BlockType.Oracle);
+        var parts = Version1Messages.Read("<b><size=110%>How Much</size></b><br><i>Q</i><br>[4] About average<br><br>I", StoryController.BlockType.Oracle);
 
-        Assert.Equal("<b><size=110%>How Much</size></b><br>[4] About average", card.Compose(" ", ""));
+        Assert.Equal("<b><size=110%>How Much</size></b><br>[4] About average", CardRenderer.Message(parts with { Question = " ", Interpretation = "" }));
     }
 
     [Theory]
@@ -112,29 +111,29 @@ public sealed class CardTextTests
     {
         const string Message = "<b><size=110%>Action Focus</size></b><br>[7H] typed to look generated";
 
-        var card = CardText.Parse(Message, type);
+        var parts = Version1Messages.Read(Message, type);
 
-        Assert.True(card.IsPlayerCard);
-        Assert.Equal("", card.Heading + card.Result);
-        Assert.Equal(PlayerTextEscaping.UnescapeStoredText(Message), card.Interpretation);
-        Assert.Equal("Rewritten<br>in two lines", card.Compose("ignored", "Rewritten\nin two lines"));
+        // tags in a player's card were typed before typed text was escaped: they act on the card, so the card is kept whole
+        Assert.Equal(CardParts.Kept(Message), parts);
+        Assert.Equal(CardParts.Typed("a <b> typed\nover two lines & more"), Version1Messages.Read("a &lt;b> typed<br>over two lines &amp; more", type));
+        Assert.Equal("Rewritten<br>in two lines", CardRenderer.Message(CardParts.Typed("Rewritten\nin two lines")));
     }
 
     [Theory]
-    [InlineData("<b><size=110%>My Table</size></b><br>[3] Thing<br><br>My take", "[3] Thing", null, "My take")]
-    [InlineData("<b><size=110%>My Table</size></b><br><i>Why?</i><br>[3] Thing", "[3] Thing", "Why?", null)]
-    [InlineData("<b><size=110%>Action Focus</size></b><br>Seek, from an older table<br><br>Mine", "Seek, from an older table", null, "Mine")]
-    [InlineData("<b><size=110%>Heading alone</size></b>", "", null, null)]
-    [InlineData("<b><size=110%>Heading alone</size></b><br>", "", null, null)]
-    public void UnknownResult_IsTakenToEndAtTheFirstEmptyLine(string message, string result, string? question, string? interpretation)
+    [InlineData("<b><size=110%>My Table</size></b><br>[3] Thing<br><br>My take", "My Table", "[3] Thing", null, "My take")]
+    [InlineData("<b><size=110%>My Table</size></b><br><i>Why?</i><br>[3] Thing", "My Table", "[3] Thing", "Why?", null)]
+    [InlineData("<b><size=110%>Action Focus</size></b><br>Seek, from an older table<br><br>Mine", "Action Focus", "Seek, from an older table", null, "Mine")]
+    [InlineData("<b><size=110%>Heading alone</size></b><br>", "Heading alone", "", null, null)]
+    [InlineData("<b><size=110%>Heading alone</size></b>", null, "<b><size=110%>Heading alone</size></b>", null, null)]
+    [InlineData("<b><size=110%>Unclosed", null, "<b><size=110%>Unclosed", null, null)]
+    [InlineData("<b><size=110%>Old</size></b><br><i>a <b>typed</b> tag</i><br>[3] Thing", null, "<b><size=110%>Old</size></b><br><i>a <b>typed</b> tag</i><br>[3] Thing", null, null)]
+    [InlineData("<b><size=110%>Blank</size></b><br><i>  </i><br>[3] Thing", null, "<b><size=110%>Blank</size></b><br><i>  </i><br>[3] Thing", null, null)]
+    public void UnknownResult_IsTakenToEndAtTheFirstEmptyLine_OrKeptWhole(string message, string? title, string result, string? question, string? interpretation)
     {
-        var card = CardText.Parse(message, StoryController.BlockType.Oracle);
+        var parts = Version1Messages.Read(message, StoryController.BlockType.Oracle);
 
-        Assert.False(card.IsResultKnown);
-        Assert.Equal(result, card.Result);
-        Assert.Equal(question, card.StoredQuestion);
-        Assert.Equal(interpretation, card.StoredInterpretation);
-        Assert.Equal(message, card.Compose(card.Question, card.Interpretation));
+        Assert.Equal(new CardParts(title, question, result, interpretation, null), parts);
+        Assert.Equal(message, CardRenderer.Message(parts));
     }
 
     [Fact]
@@ -142,31 +141,29 @@ public sealed class CardTextTests
     {
         const string Message = "<b><size=110%>Joker Drawn</size></b><br>JK was drawn!  Shuffle the deck and add a <b>Random Event</b>!";
 
-        var card = CardText.Parse(Message, StoryController.BlockType.GM);
+        var parts = Version1Messages.Read(Message, StoryController.BlockType.GM);
 
-        Assert.True(card.IsResultKnown);
-        Assert.Equal(Message + "<br><br>Noted.", card.WithInterpretation("Noted."));
+        Assert.Equal("Joker Drawn", parts.Title);
+        Assert.Equal(Message + "<br><br>Noted.", CardRenderer.Message(parts with { Interpretation = "Noted." }));
     }
 
     [Fact]
-    public void MessageWithoutHeading_IsAllTheGeneratorsAndTakesOnlyAnInterpretation()
+    public void MessageWithoutHeading_IsKeptWholeAndTakesOnlyAnInterpretation()
     {
-        var card = CardText.Parse("[3] Something", StoryController.BlockType.GM);
+        var parts = Version1Messages.Read("[3] Something", StoryController.BlockType.GM);
 
-        Assert.False(card.CanHaveQuestion);
-        Assert.Equal("[3] Something", card.Result);
-        Assert.Equal("[3] Something<br><br>Mine", card.Compose("lost", "Mine"));
+        Assert.Equal(CardParts.Kept("[3] Something"), parts);
+        Assert.Equal("[3] Something<br><br>Mine", CardRenderer.Message(parts with { Interpretation = "Mine" }));
     }
 
     [Fact]
     public void TheEscapeOfTypedText_IsAppliedToThePlayersWordsAlone()
     {
-        const string Message = "<b><size=110%>Action Focus</size></b><br>[7H] Create (social)";
-        var card = CardText.Parse(Message, StoryController.BlockType.Oracle, escape: static s => s.Replace("<", "&lt;", StringComparison.Ordinal));
+        var parts = CardParts.Generated("Action <b>Focus</b>", "a < b & c", "[7H] <u>Create</u> (social)", "<b>not bold</b>");
 
-        var edited = card.Compose("a < b", "<b>not bold</b>");
-
-        Assert.Equal(Message.Replace("<br>[7H]", "<br><i>a &lt; b</i><br>[7H]", StringComparison.Ordinal) + "<br><br>&lt;b>not bold&lt;/b>", edited);
+        Assert.Equal(
+            "<b><size=110%>Action <b>Focus</b></size></b><br><i>a &lt; b &amp; c</i><br>[7H] <u>Create</u> (social)<br><br>&lt;b>not bold&lt;/b>",
+            CardRenderer.Message(parts));
     }
 
     private static (string Message, bool Asked) Run(Type type, string cards, string draws, bool storyMode)

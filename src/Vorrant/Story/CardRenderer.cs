@@ -1,46 +1,124 @@
 using System.Text;
+using Vorrant.Data;
+using Vorrant.Editing;
 using Vorrant.Engine.UI;
 
 namespace Vorrant.Story;
 
 /// <summary>
-/// Reads a message as the markup tags, the escaped characters and the text between them, the way the card's
-/// label does, and writes it out as HTML, Markdown or export text. In a stored message the generator's markup is
-/// written as tags, and what the player typed went through <see cref="RichTextMarkup.Escape"/>, so its "&lt;" is
-/// "&amp;lt;" and its "&amp;" is "&amp;amp;": no typed tag can be read as markup by any of these conversions.
-/// Messages stored before typed text was escaped are read the same way: their tags act, as they always did on
-/// the card, since nothing tells a tag typed then from one a generator wrote.
+/// The one place a card becomes text. <see cref="Message"/> writes the card's message in the markup from its
+/// parts: the generator's title and result as they are, the player's words through the one escape of typed text
+/// (<see cref="PlayerTextEscaping"/>), so a typed "&lt;" is "&amp;lt;" and no typed tag can act. The label shows
+/// that message; the HTML, Markdown, plain text and copy forms read it with the one table of the markup's tags
+/// below, the way the card's label does. Messages stored before typed text was escaped are read the same way:
+/// their tags act, as they always did on the card, since nothing tells a tag typed then from one a generator wrote.
 /// </summary>
-public static class MessageConversions
+public static class CardRenderer
 {
     private const string LineBreakTag = "<br>";
+    private const string HeadingStart = "<b><size=110%>";
+    private const string HeadingEnd = "</size></b>";
 
-    // the message markup with what each tag opens (null for a closing tag or a break) and, for a closing tag, what it closes
-    private static readonly (string Tag, string? Opens, string? Closes)[] Tags =
+    // the message markup, in the order of the plain-text steps: what each tag opens (null for a closing tag or a break), what a closing tag closes, and
+    // its Markdown mark; in plain text a break is a line feed and every other tag goes
+    private static readonly (string Tag, string? Opens, string? Closes, string Markdown)[] Tags =
     [
-        ("<b>", "b", null),
-        ("</b>", null, "b"),
-        ("<i>", "i", null),
-        ("</i>", null, "i"),
-        ("<u>", "u", null),
-        ("</u>", null, "u"),
-        ("<size=110%>", "size", null),
-        ("</size>", null, "size"),
-        (LineBreakTag, null, null),
+        (LineBreakTag, null, null, "\n"),
+        ("<b>", "b", null, "**"),
+        ("</b>", null, "b", "**"),
+        ("<i>", "i", null, "*"),
+        ("</i>", null, "i", "*"),
+        ("<u>", "u", null, "__"),
+        ("</u>", null, "u", "__"),
+        ("<size=110%>", "size", null, "*"),
+        ("</size>", null, "size", "*"),
     ];
 
-    private static readonly Dictionary<string, string> MarkdownForTag = new(StringComparer.Ordinal)
+    /// <summary>
+    /// The card's message in the markup, from its parts. A typed card is its text; a card with a title is the title
+    /// in bold at 110 %, then on new lines the question in italics (when not blank) and the result, then after an
+    /// empty line the interpretation (when not blank); a card without a title is its result, then the interpretation
+    /// after an empty line. The same parts always give the same message, byte for byte.
+    /// </summary>
+    public static string Message(CardParts parts)
     {
-        [LineBreakTag] = "\n",
-        ["<b>"] = "**",
-        ["</b>"] = "**",
-        ["<i>"] = "*",
-        ["</i>"] = "*",
-        ["<u>"] = "__",
-        ["</u>"] = "__",
-        ["<size=110%>"] = "*",
-        ["</size>"] = "*",
-    };
+        ArgumentNullException.ThrowIfNull(parts);
+        if (parts.Text is { } typed)
+        {
+            return PlayerTextEscaping.EscapeTypedText(typed);
+        }
+
+        var message = new StringBuilder();
+        if (parts.Title is { } title)
+        {
+            message.Append(HeadingStart).Append(title).Append(HeadingEnd);
+            if (!string.IsNullOrWhiteSpace(parts.Question))
+            {
+                message.Append(LineBreakTag + "<i>").Append(PlayerTextEscaping.EscapeTypedText(parts.Question)).Append("</i>");
+            }
+
+            message.Append(LineBreakTag);
+        }
+
+        message.Append(parts.Result);
+        if (!string.IsNullOrWhiteSpace(parts.Interpretation))
+        {
+            message.Append(LineBreakTag + LineBreakTag).Append(PlayerTextEscaping.EscapeTypedText(parts.Interpretation));
+        }
+
+        return message.ToString();
+    }
+
+    /// <summary>The generator's part of a card as its label shows it: the heading and the result, without the player's words.</summary>
+    public static string Generated(CardParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        return parts.Title is { } title ? HeadingStart + title + HeadingEnd + LineBreakTag + parts.Result : parts.Result ?? "";
+    }
+
+    /// <summary>
+    /// The message as an HTML fragment for a page: balanced and escaped as <see cref="ToHtml"/> does, and each line
+    /// break (typed or "&lt;br&gt;") as "&lt;br&gt;" followed by a line feed.
+    /// </summary>
+    public static string Html(string message)
+    {
+        // escaping and balancing first keep the text inert; they neither make nor break a "<br>", so the line steps see the same breaks
+        var html = ToHtml(message);
+        html = html.Replace("\n", LineBreakTag, StringComparison.Ordinal);
+        return html.Replace(LineBreakTag, LineBreakTag + "\n", StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A card as Markdown: a player's card with its markup as Markdown and its text escaped to show as typed; any
+    /// other card as its plain text in a fenced block that nothing in the text can close.
+    /// </summary>
+    public static string Markdown(string message, StoryController.BlockType type) =>
+        type == StoryController.BlockType.Player ? ToMarkdown(message) : Fenced(PlainText(message));
+
+    /// <summary>A card as the plain-text export shows it: shaped as its Markdown, with the text exactly as typed.</summary>
+    public static string ExportText(string message, StoryController.BlockType type) =>
+        type == StoryController.BlockType.Player ? ToExportText(message) : Fenced(PlainText(message));
+
+    /// <summary>What the card's copy command puts on the clipboard: its plain text and a line feed.</summary>
+    public static string CopyText(string message) => PlainText(message) + "\n";
+
+    /// <summary>
+    /// The text as the player reads it: line breaks as line feeds and the other markup tags gone; unknown tags stay
+    /// as written, and escaped characters read as themselves, so a position in it is a position in what the card shows.
+    /// </summary>
+    public static string PlainText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.IndexOf('<', StringComparison.Ordinal) >= 0)
+        {
+            foreach (var tag in Tags)
+            {
+                text = text.Replace(tag.Tag, tag.Opens is null && tag.Closes is null ? "\n" : "", StringComparison.Ordinal);
+            }
+        }
+
+        return RichTextMarkup.Unescape(text);
+    }
 
     /// <summary>
     /// The message as an HTML fragment: the markup tags stay, balanced within the message (a stray closing tag
@@ -130,9 +208,6 @@ public static class MessageConversions
         return fence + "\n" + text + "\n" + fence;
     }
 
-    /// <summary>Turns the escaped characters of an already converted text back into the characters themselves.</summary>
-    public static string Unescape(string text) => RichTextMarkup.Unescape(text);
-
     private static string ToMarks(string message, bool escapeText)
     {
         var text = new StringBuilder(message.Length + 16);
@@ -142,7 +217,7 @@ public static class MessageConversions
         {
             if (TagAt(message, i) is { } tag)
             {
-                var mark = MarkdownForTag[tag.Tag];
+                var mark = tag.Markdown;
                 text.Append(mark);
                 lineStart = mark == "\n";
                 i += tag.Tag.Length;
@@ -219,7 +294,7 @@ public static class MessageConversions
         text.Append(c);
     }
 
-    private static (string Tag, string? Opens, string? Closes)? TagAt(string text, int index)
+    private static (string Tag, string? Opens, string? Closes, string Markdown)? TagAt(string text, int index)
     {
         if (text[index] != '<')
         {

@@ -1,14 +1,15 @@
 using System.Text.RegularExpressions;
 
-namespace Vorrant.Editing;
+namespace Vorrant.Data;
 
 /// <summary>
-/// The structure each generator writes after its heading, as patterns: the dice and card codes, the fixed
+/// How version 1 stored a card is known only from its message, so the upgrade to version 2 reads each message
+/// once by the structure each generator writes after its heading, as patterns: the dice and card codes, the fixed
 /// labels, line breaks and optional lines. The table values between them are matched as runs that hold no line
 /// break (values may carry bold markup, never a "&lt;br&gt;"), so a result is recognised whatever its tables say
 /// and the player's words after it are found where the result ends, not by guessing at line breaks.
 /// </summary>
-internal static class GeneratedShapes
+internal static class Version1Shapes
 {
     private const string Card = @"\[[A2-9TJQK][CDSH]\]";
     private const string Die = @"\[[0-9]+\]";

@@ -6,6 +6,7 @@ on stdin: the test presses Tab in the app, then answers. Every wait is bounded; 
 an "error" line and the client exits with status 1.
 """
 import json
+import os
 import sys
 import time
 
@@ -16,12 +17,16 @@ from gi.repository import GLib  # noqa: E402
 import pyatspi  # noqa: E402
 
 WAIT = 15.0
+# seconds to rest after each step, so a screen reader listening along has time to speak it (0 in the tests)
+PAUSE = float(os.environ.get("QUENDLE_TOUR_PAUSE", "0"))
 events = []
 
 
 def say(step, **fields):
     fields["step"] = step
     print(json.dumps(fields), flush=True)
+    if PAUSE:
+        pump(PAUSE)
 
 
 def fail(message):
@@ -77,6 +82,8 @@ def find(root, role, name=None):
 
 
 def press(node):
+    if PAUSE:
+        pump(PAUSE)
     action = node.queryAction()
     for i in range(action.nActions):
         if action.getName(i) == "press":

@@ -171,6 +171,13 @@ public static partial class MainGameScene
         dialog.Name = () => title is null ? panel.Name : AccessibleView.PlainText(title);
         dialog.Shown = () => window.IsVisible;
         dialog.States = static () => AccessibleStates.Modal | AccessibleStates.Active;
+        // what the window says under its title (the clear's warning, the prompt's question) is read after its name
+        var body = (panel.FindChild("Body") ?? panel.FindChild("Description"))?.GetComponent<Label>();
+        if (body is not null)
+        {
+            dialog.Description = () => AccessibleView.PlainText(body);
+        }
+
         NameButton(panel, CloseButtonName, "Close");
         if (panel.FindChild(InputFieldName) is { } field)
         {

@@ -178,6 +178,7 @@ public sealed class MainScreenAccessibilityTests : IDisposable
         Assert.Equal(["Quendle: My journal"], closed);
         Assert.Equal(["Quendle: My journal", "Clear the Story?"], tops.Select(AccessibleView.NameOf));
         Assert.Equal(AccessibleRole.Dialog, AccessibleView.RoleOf(tops[1]));
+        Assert.StartsWith("Every block of the story chain will be deleted.", AccessibleView.DescriptionOf(tops[1]), StringComparison.Ordinal);
         Assert.True(AccessibleView.StatesOf(tops[1], Host.Host.Ui).HasFlag(AccessibleStates.Modal));
         Assert.Contains("window Clear the Story? True", Told);
     }

@@ -262,6 +262,10 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         _shownAt = Platform.Host.Time;
         SetOpacity(1);
         Panel.GameObject.SetActive(true);
+        // what the player sees come up is spoken to one who cannot see it: as an announcement, and as a
+        // notification that shows, which screen readers without announcements speak
+        Host.Ui.Accessibility.Announce(notice);
+        Host.Ui.Accessibility.StateChanged(GameObject, Engine.Accessibility.AccessibleStates.Showing, true);
     }
 
     public void OnPointerClick(PointerEvent pointer) => Dismiss();

@@ -85,7 +85,6 @@ public sealed class ListsWindow : Component
                 Add();
             }
         };
-        Main.ChainEditing.History.Changed += _ => RefreshIfShown();
     }
 
     /// <summary>Shows the window on <paramref name="list"/>, its name field focused and holding <paramref name="name"/>.</summary>
@@ -225,15 +224,9 @@ public sealed class ListsWindow : Component
             return false;
         }
 
+        // the history belongs to the open journal and is made anew with it, so the window refreshes itself
+        Refresh();
         return true;
-    }
-
-    private void RefreshIfShown()
-    {
-        if (Window.IsVisible)
-        {
-            Refresh();
-        }
     }
 
     private void Refresh()

@@ -117,6 +117,10 @@ public sealed class ListsScreenTests : IDisposable
 
         Assert.False(Window.Window.IsVisible);
         Assert.Equal(0, _game.Story.GetComponent<ChainKeyboard>()!.FocusedIndex);
+
+        _game.Restart();
+        var isolde = _game.Main.Lists!.Named("isolde")!;
+        Assert.Equal([2, 0], CardLinks.CardsNaming(isolde, _game.Story.Blocks));
     }
 
     [Fact]

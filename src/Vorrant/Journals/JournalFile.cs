@@ -114,7 +114,19 @@ public static class JournalFile
         return store;
     }
 
-    /// <summary>A new datastore holding <paramref name="content"/>: its name, its story mode and its cards in order.</summary>
+    /// <summary>Writes the lists and notes that travelled with a journal into its new store, times and all.</summary>
+    public static void AddShape(IDatastore store, IReadOnlyList<Lists.ListItemState> items, string notes)
+    {
+        var lists = new Lists.StoryLists(store);
+        foreach (var item in items)
+        {
+            lists.Write(item, stamp: false);
+        }
+
+        new Lists.StoryNotes(() => store).Set(notes);
+    }
+
+    /// <summary>A new datastore holding <paramref name="content"/>: its name, its story mode, its cards in order, its lists and notes.</summary>
     public static DefaultDatastore Build(JournalContent content)
     {
         var store = Create(content.Name, content.StoryMode);
@@ -125,6 +137,7 @@ public static class JournalFile
         }
 
         cards.Flush();
+        AddShape(store, content.Lists, content.Notes);
         return store;
     }
 
@@ -183,7 +196,12 @@ public static class JournalFile
             .OrderBy(static block => block.Id)
             .Select(static block => new JournalBlock(block.ParsedBlockType, block.Message ?? "", CardData.Of(block)))
             .ToList();
-        return new JournalContent(JournalInfo.GetName(store) ?? fallbackName, StoryModeOf(store), blocks);
+        var lists = new Lists.StoryLists(store).Records().Where(static i => !i.Deleted).Select(Lists.ListItemState.Of).ToList();
+        return new JournalContent(JournalInfo.GetName(store) ?? fallbackName, StoryModeOf(store), blocks)
+        {
+            Lists = lists,
+            Notes = new Lists.StoryNotes(() => store).Text,
+        };
     }
 
     /// <summary>

@@ -42,8 +42,7 @@ public static partial class MainGameScene
         context.Windows.Add((window, []));
         main.NotesWindow = view;
 
-        registry.Add(new CommandRegistry.Entry(NotesCommand, "Story", null, view.Show, "Ctrl+" + NotesShortcut));
-        shortcuts.Bind(NotesShortcut, view.Show, control: true);
+        AddSidePanel(context, registry, shortcuts, notes);
         if (main.ChainEditing?.Find is { } find)
         {
             find.ElsewhereCount = query => NotesWindow.CountIn(notes.Text, query);

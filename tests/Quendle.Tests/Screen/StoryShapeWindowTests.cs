@@ -71,13 +71,13 @@ public sealed class StoryShapeWindowTests : IDisposable
         _window.Backend.Input.EnqueueKey(Key.O, KeyModifiers.Control);
         app.Run(0.5);
         var outline = main.OutlineWindow!;
-        Assert.True(outline.Window.IsVisible, "Ctrl+O opens the outline");
+        Assert.True(outline.Window!.IsVisible, "Ctrl+O opens the outline");
         Assert.Equal(["Into the marsh", "At the ford", "The toll house"], outline.Rows.Select(r => r.Entry.Title));
         Assert.Equal([4, 2, 2], outline.Rows.Select(r => r.Entry.Cards));
         app.Screenshot("story-shape-outline");
         app.Click(OutlineWindow.RowName + "2");
         app.Run(0.5);
-        Assert.False(outline.Window.IsVisible);
+        Assert.False(outline.Window!.IsVisible);
         Assert.Equal(4, main.StoryController.GetComponent<ChainKeyboard>()!.FocusedIndex);
         app.Screenshot("story-shape-second-scene");
 

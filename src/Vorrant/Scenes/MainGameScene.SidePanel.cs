@@ -40,6 +40,7 @@ public static partial class MainGameScene
         noteView.Notes = notes;
         noteView.Field = BuildField(notesBody, "Your character sheet, inventory, clues… Shift+Enter starts a new line.");
         noteView.Field.Multiline = true;
+        noteView.Field.MaxVisibleLines = 16;
         noteView.Field.MaxLength = StoryNotes.MaxLength;
         noteView.Status = Widgets.Label(notesSection, "Status", "", LabelStyle.PopupHint);
         noteView.Status.RichText = false;

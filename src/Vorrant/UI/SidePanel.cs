@@ -37,6 +37,8 @@ public sealed class SidePanel : Component, ILayoutController
         OutlineSection.SetActive(show);
         if (show)
         {
+            // the screen gives the panel its column at the next layout; its rows are built in it now
+            GameObject.SetActive(true);
             Outline.Show();
         }
     }
@@ -52,6 +54,7 @@ public sealed class SidePanel : Component, ILayoutController
         }
 
         NotesSection.SetActive(true);
+        GameObject.SetActive(true);
         Notes.Show();
     }
 

@@ -71,8 +71,12 @@ public sealed class SidePanelScreenTests : IDisposable
         Resize(1280, 800);
         Press(Key.O);
         Assert.Equal(OutlineWindow.EmptyText, Side.Outline.Status.Text);
+        Press(Key.O);
 
+        // opened on a chain that has a header already, and kept up to date from there
         MainGameScene.AddHeader(_game.Main, StoryHeaders.Kind.Session, "Into the marsh");
+        Press(Key.O);
+        Assert.Single(Side.Outline.Rows);
         _game.AddPlayerCard("Mud to the knees.");
         MainGameScene.AddHeader(_game.Main, StoryHeaders.Kind.Scene, "At the ford");
         _game.Host.Run(0.1);

@@ -10,32 +10,97 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>The lock file's name in the data folder.</summary>
     public const string FileName = "Quendle.lock";
 
-    private readonly FileStream _file;
+    private readonly FileStream? _file;
 
-    private DataFolderLock(FileStream file) => _file = file;
+    private DataFolderLock(FileStream? file, bool isReadOnly)
+    {
+        _file = file;
+        IsReadOnly = isReadOnly;
+    }
 
-    /// <summary>Claims <paramref name="folder"/> (created when missing); null when another claim holds it.</summary>
-    /// <exception cref="IOException">The lock file cannot be made at all, for a reason other than another claim.</exception>
-    /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
+    /// <summary>
+    /// True when the folder cannot be written (a read-only file system, or no permission): the claim still keeps a
+    /// second copy out where the lock file could be opened, but nothing can be saved in the folder.
+    /// </summary>
+    public bool IsReadOnly { get; }
+
+    /// <summary>
+    /// Claims <paramref name="folder"/> (created when missing); null only when another claim holds it. A folder
+    /// that cannot be written is claimed as far as it can be and answers <see cref="IsReadOnly"/>.
+    /// </summary>
+    /// <exception cref="IOException">The folder cannot be made or read at all.</exception>
     public static DataFolderLock? TryAcquire(string folder)
     {
-        Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FileName);
         try
         {
+            Directory.CreateDirectory(folder);
+
             // FileShare.None is an exclusive lock on the open file (flock on Unix, a share mode on Windows)
             var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
             file.SetLength(0);
             file.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             file.Flush();
-            return new DataFolderLock(file);
+            return new DataFolderLock(file, isReadOnly: false);
         }
-        catch (IOException) when (File.Exists(path))
+        catch (IOException error) when (IsHeldByAnother(error))
         {
             return null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException && Directory.Exists(folder) && !CanWriteIn(folder))
+        {
+            return ClaimToRead(path);
         }
     }
 
     /// <summary>Gives the folder up; the lock file stays, empty of meaning, for the next claim.</summary>
-    public void Dispose() => _file.Dispose();
+    public void Dispose() => _file?.Dispose();
+
+    // a folder that cannot be written still has its lock file taken, for reading: an exclusive lock needs no
+    // write access, so a second copy on the same read-only folder is still told apart
+    private static DataFolderLock? ClaimToRead(string path)
+    {
+        try
+        {
+            return new DataFolderLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None, bufferSize: 1), isReadOnly: true);
+        }
+        catch (IOException error) when (IsHeldByAnother(error))
+        {
+            return null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // no lock file to take, and none can be made: nothing can be saved here by any copy
+            return new DataFolderLock(null, isReadOnly: true);
+        }
+    }
+
+    // a lock another open file holds, as the system reports it: EWOULDBLOCK from flock (11 on Linux, 35 on the
+    // BSDs and macOS), a sharing or lock violation on Windows
+    private static bool IsHeldByAnother(IOException error)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return (error.HResult & 0xFFFF) is 32 or 33;
+        }
+
+        return error.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
+    }
+
+    private static bool CanWriteIn(string folder)
+    {
+        var probe = Path.Combine(folder, ".quendle-probe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 }

@@ -30,8 +30,11 @@ public sealed class DatastoreController : Component
     /// <summary>Raised with each notice as a datastore's load, save or restore raises it.</summary>
     public event Action<string>? NoticeRaised;
 
-    /// <summary>True when another copy of the app holds the data folder, so that nothing here is saved.</summary>
+    /// <summary>True when nothing here is saved: another copy of the app holds the data folder, or it cannot be written.</summary>
     public bool IsReadOnly { get; private set; }
+
+    /// <summary>True when the data folder is read-only only because it cannot be written, with no other copy on it.</summary>
+    public bool FolderIsReadOnly { get; private set; }
 
     /// <summary>
     /// Asked once the data folder is claimed, before the first load, for the file a file-kept datastore is to open
@@ -89,9 +92,10 @@ public sealed class DatastoreController : Component
 
             datastore.Open("");
             datastore.Persister.NoticeRaised += OnNotice;
+            datastore.Persister.FolderMadeAgain += ReclaimDataFolder;
             if (IsReadOnly)
             {
-                datastore.Persister.HoldReadOnly();
+                datastore.Persister.HoldReadOnly(heldElsewhere: !FolderIsReadOnly);
             }
 
             // the stored documents are read while the first frames are shown; nothing is saved until they were
@@ -100,7 +104,7 @@ public sealed class DatastoreController : Component
 
         if (IsReadOnly)
         {
-            OnNotice(PersisterNotices.HeldElsewhere);
+            OnNotice(FolderIsReadOnly ? PersisterNotices.FolderReadOnly(Platform.Paths.DataDirectory) : PersisterNotices.HeldElsewhere);
         }
     }
 
@@ -132,6 +136,47 @@ public sealed class DatastoreController : Component
         {
             IsReadOnly = true;
             Platform.Log.Warning($"Another copy of the app holds {folder}; this one saves nothing.");
+        }
+        else if (_folderLock.IsReadOnly)
+        {
+            // not another copy: the folder itself refuses writes, and each save would only fail
+            IsReadOnly = true;
+            FolderIsReadOnly = true;
+            Platform.Log.Warning($"The data folder {folder} cannot be written; this copy saves nothing.");
+        }
+    }
+
+    // a data folder made again holds no lock file: the claim is taken anew before the save writes into it, so a
+    // copy started meanwhile cannot write beside this one
+    private void ReclaimDataFolder(string folder)
+    {
+        if (IsReadOnly || _folderLock is null || !string.Equals(Path.GetFullPath(folder), Path.GetFullPath(Platform.Paths.DataDirectory), StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        _folderLock.Dispose();
+        try
+        {
+            _folderLock = DataFolderLock.TryAcquire(folder);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            _folderLock = null;
+            Platform.Log.Warning($"The data folder {folder} could not be claimed again: {error.GetType().Name}: {error.Message}");
+            return;
+        }
+
+        if (_folderLock is null)
+        {
+            IsReadOnly = true;
+            foreach (var datastore in _datastores.Values)
+            {
+                datastore.Persister.HoldReadOnly();
+            }
+
+            Platform.Log.Warning($"Another copy of the app claimed {folder} once it was made again; this one saves nothing more.");
+            OnNotice(PersisterNotices.HeldElsewhere);
         }
     }
 

@@ -24,11 +24,14 @@ public partial class Persister
     /// <summary>The folder the kept copies live in.</summary>
     public string BackupFolder => Path.Combine(Platform.Paths.DataDirectory, BackupFolderName);
 
-    /// <summary>Marks the data folder as held by another copy of the app: from now on this persister writes and moves nothing.</summary>
-    internal void HoldReadOnly()
+    /// <summary>
+    /// Marks the data folder as one this persister must not write, held by another copy of the app or not writable
+    /// at all: from now on it writes and moves nothing.
+    /// </summary>
+    internal void HoldReadOnly(bool heldElsewhere = true)
     {
         IsReadOnly = true;
-        _heldElsewhere = true;
+        _heldElsewhere = heldElsewhere;
     }
 
     /// <summary>The kept copies that load and verify, newest first; empty outside the file mode.</summary>

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Text;
+using Vorrant.Engine;
 
 namespace Vorrant.Datastore;
 
@@ -16,6 +17,7 @@ public partial class Persister
         try
         {
             Base64.EncodeToUtf8(zippedImage, buffer, out _, out var written);
+            ClearSavePlace();
             WriteAtomically(_savePath, buffer.AsSpan(0, written));
             FileWritten?.Invoke(buffer.AsSpan(0, written));
         }
@@ -55,6 +57,30 @@ public partial class Persister
 
         File.Move(temporary, path, overwrite: true);
     }
+
+    // the story in memory is the one to keep: a data folder that went is made again, and a folder or link where
+    // the save belongs is moved aside, so the whole story can be written in its place
+    private void ClearSavePlace()
+    {
+        var folder = Path.GetDirectoryName(_savePath)!;
+        if (!Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(folder);
+            Platform.Log.Warning($"The folder {folder} had gone; it was made again for {_savePath}.");
+            FolderMadeAgain?.Invoke(folder);
+            RaiseNotice(PersisterNotices.FolderMadeAgain(folder), isLoadNotice: false);
+        }
+
+        if (StandsInTheWay(_savePath))
+        {
+            var aside = MoveAside(_savePath) ?? throw new IOException($"{_savePath} is taken by something that cannot be moved aside");
+            Platform.Log.Warning($"Something that is not a save stood at {_savePath}; it was kept as {aside}.");
+            RaiseNotice(PersisterNotices.SavePlaceTaken(PlayerName(aside)), isLoadNotice: false);
+        }
+    }
+
+    /// <summary>Raised with the folder a save made again because it had gone, before the save writes into it.</summary>
+    internal event Action<string>? FolderMadeAgain;
 
     private static void TryDelete(string path)
     {

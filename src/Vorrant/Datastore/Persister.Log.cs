@@ -41,7 +41,8 @@ public partial class Persister
     public void SaveWhole()
     {
         _wholeDue = double.PositiveInfinity;
-        if (_logLength == 0 || !UsesFile || _datastore is DocumentDatastore { IsOpen: false } || _datastore is null)
+        // a save that failed left changes only in memory: they go whole too, as soon as a save can work
+        if ((_logLength == 0 && !_saveFailed) || !UsesFile || _datastore is DocumentDatastore { IsOpen: false } || _datastore is null)
         {
             return;
         }
@@ -58,6 +59,49 @@ public partial class Persister
     }
 
     private bool _forceWhole;
+
+    /// <summary>
+    /// Keeps the save file, which something outside changed into what cannot be loaded, aside under a new name, then
+    /// writes the store whole in its place: what the app holds is never given up for a file that does not load.
+    /// </summary>
+    public void ReplaceUnreadableFile()
+    {
+        if (!UsesFile || IsReadOnly)
+        {
+            return;
+        }
+
+        if (File.Exists(_savePath) && TryKeepAside(_savePath) is { } aside)
+        {
+            Platform.Log.Warning($"{_savePath} was changed elsewhere into something that does not load; it was kept as {aside}.");
+            RaiseNotice(PersisterNotices.ChangedUnreadable(PlayerName(aside)), isLoadNotice: false);
+            WriteWhole();
+        }
+    }
+
+    /// <summary>
+    /// Writes the whole store into the save file now, even when it holds nothing new: after the file went or
+    /// something took its place, the story in memory is the one to keep. What stands in the file's place is moved
+    /// aside and a data folder that went is made again first.
+    /// </summary>
+    public void WriteWhole()
+    {
+        if (!UsesFile || _datastore is DocumentDatastore { IsOpen: false } || _datastore is null)
+        {
+            return;
+        }
+
+        _storedFingerprint = null;
+        _forceWhole = true;
+        try
+        {
+            Save();
+        }
+        finally
+        {
+            _forceWhole = false;
+        }
+    }
 
     /// <summary>Writes the change log into the save file once the saves have paused.</summary>
     protected override void Update()
@@ -77,7 +121,7 @@ public partial class Persister
     // true when the save was settled by the log: appended, or nothing new to store, or held back by the owner
     private bool TrySaveToLog()
     {
-        if (_forceWhole || !UsesFile || _datastore is not DocumentDatastore document || _fileFingerprint is null || _fileLength < LogFrom)
+        if (_forceWhole || _logBlocked || !UsesFile || _datastore is not DocumentDatastore document || _fileFingerprint is null || _fileLength < LogFrom)
         {
             return false;
         }
@@ -107,20 +151,73 @@ public partial class Persister
             return true;
         }
 
-        if (WriteOrNotify(() => AppendToLog(record)))
+        // a log replaced by something else no longer holds the saves since the file was written whole: they go
+        // whole now, and the log is never written through a link onto another file
+        if (LogPlaceTaken())
         {
-            _storedFingerprint = fingerprint;
-            document.MarkStored();
-            Saved?.Invoke();
-            ScheduleWhole();
+            _fileFingerprint = null;
+            ClearLogPlace(isLoad: false);
+            return false;
+        }
+
+        try
+        {
+            AppendToLog(record);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // what the log holds after a failed append is not known: the save goes whole at once, past the log,
+            // and only that save's failure is the player's to hear about
+            Platform.Log.Warning($"The change log {LogPath} could not be written, so the save is written whole: {error.GetType().Name}: {error.Message}");
+            _fileFingerprint = null;
+            ClearLogPlace(isLoad: false);
+            return false;
+        }
+
+        _storedFingerprint = fingerprint;
+        _saveFailed = false;
+        document.MarkStored();
+        Saved?.Invoke();
+        ScheduleWhole();
+        return true;
+    }
+
+    // true once something that is not a log stands where the log belongs and could not be moved: saves go whole
+    private bool _logBlocked;
+
+    // a folder, a link or anything but a file of ours where the log belongs is moved aside, as the same in the
+    // save's place is; what cannot be moved is left alone, and the saves go whole past it
+    private void ClearLogPlace(bool isLoad)
+    {
+        if (!LogPlaceTaken() || IsReadOnly)
+        {
+            return;
+        }
+
+        if (MoveAside(LogPath) is { } aside)
+        {
+            Platform.Log.Warning($"Something that is not a change log stood at {LogPath}; it was kept as {aside}.");
+            RaiseNotice(PersisterNotices.LogPlaceTaken(PlayerName(aside)), isLoad);
         }
         else
         {
-            // what the log holds after a failed append is not known: the next save writes the file whole
-            _fileFingerprint = null;
+            _logBlocked = true;
         }
+    }
 
-        return true;
+    private bool LogPlaceTaken() => StandsInTheWay(LogPath);
+
+    // a folder or a link where a file of the store belongs; never a file this app wrote
+    private static bool StandsInTheWay(string path)
+    {
+        try
+        {
+            return Directory.Exists(path) || (File.Exists(path) && new FileInfo(path).LinkTarget is not null);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     // a new log starts with its header; an append lands after the last sound record, over whatever a crash left
@@ -208,20 +305,27 @@ public partial class Persister
         _fileFingerprint = null;
         _fileLength = 0;
         _logLength = 0;
+        _logBlocked = false;
         _wholeDue = double.PositiveInfinity;
     }
 
     // the log is read with the save it follows; one that cannot be read is left for the player, never dropped
     private ImageLog.Parsed? ReadLog()
     {
-        if (!UsesFile || !File.Exists(LogPath))
+        if (!UsesFile)
+        {
+            return null;
+        }
+
+        ClearLogPlace(isLoad: true);
+        if (!File.Exists(LogPath) || LogPlaceTaken())
         {
             return null;
         }
 
         try
         {
-            return ImageLog.Parse(File.ReadAllBytes(LogPath));
+            return ImageLog.Parse(ReadRegularFile(LogPath));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -278,6 +382,7 @@ public partial class Persister
         else if (outcome.State == DocumentDatastore.LogState.Unmatched && KeepLogAside() is { } aside)
         {
             Platform.Log.Warning($"The change log {LogPath} follows another version of the save, so none of it applied; it was kept as {aside}.");
+            RaiseNotice(PersisterNotices.LogOfAnotherSave(PlayerName(aside)));
         }
         else if (outcome.State == DocumentDatastore.LogState.AlreadyIn && !IsReadOnly)
         {
@@ -307,24 +412,64 @@ public partial class Persister
             return null;
         }
 
-        var stamp = Stamp();
-        var aside = LogPath + ".damaged-" + stamp;
-        for (var n = 2; File.Exists(aside); n++)
+        if (MoveAside(LogPath) is { } aside)
         {
-            aside = string.Create(CultureInfo.InvariantCulture, $"{LogPath}.damaged-{stamp}-{n}");
+            return aside;
+        }
+
+        // what cannot be moved aside must not be written over either: this session saves nothing
+        Platform.Log.Warning($"The change log {LogPath} could not be moved aside, so nothing will be saved.");
+        IsReadOnly = true;
+        return null;
+    }
+
+    // the file, folder or link at path goes under a new name beside it, its content as it was; null when it cannot
+    private string? MoveAside(string path)
+    {
+        var stamp = Stamp();
+        var aside = path + ".damaged-" + stamp;
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+        {
+            aside = string.Create(CultureInfo.InvariantCulture, $"{path}.damaged-{stamp}-{n}");
         }
 
         try
         {
-            File.Move(LogPath, aside);
+            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
+            {
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside);
+            }
+
             return aside;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            // what cannot be moved aside must not be written over either: this session saves nothing
-            Platform.Log.Warning($"The change log {LogPath} could not be moved aside, so nothing will be saved: {error.GetType().Name}: {error.Message}");
-            IsReadOnly = true;
+            Platform.Log.Warning($"{path} could not be moved aside: {error.GetType().Name}: {error.Message}");
             return null;
         }
+    }
+
+    // a file read by its stated length, so that a special file (a pipe, a device) that says it holds nothing is not read on and on
+    private static byte[] ReadRegularFile(string path)
+    {
+        var length = new FileInfo(path).Length;
+        if (length == 0)
+        {
+            return [];
+        }
+
+        if (length > ImageLog.MaxBodyLength + ImageLog.HeaderSize)
+        {
+            throw new IOException("it is larger than any change log this app writes");
+        }
+
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        var bytes = new byte[length];
+        var read = file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+        return read == bytes.Length ? bytes : bytes[..read];
     }
 }

@@ -185,6 +185,12 @@ public partial class Persister : Component
 
         if (WriteOrNotify(() => write(bytes)))
         {
+            if (_saveFailed)
+            {
+                RaiseNotice(PersisterNotices.SavedAgain, isLoadNotice: false);
+            }
+
+            _saveFailed = false;
             _storedFingerprint = fingerprint;
             if (UsesFile)
             {
@@ -195,9 +201,16 @@ public partial class Persister : Component
         }
         else
         {
+            _saveFailed = true;
             _fileFingerprint = null;
         }
     }
+
+    // true from a save that could not write until one that could: the store holds changes only memory has
+    private bool _saveFailed;
+
+    /// <summary>True while the store holds changes that no save could write yet.</summary>
+    public bool HasUnsavedChanges => _saveFailed;
 
     /// <summary>
     /// Fills the datastore from the chosen store, brings it to its target version and saves, whatever the upgrade's
@@ -214,6 +227,7 @@ public partial class Persister : Component
         _storedFingerprint = null;
         ForgetLog();
         _logApplied = false;
+        _saveFailed = false;
         switch (Persistence)
         {
             case PersistenceType.InMemory:
@@ -273,8 +287,23 @@ public partial class Persister : Component
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             Platform.Log.Warning($"{Describe(PrimarySlot)} could not be written: {error.GetType().Name}: {error.Message}");
-            RaiseNotice(PersisterNotices.SaveFailed(error is UnauthorizedAccessException), isLoadNotice: false);
+
+            // told once for a run of failed saves: the retries while the folder is away say nothing new
+            if (!_saveFailed)
+            {
+                RaiseNotice(PersisterNotices.SaveFailed(CauseOf(error)), isLoadNotice: false);
+            }
+
             return false;
         }
     }
+
+    // EROFS is 30 on Linux and the BSDs; Windows says ERROR_WRITE_PROTECT
+    private static PersisterNotices.SaveFailure CauseOf(Exception error) => error switch
+    {
+        UnauthorizedAccessException => PersisterNotices.SaveFailure.NotAllowed,
+        IOException { HResult: 30 } when !OperatingSystem.IsWindows() => PersisterNotices.SaveFailure.ReadOnly,
+        IOException { HResult: var code } when OperatingSystem.IsWindows() && (code & 0xFFFF) == 19 => PersisterNotices.SaveFailure.ReadOnly,
+        _ => PersisterNotices.SaveFailure.Unavailable,
+    };
 }

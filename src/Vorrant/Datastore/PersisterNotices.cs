@@ -18,11 +18,60 @@ internal static class PersisterNotices
 
     private const string KeptIn = "in Quendle's data folder";
 
-    public static string SaveFailed(bool notAllowed) =>
+    /// <summary>Why a save could not write; the notice names the true cause.</summary>
+    public enum SaveFailure
+    {
+        /// <summary>A full disk, a folder taken away, a read error: nothing more is known.</summary>
+        Unavailable = 0,
+
+        /// <summary>The file system refused: this user may not write there.</summary>
+        NotAllowed = 1,
+
+        /// <summary>The data folder is on a read-only file system.</summary>
+        ReadOnly = 2,
+    }
+
+    public static string SaveFailed(SaveFailure cause) =>
         "Your latest change could not be saved"
-        + (notAllowed ? ": Quendle is not allowed to write to its data folder." : ": the disk may be full or the data folder unavailable.")
+        + cause switch
+        {
+            SaveFailure.NotAllowed => ": Quendle is not allowed to write to its data folder.",
+            SaveFailure.ReadOnly => ": the data folder is read-only.",
+            _ => ": the disk may be full or the data folder unavailable.",
+        }
         + " The change is still shown here, and Quendle tries again with your next change; do not close this window until a save works."
-        + (notAllowed ? " Check who may write to the data folder." : " Free some disk space.");
+        + cause switch
+        {
+            SaveFailure.NotAllowed => " Check who may write to the data folder.",
+            SaveFailure.ReadOnly => " Make the data folder writable again, or choose another one in the Journals window.",
+            _ => " Free some disk space, or bring the data folder back.",
+        };
+
+    /// <summary>The notice of a start on a data folder that cannot be written: the story shows, nothing is saved.</summary>
+    public static string FolderReadOnly(string folder) =>
+        $"Quendle's data folder is read-only ({folder}), so this window only shows your story: nothing you do here is "
+        + "saved. Make the folder writable, or choose another data folder in the Journals window, and start Quendle again.";
+
+    public static string LogPlaceTaken(string keptAs) =>
+        "Something that is not Quendle's stood where it keeps the file of your latest changes. Nothing was deleted: "
+        + $"it was moved aside and kept {KeptIn} as {keptAs}. Your story is as you left it and is saved as usual.";
+
+    public static string LogOfAnotherSave(string keptAs) =>
+        "A file of changes beside your story belongs to another copy of it, so none of it was used: your story opened "
+        + $"as it was saved. Nothing was deleted: that file was kept {KeptIn} as {keptAs}. Restore… lists older copies.";
+
+    public static string SavePlaceTaken(string keptAs) =>
+        "A folder stood where your story's file belongs. Nothing was deleted: it was moved aside and kept "
+        + $"{KeptIn} as {keptAs}, and the story you see here was saved whole in its place.";
+
+    public static string ChangedUnreadable(string keptAs) =>
+        "Your story's file was changed outside Quendle into something that cannot be read. Nothing was deleted: it was "
+        + $"kept {KeptIn} as {keptAs}, and the story you see here was saved whole in its place.";
+
+    public const string SavedAgain = "Your story is saved again: every change shown here is on the disk.";
+
+    public static string FolderMadeAgain(string folder) =>
+        $"Quendle's data folder had gone ({folder}). It was made again, and the story you see here was saved whole in it.";
 
     public static string Fresh(Persister.LoadFailure failure, IReadOnlyList<string> keptAs) =>
         $"Your saved story {What(failure)}, and no sound backup was found, so Quendle started a new, empty story. "

@@ -17,12 +17,26 @@ public sealed partial class JournalController
 
     /// <summary>
     /// Looks at the open journal's file now: when another machine changed it and nothing changed here, the journal
-    /// is reloaded; when it was removed, another journal is opened. Each case is told to the player.
+    /// is reloaded; when it was removed while nothing changed here, the journal goes to the trash, written from
+    /// memory, and another is opened. A file taken away any other way (a folder in its place, the data folder gone,
+    /// changes here not yet saved) never costs a card: the story shown is saved whole again. Each case is told.
     /// </summary>
     public void CheckForOutsideChange()
     {
         _lastSyncCheck = Host.Time;
-        if (_guard is null || _syncing || IsReadOnly || Stat() == _knownStat)
+        if (_guard is null || _syncing || IsReadOnly)
+        {
+            return;
+        }
+
+        // changes a save could not write are tried again while the player is idle, not only at the next change
+        if (Store.Persister.HasUnsavedChanges && Stat() == _knownStat)
+        {
+            Store.Persister.SaveWhole();
+            return;
+        }
+
+        if (Stat() == _knownStat)
         {
             return;
         }
@@ -38,17 +52,25 @@ public sealed partial class JournalController
         _syncing = true;
         try
         {
-            var outcome = _guard.Check(changedHere: false);
+            var outcome = _guard.Check(changedHere: Store.Persister.HasUnsavedChanges);
             switch (outcome.Decision)
             {
+                case JournalSyncGuard.Decision.Reload when !Opens(outcome.Reload!):
+                    Store.Persister.ReplaceUnreadableFile();
+                    _guard.Remember();
+                    _knownStat = Stat();
+                    break;
                 case JournalSyncGuard.Decision.Reload:
                     Reload();
                     LastingNotice($"The journal \"{Name}\" was changed on another machine and has been reloaded.");
                     break;
                 case JournalSyncGuard.Decision.Gone:
-                    var gone = Name;
-                    OpenPath(Registry.PathOf(Registry.StartupFileName()));
-                    LastingNotice($"The journal \"{gone}\" was removed on another machine; \"{Name}\" is open now.");
+                    KeepGoneInTrash();
+                    break;
+                case JournalSyncGuard.Decision.Save:
+                    // the persister moves aside what stands in the file's place and makes the folder again
+                    Store.Persister.WriteWhole();
+                    _knownStat = Stat();
                     break;
                 default:
                     _knownStat = Stat();
@@ -67,6 +89,11 @@ public sealed partial class JournalController
 
     protected override void Update()
     {
+        if (!_toldDamagedJournals)
+        {
+            TellDamagedJournals();
+        }
+
         foreach (var path in Host.Ui.Input.DroppedFiles)
         {
             ImportDropped(path);
@@ -123,6 +150,44 @@ public sealed partial class JournalController
     {
         _guard?.Remember(JournalFile.Hash(content));
         _knownStat = Stat();
+    }
+
+    // removed on another machine while this app held every card of it: it goes to the trash from memory, so the
+    // Journals window can bring it back, and the most recently played other journal opens
+    private void KeepGoneInTrash()
+    {
+        var gone = FileName;
+        TrashedJournal trashed;
+        try
+        {
+            trashed = Registry.KeepInTrash(gone, Store);
+        }
+        catch (JournalException error)
+        {
+            // no trash to keep it in: it stays open, and its file is written again, so nothing is lost
+            Platform.Log.Warning(error.Message);
+            Store.Persister.WriteWhole();
+            _knownStat = Stat();
+            LastingNotice($"The journal \"{Name}\" was removed on another machine, but it could not be put in the trash here, so it stays open and was saved again.");
+            return;
+        }
+
+        OpenPath(OtherJournalPath(gone));
+        LastingNotice($"The journal \"{trashed.Name}\" was removed on another machine. It is in the trash, and the Journals window can restore it; \"{Name}\" is open now.");
+        Changed?.Invoke();
+    }
+
+    private bool Opens(byte[] bytes)
+    {
+        try
+        {
+            JournalFile.Open(bytes, FileName).Close();
+            return true;
+        }
+        catch (JournalException)
+        {
+            return false;
+        }
     }
 
     // the file is read with every check a start makes (a damaged one is kept aside and the backup used)

@@ -56,7 +56,7 @@ public sealed partial class JournalController
     {
         if (IsReadOnly)
         {
-            Notice(ReadOnlyNotice);
+            Notice(RefusedNotice);
             return;
         }
 
@@ -82,7 +82,7 @@ public sealed partial class JournalController
     {
         if (IsReadOnly)
         {
-            Notice(ReadOnlyNotice);
+            Notice(RefusedNotice);
             return false;
         }
 

@@ -20,6 +20,9 @@ public sealed partial class JournalController : Component
     /// <summary>What a change refused in a copy of the app that only reads says.</summary>
     public const string ReadOnlyNotice = "Another copy of Quendle has this data folder open: change your journals there.";
 
+    /// <summary>What a change refused on a data folder that cannot be written says.</summary>
+    public const string FolderReadOnlyNotice = "The data folder is read-only: journals cannot be changed until it can be written.";
+
     /// <summary>The desktop's file chooser; the list of files in <see cref="ExportFolder"/> when null.</summary>
     public IFileChooser? FileChooser;
 
@@ -50,8 +53,11 @@ public sealed partial class JournalController : Component
     /// <summary>The file the last export wrote, for "Open folder"; null before any.</summary>
     public string? LastExportPath { get; private set; }
 
-    /// <summary>True when another copy of the app holds the data folder.</summary>
+    /// <summary>True when another copy of the app holds the data folder, or it cannot be written.</summary>
     public bool IsReadOnly => _main.DatastoreController.IsReadOnly;
+
+    // the true cause of a refusal: another copy, or a folder no copy can write
+    private string RefusedNotice => _main.DatastoreController.FolderIsReadOnly ? FolderReadOnlyNotice : ReadOnlyNotice;
 
     /// <summary>Raised after the open journal, its name or the list of journals changed.</summary>
     public event Action? Changed;
@@ -105,6 +111,23 @@ public sealed partial class JournalController : Component
         AdoptConflictCopies();
     }
 
+    // told on the first frame, once every component has started and the notice area listens
+    private bool _toldDamagedJournals;
+
+    // a journal that cannot be read stays in the list; the player hears of it at start, with the way back
+    private void TellDamagedJournals()
+    {
+        _toldDamagedJournals = true;
+        foreach (var entry in List().Where(e => e.Problem is not null && !IsOpen(e.FileName)))
+        {
+            var what = Directory.Exists(entry.Path)
+                ? $"A folder stands where the journal file {entry.FileName} belongs."
+                : $"The journal file {entry.FileName} cannot be read: it is damaged, or not a journal Quendle wrote.";
+            LastingNotice($"{what} \"{entry.Name}\" stays in the Journals window, "
+                + (entry.HasBackup ? "and opening it there opens its backup." : "and opening it there keeps what is there aside and starts it afresh."));
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (_main?.DatastoreController[DatastoreName]?.Persister is { } persister)
@@ -145,14 +168,18 @@ public sealed partial class JournalController : Component
             return false;
         }
 
-        if (!File.Exists(path))
+        if (!JournalRegistry.IsThere(path))
         {
             Notice("That journal is no longer in the data folder.");
             Changed?.Invoke();
             return false;
         }
 
-        OpenPath(path);
+        if (!OpenPath(path))
+        {
+            return false;
+        }
+
         Notice($"Opened the journal \"{Name}\".");
         return true;
     }
@@ -256,16 +283,22 @@ public sealed partial class JournalController : Component
 
     private TrashedJournal MoveToTrash(string fileName)
     {
-        if (IsOpen(fileName))
+        if (IsOpen(fileName) && !OpenPath(OtherJournalPath(fileName)))
         {
-            var other = Registry.List()
-                .Where(e => !string.Equals(e.FileName, fileName, StringComparison.Ordinal) && e.Problem is null)
-                .OrderByDescending(static e => e.LastPlayed ?? DateTimeOffset.MinValue)
-                .FirstOrDefault();
-            OpenPath(other?.Path ?? Registry.Create(JournalNames.Unique(JournalNames.FirstJournalName, Registry.TakenNames(fileName))).Path);
+            throw new JournalException("The journal stays open and out of the trash until its latest changes are saved.");
         }
 
         return Registry.Delete(fileName);
+    }
+
+    // the journal to open when the open one goes: the most recently played other one, or a new one when it was alone
+    private string OtherJournalPath(string leaving)
+    {
+        var other = Registry.List()
+            .Where(e => !string.Equals(e.FileName, leaving, StringComparison.Ordinal) && e.Problem is null)
+            .OrderByDescending(static e => e.LastPlayed ?? DateTimeOffset.MinValue)
+            .FirstOrDefault();
+        return other?.Path ?? Registry.Create(JournalNames.Unique(JournalNames.FirstJournalName, Registry.TakenNames(leaving))).Path;
     }
 
     // a change to the journals: refused in a copy that only reads; a refusal of the registry is the player's notice
@@ -273,7 +306,7 @@ public sealed partial class JournalController : Component
     {
         if (IsReadOnly)
         {
-            Notice(ReadOnlyNotice);
+            Notice(RefusedNotice);
             return false;
         }
 
@@ -309,13 +342,28 @@ public sealed partial class JournalController : Component
         }
     }
 
-    // the datastore moves to another file: saved first, loaded with every check, and the screen follows
-    private void OpenPath(string path)
+    /// <summary>What the player reads when the open journal is not left because its latest changes are not saved yet.</summary>
+    public const string UnsavedStaysNotice =
+        "Your latest changes to this journal could not be saved yet, so Quendle stays on it until they are: they exist "
+        + "only in this window. Bring the data folder back or free some disk space, then try again.";
+
+    // the datastore moves to another file: saved first, loaded with every check, and the screen follows; a journal
+    // whose latest changes no save could write is never left, since they exist only in memory (false, told)
+    private bool OpenPath(string path)
     {
+        var persister = Store.Persister;
+        persister.Save();
+        if (persister.HasUnsavedChanges)
+        {
+            LastingNotice(UnsavedStaysNotice);
+            return false;
+        }
+
         _main.DatastoreController.OpenFile(Store, path);
         TookOpened();
         _main.StoryController.ShowStoredChain();
         _main.GeneratorController.SetStoryMode(JournalFile.StoryModeOf(Store));
+        return true;
     }
 
     // what is open now, as the persister found it; remembered as played unless this copy only reads

@@ -8,4 +8,7 @@ public sealed record JournalEntry(string FileName, string Path, string Name, int
 {
     /// <summary>True for the journal in the file earlier versions of the app kept their one chain in.</summary>
     public bool IsFirst => string.Equals(FileName, JournalNames.FirstFileName, StringComparison.Ordinal);
+
+    /// <summary>True when a damaged journal has a backup beside it, which opening it loads.</summary>
+    public bool HasBackup => Problem is not null && File.Exists(Path + ".bak");
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vorrant.Datastore;
 
 namespace Vorrant.Journals;
 
@@ -29,6 +30,39 @@ public sealed partial class JournalRegistry
             throw new JournalException($"The journal \"{entry.Name}\" could not be moved to the trash ({error.Message.TrimEnd('.')}).", error);
         }
 
+        ForgetInIndex(fileName);
+        return new TrashedJournal(trashName, fileName, entry.Name, entry.Cards, deletedAt);
+    }
+
+    /// <summary>
+    /// Puts the journal held in <paramref name="store"/> into the trash as a journal deleted now, written from memory:
+    /// for a journal whose file went elsewhere while this app held all of it. Its .bak goes with it.
+    /// </summary>
+    /// <exception cref="JournalException">The trash cannot be written.</exception>
+    public TrashedJournal KeepInTrash(string fileName, IDatastore store)
+    {
+        CheckFileName(fileName);
+        var name = JournalInfo.GetName(store) ?? FallbackName(fileName);
+        var deletedAt = _time.GetUtcNow();
+        var trashName = deletedAt.UtcDateTime.ToString(StampFormat, CultureInfo.InvariantCulture) + "." + fileName;
+        try
+        {
+            Directory.CreateDirectory(TrashFolder);
+            var target = Path.Combine(TrashFolder, trashName);
+            JournalFile.Write(target, store, replace: false);
+            MoveIfPresent(PathOf(fileName) + ".bak", target + ".bak");
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new JournalException($"The journal \"{name}\" could not be put in the trash ({error.Message.TrimEnd('.')}).", error);
+        }
+
+        ForgetInIndex(fileName);
+        return new TrashedJournal(trashName, fileName, name, JournalFile.CountCards(store), deletedAt);
+    }
+
+    private void ForgetInIndex(string fileName)
+    {
         var index = JournalIndex.Load(DataFolder);
         index.Data.Journals!.Remove(fileName);
         if (string.Equals(index.Data.LastPlayed, fileName, StringComparison.Ordinal))
@@ -37,8 +71,6 @@ public sealed partial class JournalRegistry
         }
 
         index.Save();
-
-        return new TrashedJournal(trashName, fileName, entry.Name, entry.Cards, deletedAt);
     }
 
     /// <summary>The journals in the trash, the most recently deleted first.</summary>

@@ -50,7 +50,9 @@ public sealed partial class JournalRegistry
         var index = JournalIndex.Load(DataFolder);
         var entries = new List<JournalEntry>();
         var changed = false;
-        foreach (var path in FilesOf(DataFolder))
+
+        // a folder under a journal's file name is a damaged journal, listed as one: it is never hidden
+        foreach (var path in FilesOf(DataFolder, withFolders: true))
         {
             var fileName = Path.GetFileName(path);
             if (!JournalNames.IsJournalFileName(fileName))
@@ -82,7 +84,7 @@ public sealed partial class JournalRegistry
     /// <summary>The journal in that file, or null when the folder holds no such journal file.</summary>
     public JournalEntry? Find(string fileName)
     {
-        if (!JournalNames.IsJournalFileName(fileName) || !File.Exists(Path.Combine(DataFolder, fileName)))
+        if (!JournalNames.IsJournalFileName(fileName) || !IsThere(Path.Combine(DataFolder, fileName)))
         {
             return null;
         }
@@ -106,7 +108,7 @@ public sealed partial class JournalRegistry
     {
         var index = JournalIndex.Load(DataFolder);
         var last = index.Data.LastPlayed;
-        if (last is not null && JournalNames.IsJournalFileName(last) && File.Exists(Path.Combine(DataFolder, last)))
+        if (last is not null && JournalNames.IsJournalFileName(last) && IsThere(Path.Combine(DataFolder, last)))
         {
             return last;
         }
@@ -239,8 +241,15 @@ public sealed partial class JournalRegistry
     private JournalEntry Describe(JournalIndex index, string fileName, ref bool changed)
     {
         var path = Path.Combine(DataFolder, fileName);
-        var info = new FileInfo(path);
         var item = index.For(fileName);
+        if (Directory.Exists(path))
+        {
+            // opening it moves the folder aside and opens the backup, as a start does
+            var since = item.LastPlayed ?? new DateTimeOffset(Directory.GetLastWriteTimeUtc(path), TimeSpan.Zero);
+            return new JournalEntry(fileName, path, item.Name ?? FallbackName(fileName), 0, since, "A folder stands where the journal's file belongs.");
+        }
+
+        var info = new FileInfo(path);
         var lastPlayed = item.LastPlayed ?? new DateTimeOffset(info.LastWriteTimeUtc, TimeSpan.Zero);
         if (item.Name is not null && item.Cards is not null && item.Length == info.Length && item.ModifiedTicks == info.LastWriteTimeUtc.Ticks)
         {
@@ -276,12 +285,17 @@ public sealed partial class JournalRegistry
         item.Cards = cards;
     }
 
-    // the folder's files; a folder taken away (an unmounted drive) is the player's to hear about, not a crash
-    internal static List<string> FilesOf(string folder)
+    // a journal's file, or a folder that stands in its place
+    internal static bool IsThere(string path) => File.Exists(path) || Directory.Exists(path);
+
+    // the folder's files (and folders); a folder taken away (an unmounted drive) is the player's to hear about, not a crash
+    internal static List<string> FilesOf(string folder, bool withFolders = false)
     {
         try
         {
-            return Directory.Exists(folder) ? Directory.EnumerateFiles(folder).ToList() : [];
+            return !Directory.Exists(folder) ? []
+                : withFolders ? Directory.EnumerateFileSystemEntries(folder).ToList()
+                : Directory.EnumerateFiles(folder).ToList();
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

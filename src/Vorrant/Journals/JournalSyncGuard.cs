@@ -49,9 +49,19 @@ public sealed class JournalSyncGuard
     /// <summary>The hash of the content this app last wrote to or read from the file; null for no file.</summary>
     public string? KnownHash { get; private set; }
 
-    /// <summary>The decision for a file whose content now hashes to <paramref name="diskHash"/> (null: no file).</summary>
-    public static Decision Decide(string? knownHash, string? diskHash, bool changedHere)
+    /// <summary>
+    /// The decision for a file whose content now hashes to <paramref name="diskHash"/> (null: no file).
+    /// <paramref name="placeTaken"/> says the file is not simply there or gone: a folder stands in its place, or the
+    /// data folder itself went. A sync tool deletes files but does neither, so that is never a removal elsewhere:
+    /// the story held here is saved whole again.
+    /// </summary>
+    public static Decision Decide(string? knownHash, string? diskHash, bool changedHere, bool placeTaken = false)
     {
+        if (placeTaken)
+        {
+            return Decision.Save;
+        }
+
         if (string.Equals(knownHash, diskHash, StringComparison.Ordinal))
         {
             return changedHere ? Decision.Save : Decision.None;
@@ -82,6 +92,11 @@ public sealed class JournalSyncGuard
     public Outcome Check(bool changedHere)
     {
         var path = _registry.PathOf(FileName);
+        if (Directory.Exists(path) || !Directory.Exists(_registry.DataFolder))
+        {
+            return new Outcome(Decide(KnownHash, null, changedHere, placeTaken: true), null, null);
+        }
+
         byte[]? bytes = null;
         try
         {

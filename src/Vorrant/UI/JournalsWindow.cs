@@ -242,7 +242,7 @@ public sealed class JournalsWindow : Component
                     var row = i;
                     var entry = _entries[i];
                     var open = entry.FileName == Journals.FileName;
-                    var text = $"{(open ? "▸ " : "")}{entry.Name}  ·  {Cards(open ? Journals.CardCount : entry.Cards)}  ·  {(entry.LastPlayed is { } played ? When(played) : "never played")}{(entry.Problem is null ? "" : "  ·  cannot be read")}";
+                    var text = $"{(open ? "▸ " : "")}{entry.Name}  ·  {Cards(open ? Journals.CardCount : entry.Cards)}  ·  {(entry.LastPlayed is { } played ? When(played) : "never played")}{(entry.Problem is null ? "" : entry.HasBackup ? "  ·  damaged: open it to use its backup" : "  ·  cannot be read")}";
                     AddRow(JournalRowName + i, text, entry.FileName == Selected, () => Select(row));
                 }
 

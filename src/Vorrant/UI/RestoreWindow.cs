@@ -34,6 +34,9 @@ public sealed class RestoreWindow : Component
     /// <summary>What <see cref="EmptyText"/> says in a copy of the app that only shows the story.</summary>
     public const string ReadOnlyText = "This window only shows your story. Restore a copy in the window that is open on it.";
 
+    /// <summary>What <see cref="EmptyText"/> says on a data folder that cannot be written.</summary>
+    public const string FolderReadOnlyText = "The data folder is read-only, so no copy can be restored into it.";
+
     private MainController? _main;
     private readonly List<Persister.BackupCopy> _shown = [];
 
@@ -65,7 +68,7 @@ public sealed class RestoreWindow : Component
             }
         }
 
-        EmptyText.Text = readOnly ? ReadOnlyText : NoCopiesText;
+        EmptyText.Text = !readOnly ? NoCopiesText : _main?.DatastoreController.FolderIsReadOnly == true ? FolderReadOnlyText : ReadOnlyText;
         EmptyText.GameObject.SetActive(_shown.Count == 0);
         Window.Show(true);
     }

@@ -1,5 +1,6 @@
 using Vorrant.Data;
 using Vorrant.Datastore;
+using Vorrant.Journals;
 using Vorrant.Scenes;
 using Vorrant.Tests.Support;
 using Vorrant.UI;
@@ -97,5 +98,98 @@ public sealed class DataFolderLockTests
         Assert.Equal(["kept", "added later"], next.StoredBlocks.Select(b => b.Message));
         Assert.Equal(1, next.Saves);
         Assert.True(UserSettings.GetLatest(next.Datastore)!.StoryMode);
+    }
+
+    public static TheoryData<bool> LockFileLeftBefore => new() { true, false };
+
+    // a folder nobody may write is not another copy: the claim says read-only, and a second claim is still refused
+    [ReadOnlyFolderTheory]
+    [MemberData(nameof(LockFileLeftBefore))]
+    public void TryAcquire_OnAReadOnlyFolder_ClaimsItAsReadOnly_NotAsHeldElsewhere(bool lockFileLeft)
+    {
+        using var folder = new TempFolder();
+        if (lockFileLeft)
+        {
+            DataFolderLock.TryAcquire(folder.Path)!.Dispose();
+        }
+
+        using (ReadOnlyFolder.Make(folder.Path))
+        {
+            using var claim = DataFolderLock.TryAcquire(folder.Path);
+
+            Assert.NotNull(claim);
+            Assert.True(claim.IsReadOnly);
+            if (lockFileLeft)
+            {
+                Assert.Null(DataFolderLock.TryAcquire(folder.Path));
+            }
+        }
+    }
+
+    [ReadOnlyFolderTheory]
+    [MemberData(nameof(LockFileLeftBefore))]
+    public void AStartOnAReadOnlyDataFolder_IsToldTheFolderIsReadOnly_NeverThatAnotherCopyHoldsIt(bool lockFileLeft)
+    {
+        using var folder = new TempFolder();
+        if (lockFileLeft)
+        {
+            using var first = new MainGameRunner(folder: folder.Path);
+            first.Story.AddStoryBlock("kept", Vorrant.Story.StoryController.BlockType.Player);
+        }
+        else
+        {
+            Directory.CreateDirectory(Path.Combine(folder.Path, "data"));
+        }
+
+        using (ReadOnlyFolder.Make(Path.Combine(folder.Path, "data")))
+        {
+            using var runner = new MainGameRunner(folder: folder.Path);
+            runner.Host.Run(1);
+
+            Assert.True(runner.Main.DatastoreController.IsReadOnly);
+            var notices = string.Join("\n", runner.Main.DatastoreController.LoadNotices);
+            Assert.Contains("read-only", notices, StringComparison.Ordinal);
+            Assert.DoesNotContain("already open", notices, StringComparison.Ordinal);
+            Assert.Equal(lockFileLeft ? ["kept"] : [], runner.StoredBlocks.Select(b => b.Message));
+
+            var told = new List<string>();
+            runner.Journals.NoticeRaised += told.Add;
+            Assert.False(runner.Journals.New("Another"));
+            Assert.Equal([JournalController.FolderReadOnlyNotice], told);
+            runner.Host.ClickNamed("RestoreButton");
+            runner.Host.Run(0.3);
+            Assert.Equal(RestoreWindow.FolderReadOnlyText, runner.Popups.RestoreChoice.EmptyText.Text);
+        }
+    }
+
+    public static TheoryData<bool> ThroughTheLog => new() { false, true };
+
+    // a folder that turns read-only while the app runs: the failed save names that cause, once, and the first save
+    // that works again says so
+    [ReadOnlyFolderTheory]
+    [MemberData(nameof(ThroughTheLog))]
+    public void ADataFolderThatTurnsReadOnly_IsNamedAsTheCause_AndTheNextSaveThatWorksSaysSo(bool throughTheLog)
+    {
+        using var runner = new MainGameRunner();
+        runner.Datastore.Persister.LogFrom = throughTheLog ? 0 : long.MaxValue;
+        runner.Story.AddStoryBlock("before", Vorrant.Story.StoryController.BlockType.Player);
+        var told = new List<string>();
+        runner.Main.DatastoreController.NoticeRaised += told.Add;
+
+        using (ReadOnlyFolder.Make(runner.DataFolder))
+        {
+            runner.Story.AddStoryBlock("while read-only", Vorrant.Story.StoryController.BlockType.Player);
+            runner.Story.AddStoryBlock("still read-only", Vorrant.Story.StoryController.BlockType.Player);
+        }
+
+        var failed = Assert.Single(told);
+        Assert.Contains("read-only", failed, StringComparison.Ordinal);
+        Assert.DoesNotContain("already open", failed, StringComparison.Ordinal);
+
+        runner.Story.AddStoryBlock("writable again", Vorrant.Story.StoryController.BlockType.Player);
+        Assert.Equal([failed, PersisterNotices.SavedAgain], told);
+        Assert.Equal(
+            ["before", "while read-only", "still read-only", "writable again"],
+            StoredImage.StoryBlocks(runner.SaveFile).Select(d => d["Message"].AsString));
     }
 }

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
 using Vorrant.Data;
 using Vorrant.Datastore;
 using Vorrant.Engine.Headless;
@@ -163,7 +165,10 @@ public sealed class PersisterLogTests : IDisposable
         var scene = RestartAfterCrash(otherSave, log);
 
         Assert.Equal(["one", "two", "another story"], Messages(scene.Store));
-        Assert.Equal(log, File.ReadAllBytes(Assert.Single(LogsKeptAside())));
+        var aside = Assert.Single(LogsKeptAside());
+        Assert.Equal(log, File.ReadAllBytes(aside));
+        Assert.Contains(Path.GetFileName(aside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
+        Assert.Contains("belongs to another copy", scene.Persister.LoadNotice!, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -266,5 +271,338 @@ public sealed class PersisterLogTests : IDisposable
         Assert.Equal(["one", "two"], Messages(scene.Store));
         Assert.Equal(save, File.ReadAllBytes(SavePath));
         Assert.Equal(log, File.ReadAllBytes(LogPath));
+    }
+
+    // the records of a log as they lie in the file: where each starts and its body
+    private static List<(int At, byte[] Body)> Records(byte[] log)
+    {
+        var records = new List<(int, byte[])>();
+        for (var at = ImageLog.HeaderSize; at < log.Length;)
+        {
+            var length = BinaryPrimitives.ReadInt32LittleEndian(log.AsSpan(at + 4));
+            records.Add((at, log.AsSpan(at + ImageLog.FrameSize, length).ToArray()));
+            at += ImageLog.FrameSize + length;
+        }
+
+        return records;
+    }
+
+    // the log with one record's body replaced and framed again, so only what the body says is wrong
+    private static byte[] WithBody(byte[] log, int record, byte[] body)
+    {
+        var records = Records(log);
+        var framed = records.Select((r, i) => ImageLog.Frame(i == record ? body : r.Body));
+        return [.. log.AsSpan(0, ImageLog.HeaderSize), .. framed.SelectMany(static f => f)];
+    }
+
+    private static void WriteFrameField(byte[] log, int at, int offset, int value) =>
+        BinaryPrimitives.WriteInt32LittleEndian(log.AsSpan(at + offset), value);
+
+    public static TheoryData<string> FrameDamage => new()
+    {
+        "mark", "length one more", "length one less", "length negative", "length huge", "length past the end of the file",
+        "length to just before the end, the frame's check mended", "body's CRC", "frame's own check", "a byte of the body",
+    };
+
+    // the second record of three is damaged with the third after it: that is damage, never a torn tail
+    [Theory]
+    [MemberData(nameof(FrameDamage))]
+    public void ADamagedRecordWithDataAfterIt_AppliesWhatCameBefore_KeepsTheLogAside_AndSaysSo(string field)
+    {
+        var (save, log) = CrashedSession("two", "three", "four");
+        var damaged = (byte[])log.Clone();
+        var at = Records(log)[1].At;
+        switch (field)
+        {
+            case "mark":
+                damaged[at] ^= 0x01;
+                break;
+            case "length one more":
+                WriteFrameField(damaged, at, 4, Records(log)[1].Body.Length + 1);
+                break;
+            case "length one less":
+                WriteFrameField(damaged, at, 4, Records(log)[1].Body.Length - 1);
+                break;
+            case "length negative":
+                WriteFrameField(damaged, at, 4, -20);
+                break;
+            case "length huge":
+                WriteFrameField(damaged, at, 4, int.MaxValue);
+                break;
+            case "length past the end of the file":
+                WriteFrameField(damaged, at, 4, log.Length);
+                break;
+            case "length to just before the end, the frame's check mended":
+                // a frame whose length and check were both rewritten still fails at the body's CRC, with a byte after it
+                WriteFrameField(damaged, at, 4, log.Length - at - ImageLog.FrameSize - 1);
+                WriteFrameField(damaged, at, 12, (int)Crc32.HashToUInt32(damaged.AsSpan(at, 12)));
+                break;
+            case "body's CRC":
+                damaged[at + 8] ^= 0x10;
+                break;
+            case "frame's own check":
+                damaged[at + 12] ^= 0x80;
+                break;
+            default:
+                damaged[at + ImageLog.FrameSize + 30] ^= 0x04;
+                break;
+        }
+
+        var scene = RestartAfterCrash(save, damaged);
+
+        Assert.Equal(["one", "two"], Messages(scene.Store));
+        var aside = Assert.Single(LogsKeptAside());
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Contains(Path.GetFileName(aside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
+        Assert.False(File.Exists(LogPath));
+        Assert.Equal(2, CardsInFile(SavePath));
+        Assert.Empty(_host.Host.ReportedErrors);
+    }
+
+    public static TheoryData<string> TornEndings => new()
+    {
+        "cut inside the last frame", "cut inside the last body", "the last body never reached the disk", "the length reached the disk before any byte",
+    };
+
+    // a crash tears only the last record, where the file ends inside it: the saves before it are all there, quietly
+    [Theory]
+    [MemberData(nameof(TornEndings))]
+    public void OnlyTheLastRecord_WhereTheFileEndsInsideIt_IsATornTail(string ending)
+    {
+        var (save, log) = CrashedSession("two", "three");
+        var last = Records(log)[^1];
+        byte[] torn = ending switch
+        {
+            "cut inside the last frame" => log[..(last.At + ImageLog.FrameSize - 2)],
+            "cut inside the last body" => log[..(last.At + ImageLog.FrameSize + (last.Body.Length / 2))],
+            "the last body never reached the disk" => [.. log.AsSpan(0, last.At + ImageLog.FrameSize), .. new byte[last.Body.Length]],
+            _ => [.. log.AsSpan(0, last.At), .. new byte[4096]],
+        };
+
+        var scene = RestartAfterCrash(save, torn);
+
+        Assert.Equal(["one", "two"], Messages(scene.Store));
+        Assert.Null(scene.Persister.LoadNotice);
+        Assert.Empty(LogsKeptAside());
+        Assert.False(File.Exists(LogPath));
+    }
+
+    [Fact]
+    public void ALogOfTheFirstFormat_IsStillRead_AndATornTailOfItStaysQuiet()
+    {
+        var (save, log) = CrashedSession("two", "three");
+        var header = log.AsSpan(0, ImageLog.HeaderSize);
+        var first = ImageLog.Header(BinaryPrimitives.ReadInt32LittleEndian(header[8..]), BinaryPrimitives.ReadUInt128LittleEndian(header[12..]), version: 1);
+        byte[] old = [.. first, .. Records(log).SelectMany(static r => ImageLog.FirstVersionFrame(r.Body))];
+
+        Assert.Equal(["one", "two", "three"], Messages(RestartAfterCrash(save, old).Store));
+        var torn = RestartAfterCrash(save, old[..^7]);
+        Assert.Equal(["one", "two"], Messages(torn.Store));
+        Assert.Null(torn.Persister.LoadNotice);
+    }
+
+    public static TheoryData<string> UnsoundBodies => new() { "leads to another image", "names a piece the image lacks", "a length no image has" };
+
+    // a record that passes its CRC but does not lead where it says is undone, even after some of its pieces went in
+    [Theory]
+    [MemberData(nameof(UnsoundBodies))]
+    public void ARecordThatFailsHalfWay_IsUndone_AndTheStoreIsAsTheRecordsBeforeItLeftIt(string fault)
+    {
+        var (save, log) = CrashedSession("two", "three " + new string('x', 3000), "four");
+        var body = (byte[])Records(log)[1].Body.Clone();
+        switch (fault)
+        {
+            case "leads to another image":
+                // every piece is written before the fingerprint is compared
+                body[4] ^= 0x01;
+                break;
+            case "names a piece the image lacks":
+                // the first piece goes in, the last names a piece past the image's end
+                var at = 24;
+                for (var n = 1; n < BinaryPrimitives.ReadInt32LittleEndian(body.AsSpan(20)); n++)
+                {
+                    at += 8 + BinaryPrimitives.ReadInt32LittleEndian(body.AsSpan(at + 4));
+                }
+
+                BinaryPrimitives.WriteInt32LittleEndian(body.AsSpan(at), 1 << 20);
+                break;
+            default:
+                BinaryPrimitives.WriteInt32LittleEndian(body, 1000);
+                break;
+        }
+
+        var damaged = WithBody(log, 1, body);
+        var scene = RestartAfterCrash(save, damaged);
+
+        Assert.Equal(["one", "two"], Messages(scene.Store));
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(LogsKeptAside())));
+        Assert.NotNull(scene.Persister.LoadNotice);
+
+        // the undone image is sound: saved, read back, and grown on
+        AddBlock(scene, "after");
+        Assert.Equal(["one", "two", "after"], Messages(Start().Store));
+    }
+
+    [Fact]
+    public void AlreadyWrittenIn_IsJudgedByTheLastRecordOfSeveral()
+    {
+        var scene = Start();
+        AddBlock(scene, "one");
+        scene.Persister.SaveWhole();
+        var firstSave = File.ReadAllBytes(SavePath);
+        AddBlock(scene, "two");
+        var afterTwo = Records(File.ReadAllBytes(LogPath)).Count;
+        AddBlock(scene, "three");
+        AddBlock(scene, "four");
+        var log = File.ReadAllBytes(LogPath);
+        Assert.Equal(3, Records(log).Count);
+        Assert.Equal(1, afterTwo);
+
+        // the log's own save written whole over its start: the last record leads to it, so it is already in
+        scene.Persister.SaveWhole();
+        var whole = RestartAfterCrash(File.ReadAllBytes(SavePath), log);
+        Assert.Equal(["one", "two", "three", "four"], Messages(whole.Store));
+        Assert.Null(whole.Persister.LoadNotice);
+        Assert.Empty(LogsKeptAside());
+
+        // a save the first record led to, but not the last, is not the log's end: the log is another save's
+        var middle = Start(useLog: false);
+        File.WriteAllBytes(SavePath, firstSave);
+        middle = Start(useLog: false);
+        AddBlock(middle, "two");
+        var partly = RestartAfterCrash(File.ReadAllBytes(SavePath), log);
+        Assert.Equal(["one", "two"], Messages(partly.Store));
+        Assert.Single(LogsKeptAside());
+        Assert.NotNull(partly.Persister.LoadNotice);
+    }
+
+    public static TheoryData<bool> ShrinkUndone => new() { false, true };
+
+    // undone, a shrinking record gives back the end it cut off: the image is as long and whole as before it
+    [Theory]
+    [MemberData(nameof(ShrinkUndone))]
+    public void AnImageThatShrinksWhileLogging_IsReadBackAtItsNewLength_OrWholeAsBeforeWhenUndone(bool undone)
+    {
+        var scene = Start();
+        var big = new List<StoryBlock>();
+        for (var i = 0; i < 60; i++)
+        {
+            var block = new StoryBlock { Message = $"card {i} " + new string((char)('a' + (i % 26)), 4000), BlockType = "Player" };
+            scene.Store.Insert(block, "");
+            big.Add(block);
+        }
+
+        scene.Persister.Save();
+        scene.Persister.SaveWhole();
+        var save = File.ReadAllBytes(SavePath);
+        var grown = scene.Store.ImageLength;
+
+        // a heavy deletion compacts the image: the record that follows makes it shorter
+        foreach (var block in big.Skip(1))
+        {
+            scene.Store.Delete(block, "");
+        }
+
+        scene.Persister.Save();
+        AddBlock(scene, "after the shrink");
+        var shrunk = scene.Store.ImageLength;
+        Assert.True(shrunk < grown / 2, $"the image went from {grown} to {shrunk} bytes");
+        var log = File.ReadAllBytes(LogPath);
+        Assert.Equal(2, Records(log).Count);
+
+        if (undone)
+        {
+            var body = (byte[])Records(log)[0].Body.Clone();
+            body[4] ^= 0x01;
+            log = WithBody(log, 0, body);
+        }
+
+        var restarted = RestartAfterCrash(save, log);
+
+        if (undone)
+        {
+            Assert.Equal(big.Select(static b => b.Message), Messages(restarted.Store));
+            Assert.NotNull(restarted.Persister.LoadNotice);
+            Assert.Equal(grown, restarted.Store.ImageLength);
+            AddBlock(restarted, "after");
+            Assert.Equal(61, Messages(Start().Store).Count);
+            return;
+        }
+
+        Assert.Equal([big[0].Message, "after the shrink"], Messages(restarted.Store));
+        Assert.Null(restarted.Persister.LoadNotice);
+        Assert.Equal(shrunk, restarted.Store.ImageLength);
+    }
+
+    public static TheoryData<string> ThingsInTheLogsPlace => new() { "a folder", "a link to a device", "a link to the save" };
+
+    private void PutInLogsPlace(string thing)
+    {
+        switch (thing)
+        {
+            case "a folder":
+                Directory.CreateDirectory(Path.Combine(LogPath, "inside"));
+                File.WriteAllText(Path.Combine(LogPath, "inside", "note.txt"), "kept");
+                break;
+            case "a link to a device":
+                File.CreateSymbolicLink(LogPath, "/dev/zero");
+                break;
+            default:
+                File.CreateSymbolicLink(LogPath, SavePath);
+                break;
+        }
+    }
+
+    // what is not a log where the log belongs goes aside as the same in the save's place does, and the story is saved
+    [Theory]
+    [MemberData(nameof(ThingsInTheLogsPlace))]
+    public void SomethingInTheLogsPlaceAtStart_IsMovedAside_Said_AndNoCardIsLost(string thing)
+    {
+        var first = Start();
+        AddBlock(first, "one");
+        first.Persister.SaveWhole();
+        PutInLogsPlace(thing);
+
+        var scene = Start();
+
+        var aside = Assert.Single(Directory.GetFileSystemEntries(DataDirectory, "Datastore_Default.save.log.damaged-*"));
+        Assert.Contains(Path.GetFileName(aside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
+        if (thing == "a folder")
+        {
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside", "note.txt")));
+        }
+
+        AddBlock(scene, "two");
+        AddBlock(scene, "three");
+        Assert.True(File.Exists(LogPath) && !Directory.Exists(LogPath));
+
+        // the last card reaches the save at quit
+        _host.Host.Dispose();
+        Assert.Equal(3, CardsInFile(SavePath));
+        Assert.False(File.Exists(LogPath));
+    }
+
+    [Theory]
+    [MemberData(nameof(ThingsInTheLogsPlace))]
+    public void SomethingInTheLogsPlaceDuringPlay_IsMovedAside_AndTheSaveStillStoresTheCard(string thing)
+    {
+        var scene = Start();
+        AddBlock(scene, "one");
+        AddBlock(scene, "two");
+        File.Delete(LogPath);
+        scene.Persister.SaveWhole();
+        var notices = new List<string>();
+        scene.Persister.NoticeRaised += notices.Add;
+        PutInLogsPlace(thing);
+
+        AddBlock(scene, "three");
+
+        Assert.Equal(3, CardsInFile(SavePath));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(DataDirectory, "Datastore_Default.save.log.damaged-*"));
+        Assert.Contains(Path.GetFileName(aside), Assert.Single(notices), StringComparison.Ordinal);
+        Assert.DoesNotContain("could not be saved", notices[0], StringComparison.Ordinal);
+        AddBlock(scene, "four");
+        Assert.True(File.Exists(LogPath) && !Directory.Exists(LogPath));
+        Assert.Equal(["one", "two", "three", "four"], Messages(RestartAfterCrash(File.ReadAllBytes(SavePath), File.ReadAllBytes(LogPath)).Store));
     }
 }

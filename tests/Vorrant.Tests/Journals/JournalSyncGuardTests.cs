@@ -28,6 +28,38 @@ public sealed class JournalSyncGuardTests : IDisposable
         Assert.Equal(expected, Decide(known, disk, changedHere));
     }
 
+    // a folder in the file's place or the data folder gone is never "removed elsewhere": the story here is saved
+    [Theory]
+    [InlineData("a", null, false)]
+    [InlineData("a", null, true)]
+    [InlineData("a", "a", false)]
+    [InlineData(null, null, false)]
+    public void Decide_WithTheFilesPlaceTaken_AlwaysSavesWhatIsHere(string? known, string? disk, bool changedHere)
+    {
+        Assert.Equal(Decision.Save, Decide(known, disk, changedHere, placeTaken: true));
+    }
+
+    public static TheoryData<string> PlacesTaken => new() { "a folder in the file's place", "the data folder gone" };
+
+    [Theory]
+    [MemberData(nameof(PlacesTaken))]
+    public void Check_WithTheFilesPlaceTaken_SavesInsteadOfClosing(string place)
+    {
+        var (_, opened, guard) = Open();
+        opened.Store.Close();
+        if (place == "a folder in the file's place")
+        {
+            File.Delete(opened.Path);
+            Directory.CreateDirectory(opened.Path);
+        }
+        else
+        {
+            Directory.Delete(Path.GetDirectoryName(opened.Path)!, recursive: true);
+        }
+
+        Assert.Equal(Decision.Save, guard.Check(changedHere: false).Decision);
+    }
+
     [Fact]
     public void OnlyOurs_Saves_AndTheNextCheckIsQuiet()
     {

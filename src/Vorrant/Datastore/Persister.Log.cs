@@ -35,6 +35,16 @@ public partial class Persister
     private double _wholeDue = double.PositiveInfinity;
 
     /// <summary>
+    /// Tells the persister that something else wrote the save file, and the store was made to hold what it holds:
+    /// the next save writes the file whole, never a log that follows an image the file no longer has.
+    /// </summary>
+    internal void FileWrittenElsewhere()
+    {
+        _fileFingerprint = null;
+        _storedFingerprint = null;
+    }
+
+    /// <summary>
     /// Writes the change log into the save file, with whatever else changed, and removes the log, so the file alone
     /// holds the store; does nothing when there is no log. Call before anything else reads, copies or moves the file.
     /// </summary>

@@ -14,16 +14,18 @@ public sealed partial class JournalController
     private (long Length, long Ticks)? _knownStat;
     private double _lastSyncCheck;
     private bool _syncing;
+    private bool _mergeDue;
 
     /// <summary>
-    /// Looks at the open journal's file now: when another machine changed it and nothing changed here, the journal
-    /// is reloaded; when it was removed while nothing changed here, the journal goes to the trash, written from
+    /// Looks at the open journal's file now: when another machine changed it, its version is merged with the one
+    /// held here and the result saved where it differs from the file's; when it was removed while nothing changed here, the journal goes to the trash, written from
     /// memory, and another is opened. A file taken away any other way (a folder in its place, the data folder gone,
     /// changes here not yet saved) never costs a card: the story shown is saved whole again. Each case is told.
     /// </summary>
     public void CheckForOutsideChange()
     {
         _lastSyncCheck = Host.Time;
+        _mergeDue = false;
         if (_guard is null || _syncing || IsReadOnly)
         {
             return;
@@ -41,28 +43,14 @@ public sealed partial class JournalController
             return;
         }
 
-        // what the change log holds was changed here: writing it into the file lets the look before a save keep
-        // the other machine's version first, as for any change made here
-        if (Store.Persister.LogLength > 0)
-        {
-            Store.Persister.SaveWhole();
-            return;
-        }
-
         _syncing = true;
         try
         {
             var outcome = _guard.Check(changedHere: Store.Persister.HasUnsavedChanges);
             switch (outcome.Decision)
             {
-                case JournalSyncGuard.Decision.Reload when !Opens(outcome.Reload!):
-                    Store.Persister.ReplaceUnreadableFile();
-                    _guard.Remember();
-                    _knownStat = Stat();
-                    break;
-                case JournalSyncGuard.Decision.Reload:
-                    Reload();
-                    LastingNotice($"The journal \"{Name}\" was changed on another machine and has been reloaded.");
+                case JournalSyncGuard.Decision.Merge:
+                    MergeOutside(outcome.Theirs!);
                     break;
                 case JournalSyncGuard.Decision.Gone:
                     KeepGoneInTrash();
@@ -100,7 +88,7 @@ public sealed partial class JournalController
         }
 
         PollChooser();
-        if (Host.Time - _lastSyncCheck >= SyncCheckSeconds)
+        if (_mergeDue || Host.Time - _lastSyncCheck >= SyncCheckSeconds)
         {
             CheckForOutsideChange();
         }
@@ -118,8 +106,8 @@ public sealed partial class JournalController
         _knownStat = Stat();
     }
 
-    // before each save: a file changed elsewhere since this app last touched it is looked at first, and when both
-    // sides changed the other machine's version is kept as a journal of its own before this one is written
+    // before each save: a file changed elsewhere since this app last touched it is merged first, and the merged
+    // journal written in place of the save asked for, so neither side's cards are written over
     private bool BeforeSave()
     {
         if (_guard is null || _syncing || Stat() == _knownStat)
@@ -127,22 +115,73 @@ public sealed partial class JournalController
             return true;
         }
 
+        // the change asked to be saved is in the store, but not yet on the screen: the merge, which writes both,
+        // comes at the next frame
+        _mergeDue = true;
+        Host.RequestWakeAt(Host.Time);
+        return false;
+    }
+
+    // the other machine's version and the one held here become one; the file is written only when the merge holds
+    // something it lacks, so two machines that agree stop writing
+    private void MergeOutside(byte[] theirBytes)
+    {
+        JournalMerge.Side theirs;
         try
         {
-            var outcome = _guard.Check(changedHere: true);
-            if (outcome.TheirsKeptAs is { } theirs)
-            {
-                LastingNotice($"The journal \"{Name}\" was also changed on another machine: that version is kept as the journal \"{theirs.Name}\", and yours stays here.");
-                Changed?.Invoke();
-            }
-
-            return true;
+            theirs = JournalMergeStore.ReadFile(theirBytes, $"The version of the journal {FileName} changed elsewhere", Name);
         }
         catch (JournalException error)
         {
-            // the other machine's version could not be kept aside, so it must not be written over either
-            LastingNotice(error.Message + " Your change is kept here and saved once the other version can be kept.");
-            return false;
+            Platform.Log.Warning(error.Message);
+            Store.Persister.ReplaceUnreadableFile();
+            _guard?.Remember();
+            _knownStat = Stat();
+            return;
+        }
+
+        var ours = JournalMergeStore.Read(Store, Name);
+        var result = JournalMerge.Merge(ours, theirs, (_guard?.Time ?? Host.WallClock).GetUtcNow());
+
+        // the file no longer holds the image a change log here would follow
+        Store.Persister.FileWrittenElsewhere();
+        if (!result.Same(ours))
+        {
+            Adopt(result.Merged, ours);
+        }
+
+        // a change log here follows the image this app wrote, which the file no longer holds: it goes into the file
+        if (!result.Same(theirs) || Store.Persister.LogLength > 0)
+        {
+            Store.Persister.WriteWhole();
+        }
+
+        _knownStat = Stat();
+
+        if (result.CardsTaken > 0)
+        {
+            Notice(result.CardsTaken == 1 ? "Merged 1 card from another machine." : $"Merged {result.CardsTaken} cards from another machine.");
+        }
+
+        Changed?.Invoke();
+    }
+
+    // the merged journal goes into the store and onto the screen in place: only the cards from the first that
+    // differs are written again, and the history of what the player did here goes on
+    private void Adopt(JournalMerge.Side merged, JournalMerge.Side ours)
+    {
+        var records = Store.GetAll<Data.StoryBlock>("").OrderBy(static b => b.Id).ToList();
+        var same = JournalMergeStore.SamePrefix(records, merged);
+        if (same < records.Count || same < merged.Cards.Count)
+        {
+            _main.StoryController.ReplaceFrom(same, merged.Cards.Skip(same).Select(JournalFile.ToRecord).ToList());
+        }
+
+        JournalMergeStore.WriteAllButCards(Store, merged);
+        Name = merged.Name;
+        if (merged.StoryMode != ours.StoryMode)
+        {
+            _main.GeneratorController.SetStoryMode(merged.StoryMode);
         }
     }
 
@@ -174,31 +213,6 @@ public sealed partial class JournalController
 
         OpenPath(OtherJournalPath(gone));
         LastingNotice($"The journal \"{trashed.Name}\" was removed on another machine. It is in the trash, and the Journals window can restore it; \"{Name}\" is open now.");
-        Changed?.Invoke();
-    }
-
-    private bool Opens(byte[] bytes)
-    {
-        try
-        {
-            JournalFile.Open(bytes, FileName).Close();
-            return true;
-        }
-        catch (JournalException)
-        {
-            return false;
-        }
-    }
-
-    // the file is read with every check a start makes (a damaged one is kept aside and the backup used)
-    private void Reload()
-    {
-        Store.Persister.Load();
-        _guard?.Remember();
-        _knownStat = Stat();
-        Name = JournalInfo.GetName(Store) ?? JournalRegistry.FallbackName(FileName);
-        _main.StoryController.ShowStoredChain();
-        _main.GeneratorController.SetStoryMode(JournalFile.StoryModeOf(Store));
         Changed?.Invoke();
     }
 

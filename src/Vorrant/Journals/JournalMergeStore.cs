@@ -19,8 +19,10 @@ public static class JournalMergeStore
             ? content.Blocks
             : content.Blocks.Select(static b => b with { Card = b.Card! with { CardId = null, MadeAt = null, EditedAt = null } }).ToList();
         var tombs = store.GetAll<CardTombstone>(CardTombstone.TableName)
-            .Where(static t => !string.IsNullOrEmpty(t.CardId) && t.DeletedAt is not null)
-            .Select(static t => new JournalMerge.Tombstone(t.CardId!, t.DeletedAt!))
+            .Where(static t => t.DeletedAt is not null)
+            .SelectMany(static t => t.Identities.Select(id => new JournalMerge.Tombstone(id, t.DeletedAt!)))
+            .GroupBy(static t => t.CardId, StringComparer.Ordinal)
+            .Select(static g => g.MaxBy(static t => t.DeletedAt, StringComparer.Ordinal)!)
             .OrderBy(static t => t.CardId, StringComparer.Ordinal)
             .ToList();
         return new JournalMerge.Side(content.Name, Known(JournalInfo.Of(store)?.NamedAt), content.StoryMode, Known(UserSettings.GetLatest(store)?.ChangedAt), cards, tombs);
@@ -54,11 +56,7 @@ public static class JournalMergeStore
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(merged);
         var records = store.GetAll<StoryBlock>("").OrderBy(static b => b.Id).ToList();
-        var same = 0;
-        while (same < records.Count && same < merged.Cards.Count && Holds(records[same], merged.Cards[same]))
-        {
-            same++;
-        }
+        var same = SamePrefix(records, merged);
 
         // a fresh key is above every other, so what follows the first difference is stored again, in order
         for (var i = same; i < records.Count; i++)
@@ -71,14 +69,36 @@ public static class JournalMergeStore
             store.Insert(JournalFile.ToRecord(merged.Cards[i]), "");
         }
 
+        WriteAllButCards(store, merged);
+    }
+
+    /// <summary>How many of <paramref name="records"/>, in chain order, already stand as the first cards of <paramref name="merged"/>.</summary>
+    public static int SamePrefix(IReadOnlyList<StoryBlock> records, JournalMerge.Side merged)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        ArgumentNullException.ThrowIfNull(merged);
+        var same = 0;
+        while (same < records.Count && same < merged.Cards.Count && Holds(records[same], merged.Cards[same]))
+        {
+            same++;
+        }
+
+        return same;
+    }
+
+    /// <summary>Writes the tombstones, the name and the mode of <paramref name="merged"/> into <paramref name="store"/>; the caller saves.</summary>
+    public static void WriteAllButCards(IDatastore store, JournalMerge.Side merged)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(merged);
         foreach (var tomb in store.GetAll<CardTombstone>(CardTombstone.TableName))
         {
             store.Delete(tomb, CardTombstone.TableName);
         }
 
-        foreach (var tomb in merged.Tombstones)
+        foreach (var group in merged.Tombstones.GroupBy(static t => t.DeletedAt, StringComparer.Ordinal))
         {
-            store.Insert(new CardTombstone { CardId = tomb.CardId, DeletedAt = tomb.DeletedAt }, CardTombstone.TableName);
+            CardTombstone.Bury(store, group.Select(static t => t.CardId), group.Key);
         }
 
         var info = JournalInfo.Of(store);
@@ -97,31 +117,6 @@ public static class JournalMergeStore
             settings.StoryMode = merged.StoryMode;
             settings.ChangedAt = merged.ModeSetAt;
             store.UpdateRecord(settings, "");
-        }
-    }
-
-    /// <summary>Remembers that the card <paramref name="cardId"/> was deleted at <paramref name="at"/>; the caller saves.</summary>
-    public static void Bury(IDatastore store, string? cardId, string at)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        if (!string.IsNullOrEmpty(cardId))
-        {
-            store.Insert(new CardTombstone { CardId = cardId, DeletedAt = at }, CardTombstone.TableName);
-        }
-    }
-
-    /// <summary>Forgets the tombstone of a card put back here; the caller saves.</summary>
-    public static void Unbury(IDatastore store, string? cardId)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        if (string.IsNullOrEmpty(cardId))
-        {
-            return;
-        }
-
-        foreach (var tomb in store.GetAll<CardTombstone>(CardTombstone.TableName).Where(t => t.CardId == cardId))
-        {
-            store.Delete(tomb, CardTombstone.TableName);
         }
     }
 

@@ -154,7 +154,7 @@ public sealed class ChainEditing : Component
             return ChainHistory.Outcome.Nothing;
         }
 
-        return Report(History.Execute(new EditBlockChange(index, old, parts)), null);
+        return Report(History.Execute(new EditBlockChange(index, old, parts, card.StoryBlock.CardId)), null);
     }
 
     /// <summary>Takes back the newest change, bringing a card it puts back into view; a step that no longer fits is reported.</summary>

@@ -91,6 +91,7 @@ public sealed partial class JournalController
         if (_mergeDue || Host.Time - _lastSyncCheck >= SyncCheckSeconds)
         {
             CheckForOutsideChange();
+            MergeConflictCopies();
         }
 
         // the look for outside changes wakes the idle loop, without a redraw unless it finds one
@@ -140,30 +141,40 @@ public sealed partial class JournalController
             return;
         }
 
+        var taken = MergeIn(theirs, fileIsTheirs: true);
+        if (taken > 0)
+        {
+            Notice(MergedNotice(taken));
+        }
+    }
+
+    // merges another machine's version into the journal held here and writes what the file lacks; with
+    // fileIsTheirs the journal's file holds that version (the sync tool put it there), otherwise it holds ours.
+    // Answers how many cards came from them.
+    private int MergeIn(JournalMerge.Side theirs, bool fileIsTheirs)
+    {
         var ours = JournalMergeStore.Read(Store, Name);
         var result = JournalMerge.Merge(ours, theirs, (_guard?.Time ?? Host.WallClock).GetUtcNow());
+        if (fileIsTheirs)
+        {
+            // the file no longer holds the image a change log here would follow
+            Store.Persister.FileWrittenElsewhere();
+        }
 
-        // the file no longer holds the image a change log here would follow
-        Store.Persister.FileWrittenElsewhere();
         if (!result.Same(ours))
         {
             Adopt(result.Merged, ours);
         }
 
         // a change log here follows the image this app wrote, which the file no longer holds: it goes into the file
-        if (!result.Same(theirs) || Store.Persister.LogLength > 0)
+        if (!result.Same(fileIsTheirs ? theirs : ours) || (fileIsTheirs && Store.Persister.LogLength > 0))
         {
             Store.Persister.WriteWhole();
         }
 
         _knownStat = Stat();
-
-        if (result.CardsTaken > 0)
-        {
-            Notice(result.CardsTaken == 1 ? "Merged 1 card from another machine." : $"Merged {result.CardsTaken} cards from another machine.");
-        }
-
         Changed?.Invoke();
+        return result.CardsTaken;
     }
 
     // the merged journal goes into the store and onto the screen in place: only the cards from the first that
@@ -229,33 +240,79 @@ public sealed partial class JournalController
         }
     }
 
-    // a sync tool's conflict copy of a journal holds another machine's cards: it becomes a journal of its own
-    private void AdoptConflictCopies()
+    // a sync tool's conflict copy holds another machine's version of a journal: it is merged into that journal
+    // and goes to the trash; a copy of a journal this folder no longer holds becomes a journal of its own
+    private void MergeConflictCopies()
     {
-        if (IsReadOnly)
+        if (IsReadOnly || _syncing)
         {
             return;
         }
 
+        IReadOnlyList<string> copies;
         try
         {
-            foreach (var copy in Registry.ListSyncConflictCopies())
-            {
-                try
-                {
-                    var entry = Registry.AdoptSyncConflictCopy(copy);
-                    LastingNotice($"A sync tool left a second version of a journal; it is kept as the journal \"{entry.Name}\".");
-                    Changed?.Invoke();
-                }
-                catch (JournalException error)
-                {
-                    Platform.Log.Warning(error.Message);
-                }
-            }
+            copies = Registry.ListSyncConflictCopies();
         }
         catch (JournalException error)
         {
             Platform.Log.Warning(error.Message);
+            return;
+        }
+
+        var taken = 0;
+        foreach (var copy in copies)
+        {
+            try
+            {
+                taken += MergeConflictCopy(copy);
+            }
+            catch (JournalException error)
+            {
+                Platform.Log.Warning(error.Message);
+            }
+        }
+
+        if (taken > 0)
+        {
+            Notice(MergedNotice(taken));
         }
     }
+
+    private int MergeConflictCopy(string copy)
+    {
+        var original = JournalRegistry.OriginalOf(Path.GetFileName(copy));
+        if (original is null || !JournalNames.IsJournalFileName(original) || !File.Exists(Registry.PathOf(original)))
+        {
+            var entry = Registry.AdoptSyncConflictCopy(copy);
+            LastingNotice($"A sync tool left a second version of a journal; it is kept as the journal \"{entry.Name}\".");
+            Changed?.Invoke();
+            return 0;
+        }
+
+        var bytes = JournalFile.ReadBytes(copy);
+        int taken;
+        if (original == FileName)
+        {
+            _syncing = true;
+            try
+            {
+                taken = MergeIn(JournalMergeStore.ReadFile(bytes, $"The sync tool's copy {Path.GetFileName(copy)}", Name), fileIsTheirs: false);
+            }
+            finally
+            {
+                _syncing = false;
+            }
+        }
+        else
+        {
+            taken = Registry.MergeInto(original, bytes);
+        }
+
+        Registry.TryTrashCopy(copy);
+        return taken;
+    }
+
+    private static string MergedNotice(int cards) =>
+        cards == 1 ? "Merged 1 card from another machine." : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Merged {cards} cards from another machine.");
 }

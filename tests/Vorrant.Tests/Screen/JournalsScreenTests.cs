@@ -404,6 +404,37 @@ public sealed class JournalsScreenTests
         Assert.Equal(["Marsh card.", "Written on the laptop."], new JournalRegistry(app.DataFolder).ReadContent(app.Journals.FileName).Blocks.Select(static b => b.Text));
     }
 
+    public static TheoryData<string> CopyNames => new()
+    {
+        "{0}.sync-conflict-20261231-120000-ABCDEFG.save",
+        "{0} (conflicted copy 2026-12-31 120000).save",
+        "{0} (Anna's conflicted copy 2026-12-31).save",
+    };
+
+    // the copy a sync tool keeps when saves cross is merged on the idle look and goes to the trash: no restart,
+    // no new journal, however many copies the tool would keep
+    [Theory]
+    [MemberData(nameof(CopyNames))]
+    public void SyncConflictCopyOfTheOpenJournal_IsMergedOnTheIdleLook_AndTrashed(string copyName)
+    {
+        using var app = new MainGameRunner();
+        app.NewJournal("Black Marsh");
+        app.AddCard("Marsh card.");
+        var path = Path.Combine(app.DataFolder, app.Journals.FileName);
+        var copy = Path.Combine(app.DataFolder, string.Format(System.Globalization.CultureInfo.InvariantCulture, copyName, Path.GetFileNameWithoutExtension(path)));
+        File.Copy(path, copy);
+        WriteElsewhere(copy, "Written on the laptop.");
+        WriteElsewhere(copy, "And another.");
+        app.AddCard("Written here.");
+
+        app.Host.Run(app.Journals.SyncCheckSeconds + 0.5);
+
+        AssertOneJournalHolding(app, "Marsh card.", "Written here.", "Written on the laptop.", "And another.");
+        Assert.Equal("Merged 2 cards from another machine.", app.Notices.CurrentNotice);
+        Assert.False(File.Exists(copy));
+        Assert.Single(Directory.GetFiles(Path.Combine(app.DataFolder, "trash")), f => f.EndsWith(Path.GetFileName(copy), StringComparison.Ordinal));
+    }
+
     private static void AssertOneJournalHolding(MainGameRunner app, params string[] cards)
     {
         var registry = new JournalRegistry(app.DataFolder);

@@ -100,7 +100,7 @@ public sealed class JournalFilesTakenAwayTests
         if (what == "the data folder deleted")
         {
             // the folder made again is claimed again, so no second copy can write beside this one
-            Assert.Null(DataFolderLock.TryAcquire(app.DataFolder));
+            Assert.Null(DataFolderLock.TryAcquire(app.DataFolder, app.Host.Host.Paths.StateFor(app.DataFolder)));
         }
         else
         {

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Vorrant.Journals;
 using Vorrant.Tests.Support;
+using Xunit.Abstractions;
 using static Vorrant.Story.StoryController;
 
 namespace Vorrant.Tests.Journals;

@@ -208,6 +208,10 @@ public sealed class DataFolderLockTests
         {
             runner.Story.AddStoryBlock("while read-only", Vorrant.Story.StoryController.BlockType.Player);
             runner.Story.AddStoryBlock("still read-only", Vorrant.Story.StoryController.BlockType.Player);
+
+            // the change log is this machine's own, outside the data folder: the folder refuses the whole write
+            // that follows it once the saves pause
+            runner.Host.Run(runner.Datastore.Persister.WholeAfterSeconds + 0.5);
         }
 
         var failed = Assert.Single(told);

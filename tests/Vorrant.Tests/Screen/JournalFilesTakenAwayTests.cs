@@ -78,8 +78,8 @@ public sealed class JournalFilesTakenAwayTests
                 Directory.Delete(app.DataFolder, recursive: true);
                 break;
             case "the change log replaced by a folder":
-                File.Delete(path + ".log");
-                Directory.CreateDirectory(path + ".log");
+                File.Delete(app.Datastore.Persister.LogPath);
+                Directory.CreateDirectory(app.Datastore.Persister.LogPath);
                 break;
             default:
                 File.WriteAllText(path, "not a journal at all");

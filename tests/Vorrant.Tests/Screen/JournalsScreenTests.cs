@@ -329,7 +329,7 @@ public sealed class JournalsScreenTests
         app.AddCard("Marsh card.");
         app.AddCard("Written here.");
         var path = Path.Combine(app.DataFolder, app.Journals.FileName);
-        Assert.True(File.Exists(path + ".log"));
+        Assert.True(File.Exists(app.Datastore.Persister.LogPath));
 
         WriteElsewhere(path, "Written on the laptop.");
         app.Journals.CheckForOutsideChange();

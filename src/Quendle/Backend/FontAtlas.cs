@@ -41,7 +41,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         fixed (int* points = codepoints)
         fixed (byte* type = ".ttf\0"u8)
             font = Raylib.LoadFontFromMemory((sbyte*)type, data, fontFile.Length, pixelHeight, points, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        // raylib answers a file it cannot read with its own built-in font, which has none of the
+        // glyphs asked for; that font is shared and must not be unloaded
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             return null;
 
         // at scale 1 and whole-pixel positions bilinear sampling hits texel centres, so text stays

@@ -17,7 +17,13 @@ internal static class FontConfig
     private const int MaxCandidates = 8;
 
     /// <summary>Font files with outlines covering the codepoint, regular styles first; empty when fontconfig is absent.</summary>
-    public static IReadOnlyList<string> FilesFor(int codepoint)
+    public static IReadOnlyList<string> FilesFor(int codepoint) =>
+        Query(string.Create(CultureInfo.InvariantCulture, $":charset={codepoint:x}:outline=True:scalable=True"));
+
+    /// <summary>Colour font files that draw emoji (a grinning face among them), regular styles first; empty when fontconfig is absent.</summary>
+    public static IReadOnlyList<string> ColorEmojiFiles() => Query(":charset=1f600:color=True");
+
+    private static IReadOnlyList<string> Query(string pattern)
     {
         var start = new ProcessStartInfo("fc-list")
         {
@@ -26,7 +32,7 @@ internal static class FontConfig
             UseShellExecute = false,
         };
         start.ArgumentList.Add("--format=%{file}\t%{style[0]}\n");
-        start.ArgumentList.Add(string.Create(CultureInfo.InvariantCulture, $":charset={codepoint:x}:outline=True:scalable=True"));
+        start.ArgumentList.Add(pattern);
         try
         {
             using var process = Process.Start(start);

@@ -13,14 +13,28 @@ internal sealed class FontFace : IDisposable
     private readonly Dictionary<int, FontAtlas> _atlases = [];
     private long _uses;
     private TextShaper? _shaper;
+    private ColorGlyphRasterizer? _rasterizer;
+    private readonly Dictionary<int, ColorGlyphAtlas> _colorAtlases = [];
 
     public FontFace(string path)
+        : this(path, color: false)
     {
-        _file = File.ReadAllBytes(path);
+    }
+
+    private FontFace(string path, bool color)
+    {
+        var file = File.ReadAllBytes(path);
         Path = path;
-        Info = TrueTypeInfo.Parse(_file);
+        Info = TrueTypeInfo.Parse(file);
+
+        // the rasteriser opens a file as one font, so of a collection it is handed the first; a colour
+        // face is drawn by Skia from its own copy, and its megabytes of bitmaps are not kept twice
+        _file = color ? [] : TrueTypeInfo.FirstFont(file);
         Glyphs = new GlyphSet(Info);
     }
+
+    /// <summary>Whether the face's glyphs are colour pictures, drawn through <see cref="ColorAtlasFor"/> and never tinted.</summary>
+    public bool IsColor => _rasterizer != null;
 
     public string Path { get; }
 
@@ -46,6 +60,49 @@ internal sealed class FontFace : IDisposable
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// Opens a colour font that may be absent, broken or unreadable to Skia: null unless it has
+    /// colour glyphs and Skia can draw them.
+    /// </summary>
+    public static FontFace? TryOpenColor(string path)
+    {
+        FontFace face;
+        try
+        {
+            face = new FontFace(path, color: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            return null;
+        }
+
+        if (!face.Info.HasColor)
+            return null;
+        face._rasterizer = ColorGlyphRasterizer.TryOpen(path);
+        return face._rasterizer == null ? null : face;
+    }
+
+    /// <summary>The colour glyphs at an em of that many pixels; only for a colour face.</summary>
+    public ColorGlyphAtlas ColorAtlasFor(int emPixels)
+    {
+        _uses++;
+        if (!_colorAtlases.TryGetValue(emPixels, out var atlas))
+        {
+            if (_colorAtlases.Count >= MaxAtlases)
+            {
+                var stalest = _colorAtlases.Values.MinBy(a => a.LastUse)!;
+                _colorAtlases.Remove(stalest.EmPixels);
+                stalest.Dispose();
+            }
+
+            atlas = new ColorGlyphAtlas(_rasterizer ?? throw new InvalidOperationException($"{Path} is not a colour face."), emPixels);
+            _colorAtlases[emPixels] = atlas;
+        }
+
+        atlas.LastUse = _uses;
+        return atlas;
     }
 
     /// <summary>Number of atlases built so far, for tests and diagnostics.</summary>
@@ -91,6 +148,11 @@ internal sealed class FontFace : IDisposable
         foreach (var atlas in _atlases.Values)
             atlas.Dispose();
         _atlases.Clear();
+        foreach (var atlas in _colorAtlases.Values)
+            atlas.Dispose();
+        _colorAtlases.Clear();
+        _rasterizer?.Dispose();
+        _rasterizer = null;
         _shaper?.Dispose();
         _shaper = null;
     }

@@ -68,9 +68,10 @@ internal sealed class GlyphSet
     /// <summary>
     /// Does what <see cref="Require(string)"/> does in the same single pass, and says whether the
     /// font draws all of the text glyph after glyph: false when it holds a printable codepoint the
-    /// font lacks or one of a script that must be shaped.
+    /// font lacks, one of a script that must be shaped, or, when <paramref name="emojiApart"/>, an
+    /// emoji that a colour font may draw.
     /// </summary>
-    public bool RequirePlain(string text)
+    public bool RequirePlain(string text, bool emojiApart = false)
     {
         var plain = true;
         var grew = false;
@@ -79,7 +80,7 @@ internal sealed class GlyphSet
             var codepoint = rune.Value;
             if (codepoint < 0x7F)
                 continue;
-            if (codepoint >= 0x0590 && RaylibFonts.IsComplexScript(codepoint))
+            if (codepoint >= 0x0590 && (RaylibFonts.IsComplexScript(codepoint) || (emojiApart && RaylibFonts.IsEmojiCandidate(codepoint))))
             {
                 plain = false;
                 continue;

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Vorrant.Engine.Backend;
+using Bidi = Vorrant.Engine.UI.Bidi;
 using RlColor = Raylib_cs.Color;
 
 namespace Quendle.Backend;
@@ -17,7 +18,9 @@ namespace Quendle.Backend;
 /// holds no right-to-left or complex script takes the plain path: the font's own advances,
 /// glyph after glyph. Other text is split into stretches of one direction and one font, put in
 /// visual order (<see cref="Bidi"/>), and the stretches of right-to-left or complex script are
-/// shaped with HarfBuzz; measuring goes the same way, so measured and drawn widths agree.
+/// shaped with HarfBuzz; measuring goes the same way, so measured and drawn widths agree. Emoji
+/// come from an installed colour emoji font where there is one (<see cref="ColorEmoji"/>), drawn
+/// through Skia in their own colours.
 /// Needs an open window.
 /// </summary>
 public sealed class RaylibFonts : ITextMeasurer, IDisposable
@@ -28,7 +31,9 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     public const string BoldItalicFile = "DejaVuSans-BoldOblique.ttf";
 
     /// <summary>Fallback fonts shipped beside the interface font, searched in this order.</summary>
-    public static readonly IReadOnlyList<string> FallbackFiles = ["DroidSansFallbackFull.ttf", "NotoSansSymbols2-Regular.ttf"];
+    // the Hangul face comes before the CJK one, which holds a stray syllable or two of its own,
+    // so that every syllable of a Korean word is drawn in one design
+    public static readonly IReadOnlyList<string> FallbackFiles = ["QuendleHangul-Regular.ttf", "DroidSansFallbackFull.ttf", "NotoSansSymbols2-Regular.ttf"];
 
     private const int MinPixelHeight = 4;
     private const int MaxPixelHeight = 256;
@@ -36,20 +41,25 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     private readonly FontFace[] _faces = new FontFace[4];
     private readonly FontFallback _fallback;
+    private readonly Func<IReadOnlyList<string>>? _colorEmojiFonts;
+    private FontFace? _colorEmoji;
+    private bool _colorEmojiSought;
 
     /// <summary>
     /// Loads the four faces from the folder; the fallbacks there and the system's fonts are opened
     /// when text first needs them. Throws <see cref="FileNotFoundException"/> when a face is missing.
     /// </summary>
     public RaylibFonts(string fontsDirectory)
-        : this(fontsDirectory, FontConfig.FilesFor)
+        : this(fontsDirectory, FontConfig.FilesFor, FontConfig.ColorEmojiFiles)
     {
     }
 
     /// <param name="fontsDirectory">Folder of the interface font and its shipped fallbacks.</param>
     /// <param name="systemFonts">Installed font files covering a codepoint, best first.</param>
-    internal RaylibFonts(string fontsDirectory, Func<int, IReadOnlyList<string>> systemFonts)
+    /// <param name="colorEmojiFonts">Installed colour emoji fonts, best first; none when null, and emoji take the one-colour fonts.</param>
+    internal RaylibFonts(string fontsDirectory, Func<int, IReadOnlyList<string>> systemFonts, Func<IReadOnlyList<string>>? colorEmojiFonts = null)
     {
+        _colorEmojiFonts = colorEmojiFonts;
         _fallback = new FontFallback([.. FallbackFiles.Select(f => System.IO.Path.Combine(fontsDirectory, f))], systemFonts);
         _faces[(int)FontStyle.Regular] = OpenFace(fontsDirectory, RegularFile);
         _faces[(int)FontStyle.Bold] = OpenFace(fontsDirectory, BoldFile);
@@ -101,6 +111,55 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         return regular.Info.HasGlyph(codepoint) ? regular : _fallback.FaceFor(codepoint);
     }
 
+    /// <summary>
+    /// The colour emoji face, looked for the first time an emoji is met; null when there is none,
+    /// and emoji are then drawn from the one-colour fonts in the text's colour.
+    /// </summary>
+    internal FontFace? ColorEmoji
+    {
+        get
+        {
+            if (!_colorEmojiSought)
+            {
+                _colorEmojiSought = true;
+                foreach (var path in _colorEmojiFonts?.Invoke() ?? [])
+                {
+                    if ((_colorEmoji = FontFace.TryOpenColor(path)) != null)
+                        break;
+                }
+            }
+
+            return _colorEmoji;
+        }
+    }
+
+    // until the search has found no colour font, an emoji keeps text off the plain path, which draws
+    // only from the interface font's one-colour glyphs
+    private bool EmojiApart => !_colorEmojiSought || _colorEmoji != null;
+
+    /// <summary>
+    /// Whether the codepoint at <paramref name="i"/> asks to be drawn as a colour emoji: a
+    /// pictograph of the supplementary planes unless the text selector follows it, or any
+    /// symbol (a keycap's digit too) that the emoji selector follows.
+    /// </summary>
+    internal static bool IsEmojiPresentation(ReadOnlySpan<int> codepoints, int i)
+    {
+        var next = i + 1 < codepoints.Length ? codepoints[i + 1] : 0;
+        var c = codepoints[i];
+        return next switch
+        {
+            0xFE0E => false,
+            0xFE0F => c > 0x7F || c is '#' or '*' or (>= '0' and <= '9'),
+            _ => IsPictograph(c),
+        };
+    }
+
+    /// <summary>The pictographs that read as emoji by default, with the selectors that may turn others into one.</summary>
+    internal static bool IsEmojiCandidate(int c) => c == 0xFE0F || IsPictograph(c);
+
+    private static bool IsPictograph(int c) =>
+        c is 0x1F004 or 0x1F0CF or (>= 0x1F18E and <= 0x1FAFF) && c is not (>= 0x1F3FB and <= 0x1F3FF);
+
     /// <summary>Whether the codepoint is drawn from the face's atlas rather than as a missing-glyph box.</summary>
     internal bool InAtlas(FontStyle style, int codepoint) => Face(style).Glyphs.Contains(codepoint);
 
@@ -113,7 +172,7 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         if (string.IsNullOrEmpty(text) || !(size > 0))
             return 0;
         var face = Face(style);
-        if (!face.Glyphs.RequirePlain(text))
+        if (!face.Glyphs.RequirePlain(text, EmojiApart))
             return ComplexRun(text, style, size, origin, tint);
         return AtlasRun(text, face, size, PixelHeightFor(size), origin, tint);
     }
@@ -158,10 +217,17 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         foreach (var index in Bidi.VisualOrder(levels))
         {
             var stretch = stretches[index];
+            if (stretch.Face is { IsColor: true })
+            {
+                var lineTop = origin is { } colorAt ? new Vector2(colorAt.X + x, colorAt.Y) : (Vector2?)null;
+                x += ColorRun(text, stretch, stretch.Face, size, pixelHeight, lineTop, tint);
+                continue;
+            }
+
             if (stretch.Face == null)
             {
                 var box = origin is { } boxAt ? new Vector2(boxAt.X + x, boxAt.Y) : (Vector2?)null;
-                x += MissingRun(text, stretch, size, pixelHeight, box, ascentShare, tint);
+                x += MissingRun(text.AsSpan(stretch.Start, stretch.End - stretch.Start), size, pixelHeight, box, ascentShare, tint);
                 continue;
             }
 
@@ -215,10 +281,16 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
             // spaces, punctuation and marks stay with the font before them, so a shaped run is
             // not cut at every space and a mark is placed on its own letter
-            var neutral = Bidi.Classify(c) is Bidi.Class.WS or Bidi.Class.ON or Bidi.Class.NSM;
+            // a colour font keeps only its emoji and their marks (a keycap's frame): its spaces and
+            // digits are not the text's
+            var type = Bidi.Classify(c);
+            var neutral = type is Bidi.Class.WS or Bidi.Class.ON or Bidi.Class.NSM;
+            var color = IsEmojiCandidate(c) || (i + 1 < codepoints.Count && codepoints[i + 1] == 0xFE0F)
+                ? ColorFaceFor(CollectionsMarshal.AsSpan(codepoints), i)
+                : null;
+            var staysWithPrevious = neutral && previous != null && previous.Info.HasGlyph(c) && (!previous.IsColor || type == Bidi.Class.NSM);
             var face = IsInvisible(c) ? previous ?? Face(style)
-                : neutral && previous != null && previous.Info.HasGlyph(c) ? previous
-                : FaceFor(style, c);
+                : color ?? (staysWithPrevious ? previous : FaceFor(style, c));
             if (i > 0 && (face != previous || levels[i] != levels[runStart]))
             {
                 stretches.Add(MakeStretch(text, starts, codepoints, runStart, i, levels[runStart], previous));
@@ -231,6 +303,9 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         stretches.Add(MakeStretch(text, starts, codepoints, runStart, codepoints.Count, levels[runStart], previous));
         return stretches;
     }
+
+    private FontFace? ColorFaceFor(ReadOnlySpan<int> codepoints, int i) =>
+        IsEmojiPresentation(codepoints, i) && ColorEmoji is { } color && color.Info.HasGlyph(codepoints[i]) ? color : null;
 
     private static Stretch MakeStretch(string text, List<int> starts, List<int> codepoints, int first, int end, byte level, FontFace? face)
     {
@@ -252,9 +327,10 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
     /// </summary>
     private float AtlasRun(ReadOnlySpan<char> text, FontFace face, float size, int pixelHeight, Vector2? pen, RlColor tint)
     {
+        // a face the rasteriser could not open shows its text as boxes, never as nothing
         var atlas = face.AtlasFor(pixelHeight);
         if (atlas == null)
-            return 0;
+            return MissingRun(text, size, pixelHeight, pen, face.AscentShare, tint);
         var scale = size / pixelHeight;
         var x = 0f;
         foreach (var rune in text.EnumerateRunes())
@@ -327,21 +403,65 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
 
             if (atlas != null && drawn[i] > ' ' && atlas.TryGetGlyph(drawn[i], out var index))
                 atlas.DrawGlyph(index, new Vector2(at.X + x + (glyph.OffsetX * unit), at.Y - (glyph.OffsetY * unit)), scale, tint);
+            else if (atlas == null && drawn[i] != ' ' && glyph.Advance > 0)
+                DrawMissingGlyph(new Vector2(at.X + x, at.Y), glyph.Advance * unit, size, face.AscentShare, tint);
             x += glyph.Advance * unit;
         }
 
         return x;
     }
 
-    private float MissingRun(string text, Stretch stretch, float size, int pixelHeight, Vector2? pen, float ascentShare, RlColor tint)
+    /// <summary>
+    /// Shapes a stretch of emoji with the colour font, so a sequence it draws as one picture is
+    /// one glyph, and draws each glyph from the colour atlas on the interface font's baseline,
+    /// untinted but for the text's opacity, its em matched to the interface font's.
+    /// </summary>
+    private float ColorRun(string text, Stretch stretch, FontFace face, float size, int pixelHeight, Vector2? lineTop, RlColor tint)
+    {
+        var regular = Face(FontStyle.Regular);
+        var em = size * EmShare(regular);
+        var glyphs = face.Shaper.Shape(text, stretch.Start, stretch.End - stretch.Start, rightToLeft: false);
+        var unit = em / face.Info.UnitsPerEm;
+        var missing = MissingGlyphAdvance(pixelHeight) * size / pixelHeight;
+        var x = 0f;
+        if (lineTop is not { } at)
+        {
+            foreach (var glyph in glyphs)
+                x += glyph.Glyph == 0 ? missing : glyph.Advance * unit;
+            return x;
+        }
+
+        // rasterised at a whole number of pixels to the em and scaled from there, as the outline atlases are
+        var atlasEm = Math.Clamp((int)MathF.Round(em), MinPixelHeight, MaxPixelHeight);
+        var atlas = face.ColorAtlasFor(atlasEm);
+        var scale = em / atlasEm;
+        var baseline = at.Y + MathF.Round(regular.AscentShare * size);
+        var paint = new RlColor((byte)255, (byte)255, (byte)255, tint.A);
+        foreach (var glyph in glyphs)
+        {
+            if (glyph.Glyph == 0)
+            {
+                DrawMissingGlyph(new Vector2(at.X + x, at.Y), missing, size, regular.AscentShare, tint);
+                x += missing;
+                continue;
+            }
+
+            atlas.DrawGlyph((ushort)glyph.Glyph, new Vector2(at.X + x + (glyph.OffsetX * unit), baseline - (glyph.OffsetY * unit)), scale, paint);
+            x += glyph.Advance * unit;
+        }
+
+        return x;
+    }
+
+    private float MissingRun(ReadOnlySpan<char> text, float size, int pixelHeight, Vector2? pen, float ascentShare, RlColor tint)
     {
         var advance = MissingGlyphAdvance(pixelHeight) * size / pixelHeight;
         var x = 0f;
-        foreach (var rune in text.AsSpan(stretch.Start, stretch.End - stretch.Start).EnumerateRunes())
+        foreach (var rune in text.EnumerateRunes())
         {
             if (IsInvisible(rune.Value))
                 continue;
-            if (pen is { } at)
+            if (pen is { } at && rune.Value != ' ')
                 DrawMissingGlyph(new Vector2(at.X + x, at.Y), advance, size, ascentShare, tint);
             x += advance;
         }
@@ -373,5 +493,6 @@ public sealed class RaylibFonts : ITextMeasurer, IDisposable
         foreach (var face in _faces)
             face?.Dispose();
         _fallback.Dispose();
+        _colorEmoji?.Dispose();
     }
 }

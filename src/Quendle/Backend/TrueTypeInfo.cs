@@ -10,9 +10,10 @@ internal sealed class TrueTypeInfo
 {
     private readonly HashSet<int> _codepoints;
 
-    private TrueTypeInfo(int unitsPerEm, int ascender, int descender, int lineGap, HashSet<int> codepoints, bool hasOutlines)
+    private TrueTypeInfo(int unitsPerEm, int ascender, int descender, int lineGap, HashSet<int> codepoints, bool hasOutlines, bool hasColor)
     {
         HasOutlines = hasOutlines;
+        HasColor = hasColor;
         UnitsPerEm = unitsPerEm;
         Ascender = ascender;
         Descender = descender;
@@ -36,6 +37,9 @@ internal sealed class TrueTypeInfo
     /// </summary>
     public bool HasOutlines { get; }
 
+    /// <summary>Whether the font has colour glyphs: bitmap strikes (CBDT, sbix) or colour layers (COLR).</summary>
+    public bool HasColor { get; }
+
     /// <summary>The codepoints that map to a real glyph, in no particular order.</summary>
     public IEnumerable<int> Codepoints => _codepoints;
 
@@ -54,7 +58,7 @@ internal sealed class TrueTypeInfo
         try
         {
             // a collection's table offsets count from the start of the file, not of its font
-            var directory = data.Length >= 16 && data[0] == 't' && data[1] == 't' && data[2] == 'c' && data[3] == 'f'
+            var directory = IsCollection(data)
                 ? (int)BinaryPrimitives.ReadUInt32BigEndian(data[12..])
                 : 0;
             var head = FindTable(data, directory, "head");
@@ -67,13 +71,59 @@ internal sealed class TrueTypeInfo
             var descender = BinaryPrimitives.ReadInt16BigEndian(hhea[6..]);
             var lineGap = BinaryPrimitives.ReadInt16BigEndian(hhea[8..]);
             var outlines = HasTable(data, directory, "glyf") || HasTable(data, directory, "CFF ") || HasTable(data, directory, "CFF2");
-            return new TrueTypeInfo(unitsPerEm, ascender, descender, lineGap, ReadCodepoints(cmap), outlines);
+            var color = HasTable(data, directory, "CBDT") || HasTable(data, directory, "sbix") || HasTable(data, directory, "COLR");
+            return new TrueTypeInfo(unitsPerEm, ascender, descender, lineGap, ReadCodepoints(cmap), outlines, color);
         }
         catch (ArgumentOutOfRangeException e)
         {
             throw new InvalidDataException("The font file is truncated or damaged.", e);
         }
     }
+
+    /// <summary>
+    /// The file as a single font the rasteriser can open: unchanged when it is one, and of a
+    /// collection, its first font with its own table directory and tables, offsets counted from
+    /// its start. Throws <see cref="InvalidDataException"/> when a collection is damaged.
+    /// </summary>
+    public static byte[] FirstFont(byte[] data)
+    {
+        if (!IsCollection(data))
+            return data;
+        try
+        {
+            var span = data.AsSpan();
+            var directory = (int)BinaryPrimitives.ReadUInt32BigEndian(span[12..]);
+            var count = BinaryPrimitives.ReadUInt16BigEndian(span[(directory + 4)..]);
+            var header = 12 + (count * 16);
+            var size = header;
+            for (var i = 0; i < count; i++)
+                size += Padded((int)BinaryPrimitives.ReadUInt32BigEndian(span[(directory + 12 + (i * 16) + 12)..]));
+            var font = new byte[size];
+            span.Slice(directory, header).CopyTo(font);
+            var at = header;
+            for (var i = 0; i < count; i++)
+            {
+                var record = font.AsSpan(12 + (i * 16), 16);
+                var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+                var length = (int)BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+                span.Slice(offset, length).CopyTo(font.AsSpan(at));
+                BinaryPrimitives.WriteUInt32BigEndian(record[8..], (uint)at);
+                at += Padded(length);
+            }
+
+            return font;
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            throw new InvalidDataException("The font collection is truncated or damaged.", e);
+        }
+    }
+
+    // tables start on four-byte boundaries
+    private static int Padded(int length) => (length + 3) & ~3;
+
+    private static bool IsCollection(ReadOnlySpan<byte> data) =>
+        data.Length >= 16 && data[0] == 't' && data[1] == 't' && data[2] == 'c' && data[3] == 'f';
 
     private static bool HasTable(ReadOnlySpan<byte> data, int directory, string tag)
     {

@@ -174,7 +174,7 @@ public class Label : Graphic, ILayoutElement
                 var run = runs[r];
                 var x = left + run.X;
                 var y = top + line.Y + run.Y;
-                renderer.DrawText(run.Text, new Vector2(x, y), run.Style, run.Size, color);
+                renderer.DrawText(run.DrawnText, new Vector2(x, y), run.Style, run.Size, color);
                 if (run.Underline)
                 {
                     var thickness = MathF.Max(1, run.Size / 14);

@@ -51,14 +51,27 @@ public sealed partial class TextField
         }
         else
         {
-            if (IsFocused && HasSelection)
+            if (HasBidi)
             {
-                renderer.FillRect(new Rect(originX + _selectionStartX, textY, _selectionEndX - _selectionStartX, lineHeight), SelectionColor, 0);
-            }
+                // text that mixes directions is drawn whole, as one line in its paragraph's order
+                if (IsFocused && HasSelection)
+                {
+                    FillSelectionIn(renderer, measurer, 0, _text.Length, SelectionStart, SelectionEnd, originX, textY, lineHeight);
+                }
 
-            // only the part that shows is drawn: a long text costs what a short one does
-            var (from, to) = VisibleSlice(inner.Width);
-            renderer.DrawText(SliceText(from, to), new Vector2(originX + PrefixWidth(from), textY), Style, FontSize, Color);
+                renderer.DrawText(VisualLineOf(measurer, 0, _text.Length).Drawn, new Vector2(originX, textY), Style, FontSize, Color);
+            }
+            else
+            {
+                if (IsFocused && HasSelection)
+                {
+                    renderer.FillRect(new Rect(originX + _selectionStartX, textY, _selectionEndX - _selectionStartX, lineHeight), SelectionColor, 0);
+                }
+
+                // only the part that shows is drawn: a long text costs what a short one does
+                var (from, to) = VisibleSlice(inner.Width);
+                renderer.DrawText(SliceText(from, to), new Vector2(originX + PrefixWidth(from), textY), Style, FontSize, Color);
+            }
         }
 
         var caret = new Rect(originX + _caretX, textY, CaretWidth, lineHeight);
@@ -109,8 +122,8 @@ public sealed partial class TextField
         _measuredSize = FontSize;
         _measurer = measurer;
         UpdatePrefixes(measurer);
-        _textWidth = PrefixWidth(_text.Length);
-        _caretX = PrefixWidth(_caret);
+        _textWidth = HasBidi ? VisualWidth(measurer, 0, _text.Length) : PrefixWidth(_text.Length);
+        _caretX = CaretXIn(measurer, 0, _text.Length, _caret);
         _selectionStartX = PrefixWidth(SelectionStart);
         _selectionEndX = PrefixWidth(SelectionEnd);
     }
@@ -205,6 +218,11 @@ public sealed partial class TextField
         }
 
         var x = local.X - (rect.X + Padding.Left) + ScrollX;
+        if (HasBidi)
+        {
+            return NearestInLine(ui.TextMeasurer, 0, _text.Length, _text.Length, x);
+        }
+
         var best = 0;
         var bestDistance = MathF.Abs(x);
         var index = 0;

@@ -220,6 +220,11 @@ public sealed partial class TextField : ILayoutElement, IScrollHandler
             last--;
         }
 
+        if (HasBidi)
+        {
+            return NearestInLine(measurer, start, end, last, x);
+        }
+
         var best = start;
         var bestDistance = MathF.Abs(x);
         var index = start;
@@ -267,7 +272,7 @@ public sealed partial class TextField : ILayoutElement, IScrollHandler
         }
         else
         {
-            var x = SpanWidth(measurer, _lines[line].Start, _caret);
+            var x = CaretXIn(measurer, _lines[line].Start, _lines[line].End, _caret);
             index = IndexInLine(measurer, target, x);
         }
 
@@ -355,7 +360,11 @@ public sealed partial class TextField : ILayoutElement, IScrollHandler
             {
                 var (start, end) = lines[l];
                 var y = top + (l * lineHeight);
-                if (IsFocused && HasSelection && SelectionStart <= end && SelectionEnd > start)
+                if (IsFocused && HasSelection && SelectionStart <= end && SelectionEnd > start && HasBidi)
+                {
+                    FillSelectionIn(renderer, measurer, start, end, SelectionStart, SelectionEnd, inner.X, y, lineHeight);
+                }
+                else if (IsFocused && HasSelection && SelectionStart <= end && SelectionEnd > start)
                 {
                     var from = Math.Max(SelectionStart, start);
                     var to = Math.Min(SelectionEnd, end);
@@ -373,15 +382,15 @@ public sealed partial class TextField : ILayoutElement, IScrollHandler
 
                 if (end > start)
                 {
-                    renderer.DrawText(LineText(l), new Vector2(inner.X, y), Style, FontSize, Color);
+                    renderer.DrawText(HasBidi ? VisualLineOf(measurer, start, end).Drawn : LineText(l), new Vector2(inner.X, y), Style, FontSize, Color);
                 }
             }
         }
 
         if (IsFocused)
         {
-            var (start, _) = lines[caretLine];
-            var x = SpanWidth(measurer, start, _caret);
+            var (start, end) = lines[caretLine];
+            var x = CaretXIn(measurer, start, end, _caret);
             var caret = new Rect(inner.X + x, top + (caretLine * lineHeight), CaretWidth, lineHeight);
             if (CaretVisible(ui.Time))
             {

@@ -165,10 +165,19 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         switch (key)
         {
             case Key.Left:
-                Move(control ? PreviousWord(_caret) : PreviousCharacter(_caret), shift, collapseTo: SelectionStart);
+                // words are steps through the text; characters, in text that mixes directions, steps across the screen
+                if (control || !MoveVisually(-1, shift))
+                {
+                    Move(control ? PreviousWord(_caret) : PreviousCharacter(_caret), shift, collapseTo: SelectionStart);
+                }
+
                 break;
             case Key.Right:
-                Move(control ? NextWord(_caret) : NextCharacter(_caret), shift, collapseTo: SelectionEnd);
+                if (control || !MoveVisually(1, shift))
+                {
+                    Move(control ? NextWord(_caret) : NextCharacter(_caret), shift, collapseTo: SelectionEnd);
+                }
+
                 break;
             case Key.Up when Multiline:
                 MoveLine(-1, shift);

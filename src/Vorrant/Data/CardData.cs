@@ -12,13 +12,19 @@ namespace Vorrant.Data;
 /// <param name="Parts">What it says, part by part.</param>
 public sealed record CardData(string? CardId, string? MadeAt, string? EditedAt, string? Machine, CardSource? Source, CardParts Parts)
 {
-    /// <summary>The card data of <paramref name="block"/>; a record known only by its message has it kept whole as its result.</summary>
+    /// <summary>The card data of <paramref name="block"/>; a record of a version-1 store, known only by its message, has its parts read from it.</summary>
     public static CardData Of(StoryBlock block)
     {
         ArgumentNullException.ThrowIfNull(block);
         var parts = block.Parts;
-        return new CardData(block.CardId, block.MadeAt, block.EditedAt, block.Machine, block.Source,
-            parts.IsEmpty ? CardParts.Kept(block.Message ?? "") : parts);
+        var source = block.Source;
+        if (parts.IsEmpty)
+        {
+            parts = Version1Messages.Read(block.Message ?? "", block.ParsedBlockType);
+            source ??= Version1Messages.SourceOf(parts, block.ParsedBlockType);
+        }
+
+        return new CardData(block.CardId, block.MadeAt, block.EditedAt, block.Machine, source, parts);
     }
 
     /// <summary>Writes this data into <paramref name="block"/>; its message follows from the parts at the next save.</summary>

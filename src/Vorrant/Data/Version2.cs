@@ -32,14 +32,14 @@ public class Version2 : IVersionUpgrade
     {
         var datastore = _datastore ?? throw new InvalidOperationException("The upgrade step has no datastore; call Initialize first.");
         var stamps = _stamps ?? (datastore as DefaultDatastore)?.Stamps ?? CardStamps.System;
-        var written = true;
-        foreach (var block in datastore.GetAll<StoryBlock>("").OrderBy(static b => b.Id))
+        var blocks = datastore.GetAll<StoryBlock>("").OrderBy(static b => b.Id).ToList();
+        foreach (var block in blocks)
         {
             Upgrade(block, stamps);
-            written &= datastore.UpdateRecord(block, "");
         }
 
-        if (!written)
+        // one write for all: a store of 50,000 cards is upgraded in a fraction of the time one update each takes
+        if (datastore.UpdateRecords(blocks, "") != blocks.Count)
         {
             return false;
         }

@@ -201,6 +201,25 @@ public abstract partial class DocumentDatastore
         }
     }
 
+    /// <summary>
+    /// Calls BeforeSave on each of <paramref name="models"/> and writes them over the stored records with their Ids in
+    /// one step of the database, which costs far less than one update each; answers how many were replaced.
+    /// </summary>
+    /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
+    public int UpdateRecords<T>(IReadOnlyList<T> models, string tableName)
+        where T : DataModel
+    {
+        ArgumentNullException.ThrowIfNull(models);
+        var table = ResolveTableName<T>(tableName);
+        foreach (var model in models)
+        {
+            model.BeforeSave();
+            NoteChange(table, model.Id);
+        }
+
+        return Access.GetCollection<T>(table).Update(models);
+    }
+
     /// <summary>Removes the stored record whose Id is the model's; no hook runs. True when a record was removed.</summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
     public override bool Delete<T>(T model, string tableName) => Delete<T>(model.Id, tableName);

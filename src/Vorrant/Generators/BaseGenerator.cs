@@ -91,7 +91,8 @@ public abstract class BaseGenerator : Component
     protected void DoInterpretation(Action callback)
     {
         var title = TitleText ?? string.Empty;
-        var description = "<i>" + RichTextMarkup.Escape(SetupText) + "</i><br>" + ResultText + "<br><br>What is your interpretation?";
+        // the question shows as the card will show it: through the one escape of typed text
+        var description = "<i>" + Editing.PlayerTextEscaping.EscapeTypedText(SetupText ?? "") + "</i><br>" + ResultText + "<br><br>What is your interpretation?";
         _main.PopupController.ShowSimpleInput(title, description, answer =>
         {
             InterpretationText = answer;

@@ -58,7 +58,10 @@ public static class JournalFile
             throw new JournalException(string.Create(CultureInfo.InvariantCulture, $"{describedAs} was written by a newer version of Quendle (data version {version}); this one reads up to {DataVersion}."));
         }
 
-        if (version < DataVersion)
+        // an image that never got its first records gets what a first start gives; a journal of an older data
+        // version is read as it is (its cards' parts are read from their messages when taken out) and brought up
+        // to date by the app's own load when it is opened, so a journal only listed or copied gets no identities
+        if (version < 1)
         {
             Upgrade(store);
         }

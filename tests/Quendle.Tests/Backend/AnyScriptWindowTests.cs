@@ -37,6 +37,11 @@ public sealed class AnyScriptWindowTests : IDisposable
         { "👍🗡", FontStyle.Regular },
         { "中文汉字，好", FontStyle.Italic },
         { "❤️ 👍🏽 ok\u200D", FontStyle.Bold },
+        { "한국어 문장입니다; 다음", FontStyle.Regular },
+        { "ㄱㄴㄷ ㅏㅑㅓ 읽힘", FontStyle.Bold },
+        { "Բարեւ ձեզ", FontStyle.Regular },
+        { "ქართული ენა", FontStyle.Italic },
+        { "★ ⚀ ♠ ✓ → € ½", FontStyle.Regular },
     };
 
     [WindowTheory]
@@ -65,6 +70,144 @@ public sealed class AnyScriptWindowTests : IDisposable
         var bounds = image.InkBounds(new Rect(0, 10, 640, 70), White);
         Assert.NotNull(bounds);
         Assert.InRange(bounds.Value.Right, 20 + width - (Size * 0.4f), 20 + width + (Size * 0.25f));
+    }
+
+    public static TheoryData<string> HangulFaces => new() { "shipped", "collection", "unreadable" };
+
+    /// <summary>
+    /// Korean from its fallback face as shipped, as the first font of a collection (as systems install
+    /// CJK fonts), and from a face the rasteriser cannot open: the punctuation after it is drawn each
+    /// time, and what cannot be drawn shows as boxes, never as nothing.
+    /// </summary>
+    [WindowTheory]
+    [MemberData(nameof(HangulFaces))]
+    public void DrawText_PunctuationAfterHangul_IsDrawnWhateverFaceTheHangulComesFrom(string kind)
+    {
+        var _ = _window.Backend;
+        const string korean = "한국어";
+        const string text = korean + "; next";
+        using var folder = new TempFolder("quendle-fonts-");
+        Directory.CreateDirectory(folder.Path);
+        foreach (var file in new[] { RaylibFonts.RegularFile, RaylibFonts.BoldFile, RaylibFonts.ItalicFile, RaylibFonts.BoldItalicFile })
+            File.Copy(FontFiles.Path(file), Path.Combine(folder.Path, file));
+        var hangul = File.ReadAllBytes(FontFiles.Path("QuendleHangul-Regular.ttf"));
+        var installed = Path.Combine(folder.Path, "installed-hangul.ttc");
+        File.WriteAllBytes(installed, kind switch
+        {
+            "collection" => FontFiles.Collection(hangul),
+            "unreadable" => FontFiles.RenameTable(hangul, "hmtx", "xxxx"),
+            _ => hangul,
+        });
+        using var fonts = new RaylibFonts(folder.Path, c => c >= 0x1100 ? [installed] : []);
+
+        var width = fonts.MeasureWidth(text, FontStyle.Regular, Size);
+        var before = fonts.MissingGlyphsDrawn;
+        var drawn = 0f;
+        var image = Draw($"any-script-hangul-{kind}", () => drawn = fonts.Draw(text, new Vector2(20, 20), FontStyle.Regular, Size, Ink.ToRaylib()));
+        var koreanWidth = fonts.MeasureWidth(korean, FontStyle.Regular, Size);
+
+        Assert.Equal(width, drawn, 3);
+        Assert.Equal(kind == "unreadable" ? 3 : 0, fonts.MissingGlyphsDrawn - before);
+        Assert.Equal(koreanWidth + fonts.MeasureWidth("; next", FontStyle.Regular, Size), width, 2);
+        Assert.True(image.CountInk(new Rect(20, 20, koreanWidth, 40), White) > Size * 3, "the Korean leaves ink, as letters or as boxes");
+        var semicolon = fonts.MeasureWidth(";", FontStyle.Regular, Size);
+        Assert.True(image.CountInk(new Rect(20 + koreanWidth, 20, semicolon + 1, 40), White) > 6, "the semicolon after the Korean is drawn");
+        var bounds = image.InkBounds(new Rect(0, 10, 640, 70), White)!.Value;
+        Assert.InRange(bounds.Right, 20 + width - (Size * 0.4f), 20 + width + (Size * 0.25f));
+    }
+
+    // with the boxes each leaves where no colour font is installed: the shipped fonts draw some emoji in one colour
+    public static TheoryData<string, int> Emoji => new()
+    {
+        { "🎲", 1 },
+        { "😀", 0 },
+        { "🗺️", 0 },
+        { "👍🏽", 0 },
+        { "1️⃣", 0 },
+        { "👨‍👩‍👧", 3 },
+        { "🇯🇵", 2 },
+    };
+
+    /// <summary>
+    /// Emoji come in colour from the installed colour emoji font, untinted, so the same picture
+    /// shows whatever the text's colour; where none is installed they come in the text's colour
+    /// from a font that has them, or as a box, and never as nothing.
+    /// </summary>
+    [WindowTheory]
+    [MemberData(nameof(Emoji))]
+    public void DrawText_Emoji_IsInColourWhereAColourFontIsInstalledElseInOneColour(string emoji, int boxesInOneColour)
+    {
+        var _ = _window.Backend;
+        using var colour = new RaylibFonts(FontFiles.Folder, _ => [], FontConfig.ColorEmojiFiles);
+        using var plain = new RaylibFonts(FontFiles.Folder, _ => []);
+        var blue = new Raylib_cs.Color(0, 0, 255, 255);
+        var text = "a" + emoji + "b";
+        var before = (colour.MissingGlyphsDrawn, plain.MissingGlyphsDrawn);
+        var widths = (colour.MeasureWidth(text, FontStyle.Regular, Size), plain.MeasureWidth(text, FontStyle.Regular, Size));
+        var drawn = (0f, 0f);
+        var image = Draw($"any-script-emoji-{char.ConvertToUtf32(emoji, 0):x}", () =>
+        {
+            drawn.Item1 = colour.Draw(text, new Vector2(20, 20), FontStyle.Regular, Size, Ink.ToRaylib());
+            colour.Draw(text, new Vector2(20, 100), FontStyle.Regular, Size, blue);
+            drawn.Item2 = plain.Draw(text, new Vector2(20, 180), FontStyle.Regular, Size, Ink.ToRaylib());
+            plain.Draw(text, new Vector2(20, 260), FontStyle.Regular, Size, blue);
+        });
+
+        Assert.Equal(widths.Item1, drawn.Item1, 3);
+        Assert.Equal(widths.Item2, drawn.Item2, 3);
+        var a = colour.MeasureWidth("a", FontStyle.Regular, Size);
+        var b = colour.MeasureWidth("b", FontStyle.Regular, Size);
+        if (colour.ColorEmoji is { } face)
+        {
+            var picture = new Rect(20 + a, 10, widths.Item1 - a - b, 60);
+            Assert.Equal(before.Item1, colour.MissingGlyphsDrawn);
+            Assert.True(image.CountInk(picture, White) > Size * 4, $"{emoji} is drawn from {face.Path}");
+            Assert.True(Differing(image, picture, 80) < 4, $"{emoji} is the same picture in blue text as in dark text: its own colours");
+            Assert.InRange(widths.Item1 - a - b, Size * 0.9f, Size * 3);
+        }
+
+        // the one-colour path, taken where no colour font is installed
+        var glyph = new Rect(20 + a, 170, widths.Item2 - a - b, 60);
+        Assert.Null(plain.ColorEmoji);
+        Assert.Equal(2 * boxesInOneColour, plain.MissingGlyphsDrawn - before.Item2);
+        Assert.True(image.CountInk(glyph, White) > Size, $"{emoji} leaves ink without a colour font");
+        Assert.True(Differing(image, glyph, 80) > Size, "without a colour font it takes the text's colour");
+    }
+
+    // pixels of the region that differ from those the same distance below it
+    private static int Differing(ScreenImage image, Rect region, int below)
+    {
+        var count = 0;
+        for (var y = (int)region.Y; y < (int)region.Bottom; y++)
+        {
+            for (var x = (int)region.X; x < (int)region.Right; x++)
+            {
+                var (r, g, b) = image.At(x, y);
+                var (r2, g2, b2) = image.At(x, y + below);
+                if (Math.Abs(r - r2) + Math.Abs(g - g2) + Math.Abs(b - b2) > 60)
+                    count++;
+            }
+        }
+
+        return count;
+    }
+
+    [WindowFact]
+    public void DrawText_ColourEmoji_KeepsTheTextsOpacity()
+    {
+        var _ = _window.Backend;
+        using var fonts = new RaylibFonts(FontFiles.Folder, _ => [], FontConfig.ColorEmojiFiles);
+        if (fonts.ColorEmoji == null)
+            return; // without a colour font emoji are glyphs of the text, faded as it is
+
+        var image = Draw("any-script-emoji-faded", () =>
+        {
+            fonts.Draw("😀", new Vector2(20, 20), FontStyle.Regular, Size, Ink.ToRaylib());
+            fonts.Draw("😀", new Vector2(20, 100), FontStyle.Regular, Size, new Raylib_cs.Color(0x20, 0x1C, 0x28, 0));
+        });
+
+        Assert.True(image.CountColourful(new Rect(20, 15, 60, 50)) > Size * 4);
+        Assert.Equal(0, image.CountInk(new Rect(20, 95, 60, 50), White));
     }
 
     [WindowFact]

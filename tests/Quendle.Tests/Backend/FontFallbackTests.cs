@@ -25,7 +25,9 @@ public sealed class FontFallbackTests : IDisposable
     [Theory]
     [InlineData(0x3042, "DroidSansFallbackFull.ttf")] // hiragana a
     [InlineData(0x65E5, "DroidSansFallbackFull.ttf")] // CJK sun
-    [InlineData(0xAC00, "DroidSansFallbackFull.ttf")] // hangul ga
+    [InlineData(0xAC00, "QuendleHangul-Regular.ttf")] // hangul ga, which the CJK face has too
+    [InlineData(0xD55C, "QuendleHangul-Regular.ttf")] // hangul han, which it lacks
+    [InlineData(0x3131, "QuendleHangul-Regular.ttf")] // compatibility jamo kiyeok
     [InlineData(0x1F44D, "NotoSansSymbols2-Regular.ttf")] // thumbs up
     [InlineData(0x1F5E1, "NotoSansSymbols2-Regular.ttf")] // dagger knife
     public void FaceFor_CodepointTheInterfaceFontLacks_IsFoundInAShippedFallback(int codepoint, string file)
@@ -92,8 +94,9 @@ public sealed class FontFallbackTests : IDisposable
         Assert.Same(fonts.Face(FontStyle.Bold), fonts.FaceFor(FontStyle.Bold, 'a'));
         Assert.Empty(fonts.Fallback.Open);
 
+        // the Hangul face is searched first and is opened on the way
         Assert.Equal("DroidSansFallbackFull.ttf", Path.GetFileName(fonts.FaceFor(FontStyle.Bold, 0x65E5)!.Path));
-        Assert.Single(fonts.Fallback.Open);
+        Assert.Equal(["QuendleHangul-Regular.ttf", "DroidSansFallbackFull.ttf"], fonts.Fallback.Open.Select(f => Path.GetFileName(f.Path)));
     }
 
     [Fact]

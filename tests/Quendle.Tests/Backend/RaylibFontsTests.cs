@@ -42,6 +42,28 @@ public sealed class RaylibFontsTests
         Assert.InRange(ink.Value.Bottom, 100, 100 + (size * 1.25f));
     }
 
+    [Theory]
+    [InlineData("🎲", 0, true)]
+    [InlineData("😀", 0, true)]
+    [InlineData("🗺️", 0, true)]
+    [InlineData("🗺︎", 0, false)] // the text selector asks for the one-colour glyph
+    [InlineData("❤️", 0, true)]
+    [InlineData("❤", 0, false)] // a symbol of the basic plane is text unless the emoji selector follows
+    [InlineData("★ ⚀ ♠", 0, false)]
+    [InlineData("⚀", 0, false)]
+    [InlineData("1️⃣", 0, true)]
+    [InlineData("1", 0, false)]
+    [InlineData("a️", 0, false)] // a letter is no emoji whatever follows it
+    [InlineData("👍🏽", 1, false)] // the skin tone belongs to the hand before it
+    [InlineData("🂡", 0, false)] // playing cards read as text
+    [InlineData("🃏", 0, true)]
+    public void IsEmojiPresentation_PictographsAndSelectors_DecideTheColourPath(string text, int index, bool expected)
+    {
+        var codepoints = text.EnumerateRunes().Select(r => r.Value).ToArray();
+
+        Assert.Equal(expected, RaylibFonts.IsEmojiPresentation(codepoints, index));
+    }
+
     [WindowFact]
     public void DrawText_CodepointTheFontLacks_DrawsAnOutlinedBoxOfTheMeasuredWidth()
     {

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Quendle.Backend;
 using Quendle.Tests.Support;
 
@@ -71,6 +70,7 @@ public sealed class TrueTypeInfoTests
     [Theory]
     [InlineData("DroidSansFallbackFull.ttf", 0x65E5)]
     [InlineData("NotoSansSymbols2-Regular.ttf", 0x1F44D)]
+    [InlineData("QuendleHangul-Regular.ttf", 0xD55C)]
     public void Parse_ShippedFallback_HasOutlinesAndCoversItsScript(string file, int codepoint)
     {
         var info = TrueTypeInfo.Parse(File.ReadAllBytes(FontFiles.Path(file)));
@@ -83,19 +83,7 @@ public sealed class TrueTypeInfoTests
     public void Parse_Collection_ReadsItsFirstFontWhoseTablesCountFromTheFileStart()
     {
         var font = File.ReadAllBytes(FontFiles.Path(RaylibFonts.BoldFile));
-        const int header = 16;
-        var collection = new byte[header + font.Length];
-        "ttcf"u8.CopyTo(collection);
-        BinaryPrimitives.WriteUInt32BigEndian(collection.AsSpan(4), 0x00010000);
-        BinaryPrimitives.WriteUInt32BigEndian(collection.AsSpan(8), 1);
-        BinaryPrimitives.WriteUInt32BigEndian(collection.AsSpan(12), header);
-        font.CopyTo(collection, header);
-        var tables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
-        for (var t = 0; t < tables; t++)
-        {
-            var offset = collection.AsSpan(header + 12 + (t * 16) + 8, 4);
-            BinaryPrimitives.WriteUInt32BigEndian(offset, BinaryPrimitives.ReadUInt32BigEndian(offset) + header);
-        }
+        var collection = FontFiles.Collection(font);
 
         var direct = TrueTypeInfo.Parse(font);
         var collected = TrueTypeInfo.Parse(collection);
@@ -106,22 +94,32 @@ public sealed class TrueTypeInfoTests
     }
 
     [Fact]
+    public void FirstFont_OfACollection_IsAStandaloneFontWithTheSameTables()
+    {
+        var font = File.ReadAllBytes(FontFiles.Path("QuendleHangul-Regular.ttf"));
+
+        var first = TrueTypeInfo.FirstFont(FontFiles.Collection(font));
+
+        Assert.Same(font, TrueTypeInfo.FirstFont(font));
+        Assert.Equal(font.AsSpan(0, 4).ToArray(), first.AsSpan(0, 4).ToArray());
+        var info = TrueTypeInfo.Parse(first);
+        Assert.Equal(TrueTypeInfo.Parse(font).CodepointCount, info.CodepointCount);
+        Assert.True(info.HasGlyph(0xD55C));
+        Assert.True(first.Length <= font.Length + 64, "the tables are copied once, each padded to four bytes");
+        Assert.Throws<InvalidDataException>(() => TrueTypeInfo.FirstFont(FontFiles.Collection(font)[..4096]));
+    }
+
+    [Fact]
     public void Parse_FontOfBitmapsOnly_HasNoOutlinesAndIsNoFallback()
     {
-        var font = File.ReadAllBytes(FontFiles.Path(RaylibFonts.RegularFile));
-        var tables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
-        for (var t = 0; t < tables; t++)
-        {
-            var tag = font.AsSpan(12 + (t * 16), 4);
-            if (tag.SequenceEqual("glyf"u8))
-                "CBDT"u8.CopyTo(tag);
-        }
+        var font = FontFiles.RenameTable(File.ReadAllBytes(FontFiles.Path(RaylibFonts.RegularFile)), "glyf", "CBDT");
 
         var path = Path.Combine(Path.GetTempPath(), "quendle-bitmap-" + Guid.NewGuid().ToString("N") + ".ttf");
         File.WriteAllBytes(path, font);
         try
         {
             Assert.False(TrueTypeInfo.Parse(font).HasOutlines);
+            Assert.True(TrueTypeInfo.Parse(font).HasColor);
             Assert.Null(FontFace.TryOpen(path));
         }
         finally

@@ -61,6 +61,13 @@ public sealed unsafe class ScreenImage
     /// <summary>How many pixels of the region differ from the background by more than the tolerance: ink.</summary>
     public int CountInk(Rect region, Color background, int tolerance = 40) => Count(region, (x, y) => !IsNear(x, y, background, tolerance));
 
+    /// <summary>How many pixels of the region are strongly coloured (their channels spread by more than <paramref name="spread"/>), as no grey ink is.</summary>
+    public int CountColourful(Rect region, int spread = 80) => Count(region, (x, y) =>
+    {
+        var (r, g, b) = At(x, y);
+        return Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > spread;
+    });
+
     /// <summary>The ink's bounding box inside the region, or null when the region is blank.</summary>
     public Rect? InkBounds(Rect region, Color background, int tolerance = 40)
     {

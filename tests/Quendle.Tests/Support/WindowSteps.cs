@@ -29,6 +29,18 @@ public static class WindowSteps
         app.Run(0.5);
     }
 
+    /// <summary>Begins, closes what the first start shows, and opens the player's story prompt, its field focused.</summary>
+    public static MainController OpenStoryPrompt(this WindowHost app)
+    {
+        app.BeginFromSplash();
+        var main = app.MainScreen();
+        app.Backend.Input.EnqueueKey(Key.Escape);
+        app.Run(0.5);
+        app.Click("PlayerActionButton");
+        app.Click("PlayerActionStoryButton");
+        return main;
+    }
+
     /// <summary>Types the text into the focused field and presses Enter.</summary>
     public static void TypeAndConfirm(this WindowHost app, string text)
     {

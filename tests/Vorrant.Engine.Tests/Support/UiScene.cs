@@ -20,6 +20,26 @@ internal static class UiScene
         return h;
     }
 
+    /// <summary>
+    /// Starts a scene of one text field at <paramref name="rect"/>, at font size 10 on a black box over the
+    /// window's background, set up further by <paramref name="setUp"/>.
+    /// </summary>
+    public static HeadlessHost StartField(Rect rect, out TextField field, Action<TextField> setUp)
+    {
+        TextField made = null!;
+        var h = Start(scene =>
+        {
+            Box(scene, "Background", new Rect(0, 0, 540, 900)).AddComponent<Image>();
+            var node = Box(scene, "Field", rect);
+            node.AddComponent<Image>().Color = Color.Black;
+            made = node.AddComponent<TextField>();
+            made.FontSize = 10;
+            setUp(made);
+        });
+        field = made;
+        return h;
+    }
+
     /// <summary>A root object placed at a fixed rectangle of the window.</summary>
     public static GameObject Box(Scene scene, string name, Rect rect)
     {

@@ -193,21 +193,11 @@ public class TextFieldLinesTests
         Assert.Equal(9, field.CaretIndex);
     }
 
-    private static HeadlessHost StartField(out TextField field)
-    {
-        TextField made = null!;
-        var h = UiScene.Start(scene =>
+    private static HeadlessHost StartField(out TextField field) =>
+        UiScene.StartField(FieldRect, out field, f =>
         {
-            UiScene.Box(scene, "Background", new Rect(0, 0, 540, 900)).AddComponent<Image>();
-            var node = UiScene.Box(scene, "Field", FieldRect);
-            node.AddComponent<Image>().Color = Color.Black;
-            made = node.AddComponent<TextField>();
-            made.FontSize = 10;
-            made.Multiline = true;
-            made.CaretBlinkPeriod = 0;
+            f.Multiline = true;
+            f.CaretBlinkPeriod = 0;
         });
-        field = made;
-        return h;
-    }
 
 }

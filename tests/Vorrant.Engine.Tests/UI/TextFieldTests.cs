@@ -422,21 +422,8 @@ public class TextFieldTests
         Assert.Null(h.Host.Ui.Focused);
     }
 
-    private static HeadlessHost StartField(out TextField field)
-    {
-        TextField made = null!;
-        var h = UiScene.Start(scene =>
-        {
-            UiScene.Box(scene, "Background", new Rect(0, 0, 540, 900)).AddComponent<Image>();
-            var node = UiScene.Box(scene, "Field", FieldRect);
-            node.AddComponent<Image>().Color = Color.Black;
-            made = node.AddComponent<TextField>();
-            made.FontSize = 10;
-            made.CaretColor = new Color(1, 0, 0, 1);
-        });
-        field = made;
-        return h;
-    }
+    private static HeadlessHost StartField(out TextField field) =>
+        UiScene.StartField(FieldRect, out field, f => f.CaretColor = new Color(1, 0, 0, 1));
 
     private static bool HasCaret(HeadlessHost h, TextField field) =>
         h.Renderer.Calls.Any(c => c.Kind == DrawKind.Fill && c.Color == field.CaretColor);

@@ -164,6 +164,25 @@ public sealed class Version2Tests : IDisposable
         Assert.All(StoredImage.StoryBlocks(data), static d => Assert.False(d["CardId"].IsNull));
     }
 
+    [Fact]
+    public void JournalOfVersion1_ExportedWithoutBeingOpened_StaysAsItWas_AndCarriesItsCardsParts()
+    {
+        var data = _folder.File("data");
+        Directory.CreateDirectory(data);
+        var save = Path.Combine(data, Vorrant.Journals.JournalNames.FirstFileName);
+        File.Copy(Fixture, save);
+        var before = File.ReadAllBytes(save);
+
+        var exported = new Vorrant.Journals.JournalRegistry(data).Export(Vorrant.Journals.JournalNames.FirstFileName, _folder.File("out"));
+        var cards = Vorrant.Journals.JournalExchange.Deserialize(File.ReadAllBytes(exported)).Blocks;
+
+        Assert.Equal(before, File.ReadAllBytes(save));
+        Assert.Equal(StoredImage.StoryBlocks(Fixture).Select(static d => d["Message"].AsString), cards.Select(static c => c.Text));
+        Assert.All(cards, static c => Assert.Equal(c.Text, CardRenderer.Message(c.Card!.Parts)));
+        Assert.All(cards, static c => Assert.Null(c.Card!.CardId));
+        Assert.Equal("edited <i>question</i> 0", cards[0].Card!.Parts.Question);
+    }
+
     private List<StoryBlock> UpgradedBlocks()
     {
         var store = new DefaultDatastore { Stamps = new CardStamps(new ManualTimeProvider(UpgradeTime), "test-machine") };

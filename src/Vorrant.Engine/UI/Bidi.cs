@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quendle.Backend;
+namespace Vorrant.Engine.UI;
 
 /// <summary>
 /// A reduced Unicode bidirectional algorithm for one run of text with no explicit embeddings:
@@ -14,7 +14,7 @@ namespace Quendle.Backend;
 /// reverses every stretch at or above each level, highest first. Brackets pair only as neutrals;
 /// mirroring is left to the shaper, which mirrors within right-to-left runs.
 /// </summary>
-internal static class Bidi
+public static class Bidi
 {
     public enum Class : byte
     {
@@ -30,6 +30,17 @@ internal static class Bidi
 
     public static Class Classify(int codepoint)
     {
+        // the direction marks are the strong letters of no script, the way text states its direction
+        switch (codepoint)
+        {
+            case 0x200E:
+                return Class.L;
+            case 0x200F:
+                return Class.R;
+            case 0x061C:
+                return Class.AL;
+        }
+
         if (codepoint is >= '0' and <= '9' or >= 0x06F0 and <= 0x06F9)
             return Class.EN;
         if (codepoint is >= 0x0660 and <= 0x0669 or 0x066B or 0x066C)
@@ -63,25 +74,60 @@ internal static class Bidi
         c is >= 0x0590 and <= 0x05FF or >= 0x07C0 and <= 0x085F or >= 0xFB1D and <= 0xFB4F
             or >= 0x10800 and <= 0x10CFF or >= 0x10D40 and <= 0x10FFF or >= 0x1E800 and <= 0x1EC6F;
 
-    /// <summary>Embedding level of each codepoint: even is left-to-right, odd right-to-left.</summary>
+    /// <summary>
+    /// Embedding level of each codepoint of a run drawn on one line: the paragraph direction is the
+    /// run's own, and whitespace at its end goes back to the paragraph's level.
+    /// </summary>
     public static byte[] Levels(ReadOnlySpan<int> codepoints)
+    {
+        var paragraph = ParagraphLevel(codepoints);
+        var levels = ResolvedLevels(codepoints, paragraph);
+        ResetLineEnd(codepoints, levels, paragraph);
+        return levels;
+    }
+
+    /// <summary>The paragraph's level: 1 when its first strong character reads right to left, else 0.</summary>
+    public static byte ParagraphLevel(ReadOnlySpan<int> codepoints)
+    {
+        foreach (var c in codepoints)
+        {
+            var type = Classify(c);
+            if (type == Class.L)
+                return 0;
+            if (type is Class.R or Class.AL)
+                return 1;
+        }
+
+        return 0;
+    }
+
+    /// <summary>Whether any codepoint could take an odd level; text without one is all left to right.</summary>
+    public static bool NeedsReordering(ReadOnlySpan<char> text)
+    {
+        // a vectorised search skips the Latin text that most of it is
+        var first = text.IndexOfAnyInRange('\u0590', '\uFFFF');
+        if (first < 0)
+            return false;
+        foreach (var c in text[first..])
+        {
+            // right-to-left letters start at U+0590; the high surrogates of plane 1's scripts are D802 to D803 and D83A to D83B
+            if (c >= 0x0590 && (IsRightToLeftScript(c) || c is '\u200F' or '\u061C' or (>= '\uD802' and <= '\uD803') or (>= '\uD83A' and <= '\uD83B')))
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Embedding level of each codepoint of a whole paragraph at the given paragraph level, before
+    /// it is broken into lines; each line then takes <see cref="LineLevels"/>.
+    /// </summary>
+    public static byte[] ResolvedLevels(ReadOnlySpan<int> codepoints, byte baseLevel)
     {
         var n = codepoints.Length;
         var types = new Class[n];
         for (var i = 0; i < n; i++)
             types[i] = Classify(codepoints[i]);
-
-        var baseLevel = (byte)0;
-        foreach (var t in types)
-        {
-            if (t == Class.L)
-                break;
-            if (t is Class.R or Class.AL)
-            {
-                baseLevel = 1;
-                break;
-            }
-        }
 
         var sos = baseLevel == 1 ? Class.R : Class.L;
 
@@ -151,10 +197,42 @@ internal static class Bidi
             };
         }
 
-        // whitespace at the end of the run sits at the paragraph's level
-        for (var i = n - 1; i >= 0 && Classify(codepoints[i]) == Class.WS; i--)
-            levels[i] = baseLevel;
         return levels;
+    }
+
+    /// <summary>
+    /// The levels of one line of a paragraph, its codepoints being <paramref name="codepoints"/>
+    /// and their paragraph levels <paramref name="paragraphLevels"/>: tabs, the whitespace before
+    /// a tab and the whitespace at the line's end go back to the paragraph's level, so a wrapped
+    /// line's last space never lands in the middle of it.
+    /// </summary>
+    public static byte[] LineLevels(ReadOnlySpan<int> codepoints, ReadOnlySpan<byte> paragraphLevels, byte paragraphLevel)
+    {
+        var levels = paragraphLevels.ToArray();
+        ResetLineEnd(codepoints, levels, paragraphLevel);
+        return levels;
+    }
+
+    private static void ResetLineEnd(ReadOnlySpan<int> codepoints, byte[] levels, byte paragraphLevel)
+    {
+        var trailing = true;
+        for (var i = codepoints.Length - 1; i >= 0; i--)
+        {
+            var c = codepoints[i];
+            if (c == '\t')
+            {
+                levels[i] = paragraphLevel;
+                trailing = true;
+            }
+            else if (trailing && Classify(c) == Class.WS)
+            {
+                levels[i] = paragraphLevel;
+            }
+            else
+            {
+                trailing = false;
+            }
+        }
     }
 
     private static Class Strength(Class type) => type is Class.R or Class.EN or Class.AN ? Class.R : Class.L;

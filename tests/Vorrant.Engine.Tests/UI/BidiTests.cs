@@ -1,6 +1,6 @@
-using Quendle.Backend;
+using Vorrant.Engine.UI;
 
-namespace Quendle.Tests.Backend;
+namespace Vorrant.Engine.Tests.UI;
 
 public sealed class BidiTests
 {
@@ -19,12 +19,41 @@ public sealed class BidiTests
     [InlineData("ab אב  ", "0001100")]
     [InlineData("12 אב", "22111")]
     [InlineData("بِسْمِ", "111111")]
+    [InlineData("\u200Fabc.", "12221")]
+    [InlineData("\u200E. אב", "00011")]
     public void Levels_ResolveStrongNumbersAndNeutrals(string text, string expected)
     {
         var codepoints = text.EnumerateRunes().Select(r => r.Value).ToArray();
         var levels = Bidi.Levels(codepoints);
 
         Assert.Equal(expected, string.Concat(levels.Select(l => l.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+    }
+
+    [Theory]
+    // whitespace at the line's end and around a tab goes back to the paragraph's level; the rest keeps
+    // what the whole paragraph resolved, spaces inside right-to-left text included
+    [InlineData("אב גד  ", 1, "1111111", "1111111")]
+    [InlineData("ab אב  ", 0, "0001111", "0001100")]
+    [InlineData("אב \tab", 0, "111100", "110000")]
+    [InlineData("abc", 1, "222", "222")]
+    public void LineLevels_ResetTrailingWhitespaceAndTabs(string line, byte paragraph, string resolved, string expected)
+    {
+        var codepoints = line.EnumerateRunes().Select(r => r.Value).ToArray();
+        var levels = resolved.Select(c => (byte)(c - '0')).ToArray();
+
+        Assert.Equal(expected, string.Concat(Bidi.LineLevels(codepoints, levels, paragraph).Select(l => (char)('0' + l))));
+    }
+
+    [Theory]
+    [InlineData("plain text, 12 dice", false)]
+    [InlineData("日本語 한국어 🎲", false)]
+    [InlineData("abc שלום", true)]
+    [InlineData("مرحبا", true)]
+    [InlineData("\u200Fabc", true)]
+    [InlineData("\U00010900", true)] // Phoenician, beyond the basic plane
+    public void NeedsReordering_FindsAnyRightToLeftCharacter(string text, bool expected)
+    {
+        Assert.Equal(expected, Bidi.NeedsReordering(text));
     }
 
     [Theory]

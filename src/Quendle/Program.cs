@@ -7,7 +7,7 @@ using Vorrant.Scenes;
 
 namespace Quendle;
 
-/// <summary>The desktop entry point: opens the window, runs the app's frames until the window is closed.</summary>
+/// <summary>The desktop entry point: opens the window, runs the app's frames until the window is closed or a quitting signal comes.</summary>
 public static class Program
 {
     public static int Main()
@@ -48,13 +48,16 @@ public static class Program
                     DataFolderSetting = setting,
                     DataFolderResolution = dataFolder,
                 });
+                // a signal asks for a frame, after which the loop ends into the same quit as the window's close;
+                // one that comes while the first scene loads is read at its first frame
+                using var signals = QuitSignals.Listen(host.RequestRedraw);
                 var marker = FirstFrameMarker.FromEnvironment();
 
                 // a measured start goes straight to the main scene: the splash waits for the player
                 host.Scenes.LoadScene(marker is null ? QuendleScenes.Splash : QuendleScenes.MainGame);
 
                 // frames run only when something changed or is due; the loop sleeps in between
-                FrameLoop.Run(host, backend, marker is null ? null : () => marker.AfterFrame(host.Scenes.ActiveScene?.Name));
+                FrameLoop.Run(host, backend, () => signals.Requested || marker?.AfterFrame(host.Scenes.ActiveScene?.Name) == true);
 
                 // the placement kept at quitting is where the window is now, not where it was a moment ago
                 backend.Window.ForgetPosition();

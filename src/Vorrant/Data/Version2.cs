@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using Vorrant.Datastore;
 
 namespace Vorrant.Data;
@@ -48,7 +51,13 @@ public class Version2 : IVersionUpgrade
         return true;
     }
 
-    /// <summary>Gives one block read from a version-1 store its parts, source, identity, times and machine.</summary>
+    /// <summary>
+    /// Gives one block read from a version-1 store its parts, source, identity, times and machine. Version 1 kept no
+    /// identity and no times, and a synced file is upgraded by every copy that opens it, so what the step gives is a
+    /// function of the block alone: the identity a hash of its key, type and message, its times the key's
+    /// milliseconds after the Unix epoch (older than anything made since, and in the chain's order), and no machine.
+    /// Two copies that upgrade one file therefore hold the same cards and merge them as one.
+    /// </summary>
     public static void Upgrade(StoryBlock block, CardStamps stamps)
     {
         ArgumentNullException.ThrowIfNull(block);
@@ -56,6 +65,21 @@ public class Version2 : IVersionUpgrade
         var parts = Version1Messages.Read(block.Message ?? "", block.ParsedBlockType);
         block.Parts = parts;
         block.Source = Version1Messages.SourceOf(parts, block.ParsedBlockType);
-        stamps.Stamp(block);
+        if (string.IsNullOrEmpty(block.CardId))
+        {
+            block.CardId = UpgradedIdentity(block);
+        }
+
+        block.MadeAt ??= CardStamps.Format(DateTimeOffset.UnixEpoch.AddMilliseconds(Math.Max(0, block.Id)));
+        block.EditedAt ??= block.MadeAt;
+        block.Machine ??= "";
+    }
+
+    /// <summary>The identity the upgrade gives a version-1 block: 128 bits of a hash of its key, type and message.</summary>
+    public static string UpgradedIdentity(StoryBlock block)
+    {
+        ArgumentNullException.ThrowIfNull(block);
+        var text = string.Create(CultureInfo.InvariantCulture, $"version-1 card\n{block.Id}\n{block.BlockType}\n{block.Message}");
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)), 0, 16);
     }
 }

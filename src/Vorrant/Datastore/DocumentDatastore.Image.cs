@@ -147,7 +147,14 @@ public abstract partial class DocumentDatastore
 
     /// <summary>How many documents the table holds in a zipped image, checked as a load checks it, without opening it as this datastore.</summary>
     /// <exception cref="InvalidDataException">The image is not a sound zipped database.</exception>
-    public static int CountRecords(byte[] zippedImage, string table)
+    public static int CountRecords(byte[] zippedImage, string table) => Summarize(zippedImage, table, null).Records;
+
+    /// <summary>
+    /// How many documents the table holds in a zipped image and the text field <paramref name="textField"/> of the
+    /// one with the highest Id (null when there is none, or no field is asked for), checked as a load checks it.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The image is not a sound zipped database.</exception>
+    public static (int Records, string? LastText) Summarize(byte[] zippedImage, string table, string? textField)
     {
         var image = ZipHelper.UnzipByteArray(zippedImage, InflateLimit(zippedImage.Length))
             ?? throw new InvalidDataException("The zip archive holds no entry.");
@@ -158,12 +165,33 @@ public abstract partial class DocumentDatastore
             stream.Write(image);
             stream.Position = 0;
             using var database = new LiteDB.LiteDatabase(stream);
-            return database.CollectionExists(table) ? database.GetCollection(table).Count() : 0;
+            return SummarizeDatabase(database, table, textField);
         }
         catch (Exception error) when (error is not OutOfMemoryException)
         {
             throw new InvalidDataException("The byte image is not a readable database.", error);
         }
+    }
+
+    /// <summary>What <see cref="Summarize(byte[], string, string?)"/> tells of a zipped image, read from the open database instead: no zipping, no inflating.</summary>
+    public (int Records, string? LastText) SummarizeOpen(string table, string? textField) => SummarizeDatabase(Access, table, textField);
+
+    private static (int Records, string? LastText) SummarizeDatabase(LiteDatabase database, string table, string? textField)
+    {
+        if (!database.CollectionExists(table))
+        {
+            return (0, null);
+        }
+
+        var collection = database.GetCollection(table);
+        var records = collection.Count();
+        if (textField is null || records == 0)
+        {
+            return (records, null);
+        }
+
+        var last = collection.FindById(collection.Max());
+        return (records, last is not null && last.TryGetValue(textField, out var text) && text.IsString ? text.AsString : null);
     }
 
     /// <summary>The most a stored image of <paramref name="zippedLength"/> bytes may inflate to.</summary>

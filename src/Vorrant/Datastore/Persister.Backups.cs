@@ -1,25 +1,39 @@
-using System.Globalization;
 using Vorrant.Engine;
+using Vorrant.Engine.UI;
 
 namespace Vorrant.Datastore;
 
 public partial class Persister
 {
-    /// <summary>A kept copy of the save in the backups folder: where it is, when it was kept, and how many records of <see cref="CountedTable"/> it holds.</summary>
-    public sealed record BackupCopy(string Path, DateTime Time, int Records);
+    /// <summary>
+    /// A kept generation of the save in the backups folder: where it is, when and why it was kept, how many records
+    /// of <see cref="CountedTable"/> it holds and the first words of the newest of them.
+    /// </summary>
+    public sealed record BackupCopy(string Path, DateTime Time, int Records, BackupRules.Reason Reason = BackupRules.Reason.Kept, string LastWords = "");
 
     /// <summary>The folder of kept copies, inside the app's data directory.</summary>
     public const string BackupFolderName = "backups";
 
-    private const string StampFormat = "yyyyMMdd-HHmmss";
+    // beside each generation, what the list shows of it, so a list of many large generations reads little
+    private const string SummaryExtension = ".summary";
+    private const long MaxSummaryLength = 64 * 1024;
 
-    /// <summary>How many copies the backups folder keeps; the oldest go first.</summary>
-    public int KeptCopies = 7;
+    /// <summary>How many words of a generation's newest card the list shows.</summary>
+    public const int LastWordsShown = 8;
 
     /// <summary>The table whose records a copy's count shows (the story's cards).</summary>
     public string CountedTable = "StoryBlock";
 
+    /// <summary>The text field of <see cref="CountedTable"/> whose first words a copy shows.</summary>
+    public string CountedText = "Message";
+
     private bool _heldElsewhere;
+
+    // what a generation's file held when it was last read, so a list shown again reads only what is new
+    private readonly Dictionary<string, (long Length, DateTime Written, int Records, string LastWords)> _summaries = new(StringComparer.Ordinal);
+
+    // the newest generation of the save the persister keeps now, read from the folder once per save name
+    private (string SaveName, DateTime? Time)? _newestKept;
 
     /// <summary>The folder the kept copies live in.</summary>
     public string BackupFolder => Path.Combine(Platform.Paths.DataDirectory, BackupFolderName);
@@ -34,21 +48,21 @@ public partial class Persister
         _heldElsewhere = heldElsewhere;
     }
 
-    /// <summary>The kept copies that load and verify, newest first; empty outside the file mode.</summary>
+    /// <summary>The kept generations of this save that load and verify, newest first; empty outside the file mode.</summary>
     public IReadOnlyList<BackupCopy> ListBackups()
     {
         var copies = new List<BackupCopy>();
-        if (!UsesFile || !Directory.Exists(BackupFolder))
+        if (!UsesFile)
         {
             return copies;
         }
 
-        foreach (var (path, time) in CopyFiles())
+        foreach (var (path, generation) in Generations(_saveName))
         {
             try
             {
-                var records = DocumentDatastore.CountRecords(Convert.FromBase64String(File.ReadAllText(path)), CountedTable);
-                copies.Add(new BackupCopy(path, time, records));
+                var (records, words) = Summary(path);
+                copies.Add(new BackupCopy(path, generation.Time, records, generation.Reason, words));
             }
             catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
             {
@@ -57,6 +71,52 @@ public partial class Persister
         }
 
         return copies;
+    }
+
+    /// <summary>
+    /// Keeps the store's current content as a generation, before a change that replaces it (<paramref name="reason"/>
+    /// says which); false when nothing was kept: no card to keep, not the file mode, this copy only reads, or the
+    /// write failed (logged: the change goes on, its own undo still stands behind it).
+    /// </summary>
+    public bool KeepGeneration(BackupRules.Reason reason)
+    {
+        if (IsReadOnly || !UsesFile)
+        {
+            return false;
+        }
+
+        try
+        {
+            return KeepCurrent(reason);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Platform.Log.Warning($"The copy of {Describe(PrimarySlot)} before the change could not be kept: {error.GetType().Name}: {error.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Keeps the save file at <paramref name="savePath"/> (a journal not open here, or one about to be deleted) as a
+    /// generation of its own name; false, logged, when it holds no card or cannot be read or kept.
+    /// </summary>
+    public bool KeepGenerationOf(string savePath, BackupRules.Reason reason)
+    {
+        if (IsReadOnly || !UsesFile)
+        {
+            return false;
+        }
+
+        try
+        {
+            var text = File.ReadAllText(savePath);
+            return KeepGeneration(Path.GetFileNameWithoutExtension(savePath), text, reason, () => Summarize(Convert.FromBase64String(text)));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+        {
+            Platform.Log.Warning($"A copy of {savePath} could not be kept: {error.GetType().Name}: {error.Message}");
+            return false;
+        }
     }
 
     /// <summary>
@@ -75,9 +135,9 @@ public partial class Persister
         try
         {
             text = File.ReadAllText(copy.Path);
-            KeepCopy(Convert.ToBase64String(current));
+            KeepGeneration(_saveName, Convert.ToBase64String(current), BackupRules.Reason.BeforeRestore, SummarizeCurrent);
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Platform.Log.Warning($"Restoring {Path.GetFileName(copy.Path)} failed: {error.GetType().Name}: {error.Message}");
             RaiseNotice(PersisterNotices.RestoreFailed, isLoadNotice: false);
@@ -100,8 +160,8 @@ public partial class Persister
         return true;
     }
 
-    // the image that just loaded and verified is the one worth keeping: it becomes the backup, and the first of
-    // each day also goes to the backups folder; an image already kept is not written again
+    // the image that just loaded and verified is the one worth keeping: it becomes the backup, and a generation
+    // when the newest is an hour old; an image already kept is not written again
     private void KeepVerified(string text)
     {
         if (IsReadOnly)
@@ -129,66 +189,228 @@ public partial class Persister
                 WriteAtomically(backup, System.Text.Encoding.ASCII.GetBytes(text));
             }
 
-            var today = _time.GetLocalNow().Date;
-            if (!CopyFiles().Any(c => c.Time.Date == today))
+            if (BackupRules.PeriodicDue(NewestKept(), Now()))
             {
-                KeepCopy(text);
+                KeepGeneration(_saveName, text, BackupRules.Reason.Start, () => Summarize(Convert.FromBase64String(text)));
             }
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
         {
             // the save itself is sound; a backup that cannot be written waits for the next start
             Platform.Log.Warning($"The backup of {Describe(PrimarySlot)} could not be written: {error.GetType().Name}: {error.Message}");
         }
     }
 
-    private void KeepCopy(string text)
+    // after each save: one generation an hour while the player plays
+    private void KeepHourlyWhenDue()
     {
+        if (IsReadOnly || !UsesFile || !BackupRules.PeriodicDue(NewestKept(), Now()))
+        {
+            return;
+        }
+
+        try
+        {
+            KeepCurrent(BackupRules.Reason.Hourly);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Platform.Log.Warning($"The hourly copy of {Describe(PrimarySlot)} could not be kept: {error.GetType().Name}: {error.Message}");
+        }
+    }
+
+    private bool KeepCurrent(BackupRules.Reason reason) =>
+        KeepGeneration(_saveName, Convert.ToBase64String(_datastore.SaveBytes()), reason, SummarizeCurrent);
+
+    // writes the text as a generation of the save named saveName, reads it back to check it, and prunes; false when
+    // it holds no card or, for a periodic one, is what the newest already holds
+    private bool KeepGeneration(string saveName, string text, BackupRules.Reason reason, Func<(int Records, string LastWords)> summarize)
+    {
+        var kept = Generations(saveName);
+        var periodic = reason is BackupRules.Reason.Start or BackupRules.Reason.Hourly;
+        if (periodic && kept.Count > 0 && SameText(kept[0].Path, text))
+        {
+            return false;
+        }
+
+        var (records, words) = summarize();
+        if (records == 0)
+        {
+            return false;
+        }
+
         Directory.CreateDirectory(BackupFolder);
-        var stamp = Stamp();
-        var path = CopyPath(stamp, 1);
-        for (var n = 2; File.Exists(path); n++)
+        var now = Now();
+        var generation = new BackupRules.Generation(now, 1 + kept.Count(k => k.Generation.Time == now), reason);
+        var path = Path.Combine(BackupFolder, BackupRules.FileName(saveName, generation, SaveExtension));
+        while (File.Exists(path))
         {
-            path = CopyPath(stamp, n);
+            generation = generation with { Order = generation.Order + 1 };
+            path = Path.Combine(BackupFolder, BackupRules.FileName(saveName, generation, SaveExtension));
         }
 
-        WriteAtomically(path, System.Text.Encoding.ASCII.GetBytes(text));
-        Prune();
+        var bytes = System.Text.Encoding.ASCII.GetBytes(text);
+        WriteAtomically(path, bytes);
+        if (!File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+        {
+            TryDelete(path);
+            throw new IOException($"The copy {Path.GetFileName(path)} did not read back as it was written.");
+        }
+
+        RememberSummary(path, records, words);
+        if (saveName == _saveName)
+        {
+            _newestKept = (saveName, now);
+        }
+
+        Prune(saveName);
+        return true;
     }
 
-    private string CopyPath(string stamp, int n) =>
-        Path.Combine(BackupFolder, n == 1 ? $"{_saveName}-{stamp}{SaveExtension}" : string.Create(CultureInfo.InvariantCulture, $"{_saveName}-{stamp}-{n}{SaveExtension}"));
-
-    private void Prune()
+    private void Prune(string saveName)
     {
-        foreach (var (path, _) in CopyFiles().Skip(Math.Max(1, KeptCopies)))
+        var kept = Generations(saveName);
+        var keep = BackupRules.Keep(kept.Select(static k => k.Generation).ToList());
+        for (var i = 0; i < kept.Count; i++)
         {
-            File.Delete(path);
+            if (!keep[i])
+            {
+                File.Delete(kept[i].Path);
+                TryDelete(kept[i].Path + SummaryExtension);
+                _summaries.Remove(kept[i].Path);
+            }
         }
     }
 
-    // the copies of this datastore, newest first, each with the time in its name
-    private List<(string Path, DateTime Time)> CopyFiles()
+    // the generations of the save named saveName, newest first
+    private List<(string Path, BackupRules.Generation Generation)> Generations(string saveName)
     {
-        var copies = new List<(string Path, DateTime Time, int N)>();
         if (!Directory.Exists(BackupFolder))
         {
             return [];
         }
 
-        var prefix = _saveName + "-";
-        foreach (var path in Directory.EnumerateFiles(BackupFolder, prefix + "*" + SaveExtension))
+        var found = new List<(string Path, BackupRules.Generation Generation)>();
+        foreach (var path in Directory.EnumerateFiles(BackupFolder, saveName + "-*" + SaveExtension))
         {
-            var name = Path.GetFileNameWithoutExtension(path)[prefix.Length..];
-            var stamp = name.Length >= StampFormat.Length ? name[..StampFormat.Length] : name;
-            var n = 1;
-            if (DateTime.TryParseExact(stamp, StampFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var time)
-                && (name.Length == stamp.Length || (name[stamp.Length] == '-' && int.TryParse(name[(stamp.Length + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out n))))
+            if (BackupRules.Parse(saveName, Path.GetFileNameWithoutExtension(path)) is { } generation)
             {
-                copies.Add((path, time, n));
+                found.Add((path, generation));
             }
         }
 
-        return [.. copies.OrderByDescending(static c => c.Time).ThenByDescending(static c => c.N).Select(static c => (c.Path, c.Time))];
+        return [.. found.OrderByDescending(static g => g.Generation.Time).ThenByDescending(static g => g.Generation.Order)];
+    }
+
+    private DateTime? NewestKept()
+    {
+        if (_newestKept is not { } newest || newest.SaveName != _saveName)
+        {
+            newest = (_saveName, Generations(_saveName).Select(static g => (DateTime?)g.Generation.Time).FirstOrDefault());
+            _newestKept = newest;
+        }
+
+        return newest.Time;
+    }
+
+    // a generation's time is local and to the second, as its name shows it
+    private DateTime Now()
+    {
+        var now = _time.GetLocalNow().DateTime;
+        return new DateTime(now.Ticks - (now.Ticks % TimeSpan.TicksPerSecond), DateTimeKind.Unspecified);
+    }
+
+    // a generation's summary: remembered here, else from the small file beside it, else read from the generation
+    // itself (older versions wrote none) and written beside it for the next list
+    private (int Records, string LastWords) Summary(string path)
+    {
+        var file = new FileInfo(path);
+        if (_summaries.TryGetValue(path, out var known) && known.Length == file.Length && known.Written == file.LastWriteTimeUtc)
+        {
+            return (known.Records, known.LastWords);
+        }
+
+        if (ReadSummary(path + SummaryExtension) is { } stored && stored.Length == file.Length)
+        {
+            _summaries[path] = (file.Length, file.LastWriteTimeUtc, stored.Records, stored.LastWords);
+            return (stored.Records, stored.LastWords);
+        }
+
+        var summary = Summarize(Convert.FromBase64String(File.ReadAllText(path)));
+        RememberSummary(path, summary.Records, summary.LastWords);
+        return summary;
+    }
+
+    private void RememberSummary(string path, int records, string words)
+    {
+        var file = new FileInfo(path);
+        _summaries[path] = (file.Length, file.LastWriteTimeUtc, records, words);
+        if (IsReadOnly)
+        {
+            return;
+        }
+
+        try
+        {
+            var summary = new GenerationSummary(file.Length, records, words);
+            WriteAtomically(path + SummaryExtension, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(summary));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // only a cache: the next list reads the generation itself
+            Platform.Log.Warning($"The summary of {Path.GetFileName(path)} could not be written: {error.Message}");
+        }
+    }
+
+    private static GenerationSummary? ReadSummary(string path)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            if (!file.Exists || file.Length > MaxSummaryLength)
+            {
+                return null;
+            }
+
+            return System.Text.Json.JsonSerializer.Deserialize<GenerationSummary>(File.ReadAllBytes(path)) is { Records: >= 0, LastWords: not null } summary ? summary : null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
+    // what a generation's summary file holds: the generation's length, which tells a stale one, and what the list shows
+    private sealed record GenerationSummary(long Length, int Records, string LastWords);
+
+    private (int Records, string LastWords) SummarizeCurrent()
+    {
+        if (_datastore is not DocumentDatastore document)
+        {
+            return Summarize(_datastore.SaveBytes());
+        }
+
+        var (records, last) = document.SummarizeOpen(CountedTable, CountedText);
+        return (records, FirstWords(last ?? "", LastWordsShown));
+    }
+
+    private (int Records, string LastWords) Summarize(byte[] zippedImage)
+    {
+        var (records, last) = DocumentDatastore.Summarize(zippedImage, CountedTable, CountedText);
+        return (records, FirstWords(last ?? "", LastWordsShown));
+    }
+
+    /// <summary>The first <paramref name="count"/> words of a card's message as the card shows them, markup read, with "…" when there are more.</summary>
+    public static string FirstWords(string message, int count)
+    {
+        var text = string.Concat(RichTextMarkup.Parse(message).Select(static s => s.IsLineBreak ? " " : s.Text));
+        var words = text.Split((char[]?)null, count + 1, StringSplitOptions.RemoveEmptyEntries);
+        return words.Length <= count ? string.Join(' ', words) : string.Join(' ', words.Take(count)) + "…";
+    }
+
+    private static bool SameText(string path, string text)
+    {
+        var file = new FileInfo(path);
+        return file.Exists && file.Length == text.Length && File.ReadAllText(path) == text;
     }
 }

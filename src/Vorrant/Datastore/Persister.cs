@@ -120,6 +120,8 @@ public partial class Persister : Component
         _savePath = Path.Combine(Platform.Paths.DataDirectory, _saveName + SaveExtension);
         // the host's wall clock unless a test gave one of its own
         Time = _timeGiven ? _time : Host.WallClock;
+        Saved -= KeepHourlyWhenDue;
+        Saved += KeepHourlyWhenDue;
     }
 
     /// <summary>

@@ -105,6 +105,12 @@ public sealed partial class JournalController
     // anything but a journal file dropped onto the window is named and left alone
     private void ImportDropped(string path)
     {
+        // a tables file dropped onto the window is the tables' to import
+        if (Tables.Import.ForeignTables.Extensions.Contains(Path.GetExtension(path).ToLowerInvariant()))
+        {
+            return;
+        }
+
         if (!string.Equals(Path.GetExtension(path), JournalExchange.Extension, StringComparison.OrdinalIgnoreCase))
         {
             LastingNotice($"{Path.GetFileName(path)} is not a Quendle journal file ({JournalExchange.Extension}); nothing was imported.");
@@ -116,13 +122,11 @@ public sealed partial class JournalController
 
     private void PollChooser()
     {
-        if (_choosing is not { IsCompleted: true } task)
+        if (FileChoice.Take(ref _choosing) is not { } choice)
         {
             return;
         }
 
-        _choosing = null;
-        var choice = task.IsCompletedSuccessfully ? task.Result : FileChoice.Unavailable("The file chooser failed.");
         switch (choice.Outcome)
         {
             case FileChoice.Status.Chosen:

@@ -283,6 +283,8 @@ public sealed partial class JournalController : Component
 
     private TrashedJournal MoveToTrash(string fileName)
     {
+        // the trash may be emptied: the journal as it was also stays among its kept generations
+        Store.Persister.KeepGenerationOf(Registry.PathOf(fileName), BackupRules.Reason.BeforeDelete);
         if (IsOpen(fileName) && !OpenPath(OtherJournalPath(fileName)))
         {
             throw new JournalException("The journal stays open and out of the trash until its latest changes are saved.");

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vorrant.Engine;
 using Vorrant.Engine.UI;
 using Vorrant.UI;
@@ -7,10 +6,10 @@ namespace Vorrant.Scenes;
 
 public static partial class MainGameScene
 {
-    /// <summary>The name of the restore window's slot buttons, followed by the slot's number from 0 at the top.</summary>
+    /// <summary>The name of the restore window's rows, followed by the row's number from 0 for the newest copy.</summary>
     public const string RestoreSlotName = "RestoreSlot";
 
-    private const int RestoreSlots = 8;
+    private const float RestoreListHeight = 360;
 
     private static RestoreWindow BuildRestoreWindow(MainGameContext context, GameObject layer)
     {
@@ -26,18 +25,28 @@ public static partial class MainGameScene
         layout.AddBody(emptyLabel.GameObject, PopupButtonHeight);
         restore.EmptyText = emptyLabel;
 
-        for (var i = 0; i < RestoreSlots; i++)
-        {
-            var slot = i;
-            var button = Widgets.Button(panel, RestoreSlotName + slot, "", ButtonStyle.PopupSecondary, () => restore.RestoreSlot(slot)).GameObject;
-            layout.AddFooter(button, PopupButtonHeight);
-            restore.Slots.Add(button);
-            restore.SlotLabels.Add(button.GetComponentInChildren<Label>()!);
-            button.SetActive(false);
-        }
+        // every kept copy has its row, newest first; the list scrolls when it holds more than its height shows
+        (restore.List, restore.ListContent) = BuildPopupList(panel, layout, RestoreListHeight);
 
-        // the slots change with the copies kept, so its digits press nothing
+        // the rows change with the copies kept, so its digits press nothing
         context.Windows.Add((window, []));
         return restore;
+    }
+
+    // a list of rows in a popup's body, "List" with its rows in "Rows", scrolling when it holds more than its height shows
+    private static (ScrollView Scroll, GameObject Rows) BuildPopupList(GameObject panel, PopupLayout layout, float height)
+    {
+        var listObject = panel.CreateChild("List");
+        layout.AddBody(listObject, height);
+        var scroll = listObject.AddComponent<ScrollView>();
+        Themed.On(listObject).Bind(p =>
+        {
+            scroll.ThumbColor = p.PopupScrollThumb;
+            scroll.TrackColor = p.ScrollTrack;
+        });
+        var content = listObject.CreateChild("Rows");
+        content.AddComponent<VerticalLayout>().Spacing = 6;
+        scroll.Content = content;
+        return (scroll, content);
     }
 }

@@ -173,6 +173,9 @@ public sealed partial class StoryController : Component
     {
         CompleteRestore();
 
+        // the story as it stands goes to the kept generations first: Restore… brings it back after a restart too
+        _datastore.Persister.KeepGeneration(BackupRules.Reason.BeforeClear);
+
         // what is deleted is what the store holds, not only what is shown
         var records = _datastore.GetAll<StoryBlock>("");
         var cleared = records.OrderBy(static b => b.Id).Select(ChainBlock.From).ToList();

@@ -122,6 +122,14 @@ public sealed partial class TableCatalog
 
     private void AppendEntry(StringBuilder text, ITable table, TablePick pick, IRandomSource random, List<string> path, List<string> notices)
     {
+        if (pick.IsMiss)
+        {
+            // a face the table's die reaches without an entry: said as it is, never rolled again into another face
+            notices.Add("\"" + table.Name + "\" has no entry for " + pick.Key + ".");
+            text.Append(EntryOdds.NoEntryText);
+            return;
+        }
+
         var segments = table.Entries[pick.Index].Segments;
         if (table.IsBuiltIn || segments.Count == 0)
         {

@@ -1,7 +1,8 @@
 namespace Vorrant.Tables;
 
 /// <summary>
-/// The player's tables folder: every *.md file in it, read once and then again whenever
+/// The player's tables folder: every *.md, *.txt and *.json file in it (ours, or a format other apps share tables
+/// in), read once and then again whenever
 /// <see cref="Refresh"/> finds it changed (by its write time and length), added or removed. A file that
 /// cannot be read keeps the tables it had and is reported; a file's mistakes never hide another file's tables.
 /// </summary>
@@ -102,7 +103,9 @@ public sealed class TableFolder
     {
         try
         {
-            return Directory.Exists(Path) ? Directory.GetFiles(Path, "*.md") : [];
+            return Directory.Exists(Path)
+                ? Directory.EnumerateFiles(Path).Where(f => Import.ForeignTables.Extensions.Contains(System.IO.Path.GetExtension(f).ToLowerInvariant())).ToArray()
+                : [];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -121,7 +124,7 @@ public sealed class TableFolder
         try
         {
             var text = File.ReadAllText(info.FullName);
-            var (tables, problems) = TableFileReader.Read(text, name);
+            var (tables, problems) = Import.ForeignTables.Read(text, name);
             return new FileState(info.LastWriteTimeUtc, info.Length, tables, problems);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

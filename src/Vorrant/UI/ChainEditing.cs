@@ -32,6 +32,12 @@ public sealed class ChainEditing : Component
     /// <summary>The words on the notice's button.</summary>
     public const string UndoText = "Undo";
 
+    /// <summary>What an undo says when the history holds nothing more to take back.</summary>
+    public const string NothingToUndoNotice = "Nothing more to undo.";
+
+    /// <summary>What a redo says when nothing undone is left to make again.</summary>
+    public const string NothingToRedoNotice = "Nothing more to redo.";
+
     private const string DefaultDatastoreName = "Default";
     private const string ClearedFileSuffix = ".cleared.json";
 
@@ -163,6 +169,10 @@ public sealed class ChainEditing : Component
         var change = History.NextUndo;
         var history = History;
         var outcome = Report(History.Undo(), change);
+        if (outcome == ChainHistory.Outcome.Nothing)
+        {
+            Notices.Show(NothingToUndoNotice);
+        }
         if (outcome == ChainHistory.Outcome.Done && change is DeleteBlockChange or EditBlockChange)
         {
             Reveal(change);
@@ -182,6 +192,10 @@ public sealed class ChainEditing : Component
         var change = History.NextRedo;
         var history = History;
         var outcome = Report(History.Redo(), change);
+        if (outcome == ChainHistory.Outcome.Nothing)
+        {
+            Notices.Show(NothingToRedoNotice);
+        }
         if (outcome == ChainHistory.Outcome.Done && change is AddBlockChange or EditBlockChange)
         {
             Reveal(change);

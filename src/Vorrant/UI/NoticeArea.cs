@@ -45,6 +45,8 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
     private bool _coloured;
     private double _shownAt;
     private string? _lasting;
+    private string? _lastingJournal;
+    private double _lastingAt;
 
     /// <summary>The notice on screen (fading or not), or null.</summary>
     public string? CurrentNotice { get; private set; }
@@ -115,6 +117,7 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         {
             journals.NoticeRaised += Show;
             journals.LastingNoticeRaised += ShowLasting;
+            journals.Changed += OnJournalChanged;
         }
 
         // the store was read while the scene was being created, before anyone could listen
@@ -135,6 +138,7 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
             {
                 journals.NoticeRaised -= Show;
                 journals.LastingNoticeRaised -= ShowLasting;
+                journals.Changed -= OnJournalChanged;
             }
         }
     }
@@ -147,7 +151,33 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
     {
         // a copy of the text, so that an equal passing notice is never taken for the lasting one
         _lasting = new string(notice);
+        _lastingJournal = _main?.JournalController?.FileName;
+        _lastingAt = Platform.Host.Time;
         Put(_lasting);
+    }
+
+    // A lasting notice speaks of the journal that was open when it came: another journal opening takes it away.
+    // One raised in the frame of the switch is the new journal's own word (its file was damaged, say) and stays.
+    private void OnJournalChanged()
+    {
+        var open = _main?.JournalController?.FileName;
+        if (_lasting is null || string.Equals(open, _lastingJournal, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        if (_lastingAt == Platform.Host.Time)
+        {
+            _lastingJournal = open;
+            return;
+        }
+
+        var shown = IsLasting;
+        _lasting = null;
+        if (shown)
+        {
+            Dismiss();
+        }
     }
 
     /// <summary>Takes the notice down at once; a lasting one that a passing one covered comes back.</summary>
@@ -225,6 +255,18 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
             // nothing changes while the notice is displayed: the loop may sleep until its fade begins
             host.RequestFrameAt(_shownAt + display);
         }
+    }
+
+    /// <summary>The height the notice up would take at <paramref name="width"/>; 0 while none is up.</summary>
+    public float WantedHeight(float width)
+    {
+        if (!Panel.GameObject.ActiveSelf)
+        {
+            return 0;
+        }
+
+        var actionWidth = _action is null ? 0 : ActionWidth;
+        return Text.PreferredHeight(MathF.Max(0, width - TextPadding.Horizontal - actionWidth)) + TextPadding.Vertical;
     }
 
     public void LayoutChildren(UiSystem ui, Rect rect)

@@ -61,32 +61,101 @@ public sealed class PersisterBackupsTests : IDisposable
     }
 
     [Fact]
-    public void Starts_KeepTheFirstImageOfEachDay_AndPruneToTheLastFew()
+    public void TwoHoursAnEvening_ForFifteenEvenings_KeepTheNewestHoursAndTheFirstWeeksLast_EachOneReadable()
     {
-        AddBlock(Start(), "day 0");
-        Assert.Empty(Copies());
-
-        for (var day = 1; day <= 10; day++)
+        // 1 March 2026 is a Sunday; each evening a start at 20:00 and a card every ten minutes from 20:05 to 21:55
+        _clock.Now = new DateTimeOffset(2026, 3, 1, 20, 0, 0, TimeSpan.Zero);
+        for (var day = 1; day <= 15; day++)
         {
-            _clock.Advance(TimeSpan.FromDays(1));
             var scene = Start();
-            AddBlock(scene, "day " + day);
+            for (var card = 0; card < 12; card++)
+            {
+                _clock.Now = new DateTimeOffset(2026, 3, day, 20, 5, 0, TimeSpan.Zero).AddMinutes(10 * card);
+                AddBlock(scene, $"day {day} card {card}");
+            }
 
-            // a second start on the same day keeps nothing more
-            _clock.Advance(TimeSpan.FromHours(2));
-            AddBlock(Start(), "day " + day + " later");
-            _clock.Advance(TimeSpan.FromHours(-2));
+            _clock.Now = new DateTimeOffset(2026, 3, day, 20, 0, 0, TimeSpan.Zero).AddDays(1);
         }
 
-        var copies = Start().Persister.ListBackups();
-        Assert.Equal(7, copies.Count);
-        Assert.Equal(7, Copies().Length);
-        Assert.Equal(new DateTime(2026, 3, 11, 9, 0, 0), copies[0].Time);
-        Assert.Equal(new DateTime(2026, 3, 5, 9, 0, 0), copies[^1].Time);
+        // the list is read later that last evening, by a start less than an hour after the newest copy
+        _clock.Now = new DateTimeOffset(2026, 3, 15, 22, 0, 0, TimeSpan.Zero);
 
-        // the copy of day 10's first start holds what days 0 to 9 wrote: two cards a day after day 0
-        Assert.Equal(19, copies[0].Records);
-        Assert.Equal(7, copies[^1].Records);
+        // the first evening keeps one at its first card and one an hour later; every later one, its start (the
+        // evening before as it ended) and one an hour on: the newest 24 hours are evenings 4 to 15, and the week of
+        // the first Sunday keeps its last
+        var copies = Start().Persister.ListBackups();
+        string[] expected = ["1 21:05 Hourly", .. Enumerable.Range(4, 12).Reverse().SelectMany(d => new[] { $"{d} 21:05 Hourly", $"{d} 20:00 Start" })];
+        Assert.Equal(expected.OrderDescending(StringComparer.Ordinal), copies.Select(c => $"{c.Time:d HH:mm} {c.Reason}").OrderDescending(StringComparer.Ordinal));
+        // each beside its summary, and a pruned one leaves none behind
+        Assert.Equal(25, Copies().Count(c => c.EndsWith(".save", StringComparison.Ordinal)));
+        Assert.Equal(Copies().Where(c => c.EndsWith(".save", StringComparison.Ordinal)).Select(c => c + ".summary"), Copies().Where(c => c.EndsWith(".summary", StringComparison.Ordinal)));
+
+        // each tells its cards and the first words of its last one
+        var newest = copies[0];
+        Assert.Equal((168 + 7, "day 15 card 6"), (newest.Records, newest.LastWords));
+        var start = copies[1];
+        Assert.Equal((168, "day 14 card 11"), (start.Records, start.LastWords));
+    }
+
+    [Fact]
+    public void GenerationsOlderVersionsKept_AreOfferedBesideNewOnes_NewestFirst_AndOnlyThoseThatLoad()
+    {
+        var scene = Start();
+        AddBlock(scene, "first");
+        var text = File.ReadAllText(SavePath);
+        Directory.CreateDirectory(BackupFolder);
+        foreach (var name in new[] { "Datastore_Default-20260220-080000.save", "Datastore_Default-20260220-080000-2.save", "Datastore_Default-20260219-080000.before-clear.save" })
+        {
+            File.WriteAllText(Path.Combine(BackupFolder, name), text);
+        }
+
+        // not a generation of this save, and one whose text does not load
+        File.WriteAllText(Path.Combine(BackupFolder, "Datastore_Defaults-20260221-080000.save"), text);
+        File.WriteAllText(Path.Combine(BackupFolder, "Datastore_Default-20260218-080000.save"), "damaged");
+
+        var copies = scene.Persister.ListBackups();
+
+        Assert.Equal(
+            ["1 Mar 09:00 Hourly", "20 Feb 08:00 Kept", "20 Feb 08:00 Kept", "19 Feb 08:00 BeforeClear"],
+            copies.Select(c => $"{c.Time:d MMM HH:mm} {c.Reason}"));
+        Assert.EndsWith("-2.save", copies[1].Path, StringComparison.Ordinal);
+        Assert.All(copies, c => Assert.Equal((1, "first"), (c.Records, c.LastWords)));
+
+        // the ones read for the list got their summary, for the next list; the unreadable one none
+        Assert.All(copies, c => Assert.True(File.Exists(c.Path + ".summary")));
+        Assert.False(File.Exists(Path.Combine(BackupFolder, "Datastore_Default-20260218-080000.save.summary")));
+        Assert.True(scene.Persister.Restore(copies[3]));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"Length\": 1, \"Records\": 7, \"LastWords\": \"stale\"}")]
+    [InlineData("{\"Length\": LENGTH, \"Records\": -3, \"LastWords\": \"negative\"}")]
+    [InlineData("{\"Length\": LENGTH, \"Records\": 7}")]
+    public void ASummaryThatIsDamagedOrStale_IsPassedOver_AndTheGenerationReadItself(string summary)
+    {
+        var scene = Start();
+        AddBlock(scene, "first");
+        var copy = Assert.Single(scene.Persister.ListBackups());
+        File.WriteAllText(copy.Path + ".summary", summary.Replace("LENGTH", new FileInfo(copy.Path).Length.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+
+        // a new start has nothing remembered: only the files speak
+        var listed = Assert.Single(Start().Persister.ListBackups());
+
+        Assert.Equal((1, "first"), (listed.Records, listed.LastWords));
+    }
+
+    [Theory]
+    [InlineData("<b>Oracle (Likely)</b><br><i>Is the bridge safe?</i><br>[5,1] Yes but...", false, 4, "Oracle (Likely) Is the…")]
+    [InlineData("I open the <b>door</b> slowly", true, 8, "I open the <b>door</b> slowly")]
+    [InlineData("  one   two  ", true, 2, "one two")]
+    [InlineData("", false, 8, "")]
+    public void FirstWords_ReadTheCardAsShown_AndSayWhenThereIsMore(string message, bool typed, int count, string expected)
+    {
+        // what the player typed is stored escaped, and comes back as typed
+        Assert.Equal(expected, Persister.FirstWords(typed ? Engine.UI.RichTextMarkup.Escape(message) : message, count));
     }
 
     [Fact]
@@ -101,14 +170,17 @@ public sealed class PersisterBackupsTests : IDisposable
         var notices = new List<string>();
         scene.Persister.NoticeRaised += notices.Add;
 
-        var copy = Assert.Single(scene.Persister.ListBackups());
-        Assert.Equal(1, copy.Records);
+        // kept at the first card of each day: one card, then two
+        var listed = scene.Persister.ListBackups();
+        Assert.Equal([2, 1], listed.Select(c => c.Records));
+        var copy = listed[^1];
         Assert.True(scene.Persister.Restore(copy));
 
         Assert.Equal(["first"], Messages(scene.Store));
-        Assert.Contains("restored to the copy from 2 Mar 2026, 09:00 (1 card)", Assert.Single(notices), StringComparison.Ordinal);
+        Assert.Contains("restored to the copy from 1 Mar 2026, 09:00 (1 card)", Assert.Single(notices), StringComparison.Ordinal);
         var copies = scene.Persister.ListBackups();
-        Assert.Equal([3, 1], copies.Select(c => c.Records));
+        Assert.Equal([3, 2, 1], copies.Select(c => c.Records));
+        Assert.Equal(BackupRules.Reason.BeforeRestore, copies[0].Reason);
         Assert.Equal(["first"], Messages(Start().Store));
 
         // and back again: the story before the restore is one of the copies
@@ -124,7 +196,7 @@ public sealed class PersisterBackupsTests : IDisposable
         _clock.Advance(TimeSpan.FromDays(1));
         var scene = Start();
         AddBlock(scene, "second");
-        var copy = Assert.Single(scene.Persister.ListBackups());
+        var copy = scene.Persister.ListBackups().Single(c => c.Records == 1);
         File.WriteAllText(copy.Path, "damaged");
         var save = File.ReadAllBytes(SavePath);
         var notices = new List<string>();
@@ -165,5 +237,56 @@ public sealed class PersisterBackupsTests : IDisposable
         game.Host.Run(30);
         Assert.Contains("restored", area.CurrentNotice, StringComparison.Ordinal);
         Assert.True(File.Exists(offered.Path));
+    }
+
+    [Fact]
+    public void AnHourOfPlay_ThenClearAndARestart_LeaveThatHoursStoryOneClickAway()
+    {
+        _host.Dispose();
+        _clock.Now = new DateTimeOffset(2026, 3, 1, 20, 0, 0, TimeSpan.Zero);
+        using var game = new MainGameRunner(time: _clock);
+        for (var minute = 0; minute < 60; minute += 5)
+        {
+            _clock.Now = new DateTimeOffset(2026, 3, 1, 20, minute, 30, TimeSpan.Zero);
+            game.Story.AddStoryBlock($"Minute {minute}: the rowboat drifts towards the <b>lighthouse</b> rocks.", StoryController.BlockType.Player);
+        }
+
+        game.Host.ClickNamed("ClearButton");
+        game.Click(game.Popups.ClearConfirmation.GameObject, "ClearConfirmButton");
+        game.Host.RunUntilIdle();
+        Assert.Empty(game.StoredBlocks);
+        _clock.Advance(TimeSpan.FromMinutes(2));
+        game.Restart();
+
+        game.Host.ClickNamed("RestoreButton");
+        game.Host.RunUntilIdle();
+        var window = game.Popups.RestoreChoice;
+        var newest = window.Offered[0];
+        Assert.Equal((12, BackupRules.Reason.BeforeClear), (newest.Records, newest.Reason));
+        Assert.Equal("1 Mar 2026, 20:55  ·  before a clear  ·  12 cards\n“Minute 55: the rowboat drifts towards the lighthouse…”", window.SlotLabels[0].Text);
+        game.Host.Click(window.Slots[0]);
+        game.Host.RunUntilIdle();
+
+        Assert.Equal(12, game.Story.StoryChain.Count);
+        Assert.Equal(12, game.StoredBlocks.Count);
+    }
+
+    [Fact]
+    public void DeletingAJournal_KeepsItAmongItsGenerations_UnderItsOwnName()
+    {
+        _host.Dispose();
+        using var app = new MainGameRunner(time: _clock);
+        app.AddCard("Default card.");
+        app.NewJournal("Black Marsh");
+        app.AddCard("Marsh card one.");
+        app.AddCard("Marsh card two.");
+        var stem = Path.GetFileNameWithoutExtension(app.Journals.FileName);
+        _clock.Advance(TimeSpan.FromMinutes(1));
+
+        Assert.True(app.Journals.Delete(app.Journals.FileName));
+
+        var kept = Directory.GetFiles(Path.Combine(app.DataFolder, Persister.BackupFolderName), stem + "-*.before-delete.save");
+        var copy = Assert.Single(kept);
+        Assert.Equal(2, DocumentDatastore.CountRecords(Convert.FromBase64String(File.ReadAllText(copy)), nameof(StoryBlock)));
     }
 }

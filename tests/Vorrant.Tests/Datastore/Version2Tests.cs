@@ -101,7 +101,8 @@ public sealed class Version2Tests : IDisposable
         Assert.Equal(Encoding.UTF8.GetBytes(string.Concat(before.Select(static d => d["Message"].AsString))), Encoding.UTF8.GetBytes(string.Concat(after.Select(static b => b.Message))));
         Assert.All(after, static b => Assert.Matches("^[0-9a-f]{32}$", b.CardId));
         Assert.Equal(after.Count, after.Select(static b => b.CardId).Distinct().Count());
-        Assert.All(after, static b => Assert.Equal(("2027-01-01T09:30:15.250Z", "2027-01-01T09:30:15.250Z", "test-machine"), (b.MadeAt, b.EditedAt, b.Machine)));
+        Assert.All(after, static b => Assert.Equal((CardStamps.Format(DateTimeOffset.UnixEpoch.AddMilliseconds(b.Id)), b.MadeAt, ""), (b.MadeAt, b.EditedAt, b.Machine)));
+        Assert.Equal(after.Select(static b => b.Id), after.OrderBy(static b => b.MadeAt, StringComparer.Ordinal).Select(static b => b.Id));
 
         // the parts write the message again, and no part is left unset
         Assert.All(after, static b => Assert.Equal(b.Message, CardRenderer.Message(b.Parts)));
@@ -183,9 +184,20 @@ public sealed class Version2Tests : IDisposable
         Assert.Equal("edited <i>question</i> 0", cards[0].Card!.Parts.Question);
     }
 
-    private List<StoryBlock> UpgradedBlocks()
+    [Fact]
+    public void Upgrade_OfOneFileByTwoCopies_GivesTheSameCards()
     {
-        var store = new DefaultDatastore { Stamps = new CardStamps(new ManualTimeProvider(UpgradeTime), "test-machine") };
+        var here = UpgradedBlocks();
+        var there = UpgradedBlocks(new CardStamps(new ManualTimeProvider(UpgradeTime.AddDays(3)), "other-machine"));
+
+        Assert.Equal(
+            here.Select(static b => (b.Id, b.CardId, b.MadeAt, b.EditedAt, b.Machine, b.Message)),
+            there.Select(static b => (b.Id, b.CardId, b.MadeAt, b.EditedAt, b.Machine, b.Message)));
+    }
+
+    private List<StoryBlock> UpgradedBlocks(CardStamps? stamps = null)
+    {
+        var store = new DefaultDatastore { Stamps = stamps ?? new CardStamps(new ManualTimeProvider(UpgradeTime), "test-machine") };
         store.Open("");
         store.LoadBytes(Convert.FromBase64String(File.ReadAllText(Fixture)));
         Assert.Equal(1, Metadata.GetLatest(store).VersionNumber);

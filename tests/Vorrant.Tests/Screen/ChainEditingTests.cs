@@ -34,6 +34,33 @@ public sealed class ChainEditingTests : IDisposable
 
     private void Redo() => Host.Press(Key.Z, KeyModifiers.Control | KeyModifiers.Shift);
 
+    [Theory]
+    [InlineData(false, ChainEditing.NothingToUndoNotice)]
+    [InlineData(true, ChainEditing.NothingToRedoNotice)]
+    public void UndoOrRedo_WithNothingLeft_SaysSo_AndChangesNothing(bool redo, string notice)
+    {
+        AddCards("one");
+        Undo();
+        Redo();
+        Notices.Dismiss();
+        _game.CountSavesFromNow();
+
+        // the one step is done: nothing is left to redo; taken back and then once more: nothing to undo
+        if (redo)
+        {
+            Redo();
+        }
+        else
+        {
+            Undo();
+            Undo();
+        }
+
+        Assert.Equal(notice, Notices.CurrentNotice);
+        Assert.Equal(redo ? ["one"] : [], Chain);
+        Assert.Equal(redo ? 0 : 1, _game.Saves);
+    }
+
     [Fact]
     public void AddedCard_CtrlZTakesItBack_CtrlShiftZAndCtrlYBringItAgain_EachSaved()
     {

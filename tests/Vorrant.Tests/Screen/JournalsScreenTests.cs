@@ -113,8 +113,7 @@ public sealed class JournalsScreenTests
 
         // the open journal deleted: the other one opens in its place
         app.OpenWindow();
-        app.ClickInWindow("DeleteJournalButton");
-        app.Host.RunUntilIdle();
+        app.DeletePickedJournal();
         Assert.Equal(JournalNames.FirstJournalName, app.Journals.Name);
         Assert.Equal(["Default card."], app.ChainMessages);
         Assert.DoesNotContain(app.JournalsWindow.Entries, e => e.FileName == marsh);
@@ -270,14 +269,14 @@ public sealed class JournalsScreenTests
         source.NewJournal("The Iron Coast");
         source.AddCard("Iron Coast card.");
         var exported = source.Journals.Export(source.Journals.FileName)!;
-        var other = Path.Combine(source.ExportFolder, "notes.txt");
+        var other = Path.Combine(source.ExportFolder, "notes.pdf");
         File.WriteAllText(other, "not a journal");
         source.Host.Dispose();
 
         using var app = new MainGameRunner();
         app.Host.Input.DropFiles(other);
         app.Host.RunInput();
-        Assert.Contains("notes.txt is not a Quendle journal file", app.Notices.CurrentNotice);
+        Assert.Contains("notes.pdf is not a Quendle journal file", app.Notices.CurrentNotice);
         Assert.Single(app.Journals.List());
 
         app.Host.Input.DropFiles(exported);

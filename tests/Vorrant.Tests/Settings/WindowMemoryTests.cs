@@ -49,6 +49,44 @@ public sealed class WindowMemoryTests
         Assert.Equal(new WindowPlacement(300, 120, 720, 960, true), restored.Placement);
     }
 
+    public static TheoryData<double[], double, bool> Settling() => new()
+    {
+        // one resize, then still: stored once it has held for the settling time, not before
+        { [0], 0.5, false },
+        { [0], WindowKeeper.SettleSeconds + 0.1, true },
+        // a drag that goes on: each step starts the wait again, so nothing is written while it moves
+        { [0, 0.4, 0.8, 1.2, 1.6], 2.0, false },
+        { [0, 0.4, 0.8, 1.2, 1.6], 1.6 + WindowKeeper.SettleSeconds + 0.1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Settling))]
+    public void ChangedPlacement_IsStoredOnceItHoldsStill_SoAnEndWithoutQuitKeepsIt(double[] changesAt, double endAt, bool kept)
+    {
+        using var game = new MainGameRunner();
+        var window = game.Host.Backend.Window;
+        game.Host.Frame();
+        var start = game.Host.Clock.Now;
+        var width = 600;
+        foreach (var at in changesAt)
+        {
+            game.Host.Run(start + at - game.Host.Clock.Now);
+            (window.X, window.Y, window.Width, window.Height) = (40, 30, width += 10, 800);
+            game.Host.Frame();
+        }
+
+        game.Host.Run(start + endAt - game.Host.Clock.Now);
+
+        // the app ends without its quit (a crash, a power cut): only what was stored comes back
+        game.Restart();
+        var expected = new WindowPlacement(40, 30, width, 800, false);
+        Assert.Equal(kept, WindowMemory.Read(game.Host.Host.Preferences) == expected);
+        if (kept)
+        {
+            Assert.Equal(expected, game.Host.Backend.Window.Placement);
+        }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("1,2,3")]

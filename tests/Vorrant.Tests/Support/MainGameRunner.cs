@@ -22,6 +22,7 @@ public sealed class MainGameRunner : IDisposable
 {
     private readonly bool _ownsFolder;
     private readonly IRandomSource? _random;
+    private readonly TimeProvider? _time;
     private readonly bool _keepTutorial;
     private readonly IShareTarget? _share;
     private readonly Action<Scene>? _alterScene;
@@ -34,10 +35,11 @@ public sealed class MainGameRunner : IDisposable
     /// its modal background does not catch the test's clicks. Two runners given one <paramref name="folder"/> are
     /// two copies of the app on one data folder; a given folder is left in place on dispose.
     /// </summary>
-    public MainGameRunner(IRandomSource? random = null, bool keepTutorial = false, IShareTarget? share = null, Action<Scene>? alterScene = null, string? folder = null, JournalServices? journals = null)
+    public MainGameRunner(IRandomSource? random = null, bool keepTutorial = false, IShareTarget? share = null, Action<Scene>? alterScene = null, string? folder = null, JournalServices? journals = null, TimeProvider? time = null)
     {
         _ownsFolder = folder is null;
         _random = random;
+        _time = time;
         _keepTutorial = keepTutorial;
         _share = share;
         _alterScene = alterScene;
@@ -180,7 +182,7 @@ public sealed class MainGameRunner : IDisposable
 
     private HeadlessHost Start()
     {
-        var host = new HeadlessHost(folder: Folder, random: _random, share: _share);
+        var host = new HeadlessHost(folder: Folder, random: _random, share: _share, time: _time);
         QuendleScenes.Register(host.Host);
         host.Host.Scenes.Register(QuendleScenes.MainGame, scene =>
         {

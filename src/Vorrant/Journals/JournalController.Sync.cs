@@ -18,35 +18,41 @@ public sealed partial class JournalController
 
     /// <summary>
     /// Looks at the open journal's file now: when another machine changed it, its version is merged with the one
-    /// held here and the result saved where it differs from the file's; when it was removed while nothing changed here, the journal goes to the trash, written from
-    /// memory, and another is opened. A file taken away any other way (a folder in its place, the data folder gone,
+    /// held here and the result saved where it differs from the file's; when it was removed while nothing changed
+    /// here, the journal goes to the trash, written from memory, and another is opened. A file taken away any other way (a folder in its place, the data folder gone,
     /// changes here not yet saved) never costs a card: the story shown is saved whole again. Each case is told.
     /// </summary>
     public void CheckForOutsideChange()
     {
         _lastSyncCheck = Host.Time;
+
+        // a save the look before it held back, for a file changed elsewhere, is a change here still to be written
+        var heldBack = _mergeDue;
         _mergeDue = false;
         if (_guard is null || _syncing || IsReadOnly)
         {
             return;
         }
 
-        // changes a save could not write are tried again while the player is idle, not only at the next change
-        if (Store.Persister.HasUnsavedChanges && Stat() == _knownStat)
-        {
-            Store.Persister.SaveWhole();
-            return;
-        }
-
         if (Stat() == _knownStat)
         {
+            if (heldBack)
+            {
+                Store.Persister.Save();
+            }
+            else if (Store.Persister.HasUnsavedChanges)
+            {
+                // changes a save could not write are tried again while the player is idle, not only at the next change
+                Store.Persister.SaveWhole();
+            }
+
             return;
         }
 
         _syncing = true;
         try
         {
-            var outcome = _guard.Check(changedHere: Store.Persister.HasUnsavedChanges);
+            var outcome = _guard.Check(changedHere: Store.Persister.HasUnsavedChanges || heldBack);
             switch (outcome.Decision)
             {
                 case JournalSyncGuard.Decision.Merge:

@@ -15,6 +15,7 @@ public sealed partial class JournalController
     private double _lastSyncCheck;
     private bool _syncing;
     private bool _mergeDue;
+    private bool _wroteInMerge;
 
     /// <summary>
     /// Looks at the open journal's file now: when another machine changed it, its version is merged with the one
@@ -34,7 +35,10 @@ public sealed partial class JournalController
             return;
         }
 
-        if (Stat() == _knownStat)
+        // the stat is taken before the file is read: a sync tool that replaces the file meanwhile leaves a stat the
+        // next look does not know, so its version is read then, never taken as seen
+        var seen = Stat();
+        if (seen == _knownStat)
         {
             if (heldBack)
             {
@@ -56,7 +60,7 @@ public sealed partial class JournalController
             switch (outcome.Decision)
             {
                 case JournalSyncGuard.Decision.Merge:
-                    MergeOutside(outcome.Theirs!);
+                    MergeOutside(outcome.Theirs!, seen);
                     break;
                 case JournalSyncGuard.Decision.Gone:
                     KeepGoneInTrash();
@@ -67,7 +71,7 @@ public sealed partial class JournalController
                     _knownStat = Stat();
                     break;
                 default:
-                    _knownStat = Stat();
+                    _knownStat = seen;
                     break;
             }
         }
@@ -131,7 +135,7 @@ public sealed partial class JournalController
 
     // the other machine's version and the one held here become one; the file is written only when the merge holds
     // something it lacks, so two machines that agree stop writing
-    private void MergeOutside(byte[] theirBytes)
+    private void MergeOutside(byte[] theirBytes, (long Length, long Ticks)? seen)
     {
         JournalMerge.Side theirs;
         try
@@ -148,6 +152,11 @@ public sealed partial class JournalController
         }
 
         var taken = MergeIn(theirs, fileIsTheirs: true);
+        if (!_wroteInMerge)
+        {
+            _knownStat = seen;
+        }
+
         if (taken > 0)
         {
             Notice(MergedNotice(taken));
@@ -173,12 +182,13 @@ public sealed partial class JournalController
         }
 
         // a change log here follows the image this app wrote, which the file no longer holds: it goes into the file
-        if (!result.Same(fileIsTheirs ? theirs : ours) || (fileIsTheirs && Store.Persister.LogLength > 0))
+        // a write sets the known stat as it lands
+        _wroteInMerge = !result.Same(fileIsTheirs ? theirs : ours) || (fileIsTheirs && Store.Persister.LogLength > 0);
+        if (_wroteInMerge)
         {
             Store.Persister.WriteWhole();
         }
 
-        _knownStat = Stat();
         Changed?.Invoke();
         return result.CardsTaken;
     }

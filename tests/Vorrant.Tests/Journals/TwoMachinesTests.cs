@@ -115,7 +115,10 @@ public sealed class TwoMachinesTests : IDisposable
             }
 
             return settled;
-        }, $"The two machines did not agree (desk {desk.Chain.Count} cards, laptop {laptop.Chain.Count}, {expected.Count} made)");
+        }, $"The two machines did not agree (desk {desk.Chain.Count} cards, laptop {laptop.Chain.Count}, {expected.Count} made; "
+            + $"desk lacks [{string.Join(", ", wanted.Except(desk.Chain))}], laptop lacks [{string.Join(", ", wanted.Except(laptop.Chain))}]; "
+            + $"desk told [{string.Join(" | ", desk.Ask(static app => app.Host.LogSink.Entries.Select(static e => e.Message).ToList()))}]; "
+            + $"laptop told [{string.Join(" | ", laptop.Ask(static app => app.Host.LogSink.Entries.Select(static e => e.Message).ToList()))}])");
 
         Assert.Equal(wanted, desk.Chain.Order(StringComparer.Ordinal));
         Assert.Equal(desk.Chain, laptop.Chain);

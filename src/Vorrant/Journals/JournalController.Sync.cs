@@ -98,6 +98,8 @@ public sealed partial class JournalController
         }
 
         PollChooser();
+        PollImport();
+        TellIndexProblems();
         if (_mergeDue || Host.Time - _lastSyncCheck >= SyncCheckSeconds)
         {
             CheckForOutsideChange();

@@ -20,10 +20,7 @@ public sealed class TwoMachinesTests : IDisposable
 
     public void Dispose() => _root.Dispose();
 
-    // Passes when the machine is quiet; under the full suite's load the last cards of each side can stay apart
-    // (both Syncthing instances idle and in step, the two files different, its temporary files left), so it waits
-    // on that fault being found before it runs with the suite.
-    [SyncthingFact(Skip = "Known fault: under load the last cards of each side can fail to cross (Syncthing idle, files different, its temporary files left); run it by hand on a quiet machine.")]
+    [SyncthingFact]
     public void BothAddingAtOnce_EndWithOneJournal_EveryCardOnceInOneOrder_NothingLeftByTheTool()
     {
         var (syncA, syncB) = SyncthingPeer.Pair(_root.Path);
@@ -32,8 +29,9 @@ public sealed class TwoMachinesTests : IDisposable
         {
             foreach (var peer in new[] { syncA, syncB })
             {
-                // the app's preferences and its index of the last journal played are still written in the data folder
-                File.WriteAllText(Path.Combine(peer.Folder, ".stignore"), "preferences.json\njournals.json\n");
+                // the app's preferences and its index of the last journal played are still written in the data folder,
+                // and a save's temporary file, carried while it is written, left the two sides apart under load
+                File.WriteAllText(Path.Combine(peer.Folder, ".stignore"), "preferences.json\njournals.json\n*.save.tmp\n");
                 peer.Start();
             }
 

@@ -72,32 +72,86 @@ public static partial class LookupMarkdownReader
     /// <summary>An entry's text in our notation: `dice: [[Note^id]]` becomes [[id]], `dice: 2d6` becomes {2d6}, other links their shown text.</summary>
     public static string Entry(string text)
     {
-        if (!text.Contains('`', StringComparison.Ordinal) && !text.Contains("[[", StringComparison.Ordinal))
+        // scanned by hand: a file has thousands of rows, most without a roll, and a regex's matches cost each row
+        var roll = text.IndexOf(RollMark, StringComparison.Ordinal);
+        if (roll < 0)
         {
-            return text;
+            return PlainLinks(text);
         }
 
-        var result = new System.Text.StringBuilder();
+        var result = new System.Text.StringBuilder(text.Length);
         var last = 0;
-        foreach (Match match in DiceRoll().Matches(text))
+        while (roll >= 0)
         {
-            // a plain link outside a roll shows its alias or its note's name; only `dice:` rolls
-            result.Append(PlainLinks(text[last..match.Index]));
-            var inner = match.Groups[1].Value.Trim();
-            var link = WikiLink().Match(inner);
-            if (link.Success && link.Index == 0 && link.Length == inner.Length)
+            var start = roll + RollMark.Length;
+            var close = text.IndexOf('`', start);
+            if (close < 0)
             {
-                result.Append("[[").Append(LinkTarget(link.Groups[1].Value)).Append("]]");
+                break;
+            }
+
+            if (close == start)
+            {
+                // "`dice:`" rolls nothing; its closing backtick may open the next roll
+                roll = text.IndexOf(RollMark, roll + 1, StringComparison.Ordinal);
+                continue;
+            }
+
+            // a plain link outside a roll shows its alias or its note's name; only `dice:` rolls
+            AppendPlain(result, text, last, roll);
+            var inner = text.AsSpan(start, close - start).Trim();
+            if (WholeLinkTarget(inner) is { IsEmpty: false } target)
+            {
+                result.Append("[[").Append(LinkTarget(target)).Append("]]");
+            }
+            else if (TableText.Dice(inner.ToString()) is not null)
+            {
+                result.Append('{').Append(inner).Append('}');
             }
             else
             {
-                result.Append(TableText.Dice(inner) is not null ? "{" + inner + "}" : match.Value);
+                result.Append(text, roll, close + 1 - roll);
             }
 
-            last = match.Index + match.Length;
+            last = close + 1;
+            roll = text.IndexOf(RollMark, last, StringComparison.Ordinal);
         }
 
-        return result.Append(PlainLinks(text[last..])).ToString();
+        AppendPlain(result, text, last, text.Length);
+        return result.ToString();
+    }
+
+    private const string RollMark = "`dice:";
+
+    // the note of "[[Note^id]]" or "[[Note^id|alias]]" when the link is the whole of the text; empty otherwise
+    private static ReadOnlySpan<char> WholeLinkTarget(ReadOnlySpan<char> text)
+    {
+        if (text.Length < 5 || !text.StartsWith("[[", StringComparison.Ordinal) || !text.EndsWith("]]", StringComparison.Ordinal))
+        {
+            return [];
+        }
+
+        var inside = text[2..^2];
+        if (inside.ContainsAny('[', ']'))
+        {
+            return [];
+        }
+
+        var bar = inside.IndexOf('|');
+        return bar < 0 ? inside : bar == 0 || bar == inside.Length - 1 ? [] : inside[..bar];
+    }
+
+    private static void AppendPlain(System.Text.StringBuilder result, string text, int from, int to)
+    {
+        var part = text.AsSpan(from, to - from);
+        if (part.Contains("[[", StringComparison.Ordinal))
+        {
+            result.Append(PlainLinks(part.ToString()));
+        }
+        else
+        {
+            result.Append(part);
+        }
     }
 
     private static string PlainLinks(string text) => !text.Contains("[[", StringComparison.Ordinal) ? text :
@@ -118,7 +172,7 @@ public static partial class LookupMarkdownReader
         ++unnamed == 1 ? heading : heading + " " + unnamed.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // "Note^id" and "Note#^id" roll the table with that block id; "Note" the note's own table
-    private static string LinkTarget(string target)
+    private static ReadOnlySpan<char> LinkTarget(ReadOnlySpan<char> target)
     {
         var caret = target.LastIndexOf('^');
         return caret >= 0 ? target[(caret + 1)..].Trim() : target.Trim();
@@ -184,9 +238,6 @@ public static partial class LookupMarkdownReader
 
     [GeneratedRegex(@"^\^([\w-]+)$")]
     private static partial Regex BlockId();
-
-    [GeneratedRegex(@"`dice:\s*([^`]+)`")]
-    private static partial Regex DiceRoll();
 
     [GeneratedRegex(@"\[\[([^\[\]|]+)(?:\|([^\[\]]+))?\]\]")]
     private static partial Regex WikiLink();

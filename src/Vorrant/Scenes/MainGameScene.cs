@@ -71,6 +71,7 @@ public static partial class MainGameScene
         BuildScreen(context);
         BuildSettings(context);
         BuildMotion(context);
+        BuildAccessibility(context);
     }
 
     // the gear turns beside the app's name; the mode label is a chip at the right that reads as a switch, its
@@ -148,4 +149,7 @@ public static partial class MainGameScene
 
     /// <summary>The key that turns "Reduce motion" on and off.</summary>
     static partial void BuildMotion(MainGameContext context);
+
+    /// <summary>How the screen reads to a screen reader.</summary>
+    static partial void BuildAccessibility(MainGameContext context);
 }

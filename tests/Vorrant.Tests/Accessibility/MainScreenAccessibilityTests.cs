@@ -31,6 +31,8 @@ public sealed class MainScreenAccessibilityTests : IDisposable
 
         public void ChildrenChanged(GameObject node) => told.Add("children " + AccessibleView.NameOf(node));
 
+        public void NameChanged(GameObject node) => told.Add("name " + AccessibleView.NameOf(AccessibleView.DescribedAtOrAbove(node) ?? node));
+
         public void WindowShown(GameObject window, bool shown) => told.Add($"window {AccessibleView.NameOf(window)} {shown}");
 
         public void Announce(string text, bool assertive) => told.Add("announce " + text);

@@ -55,6 +55,7 @@ public sealed partial class AtSpiBridge
         private readonly Dictionary<GameObject, List<GameObject>> _told = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<GameObject, string> _texts = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<GameObject, int> _carets = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<GameObject, (string? Name, string? Description)> _names = new(ReferenceEqualityComparer.Instance);
         private List<GameObject>? _topLevels;
         private GameObject? _focused;
 
@@ -63,6 +64,7 @@ public sealed partial class AtSpiBridge
             _told.Clear();
             _texts.Clear();
             _carets.Clear();
+            _names.Clear();
             _topLevels = null;
             _focused = null;
         }
@@ -83,6 +85,75 @@ public sealed partial class AtSpiBridge
             {
                 _told[node] = [.. children];
             }
+        }
+
+        /// <summary>Keeps the name a client was just told, while clients listen, so a change of it can be told; returns it.</summary>
+        public string SawName(GameObject node, string name)
+        {
+            if (bridge._listening)
+            {
+                _names[node] = _names.GetValueOrDefault(node) with { Name = name };
+            }
+
+            return name;
+        }
+
+        /// <summary>Keeps the description a client was just told, as <see cref="SawName"/> does; returns it.</summary>
+        public string SawDescription(GameObject node, string description)
+        {
+            if (bridge._listening)
+            {
+                _names[node] = _names.GetValueOrDefault(node) with { Description = description };
+            }
+
+            return description;
+        }
+
+        // only what a client was told is looked at again: a name nobody read has nothing to correct
+        public void NameChanged(GameObject node)
+        {
+            if (_names.Count == 0 || AccessibleView.DescribedAtOrAbove(node) is not { IsDestroyed: false } described)
+            {
+                return;
+            }
+
+            TellName(described);
+            // a field read by the label beside it (the find bar's count), a window by its title
+            if (!IsList(described))
+            {
+                var children = new List<GameObject>();
+                AccessibleView.ChildrenOf(described, children);
+                foreach (var child in children)
+                {
+                    TellName(child);
+                }
+            }
+        }
+
+        // a list's rows are told by their own labels; a chain of many cards is not walked for one label beside it
+        private static bool IsList(GameObject node) => AccessibleView.RoleOf(node) == AccessibleRole.List;
+
+        private void TellName(GameObject node)
+        {
+            if (!_names.TryGetValue(node, out var told))
+            {
+                return;
+            }
+
+            var now = told;
+            if (told.Name is { } name && AccessibleView.NameOf(node) is var newName && newName != name)
+            {
+                now.Name = newName;
+                bridge.Emit(node, AtSpiNames.ObjectEvents, "PropertyChange", "accessible-name", 0, 0, (ref MessageWriter w) => w.WriteVariantString(newName));
+            }
+
+            if (told.Description is { } description && AccessibleView.DescriptionOf(node) is var newDescription && newDescription != description)
+            {
+                now.Description = newDescription;
+                bridge.Emit(node, AtSpiNames.ObjectEvents, "PropertyChange", "accessible-description", 0, 0, (ref MessageWriter w) => w.WriteVariantString(newDescription));
+            }
+
+            _names[node] = now;
         }
 
         public void FocusChanged(GameObject? node)
@@ -219,6 +290,7 @@ public sealed partial class AtSpiBridge
                     _told.Remove(child);
                     _texts.Remove(child);
                     _carets.Remove(child);
+                    _names.Remove(child);
                     bridge.Emit(parent, AtSpiNames.ObjectEvents, "ChildrenChanged", "remove", i, 0, (ref MessageWriter w) => WriteChild(ref w, child));
                 }
             }

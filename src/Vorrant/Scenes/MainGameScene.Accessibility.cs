@@ -207,12 +207,14 @@ public static partial class MainGameScene
         }
     }
 
-    // lines a window shows beside its list, read as labels while they say something
+    // lines a window shows beside its list, read as labels while they say something, their dotted parts as a list
     private static void DescribeLabels(params Label[] labels)
     {
         foreach (var label in labels)
         {
-            Accessible.On(label.GameObject, AccessibleRole.Label).Shown = () => label.Text.Length > 0;
+            var described = Accessible.On(label.GameObject, AccessibleRole.Label);
+            described.Name = () => RowAccessibility.Read(AccessibleView.PlainText(label));
+            described.Shown = () => label.Text.Length > 0;
         }
     }
 

@@ -112,7 +112,8 @@ public sealed class AtSpiTourTests(ITestOutputHelper output)
         var tables = Rows(tour["tables"]);
         Assert.All(tables, static r => Assert.Equal("list item", r.Role));
         Assert.True(tables[0].Selected);
-        Assert.Contains(Labels(tour["tables"]), l => tables[0].Name.StartsWith(l.Split("   ·   ")[0], StringComparison.Ordinal));
+        // the picked table's heading, read as its parts
+        Assert.Contains(Labels(tour["tables"]), l => l.StartsWith(tables[0].Name + ", ", StringComparison.Ordinal) && !l.Contains('·', StringComparison.Ordinal));
 
         var journals = Rows(tour["journals"]);
         var open = Assert.Single(journals);

@@ -56,6 +56,7 @@ public sealed partial class AtSpiBridge
         private readonly Dictionary<GameObject, string> _texts = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<GameObject, int> _carets = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<GameObject, (string? Name, string? Description)> _names = new(ReferenceEqualityComparer.Instance);
+        private int _namesSweepAt = 256;
         private List<GameObject>? _topLevels;
         private GameObject? _focused;
 
@@ -92,7 +93,7 @@ public sealed partial class AtSpiBridge
         {
             if (bridge._listening)
             {
-                _names[node] = _names.GetValueOrDefault(node) with { Name = name };
+                Keep(node, _names.GetValueOrDefault(node) with { Name = name });
             }
 
             return name;
@@ -103,10 +104,25 @@ public sealed partial class AtSpiBridge
         {
             if (bridge._listening)
             {
-                _names[node] = _names.GetValueOrDefault(node) with { Description = description };
+                Keep(node, _names.GetValueOrDefault(node) with { Description = description });
             }
 
             return description;
+        }
+
+        // rows of a window built anew leave their names behind: those of objects gone are let go as the table doubles
+        private void Keep(GameObject node, (string? Name, string? Description) told)
+        {
+            _names[node] = told;
+            if (_names.Count >= _namesSweepAt)
+            {
+                foreach (var gone in _names.Keys.Where(static n => n.IsDestroyed).ToList())
+                {
+                    _names.Remove(gone);
+                }
+
+                _namesSweepAt = Math.Max(256, _names.Count * 2);
+            }
         }
 
         // only what a client was told is looked at again: a name nobody read has nothing to correct

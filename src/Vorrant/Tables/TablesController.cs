@@ -67,7 +67,8 @@ public sealed class TablesController : Component
     protected override void Start()
     {
         _main = Helpers.FindMainController();
-        Catalog = TableCatalog.ForDataFolder(Host.Paths.DataDirectory);
+        // read off the frame's thread: a start never waits on the player's files, however many tables they hold
+        Catalog = new TableCatalog(Path.Combine(Host.Paths.DataDirectory, TableCatalog.FolderName), readNow: false);
         // the generators filled their tables in their own start steps, which ran before this one
         Catalog.SetBuiltIns(BuiltInTables.From(_main.GeneratorController.GameObject));
         Generator.Catalog = Catalog;
@@ -89,6 +90,13 @@ public sealed class TablesController : Component
 
         PollChooser();
         _watcher?.Poll(Host.Time);
+        if (Catalog?.IsReading == true)
+        {
+            Catalog.Poll();
+
+            // the read ends on its own thread; a frame now and then takes it in while the loop would sleep
+            Host.RequestFrameAt(Host.Time + 0.05);
+        }
     }
 
     /// <summary>"Import…": asks the desktop's file chooser for a tables file; without one the player is told to drop the file onto the window.</summary>

@@ -45,6 +45,7 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
     private bool _coloured;
     private double _shownAt;
     private string? _lasting;
+    private string? _actionText;
     private string? _lastingJournal;
     private double _lastingAt;
 
@@ -98,12 +99,20 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
     /// <summary>The words on the action button of the notice on screen, or null when it offers none.</summary>
     public string? CurrentAction => _action is null ? null : ActionButton?.GameObject.GetComponentInChildren<Label>()?.Text;
 
-    /// <summary>Puts up a passing <paramref name="notice"/> with a button that runs <paramref name="action"/> and takes the notice down.</summary>
-    public void ShowWithAction(string notice, Action action)
+    /// <summary>
+    /// Puts up a passing <paramref name="notice"/> with a button that runs <paramref name="action"/> and takes the
+    /// notice down; the button says <paramref name="actionText"/>, or what it said when the scene was built.
+    /// </summary>
+    public void ShowWithAction(string notice, Action action, string? actionText = null)
     {
         Put(notice);
         _action = action;
         ShowAction(true);
+        if (ActionButton?.GameObject.GetComponentInChildren<Label>() is { } label)
+        {
+            _actionText ??= label.Text;
+            label.Text = actionText ?? _actionText;
+        }
     }
 
     protected override void Start()
@@ -117,13 +126,21 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         {
             journals.NoticeRaised += Show;
             journals.LastingNoticeRaised += ShowLasting;
+            journals.ActionNoticeRaised += ShowAction;
+            journals.KeptFileNoticeRaised += AddLasting;
             journals.Changed += OnJournalChanged;
         }
 
-        // the store was read while the scene was being created, before anyone could listen
-        if (_main.DatastoreController.LoadNotices.Count > 0)
+        // the store and the preferences were read before anyone could listen
+        var atStart = _main.DatastoreController.LoadNotices.ToList();
+        if (Host.Preferences.Problem is { } preferences)
         {
-            ShowLasting(string.Join("\n\n", _main.DatastoreController.LoadNotices));
+            atStart.Add(preferences);
+        }
+
+        if (atStart.Count > 0)
+        {
+            AddLasting(string.Join("\n\n", atStart));
         }
     }
 
@@ -138,6 +155,8 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
             {
                 journals.NoticeRaised -= Show;
                 journals.LastingNoticeRaised -= ShowLasting;
+                journals.ActionNoticeRaised -= ShowAction;
+                journals.KeptFileNoticeRaised -= AddLasting;
                 journals.Changed -= OnJournalChanged;
             }
         }
@@ -154,6 +173,20 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         _lastingJournal = _main?.JournalController?.FileName;
         _lastingAt = Platform.Host.Time;
         Put(_lasting);
+    }
+
+    /// <summary>
+    /// Puts <paramref name="notice"/> up to stay as <see cref="ShowLasting"/> does, below a lasting notice not yet
+    /// dismissed rather than in its place: what several kept files had to say at one start is all read.
+    /// </summary>
+    public void AddLasting(string notice)
+    {
+        if (_lasting is not null && !_lasting.Contains(notice, StringComparison.Ordinal))
+        {
+            notice = _lasting + "\n\n" + notice;
+        }
+
+        ShowLasting(notice);
     }
 
     // A lasting notice speaks of the journal that was open when it came: another journal opening takes it away.
@@ -206,6 +239,8 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         Dismiss();
         action?.Invoke();
     }
+
+    private void ShowAction(string notice, string actionText, Action action) => ShowWithAction(notice, action, actionText);
 
     private void ShowAction(bool shown)
     {

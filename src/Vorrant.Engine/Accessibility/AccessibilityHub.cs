@@ -63,7 +63,14 @@ public sealed class AccessibilityHub
     }
 
     /// <summary>Tells the children and name changes gathered in the frame; the host calls it after each frame.</summary>
-    internal void EndFrame()
+    internal void EndFrame() => TellGathered();
+
+    /// <summary>
+    /// Tells the changes gathered so far at once. The adapter calls it before it answers a question, so a client
+    /// never reads a changed name or child before it has been told of the change (and then takes the change for
+    /// none). Call it on the frame's thread.
+    /// </summary>
+    public void TellGathered()
     {
         if (_changedChildren.Count == 0 && _changedNames.Count == 0)
         {

@@ -134,4 +134,22 @@ public sealed class AccessibilityHubTests
 
         Assert.Equal(["children List", "name List"], listener.Told);
     }
+
+    [Fact]
+    public void GatheredChanges_ToldAheadOfAQuestion_AreNotToldAgainAtTheFramesEnd()
+    {
+        using var h = Start();
+        var hub = h.Host.Ui.Accessibility;
+        var listener = new RecordingAccessibilityListener();
+        hub.Listener = listener;
+        var list = Root(h, "List");
+
+        hub.ChildrenChanged(list);
+        hub.NameChanged(list);
+        hub.TellGathered();
+        Assert.Equal(["children List", "name List"], listener.Told);
+        h.Frame();
+
+        Assert.Equal(2, listener.Told.Count);
+    }
 }

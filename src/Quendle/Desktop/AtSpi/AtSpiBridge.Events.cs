@@ -65,7 +65,7 @@ public sealed partial class AtSpiBridge
             _told.Clear();
             _texts.Clear();
             _carets.Clear();
-            _names.Clear();
+            // the names are kept: one that changed while nobody listened is still told against what was read
             _topLevels = null;
             _focused = null;
         }
@@ -88,25 +88,20 @@ public sealed partial class AtSpiBridge
             }
         }
 
-        /// <summary>Keeps the name a client was just told, while clients listen, so a change of it can be told; returns it.</summary>
+        /// <summary>
+        /// Keeps the name a client was just told, so a change of it can be told; returns it. It is kept even before
+        /// the registry has said the client listens: a screen reader reads first and asks for events as it goes.
+        /// </summary>
         public string SawName(GameObject node, string name)
         {
-            if (bridge._listening)
-            {
-                Keep(node, _names.GetValueOrDefault(node) with { Name = name });
-            }
-
+            Keep(node, _names.GetValueOrDefault(node) with { Name = name });
             return name;
         }
 
         /// <summary>Keeps the description a client was just told, as <see cref="SawName"/> does; returns it.</summary>
         public string SawDescription(GameObject node, string description)
         {
-            if (bridge._listening)
-            {
-                Keep(node, _names.GetValueOrDefault(node) with { Description = description });
-            }
-
+            Keep(node, _names.GetValueOrDefault(node) with { Description = description });
             return description;
         }
 

@@ -38,6 +38,7 @@ public sealed partial class StoryController
         CompleteRestore();
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(index, _storyChain.Count);
+        CardTombstone.Unbury(_datastore, records.Select(static r => r.CardId));
         var renumberFrom = -1;
         for (var i = 0; i < records.Count; i++)
         {
@@ -90,6 +91,7 @@ public sealed partial class StoryController
             DestroyView(view);
         }
 
+        CardTombstone.Bury(_datastore, removed.Select(static r => r.CardId));
         _storyChain.RemoveRange(index, count);
         ViewsChanged?.Invoke(index, count, 0);
         return removed;

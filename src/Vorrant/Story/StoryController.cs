@@ -148,6 +148,7 @@ public sealed partial class StoryController : Component
         var index = _storyChain.IndexOf(block);
         var deleted = ChainBlock.From(block.StoryBlock);
         _datastore.Delete(block.StoryBlock, "");
+        CardTombstone.Bury(_datastore, [block.StoryBlock.CardId]);
         _datastore.Persister.Save();
         _storyChain.Remove(block);
         DestroyView(block);
@@ -182,6 +183,8 @@ public sealed partial class StoryController : Component
         {
             _datastore.Delete(record, "");
         }
+
+        CardTombstone.Bury(_datastore, records.Select(static r => r.CardId));
 
         _datastore.Persister.Save();
         foreach (var view in _storyChain)

@@ -367,6 +367,8 @@ public sealed class TablesWindow : Component
             _rows.Add((table, button));
             _markers.Add(marker);
         }
+
+        Host.Ui.Accessibility.ChildrenChanged(List);
     }
 
     private void ShowEntries()

@@ -7,6 +7,7 @@ using static Vorrant.Story.StoryController;
 namespace Vorrant.Tests.Journals;
 
 // Two copies of the app on two folders that a real Syncthing keeps in step, on loopback only, both playing at once.
+[Collection(AloneCollection.Name)]
 public sealed class TwoMachinesTests : IDisposable
 {
     private const int CardsEach = 15;

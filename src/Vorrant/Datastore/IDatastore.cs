@@ -31,6 +31,18 @@ public interface IDatastore
     bool InsertKeepingId<T>(T model, string tableName)
         where T : DataModel, new() => false;
 
+    /// <summary>
+    /// Runs <paramref name="steps"/>, the store's changes of one chain-wide step (a clear, its undo), as one change
+    /// of the store where it can: far cheaper than one per record, and when a step throws none of its changes stay.
+    /// </summary>
+    void InOneStep(Action steps);
+
+    /// <summary>
+    /// Removes every record of the table at once and answers how many went.
+    /// </summary>
+    int DeleteAll<T>(string tableName)
+        where T : DataModel, new();
+
     /// <summary>Every record of the table, each after AfterLoad; empty when there are none.</summary>
     List<T> GetAll<T>(string tableName)
         where T : DataModel, new();

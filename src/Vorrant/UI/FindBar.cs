@@ -70,7 +70,7 @@ public sealed class FindBar : Component
     {
         if (!_indexed)
         {
-            _search.Reset(_main.StoryController.StoryChain.Select(static v => v.StoryBlock.Message ?? ""));
+            _search.Reset(_main.StoryController.Blocks.Select(static b => b.Message ?? ""));
             _indexed = true;
         }
 
@@ -260,15 +260,15 @@ public sealed class FindBar : Component
             return;
         }
 
-        var chain = _main.StoryController.StoryChain;
+        var story = _main.StoryController;
         if (removed + added > ManyBlocks)
         {
             // a clear or its undo: each block moved one by one would shift the whole index every time
-            _search.Reset(chain.Select(static v => v.StoryBlock.Message ?? ""));
+            _search.Reset(story.Blocks.Select(static b => b.Message ?? ""));
         }
         else if (removed == 1 && added == 1)
         {
-            _search.Replace(index, chain[index].StoryBlock.Message ?? "");
+            _search.Replace(index, story.BlockAt(index).Message ?? "");
         }
         else
         {
@@ -279,7 +279,7 @@ public sealed class FindBar : Component
 
             for (var i = 0; i < added; i++)
             {
-                _search.Insert(index + i, chain[index + i].StoryBlock.Message ?? "");
+                _search.Insert(index + i, story.BlockAt(index + i).Message ?? "");
             }
         }
 
@@ -291,7 +291,7 @@ public sealed class FindBar : Component
         _indexed = false;
         if (IsOpen)
         {
-            _search.Reset(_main.StoryController.StoryChain.Select(static v => v.StoryBlock.Message ?? ""));
+            _search.Reset(_main.StoryController.Blocks.Select(static b => b.Message ?? ""));
             _indexed = true;
             ShowCount();
         }

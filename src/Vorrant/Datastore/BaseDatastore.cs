@@ -111,6 +111,20 @@ public abstract class BaseDatastore : Component, IDatastore
     /// <summary>Runs the steps as one change of the store; this base has no such change and runs them as they come.</summary>
     public virtual void InOneStep(Action steps) => steps();
 
+    /// <summary>Stores the models under their Ids in order, one by one, up to the first that cannot keep its Id.</summary>
+    public virtual int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName)
+        where T : DataModel, new()
+    {
+        ArgumentNullException.ThrowIfNull(models);
+        var stored = 0;
+        while (stored < models.Count && InsertKeepingId(models[stored], tableName))
+        {
+            stored++;
+        }
+
+        return stored;
+    }
+
     /// <summary>Removes every record of the table; this base removes them one by one.</summary>
     public virtual int DeleteAll<T>(string tableName)
         where T : DataModel, new()

@@ -1,4 +1,6 @@
+using System.Globalization;
 using LiteDB;
+using Vorrant.Common;
 
 namespace Vorrant.Datastore;
 
@@ -44,6 +46,79 @@ public abstract partial class DocumentDatastore
             _inOneStep = false;
             _stepCollections = null;
         }
+    }
+
+    /// <summary>
+    /// Stores <paramref name="models"/> in order under the Ids they have, as <see cref="InsertKeepingId"/> would one by
+    /// one, and answers how many were stored from the first on. Into an empty table (a clear undone) the checks run
+    /// in memory and the records go in as one bulk insert in one step, which costs a fraction of one insert each.
+    /// It stops at the first model whose Id is not positive, not above the one before it, held by another table,
+    /// or whose StringId one before it has.
+    /// </summary>
+    /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
+    public override int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName)
+    {
+        ArgumentNullException.ThrowIfNull(models);
+        var table = ResolveTableName<T>(tableName);
+        var access = Access;
+        if (models.Count == 0)
+        {
+            return 0;
+        }
+
+        if (access.GetCollection(table).Count() > 0)
+        {
+            return base.InsertAllKeepingId(models, tableName);
+        }
+
+        // the other tables are small (settings and the like): their ids are read once
+        var heldElsewhere = new HashSet<long>();
+        foreach (var name in access.GetCollectionNames())
+        {
+            if (!name.StartsWith('_') && name != table)
+            {
+                heldElsewhere.UnionWith(access.GetCollection(name).FindAll().Select(static d => d["_id"].AsInt64));
+            }
+        }
+
+        var stringIds = new HashSet<string>(StringComparer.Ordinal);
+        var kept = 0;
+        var previous = 0L;
+        foreach (var model in models)
+        {
+            if (model.Id <= previous || heldElsewhere.Contains(model.Id))
+            {
+                break;
+            }
+
+            if (model.StringId.IsNullOrWhitespace())
+            {
+                model.StringId = string.Create(CultureInfo.InvariantCulture, $"Id_{model.Id}");
+            }
+
+            if (!stringIds.Add(model.StringId!))
+            {
+                break;
+            }
+
+            previous = model.Id;
+            kept++;
+        }
+
+        var storing = kept == models.Count ? models : models.Take(kept).ToList();
+        foreach (var model in storing)
+        {
+            model.BeforeSave();
+        }
+
+        if (kept > 0)
+        {
+            NoteChange(table, storing[0].Id);
+            InOneStep(() => access.GetCollection<T>(table).InsertBulk(storing));
+            CountPast(previous);
+        }
+
+        return kept;
     }
 
     /// <summary>

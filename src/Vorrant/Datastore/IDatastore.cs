@@ -38,6 +38,13 @@ public interface IDatastore
     void InOneStep(Action steps);
 
     /// <summary>
+    /// Stores <paramref name="models"/> in order, each under the Id it has, as <see cref="InsertKeepingId"/> would one
+    /// by one, and answers how many were stored from the first on: it stops at the first it cannot keep.
+    /// </summary>
+    int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName)
+        where T : DataModel, new();
+
+    /// <summary>
     /// Removes every record of the table at once and answers how many went.
     /// </summary>
     int DeleteAll<T>(string tableName)

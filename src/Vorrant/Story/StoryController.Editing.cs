@@ -123,15 +123,18 @@ public sealed partial class StoryController
     {
         var before = index == 0 ? 0 : _storyChain[index - 1].StoryBlock.Id;
         var after = index < _storyChain.Count ? _storyChain[index].StoryBlock.Id : long.MaxValue;
-        var renumber = false;
-        foreach (var record in records)
+        var fitting = 0;
+        while (fitting < records.Count && records[fitting].Id > before && records[fitting].Id < after)
         {
-            if (!renumber && record.Id > before && record.Id < after && _datastore.InsertKeepingId(record, ""))
-            {
-                before = record.Id;
-                continue;
-            }
+            before = records[fitting].Id;
+            fitting++;
+        }
 
+        var kept = _datastore.InsertAllKeepingId(fitting == records.Count ? records : [.. records.Take(fitting)], "");
+        var renumber = false;
+        for (var i = kept; i < records.Count; i++)
+        {
+            var record = records[i];
             record.Id = 0;
             _datastore.Insert(record, "");
             renumber = true;

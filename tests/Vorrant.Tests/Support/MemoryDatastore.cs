@@ -70,6 +70,18 @@ public sealed class MemoryDatastore : Component, IDatastore
 
     public void InOneStep(Action steps) => steps();
 
+    public int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName)
+        where T : DataModel, new()
+    {
+        var stored = 0;
+        while (stored < models.Count && ((IDatastore)this).InsertKeepingId(models[stored], tableName))
+        {
+            stored++;
+        }
+
+        return stored;
+    }
+
     public byte[] SaveBytes() => [];
 
     public void LoadBytes(byte[] databaseBytes)

@@ -38,7 +38,11 @@ public sealed class FindBar : Component
     // more blocks than this changed at once and the index is made anew
     private const int ManyBlocks = 64;
 
+    // below this many cards the first open indexes the chain itself, in less than a frame
+    private const int PreparedAbove = 2_000;
+
     private readonly ChainSearch _search = new();
+    private readonly PreparedFindIndex _prepared = new();
     private MainController _main = null!;
     private bool _indexed;
     private string _searched = "";
@@ -70,7 +74,15 @@ public sealed class FindBar : Component
     {
         if (!_indexed)
         {
-            _search.Reset(_main.StoryController.Blocks.Select(static b => b.Message ?? ""));
+            if (_prepared.Take() is { } folded)
+            {
+                _search.Reset(folded);
+            }
+            else
+            {
+                _search.Reset(_main.StoryController.Blocks.Select(static b => b.Message ?? ""));
+            }
+
             _indexed = true;
         }
 
@@ -162,6 +174,7 @@ public sealed class FindBar : Component
         var input = ui.Input;
         if (!IsOpen)
         {
+            PrepareIndex();
             if (input.KeysPressed.Count > 0 && !Editing.AnyWindowOpen() && (Pressed(input, Key.F, KeyModifiers.Control) || input.WasPressed(Key.F3)))
             {
                 Open();
@@ -253,10 +266,23 @@ public sealed class FindBar : Component
         Scroll.ScrollOffset = cardTop + line - (Scroll.ViewportHeight / 3);
     }
 
+    // a long chain, shown whole, is folded on a worker before the bar first opens
+    private void PrepareIndex()
+    {
+        var story = _main.StoryController;
+        if (_indexed || _prepared.IsStarted || story.IsRestoring || story.BlockCount <= PreparedAbove)
+        {
+            return;
+        }
+
+        _prepared.Start(_search, [.. story.Blocks.Select(static b => b.Message ?? "")]);
+    }
+
     private void OnViewsChanged(int index, int removed, int added)
     {
         if (!_indexed)
         {
+            _prepared.MakeStale();
             return;
         }
 
@@ -289,6 +315,7 @@ public sealed class FindBar : Component
     private void OnChainReloaded()
     {
         _indexed = false;
+        _prepared.MakeStale();
         if (IsOpen)
         {
             _search.Reset(_main.StoryController.Blocks.Select(static b => b.Message ?? ""));

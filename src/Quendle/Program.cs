@@ -52,6 +52,7 @@ public static class Program
                 // one that comes while the first scene loads is read at its first frame
                 using var signals = QuitSignals.Listen(host.RequestRedraw);
                 var marker = FirstFrameMarker.FromEnvironment();
+                using var screenReader = Desktop.AtSpi.AtSpiBridge.StartInBackground(host);
 
                 // a measured start goes straight to the main scene: the splash waits for the player
                 host.Scenes.LoadScene(marker is null ? QuendleScenes.Splash : QuendleScenes.MainGame);

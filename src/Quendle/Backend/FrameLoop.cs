@@ -55,6 +55,9 @@ public static class FrameLoop
             if (backend.Input.WindowChanged())
                 host.RequestRedraw();
 
+            // a screen reader's questions are answered at once, not at the next paced frame
+            host.RunPostedWork();
+
             var now = watch.Elapsed.TotalSeconds;
             var due = host.NeedsFrame(host.Clock.Now) || backend.Input.HasActivity();
             if (due && now - lastFrame >= frame)

@@ -30,6 +30,8 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>Whether a real device is open; false means every sound is silent.</summary>
     public bool IsReady { get; }
 
+    public bool HasDevice => IsReady;
+
     public ISoundData? LoadSound(string resourceName)
     {
         if (_disposed || !IsValidName(resourceName))

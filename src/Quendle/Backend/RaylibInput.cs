@@ -13,8 +13,10 @@ namespace Quendle.Backend;
 public sealed class RaylibInput : IInputSource
 {
     private readonly InputScript _script = new();
-    private readonly List<Key> _keys = [];
     private readonly StringBuilder _typed = new();
+    private readonly List<KeyEvents.Press> _queue = [];
+    private readonly Queue<InputSnapshot> _replay = new();
+    private KeyModifiers _held;
     private InputSnapshot _last = InputSnapshot.Empty;
     private InputSnapshot? _peeked;
     private bool _focused = true;
@@ -30,6 +32,13 @@ public sealed class RaylibInput : IInputSource
     /// </summary>
     public InputSnapshot Poll()
     {
+        // the later chords of a frame whose keys were pressed with different modifiers, one frame each, in order
+        if (_peeked is null && _replay.TryDequeue(out var replayed))
+        {
+            _last = replayed;
+            return replayed;
+        }
+
         var snapshot = _peeked ?? Read();
         _peeked = null;
         _last = snapshot;
@@ -43,7 +52,7 @@ public sealed class RaylibInput : IInputSource
     /// </summary>
     public bool HasActivity()
     {
-        if (_peeked is not null)
+        if (_peeked is not null || _replay.Count > 0)
             return true;
         var scripted = _script.Pending > 0;
         var snapshot = Read();
@@ -75,7 +84,10 @@ public sealed class RaylibInput : IInputSource
     {
         Raylib.PollInputEvents();
         var delta = Raylib.GetMouseDelta();
-        return _script.Apply(ReadDevices(), delta != Vector2.Zero);
+        var frames = ReadDevices();
+        for (var i = 1; i < frames.Count; i++)
+            _replay.Enqueue(frames[i]);
+        return _script.Apply(frames[0], delta != Vector2.Zero);
     }
 
     /// <summary>Queues one scripted frame.</summary>
@@ -115,20 +127,35 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Drops scripted frames not yet polled and gives the pointer back to the device.</summary>
     public void ClearScript() => _script.Clear();
 
-    private InputSnapshot ReadDevices()
+    // The key queue keeps the order of the presses, modifier keys among them, but not what was held at each: a key
+    // takes the modifiers held as the frame began and those pressed before it, so a chord let go within the frame
+    // still counts. Keys pressed with different modifiers become frames of their own, replayed in order.
+    private List<InputSnapshot> ReadDevices()
     {
-        _keys.Clear();
+        _queue.Clear();
         for (var device = (KeyboardKey)Raylib.GetKeyPressed(); device != KeyboardKey.Null; device = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            var modifier = ModifierOf(device);
+            if (modifier != KeyModifiers.None)
+            {
+                _queue.Add(KeyEvents.Press.Of(modifier));
+                continue;
+            }
+
             var key = RaylibKeyMap.ToKey(device);
             if (key != Key.None)
-                _keys.Add(key);
+                _queue.Add(new KeyEvents.Press(key));
         }
 
+        var held = ReadModifiers();
+        var keys = KeyEvents.Resolve(_queue, _held);
+        _held = held;
+
+        // a held key's repeats come with what is held now
         foreach (var (device, key) in RaylibKeyMap.Pairs)
         {
             if (Raylib.IsKeyPressedRepeat(device))
-                _keys.Add(key);
+                keys.Add((key, held));
         }
 
         _typed.Clear();
@@ -143,7 +170,7 @@ public sealed class RaylibInput : IInputSource
             Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsGestureDetected(Gesture.Tap) || Raylib.IsGestureDetected(Gesture.DoubleTap));
-        return new InputSnapshot
+        var frame = new InputSnapshot
         {
             PointerPosition = Raylib.GetMousePosition(),
             // the position stays at its last point inside when the pointer leaves; this says it has gone
@@ -152,12 +179,20 @@ public sealed class RaylibInput : IInputSource
             PointerPressed = pressed,
             PointerReleased = released,
             Wheel = Raylib.GetMouseWheelMove(),
-            KeysPressed = _keys.Count == 0 ? [] : [.. _keys],
             TypedText = _typed.Length == 0 ? "" : _typed.ToString(),
-            Modifiers = ReadModifiers(),
             DroppedFiles = ReadDroppedFiles(),
         };
+        return KeyEvents.Split(frame, keys, held);
     }
+
+    private static KeyModifiers ModifierOf(KeyboardKey device) => device switch
+    {
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => KeyModifiers.Shift,
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => KeyModifiers.Control,
+        KeyboardKey.LeftSuper or KeyboardKey.RightSuper when OperatingSystem.IsMacOS() => KeyModifiers.Control,
+        KeyboardKey.LeftAlt or KeyboardKey.RightAlt => KeyModifiers.Alt,
+        _ => KeyModifiers.None,
+    };
 
     // raylib keeps the paths of a drop until they are unloaded; they are copied out and given back at once
     private static unsafe string[] ReadDroppedFiles()

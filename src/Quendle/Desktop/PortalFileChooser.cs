@@ -144,7 +144,7 @@ public sealed class PortalFileChooser : IFileChooser
         writer.WriteString("modal");
         writer.WriteVariantBool(true);
 
-        // filters a(sa(us)): one named filter of one glob pattern (kind 0)
+        // filters a(sa(us)): one named filter of its glob patterns (kind 0), given as "*.md;*.txt"
         writer.WriteDictionaryEntryStart();
         writer.WriteString("filters");
         writer.WriteSignature("a(sa(us))");
@@ -152,9 +152,13 @@ public sealed class PortalFileChooser : IFileChooser
         writer.WriteStructureStart();
         writer.WriteString(request.FilterName);
         var patterns = writer.WriteArrayStart(DBusType.Struct);
-        writer.WriteStructureStart();
-        writer.WriteUInt32(0);
-        writer.WriteString(request.FilterPattern);
+        foreach (var pattern in request.FilterPattern.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            writer.WriteStructureStart();
+            writer.WriteUInt32(0);
+            writer.WriteString(pattern);
+        }
+
         writer.WriteArrayEnd(patterns);
         writer.WriteArrayEnd(filters);
         if (request.SuggestedName is not null)

@@ -8,6 +8,9 @@ public interface IAudioDevice
 
     /// <summary>Plays the sound once at the given volume, on top of any sound still playing.</summary>
     void Play(ISoundData sound, float volume);
+
+    /// <summary>Whether a sound device is open; false means every sound stays silent, whatever the settings say.</summary>
+    bool HasDevice => true;
 }
 
 /// <summary>Sound samples owned by the audio device.</summary>

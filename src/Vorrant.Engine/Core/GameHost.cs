@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Vorrant.Engine.Backend;
 using Vorrant.Engine.Services;
 using Vorrant.Engine.Tweening;
@@ -17,6 +18,7 @@ public sealed class GameHost : IDisposable
     private const int MaxFixedStepsPerFrame = 5;
 
     private readonly List<(Exception Error, string Where)> _errors = [];
+    private readonly ConcurrentQueue<Action> _posted = new();
     private double _lastTime;
     private float _fixedAccumulator;
     private bool _quit;
@@ -121,6 +123,12 @@ public sealed class GameHost : IDisposable
 
     private float _soundVolume = 1;
 
+    /// <summary>
+    /// How many frames were busy: input came, a redraw was asked, a task or tween stepped. What was read of the
+    /// objects after the last of them still holds; a frame that only turned a paced tween or blinked a caret is not one.
+    /// </summary>
+    public long BusyFrames { get; private set; }
+
     /// <summary>How many frames have drawn anything (in full or in part).</summary>
     public long FramesDrawn { get; private set; }
 
@@ -135,7 +143,18 @@ public sealed class GameHost : IDisposable
     public double NextFrameDue { get; private set; }
 
     /// <summary>Whether a frame at <paramref name="now"/> has work even with no input: the loop sleeps until then otherwise.</summary>
-    public bool NeedsFrame(double now) => _redraw || now >= NextFrameDue || Backend.Renderer.WantsFullFrame;
+    public bool NeedsFrame(double now) => _redraw || now >= NextFrameDue || Backend.Renderer.WantsFullFrame || !_posted.IsEmpty;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the frame's thread in the next frame, after its input and before its updates;
+    /// safe from any thread, and a loop asleep wakes for it. The work alone draws nothing: what it changes asks
+    /// for its redraw as any change does.
+    /// </summary>
+    public void Post(Action work)
+    {
+        _posted.Enqueue(work);
+        RedrawRequestedBetweenFrames?.Invoke();
+    }
 
     /// <summary>Asks for a frame that redraws the whole screen, as soon as the frame pace allows; safe from any thread.</summary>
     public void RequestRedraw()
@@ -244,6 +263,7 @@ public sealed class GameHost : IDisposable
             }
 
             Ui.ProcessInput(input);
+            RunPosted();
 
             var scene = Scenes.ActiveScene;
             scene?.RunPendingStarts();
@@ -304,7 +324,9 @@ public sealed class GameHost : IDisposable
             // a busy frame is followed by one more, so that what its late steps changed is picked up and shown;
             // one that drew nothing leaves its changes for the next frame's layout
             _settle = busy;
+            BusyFrames += busy ? 1 : 0;
             _layoutStale |= busy && LastDrawArea is null;
+            Ui.Accessibility.EndFrame();
             NextFrameDue = ComputeNextDue();
         }
         finally
@@ -333,7 +355,7 @@ public sealed class GameHost : IDisposable
 
     private double ComputeNextDue()
     {
-        if (_redraw || _settle || Scenes.HasPendingLoad)
+        if (_redraw || _settle || Scenes.HasPendingLoad || !_posted.IsEmpty)
         {
             return Time;
         }
@@ -346,6 +368,48 @@ public sealed class GameHost : IDisposable
         }
 
         return due;
+    }
+
+    /// <summary>
+    /// Runs the work posted so far now, between frames, as the frame would: a loop that paces its frames runs it
+    /// at once rather than hold a question from another thread until the next frame is allowed. Returns whether
+    /// any ran; what it changed asks for its frame as any change does.
+    /// </summary>
+    public bool RunPostedWork()
+    {
+        if (_posted.IsEmpty || _stepping)
+        {
+            return false;
+        }
+
+        var outer = LiveHost.Value;
+        LiveHost.Value = this;
+        try
+        {
+            RunPosted();
+        }
+        finally
+        {
+            LiveHost.Value = outer;
+        }
+
+        return true;
+    }
+
+    private void RunPosted()
+    {
+        // only what was there when the frame began: work that posts more leaves it for the next frame
+        for (var count = _posted.Count; count > 0 && _posted.TryDequeue(out var work); count--)
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception error)
+            {
+                ReportError(error, "posted work");
+            }
+        }
     }
 
     /// <summary>Raises the quitting event once; later calls do nothing.</summary>

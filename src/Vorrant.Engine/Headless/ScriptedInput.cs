@@ -78,6 +78,19 @@ public sealed class ScriptedInput : IInputSource
     public void Press(Key key, KeyModifiers modifiers = KeyModifiers.None) =>
         _frames.Enqueue(new InputSnapshot { PointerPosition = _pointer, KeysPressed = [key], Modifiers = modifiers });
 
+    /// <summary>
+    /// Presses within one frame, as the devices queue them (modifier keys going down among them), with
+    /// <paramref name="heldBefore"/> held as the frame begins: queued as the frames the desktop's input makes of them.
+    /// </summary>
+    public void PressInOneFrame(KeyModifiers heldBefore, params KeyEvents.Press[] queue)
+    {
+        var keys = KeyEvents.Resolve(queue, heldBefore);
+        foreach (var frame in KeyEvents.Split(new InputSnapshot { PointerPosition = _pointer, PointerInWindow = _inWindow }, keys, heldBefore))
+        {
+            _frames.Enqueue(frame);
+        }
+    }
+
     /// <summary>One frame that types a text.</summary>
     public void Type(string text) =>
         _frames.Enqueue(new InputSnapshot { PointerPosition = _pointer, TypedText = text });

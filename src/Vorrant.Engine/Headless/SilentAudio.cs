@@ -15,6 +15,9 @@ public sealed class SilentAudio : IAudioDevice
 
     public IReadOnlyList<(string Name, float Volume)> Played => _played;
 
+    /// <summary>Whether the device stands for an open one (it records plays either way); false plays a machine with no sound card.</summary>
+    public bool HasDevice { get; set; } = true;
+
     public ISoundData? LoadSound(string resourceName) => _available.Contains(resourceName) ? new Sound(resourceName) : null;
 
     public void Play(ISoundData sound, float volume) => _played.Add((sound.Name, volume));

@@ -4,7 +4,8 @@ namespace Vorrant.Engine.Services;
 
 /// <summary>
 /// Key-value text preferences kept in a JSON file; changes reach the disk only on <see cref="Save"/>.
-/// A file that cannot be read is kept aside, not overwritten, and the preferences start empty.
+/// A file that cannot be read (damaged, a folder, not a regular file, too large) is kept aside, not overwritten,
+/// and the preferences start with whatever of it could be read; <see cref="Problem"/> says so.
 /// </summary>
 public sealed class Preferences
 {
@@ -22,7 +23,16 @@ public sealed class Preferences
         Load();
     }
 
+    /// <summary>The largest file read: past it the file is taken for damage, never read into memory whole.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+
     public string? FilePath => _path;
+
+    /// <summary>
+    /// What went wrong reading the file at start, as a sentence for the player naming where the file was kept;
+    /// null when it was read whole or was missing.
+    /// </summary>
+    public string? Problem { get; private set; }
 
     public void SetString(string key, string value) => _values[key] = value;
 
@@ -54,29 +64,59 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path))
+        if (_path is null)
         {
             return;
         }
 
+        var (reading, text) = SafeFile.ReadText(_path, MaxFileBytes);
+        if (reading.Status == SafeFile.Status.Missing)
+        {
+            return;
+        }
+
+        var fault = reading.IsRead ? Read(text) : SafeFile.Describe(reading);
+        if (fault is null)
+        {
+            return;
+        }
+
+        var aside = SafeFile.KeepAside(_path, _time);
+        var kept = _values.Count == 0 ? "starting with empty preferences" : "starting with the values that could be read";
+        Problem = aside is null
+            ? $"The preferences file {_path} could not be read ({fault}) and could not be moved aside; {kept}."
+            : $"The preferences file could not be read ({fault}) and was kept as {aside}; {kept}.";
+        _log?.Warning(Problem);
+    }
+
+    // every value a text: anything else is damage, though the texts beside it are still taken
+    private string? Read(string text)
+    {
         try
         {
-            var loaded = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(_path));
-            if (loaded is null)
+            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 4 });
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                return;
+                return "it does not hold a set of values";
             }
 
-            foreach (var pair in loaded)
+            string? fault = null;
+            foreach (var property in document.RootElement.EnumerateObject())
             {
-                _values[pair.Key] = pair.Value;
+                if (property.Value.ValueKind != JsonValueKind.String)
+                {
+                    fault ??= $"the value of \"{SafeJson.GetName(property)}\" is not a text";
+                    continue;
+                }
+
+                _values[SafeJson.GetName(property)] = SafeJson.GetString(property.Value);
             }
+
+            return fault;
         }
-        catch (JsonException)
+        catch (JsonException error)
         {
-            var aside = _path + ".damaged-" + _time.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            File.Move(_path, aside, overwrite: false);
-            _log?.Warning($"The preferences file could not be read and was kept as {aside}; starting with empty preferences.");
+            return "it is not JSON: " + error.Message;
         }
     }
 }

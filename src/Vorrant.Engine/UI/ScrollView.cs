@@ -11,7 +11,7 @@ namespace Vorrant.Engine.UI;
 /// learns its real heights while being laid out (an <see cref="IScrollAnchor"/>) is laid out again in the same
 /// frame: pinned to the bottom the view stays there, anywhere else it keeps showing the same content.
 /// </summary>
-public sealed class ScrollView : Component, ILayoutController, IClipper, IPointerTarget, IOverlayDrawable,
+public sealed class ScrollView : Component, ILayoutController, IClipper, IPointerTarget, IOverlayDrawable, IScrollReveal,
     IScrollHandler, IDragHandler, IPointerDownHandler
 {
     // a layout that keeps finding new heights settles within a few passes; the next frame finishes the rest
@@ -114,6 +114,8 @@ public sealed class ScrollView : Component, ILayoutController, IClipper, IPointe
 
         ScrollOffset = offset;
     }
+
+    public void Reveal(Rect rect) => ScrollOffset = IScrollReveal.OffsetShowing(rect, _viewport, ScrollOffset, ScrollRange);
 
     public void LayoutChildren(UiSystem ui, Rect rect)
     {

@@ -33,6 +33,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
             _text = value ?? "";
             _caret = _text.Length;
             _anchor = _caret;
+            TellText();
             RestartBlink();
         }
     }
@@ -322,6 +323,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         NoteEdit(start, end - start, replacement.Length);
         _caret = start + replacement.Length;
         _anchor = _caret;
+        TellText();
         RestartBlink();
         Changed?.Invoke(_text);
     }
@@ -333,6 +335,7 @@ public sealed partial class TextField : Graphic, IKeyboardFocusable, IPointerDow
         _blinkStart = HostOrNull?.Time ?? 0;
         _followCaret = true;
         HostOrNull?.RequestRedraw();
+        TellCaret();
     }
 
     private int PreviousCharacter(int index)

@@ -13,6 +13,9 @@ public sealed partial class UiSystem
     /// <summary>Colour of the focus ring.</summary>
     public Color FocusRingColor { get; set; } = Color.White;
 
+    /// <summary>Colour of a second band just inside the ring (clear for none), so one band stands out on any fill.</summary>
+    public Color FocusRingInnerColor { get; set; } = new(0, 0, 0, 0);
+
     /// <summary>Thickness of the focus ring's line, in pixels.</summary>
     public float FocusRingThickness { get; set; } = 2;
 
@@ -117,29 +120,70 @@ public sealed partial class UiSystem
         }
     }
 
-    // over everything else, so a window drawn later never hides the ring of a control inside it
-    private void DrawFocusRing()
+    /// <summary>
+    /// Where the ring is drawn this frame on screen, or null when none is: around the focused widget, pulled in to
+    /// stay inside every clip that holds the widget (a scrolling chain, a scrolling panel) and inside the screen, so it
+    /// never draws over the title bar or past its panel. A widget clipped out of sight has none.
+    /// </summary>
+    public Rect? FocusRingRect()
     {
         if (!FocusRingVisible || Focused is not Component { GameObject: { } node } component || !component.IsActiveAndEnabled
             || !WasLaidOut(node) || !node.ActiveInHierarchy)
         {
-            return;
+            return null;
         }
 
+        // the widget's own turn or swell is left out: the ring of a turning gear is its square, not a sliver
+        var matrix = node.Parent is { } parent ? AccumulatedMatrix(parent) : Matrix3x2.Identity;
         var rect = node.Transform.WorldRect;
-        var matrix = AccumulatedMatrix(node);
-        var min = Vector2.Transform(new Vector2(rect.X, rect.Y), matrix);
-        var max = Vector2.Transform(new Vector2(rect.Right, rect.Bottom), matrix);
-        var width = max.X - min.X;
-        var height = max.Y - min.Y;
-        if (width <= 0 || height <= 0)
+        var bounds = matrix.IsIdentity ? rect : TransformedBounds(rect, matrix);
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+        {
+            return null;
+        }
+
+        var offset = FocusRingOffset;
+        var ring = new Rect(bounds.X - offset, bounds.Y - offset, bounds.Width + (2 * offset), bounds.Height + (2 * offset));
+        var fitted = ring.Intersect(VisibleBounds(node));
+        return fitted.Width < 2 * FocusRingThickness || fitted.Height < 2 * FocusRingThickness ? null : fitted;
+    }
+
+    // the part of the screen a widget can be seen in: the screen cut down by every clip among its ancestors
+    private Rect VisibleBounds(GameObject node)
+    {
+        var bounds = Screen;
+        var child = node;
+        for (var parent = node.Parent; parent is not null; child = parent, parent = parent.Parent)
+        {
+            if (parent.GetComponent<IClipper>() is not { } clipper || (clipper.PinsChildren && !clipper.Clips(child)))
+            {
+                continue;
+            }
+
+            var clip = clipper.ClipRect(parent.Transform.WorldRect);
+            var matrix = AccumulatedMatrix(parent);
+            var min = Vector2.Transform(new Vector2(clip.X, clip.Y), matrix);
+            var max = Vector2.Transform(new Vector2(clip.Right, clip.Bottom), matrix);
+            bounds = bounds.Intersect(new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y));
+        }
+
+        return bounds;
+    }
+
+    // over everything else, so a window drawn later never hides the ring of a control inside it
+    private void DrawFocusRing()
+    {
+        if (FocusRingRect() is not { } ring)
         {
             return;
         }
 
-        var offset = FocusRingOffset;
-        Renderer.StrokeRect(
-            new Rect(min.X - offset, min.Y - offset, width + (2 * offset), height + (2 * offset)),
-            FocusRingColor, FocusRingRadius, FocusRingThickness);
+        Renderer.StrokeRect(ring, FocusRingColor, FocusRingRadius, FocusRingThickness);
+        if (FocusRingInnerColor.A > 0)
+        {
+            var inset = FocusRingThickness;
+            var inner = new Rect(ring.X + inset, ring.Y + inset, ring.Width - (2 * inset), ring.Height - (2 * inset));
+            Renderer.StrokeRect(inner, FocusRingInnerColor, MathF.Max(0, FocusRingRadius - inset), FocusRingThickness / 2);
+        }
     }
 }

@@ -45,6 +45,9 @@ public sealed partial class UiSystem
     /// <summary>The text input that receives typed keys, or null.</summary>
     public IKeyboardFocusable? Focused { get; private set; }
 
+    /// <summary>Where widgets tell a screen reader what changed; does nothing while none listens.</summary>
+    public Accessibility.AccessibilityHub Accessibility { get; } = new();
+
     /// <summary>
     /// Tells every layout above <paramref name="node"/> that keeps cached sizes that the node's content
     /// changed (a label's text, say), so it is measured again at the next layout.
@@ -74,6 +77,8 @@ public sealed partial class UiSystem
 
         var previous = Focused;
         Focused = target;
+        // a screen reader hears of the move before what the widgets do about it (a field's caret)
+        Accessibility.FocusChanged((target as Component)?.GameObject);
         if (previous is not null)
         {
             Safe(previous, false, static (p, f) => p.OnFocusChanged(f), "focus change");

@@ -107,7 +107,8 @@ public static class CardDataJson
             return false;
         }
 
-        value = field.GetString();
+        // half a character is read as U+FFFD, as typed text is, never thrown
+        value = Engine.Services.SafeJson.GetString(field);
         return true;
     }
 }

@@ -52,6 +52,32 @@ public abstract partial class DocumentDatastore
     }
 
     /// <summary>
+    /// Stores each of <paramref name="models"/> as <see cref="Insert{T}(T, string)"/> does, in one step of the
+    /// database, which costs far less than one insert each; answers how many were stored.
+    /// </summary>
+    /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
+    /// <exception cref="LiteException">The table already holds one of their StringIds; none of them is stored.</exception>
+    public int InsertRecords<T>(IReadOnlyList<T> models, string tableName)
+        where T : DataModel
+    {
+        ArgumentNullException.ThrowIfNull(models);
+        var table = ResolveTableName<T>(tableName);
+        foreach (var model in models)
+        {
+            model.Id = NextId();
+            if (model.StringId.IsNullOrWhitespace())
+            {
+                model.StringId = string.Create(CultureInfo.InvariantCulture, $"Id_{model.Id}");
+            }
+
+            model.BeforeSave();
+            NoteChange(table, model.Id);
+        }
+
+        return Access.GetCollection<T>(table).Insert(models);
+    }
+
+    /// <summary>
     /// Stores <paramref name="model"/> under the Id it has: a record deleted earlier and put back, so it keeps its
     /// place in Id order. "Id_" + Id as StringId when blank, then BeforeSave. False, and nothing stored, when the Id is
     /// not positive, any table holds it, or the table holds its StringId. An Id above the counter moves the counter

@@ -8,10 +8,12 @@ namespace Vorrant.Dice;
 /// </summary>
 public sealed class DiceExpression
 {
-    private DiceExpression(string text, IReadOnlyList<DiceTerm> terms)
+    private DiceExpression(string text, IReadOnlyList<DiceTerm> terms, DiceNode root)
     {
         Text = text;
         Terms = terms;
+        Root = root;
+        IsPool = terms.Any(t => t.IsPool);
     }
 
     /// <summary>The expression as typed, without surrounding blanks.</summary>
@@ -20,10 +22,16 @@ public sealed class DiceExpression
     /// <summary>The terms in the order typed.</summary>
     public IReadOnlyList<DiceTerm> Terms { get; }
 
+    /// <summary>Whether some term counts successes, so the total is a number of successes.</summary>
+    public bool IsPool { get; }
+
+    /// <summary>How the terms are joined: sums, products and groups.</summary>
+    internal DiceNode Root { get; }
+
     /// <summary>Reads <paramref name="text"/>; on failure <paramref name="error"/> names the column and the reason, and nothing is rolled.</summary>
     public static bool TryParse(string? text, out DiceExpression? expression, out DiceError? error)
     {
-        var (terms, fault) = DiceParser.Parse(text);
+        var (terms, root, fault) = DiceParser.ParseTree(text);
         if (fault is not null)
         {
             expression = null;
@@ -31,7 +39,7 @@ public sealed class DiceExpression
             return false;
         }
 
-        expression = new DiceExpression(text!.Trim(), terms!);
+        expression = new DiceExpression(text!.Trim(), terms!, root!);
         error = null;
         return true;
     }
@@ -41,92 +49,35 @@ public sealed class DiceExpression
 
     /// <summary>
     /// Rolls every die from <paramref name="random"/>, term by term and die by die in the order typed; a die
-    /// of n sides takes one draw in [0, n), a fudge die one in [0, 3).
+    /// of n sides takes one draw in [0, n), a fudge die one in [0, 3); a reroll or an explosion takes its draw
+    /// right after the face that asked for it.
     /// </summary>
     public DiceRoll Roll(IRandomSource random)
     {
-        var results = new List<TermResult>(Terms.Count);
-        var total = 0;
+        var results = new TermResult[Terms.Count];
         var capped = false;
-        foreach (var term in Terms)
+        for (var i = 0; i < Terms.Count; i++)
         {
-            var result = RollTerm(term, random, ref capped);
-            results.Add(result);
-            total += result.Total;
+            results[i] = DiceRules.RollTerm(Terms[i], random, ref capped);
         }
 
-        return new DiceRoll(this, results, total, capped);
+        return new DiceRoll(this, results, Evaluate(Root, results), capped);
     }
 
     /// <summary>Reads and rolls in one step: the roll, or null with the reason in <paramref name="error"/>.</summary>
     public static DiceRoll? Roll(string? text, IRandomSource random, out DiceError? error) =>
         TryParse(text, out var expression, out error) ? expression!.Roll(random) : null;
 
-    private static TermResult RollTerm(DiceTerm term, IRandomSource random, ref bool capped)
+    // a leaf's result already carries its sign when it stands alone in a sum, so a sum adds the others' values signed
+    private static int Evaluate(DiceNode node, IReadOnlyList<TermResult> results) => node switch
     {
-        if (term.Kind == DiceTerm.TermKind.Number)
-        {
-            return new TermResult(term, [], term.Sign * term.Count);
-        }
+        DiceNode.Leaf leaf => results[leaf.Index].Total * leaf.Term.Sign,
+        DiceNode.Group group => Evaluate(group.Inner, results),
+        DiceNode.Product product => Clamp(product.Factors.Aggregate(1L, (total, factor) => total * Evaluate(factor, results))),
+        DiceNode.Sum sum => Clamp(sum.Parts.Sum(part => (long)part.Sign * Evaluate(part.Node, results))),
+        _ => 0,
+    };
 
-        var dice = new DieResult[term.Count];
-        for (var i = 0; i < term.Count; i++)
-        {
-            dice[i] = RollDie(term, random, ref capped);
-        }
-
-        if (term.Keep != DiceTerm.KeepRule.All)
-        {
-            // ties go to the die rolled first, so the same faces always keep the same dice
-            var order = Enumerable.Range(0, dice.Length);
-            var ranked = term.Keep == DiceTerm.KeepRule.Highest
-                ? order.OrderByDescending(i => dice[i].Value).ThenBy(i => i)
-                : order.OrderBy(i => dice[i].Value).ThenBy(i => i);
-            var kept = ranked.Take(term.KeepCount).ToHashSet();
-            for (var i = 0; i < dice.Length; i++)
-            {
-                dice[i].Kept = kept.Contains(i);
-            }
-        }
-
-        var sum = 0;
-        foreach (var die in dice)
-        {
-            if (die.Kept)
-            {
-                sum += die.Value;
-            }
-        }
-
-        return new TermResult(term, dice, term.Sign * sum);
-    }
-
-    private static DieResult RollDie(DiceTerm term, IRandomSource random, ref bool capped)
-    {
-        if (term.Kind == DiceTerm.TermKind.Fudge)
-        {
-            return new DieResult([random.Range(0, 3) - 1], kept: true, fudge: true);
-        }
-
-        var face = random.Range(0, term.Sides) + 1;
-        if (!term.Explodes)
-        {
-            return new DieResult([face], kept: true, fudge: false);
-        }
-
-        var faces = new List<int> { face };
-        while (face == term.Sides)
-        {
-            if (faces.Count > DiceLimits.MaxExplosions)
-            {
-                capped = true;
-                break;
-            }
-
-            face = random.Range(0, term.Sides) + 1;
-            faces.Add(face);
-        }
-
-        return new DieResult(faces, kept: true, fudge: false);
-    }
+    // products of large numbers may pass what an int holds; the total stops at its edge rather than wrapping round
+    private static int Clamp(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 }

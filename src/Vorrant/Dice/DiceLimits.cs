@@ -18,6 +18,12 @@ public static class DiceLimits
     /// <summary>How many times one die may explode before the chain is stopped.</summary>
     public const int MaxExplosions = 20;
 
+    /// <summary>How many times one die may be rolled again by a reroll rule before the last face is taken as it is.</summary>
+    public const int MaxRerolls = 20;
+
+    /// <summary>How deep parentheses may nest.</summary>
+    public const int MaxNesting = 10;
+
     /// <summary>Longest expression read, in characters.</summary>
     public const int MaxLength = 200;
 }

@@ -3,13 +3,16 @@ using System.Globalization;
 namespace Vorrant.Dice;
 
 /// <summary>
-/// Reads dice notation in one left-to-right pass: terms such as 3, d20, 2d6, 4d6kh3, 2d20kl1, d%, 4dF and
-/// d6!, joined by + and -, with blanks allowed between terms. Stops at the first fault.
+/// Reads dice notation in one left-to-right pass: terms such as 3, d20, 2d6, 4d6kh3, 4d6dl1, 2d20kl1, d%, 4dF,
+/// d6!, d6!!, d10!>8, 2d6r1, d20ro1 and pools such as 6d10>=8f1d10, joined by + and -, multiplied by *, and
+/// grouped in parentheses, with blanks allowed between terms. Stops at the first fault.
 /// </summary>
-internal sealed class DiceParser
+internal sealed partial class DiceParser
 {
     private readonly string _text;
+    private readonly List<DiceTerm> _terms = [];
     private int _position;
+    private int _depth;
 
     private DiceParser(string text)
     {
@@ -19,23 +22,54 @@ internal sealed class DiceParser
     /// <summary>The terms of <paramref name="text"/>, or the first fault found in it.</summary>
     public static (List<DiceTerm>? Terms, DiceError? Error) Parse(string? text)
     {
+        var (terms, _, error) = ParseTree(text);
+        return (terms, error);
+    }
+
+    /// <summary>The terms of <paramref name="text"/> and the shape that joins them, or the first fault found in it.</summary>
+    public static (List<DiceTerm>? Terms, DiceNode? Root, DiceError? Error) ParseTree(string? text)
+    {
         if (string.IsNullOrWhiteSpace(text))
         {
-            return (null, new DiceError(1, "Type a dice expression such as 2d6+3."));
+            return (null, null, new DiceError(1, "Type a dice expression such as 2d6+3."));
         }
 
         if (text.Length > DiceLimits.MaxLength)
         {
-            return (null, new DiceError(DiceLimits.MaxLength + 1, Invariant($"The expression is longer than {DiceLimits.MaxLength} characters.")));
+            return (null, null, new DiceError(DiceLimits.MaxLength + 1, Invariant($"The expression is longer than {DiceLimits.MaxLength} characters.")));
         }
 
-        return new DiceParser(text).ParseExpression();
+        var parser = new DiceParser(text);
+        var (root, error) = parser.ParseExpression();
+        return error is null ? (parser._terms, root, null) : (null, null, error);
     }
 
-    private (List<DiceTerm>?, DiceError?) ParseExpression()
+    private (DiceNode?, DiceError?) ParseExpression()
     {
-        var terms = new List<DiceTerm>();
         SkipBlanks();
+        var (root, error) = ParseSum();
+        if (error is not null)
+        {
+            return (null, error);
+        }
+
+        if (!AtEnd)
+        {
+            return (null, new DiceError(ColumnOf(_position), $"Unexpected \"{Peek()}\"; terms are joined by +, - or *."));
+        }
+
+        if (_terms.TrueForAll(t => t.Kind == DiceTerm.TermKind.Number))
+        {
+            return (null, new DiceError(1, "The expression rolls no dice; add one such as d6."));
+        }
+
+        return (root, null);
+    }
+
+    // parts joined by + and -, up to the end or a closing parenthesis; a sum may begin with a sign
+    private (DiceNode?, DiceError?) ParseSum()
+    {
+        var parts = new List<(int, DiceNode)>();
         var sign = 1;
         if (Peek() is '+' or '-')
         {
@@ -46,30 +80,20 @@ internal sealed class DiceParser
 
         while (true)
         {
-            var (term, error) = ParseTerm(sign);
+            var (part, error) = ParseProduct(sign);
             if (error is not null)
             {
                 return (null, error);
             }
 
-            terms.Add(term!);
-            if (terms.Count > DiceLimits.MaxTerms)
-            {
-                return (null, new DiceError(ColumnOf(_position - term!.Text.Length), Invariant($"An expression has at most {DiceLimits.MaxTerms} terms.")));
-            }
-
+            parts.Add((sign, part!));
             SkipBlanks();
-            if (AtEnd)
+            if (Peek() is not ('+' or '-'))
             {
                 break;
             }
 
             var op = Peek();
-            if (op is not ('+' or '-'))
-            {
-                return (null, new DiceError(ColumnOf(_position), $"Unexpected \"{op}\"; terms are joined by + or -."));
-            }
-
             sign = op == '-' ? -1 : 1;
             _position++;
             SkipBlanks();
@@ -79,12 +103,107 @@ internal sealed class DiceParser
             }
         }
 
-        if (terms.TrueForAll(t => t.Kind == DiceTerm.TermKind.Number))
+        return (parts.Count == 1 && parts[0].Item1 > 0 ? parts[0].Item2 : new DiceNode.Sum(parts), null);
+    }
+
+    private (DiceNode?, DiceError?) ParseProduct(int sign)
+    {
+        var (first, error) = ParseFactor(sign);
+        if (error is not null)
         {
-            return (null, new DiceError(1, "The expression rolls no dice; add one such as d6."));
+            return (null, error);
         }
 
-        return (terms, null);
+        var factors = new List<DiceNode> { first! };
+        while (true)
+        {
+            var before = _position;
+            SkipBlanks();
+            if (Peek() is not ('*' or '×'))
+            {
+                _position = before;
+                break;
+            }
+
+            var op = Peek();
+            _position++;
+            SkipBlanks();
+            if (AtEnd)
+            {
+                return (null, new DiceError(ColumnOf(_position), $"A number or a die must follow \"{op}\"."));
+            }
+
+            var (next, fault) = ParseFactor(1);
+            if (fault is not null)
+            {
+                return (null, fault);
+            }
+
+            factors.Add(next!);
+        }
+
+        if (factors.Count > 1 && factors[0] is DiceNode.Leaf { Term.Sign: < 0 } leaf)
+        {
+            // a signed factor inside a product: the product carries the sign, so the leaf itself counts as positive
+            var term = leaf.Term;
+            _terms[leaf.Index] = term.WithSign(1);
+            factors[0] = new DiceNode.Leaf(_terms[leaf.Index], leaf.Index);
+        }
+
+        return (factors.Count == 1 ? first : new DiceNode.Product(factors), null);
+    }
+
+    private (DiceNode?, DiceError?) ParseFactor(int sign)
+    {
+        if (Peek() != '(')
+        {
+            var start = _position;
+            var (term, error) = ParseTerm(sign);
+            if (error is not null)
+            {
+                return (null, error);
+            }
+
+            _terms.Add(term!);
+            if (_terms.Count > DiceLimits.MaxTerms)
+            {
+                return (null, new DiceError(ColumnOf(start), Invariant($"An expression has at most {DiceLimits.MaxTerms} terms.")));
+            }
+
+            return (new DiceNode.Leaf(term!, _terms.Count - 1), null);
+        }
+
+        var open = _position;
+        if (_depth >= DiceLimits.MaxNesting)
+        {
+            return (null, new DiceError(ColumnOf(open), Invariant($"Parentheses nest at most {DiceLimits.MaxNesting} deep.")));
+        }
+
+        _position++;
+        _depth++;
+        SkipBlanks();
+        if (AtEnd)
+        {
+            return (null, new DiceError(ColumnOf(_position), "A number or a die must follow \"(\"."));
+        }
+
+        var (inner, fault) = ParseSum();
+        _depth--;
+        if (fault is not null)
+        {
+            return (null, fault);
+        }
+
+        SkipBlanks();
+        if (Peek() != ')')
+        {
+            return (null, AtEnd
+                ? new DiceError(ColumnOf(_position), Invariant($"The \"(\" in column {ColumnOf(open)} is not closed."))
+                : new DiceError(ColumnOf(_position), $"Unexpected \"{Peek()}\"; terms are joined by +, - or *."));
+        }
+
+        _position++;
+        return (new DiceNode.Group(inner!), null);
     }
 
     private (DiceTerm?, DiceError?) ParseTerm(int sign)
@@ -165,78 +284,7 @@ internal sealed class DiceParser
             return (null, new DiceError(sidesColumn, "The die needs a number of sides, \"%\" or \"F\" after \"d\"."));
         }
 
-        var explodes = false;
-        var keep = DiceTerm.KeepRule.All;
-        var keepCount = count;
-        var hasKeep = false;
-        while (Peek() is '!' or 'k' or 'K')
-        {
-            var column = ColumnOf(_position);
-            if (Peek() == '!')
-            {
-                if (explodes)
-                {
-                    return (null, new DiceError(column, "A die explodes only once per group; one \"!\" is enough."));
-                }
-
-                if (kind == DiceTerm.TermKind.Fudge)
-                {
-                    return (null, new DiceError(column, "Fudge dice cannot explode."));
-                }
-
-                if (sides == 1)
-                {
-                    return (null, new DiceError(column, "A one-sided die that explodes would never stop."));
-                }
-
-                explodes = true;
-                _position++;
-                continue;
-            }
-
-            if (hasKeep)
-            {
-                return (null, new DiceError(column, "A group keeps dice only once."));
-            }
-
-            hasKeep = true;
-            _position++;
-            keep = DiceTerm.KeepRule.Highest;
-            if (Peek() is 'h' or 'H')
-            {
-                _position++;
-            }
-            else if (Peek() is 'l' or 'L')
-            {
-                keep = DiceTerm.KeepRule.Lowest;
-                _position++;
-            }
-
-            keepCount = 1;
-            var keepColumn = ColumnOf(_position);
-            if (IsDigit(Peek()))
-            {
-                var (number, error) = ParseNumber();
-                if (error is not null)
-                {
-                    return (null, error);
-                }
-
-                keepCount = number;
-            }
-
-            if (keepCount == 0)
-            {
-                return (null, new DiceError(keepColumn, "Keep at least one die."));
-            }
-
-            if (keepCount > count)
-            {
-                return (null, new DiceError(keepColumn, Invariant($"Cannot keep {keepCount} of {count} {(count == 1 ? "die" : "dice")}.")));
-            }
-        }
-
-        return (new DiceTerm(sign, count, sides, kind, keep, keepCount, explodes, Slice(start)), null);
+        return ParseModifiers(new TermBuilder(start, sign, count, sides, kind));
     }
 
     private (int, DiceError?) ParseNumber()
@@ -260,6 +308,8 @@ internal sealed class DiceParser
     private bool AtEnd => _position >= _text.Length;
 
     private char Peek() => AtEnd ? '\0' : _text[_position];
+
+    private char PeekAt(int offset) => _position + offset < _text.Length ? _text[_position + offset] : '\0';
 
     private static bool IsDigit(char c) => c is >= '0' and <= '9';
 

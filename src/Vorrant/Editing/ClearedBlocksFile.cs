@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Vorrant.Engine.Services;
 
 namespace Vorrant.Editing;
 
@@ -20,6 +21,9 @@ public static class ClearedBlocksFile
 
     /// <summary>The only version this code writes and reads.</summary>
     public const int FormatVersion = 1;
+
+    /// <summary>The largest file read back; a bigger one is taken for damage.</summary>
+    public const long MaxFileBytes = 512L * 1024 * 1024;
 
     private const string FormatMember = "format";
     private const string VersionMember = "version";
@@ -79,6 +83,10 @@ public static class ClearedBlocksFile
         {
             return Result.Failed("The file is not JSON: " + error.Message);
         }
+        catch (InvalidOperationException error)
+        {
+            return Result.Failed("The file holds text that is not UTF-8: " + error.Message);
+        }
     }
 
     /// <summary>
@@ -106,26 +114,20 @@ public static class ClearedBlocksFile
         File.Move(temporary, path, overwrite: true);
     }
 
-    /// <summary>The blocks kept at <paramref name="path"/>: none when there is no file, an error when it cannot be read.</summary>
+    /// <summary>
+    /// The blocks kept at <paramref name="path"/>: none when there is nothing there, an error when what is there
+    /// cannot be read: damaged, a folder, no regular file, or larger than <see cref="MaxFileBytes"/>.
+    /// </summary>
     public static Result Load(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        string text;
-        try
+        var (reading, text) = SafeFile.ReadText(path, MaxFileBytes);
+        return reading.Status switch
         {
-            if (!File.Exists(path))
-            {
-                return Result.Empty;
-            }
-
-            text = File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            return Result.Failed("The file could not be read: " + error.Message);
-        }
-
-        return Parse(text);
+            SafeFile.Status.Missing => Result.Empty,
+            SafeFile.Status.Read => Parse(text),
+            _ => Result.Failed("The file could not be read: " + SafeFile.Describe(reading) + "."),
+        };
     }
 
     private static Result Read(JsonElement root)
@@ -136,7 +138,7 @@ public static class ClearedBlocksFile
         }
 
         if (!root.TryGetProperty(FormatMember, out var format) || format.ValueKind != JsonValueKind.String
-            || format.GetString() != FormatName)
+            || !format.ValueEquals(FormatName))
         {
             return Result.Failed("The file is not a list of cleared blocks.");
         }
@@ -184,7 +186,7 @@ public static class ClearedBlocksFile
         {
             if (text.ValueKind == JsonValueKind.String)
             {
-                stringId = text.GetString();
+                stringId = SafeJson.GetString(text);
             }
             else if (text.ValueKind != JsonValueKind.Null)
             {
@@ -197,7 +199,7 @@ public static class ClearedBlocksFile
             return null;
         }
 
-        return new ChainBlock(idValue, stringId, type.GetString()!, message.GetString()!) { Card = card };
+        return new ChainBlock(idValue, stringId, SafeJson.GetString(type), SafeJson.GetString(message)) { Card = card };
     }
 
     /// <summary>What a load found: the blocks (empty on an error) and, when the file could not be used, why.</summary>

@@ -66,8 +66,17 @@ public abstract class BaseGenerator : Component
     protected void SkipSetup(Action callback)
     {
         SetupText = "";
+        _askedNothing = true;
         callback();
     }
+
+    /// <summary>
+    /// What the interpretation prompt says, after the result, of a generator that asks no question first, so a
+    /// player who expected one does not type it here.
+    /// </summary>
+    public const string NoQuestionNote = "This command asks no question first.";
+
+    private bool _askedNothing;
 
     /// <summary>The setup of a generator that asks: the prompt shows the title and the question, and the confirmed answer becomes the setup text.</summary>
     protected void AskSetupQuestion(string question, Action callback) =>
@@ -92,7 +101,8 @@ public abstract class BaseGenerator : Component
     {
         var title = TitleText ?? string.Empty;
         // the question shows as the card will show it: through the one escape of typed text
-        var description = "<i>" + Editing.PlayerTextEscaping.EscapeTypedText(SetupText ?? "") + "</i><br>" + ResultText + "<br><br>What is your interpretation?";
+        var description = "<i>" + Editing.PlayerTextEscaping.EscapeTypedText(SetupText ?? "") + "</i><br>" + ResultText + "<br><br>"
+            + (_askedNothing ? NoQuestionNote + " " : "") + "What is your interpretation?";
         _main.PopupController.ShowSimpleInput(title, description, answer =>
         {
             InterpretationText = answer;

@@ -35,24 +35,28 @@ public sealed class DataFolderSetting
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Quendle");
     }
 
+    /// <summary>The largest setting file read: it holds one path.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     /// <summary>The chosen folder, or null when none was chosen or the file cannot be read (the default then applies).</summary>
     public string? Read()
     {
+        var (reading, text) = Engine.Services.SafeFile.ReadText(FilePath, MaxFileBytes);
+        if (!reading.IsRead)
+        {
+            return null;
+        }
+
         try
         {
-            if (!File.Exists(FilePath))
-            {
-                return null;
-            }
-
-            using var document = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            using var document = JsonDocument.Parse(text);
             return document.RootElement.ValueKind == JsonValueKind.Object
                 && document.RootElement.TryGetProperty("dataFolder", out var folder)
                 && folder.ValueKind == JsonValueKind.String
-                    ? folder.GetString()
+                    ? Engine.Services.SafeJson.GetString(folder)
                     : null;
         }
-        catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException)
         {
             return null;
         }

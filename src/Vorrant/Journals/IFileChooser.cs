@@ -13,7 +13,7 @@ public interface IFileChooser
     Task<FileChoice> SaveAsync(FileChooserRequest request, CancellationToken cancellation = default);
 }
 
-/// <summary>What the chooser shows: its title, the name offered for a save, the folder it starts in and the kind of file.</summary>
+/// <summary>What the chooser shows: its title, the name offered for a save, the folder it starts in and the kind of file (its patterns apart by ";").</summary>
 public sealed record FileChooserRequest(string Title, string? SuggestedName = null, string? Folder = null, string FilterName = "Quendle journals", string FilterPattern = "*" + JournalExchange.Extension);
 
 /// <summary>The answer of a chooser: a path, the player's cancel, or no chooser at all (with the reason).</summary>
@@ -32,4 +32,16 @@ public sealed record FileChoice(FileChoice.Status Outcome, string? Path, string?
     public static FileChoice Cancelled() => new(Status.Cancelled, null, null);
 
     public static FileChoice Unavailable(string reason) => new(Status.Unavailable, null, reason);
+
+    /// <summary>The answer of <paramref name="choosing"/> once it has come, clearing it; null while it is awaited or when nothing was asked.</summary>
+    public static FileChoice? Take(ref Task<FileChoice>? choosing)
+    {
+        if (choosing is not { IsCompleted: true } task)
+        {
+            return null;
+        }
+
+        choosing = null;
+        return task.IsCompletedSuccessfully ? task.Result : Unavailable("The file chooser failed.");
+    }
 }

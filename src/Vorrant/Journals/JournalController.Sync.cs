@@ -100,6 +100,8 @@ public sealed partial class JournalController
         }
 
         PollChooser();
+        PollImport();
+        TellIndexProblems();
         if (Host.Time - _lastSyncCheck >= SyncCheckSeconds)
         {
             CheckForOutsideChange();

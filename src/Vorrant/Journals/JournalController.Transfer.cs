@@ -4,7 +4,14 @@ namespace Vorrant.Journals;
 
 public sealed partial class JournalController
 {
+    /// <summary>The words on the notice's button that stops an import.</summary>
+    public const string CancelText = "Cancel";
+
     private Task<FileChoice>? _choosing;
+    private ImportRun? _import;
+
+    /// <summary>Raised with a passing notice, the words of its button, and what the button does.</summary>
+    public event Action<string, string, Action>? ActionNoticeRaised;
 
     /// <summary>Raised when the desktop has no file chooser: the window lists <see cref="ImportableFiles"/> instead.</summary>
     public event Action? ImportListWanted;
@@ -75,8 +82,10 @@ public sealed partial class JournalController
     }
 
     /// <summary>
-    /// Makes a new journal from the .quendle file, named as the file says or "name (2)" when a journal has that
-    /// name, and opens it. A damaged or foreign file is refused with a notice, and nothing changes.
+    /// Starts making a new journal from the .quendle file, named as the file says or "name (2)" when a journal has
+    /// that name; it is read off the frame's thread, with its progress and a Cancel on the notice, and opened once it
+    /// is written. A damaged or foreign file is refused with a notice, and nothing changes. False when no import
+    /// started (this copy only reads, or another import is still running).
     /// </summary>
     public bool Import(string path)
     {
@@ -86,25 +95,138 @@ public sealed partial class JournalController
             return false;
         }
 
-        JournalEntry entry;
-        try
+        if (_import is not null)
         {
-            entry = Registry.Import(path);
-        }
-        catch (JournalException error)
-        {
-            LastingNotice(error.Message.Contains("Nothing was changed", StringComparison.Ordinal) ? error.Message : error.Message + " Nothing was changed.");
+            Notice($"{Path.GetFileName(_import.Path)} is still being imported; {Path.GetFileName(path)} was not imported.");
             return false;
         }
 
-        OpenPath(entry.Path);
-        Notice($"Imported the journal \"{entry.Name}\" from {Path.GetFileName(path)}.");
+        var run = new ImportRun(path);
+        var registry = Registry;
+        var host = Host;
+        run.Work = Task.Run(() => registry.Import(path, null, share =>
+        {
+            // a new percent is worth a frame; the loop may be sleeping
+            if ((int)(share * 100) != (int)(run.Share * 100))
+            {
+                run.Share = share;
+                host.RequestRedraw();
+            }
+        }, run.Cancel.Token));
+        run.Work.ContinueWith(_ => host.RequestRedraw(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        _import = run;
+        ShowImportProgress(run);
         return true;
+    }
+
+    /// <summary>True while an import is being read and written.</summary>
+    public bool IsImporting => _import is not null;
+
+    /// <summary>Stops the running import; nothing of it is kept. The notice that follows says so.</summary>
+    public void CancelImport() => _import?.Cancel.Cancel();
+
+    /// <summary>Waits, at most <paramref name="timeout"/>, for the running import to end, and takes its outcome as a frame would.</summary>
+    public bool FinishImport(TimeSpan timeout)
+    {
+        if (_import is not { } run)
+        {
+            return true;
+        }
+
+        // its outcome, failure or not, is taken as a frame takes it, never thrown here
+        if (Task.WaitAny([run.Work!], timeout) < 0)
+        {
+            return false;
+        }
+
+        PollImport();
+        return true;
+    }
+
+    private void PollImport()
+    {
+        if (_import is not { } run)
+        {
+            return;
+        }
+
+        if (!run.Work!.IsCompleted)
+        {
+            if ((int)(run.Share * 100) != run.ShownPercent)
+            {
+                ShowImportProgress(run);
+            }
+
+            return;
+        }
+
+        _import = null;
+        run.Cancel.Dispose();
+        var file = Path.GetFileName(run.Path);
+        if (run.Work.IsCanceled || run.Work.Exception?.InnerException is OperationCanceledException)
+        {
+            Notice($"The import of {file} was cancelled; nothing was changed.");
+            return;
+        }
+
+        if (run.Work.Exception?.InnerException is JournalException error)
+        {
+            LastingNotice(error.Message.Contains("Nothing was changed", StringComparison.Ordinal) ? error.Message : error.Message + " Nothing was changed.");
+            return;
+        }
+
+        if (run.Work.Exception is { } fault)
+        {
+            // whatever else went wrong is said, never thrown into the frame
+            Platform.Log.Warning($"The import of {file} failed: {fault.InnerException}");
+            LastingNotice($"{file} could not be imported ({fault.InnerException?.Message.TrimEnd('.')}). Nothing was changed.");
+            return;
+        }
+
+        var (entry, cut) = run.Work.Result;
+        OpenPath(entry.Path);
+        var imported = $"Imported the journal \"{entry.Name}\" from {file}.";
+        if (cut.Count == 0)
+        {
+            Notice(imported);
+            return;
+        }
+
+        var which = string.Join(", ", cut.Take(5).Select(static n => n.ToString(System.Globalization.CultureInfo.InvariantCulture))) + (cut.Count > 5 ? ", …" : "");
+        LastingNotice(imported + System.FormattableString.Invariant(
+            $" {cut.Count:N0} {(cut.Count == 1 ? "card was" : "cards were")} longer than {JournalImportReader.MaxCardCharacters:N0} characters and cut there (card {which}); the file keeps them whole."));
+    }
+
+    private void ShowImportProgress(ImportRun run)
+    {
+        run.ShownPercent = (int)(run.Share * 100);
+        ActionNoticeRaised?.Invoke(
+            System.FormattableString.Invariant($"Importing {Path.GetFileName(run.Path)}: {run.ShownPercent} %"), CancelText, CancelImport);
+    }
+
+    // one import at a time: the file, its work off the frame's thread, its cancel, and the share read so far
+    private sealed class ImportRun(string path)
+    {
+        public string Path { get; } = path;
+
+        public Task<(JournalEntry Entry, IReadOnlyList<int> CutCards)>? Work { get; set; }
+
+        public CancellationTokenSource Cancel { get; } = new();
+
+        public double Share { get; set; }
+
+        public int ShownPercent { get; set; } = -1;
     }
 
     // anything but a journal file dropped onto the window is named and left alone
     private void ImportDropped(string path)
     {
+        // a tables file dropped onto the window is the tables' to import
+        if (Tables.Import.ForeignTables.Extensions.Contains(Path.GetExtension(path).ToLowerInvariant()))
+        {
+            return;
+        }
+
         if (!string.Equals(Path.GetExtension(path), JournalExchange.Extension, StringComparison.OrdinalIgnoreCase))
         {
             LastingNotice($"{Path.GetFileName(path)} is not a Quendle journal file ({JournalExchange.Extension}); nothing was imported.");
@@ -116,13 +238,11 @@ public sealed partial class JournalController
 
     private void PollChooser()
     {
-        if (_choosing is not { IsCompleted: true } task)
+        if (FileChoice.Take(ref _choosing) is not { } choice)
         {
             return;
         }
 
-        _choosing = null;
-        var choice = task.IsCompletedSuccessfully ? task.Result : FileChoice.Unavailable("The file chooser failed.");
         switch (choice.Outcome)
         {
             case FileChoice.Status.Chosen:

@@ -68,6 +68,9 @@ public sealed partial class JournalController : Component
     /// <summary>Raised with a notice that stays until the player dismisses it.</summary>
     public event Action<string>? LastingNoticeRaised;
 
+    /// <summary>Raised with a lasting notice about a kept file found damaged, to stand beside what else a start had to say.</summary>
+    public event Action<string>? KeptFileNoticeRaised;
+
     private IDatastore Store => _main.DatastoreController[DatastoreName]
         ?? throw new InvalidOperationException($"No datastore is registered as \"{DatastoreName}\".");
 
@@ -128,8 +131,25 @@ public sealed partial class JournalController : Component
         }
     }
 
+    // a damaged index is kept aside the moment it is read, wherever that happens; the player hears of it once, from
+    // the first frame on, when everyone who tells the player is listening
+    private void TellIndexProblems()
+    {
+        if (_registry is null)
+        {
+            return;
+        }
+
+        foreach (var problem in _registry.TakeIndexProblems())
+        {
+            KeptFileNoticeRaised?.Invoke(problem);
+        }
+    }
+
     protected override void OnDestroy()
     {
+        // an import still running is dropped with the scene: nothing of it was written yet, or it is written whole
+        CancelImport();
         if (_main?.DatastoreController[DatastoreName]?.Persister is { } persister)
         {
             persister.BeforeFileSave = null;

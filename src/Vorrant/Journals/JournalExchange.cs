@@ -36,13 +36,6 @@ public static class JournalExchange
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonDocumentOptions ReaderOptions = new()
-    {
-        MaxDepth = 8,
-        AllowTrailingCommas = false,
-        CommentHandling = JsonCommentHandling.Disallow,
-    };
-
     /// <summary>The journal as the bytes of a .quendle file.</summary>
     public static byte[] Serialize(JournalContent content)
     {
@@ -77,58 +70,16 @@ public static class JournalExchange
     }
 
     /// <summary>
-    /// The journal a .quendle file holds, checked whole before anything is taken from it. Throws a
-    /// <see cref="JournalException"/> that says what is wrong with a file that is not a journal, is damaged, or
-    /// comes from a newer version.
+    /// The journal a .quendle file holds, checked whole before anything is taken from it (see
+    /// <see cref="JournalImportReader"/>). Throws a <see cref="JournalException"/> that says what is wrong with a file
+    /// that is not a journal, is damaged, or comes from a newer version.
     /// </summary>
     public static JournalContent Deserialize(ReadOnlySpan<byte> bytes, string describedAs = "The file")
     {
-        // a byte-order mark, which some editors add, is not part of the JSON
-        if (bytes.StartsWith("\uFEFF"u8))
-        {
-            bytes = bytes[3..];
-        }
-
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(bytes.ToArray(), ReaderOptions);
-        }
-        catch (JsonException error)
-        {
-            throw Refused(describedAs, "it is not a Quendle journal file, or it is damaged", error);
-        }
-
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("format", out var format)
-                || format.ValueKind != JsonValueKind.String
-                || format.GetString() != FormatTag)
-            {
-                throw Refused(describedAs, "it is not a Quendle journal file");
-            }
-
-            if (!root.TryGetProperty("formatVersion", out var versionElement) || !versionElement.TryGetInt32(out var version) || version < 1)
-            {
-                throw Refused(describedAs, "it has no valid format version");
-            }
-
-            if (version > FormatVersion)
-            {
-                throw Refused(describedAs, string.Create(CultureInfo.InvariantCulture, $"it was made by a newer version of Quendle (format {version}; this one reads up to {FormatVersion})"));
-            }
-
-            var name = ReadName(root, describedAs);
-            var storyMode = root.TryGetProperty("settings", out var settings)
-                && settings.ValueKind == JsonValueKind.Object
-                && settings.TryGetProperty("storyMode", out var mode)
-                && mode.ValueKind is JsonValueKind.True or JsonValueKind.False
-                    ? mode.GetBoolean()
-                    : throw Refused(describedAs, "its settings are missing or damaged");
-            return new JournalContent(name, storyMode, ReadBlocks(root, describedAs));
-        }
+        var blocks = new List<JournalBlock>();
+        using var stream = new MemoryStream(bytes.ToArray(), writable: false);
+        var header = JournalImportReader.Read(stream, MaxFileBytes, describedAs, blocks.Add);
+        return new JournalContent(header.Name, header.StoryMode, blocks);
     }
 
     /// <summary>
@@ -168,75 +119,5 @@ public static class JournalExchange
         }
 
         return JournalNames.IsDeviceName(stem.Split('.')[0].TrimEnd()) ? "_" + stem : stem;
-    }
-
-    private static string ReadName(JsonElement root, string describedAs)
-    {
-        if (!root.TryGetProperty("name", out var nameElement) || nameElement.ValueKind != JsonValueKind.String)
-        {
-            throw Refused(describedAs, "it has no journal name");
-        }
-
-        try
-        {
-            return JournalNames.Normalize(nameElement.GetString());
-        }
-        catch (JournalException error)
-        {
-            throw Refused(describedAs, "its journal name is not valid: " + error.Message.TrimEnd('.').ToLowerInvariant(), error);
-        }
-    }
-
-    private static List<JournalBlock> ReadBlocks(JsonElement root, string describedAs)
-    {
-        if (!root.TryGetProperty("blocks", out var blocks) || blocks.ValueKind != JsonValueKind.Array)
-        {
-            throw Refused(describedAs, "it has no list of cards");
-        }
-
-        var result = new List<JournalBlock>(blocks.GetArrayLength());
-        foreach (var block in blocks.EnumerateArray())
-        {
-            var position = result.Count + 1;
-            if (block.ValueKind != JsonValueKind.Object
-                || !block.TryGetProperty("order", out var order) || !order.TryGetInt32(out var number) || number != position
-                || !block.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
-                || !block.TryGetProperty("text", out var text) || text.ValueKind != JsonValueKind.String
-                || !Data.CardDataJson.TryRead(block, out var card))
-            {
-                throw Refused(describedAs, string.Create(CultureInfo.InvariantCulture, $"card {position} is damaged"));
-            }
-
-            if (!TryParseType(type.GetString(), out var blockType))
-            {
-                throw Refused(describedAs, string.Create(CultureInfo.InvariantCulture, $"card {position} has an unknown type \"{type.GetString()}\""));
-            }
-
-            result.Add(new JournalBlock(blockType, text.GetString()!, card));
-        }
-
-        return result;
-    }
-
-    // only the exact names the export writes; numbers and other cases are a foreign file's
-    private static bool TryParseType(string? text, out StoryController.BlockType type)
-    {
-        foreach (var candidate in Enum.GetValues<StoryController.BlockType>())
-        {
-            if (string.Equals(candidate.ToString(), text, StringComparison.Ordinal))
-            {
-                type = candidate;
-                return true;
-            }
-        }
-
-        type = default;
-        return false;
-    }
-
-    private static JournalException Refused(string describedAs, string reason, Exception? inner = null)
-    {
-        var message = $"{describedAs} was not imported: {reason}. Nothing was changed.";
-        return inner is null ? new JournalException(message) : new JournalException(message, inner);
     }
 }

@@ -1,8 +1,10 @@
+using System.Buffers.Text;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Vorrant.Data;
 using Vorrant.Datastore;
+using Vorrant.Engine.Services;
 using Vorrant.Story;
 
 namespace Vorrant.Journals;
@@ -20,8 +22,11 @@ public static class JournalFile
     /// <summary>The hash that identifies a file's exact content: SHA-256 of its bytes, as lower-case hex.</summary>
     public static string Hash(ReadOnlySpan<byte> content) => Convert.ToHexStringLower(SHA256.HashData(content));
 
-    /// <summary>The hash of the file's bytes, or null when there is no file.</summary>
-    public static string? HashOf(string path) => File.Exists(path) ? Hash(File.ReadAllBytes(path)) : null;
+    /// <summary>The largest journal file read; no journal comes near it, and nothing past it is ever read into memory.</summary>
+    public const long MaxFileBytes = 1L << 30;
+
+    /// <summary>The hash of the file's bytes, or null when there is no file (or nothing that can be read as one).</summary>
+    public static string? HashOf(string path) => SafeFile.ReadBytes(path, MaxFileBytes) is { IsRead: true } reading ? Hash(reading.Bytes) : null;
 
     /// <summary>
     /// Opens the journal stored in <paramref name="fileBytes"/> as a datastore of its own. Throws a
@@ -85,14 +90,11 @@ public static class JournalFile
     /// <summary>The file's bytes; an unreadable file is a <see cref="JournalException"/>.</summary>
     public static byte[] ReadBytes(string path)
     {
-        try
-        {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            throw new JournalException($"The journal file {Path.GetFileName(path)} could not be read ({error.Message.TrimEnd('.')}).", error);
-        }
+        // a pipe or a device where a journal should be is never opened: the read could wait or run for ever
+        var reading = SafeFile.ReadBytes(path, MaxFileBytes);
+        return reading.IsRead
+            ? reading.Bytes
+            : throw new JournalException($"The journal file {Path.GetFileName(path)} could not be read ({SafeFile.Describe(reading)}).");
     }
 
     /// <summary>A new datastore as the app's first start leaves it (the current data version, the given story mode) with the name stored.</summary>
@@ -116,12 +118,59 @@ public static class JournalFile
     public static DefaultDatastore Build(JournalContent content)
     {
         var store = Create(content.Name, content.StoryMode);
+        var cards = new Appender(store);
         foreach (var block in content.Blocks)
         {
-            store.Insert(ToRecord(block), "");
+            cards.Add(block);
         }
 
+        cards.Flush();
         return store;
+    }
+
+    /// <summary>Sets the story mode of <paramref name="store"/>'s newest settings record, made when it has none.</summary>
+    public static void SetStoryMode(IDatastore store, bool storyMode)
+    {
+        if (UserSettings.GetLatest(store) is not { } settings)
+        {
+            store.Insert(new UserSettings { StoryMode = storyMode }, "");
+            return;
+        }
+
+        settings.StoryMode = storyMode;
+        store.UpdateRecord(settings, "");
+    }
+
+    /// <summary>
+    /// Adds cards to the end of a new journal's datastore a batch at a time, each batch in one step of the database:
+    /// a journal of a million cards is made in a fraction of the time one insert a card takes, holding no more than
+    /// a batch beside the store. <see cref="Flush"/> after the last.
+    /// </summary>
+    public sealed class Appender(DefaultDatastore store)
+    {
+        private const int BatchSize = 1_000;
+
+        private readonly List<StoryBlock> _batch = new(BatchSize);
+
+        /// <summary>Adds <paramref name="block"/> as the newest card.</summary>
+        public void Add(JournalBlock block)
+        {
+            _batch.Add(ToRecord(block));
+            if (_batch.Count == BatchSize)
+            {
+                Flush();
+            }
+        }
+
+        /// <summary>Stores the cards added since the last flush.</summary>
+        public void Flush()
+        {
+            if (_batch.Count > 0)
+            {
+                store.InsertRecords(_batch, "");
+                _batch.Clear();
+            }
+        }
     }
 
     /// <summary>
@@ -163,7 +212,11 @@ public static class JournalFile
     /// </summary>
     public static byte[] Write(string path, IDatastore store, bool replace)
     {
-        var bytes = Encoding.ASCII.GetBytes(Convert.ToBase64String(store.SaveBytes()));
+        // encoded straight into the file's bytes: no text of the whole image beside them, which for a large journal
+        // is the largest thing a write holds
+        var image = store.SaveBytes();
+        var bytes = new byte[Base64.GetMaxEncodedToUtf8Length(image.Length)];
+        Base64.EncodeToUtf8(image, bytes, out _, out _);
         WriteAtomically(path, bytes, replace);
         return bytes;
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Vorrant.Engine.Services;
 
 namespace Vorrant.Journals;
 
@@ -30,21 +31,49 @@ internal sealed class JournalIndex
 
     public Model Data { get; }
 
+    /// <summary>The largest index read: far past any folder's journals, so a bigger one is damage.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     /// <summary>The index of the folder; an empty one when the file is missing or cannot be read.</summary>
-    public static JournalIndex Load(string folder)
+    public static JournalIndex Load(string folder) => Load(folder, null, out _);
+
+    /// <summary>
+    /// The index of the folder, an empty one when the file is missing or cannot be read. A file that is there but
+    /// cannot be read (damaged, a folder, no regular file, too large) is moved aside when <paramref name="time"/> is
+    /// given, so the next save starts afresh without writing over it, and <paramref name="problem"/> names it.
+    /// </summary>
+    public static JournalIndex Load(string folder, TimeProvider? time, out string? problem)
     {
         var path = Path.Combine(folder, FileName);
         Model? model = null;
-        try
+        problem = null;
+        var (reading, text) = SafeFile.ReadText(path, MaxFileBytes);
+        string? fault = reading.Status switch
         {
-            if (File.Exists(path))
+            SafeFile.Status.Missing => null,
+            SafeFile.Status.Read => null,
+            _ => SafeFile.Describe(reading),
+        };
+        if (reading.IsRead)
+        {
+            try
             {
-                model = JsonSerializer.Deserialize<Model>(File.ReadAllBytes(path), Options);
+                model = JsonSerializer.Deserialize<Model>(text, Options) ?? throw new JsonException("it holds null");
+            }
+            catch (Exception error) when (error is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                fault = "it is damaged: " + error.Message;
             }
         }
-        catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+
+        if (fault is not null)
         {
             // a hint file: the journals themselves say everything it would have said, but the last-played times
+            var aside = time is null ? null : SafeFile.KeepAside(path, time);
+            problem = aside is null
+                ? $"The journals' index {path} could not be read ({fault}); the journals are listed from their files."
+                : $"The journals' index could not be read ({fault}) and was kept as {aside}; the journals are listed from their files, and the times they were last played start afresh.";
+            model = null;
         }
 
         model ??= new Model();
@@ -55,15 +84,16 @@ internal sealed class JournalIndex
     /// <summary>Writes the index; a failure is swallowed, since nothing in it is the player's data.</summary>
     public void Save()
     {
+        // a name of its own: an import off the frame's thread may save the index while the frame does too
+        var temporary = _path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
         try
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(Data, Options);
-            var temporary = _path + ".tmp";
-            File.WriteAllBytes(temporary, bytes);
+            File.WriteAllBytes(temporary, JsonSerializer.SerializeToUtf8Bytes(Data, Options));
             File.Move(temporary, _path, overwrite: true);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
+            JournalFile.TryDelete(temporary);
         }
     }
 

@@ -1,3 +1,5 @@
+using Vorrant.Engine.Services;
+
 namespace Vorrant.Journals;
 
 public sealed partial class JournalRegistry
@@ -49,31 +51,59 @@ public sealed partial class JournalRegistry
     /// (refused when taken), else the file's name, or "name (2)", "name (3)"... when a journal already has it.
     /// </summary>
     /// <exception cref="JournalException">The file cannot be read, is not a journal file or is damaged, or the name is taken; nothing changed.</exception>
-    public JournalEntry Import(string quendlePath, string? newName = null)
+    public JournalEntry Import(string quendlePath, string? newName = null) => Import(quendlePath, newName, null, CancellationToken.None).Entry;
+
+    /// <summary>
+    /// <see cref="Import(string, string?)"/> in one pass over the file: only a regular file within
+    /// <see cref="JournalExchange.MaxFileBytes"/> is opened, each card goes into the new journal as soon as it is
+    /// checked, and <paramref name="progress"/> hears the share of the file read (0 to 1). Safe off the frame's
+    /// thread; a cancel before the journal is written changes nothing. The result says which cards were cut to
+    /// <see cref="JournalImportReader.MaxCardCharacters"/>.
+    /// </summary>
+    /// <exception cref="JournalException">As <see cref="Import(string, string?)"/>.</exception>
+    /// <exception cref="OperationCanceledException">The import was cancelled; nothing changed.</exception>
+    public (JournalEntry Entry, IReadOnlyList<int> CutCards) Import(string quendlePath, string? newName, Action<double>? progress, CancellationToken cancel)
     {
         var describedAs = $"The file {Path.GetFileName(quendlePath)}";
-        byte[] bytes;
+        using var stream = SafeFile.OpenRead(quendlePath, JournalExchange.MaxFileBytes, out var refusal, out var length);
+        if (stream is null)
+        {
+            throw refusal.Status switch
+            {
+                SafeFile.Status.Missing => new JournalException($"{describedAs} was not found."),
+                SafeFile.Status.TooLarge => JournalImportReader.Refused(describedAs, "it is far larger than any journal"),
+                SafeFile.Status.NotAFile => JournalImportReader.Refused(describedAs, SafeFile.Describe(refusal)),
+                _ => new JournalException($"{describedAs} could not be read ({SafeFile.Describe(refusal)})."),
+            };
+        }
+
+        // the cards go straight into the journal being made, which no one sees until it is written whole
+        var store = JournalFile.Create(JournalNames.FirstJournalName);
         try
         {
-            var info = new FileInfo(quendlePath);
-            if (!info.Exists)
+            JournalImportReader.Header header;
+            var cards = new JournalFile.Appender(store);
+            try
             {
-                throw new JournalException($"{describedAs} was not found.");
+                header = JournalImportReader.Read(stream, JournalExchange.MaxFileBytes, describedAs, cards.Add,
+                    progress is null || length <= 0 ? null : read => progress(Math.Min(1, (double)read / length)), cancel);
+                cards.Flush();
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                throw new JournalException($"{describedAs} could not be read ({error.Message.TrimEnd('.')}).", error);
             }
 
-            if (info.Length > JournalExchange.MaxFileBytes)
-            {
-                throw new JournalException($"{describedAs} was not imported: it is far larger than any journal. Nothing was changed.");
-            }
-
-            bytes = File.ReadAllBytes(quendlePath);
+            cancel.ThrowIfCancellationRequested();
+            var name = newName is null ? JournalNames.Unique(header.Name, TakenNames(null)) : FreeName(newName, exceptFile: null);
+            JournalInfo.SetName(store, name);
+            JournalFile.SetStoryMode(store, header.StoryMode);
+            return (Add(store, name, header.Cards), header.CutCards);
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        finally
         {
-            throw new JournalException($"{describedAs} could not be read ({error.Message.TrimEnd('.')}).", error);
+            store.Close();
         }
-
-        return Import(JournalExchange.Deserialize(bytes, describedAs), newName);
     }
 
     /// <summary>Makes a new journal holding <paramref name="content"/>, named as <see cref="Import(string, string?)"/> says.</summary>

@@ -63,7 +63,7 @@ public sealed partial class JournalRegistry
 
     private void ForgetInIndex(string fileName)
     {
-        var index = JournalIndex.Load(DataFolder);
+        var index = LoadIndex();
         index.Data.Journals!.Remove(fileName);
         if (string.Equals(index.Data.LastPlayed, fileName, StringComparison.Ordinal))
         {

@@ -17,6 +17,7 @@ public sealed partial class JournalRegistry
     public const string TrashFolderName = "trash";
 
     private readonly TimeProvider _time;
+    private readonly List<string> _indexProblems = [];
 
     /// <summary>The journals of <paramref name="dataFolder"/>, which is made when missing; times come from <paramref name="time"/>.</summary>
     public JournalRegistry(string dataFolder, TimeProvider? time = null)
@@ -35,6 +36,20 @@ public sealed partial class JournalRegistry
     /// </summary>
     public bool KeepsIndexAsIs { get; set; }
 
+    /// <summary>
+    /// What went wrong reading the journals' index since the last call, as sentences for the player naming where a
+    /// damaged index was kept; empty when nothing did. Safe from any thread.
+    /// </summary>
+    public IReadOnlyList<string> TakeIndexProblems()
+    {
+        lock (_indexProblems)
+        {
+            var problems = _indexProblems.ToList();
+            _indexProblems.Clear();
+            return problems;
+        }
+    }
+
     /// <summary>The trash folder; made on the first delete.</summary>
     public string TrashFolder => Path.Combine(DataFolder, TrashFolderName);
 
@@ -47,7 +62,7 @@ public sealed partial class JournalRegistry
     /// </summary>
     public IReadOnlyList<JournalEntry> List()
     {
-        var index = JournalIndex.Load(DataFolder);
+        var index = LoadIndex();
         var entries = new List<JournalEntry>();
         var changed = false;
 
@@ -89,7 +104,7 @@ public sealed partial class JournalRegistry
             return null;
         }
 
-        var index = JournalIndex.Load(DataFolder);
+        var index = LoadIndex();
         var changed = false;
         var entry = Describe(index, fileName, ref changed);
         if (changed && !KeepsIndexAsIs)
@@ -106,7 +121,7 @@ public sealed partial class JournalRegistry
     /// </summary>
     public string StartupFileName()
     {
-        var index = JournalIndex.Load(DataFolder);
+        var index = LoadIndex();
         var last = index.Data.LastPlayed;
         if (last is not null && JournalNames.IsJournalFileName(last) && IsThere(Path.Combine(DataFolder, last)))
         {
@@ -121,7 +136,7 @@ public sealed partial class JournalRegistry
     public void MarkPlayed(string fileName)
     {
         CheckFileName(fileName);
-        var index = JournalIndex.Load(DataFolder);
+        var index = LoadIndex();
         index.For(fileName).LastPlayed = _time.GetUtcNow();
         index.Data.LastPlayed = fileName;
         index.Save();
@@ -210,15 +225,33 @@ public sealed partial class JournalRegistry
         string.Equals(fileName, JournalNames.FirstFileName, StringComparison.Ordinal) ? JournalNames.FirstJournalName : Path.GetFileNameWithoutExtension(fileName);
 
     // a new journal's file: a fresh name, written once, never over anything
-    internal JournalEntry Add(IDatastore store, string name)
+    internal JournalEntry Add(IDatastore store, string name, int? cards = null)
     {
         var fileName = JournalNames.NewFileName(name);
         var path = Path.Combine(DataFolder, fileName);
         JournalFile.Write(path, store, replace: false);
-        var index = JournalIndex.Load(DataFolder);
-        Record(index.For(fileName), path, name, JournalFile.CountCards(store));
+
+        // counting reads every card: a caller that knows how many it put in says so
+        var count = cards ?? JournalFile.CountCards(store);
+        var index = LoadIndex();
+        Record(index.For(fileName), path, name, count);
         index.Save();
-        return new JournalEntry(fileName, path, name, JournalFile.CountCards(store), null, null);
+        return new JournalEntry(fileName, path, name, count, null, null);
+    }
+
+    // a copy of the app that only reads leaves a damaged index where it is, and says so all the same
+    private JournalIndex LoadIndex()
+    {
+        var index = JournalIndex.Load(DataFolder, KeepsIndexAsIs ? null : _time, out var problem);
+        if (problem is not null)
+        {
+            lock (_indexProblems)
+            {
+                _indexProblems.Add(problem);
+            }
+        }
+
+        return index;
     }
 
     private string FreeName(string name, string? exceptFile)

@@ -98,16 +98,14 @@ public sealed class JournalSyncGuard
         }
 
         byte[]? bytes = null;
-        try
+        var reading = Engine.Services.SafeFile.ReadBytes(path, JournalFile.MaxFileBytes);
+        if (reading.IsRead)
         {
-            if (File.Exists(path))
-            {
-                bytes = File.ReadAllBytes(path);
-            }
+            bytes = reading.Bytes;
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        else if (reading.Status != Engine.Services.SafeFile.Status.Missing)
         {
-            // a file the sync tool holds open now is read at the next check
+            // a file the sync tool holds open now is read at the next check; what is no file is never opened
             return new Outcome(Decision.None, null, null);
         }
 

@@ -34,6 +34,9 @@ public sealed class MainGameContext
     /// <summary>Shows a folder in the desktop's file manager (the journals' services give it); null where there is none (tests, say).</summary>
     public Journals.IFolderOpener? FolderOpener { get; init; }
 
+    /// <summary>The desktop's file chooser (the journals' services give it); null where there is none.</summary>
+    public Journals.IFileChooser? FileChooser { get; init; }
+
     /// <summary>The turning gear in the title bar, which opens the settings.</summary>
     public required Engine.UI.Button Gear { get; init; }
 

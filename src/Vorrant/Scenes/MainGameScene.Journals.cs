@@ -11,6 +11,9 @@ public static partial class MainGameScene
     /// <summary>Name of the title bar's journal name, which opens the Journals window.</summary>
     public const string JournalNameName = "JournalName";
 
+    /// <summary>Name of the window that asks before a journal is deleted.</summary>
+    public const string JournalDeleteConfirmationName = "JournalDeleteConfirmation";
+
     /// <summary>Name of the Journals window's root.</summary>
     public const string JournalsWindowName = "Journals";
 
@@ -40,14 +43,22 @@ public static partial class MainGameScene
         // beside the mode label, the journal's name reads as a way to the other journals
         var name = Widgets.TextButton(context.TitleBar, JournalNameName, "", LabelStyle.JournalName, window.Show);
         var label = name.GetComponent<Label>()!;
-        if (context.TitleBar.GetComponent<TitleBarLayout>() is { } bar)
+        var bar = context.TitleBar.GetComponent<TitleBarLayout>();
+        if (bar is not null)
         {
             bar.Beside = label;
             bar.BesideWidth = JournalNameWidth;
         }
 
         label.RichText = false;
-        journals.Changed += () => label.Text = Shorten(journals.Name);
+        journals.Changed += () =>
+        {
+            label.Text = Shorten(journals.Name);
+            if (bar is not null)
+            {
+                bar.BesideText = label.Text;
+            }
+        };
     }
 
     private static string Shorten(string name) =>
@@ -70,9 +81,13 @@ public static partial class MainGameScene
         (window.List, window.ListContent) = BuildPopupList(panel, layout, JournalListHeight);
 
         // below it: two rows of buttons, the last export and the data folder
-        layout.AddFooter(BuildButtonRow(panel, [("NewJournalButton", "New…", window.AskNew), ("RenameJournalButton", "Rename…", window.AskRename), ("DuplicateJournalButton", "Duplicate", window.DuplicateSelected), ("DeleteJournalButton", "Delete", window.DeleteSelected)], out _), JournalButtonHeight);
+        var upperRow = BuildButtonRow(panel, [("NewJournalButton", "New…", window.AskNew), ("RenameJournalButton", "Rename…", window.AskRename), ("DuplicateJournalButton", "Duplicate", window.DuplicateSelected), ("DeleteJournalButton", "Delete", window.DeleteSelected)], out _);
+        layout.AddFooter(upperRow, JournalButtonHeight);
         layout.AddFooter(BuildButtonRow(panel, [("OpenJournalButton", "Open", window.OpenSelected), ("ExportJournalButton", "Export", window.ExportSelected), ("ImportJournalButton", "Import…", window.Import), ("TrashButton", "Trash", window.ToggleTrash)], out var lower), JournalButtonHeight);
         window.TrashLabel = lower[^1].GameObject.GetComponentInChildren<Label>()!;
+
+        // what works on the journals listed; the trash and the files to import show none of it
+        window.JournalActions = [upperRow, .. lower.Take(lower.Count - 1).Select(static b => b.GameObject)];
 
         var exportLine = panel.CreateChild("ExportLine");
         layout.AddFooter(exportLine, JournalLineHeight);
@@ -93,6 +108,15 @@ public static partial class MainGameScene
             .Transform.Set(new Vector2(1, 0), Vector2.One, new Vector2(-100, 0), Vector2.Zero);
 
         context.Windows.Add((popup, []));
+
+        // built after the window, so it stands over it; its words name the journal when it opens
+        window.DeleteConfirmation = BuildChoiceWindow(context, context.PopupLayer, JournalDeleteConfirmationName, "Delete the Journal?", "",
+        [
+            ("JournalDeleteConfirmButton", "Delete It", window.ConfirmDelete),
+            ("JournalDeleteCancelButton", "Keep It", null),
+        ], out var question);
+        window.DeleteQuestion = question!;
+        window.DeleteQuestion.RichText = false;
         return window;
     }
 

@@ -88,7 +88,11 @@ public static partial class MainGameScene
         var ui = context.Scene.Host.Ui;
         ui.FocusRingThickness = Theme.FocusRingThickness;
         ui.FocusRingRadius = Theme.ButtonCornerRadius + 2;
-        Themed.On(shortcuts.GameObject).Bind(p => ui.FocusRingColor = p.FocusRing);
+        Themed.On(shortcuts.GameObject).Bind(p =>
+        {
+            ui.FocusRingColor = p.FocusRing;
+            ui.FocusRingInnerColor = p.FocusRingInner;
+        });
     }
 
     private static CommandPalette BuildPalette(MainGameContext context, CommandRegistry registry)

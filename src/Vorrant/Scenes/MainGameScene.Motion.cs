@@ -11,6 +11,6 @@ public static partial class MainGameScene
     static partial void BuildMotion(MainGameContext context)
     {
         var shortcut = context.MainObject.CreateChild(MotionShortcutName).AddComponent<MotionShortcut>();
-        shortcut.Notices = context.ChainArea.GetComponentInChildren<NoticeArea>(includeInactive: true);
+        shortcut.Notices = context.Main.ChainEditing.Notices;
     }
 }

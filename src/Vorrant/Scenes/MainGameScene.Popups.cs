@@ -38,9 +38,11 @@ public static partial class MainGameScene
         "Quendle keeps your solo game as a story chain: every answer and everything you write is added at the "
         + "bottom and kept on this device. Click a card to show its delete button."
         + "<br><br><b>Story mode and roll mode</b><br>"
-        + "The label at the top right shows the mode; click it (or press Ctrl+M) to switch. In <b>story mode</b> a "
-        + "command first asks your question, then rolls, then asks what the result means to you, and the block "
-        + "keeps all three. In <b>roll mode</b> it only rolls."
+        + "The label at the top right shows the mode; click it (or press Ctrl+M) to switch. In <b>story mode</b> the "
+        + "oracles, the focus tables, Set the Scene, Generic and your own tables first ask your question; every "
+        + "command then rolls and asks what the result means to you, and the block keeps it all. Pacing Move, Failure "
+        + "Move, Random Event, NPC, Plot Hook, Dungeon and Hex ask no question first (their prompt says so): write "
+        + "only what the roll means. In <b>roll mode</b> a command only rolls."
         + "<br><br><b>The commands</b><br>"
         + "<b>Player Action</b>: what your character does, or the checks you make with your game's rules.<br>"
         + "<b>Roll dice</b>: 2d6+3, d20, 4d6kh3 and the like (dice typed as a Mechanics action roll too). "
@@ -137,6 +139,24 @@ public static partial class MainGameScene
         main.PopupController = popups;
     }
 
+    // the chances of the dice typed, under the field of the Roll dice prompt; other prompts keep it hidden
+    private static DiceChart BuildDiceChart(GameObject panel, PopupLayout layout, TextField field)
+    {
+        var node = panel.CreateChild(DiceChartName);
+        var chart = node.AddComponent<DiceChart>();
+        chart.Field = field;
+        Themed.On(node).Bind(p => chart.Color = p.Accent);
+        chart.Summary = Widgets.Label(node, "Summary", "", LabelStyle.PopupHint);
+        chart.Summary.RichText = false;
+        chart.Summary.Transform.Set(System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, new System.Numerics.Vector2(0, Theme.Scaled(DiceChart.BarsHeight) + 4), System.Numerics.Vector2.Zero);
+        layout.AddFooter(node, DiceChart.BarsHeight + 48);
+        node.SetActive(false);
+        return chart;
+    }
+
+    /// <summary>Name of the dice chart under the prompt's field.</summary>
+    public const string DiceChartName = "DiceChart";
+
     private static PopupWindow BuildPrompt(MainGameContext context, GameObject layer)
     {
         var (window, panel) = BuildPopupFrame(layer, "SimpleInput", 0);
@@ -173,6 +193,7 @@ public static partial class MainGameScene
         fieldOutline.OutlineThickness = 1;
         layout.AddFooter(field, PopupFieldHeight);
         layout.KeepVisible = field;
+        input.Chart = BuildDiceChart(panel, layout, input.InputField);
 
         var ok = Widgets.Button(panel, OkButtonName, "OK", ButtonStyle.PopupPrimary, input.Confirm);
         layout.AddFooter(ok.GameObject, PopupButtonHeight);
@@ -196,8 +217,20 @@ public static partial class MainGameScene
         string name,
         string title,
         string? body,
-        (string Name, string Text, Action? Command)[] buttons)
+        (string Name, string Text, Action? Command)[] buttons) =>
+        BuildChoiceWindow(context, layer, name, title, body, buttons, out _);
+
+    // bodyLabel: the body's label, for a window that words its question when it opens; null without a body
+    private static PopupWindow BuildChoiceWindow(
+        MainGameContext context,
+        GameObject layer,
+        string name,
+        string title,
+        string? body,
+        (string Name, string Text, Action? Command)[] buttons,
+        out Label? bodyLabel)
     {
+        bodyLabel = null;
         var (window, panel) = BuildPopupFrame(layer, name, 0);
         var layout = panel.GetComponent<PopupLayout>()!;
         BuildPopupTitle(panel, title);
@@ -205,7 +238,7 @@ public static partial class MainGameScene
         if (body is not null)
         {
             // a long text scrolls inside a window that the screen cannot hold whole, the buttons staying below it
-            var bodyLabel = Widgets.Label(panel, "Body", body, LabelStyle.PopupBody);
+            bodyLabel = Widgets.Label(panel, "Body", body, LabelStyle.PopupBody);
             layout.AddBody(bodyLabel.GameObject);
         }
 

@@ -73,7 +73,7 @@ public static partial class MainGameScene
         layout.CommandPanel = BuildCommandPanel(context);
 
         BuildChainHint(context);
-        BuildNoticeArea(context);
+        BuildNoticeArea(context, layout);
         BuildShortcuts(context);
     }
 
@@ -84,6 +84,11 @@ public static partial class MainGameScene
         Widgets.Fill(panelObject, static p => p.Surface);
         var panel = panelObject.AddComponent<CommandPanel>();
         panel.CaptionWidth = 78;
+        Themed.On(panelObject).Bind(p =>
+        {
+            panel.ThumbColor = p.ScrollThumb;
+            panel.TrackColor = p.ScrollTrack;
+        });
 
         foreach (var group in Commands.Select(static c => c.Group).Distinct())
         {
@@ -123,10 +128,17 @@ public static partial class MainGameScene
         context.ChainArea.AddComponent<ChainHint>().Hint = label.GameObject;
     }
 
-    private static void BuildNoticeArea(MainGameContext context)
+    // a root of its own after the windows' layer: a notice is drawn, and clicked, above any open window
+    private static void BuildNoticeArea(MainGameContext context, ScreenLayout screen)
     {
-        var areaObject = context.ChainArea.CreateChild(NoticeAreaName);
-        areaObject.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(16, 16), new Vector2(-16, -16));
+        var layerObject = context.Scene.CreateObject("NoticeLayer");
+        layerObject.Transform.Stretch();
+        var noticeLayer = layerObject.AddComponent<NoticeLayer>();
+        noticeLayer.Screen = screen;
+        var windows = context.Windows;
+        noticeLayer.WindowOpen = () => windows.Exists(static w => w.Window.IsVisible);
+        var areaObject = layerObject.CreateChild(NoticeAreaName);
+        areaObject.Transform.Stretch();
         var panelObject = areaObject.CreateChild("Panel");
         var panel = panelObject.AddComponent<Engine.UI.Image>();
         panel.CornerRadius = Theme.CornerRadius;
@@ -136,6 +148,7 @@ public static partial class MainGameScene
         text.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(padding.Left, padding.Top), new Vector2(-padding.Right, -padding.Bottom));
         area.Panel = panel;
         area.Text = text;
+        screen.Notices = area;
 
         // a delete or a clear offers its undo on the notice
         var action = Widgets.Button(panelObject, NoticeActionName, ChainEditing.UndoText, ButtonStyle.NoticeAction);

@@ -24,9 +24,12 @@ public static partial class MainGameScene
     private const float CardButtonMargin = 8;
     private const float CardButtonGap = 6;
 
-    // room for both card buttons, so a one-line card still holds its delete button
-    private const float CardMinHeight = (2 * CardButtonMargin) + (2 * CardButtonSize) + CardButtonGap;
-    private const float CardEstimatedHeight = 96;
+    // room for the copy button: a one-line card is one line tall, with no empty line below its text
+    private const float CardMinHeight = (2 * CardButtonMargin) + CardButtonSize;
+
+    // while the delete button shows, room for it under the copy button
+    private const float CardButtonsHeight = (2 * CardButtonMargin) + (2 * CardButtonSize) + CardButtonGap;
+    private const float CardEstimatedHeight = 45;
 
     static partial void BuildStory(MainGameContext context)
     {
@@ -45,7 +48,7 @@ public static partial class MainGameScene
         list.Padding = new Padding(12, 12, 6, 12);
         list.Spacing = 10;
 
-        // a card not yet near the view counts as a typical two-line one until it is measured
+        // a card not yet near the view counts as a one-line one (a player's words, a roll) until it is measured
         list.EstimatedChildHeight = CardEstimatedHeight;
         scrollView.Content = container;
 
@@ -88,6 +91,8 @@ public static partial class MainGameScene
                 background.Color = p.Card(display.BlockType);
             }
         });
+        // every card, a player's too, whose fill alone may not stand out from the chain in a pale theme
+        Widgets.Edge(card, static p => p.CardEdge, Theme.CornerRadius);
         var border = card.CreateChild("Border");
         border.Transform.Stretch();
         var frame = Widgets.Decoration(border, static p => p.CardFrame);
@@ -105,6 +110,13 @@ public static partial class MainGameScene
         AddCardEditing(card, display, label, trash);
         trash.GameObject.SetActive(false);
 
+        // the card grows to hold the delete button only while it shows
+        var room = card.CreateChild("ButtonRoom");
+        room.Transform.Stretch();
+        var roomFitter = room.AddComponent<ContentHeightFitter>();
+        room.SetActive(false);
+        display.ButtonRoom = room;
+
         // the buttons and the room kept for them grow with the text
         var fitter = card.GetComponent<ContentHeightFitter>()!;
         Themed.On(card).Scale(s =>
@@ -113,7 +125,8 @@ public static partial class MainGameScene
             PlaceCardButton(copy, new Vector2(1, 0), new Vector2(-CardButtonMargin, CardButtonMargin), size);
             PlaceCardButton(trash, new Vector2(1, 1), new Vector2(-CardButtonMargin, -CardButtonMargin), size);
             label.Transform.OffsetMax = new Vector2(-(size + (2 * CardButtonMargin)), -12);
-            fitter.MinHeight = (2 * CardButtonMargin) + (2 * size) + CardButtonGap;
+            fitter.MinHeight = (2 * CardButtonMargin) + size;
+            roomFitter.MinHeight = (2 * CardButtonMargin) + (2 * size) + CardButtonGap;
         });
     }
 

@@ -21,6 +21,7 @@ public static partial class MainGameScene
     public const string TablesCheckButtonName = "CheckOddsButton";
     public const string TablesPinButtonName = "PinTableButton";
     public const string TablesNewButtonName = "NewTableButton";
+    public const string TablesImportButtonName = "ImportTablesButton";
 
     private const float TablesFieldHeight = 40;
     private const float TablesListHeight = 160;
@@ -37,6 +38,7 @@ public static partial class MainGameScene
         var tables = tablesObject.AddComponent<TablesController>();
         tables.Generator = tablesObject.AddComponent<TableGenerator>();
         tables.FolderOpener = context.FolderOpener;
+        tables.FileChooser = context.FileChooser;
         context.Main.TablesController = tables;
 
         tables.Window = BuildTablesWindow(context, tables);
@@ -67,6 +69,9 @@ public static partial class MainGameScene
         view.Heading.RichText = false;
         layout.AddBody(view.Heading.GameObject, 24);
 
+        view.Columns = panel.CreateChild("Columns");
+        layout.AddBody(view.Columns, 20);
+
         var entries = BuildScrolledList(panel, "EntryList");
         entries.GetComponent<VerticalLayout>()!.Spacing = 2;
         layout.AddBody(entries.Parent!, TablesEntriesHeight);
@@ -89,34 +94,43 @@ public static partial class MainGameScene
         problemsScroll.Content = view.Problems.GameObject;
         layout.AddFooter(problemsObject, TablesProblemsHeight);
 
-        var actions = new (string Name, string Text, ButtonStyle Style, Action Run)[]
-        {
+        // the rolling actions first, the file actions in a row of their own below
+        BuildActionRow(panel, layout, view, "Actions",
+        [
             (TablesRollButtonName, "Roll", ButtonStyle.WindowAction, view.RollSelected),
             (TablesCheckButtonName, "Check odds", ButtonStyle.PopupSmall, view.CheckSelected),
             (TablesPinButtonName, "Pin", ButtonStyle.PopupSmall, view.TogglePin),
+        ]);
+        BuildActionRow(panel, layout, view, "FileActions",
+        [
             (TablesNewButtonName, "New table", ButtonStyle.PopupSmall, view.NewTable),
-        };
-        var row = panel.CreateChild("Actions");
+            (TablesImportButtonName, "Import…", ButtonStyle.PopupSmall, view.ImportTables),
+        ]);
+
+        // the window is typed into: its digits press nothing
+        context.Windows.Add((window, []));
+        return view;
+    }
+
+    private static void BuildActionRow(GameObject panel, PopupLayout layout, TablesWindow view, string name, (string Name, string Text, ButtonStyle Style, Action Run)[] actions)
+    {
+        var row = panel.CreateChild(name);
         var n = actions.Length;
         for (var i = 0; i < n; i++)
         {
-            var (name, text, style, run) = actions[i];
-            var button = Widgets.Button(row, name, text, style, run);
+            var (buttonName, text, style, run) = actions[i];
+            var button = Widgets.Button(row, buttonName, text, style, run);
             // n equal buttons TablesGap apart: each anchors on its n-th of the row and gives up its share of the gaps
             button.Transform.Set(
                 new Vector2((float)i / n, 0), new Vector2((float)(i + 1) / n, 1),
                 new Vector2(i * TablesGap / n, 0), new Vector2((i - n + 1) * TablesGap / n, 0));
-            if (name == TablesPinButtonName)
+            if (buttonName == TablesPinButtonName)
             {
                 view.PinLabel = button.GameObject.GetComponentInChildren<Label>()!;
             }
         }
 
         layout.AddFooter(row, TablesActionHeight);
-
-        // the window is typed into: its digits press nothing
-        context.Windows.Add((window, []));
-        return view;
     }
 
     // a scroll view filling its object, and the list it scrolls; returns the list's node

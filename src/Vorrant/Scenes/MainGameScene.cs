@@ -55,6 +55,7 @@ public static partial class MainGameScene
             PopupLayer = popupLayer,
             ModeSwitch = modeSwitch,
             FolderOpener = journals?.FolderOpener,
+            FileChooser = journals?.FileChooser,
             Gear = gearButton,
         };
 
@@ -70,6 +71,7 @@ public static partial class MainGameScene
         BuildScreen(context);
         BuildSettings(context);
         BuildMotion(context);
+        BuildAccessibility(context);
     }
 
     // the gear turns beside the app's name; the mode label is a chip at the right that reads as a switch, its
@@ -99,6 +101,7 @@ public static partial class MainGameScene
         // the label draws before the image on its own object, so its chip is a parent drawn behind it
         var chip = titleBar.CreateChild("ModeChip");
         var chipImage = Widgets.Decoration(chip, static p => p.ModeChip);
+        var chipEdge = Widgets.Edge(chip, static p => p.ButtonEdge, 0);
         // the start step replaces this with the stored mode
         var mode = Widgets.TextButton(chip, StoryModeTextName, "Story Mode", LabelStyle.ModeSwitch);
         mode.Transform.Stretch();
@@ -110,6 +113,7 @@ public static partial class MainGameScene
         layout.Chip = chip;
         layout.ChipLabel = mode.GetComponent<Label>()!;
         layout.ChipImage = chipImage;
+        layout.ChipEdge = chipEdge;
         layout.GearSize = GearSize;
         layout.ChipWidth = ModeChipWidth;
         layout.ChipHeight = ModeChipHeight;
@@ -145,4 +149,7 @@ public static partial class MainGameScene
 
     /// <summary>The key that turns "Reduce motion" on and off.</summary>
     static partial void BuildMotion(MainGameContext context);
+
+    /// <summary>How the screen reads to a screen reader.</summary>
+    static partial void BuildAccessibility(MainGameContext context);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorrant.Common;
 using Vorrant.Engine;
+using Vorrant.Engine.Accessibility;
 using Vorrant.UI;
 
 namespace Vorrant.Scenes;
@@ -26,6 +27,8 @@ public static class SplashScene
         var tagline = Widgets.Label(canvas, "Tagline", "A companion for solo role-playing", LabelStyle.SplashTagline);
         var begin = Widgets.Button(canvas, BeginButtonName, "Begin", ButtonStyle.Splash, loadGame.LoadMainGame);
         var hint = Widgets.Label(canvas, "Hint", "Press Enter or Space to begin", LabelStyle.SplashHint);
+        Accessible.On(canvas, AccessibleRole.Frame).Description = static () => "A companion for solo role-playing";
+        scene.Host.Ui.Accessibility.WindowShown(canvas, true);
 
         // the name, the tagline, the button and the hint stack by their text, so they never meet at any text size
         var stack = canvas.AddComponent<CenteredStack>();

@@ -99,6 +99,9 @@ public static class Theme
     public const float FrameOutline = 1.5f;
     public const float CardFrameOutline = 2;
 
+    /// <summary>Thickness of the edge drawn round a button or a card whose fill is close to what lies behind it.</summary>
+    public const float EdgeOutline = 1;
+
     /// <summary>How a kind of label looks: size, weight, colour, alignment and wrapping.</summary>
     public static LabelLook Look(LabelStyle style) => style switch
     {
@@ -126,7 +129,7 @@ public static class Theme
         LabelStyle.Tooltip => new(14, FontStyle.Regular, static p => p.TooltipText, TextAlignment.Center, true, WordWrap: false),
         LabelStyle.FindCount => new(14, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, true, WordWrap: false),
         LabelStyle.FieldCaption => new(14, FontStyle.Bold, static p => p.MutedText, TextAlignment.Left, true),
-        LabelStyle.JournalName => new(15, FontStyle.Regular, static p => p.MutedText, TextAlignment.Right, true, WordWrap: false),
+        LabelStyle.JournalName => new(15, FontStyle.Regular, static p => p.MutedText, TextAlignment.Center, true, WordWrap: false),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this label style."),
     };
 
@@ -134,23 +137,23 @@ public static class Theme
     public static ButtonLook Look(ButtonStyle style) => style switch
     {
         // a label too long for a narrow window wraps onto a second line rather than spilling out
-        ButtonStyle.Command => new(static p => p.CommandButton, ButtonCornerRadius, new(14, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true), 4),
+        ButtonStyle.Command => new(static p => p.CommandButton, ButtonCornerRadius, new(14, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true), 4, Edge: static p => p.ButtonEdge),
         ButtonStyle.CommandPrimary => new(static p => p.Accent, ButtonCornerRadius, new(14, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true), 4),
         ButtonStyle.PopupPrimary => new(static p => p.Accent, ButtonCornerRadius, new(19, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true)),
-        ButtonStyle.PopupSecondary => new(static p => p.SecondaryButton, ButtonCornerRadius, new(19, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true)),
-        ButtonStyle.Close => new(static p => p.SecondaryButton, 18, new(22, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true)),
-        ButtonStyle.CardCopy => new(static p => p.CopyButton, CardButtonSize / 2, new(10, FontStyle.Bold, static p => p.CardText, TextAlignment.Center, true, WordWrap: false)),
+        ButtonStyle.PopupSecondary => new(static p => p.SecondaryButton, ButtonCornerRadius, new(19, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true), Edge: static p => p.ButtonEdge),
+        ButtonStyle.Close => new(static p => p.SecondaryButton, 18, new(22, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true), Edge: static p => p.ButtonEdge),
+        ButtonStyle.CardCopy => new(static p => p.CopyButton, CardButtonSize / 2, new(10, FontStyle.Bold, static p => p.CardText, TextAlignment.Center, true, WordWrap: false), Edge: static p => p.CardButtonEdge),
         ButtonStyle.CardTrash => new(static p => p.TrashButton, CardButtonSize / 2, new(20, FontStyle.Bold, static p => p.TrashGlyph, TextAlignment.Center, true, WordWrap: false)),
-        ButtonStyle.CardEdit => new(static p => p.EditButton, CardButtonSize / 2, new(12, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true, WordWrap: false)),
+        ButtonStyle.CardEdit => new(static p => p.EditButton, CardButtonSize / 2, new(12, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true, WordWrap: false), Edge: static p => p.CardButtonEdge),
         ButtonStyle.NoticeAction => new(static p => p.Accent, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true, WordWrap: false)),
         ButtonStyle.Pill => new(static p => p.Accent, PillHeight / 2, new(15, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true, WordWrap: false)),
-        ButtonStyle.FindStep => new(static p => p.SecondaryButton, ButtonCornerRadius, new(16, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true, WordWrap: false)),
+        ButtonStyle.FindStep => new(static p => p.SecondaryButton, ButtonCornerRadius, new(16, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true, WordWrap: false), Edge: static p => p.ButtonEdge),
         ButtonStyle.Splash => new(static p => p.Accent, SplashButtonCornerRadius, new(26, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true)),
-        ButtonStyle.TableRow => new(static p => p.CommandButton, FieldCornerRadius, new(15, FontStyle.Regular, static p => p.Text, TextAlignment.Left, true), 10),
+        ButtonStyle.TableRow => new(static p => p.CommandButton, FieldCornerRadius, new(15, FontStyle.Regular, static p => p.Text, TextAlignment.Left, true), 10, Edge: static p => p.ButtonEdge),
         ButtonStyle.WindowAction => new(static p => p.Accent, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.AccentText, TextAlignment.Center, true), 4),
-        ButtonStyle.ListRow => new(static p => p.SecondaryButton, ButtonCornerRadius, new(15, FontStyle.Regular, static p => p.Text, TextAlignment.Left, true, WordWrap: false), 12),
+        ButtonStyle.ListRow => new(static p => p.SecondaryButton, ButtonCornerRadius, new(15, FontStyle.Regular, static p => p.Text, TextAlignment.Left, true, WordWrap: false), 12, Edge: static p => p.ButtonEdge),
         ButtonStyle.ListRowSelected => new(static p => p.Accent, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.AccentText, TextAlignment.Left, true, WordWrap: false), 12),
-        ButtonStyle.PopupSmall => new(static p => p.SecondaryButton, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true), 4),
+        ButtonStyle.PopupSmall => new(static p => p.SecondaryButton, ButtonCornerRadius, new(15, FontStyle.Bold, static p => p.Text, TextAlignment.Center, true), 4, Edge: static p => p.ButtonEdge),
         _ => throw new ArgumentOutOfRangeException(nameof(style), style, "No look for this button style."),
     };
 
@@ -238,8 +241,11 @@ public readonly record struct LabelLook(float FontSize, FontStyle Style, Func<Pa
     public float SizeAt(float scale) => FontSize * MathF.Min(scale, MaxScale);
 }
 
-/// <summary>A button's look: fill picked from the palette, corner radius, label look and the label's inset from the sides.</summary>
-public readonly record struct ButtonLook(Func<Palette, Color> Fill, float CornerRadius, LabelLook Label, float LabelInset = 0);
+/// <summary>
+/// A button's look: fill picked from the palette, corner radius, label look and the label's inset from the sides; a
+/// fill close to the panel it stands on gets an <paramref name="Edge"/>, an outline that marks where the button ends.
+/// </summary>
+public readonly record struct ButtonLook(Func<Palette, Color> Fill, float CornerRadius, LabelLook Label, float LabelInset = 0, Func<Palette, Color>? Edge = null);
 
 /// <summary>Every colour of a theme.</summary>
 public sealed record Palette
@@ -276,6 +282,10 @@ public sealed record Palette
         ScrollTrack = new(0, 0, 0, 0.08f),
         PopupScrollThumb = new(0, 0, 0, 0.4f),
         CardFrame = Color.FromBytes(0x8C, 0x82, 0x99),
+        // the pastel cards and the pale buttons are all but the colour of the page: an edge shows where each ends
+        CardEdge = Color.FromBytes(0x8C, 0x82, 0x99),
+        ButtonEdge = Color.FromBytes(0x7E, 0x74, 0x90),
+        FocusRingInner = Color.FromBytes(0xFF, 0xFF, 0xFF),
     };
 
     /// <summary>White and yellow on black, with light cards and black card text: every text at 7:1 or more.</summary>
@@ -316,6 +326,9 @@ public sealed record Palette
         CopyButton = Color.FromBytes(0x00, 0x00, 0x00, 0x24),
         TrashButton = Color.FromBytes(0xA0, 0x00, 0x00),
         TrashGlyph = Color.FromBytes(0xFF, 0xFF, 0xFF),
+        ButtonEdge = Color.FromBytes(0xBD, 0xBD, 0xBD),
+        CardButtonEdge = Color.FromBytes(0x00, 0x00, 0x00),
+        FocusRingInner = Color.FromBytes(0x00, 0x00, 0x00),
     };
 
     /// <summary>Every theme the player can choose, in the order the settings offer them.</summary>
@@ -347,8 +360,23 @@ public sealed record Palette
     /// </summary>
     public Color FocusRing { get; init; } = Color.FromBytes(0x8E, 0xC5, 0xFF);
 
+    /// <summary>
+    /// The ring's inner band, of the opposite lightness: one of the two bands stands out from whatever the ring
+    /// surrounds or lies on, a dark button on a dark panel as well as a pastel card.
+    /// </summary>
+    public Color FocusRingInner { get; init; } = Color.FromBytes(0x1E, 0x1B, 0x24);
+
+    /// <summary>The edge of a button whose fill is close to its panel's.</summary>
+    public Color ButtonEdge { get; init; } = Color.FromBytes(0x9A, 0x90, 0xB0);
+
+    /// <summary>The edge of a button on a card (copy, edit), whose fill is close to the card's.</summary>
+    public Color CardButtonEdge { get; init; } = Color.FromBytes(0x1E, 0x1B, 0x24);
+
+    /// <summary>The edge every card draws round its fill; clear where the fills already stand out from the chain.</summary>
+    public Color CardEdge { get; init; } = new(0, 0, 0, 0);
+
     /// <summary>The outline of a text field, so it reads as a field on a light surface too.</summary>
-    public Color FieldFrame { get; init; } = Color.FromBytes(0x5A, 0x51, 0x6E);
+    public Color FieldFrame { get; init; } = Color.FromBytes(0x8A, 0x80, 0xA0);
 
     /// <summary>Text of a notice on its pill.</summary>
     public Color NoticeText { get; init; } = Color.FromBytes(0x1E, 0x1B, 0x24);
@@ -356,7 +384,7 @@ public sealed record Palette
     public Color ModeChip { get; init; } = Color.FromBytes(0x45, 0x3D, 0x58);
     public Color Notice { get; init; } = Color.FromBytes(0xF2, 0xEE, 0xE6, 0xF4);
     public Color SecondaryButton { get; init; } = Color.FromBytes(0x4A, 0x43, 0x5A);
-    public Color PopupFrame { get; init; } = Color.FromBytes(0x5A, 0x51, 0x6E);
+    public Color PopupFrame { get; init; } = Color.FromBytes(0x8A, 0x80, 0xA0);
     public Color Field { get; init; } = Color.FromBytes(0x1E, 0x1B, 0x24);
     public Color FieldText { get; init; } = Color.White;
     // a little stronger than it once was (0.4), so the hint in an empty field reads at 4.5:1

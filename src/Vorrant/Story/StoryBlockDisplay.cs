@@ -187,8 +187,20 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
     {
         if (HasContent)
         {
-            TrashButton.GameObject.SetActive(false);
+            ShowTrash(false);
         }
+    }
+
+    /// <summary>
+    /// An object shown while the delete button is, that holds the card tall enough for it (a one-line card is
+    /// shorter than its two buttons); null for none.
+    /// </summary>
+    public GameObject? ButtonRoom { get; set; }
+
+    private void ShowTrash(bool shown)
+    {
+        TrashButton.GameObject.SetActive(shown);
+        ButtonRoom?.SetActive(shown);
     }
 
     public virtual void OnPointerEnter(PointerEvent pointer)
@@ -202,15 +214,14 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
     /// <summary>Toggles this card's delete button; showing it hides every other card's first.</summary>
     public virtual void OnPointerClick(PointerEvent pointer)
     {
-        var trash = TrashButton.GameObject;
-        if (trash.ActiveSelf)
+        if (TrashButton.GameObject.ActiveSelf)
         {
-            trash.SetActive(false);
+            ShowTrash(false);
             return;
         }
 
         _main.StoryController.HideAllTrashButtons();
-        trash.SetActive(true);
+        ShowTrash(true);
     }
 
     private void ShowInContent()

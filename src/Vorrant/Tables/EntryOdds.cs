@@ -43,12 +43,19 @@ public sealed class EntryOdds
     /// <summary>The fraction as text: "1/6".</summary>
     public string FractionText => Numerator.ToString(CultureInfo.InvariantCulture) + "/" + Denominator.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Each entry's chance, in table order, from the weights alone.</summary>
+    /// <summary>The text that stands for the faces of a table's die that have no entry.</summary>
+    public const string NoEntryText = "(no entry)";
+
+    /// <summary>Each entry's chance, in table order: its weight, or the die's ways to its faces, over the total.</summary>
     public static IReadOnlyList<EntryOdds> Of(ITable table)
     {
         var total = table.TotalWeight;
-        return [.. table.Entries.Select(entry => new EntryOdds(entry, entry.Weight, total))];
+        return [.. table.Entries.Select((entry, i) => new EntryOdds(entry, table.WeightOf(i), total))];
     }
+
+    /// <summary>The chance that a roll of <paramref name="table"/> finds no entry; null when every roll finds one.</summary>
+    public static EntryOdds? OfMiss(ITable table) =>
+        table.MissWeight > 0 ? new EntryOdds(new TableEntry(NoEntryText, table.MissWeight), table.MissWeight, table.TotalWeight) : null;
 
     private static long Gcd(long a, long b)
     {

@@ -20,6 +20,12 @@ public interface ITable
     /// <summary>The sum of the entries' weights.</summary>
     int TotalWeight { get; }
 
-    /// <summary>Rolls the table once through its own roller and says which entry came up.</summary>
+    /// <summary>How much of <see cref="TotalWeight"/> entry <paramref name="index"/> takes: its weight, or for a table with a die the ways the die reaches its faces.</summary>
+    int WeightOf(int index) => Entries[index].Weight;
+
+    /// <summary>How much of <see cref="TotalWeight"/> finds no entry: a table whose die reaches faces it has no entry for; 0 otherwise.</summary>
+    int MissWeight => 0;
+
+    /// <summary>Rolls the table once through its own roller and says which entry came up (index -1 when the die found none).</summary>
     TablePick Roll(IRandomSource random);
 }

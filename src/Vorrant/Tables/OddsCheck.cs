@@ -29,7 +29,7 @@ public sealed class OddsCheck
 
     public int Rolls { get; }
 
-    /// <summary>Per entry, in table order: the stated chance, how often it came up and its observed share.</summary>
+    /// <summary>Per entry, in table order, and last "no entry" when the die can find none: the stated chance, how often it came up and its observed share.</summary>
     public IReadOnlyList<Row> Rows { get; }
 
     /// <summary>Σ (observed − expected)² / expected over the entries.</summary>
@@ -51,14 +51,20 @@ public sealed class OddsCheck
     public static OddsCheck Run(ITable table, IRandomSource random, int rolls = DefaultRolls)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(rolls);
-        var counts = new int[table.Entries.Count];
+        var counts = NewCounts(table);
         for (var i = 0; i < rolls; i++)
         {
-            counts[table.Roll(random).Index]++;
+            Tally(counts, table.Roll(random));
         }
 
         return FromCounts(table, counts);
     }
+
+    /// <summary>One count per entry, and one more for "no entry" when the table's die can find none.</summary>
+    public static int[] NewCounts(ITable table) => new int[table.Entries.Count + (table.MissWeight > 0 ? 1 : 0)];
+
+    /// <summary>Counts <paramref name="pick"/> in counts made by <see cref="NewCounts"/>: a miss in the last.</summary>
+    public static void Tally(int[] counts, TablePick pick) => counts[pick.IsMiss ? counts.Length - 1 : pick.Index]++;
 
     /// <summary>
     /// Tests counts already rolled, one per entry in table order (a check spread over several frames counts its
@@ -66,25 +72,34 @@ public sealed class OddsCheck
     /// </summary>
     public static OddsCheck FromCounts(ITable table, IReadOnlyList<int> counts)
     {
-        if (counts.Count != table.Entries.Count)
+        var miss = EntryOdds.OfMiss(table);
+        if (counts.Count != table.Entries.Count + (miss is null ? 0 : 1))
         {
-            throw new ArgumentException("There must be one count per entry of the table.", nameof(counts));
+            throw new ArgumentException("There must be one count per entry of the table, and one for no entry when its die can find none.", nameof(counts));
         }
 
         var rolls = counts.Sum();
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(rolls, nameof(counts));
-        var odds = EntryOdds.Of(table);
+        var odds = miss is null ? EntryOdds.Of(table) : [.. EntryOdds.Of(table), miss];
         var rows = new Row[odds.Count];
         double statistic = 0;
+        var categories = 0;
         for (var i = 0; i < odds.Count; i++)
         {
+            rows[i] = new Row(odds[i], counts[i], (double)counts[i] / rolls);
+            if (odds[i].Numerator == 0)
+            {
+                // an entry whose faces the die never reaches cannot come up and has no expected count to test
+                continue;
+            }
+
+            categories++;
             var expected = rolls * odds[i].Probability;
             var difference = counts[i] - expected;
             statistic += difference * difference / expected;
-            rows[i] = new Row(odds[i], counts[i], (double)counts[i] / rolls);
         }
 
-        return new OddsCheck(table, rolls, rows, statistic, odds.Count - 1);
+        return new OddsCheck(table, rolls, rows, statistic, categories - 1);
     }
 
     /// <summary>One entry's line of the check: its stated odds, its count and its share of the rolls (0 to 1).</summary>

@@ -1,6 +1,6 @@
 namespace Vorrant.Tables;
 
-/// <summary>The catalog's index and the checks that need every table: repeated names, unknown references and loops.</summary>
+/// <summary>The catalog's index and the checks that need every table: repeated names, unknown references, loops and depth.</summary>
 public sealed partial class TableCatalog
 {
     private void Rebuild()
@@ -42,7 +42,7 @@ public sealed partial class TableCatalog
             {
                 foreach (var segment in entry.Segments)
                 {
-                    if (segment.IsReference && segment.Dice is null && Find(segment.Text) is null)
+                    if (segment.IsReference && segment.Dice is null && Lookup(segment.Text) is null)
                     {
                         yield return new TableProblem(table.Origin, entry.Line, ReferenceFault(segment.Text) + " It stays as written when rolled.");
                     }
@@ -50,51 +50,61 @@ public sealed partial class TableCatalog
             }
         }
 
-        var reported = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        // references are only looked at as a graph here, never followed table by table: a load costs the same
+        // however the tables fan out or chain
+        var graph = new TableGraph(ReferenceEdges(own), MaxDepth);
+        foreach (var loop in graph.Loops())
+        {
+            var table = own[loop[0]];
+            yield return new TableProblem(table.Origin, table.Line,
+                "Its references can come back to it (" + string.Join(" → ", loop.Select(i => own[i].Name)) + "); a roll stops there with a notice.");
+        }
+
+        foreach (var root in graph.Roots())
+        {
+            if (graph.Depth[root] > MaxDepth)
+            {
+                var table = own[root];
+                yield return new TableProblem(table.Origin, table.Line, FormattableString.Invariant(
+                    $"Its references go more than {MaxDepth} tables deep; a roll stops at the {MaxDepth}th with a notice."));
+            }
+        }
+    }
+
+    // for each of the player's tables, the player's tables its entries reference, each once, in the order written
+    private List<IReadOnlyList<int>> ReferenceEdges(List<OwnTable> own)
+    {
+        var number = new Dictionary<OwnTable, int>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < own.Count; i++)
+        {
+            number[own[i]] = i;
+        }
+
+        var edges = new List<IReadOnlyList<int>>(own.Count);
+        var takenBy = new int[own.Count];
+        Array.Fill(takenBy, -1);
         foreach (var table in own)
         {
-            var loop = FindLoop(table, [table.Name]);
-            // each loop is told once, at the first of its tables in file order
-            if (loop is not null && reported.Add(string.Join("\n", loop.Skip(1).Order(StringComparer.OrdinalIgnoreCase))))
+            var targets = new List<int>();
+            foreach (var entry in table.Entries)
             {
-                yield return new TableProblem(table.Origin, table.Line,
-                    "Its references can come back to it (" + string.Join(" → ", loop) + "); a roll stops there with a notice.");
-            }
-        }
-    }
-
-    // a path of references from the path's start back to it, through the player's tables
-    private List<string>? FindLoop(OwnTable table, List<string> path)
-    {
-        foreach (var entry in table.Entries)
-        {
-            foreach (var segment in entry.Segments)
-            {
-                if (!segment.IsReference || segment.Dice is not null || Find(segment.Text) is not OwnTable next)
+                foreach (var segment in entry.Segments)
                 {
-                    continue;
-                }
-
-                if (string.Equals(next.Name, path[0], StringComparison.OrdinalIgnoreCase))
-                {
-                    return [.. path, next.Name];
-                }
-
-                if (path.Contains(next.Name, StringComparer.OrdinalIgnoreCase) || path.Count >= MaxDepth)
-                {
-                    continue;
-                }
-
-                path.Add(next.Name);
-                var loop = FindLoop(next, path);
-                path.RemoveAt(path.Count - 1);
-                if (loop is not null)
-                {
-                    return loop;
+                    if (segment.IsReference && segment.Dice is null && Lookup(segment.Text) is OwnTable next
+                        && number.TryGetValue(next, out var target) && takenBy[target] != edges.Count)
+                    {
+                        takenBy[target] = edges.Count;
+                        targets.Add(target);
+                    }
                 }
             }
+
+            edges.Add(targets);
         }
 
-        return null;
+        return edges;
     }
+
+    // the index as it stands, without waiting for a read: what the index's own building and a roll in hand use
+    private ITable? Lookup(string name) => _byName.GetValueOrDefault(name.Trim());
 }

@@ -6,6 +6,7 @@ using Markdig.Parsers.Inlines;
 using Markdig.Renderers;
 using Markdig.Syntax;
 using Markdig.Syntax.Inlines;
+using Vorrant.Dice;
 
 namespace Vorrant.Tables;
 
@@ -24,7 +25,7 @@ public static partial class TableFileReader
 
     // entries keep the text as written, so the inline parsers that only find emphasis, links and entities are
     // dropped after the pipe tables have set up theirs: they were most of the parse's cost
-    private static readonly MarkdownPipeline Pipeline = new MarkdownPipelineBuilder()
+    internal static readonly MarkdownPipeline Pipeline = new MarkdownPipelineBuilder()
         .UsePipeTables()
         .Use<BlockStructureOnly>()
         .Build();
@@ -39,12 +40,13 @@ public static partial class TableFileReader
         var name = Path.GetFileNameWithoutExtension(file);
         var nameLine = 0;
         var raw = new List<RawEntry>();
+        DiceExpression? die = null;
 
         void Finish()
         {
             if (raw.Count > 0)
             {
-                var table = Build(name, file, nameLine == 0 ? raw[0].Line : nameLine, raw, problems);
+                var table = Build(name, file, nameLine == 0 ? raw[0].Line : nameLine, raw, problems, die);
                 if (table is not null)
                 {
                     tables.Add(table);
@@ -52,6 +54,7 @@ public static partial class TableFileReader
             }
 
             raw = [];
+            die = null;
         }
 
         foreach (var block in document)
@@ -70,6 +73,13 @@ public static partial class TableFileReader
                     break;
                 case ListBlock list:
                     ReadList(list, markdown, raw);
+                    break;
+                case Table pipeTable when HeaderDie(pipeTable, markdown) is { } headerDie:
+                    // a table headed by its die is a table of its own, rolled by that die
+                    Finish();
+                    die = headerDie;
+                    ReadPipeTable(pipeTable, markdown, raw);
+                    Finish();
                     break;
                 case Table pipeTable:
                     ReadPipeTable(pipeTable, markdown, raw);
@@ -115,15 +125,59 @@ public static partial class TableFileReader
         }
     }
 
-    private static OwnTable? Build(string name, string file, int line, List<RawEntry> raw, List<TableProblem> problems)
+    // the first header cell of a pipe table names its die: "d20", "2d6", or "dice: 1d20"
+    private static DiceExpression? HeaderDie(Table table, string markdown)
+    {
+        if (table.OfType<TableRow>().FirstOrDefault() is not { IsHeader: true } header || header.OfType<TableCell>().FirstOrDefault() is not { } cell)
+        {
+            return null;
+        }
+
+        var text = CellText(cell, markdown);
+        if (text.StartsWith("dice:", StringComparison.OrdinalIgnoreCase))
+        {
+            text = text[5..];
+        }
+
+        return DiceExpression.TryParse(text, out var die, out _) ? die : null;
+    }
+
+    /// <summary>
+    /// One table read by another format's reader, checked by the same rules as a table of ours: entries with faces
+    /// (<paramref name="ranged"/>) or with weights, and the die that rolls it. Problems are added at the entries' lines.
+    /// </summary>
+    internal static OwnTable? Build(string name, string file, int line, IEnumerable<(int Line, int? Low, int? High, string Text)> entries, bool ranged, DiceExpression? die, List<TableProblem> problems)
+    {
+        static string? Digits(int? value) => value?.ToString(CultureInfo.InvariantCulture);
+        var raw = entries.Select(e => new RawEntry(e.Line, Digits(e.Low), ranged && e.High != e.Low ? Digits(e.High) : null, e.Text, FromPipeTable: true, WeightColumn: !ranged)).ToList();
+        return raw.Count == 0 ? null : Build(name, file, line, raw, problems, die);
+    }
+
+    private static OwnTable? Build(string name, string file, int line, List<RawEntry> raw, List<TableProblem> problems, DiceExpression? die)
     {
         if (name.Length == 0)
         {
             return null;
         }
 
+        var outcomes = die is null ? null : OwnTable.DieOutcomes(die);
+        if (die is not null && outcomes is null)
+        {
+            problems.Add(new TableProblem(file, line, $"The die \"{die.Text}\" cannot be counted for a table (plain dice such as d20 or 2d6 can); the faces are rolled as listed."));
+            die = null;
+        }
+
+        var (lowestFace, highestFace) = outcomes is null ? (0, 0) : (outcomes.Keys.Min(), outcomes.Keys.Max());
+
         // a range anywhere makes the table a die table, so "3: Sun" between "1-2" and "4-6" is face 3, not weight 3
         var ranged = raw.Exists(e => e.IsFace || (e.Low is not null && !string.IsNullOrEmpty(e.High)));
+        if (outcomes is not null && !ranged)
+        {
+            // a die over rows that give no faces at all: the rows are lines to pick, and the die has nothing to land on
+            problems.Add(new TableProblem(file, line, $"No row gives a face of {die!.Text}; the rows are read as equally likely lines."));
+            outcomes = null;
+            die = null;
+        }
         var entries = new List<TableEntry>();
         var taken = new List<(int Low, int High, int Line)>();
         long total = 0;
@@ -179,6 +233,13 @@ public static partial class TableFileReader
                 continue;
             }
 
+            if (outcomes is not null && (low < lowestFace || high > highestFace))
+            {
+                var faces = low == high ? Invariant($"Face {low} is") : Invariant($"Faces {low}-{high} are");
+                problems.Add(new TableProblem(file, entry.Line, Invariant($"{faces} beyond what {die!.Text} rolls ({lowestFace}-{highestFace}); the entry is left out.")));
+                continue;
+            }
+
             taken.Add((low, high, entry.Line));
             entries.Add(new TableEntry(entry.Text, high - low + 1, low, high, entry.Line));
             total += high - low + 1;
@@ -194,6 +255,12 @@ public static partial class TableFileReader
         {
             problems.Add(new TableProblem(file, line, $"The weights of \"{name}\" add up to more than one roll can reach; the table is left out."));
             return null;
+        }
+
+        if (outcomes is not null)
+        {
+            ReportMissedFaces(file, line, die!, outcomes, taken, problems);
+            return new OwnTable(name, file, line, entries, die);
         }
 
         if (ranged)
@@ -219,6 +286,23 @@ public static partial class TableFileReader
         }
     }
 
+    private static void ReportMissedFaces(string file, int line, DiceExpression die, IReadOnlyDictionary<int, long> outcomes, List<(int Low, int High, int Line)> taken, List<TableProblem> problems)
+    {
+        var missed = outcomes.Keys.Where(face => !taken.Exists(t => t.Low <= face && face <= t.High)).Order().ToList();
+        for (var i = 0; i < missed.Count;)
+        {
+            var j = i;
+            while (j + 1 < missed.Count && missed[j + 1] == missed[j] + 1)
+            {
+                j++;
+            }
+
+            var faces = i == j ? Invariant($"face {missed[i]}") : Invariant($"faces {missed[i]}-{missed[j]}");
+            problems.Add(new TableProblem(file, line, $"No entry has {faces} of {die.Text}; a roll there finds nothing."));
+            i = j + 1;
+        }
+    }
+
     private static bool TryNumber(string? digits, out int value)
     {
         value = 0;
@@ -231,7 +315,7 @@ public static partial class TableFileReader
     }
 
     // the entry as the player wrote it, lines of a wrapped item joined by one blank
-    private static string SourceText(Block block, string markdown)
+    internal static string SourceText(Block block, string markdown)
     {
         var text = markdown.AsSpan(block.Span.Start, block.Span.Length);
         if (!text.Contains('\n'))
@@ -245,13 +329,14 @@ public static partial class TableFileReader
             .Where(l => l.Length > 0));
     }
 
-    private static string CellText(TableCell cell, string markdown)
+    internal static string CellText(TableCell cell, string markdown)
     {
         var paragraph = cell.OfType<ParagraphBlock>().FirstOrDefault();
-        return paragraph is null ? "" : SourceText(paragraph, markdown).Trim();
+        // a "|" inside a cell is written "\|"; the entry is the text without the escape
+        return paragraph is null ? "" : SourceText(paragraph, markdown).Replace("\\|", "|", StringComparison.Ordinal).Trim();
     }
 
-    private static string InlineText(ContainerInline? inline)
+    internal static string InlineText(ContainerInline? inline)
     {
         if (inline is null)
         {

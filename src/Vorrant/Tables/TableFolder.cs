@@ -1,7 +1,10 @@
+using Vorrant.Engine.Services;
+
 namespace Vorrant.Tables;
 
 /// <summary>
-/// The player's tables folder: every *.md file in it, read once and then again whenever
+/// The player's tables folder: every *.md, *.txt and *.json file in it (ours, or a format other apps share tables
+/// in), read once and then again whenever
 /// <see cref="Refresh"/> finds it changed (by its write time and length), added or removed. A file that
 /// cannot be read keeps the tables it had and is reported; a file's mistakes never hide another file's tables.
 /// </summary>
@@ -32,7 +35,13 @@ public sealed class TableFolder
         InFileOrder().SelectMany(f => f.Value.Problems);
 
     /// <summary>Rereads the files that changed since the last call, forgets removed ones; true when anything changed.</summary>
-    public bool Refresh()
+    public bool Refresh() => Apply(Scan());
+
+    /// <summary>
+    /// Reads the files that changed since the last <see cref="Apply"/>, without changing what the folder holds: safe
+    /// off the frame's thread while nothing applies, so a start never waits on the player's files.
+    /// </summary>
+    public FolderScan Scan()
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var changed = new List<(string Name, FileInfo Info, FileState? Known)>();
@@ -73,18 +82,25 @@ public sealed class TableFolder
             }
         }
 
-        for (var i = 0; i < changed.Count; i++)
+        return new FolderScan(seen, [.. changed.Select((c, i) => (c.Name, states[i]))]);
+    }
+
+    /// <summary>Takes in what <paramref name="scan"/> read; true when anything changed.</summary>
+    public bool Apply(FolderScan scan)
+    {
+        ArgumentNullException.ThrowIfNull(scan);
+        foreach (var (name, state) in scan.Read)
         {
-            _files[changed[i].Name] = states[i];
+            _files[name] = state;
         }
 
-        var removed = _files.Keys.Where(name => !seen.Contains(name)).ToList();
+        var removed = _files.Keys.Where(name => !scan.Seen.Contains(name)).ToList();
         foreach (var gone in removed)
         {
             _files.Remove(gone);
         }
 
-        if (changed.Count == 0 && removed.Count == 0)
+        if (scan.Read.Count == 0 && removed.Count == 0)
         {
             return false;
         }
@@ -102,7 +118,9 @@ public sealed class TableFolder
     {
         try
         {
-            return Directory.Exists(Path) ? Directory.GetFiles(Path, "*.md") : [];
+            return Directory.Exists(Path)
+                ? Directory.EnumerateFiles(Path).Where(f => Import.ForeignTables.Extensions.Contains(System.IO.Path.GetExtension(f).ToLowerInvariant())).ToArray()
+                : [];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -114,22 +132,29 @@ public sealed class TableFolder
     {
         if (info.Length > MaxFileBytes)
         {
-            return new FileState(info.LastWriteTimeUtc, info.Length, [],
-                [new TableProblem(name, 0, FormattableString.Invariant($"The file is larger than {MaxFileBytes / 1024:N0} KiB and is not read."))]);
+            return new FileState(info.LastWriteTimeUtc, info.Length, [], [TooLarge(name)]);
+        }
+
+        // a pipe or device named like a table file is never opened: the read could wait or run for ever
+        var (reading, text) = SafeFile.ReadText(info.FullName, MaxFileBytes);
+        switch (reading.Status)
+        {
+            case SafeFile.Status.TooLarge:
+                return new FileState(info.LastWriteTimeUtc, info.Length, [], [TooLarge(name)]);
+            case SafeFile.Status.NotAFile:
+                return new FileState(info.LastWriteTimeUtc, info.Length, [],
+                    [new TableProblem(name, 0, "The file is not read: " + SafeFile.Describe(reading) + ".")]);
+            case SafeFile.Status.Missing or SafeFile.Status.Unreadable:
+                // a file being written by an editor may be locked for a moment: keep what it had, and try again next
+                // time (the unknown write time makes the next refresh read it again)
+                return new FileState(DateTime.MinValue, -1, previous?.Tables ?? [],
+                    [new TableProblem(name, 0, "The file could not be read: " + SafeFile.Describe(reading) + ".")]);
         }
 
         try
         {
-            var text = File.ReadAllText(info.FullName);
-            var (tables, problems) = TableFileReader.Read(text, name);
+            var (tables, problems) = Import.ForeignTables.Read(text, name);
             return new FileState(info.LastWriteTimeUtc, info.Length, tables, problems);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // a file being written by an editor may be locked for a moment: keep what it had, and try again next time
-            // (the unknown write time makes the next refresh read it again)
-            return new FileState(DateTime.MinValue, -1, previous?.Tables ?? [],
-                [new TableProblem(name, 0, "The file could not be read: " + e.Message)]);
         }
         catch (Exception e)
         {
@@ -139,5 +164,22 @@ public sealed class TableFolder
         }
     }
 
-    private sealed record FileState(DateTime WriteTime, long Length, List<OwnTable> Tables, List<TableProblem> Problems);
+    private static TableProblem TooLarge(string name) =>
+        new(name, 0, FormattableString.Invariant($"The file is larger than {MaxFileBytes / 1024:N0} KiB and is not read."));
+
+    /// <summary>What one <see cref="Scan"/> found: every file name there, and the files it read.</summary>
+    public sealed class FolderScan
+    {
+        internal FolderScan(HashSet<string> seen, List<(string Name, FileState State)> read)
+        {
+            Seen = seen;
+            Read = read;
+        }
+
+        internal HashSet<string> Seen { get; }
+
+        internal List<(string Name, FileState State)> Read { get; }
+    }
+
+    internal sealed record FileState(DateTime WriteTime, long Length, List<OwnTable> Tables, List<TableProblem> Problems);
 }

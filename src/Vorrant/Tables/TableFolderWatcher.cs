@@ -24,11 +24,16 @@ public sealed class TableFolderWatcher : IDisposable
         try
         {
             Directory.CreateDirectory(path);
-            _watcher = new FileSystemWatcher(path, "*.md")
+            _watcher = new FileSystemWatcher(path)
             {
                 NotifyFilter = NotifyFilters.FileName | NotifyFilters.LastWrite | NotifyFilters.Size,
                 IncludeSubdirectories = false,
             };
+            foreach (var extension in Import.ForeignTables.Extensions)
+            {
+                _watcher.Filters.Add("*" + extension);
+            }
+
             _watcher.Changed += OnNotice;
             _watcher.Created += OnNotice;
             _watcher.Deleted += OnNotice;

@@ -23,7 +23,7 @@ public sealed class TablesController : Component
     public const string RollDiceTitle = "Roll dice";
 
     /// <summary>What the dice prompt asks.</summary>
-    public const string RollDiceQuestion = "Type the dice to roll: d20, 2d6+3, 4d6kh3, 2d20kl1, d%, 4dF, d6!.";
+    public const string RollDiceQuestion = "Type the dice to roll: d20, 2d6+3, 4d6kh3, d6!, 6d10>=8f1, 2d6r1, (d6+2)*3.";
 
     /// <summary>The generator that rolls a table into a card; it lives on this object.</summary>
     public TableGenerator Generator = null!;
@@ -33,6 +33,11 @@ public sealed class TablesController : Component
 
     /// <summary>Shows the tables folder after "New table"; null where the desktop offers no way.</summary>
     public IFolderOpener? FolderOpener;
+
+    /// <summary>Asks the player for a tables file to import; null where the desktop has no chooser (a dropped file imports too).</summary>
+    public IFileChooser? FileChooser;
+
+    private Task<FileChoice>? _choosing;
 
     private readonly List<string> _pins = [];
     private MainController _main = null!;
@@ -53,10 +58,17 @@ public sealed class TablesController : Component
     /// <summary>Raised with a sentence for the player when something could not be done.</summary>
     public event Action<string>? NoticeRaised;
 
+    /// <summary>Raised after an import, done or refused, with what it did.</summary>
+    public event Action<Import.TableImporter.Outcome>? Imported;
+
+    /// <summary>The last import's outcome; null before the first.</summary>
+    public Import.TableImporter.Outcome? LastImport { get; private set; }
+
     protected override void Start()
     {
         _main = Helpers.FindMainController();
-        Catalog = TableCatalog.ForDataFolder(Host.Paths.DataDirectory);
+        // read off the frame's thread: a start never waits on the player's files, however many tables they hold
+        Catalog = new TableCatalog(Path.Combine(Host.Paths.DataDirectory, TableCatalog.FolderName), readNow: false);
         // the generators filled their tables in their own start steps, which ran before this one
         Catalog.SetBuiltIns(BuiltInTables.From(_main.GeneratorController.GameObject));
         Generator.Catalog = Catalog;
@@ -66,13 +78,102 @@ public sealed class TablesController : Component
         PinsChanged?.Invoke();
     }
 
-    protected override void Update() => _watcher?.Poll(Host.Time);
+    protected override void Update()
+    {
+        foreach (var path in Host.Ui.Input.DroppedFiles)
+        {
+            if (Import.ForeignTables.Extensions.Contains(Path.GetExtension(path).ToLowerInvariant()))
+            {
+                ImportFile(path);
+            }
+        }
+
+        PollChooser();
+        _watcher?.Poll(Host.Time);
+        if (Catalog?.IsReading == true)
+        {
+            Catalog.Poll();
+
+            // the read ends on its own thread; a frame now and then takes it in while the loop would sleep
+            Host.RequestFrameAt(Host.Time + 0.05);
+        }
+    }
+
+    /// <summary>"Import…": asks the desktop's file chooser for a tables file; without one the player is told to drop the file onto the window.</summary>
+    public void BeginImport()
+    {
+        if (_choosing is not null)
+        {
+            return;
+        }
+
+        if (FileChooser is null)
+        {
+            Report(NoChooserOutcome(null));
+            return;
+        }
+
+        _choosing = FileChooser.OpenAsync(new FileChooserRequest("Import tables", FilterName: "Tables (.md, .txt, .json)", FilterPattern: "*.md;*.txt;*.json"));
+        // the answer comes on another thread while the app may sit without frames: it asks for one
+        var host = Host;
+        _choosing.ContinueWith(_ => host.RequestRedraw(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        PollChooser();
+    }
+
+    /// <summary>
+    /// Imports the tables file at <paramref name="path"/> into the tables folder (see <see cref="Import.TableImporter"/>),
+    /// reads the folder again and shows the Tables window with the first imported table chosen and the outcome.
+    /// </summary>
+    public Import.TableImporter.Outcome ImportFile(string path)
+    {
+        var outcome = Import.TableImporter.Import(path, Catalog.Folder.Path);
+        Catalog.Refresh();
+        Report(outcome);
+        return outcome;
+    }
+
+    private void Report(Import.TableImporter.Outcome outcome)
+    {
+        LastImport = outcome;
+        if (!Window.Window.IsVisible)
+        {
+            Window.Show();
+        }
+
+        Imported?.Invoke(outcome);
+    }
+
+    private Import.TableImporter.Outcome NoChooserOutcome(string? reason) =>
+        new([], null, null, [], (reason is null ? "" : reason + " ") + "Drop a tables file (.md, .txt or .json) onto the window to import it, or put it into " + Catalog.Folder.Path + ".");
+
+    private void PollChooser()
+    {
+        if (FileChoice.Take(ref _choosing) is not { } choice)
+        {
+            return;
+        }
+
+        switch (choice.Outcome)
+        {
+            case FileChoice.Status.Chosen:
+                ImportFile(choice.Path!);
+                break;
+            case FileChoice.Status.Unavailable:
+                Report(NoChooserOutcome(choice.Reason));
+                break;
+            default:
+                break;
+        }
+    }
 
     protected override void OnDestroy()
     {
         _watcher?.Dispose();
         _watcher = null;
     }
+
+    /// <summary>Whether a roll asks the question first and the interpretation after (story mode).</summary>
+    public bool AsksAroundRolls => _main.GeneratorController.StoryMode;
 
     /// <summary>Opens the Tables window.</summary>
     public void ShowTables() => Window.Show();
@@ -99,6 +200,16 @@ public sealed class TablesController : Component
     public void AskForDice() => AskForDice(RollDiceQuestion, "");
 
     /// <summary>
+    /// The sentence with its last word bound to the one before by a no-break space, so a short end such as
+    /// "-". never wraps onto a line of its own.
+    /// </summary>
+    public static string KeepEndTogether(string sentence)
+    {
+        var last = sentence.TrimEnd().LastIndexOf(' ');
+        return last <= 0 ? sentence : string.Concat(sentence.AsSpan(0, last), "\u00A0", sentence.AsSpan(last + 1));
+    }
+
+    /// <summary>
     /// Rolls <paramref name="expression"/> from the shared random source into a Mechanics card
     /// ("2d6+3: [4, 2] + 3 = 9"). A malformed expression adds nothing: the prompt comes back with the reason,
     /// naming the column, and the text as typed. Returns whether a card was added.
@@ -107,7 +218,7 @@ public sealed class TablesController : Component
     {
         if (!DiceExpression.TryParse(expression, out var dice, out var error))
         {
-            AskForDice("<b>" + Editing.PlayerTextEscaping.EscapeTypedText(error!.Message) + "</b><br>" + RollDiceQuestion, expression);
+            AskForDice("<b>" + Editing.PlayerTextEscaping.EscapeTypedText(KeepEndTogether(error!.Message)) + "</b><br>" + RollDiceQuestion, expression);
             return false;
         }
 
@@ -164,10 +275,13 @@ public sealed class TablesController : Component
     private void AskForDice(string description, string typed)
     {
         _main.PopupController.ShowSimpleInput(RollDiceTitle, description, text => RollDice(text));
+        var prompt = _main.PopupController.SimpleInput.GetComponent<UI.PlayerInputWindow>()!;
         if (typed.Length > 0)
         {
-            _main.PopupController.SimpleInput.GetComponent<UI.PlayerInputWindow>()!.InputField.Text = typed;
+            prompt.InputField.Text = typed;
         }
+
+        prompt.Chart?.Follow();
     }
 
     private void LoadPins()

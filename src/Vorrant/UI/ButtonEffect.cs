@@ -104,7 +104,44 @@ public sealed class ButtonEffect : Component, IPointerEnterHandler, IPointerExit
             scale = MathF.Min(scale, 1 + ((reach - 1) / ElasticOvershoot));
         }
 
+        // nor past the view that clips it: a row as wide as its list would lose its edges, and its text its padding
+        if (ClipAround() is { } clip)
+        {
+            var fit = MathF.Min(
+                Fit(rect.X, rect.Right, pivot.X, clip.X, clip.Right),
+                Fit(rect.Y, rect.Bottom, pivot.Y, clip.Y, clip.Bottom));
+            scale = MathF.Min(scale, 1 + ((fit - 1) / ElasticOvershoot));
+        }
+
         return MathF.Max(1, scale);
+    }
+
+    // the rectangle the nearest clipping layout above keeps this button's drawing in, if any
+    private Rect? ClipAround()
+    {
+        var child = GameObject;
+        for (var parent = child.Parent; parent is not null; child = parent, parent = parent.Parent)
+        {
+            if (parent.GetComponent<IClipper>() is { } clipper && (!clipper.PinsChildren || clipper.Clips(child)))
+            {
+                return clipper.ClipRect(parent.Transform.WorldRect);
+            }
+        }
+
+        return null;
+    }
+
+    // the largest scale at which [low, high], grown about pivot, stays within [clipLow, clipHigh]; 1 when it does not now
+    private static float Fit(float low, float high, float pivot, float clipLow, float clipHigh)
+    {
+        if (low < clipLow || high > clipHigh)
+        {
+            return 1;
+        }
+
+        var below = pivot > low ? (pivot - clipLow) / (pivot - low) : float.PositiveInfinity;
+        var above = high > pivot ? (clipHigh - pivot) / (high - pivot) : float.PositiveInfinity;
+        return MathF.Max(1, MathF.Min(below, above));
     }
 
     // the elastic ease swings past its end by up to 37 % of the way before settling

@@ -53,6 +53,24 @@ public sealed class CardEditorWindow : Component
     {
         QuestionField.Submitted += _ => SubmitFromField();
         InterpretationField.Submitted += _ => SubmitFromField();
+        Window.OnVisibilityChanged += ReturnFocus;
+    }
+
+    // the card the ring was on when the window opened gets it back when the window closes, saved or not
+    private CardKeys? _returnTo;
+
+    private void ReturnFocus()
+    {
+        if (Window.IsVisible || _returnTo is not { } keys)
+        {
+            return;
+        }
+
+        _returnTo = null;
+        if (!keys.GameObject.IsDestroyed && keys.IsActiveAndEnabled)
+        {
+            Platform.Host.Ui.FocusFromKeyboard(keys);
+        }
     }
 
     /// <summary>Opens the window on <paramref name="card"/> with its words in the fields, the interpretation's focused.</summary>
@@ -71,6 +89,8 @@ public sealed class CardEditorWindow : Component
         InterpretationField.Text = isPlayers ? parts.Text ?? CardRenderer.PlainText(parts.Result ?? "") : parts.Interpretation ?? "";
         InterpretationLabel.Text = isPlayers ? PlayerTextCaption : InterpretationCaption;
         Arrange(!isPlayers && parts.HasTitle);
+        var ui = Platform.Host.Ui;
+        _returnTo = ui.FocusRingVisible && ui.Focused is CardKeys keys && keys.GameObject == card.GameObject ? keys : null;
         Window.Show(true);
         InterpretationField.Select();
         Platform.Host.Ui.Focus(InterpretationField);

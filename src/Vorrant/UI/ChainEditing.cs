@@ -2,6 +2,7 @@ using Vorrant.Common;
 using Vorrant.Editing;
 using Vorrant.Engine;
 using Vorrant.Engine.Backend;
+using Vorrant.Engine.Services;
 using Vorrant.Journals;
 using Vorrant.Managers;
 using Vorrant.Story;
@@ -32,6 +33,12 @@ public sealed class ChainEditing : Component
     /// <summary>The words on the notice's button.</summary>
     public const string UndoText = "Undo";
 
+    /// <summary>What an undo says when the history holds nothing more to take back.</summary>
+    public const string NothingToUndoNotice = "Nothing more to undo.";
+
+    /// <summary>What a redo says when nothing undone is left to make again.</summary>
+    public const string NothingToRedoNotice = "Nothing more to redo.";
+
     private const string DefaultDatastoreName = "Default";
     private const string ClearedFileSuffix = ".cleared.json";
 
@@ -53,9 +60,27 @@ public sealed class ChainEditing : Component
     private MainController _main = null!;
     private string? _clearedPath;
     private Datastore.Persister? _persister;
+    private ChainHistory _history = null!;
+    private Task<ClearedBlocksFile.Result>? _keptClear;
 
-    /// <summary>The history of the chain's changes this session (and the clear kept from the last).</summary>
-    public ChainHistory History { get; private set; } = null!;
+    /// <summary>
+    /// The history of the chain's changes this session (and the clear kept from the last). The kept clear is read
+    /// off the frame's thread; asking for the history before it arrived waits for it, so no step ever misses it.
+    /// </summary>
+    public ChainHistory History
+    {
+        get
+        {
+            if (_keptClear is not null)
+            {
+                AdoptKeptClear();
+            }
+
+            return _history;
+        }
+
+        private set => _history = value;
+    }
 
     /// <summary>Where the blocks of the last clear are kept, beside the store; null when the store keeps no file.</summary>
     public string? ClearedBlocksPath => _clearedPath;
@@ -79,22 +104,25 @@ public sealed class ChainEditing : Component
     // a history for the chain the store holds now, with the clear kept beside that store's file
     private void StartHistory()
     {
-        if (History is not null)
+        if (_history is not null)
         {
-            History.LastClearChanged -= KeepClear;
+            _history.LastClearChanged -= KeepClear;
         }
 
-        History = new ChainHistory(new StoryChainEditor(_main.StoryController, _main.GeneratorController));
+        // a read still out belongs to the chain before: its clear is no step of this one
+        _keptClear = null;
+        _history = new ChainHistory(new StoryChainEditor(_main.StoryController, _main.GeneratorController));
         _clearedPath = null;
         var persister = _main.DatastoreController[DefaultDatastoreName]?.Persister;
         _persister = persister;
         if (persister is not null && persister.Persistence == Datastore.Persister.PersistenceType.AppDataPath && persister.SavePath.Length > 0)
         {
             _clearedPath = Path.ChangeExtension(persister.SavePath, null) + ClearedFileSuffix;
-            AdoptKeptClear();
+            var path = _clearedPath;
+            _keptClear = Task.Run(() => ClearedBlocksFile.Load(path));
         }
 
-        History.LastClearChanged += KeepClear;
+        _history.LastClearChanged += KeepClear;
     }
 
     protected override void OnDestroy()
@@ -163,6 +191,10 @@ public sealed class ChainEditing : Component
         var change = History.NextUndo;
         var history = History;
         var outcome = Report(History.Undo(), change);
+        if (outcome == ChainHistory.Outcome.Nothing)
+        {
+            Notices.Show(NothingToUndoNotice);
+        }
         if (outcome == ChainHistory.Outcome.Done && change is DeleteBlockChange or EditBlockChange)
         {
             Reveal(change);
@@ -182,6 +214,10 @@ public sealed class ChainEditing : Component
         var change = History.NextRedo;
         var history = History;
         var outcome = Report(History.Redo(), change);
+        if (outcome == ChainHistory.Outcome.Nothing)
+        {
+            Notices.Show(NothingToRedoNotice);
+        }
         if (outcome == ChainHistory.Outcome.Done && change is AddBlockChange or EditBlockChange)
         {
             Reveal(change);
@@ -197,6 +233,11 @@ public sealed class ChainEditing : Component
 
     protected override void Update()
     {
+        if (_keptClear is { IsCompleted: true })
+        {
+            AdoptKeptClear();
+        }
+
         var input = Platform.Host.Ui.Input;
         if (input.KeysPressed.Count == 0 || (input.Modifiers & KeyModifiers.Control) == 0
             || (input.Modifiers & KeyModifiers.Alt) != 0 || AnyWindowOpen())
@@ -318,14 +359,22 @@ public sealed class ChainEditing : Component
 
     private void AdoptKeptClear()
     {
-        var kept = ClearedBlocksFile.Load(_clearedPath!);
-        if (!kept.Succeeded)
+        var reading = _keptClear!;
+        _keptClear = null;
+        var kept = reading.GetAwaiter().GetResult();
+        if (kept.Succeeded)
         {
-            Platform.Log.Warning($"The cleared cards kept in {_clearedPath} cannot be read, so the last clear cannot be undone: {kept.Error}");
+            _history.AdoptLastClear(kept.Blocks);
             return;
         }
 
-        History.AdoptLastClear(kept.Blocks);
+        // moved aside, so the next clear cannot write over what may still be brought back by hand; a copy that
+        // only reads leaves the folder as it is
+        var aside = _persister is { IsReadOnly: true } ? null : SafeFile.KeepAside(_clearedPath!, Host.WallClock);
+        var where = aside is null ? $"it is still at {_clearedPath}" : $"it is kept as {aside}";
+        var notice = $"The cards of the last clear could not be read back ({kept.Error!.TrimEnd('.')}), so Ctrl+Z cannot bring them back; {where}.";
+        Platform.Log.Warning(notice);
+        Notices.AddLasting(notice);
     }
 
     private void KeepClear(IReadOnlyList<ChainBlock>? blocks)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vorrant.Engine;
 using Vorrant.Engine.UI;
 using Vorrant.Scenes;
@@ -12,7 +13,7 @@ namespace Vorrant.UI;
 /// the usual text size and drawn at <see cref="Theme.TextScale"/>; a row is as tall as its tallest label needs. Given
 /// less height than it prefers, the panel scrolls.
 /// </summary>
-public sealed class CommandPanel : Component, ILayoutController, ILayoutElement, IClipper, IScrollHandler
+public sealed class CommandPanel : Component, ILayoutController, ILayoutElement, IClipper, IScrollHandler, IScrollReveal, IOverlayDrawable
 {
     private readonly List<Group> _groups = [];
     private readonly HashSet<GameObject> _placed = [];
@@ -41,6 +42,8 @@ public sealed class CommandPanel : Component, ILayoutController, ILayoutElement,
     /// <summary>Pixels the rows are scrolled up when the panel is shorter than its content.</summary>
     public float ScrollOffset { get; private set; }
 
+    private Rect _view;
+
     /// <summary>How far the panel can scroll, as of the last layout.</summary>
     public float ScrollRange { get; private set; }
 
@@ -55,6 +58,39 @@ public sealed class CommandPanel : Component, ILayoutController, ILayoutElement,
     {
         ScrollOffset = Math.Clamp(ScrollOffset - (pointer.Wheel * Theme.Scaled(RowHeight)), 0, ScrollRange);
     }
+
+    public void Reveal(Rect rect) => ScrollOffset = IScrollReveal.OffsetShowing(rect, _view, ScrollOffset, ScrollRange);
+
+    /// <summary>The scroll thumb's colour; with the track, shown only while the rows scroll.</summary>
+    public Color ThumbColor { get; set; } = new(1, 1, 1, 0.3f);
+
+    public Color TrackColor { get; set; } = new(1, 1, 1, 0.08f);
+
+    /// <summary>Width of the scroll bar at the right edge, at the usual text size.</summary>
+    public float ScrollbarWidth { get; set; } = 6;
+
+    /// <summary>Where the scroll thumb stands as of the last layout; empty while the rows all show.</summary>
+    public Rect ThumbRect { get; private set; }
+
+    // a panel that holds more rows than it shows says so: a bar at its right edge, its thumb as long as the share shown
+    public void DrawOverlay(UiSystem ui, Rect rect)
+    {
+        if (ScrollRange <= 0)
+        {
+            ThumbRect = default;
+            return;
+        }
+
+        var width = Theme.Spaced(ScrollbarWidth);
+        var track = new Rect(_view.Right - width - 3, _view.Y + 4, width, MathF.Max(0, _view.Height - 8));
+        var length = MathF.Max(Theme.Spaced(20), track.Height * _view.Height / (_view.Height + ScrollRange));
+        length = MathF.Min(length, track.Height);
+        ThumbRect = new Rect(track.X, track.Y + ((track.Height - length) * (ScrollOffset / ScrollRange)), width, length);
+        ui.Renderer.FillRect(track, TrackColor, width / 2);
+        ui.Renderer.FillRect(ThumbRect, ThumbColor, width / 2);
+    }
+
+    public bool OverlayCatchesPointer(Rect rect, Vector2 point) => false;
 
     /// <summary>Adds a group under <paramref name="caption"/> (may be null) with its buttons, in order; all must be children of this object.</summary>
     public Group AddGroup(GameObject? caption, IReadOnlyList<GameObject> buttons)
@@ -107,6 +143,7 @@ public sealed class CommandPanel : Component, ILayoutController, ILayoutElement,
         placed.Clear();
         ScrollRange = MathF.Max(0, PreferredHeight(rect.Width) - rect.Height);
         ScrollOffset = Math.Clamp(ScrollOffset, 0, ScrollRange);
+        _view = rect;
         var inner = Padding.Apply(rect);
         var y = inner.Y - ScrollOffset;
         var any = false;

@@ -10,6 +10,9 @@ public sealed class CommandRegistry
 {
     private readonly List<Entry> _entries = [];
 
+    // where each name stands in the list, so a lookup costs the same with ten commands or ten thousand tables
+    private readonly Dictionary<string, int> _positions = new(StringComparer.Ordinal);
+
     /// <summary>Raised after every add or remove, so a list of the commands can be rebuilt.</summary>
     public event Action? Changed;
 
@@ -27,7 +30,40 @@ public sealed class CommandRegistry
         }
         else
         {
+            _positions[entry.Name] = _entries.Count;
             _entries.Add(entry);
+        }
+
+        Changed?.Invoke();
+    }
+
+    /// <summary>
+    /// Removes the entries named in <paramref name="removed"/>, then adds <paramref name="added"/> as
+    /// <see cref="Add"/> does, and tells <see cref="Changed"/> once: the whole of a catalog's tables changes in one
+    /// pass over the list.
+    /// </summary>
+    public void Replace(IReadOnlyCollection<string> removed, IReadOnlyList<Entry> added)
+    {
+        ArgumentNullException.ThrowIfNull(removed);
+        ArgumentNullException.ThrowIfNull(added);
+        if (removed.Count > 0)
+        {
+            var gone = removed as ISet<string> ?? new HashSet<string>(removed, StringComparer.Ordinal);
+            _entries.RemoveAll(entry => gone.Contains(entry.Name));
+            Reindex();
+        }
+
+        foreach (var entry in added)
+        {
+            if (IndexOf(entry.Name) is var index and >= 0)
+            {
+                _entries[index] = entry;
+            }
+            else
+            {
+                _positions[entry.Name] = _entries.Count;
+                _entries.Add(entry);
+            }
         }
 
         Changed?.Invoke();
@@ -43,6 +79,7 @@ public sealed class CommandRegistry
         }
 
         _entries.RemoveAt(index);
+        Reindex();
         Changed?.Invoke();
         return true;
     }
@@ -69,17 +106,15 @@ public sealed class CommandRegistry
         return null;
     }
 
-    private int IndexOf(string name)
+    private int IndexOf(string name) => _positions.TryGetValue(name, out var index) ? index : -1;
+
+    private void Reindex()
     {
+        _positions.Clear();
         for (var i = 0; i < _entries.Count; i++)
         {
-            if (string.Equals(_entries[i].Name, name, StringComparison.Ordinal))
-            {
-                return i;
-            }
+            _positions[_entries[i].Name] = i;
         }
-
-        return -1;
     }
 
     /// <summary>

@@ -63,6 +63,9 @@ public sealed class JournalsWindow : Component
     /// <summary>The text of <see cref="ExportLine"/>.</summary>
     public Label ExportText = null!;
 
+    /// <summary>The buttons that act on a listed journal, shown only while the list shows the journals.</summary>
+    public IReadOnlyList<GameObject> JournalActions = [];
+
     /// <summary>The height of one row of the list.</summary>
     public float RowHeight = 44;
 
@@ -103,8 +106,9 @@ public sealed class JournalsWindow : Component
     {
         Mode = ListMode.Journals;
         Selected = Journals.FileName;
-        Refresh();
+        _keysOnList = Platform.Host.Ui.FocusRingVisible;
         Window.Show(true);
+        Refresh();
     }
 
     /// <summary>Picks the journal in row <paramref name="row"/>.</summary>
@@ -153,15 +157,44 @@ public sealed class JournalsWindow : Component
         }
     }
 
-    /// <summary>Moves the picked journal to the trash.</summary>
+    /// <summary>The window that asks before the picked journal goes to the trash.</summary>
+    public PopupWindow DeleteConfirmation = null!;
+
+    /// <summary>The confirmation's words, which name the journal and its cards.</summary>
+    public Label DeleteQuestion = null!;
+
+    private string? _toDelete;
+
+    /// <summary>Asks whether the picked journal is to go to the trash, naming it and its cards.</summary>
     public void DeleteSelected()
     {
-        if (Selected is { } file && Journals.Delete(file))
+        if (Picked() is not { } entry)
+        {
+            return;
+        }
+
+        _toDelete = entry.FileName;
+        DeleteQuestion.Text = DeleteQuestionText(entry.Name, CardsOf(entry));
+        DeleteConfirmation.Show(true);
+    }
+
+    /// <summary>The confirmation's words for a journal of that name and number of cards.</summary>
+    public static string DeleteQuestionText(string name, int cards) =>
+        $"\"{name}\" and its {Cards(cards)} go to the trash. Trash brings the journal back, and so do Ctrl+Z and the notice's Undo.";
+
+    /// <summary>Moves the journal the confirmation asked about to the trash.</summary>
+    public void ConfirmDelete()
+    {
+        var file = _toDelete;
+        _toDelete = null;
+        if (file is not null && Journals.Delete(file))
         {
             Selected = Journals.FileName;
             _dirty = true;
         }
     }
+
+    private int CardsOf(JournalEntry entry) => entry.FileName == Journals.FileName ? Journals.CardCount : entry.Cards;
 
     /// <summary>Exports the picked journal.</summary>
     public void ExportSelected()
@@ -197,6 +230,13 @@ public sealed class JournalsWindow : Component
     public void Refresh()
     {
         _dirty = false;
+        var ui = Platform.Host.Ui;
+        _keysOnList |= ui.FocusRingVisible && ui.Focused is Component { GameObject: { } focused } && focused.Parent == ListContent;
+        if (!ui.FocusRingVisible)
+        {
+            _keysOnList = false;
+        }
+
         foreach (var child in ListContent.Children.ToArray())
         {
             child.Scene?.Destroy(child);
@@ -242,7 +282,7 @@ public sealed class JournalsWindow : Component
                     var row = i;
                     var entry = _entries[i];
                     var open = entry.FileName == Journals.FileName;
-                    var text = $"{(open ? "▸ " : "")}{entry.Name}  ·  {Cards(open ? Journals.CardCount : entry.Cards)}  ·  {(entry.LastPlayed is { } played ? When(played) : "never played")}{(entry.Problem is null ? "" : entry.HasBackup ? "  ·  damaged: open it to use its backup" : "  ·  cannot be read")}";
+                    var text = $"{(open ? "▸ " : "")}{entry.Name}  ·  {Cards(CardsOf(entry))}  ·  {(entry.LastPlayed is { } played ? When(played) : "never played")}{(entry.Problem is null ? "" : entry.HasBackup ? "  ·  damaged: open it to use its backup" : "  ·  cannot be read")}";
                     AddRow(JournalRowName + i, text, entry.FileName == Selected, () => Select(row));
                 }
 
@@ -250,6 +290,12 @@ public sealed class JournalsWindow : Component
         }
 
         TrashLabel.Text = Mode == ListMode.Journals ? "Trash" : "Journals";
+        foreach (var action in JournalActions)
+        {
+            action.SetActive(Mode == ListMode.Journals);
+        }
+
+        FocusSelectedRow();
         DataFolderText.Text = "Data folder: " + Homely(Journals.DataFolder);
         ExportLine.SetActive(Journals.LastExportPath is not null);
         ExportText.Text = Journals.LastExportPath is { } exported ? "Exported " + Path.GetFileName(exported) : "";
@@ -259,6 +305,38 @@ public sealed class JournalsWindow : Component
     {
         var button = Widgets.Button(ListContent, name, text, selected ? ButtonStyle.ListRowSelected : ButtonStyle.ListRow, click);
         button.Transform.Set(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, RowHeight));
+        if (selected)
+        {
+            _selectedRow = button;
+        }
+    }
+
+    private Button? _selectedRow;
+    private bool _keysOnList;
+
+    // The list starts on the journal that is open, scrolled to it; come from the keyboard, the ring starts on its
+    // row too, and stays on the picked row as the list is rebuilt
+    private void FocusSelectedRow()
+    {
+        var row = _selectedRow;
+        _selectedRow = null;
+        var ui = Platform.Host.Ui;
+        if (row is null || !Window.IsVisible)
+        {
+            return;
+        }
+
+        var index = _entries.FindIndex(e => e.FileName == Selected);
+        if (index >= 0 && ListContent.GetComponent<VerticalLayout>() is { } list)
+        {
+            var top = list.Padding.Top + (index * (RowHeight + list.Spacing));
+            List.ScrollIntoView(top, top + RowHeight);
+        }
+
+        if (_keysOnList)
+        {
+            ui.FocusFromKeyboard(row);
+        }
     }
 
     private JournalEntry? Picked() => _entries.FirstOrDefault(e => e.FileName == Selected);

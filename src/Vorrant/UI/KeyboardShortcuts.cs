@@ -19,6 +19,7 @@ public sealed class KeyboardShortcuts : Component
     private readonly List<PopupWindow> _windows = [];
     private readonly Dictionary<PopupWindow, IReadOnlyList<Button>> _choices = [];
     private List<(PopupWindow Window, List<Button> Choices)>? _pending;
+    private IKeyboardFocusable? _revealed;
 
     /// <summary>The commands an Alt+letter runs; set when the scene is built.</summary>
     public CommandRegistry Commands { get; set; } = new();
@@ -85,6 +86,7 @@ public sealed class KeyboardShortcuts : Component
         var input = ui.Input;
         var window = TopmostOpenWindow();
         KeepFocusInView(ui, window);
+        RevealFocused(ui);
         if (input.KeysPressed.Count == 0)
         {
             return;
@@ -102,6 +104,7 @@ public sealed class KeyboardShortcuts : Component
             else if (input.WasPressed(Key.Tab) && !control && !alt)
             {
                 ui.MoveFocus(shift, window.GameObject);
+                RevealFocused(ui);
             }
             else if (ChoiceFor(input, _choices[window]) is { } choice)
             {
@@ -114,6 +117,7 @@ public sealed class KeyboardShortcuts : Component
         if (input.WasPressed(Key.Tab) && !control && !alt)
         {
             ui.MoveFocus(shift, null);
+            RevealFocused(ui);
             return;
         }
 
@@ -199,6 +203,36 @@ public sealed class KeyboardShortcuts : Component
         {
             ui.Focus(null);
         }
+    }
+
+    // A widget the keyboard moved to is scrolled into view whole, with room for its ring, in every scrolling layout
+    // that holds it: a card under the chain's edge, a button below the fold of a small window's panel.
+    private void RevealFocused(UiSystem ui)
+    {
+        var focused = ui.FocusRingVisible ? ui.Focused : null;
+        if (ReferenceEquals(focused, _revealed))
+        {
+            return;
+        }
+
+        _revealed = focused;
+        if (focused is not Component { GameObject: { } node })
+        {
+            return;
+        }
+
+        var margin = ui.FocusRingOffset + ui.FocusRingThickness;
+        var rect = node.Transform.WorldRect;
+        var wanted = new Rect(rect.X - margin, rect.Y - margin, rect.Width + (2 * margin), rect.Height + (2 * margin));
+        for (var parent = node.Parent; parent is not null; parent = parent.Parent)
+        {
+            if (parent.GetComponent<IScrollReveal>() is { } scrolling)
+            {
+                scrolling.Reveal(wanted);
+            }
+        }
+
+        Host.RequestRedraw();
     }
 
     // a field being typed into keeps the keys a command without Ctrl or Alt would take

@@ -45,6 +45,9 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
     private bool _coloured;
     private double _shownAt;
     private string? _lasting;
+    private string? _actionText;
+    private string? _lastingJournal;
+    private double _lastingAt;
 
     /// <summary>The notice on screen (fading or not), or null.</summary>
     public string? CurrentNotice { get; private set; }
@@ -96,12 +99,20 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
     /// <summary>The words on the action button of the notice on screen, or null when it offers none.</summary>
     public string? CurrentAction => _action is null ? null : ActionButton?.GameObject.GetComponentInChildren<Label>()?.Text;
 
-    /// <summary>Puts up a passing <paramref name="notice"/> with a button that runs <paramref name="action"/> and takes the notice down.</summary>
-    public void ShowWithAction(string notice, Action action)
+    /// <summary>
+    /// Puts up a passing <paramref name="notice"/> with a button that runs <paramref name="action"/> and takes the
+    /// notice down; the button says <paramref name="actionText"/>, or what it said when the scene was built.
+    /// </summary>
+    public void ShowWithAction(string notice, Action action, string? actionText = null)
     {
         Put(notice);
         _action = action;
         ShowAction(true);
+        if (ActionButton?.GameObject.GetComponentInChildren<Label>() is { } label)
+        {
+            _actionText ??= label.Text;
+            label.Text = actionText ?? _actionText;
+        }
     }
 
     protected override void Start()
@@ -115,12 +126,21 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         {
             journals.NoticeRaised += Show;
             journals.LastingNoticeRaised += ShowLasting;
+            journals.ActionNoticeRaised += ShowAction;
+            journals.KeptFileNoticeRaised += AddLasting;
+            journals.Changed += OnJournalChanged;
         }
 
-        // the store was read while the scene was being created, before anyone could listen
-        if (_main.DatastoreController.LoadNotices.Count > 0)
+        // the store and the preferences were read before anyone could listen
+        var atStart = _main.DatastoreController.LoadNotices.ToList();
+        if (Host.Preferences.Problem is { } preferences)
         {
-            ShowLasting(string.Join("\n\n", _main.DatastoreController.LoadNotices));
+            atStart.Add(preferences);
+        }
+
+        if (atStart.Count > 0)
+        {
+            AddLasting(string.Join("\n\n", atStart));
         }
     }
 
@@ -135,6 +155,9 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
             {
                 journals.NoticeRaised -= Show;
                 journals.LastingNoticeRaised -= ShowLasting;
+                journals.ActionNoticeRaised -= ShowAction;
+                journals.KeptFileNoticeRaised -= AddLasting;
+                journals.Changed -= OnJournalChanged;
             }
         }
     }
@@ -147,7 +170,47 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
     {
         // a copy of the text, so that an equal passing notice is never taken for the lasting one
         _lasting = new string(notice);
+        _lastingJournal = _main?.JournalController?.FileName;
+        _lastingAt = Platform.Host.Time;
         Put(_lasting);
+    }
+
+    /// <summary>
+    /// Puts <paramref name="notice"/> up to stay as <see cref="ShowLasting"/> does, below a lasting notice not yet
+    /// dismissed rather than in its place: what several kept files had to say at one start is all read.
+    /// </summary>
+    public void AddLasting(string notice)
+    {
+        if (_lasting is not null && !_lasting.Contains(notice, StringComparison.Ordinal))
+        {
+            notice = _lasting + "\n\n" + notice;
+        }
+
+        ShowLasting(notice);
+    }
+
+    // A lasting notice speaks of the journal that was open when it came: another journal opening takes it away.
+    // One raised in the frame of the switch is the new journal's own word (its file was damaged, say) and stays.
+    private void OnJournalChanged()
+    {
+        var open = _main?.JournalController?.FileName;
+        if (_lasting is null || string.Equals(open, _lastingJournal, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        if (_lastingAt == Platform.Host.Time)
+        {
+            _lastingJournal = open;
+            return;
+        }
+
+        var shown = IsLasting;
+        _lasting = null;
+        if (shown)
+        {
+            Dismiss();
+        }
     }
 
     /// <summary>Takes the notice down at once; a lasting one that a passing one covered comes back.</summary>
@@ -177,6 +240,8 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         action?.Invoke();
     }
 
+    private void ShowAction(string notice, string actionText, Action action) => ShowWithAction(notice, action, actionText);
+
     private void ShowAction(bool shown)
     {
         if (ActionButton is null)
@@ -197,6 +262,10 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
         _shownAt = Platform.Host.Time;
         SetOpacity(1);
         Panel.GameObject.SetActive(true);
+        // what the player sees come up is spoken to one who cannot see it: as an announcement, and as a
+        // notification that shows, which screen readers without announcements speak
+        Host.Ui.Accessibility.Announce(notice);
+        Host.Ui.Accessibility.StateChanged(GameObject, Engine.Accessibility.AccessibleStates.Showing, true);
     }
 
     public void OnPointerClick(PointerEvent pointer) => Dismiss();
@@ -225,6 +294,18 @@ public sealed class NoticeArea : Component, ILayoutController, IPointerClickHand
             // nothing changes while the notice is displayed: the loop may sleep until its fade begins
             host.RequestFrameAt(_shownAt + display);
         }
+    }
+
+    /// <summary>The height the notice up would take at <paramref name="width"/>; 0 while none is up.</summary>
+    public float WantedHeight(float width)
+    {
+        if (!Panel.GameObject.ActiveSelf)
+        {
+            return 0;
+        }
+
+        var actionWidth = _action is null ? 0 : ActionWidth;
+        return Text.PreferredHeight(MathF.Max(0, width - TextPadding.Horizontal - actionWidth)) + TextPadding.Vertical;
     }
 
     public void LayoutChildren(UiSystem ui, Rect rect)

@@ -16,6 +16,9 @@ public sealed class PlayerInputWindow : Component
     /// <summary>Where the player types the answer.</summary>
     public TextField InputField = null!;
 
+    /// <summary>The chart of a dice expression's chances under the field; hidden until a dice prompt asks for it (<see cref="DiceChart.Follow"/>).</summary>
+    public DiceChart? Chart;
+
     /// <summary>The longest answer the prompt takes; a paste beyond it is cut, with a notice.</summary>
     public const int MaxAnswerLength = 100_000;
 
@@ -49,6 +52,8 @@ public sealed class PlayerInputWindow : Component
             KeepDraft();
         }
 
+        // every question starts without the dice chart; the dice prompt turns it on after this
+        Chart?.GameObject.SetActive(false);
         _draftKey = draftKey;
         InputField.Text = draftKey is not null && _drafts.TryGetValue(draftKey, out var draft) ? draft : string.Empty;
         InputField.Select();

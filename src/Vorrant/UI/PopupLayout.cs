@@ -12,7 +12,7 @@ namespace Vorrant.UI;
 /// room for them, the footer items stay at the bottom, so a prompt's field is always in view; only the body
 /// moves. Children it was not given (the frame, the close button) keep their own anchors.
 /// </summary>
-public sealed class PopupLayout : Component, ILayoutController, ILayoutElement, IClipper, IScrollHandler, IOverlayDrawable
+public sealed class PopupLayout : Component, ILayoutController, ILayoutElement, IClipper, IScrollHandler, IOverlayDrawable, IScrollReveal
 {
     private readonly List<GameObject> _body = [];
     private readonly List<GameObject> _footer = [];
@@ -173,6 +173,14 @@ public sealed class PopupLayout : Component, ILayoutController, ILayoutElement, 
     public void OnScroll(PointerEvent pointer)
     {
         ScrollOffset = Math.Clamp(ScrollOffset - (pointer.Wheel * Theme.Scaled(48)), 0, ScrollRange);
+    }
+
+    public void Reveal(Rect rect)
+    {
+        if (_scrolling)
+        {
+            ScrollOffset = IScrollReveal.OffsetShowing(rect, _viewport, ScrollOffset, ScrollRange);
+        }
     }
 
     public void DrawOverlay(UiSystem ui, Rect rect)

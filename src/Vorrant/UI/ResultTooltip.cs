@@ -90,6 +90,15 @@ public sealed class ResultTooltip : Component
         var width = ui.TextMeasurer.MeasureWidth(text, Text.Style, Text.FontSize) + TextPadding.Horizontal;
         var height = ui.TextMeasurer.LineHeight(Text.FontSize) + TextPadding.Vertical;
         var area = GameObject.Transform.WorldRect;
+
+        // a tip wider than the chain wraps inside it rather than running past the window's edge
+        Text.WordWrap = width > area.Width;
+        if (Text.WordWrap)
+        {
+            width = area.Width;
+            height = Text.GetLayout(MathF.Max(1, width - TextPadding.Horizontal)).Height + TextPadding.Vertical;
+        }
+
         var x = Math.Clamp(at.X - area.X - (centred ? width / 2 : 0), 0, MathF.Max(0, area.Width - width));
         var y = at.Y - area.Y - height - 4;
         if (y < 0)
@@ -97,6 +106,9 @@ public sealed class ResultTooltip : Component
             // no room above: just inside the top edge instead
             y = centred ? 0 : at.Y - area.Y + 4;
         }
+
+        // a card scrolled partly out of the chain's view keeps its tip inside it, never over the title bar
+        y = Math.Clamp(y, 0, MathF.Max(0, area.Height - height));
 
         Tip.Transform.Set(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(x + width, y + height));
         Tip.SetActive(true);

@@ -38,6 +38,21 @@ public sealed class ScreenLayout : Component, ILayoutController
     /// <summary>The narrowest command button in the wide column, where there is height to spare for more rows.</summary>
     public float WideButtonWidth { get; set; } = 100;
 
+    /// <summary>The notices: while one is up, the chain gives up a band at its foot to it, so it covers no card.</summary>
+    public NoticeArea? Notices;
+
+    /// <summary>Where a notice stands while no window is open, as of the last layout: the band the chain left it.</summary>
+    public Rect ChainNoticeRect { get; private set; }
+
+    /// <summary>
+    /// Where a notice stands over an open window, as of the last layout: above the bottom of the command panel (the
+    /// panel's column in a wide window), below a centred window, where only the shaded buttons lie under it.
+    /// </summary>
+    public Rect ScreenNoticeRect { get; private set; }
+
+    /// <summary>How far a notice keeps from the edges of its band, at the usual text size.</summary>
+    public float NoticeMargin { get; set; } = 16;
+
     /// <summary>Whether the last layout used the wide arrangement.</summary>
     public bool IsWide { get; private set; }
 
@@ -95,6 +110,16 @@ public sealed class ScreenLayout : Component, ILayoutController
             chain = new Rect(below.X, below.Y, below.Width, below.Height - height);
             panel = new Rect(below.X, chain.Bottom, below.Width, height);
         }
+
+        var margin = Theme.Spaced(NoticeMargin);
+        ScreenNoticeRect = new Rect(panel.X + margin, below.Y + margin, MathF.Max(0, panel.Width - (2 * margin)), MathF.Max(0, panel.Bottom - below.Y - (2 * margin)));
+
+        // a notice up takes a band at the chain's foot, at most half the chain; the chain's view ends above it
+        var inner = MathF.Max(0, chain.Width - (2 * margin));
+        var wanted = Notices?.WantedHeight(inner) ?? 0;
+        var room = wanted > 0 ? MathF.Min(wanted + margin, chain.Height / 2) : 0;
+        ChainNoticeRect = new Rect(chain.X + margin, chain.Bottom - room, inner, MathF.Max(0, room - margin));
+        chain = chain with { Height = chain.Height - room };
 
         var children = GameObject.Children;
         for (var i = 0; i < children.Count; i++)

@@ -106,7 +106,8 @@ public sealed class SettingsWindow : Component
         var settings = Current;
         TextSizeCaption.Text = "Text size: " + Percent(settings.TextScale);
         ThemeCaption.Text = "Theme: " + settings.Theme;
-        SoundCaption.Text = settings.Sound ? "Sound: on, volume " + Percent(settings.Volume) : "Sound: off";
+        SoundCaption.Text = (settings.Sound ? "Sound: on, volume " + Percent(settings.Volume) : "Sound: off")
+            + (GameObject?.Scene?.Host is { Backend.Audio.HasDevice: false } ? NoDeviceNote : "");
         SoundToggleLabel.Text = settings.Sound ? "Sound off" : "Sound on";
         MotionCaption.Text = settings.ReduceMotion ? "Reduce motion: on" : "Reduce motion: off";
         MotionToggleLabel.Text = settings.ReduceMotion ? "Turn off" : "Turn on";
@@ -115,6 +116,9 @@ public sealed class SettingsWindow : Component
             DataFolderText.Text = DataFolderNote(host.Paths.DataDirectory);
         }
     }
+
+    /// <summary>What the sound line adds when no sound device could be opened: the setting is kept, nothing is heard.</summary>
+    public const string NoDeviceNote = " (no sound device found: nothing can be heard)";
 
     /// <summary>What the window says of the data folder: where it is and how to move it.</summary>
     public static string DataFolderNote(string folder) =>

@@ -12,7 +12,7 @@ public sealed class TableCommands : Component
     /// <summary>The category of the commands this adds.</summary>
     public const string Category = "Tables";
 
-    private readonly List<string> _added = [];
+    private readonly HashSet<string> _added = new(StringComparer.Ordinal);
     private IReadOnlyList<ITable>? _shown;
 
     /// <summary>The tables' controller; set when the scene is built.</summary>
@@ -27,29 +27,29 @@ public sealed class TableCommands : Component
     protected override void LateUpdate()
     {
         // the catalog exists once the tables' start step ran; its list is a new object after each change
-        if (Tables.Catalog is not { } catalog || ReferenceEquals(catalog.Tables, _shown))
+        if (Tables.Catalog is not { } catalog || catalog.IsReading || ReferenceEquals(catalog.Tables, _shown))
         {
             return;
         }
 
         _shown = catalog.Tables;
-        foreach (var name in _added)
-        {
-            Registry.Remove(name);
-        }
-
+        var removed = new HashSet<string>(_added, StringComparer.Ordinal);
         _added.Clear();
+        var added = new List<CommandRegistry.Entry>(_shown.Count);
         foreach (var table in _shown)
         {
             var name = CommandName(table.Name);
-            if (Registry.Find(name) is not null)
+            // a command of the screen's own keeps its name; a table's from before is replaced
+            if ((Registry.Find(name) is not null && !removed.Contains(name)) || !_added.Add(name))
             {
                 continue;
             }
 
             var rolled = table;
-            Registry.Add(new CommandRegistry.Entry(name, Category, null, () => Tables.Roll(rolled)));
-            _added.Add(name);
+            added.Add(new CommandRegistry.Entry(name, Category, null, () => Tables.Roll(rolled)));
         }
+
+        // one change for the whole catalog: the palette rebuilds its list once, not once per table
+        Registry.Replace(removed, added);
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Vorrant.Engine;
+using Vorrant.Engine.Backend;
 using Vorrant.Engine.UI;
 using Vorrant.Scenes;
 using Vorrant.Tables;
@@ -51,6 +52,15 @@ public sealed class TablesWindow : Component
     /// <summary>The node the entries' rows hang under (a vertical layout in a scroll view).</summary>
     public GameObject Entries = null!;
 
+    /// <summary>The row of column headings above the entries.</summary>
+    public GameObject Columns = null!;
+
+    /// <summary>Name of the bar drawn in an entry's row, as long as its chance is against the table's likeliest entry.</summary>
+    public const string BarName = "Bar";
+
+    /// <summary>Name of the row of the die's faces that have no entry, after the entries.</summary>
+    public const string NoEntryRowName = "NoEntry";
+
     /// <summary>The outcome of the last action: an odds check, a new file.</summary>
     public Label Status = null!;
 
@@ -63,6 +73,7 @@ public sealed class TablesWindow : Component
     private readonly List<(ITable Table, Button Button)> _rows = [];
     private readonly List<GameObject> _markers = [];
     private readonly List<Label> _observed = [];
+    private Label? _missObserved;
     private int _shownVersion = -1;
     private ITable? _selected;
     private Engine.Tasks.FrameTask? _checking;
@@ -78,6 +89,8 @@ public sealed class TablesWindow : Component
 
     protected override void Start()
     {
+        BuildColumns();
+        Tables.Imported += ShowImport;
         Search.Changed += _ => Refresh();
         // type a few letters of a name, then Enter rolls the table found first
         Search.Submitted += _ =>
@@ -95,6 +108,34 @@ public sealed class TablesWindow : Component
         {
             Refresh();
         }
+
+        // Up and Down walk the list while the search keeps the focus, as the palette's do
+        if (Window.IsVisible && (Search.IsFocused || Host.Ui.Focused is null))
+        {
+            var input = Host.Ui.Input;
+            if (input.WasPressed(Key.Down))
+            {
+                MoveSelection(1);
+            }
+            else if (input.WasPressed(Key.Up))
+            {
+                MoveSelection(-1);
+            }
+        }
+    }
+
+    // the outcome stays in the problems box above the files' own problems until the next import
+    private void ShowImport(Tables.Import.TableImporter.Outcome outcome)
+    {
+        Refresh();
+        if (outcome.Tables.Count > 0 && Tables.Catalog.Find(outcome.Tables[0]) is { } first)
+        {
+            Search.Text = "";
+            Refresh();
+            Select(first);
+        }
+
+        Status.Text = outcome.Summary;
     }
 
     /// <summary>Shows the window with the list as the files are now, the search field focused.</summary>
@@ -121,7 +162,10 @@ public sealed class TablesWindow : Component
         }
     }
 
-    /// <summary>Closes the window and rolls the chosen table (asking first in story mode).</summary>
+    /// <summary>
+    /// Rolls the chosen table: in roll mode the card is added behind the window, which stays open for the next
+    /// roll; in story mode the window makes way for the question and the interpretation.
+    /// </summary>
     public void RollSelected()
     {
         if (_selected is not { } table)
@@ -129,9 +173,39 @@ public sealed class TablesWindow : Component
             return;
         }
 
-        // the prompt of story mode opens below this window, so the window makes way first
-        Window.Show(false);
+        if (Tables.AsksAroundRolls)
+        {
+            // the prompt of story mode opens below this window
+            Window.Show(false);
+        }
+
         Tables.Roll(table);
+        if (Window.IsVisible)
+        {
+            Status.Text = "Rolled " + table.Name + ": the card is behind this window. Escape closes it.";
+        }
+    }
+
+    /// <summary>"Import…": asks for a tables file to import (see <see cref="TablesController.BeginImport"/>).</summary>
+    public void ImportTables() => Tables.BeginImport();
+
+    /// <summary>Chooses the row <paramref name="step"/> rows down the list (up when negative), staying within it.</summary>
+    public void MoveSelection(int step)
+    {
+        if (_rows.Count == 0)
+        {
+            return;
+        }
+
+        var at = _rows.FindIndex(r => ReferenceEquals(r.Table, _selected));
+        var next = Math.Clamp(at < 0 ? 0 : at + step, 0, _rows.Count - 1);
+        Select(_rows[next].Table);
+        if (List.Parent?.GetComponent<ScrollView>() is { } scroll && List.GetComponent<VerticalLayout>() is { } layout)
+        {
+            var top = layout.ChildTop(next);
+            var bottom = next + 1 < _rows.Count ? layout.ChildTop(next + 1) - layout.Spacing : top + Theme.Scaled(TableRowHeight);
+            scroll.ScrollIntoView(top, bottom);
+        }
     }
 
     /// <summary>
@@ -158,7 +232,7 @@ public sealed class TablesWindow : Component
     private IEnumerator Check(ITable table)
     {
         const int total = OddsCheck.DefaultRolls;
-        var counts = new int[table.Entries.Count];
+        var counts = OddsCheck.NewCounts(table);
         var done = 0;
         while (done < total)
         {
@@ -166,7 +240,7 @@ public sealed class TablesWindow : Component
             var random = Platform.Random;
             for (var i = 0; i < slice; i++)
             {
-                counts[table.Roll(random).Index]++;
+                OddsCheck.Tally(counts, table.Roll(random));
             }
 
             done += slice;
@@ -180,9 +254,14 @@ public sealed class TablesWindow : Component
 
         var check = OddsCheck.FromCounts(table, counts);
         LastCheck = check;
-        for (var i = 0; i < _observed.Count && i < check.Rows.Count; i++)
+        for (var i = 0; i < _observed.Count && i < table.Entries.Count; i++)
         {
             _observed[i].Text = check.Rows[i].ObservedPercentText;
+        }
+
+        if (_missObserved is not null)
+        {
+            _missObserved.Text = check.Rows[^1].ObservedPercentText;
         }
 
         var rolls = check.Rolls.ToString("N0", CultureInfo.InvariantCulture);
@@ -274,33 +353,28 @@ public sealed class TablesWindow : Component
         }
 
         _observed.Clear();
+        _missObserved = null;
         if (_selected is not { } table)
         {
             Heading.Text = _rows.Count == 0 ? "No table has that name." : "";
             return;
         }
 
-        Heading.Text = table.Name + "   ·   " + table.Origin + "   ·   " + Count(table.Entries.Count, "entry", "entries");
+        Heading.Text = table.Name + "   ·   " + table.Origin + "   ·   " + Count(table.Entries.Count, "entry", "entries")
+            + (table is OwnTable { Die: { } die } ? "   ·   rolled with " + die.Text : "");
         var odds = TableCatalog.Odds(table);
+        var miss = EntryOdds.OfMiss(table);
+        var likeliest = odds.Select(o => o.Probability).Append(miss?.Probability ?? 0).Max();
         var shown = Math.Min(odds.Count, MaxShownEntries);
         for (var i = 0; i < shown; i++)
         {
             var entry = odds[i].Entry;
             var text = entry.RangeText is { } range ? range + "   " + entry.Text : entry.Text;
-            var row = Entries.CreateChild(EntryRowName + i.ToString(CultureInfo.InvariantCulture));
-            row.AddComponent<ContentHeightFitter>().MinHeight = 22;
-            // the columns are as wide as the text size needs when the rows are made
-            var chance = Theme.Scaled(ChanceWidth);
-            var share = Theme.Scaled(ObservedWidth);
-            Widgets.Label(row, "Chance", odds[i].PercentText, LabelStyle.TableChance)
-                .Transform.Set(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(chance, 0));
-            var observed = Widgets.Label(row, "Observed", "", LabelStyle.TableObserved);
-            observed.Transform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(chance, 0), new Vector2(chance + share, 0));
-            _observed.Add(observed);
-            var label = Widgets.Label(row, "Text", text, LabelStyle.TableEntry);
-            label.RichText = false;
-            label.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(chance + share + 12, 0), Vector2.Zero);
+            _observed.Add(AddEntryRow(EntryRowName + i.ToString(CultureInfo.InvariantCulture), odds[i], likeliest, text));
         }
+
+        _missObserved = miss is null ? null
+            : AddEntryRow(NoEntryRowName, miss, likeliest, EntryOdds.NoEntryText + "   a roll of the die finds no entry (see the problems below)");
 
         if (odds.Count > shown)
         {
@@ -311,13 +385,26 @@ public sealed class TablesWindow : Component
 
     private void ShowProblems(TableCatalog catalog)
     {
+        var text = new StringBuilder();
+        // the last import's problems by the lines of the file imported, above those of the files as they are now
+        if (Tables.LastImport is { Problems.Count: > 0 } import)
+        {
+            text.Append("Problems found importing (by the imported file's lines):");
+            foreach (var problem in import.Problems)
+            {
+                text.Append('\n').Append(problem);
+            }
+
+            text.Append("\n\n");
+        }
+
         if (catalog.Problems.Count == 0)
         {
-            Problems.Text = NoProblemsText;
+            Problems.Text = text.Append(NoProblemsText).ToString();
             return;
         }
 
-        var text = new StringBuilder("Problems in your files (the rest of each file works):");
+        text.Append("Problems in your files (the rest of each file works):");
         foreach (var problem in catalog.Problems)
         {
             text.Append('\n').Append(problem);
@@ -326,7 +413,49 @@ public sealed class TablesWindow : Component
         Problems.Text = text.ToString();
     }
 
+    // one row of the entries: its chance, a bar as long as the chance against the likeliest's, the check's share, its text
+    private Label AddEntryRow(string name, EntryOdds odds, double likeliest, string text)
+    {
+        var row = Entries.CreateChild(name);
+        row.AddComponent<ContentHeightFitter>().MinHeight = 22;
+        // the columns are as wide as the text size needs when the rows are made
+        var (chance, bar, share) = (Theme.Scaled(ChanceWidth), Theme.Scaled(BarWidth), Theme.Scaled(ObservedWidth));
+        Widgets.Label(row, "Chance", odds.PercentText, LabelStyle.TableChance)
+            .Transform.Set(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(chance, 0));
+        var length = likeliest <= 0 ? 0 : (float)(odds.Probability / likeliest) * (bar - 8);
+        var barObject = row.CreateChild(BarName);
+        barObject.Transform.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(chance + 8, 5), new Vector2(chance + 8 + Math.Max(length, odds.Numerator > 0 ? 1 : 0), 17));
+        Widgets.Decoration(barObject, static p => p.Accent).CornerRadius = 2;
+        var observed = Widgets.Label(row, "Observed", "", LabelStyle.TableObserved);
+        observed.Transform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(chance + bar, 0), new Vector2(chance + bar + share, 0));
+        var label = Widgets.Label(row, "Text", text, LabelStyle.TableEntry);
+        label.RichText = false;
+        label.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(chance + bar + share + 12, 0), Vector2.Zero);
+        return observed;
+    }
+
+    private void BuildColumns()
+    {
+        var (chance, bar, share) = (Theme.Scaled(ChanceWidth), Theme.Scaled(BarWidth), Theme.Scaled(ObservedWidth));
+        var columns = new (string Name, string Text, float From, float To, TextAlignment Align)[]
+        {
+            ("ChanceColumn", "Chance", 0, chance, TextAlignment.Right),
+            ("BarColumn", "Odds", chance + 8, chance + bar, TextAlignment.Left),
+            ("CheckColumn", "Checked", chance + bar, chance + bar + share, TextAlignment.Right),
+            ("EntryColumn", "Faces and entry", chance + bar + share + 12, -1, TextAlignment.Left),
+        };
+        foreach (var (name, text, from, to, align) in columns)
+        {
+            var label = Widgets.Label(Columns, name, text, LabelStyle.PopupHint);
+            label.RichText = false;
+            label.Alignment = align;
+            label.Transform.Set(Vector2.Zero, new Vector2(to < 0 ? 1 : 0, 1), new Vector2(from, 0), new Vector2(to < 0 ? 0 : to, 0));
+        }
+    }
+
     private const float ChanceWidth = 70;
+
+    private const float BarWidth = 64;
     private const float ObservedWidth = 74;
 
     private static string Count(int n, string one, string many) =>

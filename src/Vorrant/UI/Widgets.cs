@@ -51,6 +51,13 @@ public static class Widgets
             labelObject.Transform.OffsetMax = new System.Numerics.Vector2(-inset * s, 0);
         });
         AddLabel(labelObject, text, look.Label);
+
+        // after the label: the layouts take a button's first child for its label
+        if (look.Edge is { } edgeColor)
+        {
+            Edge(node, edgeColor, look.CornerRadius);
+        }
+
         return button;
     }
 
@@ -107,6 +114,17 @@ public static class Widgets
     {
         var image = node.AddComponent<Image>();
         Themed.On(node).Bind(p => image.Color = color(p));
+        return image;
+    }
+
+    /// <summary>A thin outline over the whole of <paramref name="node"/>, marking where a pale shape ends on a pale ground.</summary>
+    public static Image Edge(GameObject node, Func<Palette, Color> color, float cornerRadius)
+    {
+        var edge = node.CreateChild("Edge");
+        edge.Transform.Stretch();
+        var image = Decoration(edge, color);
+        image.CornerRadius = cornerRadius;
+        image.OutlineThickness = Theme.EdgeOutline;
         return image;
     }
 

@@ -95,6 +95,57 @@ public sealed partial class TablesWindowTests : IDisposable
         Assert.DoesNotContain(app.Host.ReportedErrors, e => e.Where.StartsWith("drawing", StringComparison.Ordinal));
     }
 
+    [WindowFact]
+    public void Player_TypesDice_SeesTheirChancesDrawn_AndAnImportedTablesOddsAsBars()
+    {
+        var source = Path.Combine(Directory.CreateDirectory(_folder.Path).FullName, "keep.txt");
+        File.WriteAllText(source, "Keep\n\n2d6 Guards\n2-4 asleep\n5-9 drunk\n10-12 alert\n");
+
+        using var app = new WindowHost(_window.Backend, _folder.Path);
+        app.BeginFromSplash();
+        var main = app.MainScreen();
+        _window.Backend.Input.EnqueueKey(Key.Escape);
+        app.Run(0.5);
+
+        app.Click("RollDiceButton");
+        _window.Backend.Input.EnqueueText("3d6");
+        app.Run(0.5);
+        var chart = main.PopupController.SimpleInput.GetComponent<Vorrant.UI.PlayerInputWindow>()!.Chart!;
+        Assert.Equal(16, chart.Bars.Count);
+        Assert.StartsWith("3 to 18, most often 10 (12.5 %), exact.", chart.Summary.Text, StringComparison.Ordinal);
+        var shot = app.Screenshot("dice-chart");
+        var bars = chart.GameObject.Transform.WorldRect with { Height = Theme.Scaled(Vorrant.UI.DiceChart.BarsHeight) };
+        var ink = shot.CountNear(bars, Theme.Accent, 12);
+        Assert.True(ink > 800, $"the bars are drawn in the accent colour ({ink} pixels)");
+        // a bell: the middle of the bars' area holds more ink than its edges
+        var third = bars.Width / 3;
+        var middle = shot.CountNear(bars with { X = bars.X + third, Width = third }, Theme.Accent, 12);
+        var left = shot.CountNear(bars with { Width = third }, Theme.Accent, 12);
+        Assert.True(middle > 2 * left, $"middle {middle}, left {left}");
+
+        for (var i = 0; i < 3; i++)
+        {
+            _window.Backend.Input.EnqueueKey(Key.Backspace);
+        }
+
+        _window.Backend.Input.EnqueueText("4d20>=15f1");
+        app.Run(0.5);
+        Assert.Contains("at least 1: ", chart.Summary.Text, StringComparison.Ordinal);
+        app.Screenshot("dice-chart-pool");
+        _window.Backend.Input.EnqueueKey(Key.Escape);
+        app.Run(0.5);
+
+        main.TablesController.ImportFile(source);
+        app.Run(0.5);
+        var window = main.TablesController.Window;
+        Assert.Equal("Guards", window.Selected?.Name);
+        var tables = app.Screenshot("tables-imported-odds");
+        var rows = window.Entries.Children;
+        var widths = rows.Select(static r => r.FindChild(Vorrant.UI.TablesWindow.BarName)!.Transform.WorldRect).ToList();
+        Assert.True(widths[1].Width > widths[0].Width && widths[1].Width > widths[2].Width, "the middle range of 2d6 is the likeliest");
+        Assert.True(tables.CountNear(widths[1], Theme.Accent, 12) > widths[1].Width * 6, "its bar is drawn");
+    }
+
     public void Dispose() => _folder.Dispose();
 
     [GeneratedRegex(@"^2d6\+3: \[([1-6]), ([1-6])\] \+ 3 = (\d+)$")]

@@ -1,3 +1,4 @@
+using Vorrant.Engine.Tests.Support;
 using Vorrant.Engine.Services;
 
 namespace Vorrant.Engine.Tests.Services;
@@ -50,10 +51,54 @@ public sealed class PreferencesTests : IDisposable
         Assert.Contains(sink.Messages(LogLevel.Warning), m => m.Contains(aside, StringComparison.Ordinal));
     }
 
-    private sealed class FixedTime(DateTimeOffset now) : TimeProvider
+    public static TheoryData<string, string> DamagedFiles => new()
     {
-        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+        { "cut", "{\"Theme\": \"dark\", \"Pinned" },
+        { "noise", "\u0001\u00ff\u0003 ~~~ binary junk" },
+        { "empty", "" },
+        { "a list", "[\"Theme\", \"dark\"]" },
+        { "a number for a text", "{\"Theme\": \"dark\", \"TextSize\": 3}" },
+        { "deep nesting", "{\"Theme\": \"dark\", \"x\": " + new string('[', 10_000) + new string(']', 10_000) + "}" },
+        { "a folder", "" },
+        { "a fifo", "" },
+        { "a link to /dev/zero", "" },
+        { "too large", "" },
+    };
 
-        public override DateTimeOffset GetUtcNow() => now;
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedFile_IsKeptAsideNamedInTheProblemAndNeverThrows(string damage, string text)
+    {
+        var path = Path.Combine(_folder, "prefs.json");
+        if (!SpecialFiles.Make(path, damage, Preferences.MaxFileBytes))
+        {
+            File.WriteAllText(path, text);
+        }
+
+        var preferences = SpecialFiles.Within(() => new Preferences(path, null, new FixedTime(new DateTimeOffset(2026, 12, 23, 10, 15, 0, TimeSpan.Zero))));
+
+        var aside = path + ".damaged-20261223-101500";
+        Assert.NotNull(preferences.Problem);
+        Assert.Contains(aside, preferences.Problem, StringComparison.Ordinal);
+        Assert.True(File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget is not null);
+        Assert.False(File.Exists(path) || Directory.Exists(path));
+        // the texts beside a damaged value are still taken
+        Assert.Equal(damage is "a number for a text" ? "dark" : "", preferences.GetString("Theme"));
+        preferences.SetString("Theme", "light");
+        preferences.Save();
+        Assert.Equal("light", new Preferences(path).GetString("Theme"));
+    }
+
+    [Fact]
+    public void LoneSurrogates_AreReadAsReplacementCharacters()
+    {
+        var path = Path.Combine(_folder, "prefs.json");
+        File.WriteAllText(path, "{\"Na\\ud800me\": \"a\\udc00b\"}");
+
+        var preferences = new Preferences(path);
+
+        Assert.Null(preferences.Problem);
+        Assert.Equal("a\uFFFDb", preferences.GetString("Na\uFFFDme"));
+        Assert.True(File.Exists(path));
     }
 }

@@ -148,7 +148,7 @@ public sealed class BaseGeneratorTests : IDisposable
         Run();
         Assert.False(_scene.PromptWindow.IsVisible);
         _scene.Frame();
-        Assert.Equal("<i></i><br>R1<br><br>What is your interpretation?", _scene.Prompt.Description.Text);
+        Assert.Equal("<i></i><br>R1<br><br>" + Vorrant.Generators.BaseGenerator.NoQuestionNote + " What is your interpretation?", _scene.Prompt.Description.Text);
         _scene.Answer("Meaning");
         _scene.Frame();
 

@@ -34,6 +34,33 @@ public sealed class ChainEditingTests : IDisposable
 
     private void Redo() => Host.Press(Key.Z, KeyModifiers.Control | KeyModifiers.Shift);
 
+    [Theory]
+    [InlineData(false, ChainEditing.NothingToUndoNotice)]
+    [InlineData(true, ChainEditing.NothingToRedoNotice)]
+    public void UndoOrRedo_WithNothingLeft_SaysSo_AndChangesNothing(bool redo, string notice)
+    {
+        AddCards("one");
+        Undo();
+        Redo();
+        Notices.Dismiss();
+        _game.CountSavesFromNow();
+
+        // the one step is done: nothing is left to redo; taken back and then once more: nothing to undo
+        if (redo)
+        {
+            Redo();
+        }
+        else
+        {
+            Undo();
+            Undo();
+        }
+
+        Assert.Equal(notice, Notices.CurrentNotice);
+        Assert.Equal(redo ? ["one"] : [], Chain);
+        Assert.Equal(redo ? 0 : 1, _game.Saves);
+    }
+
     [Fact]
     public void AddedCard_CtrlZTakesItBack_CtrlShiftZAndCtrlYBringItAgain_EachSaved()
     {
@@ -160,17 +187,56 @@ public sealed class ChainEditingTests : IDisposable
         Assert.Empty(Chain);
     }
 
-    [Fact]
-    public void ClearedBlocksFile_Unreadable_IsLeftAloneAndTheAppStarts()
+    public static TheoryData<string> KeptClearDamage => [.. DamagedFiles.Kinds];
+
+    [Theory]
+    [MemberData(nameof(KeptClearDamage))]
+    public void KeptClear_Damaged_IsKeptAsideAndNamedInALastingNotice_AndTheNextClearUndoesAgain(string damage)
     {
         AddCards("x");
         _game.Story.ClearStoryChain();
         var path = _game.Main.ChainEditing.ClearedBlocksPath!;
+        var written = File.ReadAllText(path);
+        var damaged = "";
 
-        _game.Restart(() => File.WriteAllText(path, "not json"));
+        _game.Restart(() =>
+        {
+            File.Delete(path);
+            damaged = DamagedFiles.Make(path, damage, written);
+        });
 
+        // asking the history waits for the kept clear, read off the frame's thread
+        Assert.False(_game.Main.ChainEditing.History.CanUndo);
+        var aside = Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".damaged-*"));
+        Assert.True(Notices.IsLasting);
+        Assert.Contains(aside, Notices.CurrentNotice, StringComparison.Ordinal);
+        Assert.Contains("Ctrl+Z", Notices.CurrentNotice, StringComparison.Ordinal);
         Assert.Equal(ChainHistory.Outcome.Nothing, _game.Main.ChainEditing.Undo());
-        Assert.Equal("not json", File.ReadAllText(path));
+        if (DamagedFiles.IsText(damage))
+        {
+            Assert.Equal(damaged, File.ReadAllText(aside));
+        }
+
+        AddCards("y");
+        _game.Story.ClearStoryChain();
+        _game.Restart();
+        Undo();
+        Assert.Equal(["y"], Chain);
+    }
+
+    [Fact]
+    public void KeptClear_WithLoneSurrogates_BringsTheCardsBackWithReplacementCharacters()
+    {
+        AddCards("half HALF here");
+        _game.Story.ClearStoryChain();
+        var path = _game.Main.ChainEditing.ClearedBlocksPath!;
+
+        // an escaped half character, as another program may write; the JSON reader throws for it when asked for text
+        _game.Restart(() => File.WriteAllText(path, File.ReadAllText(path).Replace("HALF", "\\ud83d", StringComparison.Ordinal)));
+        Undo();
+
+        Assert.Equal(["half \uFFFD here"], Chain);
+        Assert.False(Notices.IsLasting);
     }
 
     [Fact]

@@ -36,8 +36,7 @@ public sealed class JournalUndoTests : IDisposable
             _app.PickJournal(pick);
         }
 
-        _app.ClickInWindow("DeleteJournalButton");
-        _app.Host.RunUntilIdle();
+        _app.DeletePickedJournal();
         Assert.Equal(ChainEditing.JournalDeletedNotice, _app.Notices.CurrentNotice);
         Assert.Equal(ChainEditing.UndoText, _app.Notices.CurrentAction);
     }

@@ -113,8 +113,7 @@ public sealed class JournalsScreenTests
 
         // the open journal deleted: the other one opens in its place
         app.OpenWindow();
-        app.ClickInWindow("DeleteJournalButton");
-        app.Host.RunUntilIdle();
+        app.DeletePickedJournal();
         Assert.Equal(JournalNames.FirstJournalName, app.Journals.Name);
         Assert.Equal(["Default card."], app.ChainMessages);
         Assert.DoesNotContain(app.JournalsWindow.Entries, e => e.FileName == marsh);
@@ -223,6 +222,7 @@ public sealed class JournalsScreenTests
         Assert.Equal(JournalsWindow.ListMode.ImportFiles, fresh.JournalsWindow.Mode);
         Assert.Equal([exported], fresh.JournalsWindow.Files);
         fresh.ClickInWindow(JournalsWindow.ImportRowName + 0);
+        fresh.FinishImport();
         fresh.Host.RunUntilIdle();
 
         // the name exists on the fresh folder, so the import is "(2)"
@@ -255,6 +255,7 @@ public sealed class JournalsScreenTests
 
         app.Host.Input.DropFiles(file);
         app.Host.RunInput();
+        app.FinishImport();
 
         Assert.Equal(before.Keys.Order(), JournalScreen.Snapshot(app.DataFolder).Keys.Order());
         Assert.All(before, kv => Assert.Equal(kv.Value, File.ReadAllBytes(Path.Combine(app.DataFolder, kv.Key))));
@@ -264,24 +265,69 @@ public sealed class JournalsScreenTests
     }
 
     [Fact]
+    public void LargeImport_ShowsItsProgressWithACancel_AndTheCancelChangesNothing()
+    {
+        using var app = new MainGameRunner();
+        app.AddCard("Default card.");
+        Directory.CreateDirectory(app.ExportFolder);
+        var file = Path.Combine(app.ExportFolder, "long game.quendle");
+        File.WriteAllText(file, "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"Long game\", \"settings\": {\"storyMode\": true}, \"blocks\": ["
+            + string.Join(", ", Enumerable.Range(1, 40_000).Select(i => $"{{\"order\": {i}, \"type\": \"Player\", \"text\": \"Card {i} of a long evening of play.\"}}")) + "]}");
+        var before = JournalScreen.Snapshot(app.DataFolder);
+
+        app.Host.Input.DropFiles(file);
+        app.Host.RunInput();
+
+        Assert.True(app.Journals.IsImporting, "the frame does not wait for the import");
+        Assert.StartsWith("Importing long game.quendle: ", app.Notices.CurrentNotice, StringComparison.Ordinal);
+        Assert.Equal(JournalController.CancelText, app.Notices.CurrentAction);
+        app.Host.Click(app.Notices.ActionButton!.GameObject);
+        app.FinishImport();
+
+        Assert.Equal("The import of long game.quendle was cancelled; nothing was changed.", app.Notices.CurrentNotice);
+        Assert.Equal(before.Keys.Order(), JournalScreen.Snapshot(app.DataFolder).Keys.Order());
+        Assert.Equal(JournalNames.FirstJournalName, app.Journals.Name);
+    }
+
+    [Fact]
+    public void ImportedCardPastTheCap_IsCutWithALastingNotice()
+    {
+        using var app = new MainGameRunner();
+        Directory.CreateDirectory(app.ExportFolder);
+        var file = Path.Combine(app.ExportFolder, "long card.quendle");
+        File.WriteAllText(file, "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"Long card\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\", \"text\": \""
+            + new string('w', 5_000_000) + "\"}]}");
+
+        app.Host.Input.DropFiles(file);
+        app.Host.RunInput();
+        app.FinishImport();
+
+        Assert.Equal("Long card", app.Journals.Name);
+        Assert.Equal(100_000, Assert.Single(app.ChainMessages).Length);
+        Assert.True(app.Notices.IsLasting);
+        Assert.Contains("1 card was longer than 100,000 characters and cut there (card 1)", app.Notices.CurrentNotice, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void DroppedJournalFile_IsImportedAndOpened_AndOtherFilesAreNamedAndLeft()
     {
         using var source = new MainGameRunner();
         source.NewJournal("The Iron Coast");
         source.AddCard("Iron Coast card.");
         var exported = source.Journals.Export(source.Journals.FileName)!;
-        var other = Path.Combine(source.ExportFolder, "notes.txt");
+        var other = Path.Combine(source.ExportFolder, "notes.pdf");
         File.WriteAllText(other, "not a journal");
         source.Host.Dispose();
 
         using var app = new MainGameRunner();
         app.Host.Input.DropFiles(other);
         app.Host.RunInput();
-        Assert.Contains("notes.txt is not a Quendle journal file", app.Notices.CurrentNotice);
+        Assert.Contains("notes.pdf is not a Quendle journal file", app.Notices.CurrentNotice);
         Assert.Single(app.Journals.List());
 
         app.Host.Input.DropFiles(exported);
         app.Host.RunInput();
+        app.FinishImport();
         Assert.Equal("The Iron Coast", app.Journals.Name);
         Assert.Equal(["Iron Coast card."], app.ChainMessages);
         Assert.Equal(2, app.Journals.List().Count);
@@ -417,6 +463,7 @@ public sealed class JournalsScreenTests
             app.OpenWindow();
             app.ClickInWindow("ImportJournalButton");
             app.Host.RunUntilIdle();
+            app.FinishImport();
 
             Assert.Equal(1, chooser.Asked);
             Assert.Equal(JournalsWindow.ListMode.Journals, app.JournalsWindow.Mode);

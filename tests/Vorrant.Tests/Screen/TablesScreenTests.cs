@@ -116,7 +116,71 @@ public sealed class TablesScreenTests : IDisposable
         Host.Press(Key.Enter);
 
         Assert.Equal("<b><size=110%>Weather</size></b><br>[4] Rain", Assert.Single(Game.StoredBlocks).Message);
-        Assert.False(Window.Window.IsVisible);
+        Assert.True(Window.Window.IsVisible, "in roll mode the window stays open for the next roll");
+    }
+
+    [Fact]
+    public void DroppedTablesFile_IsImportedAndShownWithItsOddsProblemsAndTheFaceWithoutAnEntry()
+    {
+        Start(("weather.md", WeatherFile));
+        Game.SwitchToRollMode();
+        var source = Path.Combine(_folder.Path, "keep.txt");
+        File.WriteAllText(source, "Keep\n\nd6 Guards\n1-3 asleep\n4-5 drunk\n9 alert\n");
+
+        Host.Input.DropFiles(source);
+        Host.RunInput();
+
+        Assert.True(Window.Window.IsVisible, "an import shows the Tables window");
+        Assert.Equal("Guards", Window.Selected?.Name);
+        Assert.StartsWith("Imported 1 table from keep.txt into keep.md; the original is kept in imported/keep.txt. 2 problems", Window.Status.Text, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(TablesFolder, "keep.md")));
+        Assert.True(File.Exists(Path.Combine(TablesFolder, "imported", "keep.txt")));
+        Assert.Contains("keep.txt, line 6: Face 9 is beyond what d6 rolls (1-6)", Window.Problems.Text, StringComparison.Ordinal);
+        Assert.Contains("keep.md, line 9: Face 9 is beyond what d6 rolls (1-6)", Window.Problems.Text, StringComparison.Ordinal);
+        Assert.Contains("No entry has face 6 of d6", Window.Problems.Text, StringComparison.Ordinal);
+        Assert.Empty(Game.Notices.CurrentNotice ?? "");
+
+        // each entry's bar is as long as its chance against the likeliest; the face without an entry has its row
+        Host.RunUntilIdle();
+        var bars = Window.Entries.Children.Select(static r => r.FindChild(TablesWindow.BarName)!.Transform.WorldRect.Width).ToList();
+        Assert.Equal(3, bars.Count);
+        Assert.Equal(bars[0] * 2 / 3, bars[1], 1);
+        Assert.Equal(bars[0] / 3, bars[2], 1);
+        Assert.Equal(TablesWindow.NoEntryRowName, Window.Entries.Children[^1].Name);
+        Assert.Equal(["50 %", "33.33 %", "16.67 %"], Window.Entries.Children.Select(static r => r.FindChild("Chance")!.GetComponent<Label>()!.Text));
+
+        _random.Faces(6);
+        Host.ClickNamed(MainGameScene.TablesRollButtonName);
+        Assert.Equal("<b><size=110%>Guards</size></b><br>[6] (no entry)<br><i>\"Guards\" has no entry for 6.</i>", Assert.Single(Game.StoredBlocks).Message);
+    }
+
+    [Fact]
+    public void ArrowKeys_WalkTheListFromTheSearchField()
+    {
+        Start(("weather.md", WeatherFile), ("road.md", "# Road\n\n- A merchant\n"));
+        OpenTables("e");
+        var first = Window.Selected;
+
+        Host.Press(Key.Down);
+        var second = Window.Selected;
+        Host.Press(Key.Up);
+
+        Assert.NotSame(first, second);
+        Assert.Same(Window.Rows[1].Table, second);
+        Assert.Same(first, Window.Selected);
+        Host.Press(Key.Up);
+        Assert.Same(Window.Rows[0].Table, Window.Selected);
+    }
+
+    [Fact]
+    public void ImportWithoutAChooser_SaysToDropTheFile()
+    {
+        Start(("weather.md", WeatherFile));
+        OpenTables();
+
+        Host.ClickNamed(MainGameScene.TablesImportButtonName);
+
+        Assert.StartsWith("Drop a tables file (.md, .txt or .json) onto the window to import it", Window.Status.Text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -160,7 +224,10 @@ public sealed class TablesScreenTests : IDisposable
         var block = Assert.Single(Game.StoredBlocks);
         Assert.Equal("<b><size=110%>Weather</size></b><br>[5] Rain", block.Message);
         Assert.Equal(StoryController.BlockType.Generator, block.ParsedBlockType);
-        Assert.False(Window.Window.IsVisible, "the window makes way for the card");
+        Assert.True(Window.Window.IsVisible, "the card is added behind the window, which stays open");
+        Assert.Contains("the card is behind this window", Window.Status.Text, StringComparison.Ordinal);
+        Host.Press(Key.Escape);
+        Assert.False(Window.Window.IsVisible, "Escape closes it");
     }
 
     [Fact]
@@ -374,6 +441,33 @@ public sealed class TablesScreenTests : IDisposable
     }
 
     [Theory]
+    [InlineData("2d6", 11, "2 to 12, most often 7 (16.67 %), exact.\nat least 7: 58.33 % · at most 7: 58.33 %")]
+    [InlineData("6d10>=8f1", 13, "-6 to 6, most often 1 (26.63 %), exact.\nat least 1: 68.67 % · at least 2: 42.04 % · at least 3: 18.59 %")]
+    [InlineData("2d", 0, "Column 3: The die needs a number of sides, \"%\" or \"F\" after \"d\".")]
+    public void RollDicePrompt_DrawsTheChancesAsTheyAreTyped(string typed, int bars, string summary)
+    {
+        Start();
+        Host.ClickNamed("RollDiceButton");
+        var chart = Game.Prompt.Chart!;
+        Assert.True(chart.GameObject.ActiveSelf, "the dice prompt shows its chart");
+
+        Host.Input.Type(typed);
+        Host.RunInput();
+
+        Assert.Equal(bars, chart.Bars.Count);
+        Assert.Equal(summary, chart.Summary.Text);
+        if (bars > 0)
+        {
+            Assert.Equal(1.0, chart.Bars.Max());
+            Assert.True(Game.Prompt.Chart!.Distribution!.IsExact);
+        }
+
+        // another prompt of the same window shows no chart
+        Game.Popups.ShowSimpleInput("Question", "Ask", _ => { });
+        Assert.False(chart.GameObject.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("2d", "Column 3:")]
     [InlineData("2d6+x", "Column 5:")]
     [InlineData("d0", "Column 2:")]
@@ -390,7 +484,7 @@ public sealed class TablesScreenTests : IDisposable
         Assert.True(Game.Popups.SimpleInput.IsVisible, "the prompt asks again");
         DiceExpressionAssert.TryParseFails(typed, out var error);
         Assert.StartsWith(column, error.Message, StringComparison.Ordinal);
-        Assert.Contains(error.Message, Game.Prompt.Description.Text, StringComparison.Ordinal);
+        Assert.Contains(TablesController.KeepEndTogether(error.Message), Game.Prompt.Description.Text, StringComparison.Ordinal);
         Assert.Equal(typed, Game.Prompt.InputField.Text);
     }
 

@@ -48,6 +48,53 @@ public sealed class ThemeContrastTests
         yield return ("focus ring on the title bar", p => p.FocusRing, p => p.TitleBar);
     }
 
+    // what is not text but must be seen: a card or a button stands out from what it lies on by its fill or by its
+    // edge; a translucent fill or edge is laid over what lies behind first
+    private static IEnumerable<(string Where, Func<Palette, Color> Fill, Func<Palette, Color>? Edge, Func<Palette, Color[]> Behind)> Shapes()
+    {
+        foreach (var type in Enum.GetValues<StoryController.BlockType>())
+        {
+            // a player's card has no frame: its fill or its edge alone must carry it
+            yield return ($"{type} card on the chain", p => p.Card(type), type == StoryController.BlockType.Player ? static p => p.CardEdge : static p => Stronger(p.CardEdge, p.CardFrame, p.Background), p => [p.Background]);
+            yield return ($"copy button on a {type} card", p => p.CopyButton, Edge(ButtonStyle.CardCopy), p => [p.Card(type)]);
+            yield return ($"edit button on a {type} card", p => p.EditButton, Edge(ButtonStyle.CardEdit), p => [p.Card(type)]);
+            yield return ($"delete button on a {type} card", p => p.TrashButton, Edge(ButtonStyle.CardTrash), p => [p.Card(type)]);
+        }
+
+        foreach (var style in new[] { ButtonStyle.Command, ButtonStyle.CommandPrimary, ButtonStyle.TableRow })
+        {
+            yield return ($"{style} button on the command panel", Theme.Look(style).Fill, Edge(style), p => [p.Surface]);
+        }
+
+        foreach (var style in new[] { ButtonStyle.PopupPrimary, ButtonStyle.PopupSecondary, ButtonStyle.Close, ButtonStyle.WindowAction, ButtonStyle.ListRow, ButtonStyle.ListRowSelected, ButtonStyle.PopupSmall, ButtonStyle.FindStep })
+        {
+            yield return ($"{style} button in a window", Theme.Look(style).Fill, Edge(style), p => [p.Surface]);
+        }
+
+        yield return ("mode switch chip on the title bar", p => p.ModeChip, p => p.ButtonEdge, p => [p.TitleBar]);
+        yield return ("splash button on the background", Theme.Look(ButtonStyle.Splash).Fill, null, p => [p.Background]);
+        yield return ("New card pill on the chain", Theme.Look(ButtonStyle.Pill).Fill, null, p => [p.Background]);
+        yield return ("text field in a window", p => p.Field, p => p.FieldFrame, p => [p.Surface]);
+        yield return ("window on the shaded screen", p => p.Surface, p => p.PopupFrame, p => [p.Background, p.ModalShade]);
+        yield return ("notice pill on the chain", p => p.Notice, null, p => [p.Background]);
+    }
+
+    // what the ring surrounds, and what it lies on: each must meet one of the ring's two bands at 3:1
+    private static IEnumerable<(string Where, Func<Palette, Color[]> Element, Func<Palette, Color[]> Panel)> RingStops()
+    {
+        yield return ("a command button", p => [p.Surface, p.CommandButton], p => [p.Surface]);
+        yield return ("the primary command", p => [p.Surface, p.Accent], p => [p.Surface]);
+        yield return ("the mode switch", p => [p.TitleBar, p.ModeChip], p => [p.TitleBar]);
+        yield return ("the journal's name", p => [p.TitleBar], p => [p.TitleBar]);
+        yield return ("a window button", p => [p.Surface, p.SecondaryButton], p => [p.Surface]);
+        yield return ("a window's primary button", p => [p.Surface, p.Accent], p => [p.Surface]);
+        yield return ("a text field", p => [p.Surface, p.Field], p => [p.Surface]);
+        foreach (var type in Enum.GetValues<StoryController.BlockType>())
+        {
+            yield return ($"a {type} card", p => [p.Card(type)], p => [p.Background]);
+        }
+    }
+
     public static TheoryData<string> Themes() => [.. Palette.All.Select(static p => p.Name)];
 
     [Theory]
@@ -71,6 +118,40 @@ public sealed class ThemeContrastTests
         Assert.All(Marks(), m => Assert.True(Ratio(m.Mark(palette), m.Behind(palette)) >= 3, $"{theme}: {m.Where}"));
     }
 
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void EveryCardAndButton_StandsOutFromWhatLiesBehindIt_ByItsFillOrItsEdge(string theme)
+    {
+        var palette = Palette.Named(theme)!;
+        var failures = Shapes()
+            .Select(s =>
+            {
+                var behind = Flatten(s.Behind(palette));
+                var fill = Ratio(Over(s.Fill(palette), behind), behind);
+                var edge = s.Edge is null ? 1 : Ratio(Over(s.Edge(palette), behind), behind);
+                return (s.Where, Ratio: Math.Max(fill, edge));
+            })
+            .Where(r => r.Ratio < 3)
+            .Select(r => $"{r.Where}: {r.Ratio:0.00}:1")
+            .ToList();
+        Assert.True(failures.Count == 0, $"{theme} needs 3:1; below it: " + string.Join("; ", failures));
+    }
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void FocusRing_StandsOutFromTheWidgetItSurrounds_AndThePanelItLiesOn(string theme)
+    {
+        var palette = Palette.Named(theme)!;
+        Color[] bands = [palette.FocusRing, palette.FocusRingInner];
+        var failures = RingStops()
+            .SelectMany(s => new[] { ($"{s.Where} (the widget)", Flatten(s.Element(palette))), ($"{s.Where} (its panel)", Flatten(s.Panel(palette))) })
+            .Select(t => (t.Item1, Ratio: bands.Where(static b => b.A > 0).Max(b => Ratio(Over(b, t.Item2), t.Item2))))
+            .Where(r => r.Ratio < 3)
+            .Select(r => $"{r.Item1}: {r.Ratio:0.00}:1")
+            .ToList();
+        Assert.True(failures.Count == 0, $"{theme}: the ring is lost against " + string.Join("; ", failures));
+    }
+
     [Fact]
     public void HighContrast_AsksSevenToOne_TheOthersFourAndAHalf()
     {
@@ -87,6 +168,12 @@ public sealed class ThemeContrastTests
     {
         Assert.Equal(expected, Ratio(Color.FromBytes(r1, g1, b1), Color.FromBytes(r2, g2, b2)), 2);
     }
+
+    private static Func<Palette, Color>? Edge(ButtonStyle style) => Theme.Look(style).Edge;
+
+    // of a card's two outlines (its edge and its frame) the one that shows more
+    private static Color Stronger(Color a, Color b, Color behind) =>
+        Ratio(Over(a, behind), behind) >= Ratio(Over(b, behind), behind) ? a : b;
 
     private static Color Flatten(Color[] layers)
     {

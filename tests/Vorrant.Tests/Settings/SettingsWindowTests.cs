@@ -127,6 +127,20 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Equal(stacked, buttons[1].Y >= buttons[0].Bottom);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSoundLine_SaysWhenNoSoundDeviceExists(bool device)
+    {
+        _game.Host.Backend.Audio.HasDevice = device;
+
+        OpenSettings();
+
+        var caption = Settings.SoundCaption.Text;
+        Assert.StartsWith("Sound: on", caption, StringComparison.Ordinal);
+        Assert.Equal(!device, caption.EndsWith(SettingsWindow.NoDeviceNote, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void DataFolder_IsShownWithHowToMoveIt()
     {

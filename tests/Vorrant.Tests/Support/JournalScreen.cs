@@ -20,6 +20,17 @@ public static class JournalScreen
     /// <summary>Clicks one of the window's buttons.</summary>
     public static void ClickInWindow(this MainGameRunner app, string buttonName) => app.Click(app.JournalsWindow.GameObject, buttonName);
 
+    /// <summary>Clicks Delete in the window and confirms in the window that asks first.</summary>
+    public static void DeletePickedJournal(this MainGameRunner app)
+    {
+        app.ClickInWindow("DeleteJournalButton");
+        app.Host.RunUntilIdle();
+        var confirmation = app.JournalsWindow.DeleteConfirmation;
+        Assert.True(confirmation.IsVisible, "Delete asks first");
+        app.Click(confirmation.GameObject, "JournalDeleteConfirmButton");
+        app.Host.RunUntilIdle();
+    }
+
     /// <summary>Makes a journal through the window's New button and the name prompt.</summary>
     public static void NewJournal(this MainGameRunner app, string name)
     {

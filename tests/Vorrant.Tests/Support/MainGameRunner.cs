@@ -63,6 +63,13 @@ public sealed class MainGameRunner : IDisposable
 
     public JournalController Journals => Main.JournalController!;
 
+    /// <summary>Waits for an import running off the frame's thread and runs the frame that takes its outcome in.</summary>
+    public void FinishImport()
+    {
+        Assert.True(Journals.FinishImport(TimeSpan.FromSeconds(60)), "the import did not end");
+        Host.Frame();
+    }
+
     public JournalsWindow JournalsWindow => Main.JournalsWindow!;
 
     public NoticeArea Notices => Host.Scene!.FindComponent<NoticeArea>()!;

@@ -42,6 +42,14 @@ public static class ScreenActions
         game.Host.RunUntilIdle();
     }
 
+    /// <summary>Sets the window's size and the text size, as a player resizing the window and choosing a size would.</summary>
+    public static void Resize(this HeadlessHost host, int width, int height, float textScale)
+    {
+        Theme.TextScale = textScale;
+        host.Backend.Window.Width = width;
+        host.Backend.Window.Height = height;
+    }
+
     /// <summary>Switches to roll mode by clicking the mode label in the title bar.</summary>
     public static void SwitchToRollMode(this MainGameRunner game)
     {

@@ -40,8 +40,7 @@ public sealed class ScriptedGenerator : BaseGenerator
         SetupCalls++;
         if (Silent)
         {
-            SetupText = string.Empty;
-            callback();
+            SkipSetup(callback);
             return;
         }
 

@@ -25,6 +25,25 @@ public sealed class TableCatalogTests : IDisposable
         Assert.Empty(catalog.Problems);
     }
 
+    [Theory]
+    [InlineData("{2d6} goblins", "7 goblins")]
+    [InlineData("[[2d6]] goblins", "7 goblins")]
+    [InlineData("2d6 goblins", "2d6 goblins")]
+    [InlineData("{ 2d6 + 1 } goblins and {d4}", "8 goblins and 2")]
+    [InlineData("{goblins} in {2d6}", "{goblins} in 7")]
+    [InlineData("{} and {2d}", "{} and {2d}")]
+    public void Roll_InlineDice_RollInBracesAndDoubleBracketsOnly(string entry, string expected)
+    {
+        Write("road.md", "# Road\n\n- " + entry + "\n");
+        var catalog = Catalog();
+
+        var roll = catalog.Roll("Road", new ScriptedRandom(0).Faces(3, 4, 2))!;
+
+        Assert.Equal(expected, roll.Text);
+        Assert.Empty(roll.Notices);
+        Assert.Empty(catalog.Problems);
+    }
+
     [Fact]
     public void Roll_RangedTable_ShowsTheFace()
     {

@@ -141,6 +141,34 @@ public class TableFileReaderTests
         Assert.Equal(3, Assert.Single(problems).Line);
     }
 
+    // the first header cell names the die: its faces are checked against it and its outcomes give the odds
+    [Theory]
+    [InlineData("| d6 | X |", "1-6 a", "1/1", null)]
+    [InlineData("| dice: 1d4 | X |", "1-2 a|3-4 b", "1/2,1/2", null)]
+    [InlineData("| 3d6 | X |", "3-10 a|11-18 b", "1/2,1/2", null)]
+    [InlineData("| d6 | X |", "1-3 a|4-9 b", "1/2", "Faces 4-9 are beyond what d6 rolls (1-6)")]
+    [InlineData("| d4 | X |", "1 a|4 b", "1/4,1/4", "No entry has faces 2-3 of d4")]
+    [InlineData("| d6! | X |", "1-6 a", "1/1", "The die \"d6!\" cannot be counted for a table")]
+    [InlineData("| d4 | X |", "1-2 a|b", "1/2", "The other entries of this table have die faces")]
+    [InlineData("| Weight | X |", "3 a|1 b", "3/4,1/4", null)]
+    [InlineData("| d6 | X |", "a|b", "1/2,1/2", "No row gives a face of d6; the rows are read as equally likely lines.")]
+    public void Read_PipeTableHeadedByADie_ChecksTheFacesAndCountsTheOdds(string header, string rows, string odds, string? problem)
+    {
+        var markdown = "# T\n\n" + header + "\n|---|---|\n" + string.Concat(rows.Split('|').Select(r => r.Contains(' ') ? "| " + r.Replace(" ", " | ") + " |\n" : "|  | " + r + " |\n"));
+
+        var (tables, problems) = TableFileReader.Read(markdown, "t.md");
+
+        Assert.Equal(odds, string.Join(",", EntryOdds.Of(Assert.Single(tables)).Select(o => o.FractionText)));
+        if (problem is null)
+        {
+            Assert.Empty(problems);
+        }
+        else
+        {
+            Assert.Contains(problems, p => p.Message.Contains(problem, StringComparison.Ordinal));
+        }
+    }
+
     private static string? Fragment(TableProblem problem, string fragment) =>
         problem.Message.Contains(fragment, StringComparison.Ordinal) ? fragment : problem.Message;
 }

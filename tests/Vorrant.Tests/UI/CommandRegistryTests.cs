@@ -35,6 +35,25 @@ public sealed class CommandRegistryTests
         Assert.Equal(1, changes);
     }
 
+    [Fact]
+    public void Replace_RemovesAndAddsInOneChange_KeepingTheOthersInOrderAndFindable()
+    {
+        var registry = new CommandRegistry();
+        registry.Add(Entry("Yes / No", 'Y'));
+        registry.Add(Entry("Roll Weather", null));
+        registry.Add(Entry("How Much", 'H'));
+        var changes = 0;
+        registry.Changed += () => changes++;
+
+        registry.Replace(["Roll Weather"], [Entry("Roll Road", null), Entry("How Much", 'M'), Entry("Roll Weather 2", null)]);
+
+        Assert.Equal(["Yes / No", "How Much", "Roll Road", "Roll Weather 2"], registry.Entries.Select(static e => e.Name));
+        Assert.Null(registry.Find("Roll Weather"));
+        Assert.Equal('M', registry.Find("How Much")!.Mnemonic);
+        Assert.Equal("Roll Weather 2", registry.Find("Roll Weather 2")!.Name);
+        Assert.Equal(1, changes);
+    }
+
     [Theory]
     [InlineData('y', "Yes / No")]
     [InlineData('Y', "Yes / No")]

@@ -8,6 +8,46 @@ namespace Vorrant.Tests.UIEffects;
 
 public sealed class ButtonSwellTests
 {
+    // a list row as wide as its list, and a button with room inside the view that clips it
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(20f, true)]
+    public void HoveredButton_InAClippingView_StaysInsideIt_SoItsTextKeepsItsPadding(float inset, bool swells)
+    {
+        using var h = new HeadlessHost();
+        GameObject row = null!;
+        GameObject list = null!;
+        h.Host.Scenes.Register("S", scene =>
+        {
+            list = scene.CreateObject("List");
+            list.Transform.Place(Vector2.Zero, new Vector2(300, 200), Vector2.Zero, new Vector2(40, 40));
+            var scroll = list.AddComponent<ScrollView>();
+            var content = list.CreateChild("Rows");
+            content.Transform.Stretch();
+            scroll.Content = content;
+            row = content.CreateChild("Row");
+            row.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(inset, inset), new Vector2(-inset, inset + 44));
+            row.AddComponent<Image>();
+            row.AddComponent<Button>();
+            row.AddComponent<ButtonEffect>();
+        });
+        h.Host.Scenes.LoadScene("S");
+        h.Frame();
+
+        h.Input.MoveTo(h.Host.Ui.ScreenCenterOf(row));
+        var view = list.Transform.WorldRect;
+        var widest = (Left: float.MaxValue, Right: float.MinValue);
+        for (var i = 0; i < 40; i++)
+        {
+            h.Frame();
+            var rect = row.Transform.WorldRect;
+            widest = (MathF.Min(widest.Left, h.Host.Ui.ToScreen(row, new Vector2(rect.X, rect.Y)).X), MathF.Max(widest.Right, h.Host.Ui.ToScreen(row, new Vector2(rect.Right, rect.Y)).X));
+        }
+
+        Assert.True(widest.Left >= view.X - 0.01f && widest.Right <= view.Right + 0.01f, $"the row reached {widest}, its list is {view}");
+        Assert.Equal(swells, row.Transform.LocalScale.X > 1);
+    }
+
     [Theory]
     [InlineData(4f, 200f)]
     [InlineData(6f, 400f)]

@@ -66,7 +66,8 @@ public sealed class StoryModeTests
         var setup = question is null ? "" : "Is the &lt;b>gate&lt;/b> open?";
         Assert.Null(message);
         Assert.Equal(title, scene.Prompt.Title.Text);
-        Assert.Equal("<i>" + setup + "</i><br>" + result + "<br><br>What is your interpretation?", scene.Prompt.Description.Text);
+        var note = question is null ? BaseGenerator.NoQuestionNote + " " : "";
+        Assert.Equal("<i>" + setup + "</i><br>" + result + "<br><br>" + note + "What is your interpretation?", scene.Prompt.Description.Text);
 
         scene.Answer("The gate is <i>ajar</i> & shut.");
         scene.Frame();

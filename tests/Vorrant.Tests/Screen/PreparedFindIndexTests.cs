@@ -11,17 +11,14 @@ public sealed class PreparedFindIndexTests
 {
     private const int Stored = 3000;
 
+    // card 11 (index 10) is the only one that holds the query
     private static MainGameRunner StartOn(int count)
     {
-        var scene = new MainGameRunner();
-        for (var i = 0; i < count; i++)
+        var scene = StoredStory.Start(count, static i => new StoryBlock
         {
-            var message = i == 10 ? "We meet the smuggler at the Café." : $"Card {i} on the long road north.";
-            scene.Datastore.Insert(new StoryBlock { Message = message, ParsedBlockType = StoryController.BlockType.Player }, "");
-        }
-
-        scene.Datastore.Persister.Save();
-        scene.Restart();
+            Message = i == 11 ? "We meet the smuggler at the Café." : $"Card {i} on the long road north.",
+            ParsedBlockType = StoryController.BlockType.Player,
+        });
         for (var frames = 0; frames < 500 && scene.Story.IsRestoring; frames++)
         {
             scene.Host.Frame();

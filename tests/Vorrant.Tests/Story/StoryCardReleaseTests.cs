@@ -11,15 +11,11 @@ public sealed class StoryCardReleaseTests
 
     private static MainGameRunner StartOn(int count)
     {
-        var scene = new MainGameRunner();
-        for (var i = 1; i <= count; i++)
+        var scene = StoredStory.Start(count, static i => new StoryBlock
         {
-            var type = i % 4 == 0 ? StoryController.BlockType.Player : StoryController.BlockType.Oracle;
-            scene.Datastore.Insert(new StoryBlock { Message = $"<b>card {i}</b>", ParsedBlockType = type }, "");
-        }
-
-        scene.Datastore.Persister.Save();
-        scene.Restart();
+            Message = $"<b>card {i}</b>",
+            ParsedBlockType = i % 4 == 0 ? StoryController.BlockType.Player : StoryController.BlockType.Oracle,
+        });
         scene.Story.CompleteRestore();
         scene.Host.Frame();
         return scene;

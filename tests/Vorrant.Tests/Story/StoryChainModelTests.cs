@@ -10,18 +10,8 @@ public sealed class StoryChainModelTests
 {
     private const int Stored = 600;
 
-    private static MainGameRunner StartOn(int count)
-    {
-        var scene = new MainGameRunner();
-        for (var i = 1; i <= count; i++)
-        {
-            scene.Datastore.Insert(new StoryBlock { Message = $"block {i}", ParsedBlockType = StoryController.BlockType.Oracle }, "");
-        }
-
-        scene.Datastore.Persister.Save();
-        scene.Restart();
-        return scene;
-    }
+    private static MainGameRunner StartOn(int count) =>
+        StoredStory.Start(count, static i => new StoryBlock { Message = $"block {i}", ParsedBlockType = StoryController.BlockType.Oracle });
 
     private static List<string> Expected(int count) => [.. Enumerable.Range(1, count).Select(static i => $"block {i}")];
 

@@ -9,7 +9,7 @@ namespace Quendle.Bench;
 /// <summary>
 /// The player's first find in a session on a chain of 200,000 cards: Ctrl+F opens the bar (the chain indexed for
 /// find, the first time) and the query typed is searched, up to the count shown. Each iteration starts the app anew
-/// on the stored chain and lets it settle for a few seconds, as a player reads before searching. Goal: at most 50 ms.
+/// on the stored chain and lets it settle for a few seconds of frames and of the clock, as a player reads before searching. Goal: at most 50 ms.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
 [MedianColumn]
@@ -36,7 +36,11 @@ public class FirstFindBenchmarks
             _host.Frame();
         }
 
+        // the frames run faster than the clock here: the seconds a player reads for pass as seconds, so work the app
+        // hands to a worker meanwhile has the time it would have
         _host.Run(3);
+        Thread.Sleep(TimeSpan.FromSeconds(3));
+        _host.Frame();
         _find = main.ChainEditing.Find;
     }
 

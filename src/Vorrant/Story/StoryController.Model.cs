@@ -10,7 +10,7 @@ namespace Vorrant.Story;
 public sealed partial class StoryController
 {
     /// <summary>How many blocks the chain holds, views made or not; reads the store once if a start has not yet.</summary>
-    public int BlockCount => HeldRecords() is { } held ? _restoreLeft + _storyChain.Count : StoryChain.Count;
+    public int BlockCount => HeldRecords() is not null ? _restoreLeft + _storyChain.Count : StoryChain.Count;
 
     /// <summary>The record of block <paramref name="index"/> (0 is the oldest), without making its view.</summary>
     public StoryBlock BlockAt(int index)
@@ -60,8 +60,8 @@ public sealed partial class StoryController
         }
     }
 
-    // every block out of the store at once, views made or not: the records of what went, oldest first; the views
-    // go after (DropChain). What is deleted is what the store holds, not only what the chain shows
+    // every block out of the store at once, views made or not, and the chain's records of them, oldest first (the
+    // chain is read from the store, so they are the store's without a read of it); the views go after (DropChain)
     private IReadOnlyList<StoryBlock> DeleteChain()
     {
         var records = Blocks;

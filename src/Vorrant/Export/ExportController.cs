@@ -55,17 +55,34 @@ public sealed class ExportController : Component
         AppendLine(page, "");
         foreach (var block in story.Blocks)
         {
+            if (StoryHeaders.KindOf(block) is { } header)
+            {
+                AppendLine(page, StoryShapeText.HtmlHeading(block, header));
+                AppendLine(page, "");
+                continue;
+            }
+
             AppendLine(page, "<div class='storyblock " + block.ParsedBlockType + "'>");
             AppendLine(page, CardRenderer.Html(block.Message ?? ""));
             AppendLine(page, "</div>");
             AppendLine(page, "");
         }
 
+        page.Append(StoryShapeText.HtmlSection(ListItems(), Notes()));
         ExportToMobileShare(page.ToString(), ExportFormat.Html);
     }
 
     /// <summary>Builds the Markdown text of the chain and shares it as text.</summary>
-    public void ExportAsMarkdown() => ExportToMobileShare(BuildText(CardRenderer.Markdown), ExportFormat.Markdown);
+    public void ExportAsMarkdown() =>
+        ExportToMobileShare(BuildText(CardRenderer.Markdown, headings: true) + StoryShapeText.MarkdownSection(ListItems(), Notes()), ExportFormat.Markdown);
+
+    /// <summary>Builds the journal as prose in Markdown ("Journal (Markdown)") and shares it as text.</summary>
+    public void ExportAsJournalMarkdown()
+    {
+        var store = _main.DatastoreController["Default"];
+        var title = (store is null ? null : Journals.JournalInfo.GetName(store)) ?? Journals.JournalNames.FirstJournalName;
+        ExportToMobileShare(StoryShapeText.JournalMarkdown(title, _main.StoryController.Blocks, ListItems(), Notes()), ExportFormat.Markdown);
+    }
 
     /// <summary>
     /// Builds the plain-text export, shaped as the Markdown one but with what the player typed exactly as typed
@@ -88,17 +105,23 @@ public sealed class ExportController : Component
         string.Create(CultureInfo.InvariantCulture, $"{ToByte(color.R):X2}{ToByte(color.G):X2}{ToByte(color.B):X2}{ToByte(color.A):X2}");
 
     // the chain's records, not its views: an export right after a start makes none of the cards not shown yet
-    private string BuildText(Func<string, StoryController.BlockType, string> convert)
+    private string BuildText(Func<string, StoryController.BlockType, string> convert, bool headings = false)
     {
         var text = new StringBuilder();
         foreach (var block in _main.StoryController.Blocks)
         {
-            AppendLine(text, convert(block.Message ?? "", block.ParsedBlockType));
+            AppendLine(text, headings && StoryHeaders.KindOf(block) is { } header
+                ? StoryShapeText.MarkdownHeading(block, header)
+                : convert(block.Message ?? "", block.ParsedBlockType));
             AppendLine(text, "");
         }
 
         return text.ToString();
     }
+
+    private IReadOnlyList<Lists.ListItem> ListItems() => _main.Lists?.Records() ?? [];
+
+    private string Notes() => new Lists.StoryNotes(() => _main.DatastoreController["Default"]).Text;
 
     private void ExportToMobileShare(string content, ExportFormat format)
     {

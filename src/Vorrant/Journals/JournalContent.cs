@@ -1,4 +1,11 @@
 namespace Vorrant.Journals;
 
 /// <summary>Everything a journal holds, apart from its file: its name, its settings and its cards in chain order.</summary>
-public sealed record JournalContent(string Name, bool StoryMode, IReadOnlyList<JournalBlock> Blocks);
+public sealed record JournalContent(string Name, bool StoryMode, IReadOnlyList<JournalBlock> Blocks)
+{
+    /// <summary>Its threads, characters and places that are not deleted, in the order they were made.</summary>
+    public IReadOnlyList<Lists.ListItemState> Lists { get; init; } = [];
+
+    /// <summary>Its notes; empty when it has none.</summary>
+    public string Notes { get; init; } = "";
+}

@@ -21,8 +21,11 @@ public static class JournalExchange
     /// <summary>The value of the "format" field.</summary>
     public const string FormatTag = "Quendle journal";
 
-    /// <summary>The version this app writes and the newest it reads.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>The newest version this app reads, and the one it writes for a journal with lists or notes.</summary>
+    public const int FormatVersion = 2;
+
+    /// <summary>The version of a journal with cards only, which every reader of the first format reads as it always did.</summary>
+    public const int CardsOnlyVersion = 1;
 
     /// <summary>The largest file an import reads.</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
@@ -44,7 +47,8 @@ public static class JournalExchange
         {
             writer.WriteStartObject();
             writer.WriteString("format", FormatTag);
-            writer.WriteNumber("formatVersion", FormatVersion);
+            var shaped = content.Lists.Count > 0 || content.Notes.Length > 0;
+            writer.WriteNumber("formatVersion", shaped ? FormatVersion : CardsOnlyVersion);
             writer.WriteString("name", content.Name);
             writer.WriteStartObject("settings");
             writer.WriteBoolean("storyMode", content.StoryMode);
@@ -62,6 +66,11 @@ public static class JournalExchange
             }
 
             writer.WriteEndArray();
+            if (shaped)
+            {
+                Lists.StoryShapeJson.Write(writer, content.Lists, content.Notes);
+            }
+
             writer.WriteEndObject();
         }
 
@@ -79,7 +88,7 @@ public static class JournalExchange
         var blocks = new List<JournalBlock>();
         using var stream = new MemoryStream(bytes.ToArray(), writable: false);
         var header = JournalImportReader.Read(stream, MaxFileBytes, describedAs, blocks.Add);
-        return new JournalContent(header.Name, header.StoryMode, blocks);
+        return new JournalContent(header.Name, header.StoryMode, blocks) { Lists = header.Lists, Notes = header.Notes };
     }
 
     /// <summary>

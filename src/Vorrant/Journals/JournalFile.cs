@@ -32,7 +32,10 @@ public static class JournalFile
     /// Opens the journal stored in <paramref name="fileBytes"/> as a datastore of its own. Throws a
     /// <see cref="JournalException"/> saying why for text that is not a journal or one written by a newer version.
     /// </summary>
-    public static DefaultDatastore Open(byte[] fileBytes, string describedAs)
+    public static DefaultDatastore Open(byte[] fileBytes, string describedAs) => Open(fileBytes, describedAs, out _);
+
+    /// <summary>As <see cref="Open(byte[], string)"/>, telling the data version the file was written in, before any upgrade.</summary>
+    public static DefaultDatastore Open(byte[] fileBytes, string describedAs, out int writtenVersion)
     {
         var store = new DefaultDatastore();
         try
@@ -53,6 +56,7 @@ public static class JournalFile
         }
 
         var version = Metadata.GetLatest(store).VersionNumber;
+        writtenVersion = version;
         if (version > DataVersion)
         {
             store.Close();
@@ -114,7 +118,19 @@ public static class JournalFile
         return store;
     }
 
-    /// <summary>A new datastore holding <paramref name="content"/>: its name, its story mode and its cards in order.</summary>
+    /// <summary>Writes the lists and notes that travelled with a journal into its new store, times and all.</summary>
+    public static void AddShape(IDatastore store, IReadOnlyList<Lists.ListItemState> items, string notes)
+    {
+        var lists = new Lists.StoryLists(store);
+        foreach (var item in items)
+        {
+            lists.Write(item, stamp: false);
+        }
+
+        new Lists.StoryNotes(() => store).Set(notes);
+    }
+
+    /// <summary>A new datastore holding <paramref name="content"/>: its name, its story mode, its cards in order, its lists and notes.</summary>
     public static DefaultDatastore Build(JournalContent content)
     {
         var store = Create(content.Name, content.StoryMode);
@@ -125,6 +141,7 @@ public static class JournalFile
         }
 
         cards.Flush();
+        AddShape(store, content.Lists, content.Notes);
         return store;
     }
 
@@ -183,7 +200,12 @@ public static class JournalFile
             .OrderBy(static block => block.Id)
             .Select(static block => new JournalBlock(block.ParsedBlockType, block.Message ?? "", CardData.Of(block)))
             .ToList();
-        return new JournalContent(JournalInfo.GetName(store) ?? fallbackName, StoryModeOf(store), blocks);
+        var lists = new Lists.StoryLists(store).Records().Where(static i => !i.Deleted).Select(Lists.ListItemState.Of).ToList();
+        return new JournalContent(JournalInfo.GetName(store) ?? fallbackName, StoryModeOf(store), blocks)
+        {
+            Lists = lists,
+            Notes = new Lists.StoryNotes(() => store).Text,
+        };
     }
 
     /// <summary>

@@ -102,6 +102,10 @@ public sealed class JournalImportReader
         int? version = null;
         var cards = -1;
         var hasFormat = false;
+
+        // the lists and notes are few and small beside the cards: kept as they come, read once the version is known
+        MemoryStream? shape = null;
+        Utf8JsonWriter? shapeWriter = null;
         while (Next() != JsonTokenType.EndObject)
         {
             switch (PropertyName())
@@ -121,6 +125,12 @@ public sealed class JournalImportReader
                 case "blocks":
                     cards = ReadBlocks();
                     break;
+                case Lists.StoryShapeJson.ListsMember or Lists.StoryShapeJson.NotesMember:
+                    shape ??= new MemoryStream();
+                    shapeWriter ??= StartShape(shape);
+                    shapeWriter.WritePropertyName(StringValue());
+                    CopyValue(shapeWriter);
+                    break;
                 default:
                     SkipValue();
                     break;
@@ -132,12 +142,17 @@ public sealed class JournalImportReader
             throw Refused("it holds more after the journal's end");
         }
 
-        return !hasFormat ? throw Refused("it is not a Quendle journal file")
+        var header = !hasFormat ? throw Refused("it is not a Quendle journal file")
             : version is null ? throw Refused("it has no valid format version")
             : name is null ? throw Refused("it has no journal name")
             : storyMode is null ? throw Refused("its settings are missing or damaged")
             : cards < 0 ? throw Refused("it has no list of cards")
             : new Header(name, storyMode.Value, cards, _cut);
+        using (shape)
+        {
+            // a file of the first format has no lists: members of those names are a foreign tool's, skipped as any other
+            return version < JournalExchange.FormatVersion || shape is null ? header : WithShape(header, shape, shapeWriter!);
+        }
     }
 
     private int ReadVersion()
@@ -298,6 +313,28 @@ public sealed class JournalImportReader
             : text[..(char.IsHighSurrogate(text[MaxCardCharacters - 1]) ? MaxCardCharacters - 1 : MaxCardCharacters)];
 
     private static string? CappedOrNull(string? text) => text is null ? null : Capped(text);
+
+    private static Utf8JsonWriter StartShape(MemoryStream shape)
+    {
+        var writer = new Utf8JsonWriter(shape);
+        writer.WriteStartObject();
+        return writer;
+    }
+
+    private Header WithShape(Header header, MemoryStream shape, Utf8JsonWriter writer)
+    {
+        writer.WriteEndObject();
+        writer.Dispose();
+        using var document = JsonDocument.Parse(shape.ToArray());
+        if (!Lists.StoryShapeJson.TryRead(document.RootElement, out var items, out var notes, out var damaged))
+        {
+            throw Refused(damaged > 0
+                ? string.Create(CultureInfo.InvariantCulture, $"list item {damaged} is damaged")
+                : "its lists or notes are damaged");
+        }
+
+        return header with { Lists = items, Notes = notes };
+    }
 
     // the card's data is a small object of texts: copied token by token, then read as every file that carries it is
     private CardData? ReadCard()
@@ -504,5 +541,12 @@ public sealed class JournalImportReader
     }
 
     /// <summary>What a journal file says besides its cards: its name, its story mode, how many cards it holds, and which were cut (by position from 1).</summary>
-    public sealed record Header(string Name, bool StoryMode, int Cards, IReadOnlyList<int> CutCards);
+    public sealed record Header(string Name, bool StoryMode, int Cards, IReadOnlyList<int> CutCards)
+    {
+        /// <summary>The threads, characters and places the file carries (format 2); none in a file of the first format.</summary>
+        public IReadOnlyList<Lists.ListItemState> Lists { get; init; } = [];
+
+        /// <summary>The journal's notes the file carries; empty when it has none.</summary>
+        public string Notes { get; init; } = "";
+    }
 }

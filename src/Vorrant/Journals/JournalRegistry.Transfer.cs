@@ -98,6 +98,7 @@ public sealed partial class JournalRegistry
             var name = newName is null ? JournalNames.Unique(header.Name, TakenNames(null)) : FreeName(newName, exceptFile: null);
             JournalInfo.SetName(store, name);
             JournalFile.SetStoryMode(store, header.StoryMode);
+            JournalFile.AddShape(store, header.Lists, header.Notes);
             return (Add(store, name, header.Cards), header.CutCards);
         }
         finally

@@ -43,6 +43,18 @@ public sealed class MainController : Component
     /// <summary>The Journals window; null in scenes built without it.</summary>
     public JournalsWindow? JournalsWindow;
 
+    /// <summary>The open journal's threads, characters and places; null in scenes built without them.</summary>
+    public Lists.StoryLists? Lists;
+
+    /// <summary>The Lists window; null in scenes built without it.</summary>
+    public ListsWindow? ListsWindow;
+
+    /// <summary>The outline of the chain's sessions and scenes; null in scenes built without it.</summary>
+    public OutlineWindow? OutlineWindow;
+
+    /// <summary>The journal's notes; null in scenes built without them.</summary>
+    public NotesWindow? NotesWindow;
+
     // the story controller starts after this one and reads the stored chain; asking it a frame later spares
     // a second read of every stored block
     protected override void Start() => Vorrant.Common.Timer.RunNextFrame(FirstRunTest);

@@ -168,11 +168,42 @@ public static partial class MainGameScene
         find.Count = Widgets.Label(bar, "FindCount", "", LabelStyle.FindCount);
         find.Count.Transform.Place(new Vector2(1, 0.5f), new Vector2(countWidth, 36), new Vector2(1, 0.5f), new Vector2(-right, 0));
         right += countWidth + margin;
+        right += BuildFilter(context, bar, find, right) + margin;
 
         find.Field = BuildEditorField(bar, FindFieldName, "Find in the story");
         find.Field.GameObject.Transform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(12, -18), new Vector2(-right, 18));
         bar.SetActive(false);
         return find;
+    }
+
+    /// <summary>Name of the find bar's filter button and of the strip that shows what the filter keeps.</summary>
+    public const string FindFilterName = "FindFilter";
+    public const string FilterStripName = "FilterStrip";
+    public const string ShowAllName = "ShowAll";
+
+    // the filter button in the bar, and under the bar the strip with the count and "Show all"; answers the button's width
+    private static float BuildFilter(MainGameContext context, GameObject bar, FindBar find, float right)
+    {
+        const float width = 64;
+        // on the find bar's owner, which stays active while the bar is closed, so closing it can show every card
+        var view = find.GameObject.AddComponent<ChainFilterView>();
+        view.Find = find;
+        view.Main = context.Main;
+        var button = Widgets.Button(bar, FindFilterName, "Filter", ButtonStyle.PopupSmall, view.Toggle);
+        button.Transform.Place(new Vector2(1, 0.5f), new Vector2(width, 36), new Vector2(1, 0.5f), new Vector2(-right, 0));
+
+        var strip = bar.CreateChild(FilterStripName);
+        strip.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, new Vector2(0, ChainFilterView.StripHeight));
+        Widgets.Fill(strip, static p => p.Surface);
+        view.Shown = Widgets.Label(strip, "Showing", "", LabelStyle.PopupHint);
+        view.Shown.RichText = false;
+        view.Shown.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(12, 0), new Vector2(-120, 0));
+        var all = Widgets.Button(strip, ShowAllName, "· Show all", ButtonStyle.PopupSmall, view.ShowAll);
+        all.Transform.Place(new Vector2(1, 0.5f), new Vector2(100, 28), new Vector2(1, 0.5f), new Vector2(-8, 0));
+        view.Strip = strip;
+        strip.SetActive(false);
+        find.Filter = view;
+        return width;
     }
 
     // a card's extras: its double-click and the find highlights behind its text; the edit button beside the

@@ -62,6 +62,10 @@ public static partial class MainGameScene
             tableCommands.Registry = registry;
         }
 
+        AddListCommands(context, registry);
+        AddHeaderCommands(context, registry, shortcuts);
+        AddNotesCommand(context, registry, shortcuts);
+
         void ToggleMode() => main.GeneratorController.ToggleStoryMode();
         registry.Add(new CommandRegistry.Entry(SwitchModeCommand, "Mode", null, ToggleMode, "Ctrl+" + ToggleModeShortcut));
         shortcuts.Bind(ToggleModeShortcut, ToggleMode, control: true);

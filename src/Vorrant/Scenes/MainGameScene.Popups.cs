@@ -78,6 +78,9 @@ public static partial class MainGameScene
             + "<b>Ctrl+F</b> finds a word in the chain (<b>F3</b> the next match); <b>Home</b>, <b>End</b>, "
             + "<b>Page Up</b> and <b>Page Down</b> move through it. <b>Ctrl+=</b>, <b>Ctrl+-</b> and <b>Ctrl+0</b> "
             + "change the text size, and <b>F8</b> turns reduced motion on or off."
+            + "<br><b>Ctrl+" + OutlineShortcut + "</b> opens the outline of your sessions and scenes; <b>Ctrl+Page Up</b> and "
+            + "<b>Ctrl+Page Down</b> go from header to header. " + ListKeys() + " roll on your lists; <b>Ctrl+"
+            + NotesShortcut + "</b> opens your notes."
             + "<br>In a window, <b>1</b>, <b>2</b>, <b>3</b> press its buttons (each shows its number), <b>Enter</b> "
             + "confirms your answer, <b>Shift+Enter</b> starts a new line in it, and <b>Escape</b> closes the window.";
     }
@@ -125,6 +128,7 @@ public static partial class MainGameScene
             ("ExportHtmlButton", "Web Page (HTML)", () => main.ExportController.ExportAsHtml()),
             ("ExportMarkdownButton", "Markdown", () => main.ExportController.ExportAsMarkdown()),
             ("ExportPlainTextButton", "Plain Text", () => main.ExportController.ExportAsPlainText()),
+            ("ExportJournalMarkdownButton", Export.StoryShapeText.JournalMarkdownTitle, () => main.ExportController.ExportAsJournalMarkdown()),
         ]);
 
         popups.ClearConfirmation = BuildChoiceWindow(context, layer, "ClearConfirmation", "Clear the Story?",

@@ -68,6 +68,7 @@ public static partial class MainGameScene
         BuildJournals(context, journals);
         BuildEditing(context);
         BuildTables(context);
+        BuildLists(context);
         BuildScreen(context);
         BuildSettings(context);
         BuildMotion(context);

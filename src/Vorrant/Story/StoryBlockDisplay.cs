@@ -227,7 +227,10 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
     private void ShowInContent()
     {
         MessageField.Text = Message;
-        Border.GameObject.SetActive(BlockType != StoryController.BlockType.Player);
+        // a session or scene header is a player's card that stands out by a heavy frame
+        var header = StoryHeaders.KindOf(StoryBlock) is not null;
+        Border.GameObject.SetActive(header || BlockType != StoryController.BlockType.Player);
+        Border.OutlineThickness = header ? Scenes.Theme.CardFrameOutline * 2.5f : Scenes.Theme.CardFrameOutline;
     }
 
     private T Part<T>(ref T? part)

@@ -43,6 +43,7 @@ public sealed partial class StoryController
         }
 
         ArgumentOutOfRangeException.ThrowIfGreaterThan(index, _storyChain.Count);
+        CardTombstone.Unbury(_datastore, records.Select(static r => r.CardId));
         _datastore.InOneStep(() => StoreInOrder(index, records));
         if (intoEmpty)
         {
@@ -92,6 +93,7 @@ public sealed partial class StoryController
             DestroyView(_storyChain[i]);
         }
 
+        CardTombstone.Bury(_datastore, removed.Select(static r => r.CardId));
         _storyChain.RemoveRange(index, count);
         ViewsChanged?.Invoke(index, count, 0);
         return removed;

@@ -66,6 +66,7 @@ public sealed partial class StoryController
     {
         var records = Blocks;
         _datastore.DeleteAll<StoryBlock>("");
+        CardTombstone.Bury(_datastore, records.Select(static r => r.CardId));
         return records;
     }
 

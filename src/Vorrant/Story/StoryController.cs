@@ -142,6 +142,7 @@ public sealed partial class StoryController : Component
         var index = _storyChain.IndexOf(block);
         var deleted = ChainBlock.From(block.StoryBlock);
         _datastore.Delete(block.StoryBlock, "");
+        CardTombstone.Bury(_datastore, [block.StoryBlock.CardId]);
         _datastore.Persister.Save();
         _storyChain.Remove(block);
         DestroyView(block);

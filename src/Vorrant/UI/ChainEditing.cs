@@ -182,8 +182,11 @@ public sealed class ChainEditing : Component
             return ChainHistory.Outcome.Nothing;
         }
 
-        return Report(History.Execute(new EditBlockChange(index, old, parts)), null);
+        return Report(History.Execute(new EditBlockChange(index, old, parts, card.StoryBlock.CardId)), null);
     }
+
+    /// <summary>Makes <paramref name="change"/> as one undoable step of the history, with the history's notice when it does not fit.</summary>
+    public ChainHistory.Outcome Run(ChainChange change) => Report(History.Execute(change), change);
 
     /// <summary>Takes back the newest change, bringing a card it puts back into view; a step that no longer fits is reported.</summary>
     public ChainHistory.Outcome Undo()

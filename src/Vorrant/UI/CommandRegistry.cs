@@ -91,13 +91,16 @@ public sealed class CommandRegistry
         return index < 0 ? null : _entries[index];
     }
 
-    /// <summary>The entry whose Alt mnemonic is <paramref name="letter"/> (any case), or null.</summary>
-    public Entry? WithMnemonic(char letter)
+    /// <summary>
+    /// The entry whose Alt mnemonic is <paramref name="letter"/> (any case), or null; with <paramref name="shifted"/>
+    /// the entry whose Alt+Shift mnemonic it is.
+    /// </summary>
+    public Entry? WithMnemonic(char letter, bool shifted = false)
     {
         var key = char.ToUpperInvariant(letter);
         foreach (var entry in _entries)
         {
-            if (entry.Mnemonic is { } mnemonic && char.ToUpperInvariant(mnemonic) == key)
+            if (entry.Mnemonic is { } mnemonic && char.ToUpperInvariant(mnemonic) == key && entry.Shifted == shifted)
             {
                 return entry;
             }
@@ -119,7 +122,8 @@ public sealed class CommandRegistry
 
     /// <summary>
     /// One command: its name as the palette shows it, its group, the letter of its Alt mnemonic (null for none),
-    /// the keys shown beside it in the palette (null for none) and what it runs.
+    /// the keys shown beside it in the palette (null for none) and what it runs. A <paramref name="Shifted"/>
+    /// mnemonic is pressed with Alt+Shift: the panel's buttons hold the letters of Alt alone.
     /// </summary>
-    public sealed record Entry(string Name, string Category, char? Mnemonic, Action Run, string? Keys = null);
+    public sealed record Entry(string Name, string Category, char? Mnemonic, Action Run, string? Keys = null, bool Shifted = false);
 }

@@ -53,6 +53,12 @@ public sealed class FindBar : Component
     /// <summary>The search under the bar: its matches and the current one.</summary>
     public ChainSearch Search => _search;
 
+    /// <summary>The bar's filter, which shows only the cards its query keeps; null in scenes built without it.</summary>
+    public ChainFilterView? Filter { get; set; }
+
+    /// <summary>How often a query occurs beside the chain (the journal's notes), told after the count; null for nowhere.</summary>
+    public Func<string, int>? ElsewhereCount { get; set; }
+
     protected override void Start()
     {
         _main = Helpers.FindMainController();
@@ -244,6 +250,10 @@ public sealed class FindBar : Component
         Count.Text = _search.Query.Length == 0 ? ""
             : _search.Count == 0 ? NoMatchesText
             : string.Create(CultureInfo.InvariantCulture, $"{_search.CurrentIndex + 1} of {_search.Count}");
+        if (_search.Query.Length > 0 && ElsewhereCount?.Invoke(_search.Query) is > 0 and var elsewhere)
+        {
+            Count.Text += string.Create(CultureInfo.InvariantCulture, $" · {elsewhere} in notes");
+        }
     }
 
     // the match's line comes to a third of the way down the view

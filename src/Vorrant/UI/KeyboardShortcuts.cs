@@ -123,7 +123,7 @@ public sealed class KeyboardShortcuts : Component
 
         foreach (var key in input.KeysPressed)
         {
-            if (Command(key, control, alt, IsTyping(ui)) is { } command)
+            if (Command(key, control, alt, shift, IsTyping(ui)) is { } command)
             {
                 // the command may open a window, which takes the rest of the frame's keys
                 command();
@@ -132,7 +132,7 @@ public sealed class KeyboardShortcuts : Component
         }
     }
 
-    private Action? Command(Key key, bool control, bool alt, bool typing)
+    private Action? Command(Key key, bool control, bool alt, bool shift, bool typing)
     {
         // Ctrl with Alt is AltGr on some layouts, which types characters
         if (control && alt)
@@ -142,7 +142,10 @@ public sealed class KeyboardShortcuts : Component
 
         if (alt)
         {
-            return IsLetter(key) && Commands.WithMnemonic((char)('A' + (key - Key.A))) is { } entry ? entry.Run : null;
+            // Alt+Shift+letter is its own key where a command has it, and the letter's Alt command elsewhere
+            var letter = (char)('A' + (key - Key.A));
+            return IsLetter(key) && ((shift ? Commands.WithMnemonic(letter, shifted: true) : null) ?? Commands.WithMnemonic(letter)) is { } entry
+                ? entry.Run : null;
         }
 
         if (control)

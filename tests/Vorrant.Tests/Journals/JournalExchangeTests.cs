@@ -138,7 +138,12 @@ public sealed class JournalExchangeTests : IDisposable
         { "[1, 2, 3]", "it is not a Quendle journal file" },
         { "{\"format\": \"Other app\", \"formatVersion\": 1}", "it is not a Quendle journal file" },
         { "{\"format\": \"Quendle journal\", \"name\": \"X\"}", "it has no valid format version" },
-        { "{\"format\": \"Quendle journal\", \"formatVersion\": 2, \"name\": \"X\"}", "it was made by a newer version of Quendle (format 2; this one reads up to 1)" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 3, \"name\": \"X\"}", "it was made by a newer version of Quendle (format 3; this one reads up to 2)" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 2, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [], \"lists\": {}}", "its lists or notes are damaged" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 2, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [], \"notes\": 5}", "its lists or notes are damaged" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 2, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [], \"lists\": [" + Item("Threads", "a") + ", " + Item("Villains", "b") + "]}", "list item 2 is damaged" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 2, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [], \"lists\": [" + Item("Places", "") + "]}", "list item 1 is damaged" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 2, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [], \"lists\": [" + Item("Places", "a").Replace("0123", "xyz0", StringComparison.Ordinal) + "]}", "list item 1 is damaged" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"settings\": {\"storyMode\": true}, \"blocks\": []}", "it has no journal name" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"  \", \"settings\": {\"storyMode\": true}, \"blocks\": []}", "its journal name is not valid: a journal needs a name" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"blocks\": []}", "its settings are missing or damaged" },
@@ -168,6 +173,10 @@ public sealed class JournalExchangeTests : IDisposable
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": []} trailing", "it is not a Quendle journal file, or it is damaged" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [], \"extra\": [[[[[[[[[[1]]]]]]]]]]}", "it is not a Quendle journal file, or it is damaged" },
     };
+
+    private static string Item(string list, string name) =>
+        "{\"id\": \"0123456789abcdef0123456789abcdef\", \"list\": \"" + list + "\", \"name\": \"" + name
+        + "\", \"note\": \"\", \"closed\": false, \"made\": \"t\", \"edited\": \"t\", \"machine\": \"m\", \"formerNames\": []}";
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]

@@ -10,10 +10,10 @@ namespace Vorrant.Tests.Support;
 /// </summary>
 public sealed class StoreChain : IChainEditor
 {
-    private readonly TestDatastore _store;
+    private readonly Vorrant.Datastore.DocumentDatastore _store;
     private readonly List<long> _order = [];
 
-    public StoreChain(TestDatastore store)
+    public StoreChain(Vorrant.Datastore.DocumentDatastore store)
     {
         _store = store;
     }

@@ -1,0 +1,52 @@
+using Vorrant.Engine.Backend;
+using Vorrant.Lists;
+using Vorrant.UI;
+
+namespace Vorrant.Scenes;
+
+public static partial class MainGameScene
+{
+    /// <summary>Name of the notes window's root under the popup layer.</summary>
+    public const string NotesWindowName = "NotesWindow";
+
+    /// <summary>The palette's name of the notes.</summary>
+    public const string NotesCommand = "Notes";
+
+    /// <summary>The key that, with Ctrl, opens the notes.</summary>
+    public const Key NotesShortcut = Key.J;
+
+    private const float NotesFieldHeight = 380;
+
+    private static void AddNotesCommand(MainGameContext context, CommandRegistry registry, KeyboardShortcuts shortcuts)
+    {
+        var main = context.Main;
+        var notes = new StoryNotes(() => main.DatastoreController["Default"]);
+        var (window, panel) = BuildPopupFrame(context.PopupLayer, NotesWindowName, 0);
+        var layout = panel.GetComponent<PopupLayout>()!;
+        BuildPopupTitle(panel, NotesCommand);
+        var view = panel.AddComponent<NotesWindow>();
+        view.Window = window;
+        view.Main = main;
+        view.Notes = notes;
+        var fieldObject = panel.CreateChild("NotesField");
+        view.Field = BuildField(fieldObject, "Your character sheet, inventory, clues… Shift+Enter starts a new line.");
+        view.Field.Multiline = true;
+        view.Field.MaxVisibleLines = 16;
+        view.Field.MaxLength = StoryNotes.MaxLength;
+        layout.AddBody(fieldObject, NotesFieldHeight);
+        view.Status = Widgets.Label(panel, "Status", "", LabelStyle.PopupHint);
+        view.Status.RichText = false;
+        layout.AddFooter(view.Status.GameObject, TablesStatusHeight);
+        var keep = Widgets.Button(panel, "KeepNotesButton", "Keep", ButtonStyle.WindowAction, view.Keep);
+        layout.AddFooter(keep.GameObject, TablesActionHeight);
+        context.Windows.Add((window, []));
+        main.NotesWindow = view;
+
+        registry.Add(new CommandRegistry.Entry(NotesCommand, "Story", null, view.Show, "Ctrl+" + NotesShortcut));
+        shortcuts.Bind(NotesShortcut, view.Show, control: true);
+        if (main.ChainEditing?.Find is { } find)
+        {
+            find.ElsewhereCount = query => NotesWindow.CountIn(notes.Text, query);
+        }
+    }
+}

@@ -8,6 +8,7 @@ namespace Vorrant.Engine.Accessibility;
 public sealed class AccessibilityHub
 {
     private readonly HashSet<GameObject> _changedChildren = [];
+    private readonly HashSet<GameObject> _changedNames = [];
     private volatile IAccessibilityListener? _listener;
 
     /// <summary>The adapter that listens, or null; the adapter sets it (from any thread) as clients come and go.</summary>
@@ -48,10 +49,30 @@ public sealed class AccessibilityHub
         }
     }
 
-    /// <summary>Tells the children changes gathered in the frame; the host calls it after each frame.</summary>
-    internal void EndFrame()
+    /// <summary>
+    /// Notes that what <paramref name="node"/> reads as (a label's text, a name worked out from the app's state) may
+    /// have changed, for the described object at or above it and its described children; told at the frame's end,
+    /// so a label set twice in a frame is looked at once.
+    /// </summary>
+    public void NameChanged(GameObject node)
     {
-        if (_changedChildren.Count == 0)
+        if (_listener is not null)
+        {
+            _changedNames.Add(node);
+        }
+    }
+
+    /// <summary>Tells the children and name changes gathered in the frame; the host calls it after each frame.</summary>
+    internal void EndFrame() => TellGathered();
+
+    /// <summary>
+    /// Tells the changes gathered so far at once. The adapter calls it before it answers a question, so a client
+    /// never reads a changed name or child before it has been told of the change (and then takes the change for
+    /// none). Call it on the frame's thread.
+    /// </summary>
+    public void TellGathered()
+    {
+        if (_changedChildren.Count == 0 && _changedNames.Count == 0)
         {
             return;
         }
@@ -63,5 +84,13 @@ public sealed class AccessibilityHub
         }
 
         _changedChildren.Clear();
+
+        // after the children: a card added this frame is told as added, then nothing more
+        foreach (var node in _changedNames)
+        {
+            listener?.NameChanged(node);
+        }
+
+        _changedNames.Clear();
     }
 }

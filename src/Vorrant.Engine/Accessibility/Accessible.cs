@@ -13,6 +13,12 @@ public sealed class Accessible : Component
     /// <summary>A description shared with other objects of its kind; when set, it answers for the members below.</summary>
     public IAccessibleSource? Source { get; set; }
 
+    /// <summary>
+    /// The description shared by the rows of a list: each button that hangs right in the list and has no description
+    /// of its own reads as a list item through it. Null leaves them buttons.
+    /// </summary>
+    public IAccessibleSource? Items { get; set; }
+
     /// <summary>The name read out; null takes the text of the first label on or below the object.</summary>
     public Func<string>? Name { get; set; }
 

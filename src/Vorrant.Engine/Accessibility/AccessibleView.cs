@@ -24,11 +24,20 @@ public static class AccessibleView
 
         if (node.GetComponent<Button>() is not null)
         {
-            return AccessibleRole.PushButton;
+            return ItemsOf(node) is null ? AccessibleRole.PushButton : AccessibleRole.ListItem;
         }
 
         return node.GetComponent<TextField>() is not null ? AccessibleRole.Entry : AccessibleRole.None;
     }
+
+    // the description a list's row reads through: the list's, for a button with no role of its own right in it
+    private static IAccessibleSource? ItemsOf(GameObject node) =>
+        node.Parent?.GetComponent<Accessible>()?.Items is { } items && node.GetComponent<Button>() is not null
+            && node.GetComponent<Accessible>() is not { Role: not AccessibleRole.None }
+            ? items
+            : null;
+
+    private static IAccessibleSource? SourceOf(GameObject node, Accessible? accessible) => accessible?.Source ?? ItemsOf(node);
 
     public static bool IsDescribed(GameObject node) => RoleOf(node) != AccessibleRole.None;
 
@@ -121,7 +130,7 @@ public static class AccessibleView
     public static string NameOf(GameObject node)
     {
         var accessible = node.GetComponent<Accessible>();
-        if (accessible?.Source is { } source)
+        if (SourceOf(node, accessible) is { } source)
         {
             return source.NameOf(node);
         }
@@ -139,12 +148,16 @@ public static class AccessibleView
         return node.GetComponent<TextField>()?.Placeholder ?? "";
     }
 
-    public static string DescriptionOf(GameObject node) => node.GetComponent<Accessible>() switch
+    public static string DescriptionOf(GameObject node)
     {
-        { Source: { } source } => source.DescriptionOf(node),
-        { Description: { } description } => description(),
-        _ => "",
-    };
+        var accessible = node.GetComponent<Accessible>();
+        if (SourceOf(node, accessible) is { } source)
+        {
+            return source.DescriptionOf(node);
+        }
+
+        return accessible?.Description is { } description ? description() : "";
+    }
 
     /// <summary>The states seen on the object itself (shown, enabled, focusable, focused, editable) with its description's.</summary>
     public static AccessibleStates StatesOf(GameObject node, UiSystem ui)
@@ -184,7 +197,7 @@ public static class AccessibleView
         }
 
         var accessible = node.GetComponent<Accessible>();
-        if (accessible?.Source is { } source)
+        if (SourceOf(node, accessible) is { } source)
         {
             states |= source.StatesOf(node);
         }
@@ -208,17 +221,20 @@ public static class AccessibleView
         if (accessible is not null)
         {
             into.AddRange(accessible.Actions);
-            accessible.Source?.ActionsOf(node, into);
         }
+
+        SourceOf(node, accessible)?.ActionsOf(node, into);
     }
 
     /// <summary>The field whose text the object offers, or null.</summary>
     public static TextField? TextOf(GameObject node) => node.GetComponent<TextField>();
 
     /// <summary>The object's rectangle in window pixels, after its and its parents' scale.</summary>
-    public static Rect ExtentsOf(GameObject node, UiSystem ui)
+    public static Rect ExtentsOf(GameObject node, UiSystem ui) => InWindow(node, node.Transform.WorldRect, ui);
+
+    /// <summary>A rectangle in <paramref name="node"/>'s own coordinates as window pixels, after its and its parents' scale.</summary>
+    public static Rect InWindow(GameObject node, Rect rect, UiSystem ui)
     {
-        var rect = node.Transform.WorldRect;
         var min = ui.ToScreen(node, new Vector2(rect.X, rect.Y));
         var max = ui.ToScreen(node, new Vector2(rect.Right, rect.Bottom));
         return new Rect(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));

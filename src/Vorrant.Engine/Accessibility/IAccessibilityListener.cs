@@ -21,6 +21,9 @@ public interface IAccessibilityListener
     /// <summary>The described children of <paramref name="node"/> may have changed.</summary>
     void ChildrenChanged(GameObject node);
 
+    /// <summary>The name or description of the described object at or above <paramref name="node"/>, or of its described children, may have changed.</summary>
+    void NameChanged(GameObject node);
+
     /// <summary>A window opened or closed.</summary>
     void WindowShown(GameObject window, bool shown);
 

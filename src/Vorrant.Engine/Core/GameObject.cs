@@ -105,6 +105,9 @@ public sealed class GameObject
         return component;
     }
 
+    // a component destroyed on its own leaves the list, so nothing it holds outlives it through its object
+    internal void DetachComponent(Component component) => _components.Remove(component);
+
     /// <summary>Returns the first component of type T on this object, or null.</summary>
     public T? GetComponent<T>()
         where T : class

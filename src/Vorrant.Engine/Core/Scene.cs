@@ -109,6 +109,7 @@ public sealed partial class Scene
         }
 
         DestroyComponent(component);
+        component.GameObject?.DetachComponent(component);
     }
 
     internal void Unload()

@@ -42,6 +42,11 @@ public class Label : Graphic, ILayoutElement
 
             _text = value;
             ContentChanged(spansChanged: true);
+            if (HostOrNull?.Ui.Accessibility is { IsListening: true } hub)
+            {
+                // a label is what most names are read from: the button it sits on, a card, a window's title
+                hub.NameChanged(GameObject);
+            }
         }
     }
 

@@ -18,7 +18,16 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
     // more reported changes than this in one frame and a full re-measure is cheaper than finding each child
     private const int DirtyChildLimit = 16;
 
+    // children whose built content a layout keeps beyond those near the view before it lets the farthest go
+    private const int KeptContentSlack = 32;
+
+    // how many viewport heights around the view keep their built content
+    private const float KeptContentViewports = 3;
+
     private readonly HashSet<GameObject> _dirty = [];
+
+    // children whose content a measure built; when far more than the view needs, the far ones let it go
+    private readonly HashSet<GameObject> _withContent = [];
     private GameObject[] _nodes = [];
     private float[] _heights = [];
     private float[] _tops = new float[1];
@@ -156,6 +165,11 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
 
         FirstLaidOutChild = first;
         LaidOutChildCount = last - first + 1;
+        if (Estimating && clip is { } view)
+        {
+            ReleaseFarContent(VisibleRange(clip, rect, KeptContentViewports * view.Height), children);
+        }
+
         var x = rect.X + _padding.Left;
         for (var i = first; i <= last; i++)
         {
@@ -436,6 +450,28 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
         _activeBefore = activeBefore;
     }
 
+    // scrolled through a long list, every child once near the view would keep its built content: beyond what the
+    // band around the view holds, the others are made shells again. Their measured heights stay, so nothing moves
+    private void ReleaseFarContent((int First, int Last) band, IReadOnlyList<GameObject> children)
+    {
+        var inBand = Math.Max(0, band.Last - band.First + 1);
+        if (_withContent.Count <= inBand + KeptContentSlack)
+        {
+            return;
+        }
+
+        var kept = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
+        for (var i = Math.Max(0, band.First); i <= band.Last && i < children.Count; i++)
+        {
+            kept.Add(children[i]);
+        }
+
+        _withContent.RemoveWhere(child =>
+            child.IsDestroyed
+            || !ReferenceEquals(child.Parent, GameObject)
+            || (!kept.Contains(child) && child.GetComponent<IDeferredContent>()?.ReleaseContent() != false));
+    }
+
     /// <summary>Measures one child into the cache; true when its height or visibility changed.</summary>
     private bool Measure(GameObject child, float innerWidth, int index)
     {
@@ -444,7 +480,15 @@ public sealed class VerticalLayout : Component, ILayoutController, ILayoutElemen
         var height = 0f;
         if (active)
         {
-            child.GetComponent<IDeferredContent>()?.EnsureContent();
+            if (child.GetComponent<IDeferredContent>() is { } deferred)
+            {
+                deferred.EnsureContent();
+                if (Estimating)
+                {
+                    _withContent.Add(child);
+                }
+            }
+
             var element = child.GetComponent<ILayoutElement>();
             if (element is not null && element is not Component { Enabled: false })
             {

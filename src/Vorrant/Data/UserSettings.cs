@@ -8,6 +8,9 @@ public class UserSettings : DataModel
     /// <summary>True for story mode, false for roll mode.</summary>
     public bool StoryMode { get; set; }
 
+    /// <summary>When the mode was last switched, UTC in the stored form of card times; null when it never was since times were kept.</summary>
+    public string? ChangedAt { get; set; }
+
     /// <summary>The datastore's record with the highest Id, or null when it holds none.</summary>
     public static UserSettings? GetLatest(IDatastore datastore) => datastore.GetAll<UserSettings>("").MaxBy(settings => settings.Id);
 

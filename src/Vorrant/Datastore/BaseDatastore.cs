@@ -108,6 +108,36 @@ public abstract class BaseDatastore : Component, IDatastore
     public virtual bool InsertKeepingId<T>(T model, string tableName)
         where T : DataModel, new() => false;
 
+    /// <summary>Runs the steps as one change of the store; this base has no such change and runs them as they come.</summary>
+    public virtual void InOneStep(Action steps) => steps();
+
+    /// <summary>Stores the models under their Ids in order, one by one, up to the first that cannot keep its Id.</summary>
+    public virtual int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName)
+        where T : DataModel, new()
+    {
+        ArgumentNullException.ThrowIfNull(models);
+        var stored = 0;
+        while (stored < models.Count && InsertKeepingId(models[stored], tableName))
+        {
+            stored++;
+        }
+
+        return stored;
+    }
+
+    /// <summary>Removes every record of the table; this base removes them one by one.</summary>
+    public virtual int DeleteAll<T>(string tableName)
+        where T : DataModel, new()
+    {
+        var removed = 0;
+        foreach (var record in GetAll<T>(tableName))
+        {
+            removed += Delete(record, tableName) ? 1 : 0;
+        }
+
+        return removed;
+    }
+
     /// <summary>Replaces the whole content of the store by the image; an empty array leaves a new, empty store.</summary>
     public abstract void LoadBytes(byte[] databaseBytes);
 

@@ -26,11 +26,18 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// Claims <paramref name="folder"/> (created when missing); null only when another claim holds it. A folder
-    /// that cannot be written is claimed as far as it can be and answers <see cref="IsReadOnly"/>.
+    /// that cannot be written is claimed as far as it can be and answers <see cref="IsReadOnly"/>. With
+    /// <paramref name="stateFolder"/>, this machine's own folder for the data folder, the lock file lives there, where
+    /// no sync tool carries it to another machine, and a lock file an earlier version left in the data folder goes.
     /// </summary>
     /// <exception cref="IOException">The folder cannot be made or read at all.</exception>
-    public static DataFolderLock? TryAcquire(string folder)
+    public static DataFolderLock? TryAcquire(string folder, string? stateFolder = null)
     {
+        if (stateFolder is not null)
+        {
+            return TryAcquireIn(folder, stateFolder);
+        }
+
         var path = Path.Combine(folder, FileName);
         try
         {
@@ -50,6 +57,65 @@ public sealed class DataFolderLock : IDisposable
         catch (Exception error) when (error is IOException or UnauthorizedAccessException && Directory.Exists(folder) && !CanWriteIn(folder))
         {
             return ClaimToRead(path);
+        }
+    }
+
+    private static DataFolderLock? TryAcquireIn(string folder, string stateFolder)
+    {
+        Directory.CreateDirectory(folder);
+        var claim = TryAcquire(stateFolder);
+        if (claim is null || !CanWriteIn(folder))
+        {
+            claim?.Dispose();
+            return claim is null ? null : TryAcquireReadOnly(stateFolder);
+        }
+
+        if (OldLockHeld(Path.Combine(folder, FileName)))
+        {
+            // a copy of an earlier version holds the folder the old way
+            claim.Dispose();
+            return null;
+        }
+
+        return claim;
+    }
+
+    private static DataFolderLock? TryAcquireReadOnly(string stateFolder)
+    {
+        var claim = TryAcquire(stateFolder);
+        if (claim is null)
+        {
+            return null;
+        }
+
+        claim.Dispose();
+        return ClaimToRead(Path.Combine(stateFolder, FileName));
+    }
+
+    // the lock an earlier version kept in the data folder travels with it; one no copy holds any more is removed
+    private static bool OldLockHeld(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+
+            using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None, bufferSize: 1))
+            {
+            }
+
+            File.Delete(path);
+            return false;
+        }
+        catch (IOException error) when (IsHeldByAnother(error))
+        {
+            return true;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

@@ -123,7 +123,7 @@ public sealed class DatastoreController : Component
         var folder = Platform.Paths.DataDirectory;
         try
         {
-            _folderLock = DataFolderLock.TryAcquire(folder);
+            _folderLock = DataFolderLock.TryAcquire(folder, Platform.Paths.StateFor(folder));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -158,7 +158,7 @@ public sealed class DatastoreController : Component
         _folderLock.Dispose();
         try
         {
-            _folderLock = DataFolderLock.TryAcquire(folder);
+            _folderLock = DataFolderLock.TryAcquire(folder, Platform.Paths.StateFor(folder));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

@@ -36,6 +36,11 @@ public abstract partial class DocumentDatastore
         NoteChange(table, model.Id);
         try
         {
+            if (StringIdTakenInStep(table, model))
+            {
+                throw new LiteException(LiteException.INDEX_DUPLICATE_KEY, "duplicate StringId");
+            }
+
             Access.GetCollection<T>(table).Insert(model);
             return true;
         }
@@ -96,6 +101,11 @@ public abstract partial class DocumentDatastore
         NoteChange(table, model.Id);
         try
         {
+            if (StringIdTakenInStep(table, model))
+            {
+                throw new LiteException(LiteException.INDEX_DUPLICATE_KEY, "duplicate StringId");
+            }
+
             Access.GetCollection<T>(table).Insert(model);
         }
         catch (LiteException error) when (error.ErrorCode == LiteException.INDEX_DUPLICATE_KEY)
@@ -338,7 +348,7 @@ public abstract partial class DocumentDatastore
     // the ids come from one counter shared by every table, so an id is taken when any record table holds it
     private bool IdInUse(long id)
     {
-        foreach (var name in Access.GetCollectionNames())
+        foreach (var name in CollectionNames())
         {
             if (!name.StartsWith('_') && Access.GetCollection(name).FindById(id) is not null)
             {

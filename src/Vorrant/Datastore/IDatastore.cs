@@ -31,6 +31,25 @@ public interface IDatastore
     bool InsertKeepingId<T>(T model, string tableName)
         where T : DataModel, new() => false;
 
+    /// <summary>
+    /// Runs <paramref name="steps"/>, the store's changes of one chain-wide step (a clear, its undo), as one change
+    /// of the store where it can: far cheaper than one per record, and when a step throws none of its changes stay.
+    /// </summary>
+    void InOneStep(Action steps);
+
+    /// <summary>
+    /// Stores <paramref name="models"/> in order, each under the Id it has, as <see cref="InsertKeepingId"/> would one
+    /// by one, and answers how many were stored from the first on: it stops at the first it cannot keep.
+    /// </summary>
+    int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName)
+        where T : DataModel, new();
+
+    /// <summary>
+    /// Removes every record of the table at once and answers how many went.
+    /// </summary>
+    int DeleteAll<T>(string tableName)
+        where T : DataModel, new();
+
     /// <summary>Every record of the table, each after AfterLoad; empty when there are none.</summary>
     List<T> GetAll<T>(string tableName)
         where T : DataModel, new();

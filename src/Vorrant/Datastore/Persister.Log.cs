@@ -20,7 +20,55 @@ public partial class Persister
     public double WholeAfterSeconds = 2;
 
     /// <summary>The change log of the save file: the save path with ".log".</summary>
-    public string LogPath => _savePath + ImageLog.Extension;
+    public string LogPath
+    {
+        get
+        {
+            // this machine's log lives in its state folder for the save's folder, where no sync tool carries it: no
+            // other machine's log is ever read here, and this one's is never written there
+            if (!string.Equals(_logPathFor, _savePath, StringComparison.Ordinal))
+            {
+                var folder = Path.GetDirectoryName(_savePath);
+                _logPath = string.IsNullOrEmpty(folder) ? OldLogPath : Path.Combine(Platform.Paths.StateFor(folder), Path.GetFileName(_savePath) + ImageLog.Extension);
+                _logPathFor = _savePath;
+            }
+
+            return _logPath!;
+        }
+    }
+
+    private string? _logPath;
+    private string? _logPathFor;
+
+    /// <summary>Where earlier versions kept the change log: beside the save, in the folder a sync tool carries.</summary>
+    internal string OldLogPath => _savePath + ImageLog.Extension;
+
+    // a log an earlier version left beside the save is taken in once, to be read with the save it follows (its
+    // header tells whether it does); a log already in this machine's place is the newer, and the old one goes
+    private void TakeInOldLog()
+    {
+        var old = OldLogPath;
+        if (string.Equals(old, LogPath, StringComparison.Ordinal) || !File.Exists(old) || Directory.Exists(old))
+        {
+            return;
+        }
+
+        try
+        {
+            if (File.Exists(LogPath))
+            {
+                File.Delete(old);
+            }
+            else
+            {
+                File.Move(old, LogPath);
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Warning($"The change log {old} an earlier version left could not be taken in: {error.GetType().Name}: {error.Message}");
+        }
+    }
 
     /// <summary>How many bytes the change log holds now; zero when there is none.</summary>
     internal long LogLength => _logLength;
@@ -33,6 +81,16 @@ public partial class Persister
     private long _logLength;
 
     private double _wholeDue = double.PositiveInfinity;
+
+    /// <summary>
+    /// Tells the persister that something else wrote the save file, and the store was made to hold what it holds:
+    /// the next save writes the file whole, never a log that follows an image the file no longer has.
+    /// </summary>
+    internal void FileWrittenElsewhere()
+    {
+        _fileFingerprint = null;
+        _storedFingerprint = null;
+    }
 
     /// <summary>
     /// Writes the change log into the save file, with whatever else changed, and removes the log, so the file alone
@@ -317,6 +375,7 @@ public partial class Persister
             return null;
         }
 
+        TakeInOldLog();
         ClearLogPlace(isLoad: true);
         if (!File.Exists(LogPath) || LogPlaceTaken())
         {
@@ -423,14 +482,16 @@ public partial class Persister
         return null;
     }
 
-    // the file, folder or link at path goes under a new name beside it, its content as it was; null when it cannot
+    // the file, folder or link at path goes under a new name beside the save, where the player looks for it, its
+    // content as it was; null when it cannot
     private string? MoveAside(string path)
     {
         var stamp = Stamp();
-        var aside = path + ".damaged-" + stamp;
+        var named = string.Equals(path, LogPath, StringComparison.Ordinal) ? OldLogPath : path;
+        var aside = named + ".damaged-" + stamp;
         for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
         {
-            aside = string.Create(CultureInfo.InvariantCulture, $"{path}.damaged-{stamp}-{n}");
+            aside = string.Create(CultureInfo.InvariantCulture, $"{named}.damaged-{stamp}-{n}");
         }
 
         try

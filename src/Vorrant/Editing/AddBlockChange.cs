@@ -27,7 +27,6 @@ public sealed class AddBlockChange : ChainChange
 
     public override void Revert(IChainEditor chain)
     {
-        RequireBlock(chain, Index);
-        Block = Single(chain.RemoveBlocks(Index, 1));
+        Block = Single(chain.RemoveBlocks(Locate(chain, Index, Block.Card?.CardId), 1));
     }
 }

@@ -25,6 +25,30 @@ public abstract class ChainChange
         }
     }
 
+    /// <summary>
+    /// Where the card <paramref name="cardId"/> stands now: at <paramref name="index"/> when it is there, otherwise
+    /// wherever its identity is, since cards merged from another machine may have come in before it. Throws when the
+    /// chain does not hold it at all.
+    /// </summary>
+    protected static int Locate(IChainEditor chain, int index, string? cardId)
+    {
+        if (string.IsNullOrEmpty(cardId) || (index >= 0 && index < chain.Count && chain.GetBlock(index).Card?.CardId == cardId))
+        {
+            RequireBlock(chain, index);
+            return index;
+        }
+
+        for (var i = 0; i < chain.Count; i++)
+        {
+            if (chain.GetBlock(i).Card?.CardId == cardId)
+            {
+                return i;
+            }
+        }
+
+        throw new ChainOutOfStepException($"The chain no longer holds the card {cardId}.");
+    }
+
     /// <summary>Throws unless a block can be put at <paramref name="index"/> (the end included).</summary>
     protected static void RequirePlace(IChainEditor chain, int index)
     {

@@ -44,15 +44,24 @@ public sealed class ChainSearch
     public string PlainTextOf(int index) => _blocks[index].Original;
 
     /// <summary>Indexes the whole chain anew, from its messages in order; the current query is searched again.</summary>
-    public void Reset(IEnumerable<string> messages)
+    public void Reset(IEnumerable<string> messages) => Reset(Fold(messages));
+
+    /// <summary>
+    /// The index of <paramref name="messages"/> in order, as <see cref="Reset(IEnumerable{string})"/> makes it, made
+    /// without touching this search: it may be made on another thread and taken up later by <see cref="Reset(IReadOnlyList{FoldedText})"/>.
+    /// </summary>
+    public List<FoldedText> Fold(IEnumerable<string> messages)
     {
         ArgumentNullException.ThrowIfNull(messages);
-        _blocks.Clear();
-        foreach (var message in messages)
-        {
-            _blocks.Add(FoldedText.Create(_plainText(message)));
-        }
+        return [.. messages.Select(message => FoldedText.Create(_plainText(message)))];
+    }
 
+    /// <summary>Takes up <paramref name="folded"/>, made by <see cref="Fold"/>, as the whole chain's index; the current query is searched again.</summary>
+    public void Reset(IReadOnlyList<FoldedText> folded)
+    {
+        ArgumentNullException.ThrowIfNull(folded);
+        _blocks.Clear();
+        _blocks.AddRange(folded);
         Search(Query);
     }
 

@@ -8,8 +8,10 @@ namespace Vorrant.Editing;
 /// </summary>
 public sealed class EditBlockChange : ChainChange
 {
-    public EditBlockChange(int index, CardParts oldParts, CardParts newParts)
+    /// <summary>An edit of the card at <paramref name="index"/>, found by <paramref name="cardId"/> when cards came in before it.</summary>
+    public EditBlockChange(int index, CardParts oldParts, CardParts newParts, string? cardId = null)
     {
+        CardId = cardId;
         ArgumentNullException.ThrowIfNull(oldParts);
         ArgumentNullException.ThrowIfNull(newParts);
         Index = index;
@@ -19,6 +21,9 @@ public sealed class EditBlockChange : ChainChange
 
     /// <summary>The card's place.</summary>
     public int Index { get; }
+
+    /// <summary>The card's identity; null when it has none.</summary>
+    public string? CardId { get; }
 
     /// <summary>The parts before the edit.</summary>
     public CardParts OldParts { get; }
@@ -34,12 +39,12 @@ public sealed class EditBlockChange : ChainChange
 
     private void Replace(IChainEditor chain, CardParts expected, CardParts replacement)
     {
-        RequireBlock(chain, Index);
-        if (chain.GetBlock(Index).Card?.Parts != expected)
+        var index = Locate(chain, Index, CardId);
+        if (chain.GetBlock(index).Card?.Parts != expected)
         {
-            throw new ChainOutOfStepException($"Block {Index} no longer holds the words this edit replaces.");
+            throw new ChainOutOfStepException($"Block {index} no longer holds the words this edit replaces.");
         }
 
-        chain.ReplaceParts(Index, replacement);
+        chain.ReplaceParts(index, replacement);
     }
 }

@@ -55,9 +55,10 @@ public abstract class BaseGenerator : Component
 
     /// <summary>
     /// Starts a run as <see cref="BuildResult"/> does, delivering the card's parts and whether the interpretation's
-    /// prompt was closed unanswered (the card then has no interpretation).
+    /// prompt was closed unanswered (the card then has no interpretation). <paramref name="ended"/> runs once the run
+    /// is over, after any delivery: also when the question was left unanswered and nothing was delivered.
     /// </summary>
-    public void BuildCard(Action<Data.CardParts, bool> callback) => StartTask(Run(callback));
+    public void BuildCard(Action<Data.CardParts, bool> callback, Action? ended = null) => StartTask(Run(callback, ended));
 
     /// <summary>What the run's question prompt keeps an unanswered draft under: one per command.</summary>
     protected virtual string DraftKey => "question:" + GetType().Name + ":" + TitleText;
@@ -114,7 +115,18 @@ public abstract class BaseGenerator : Component
     // A question closed without an answer ends the run: nothing was rolled, and the prompt keeps what was typed.
     // An interpretation closed without an answer keeps the card: the player has seen the roll, and dropping it
     // would invite rolling again until the answer pleases.
-    private IEnumerator Run(Action<Data.CardParts, bool> callback)
+    private IEnumerator Run(Action<Data.CardParts, bool> callback, Action? ended)
+    {
+        var steps = Steps(callback);
+        while (steps.MoveNext())
+        {
+            yield return steps.Current;
+        }
+
+        ended?.Invoke();
+    }
+
+    private IEnumerator Steps(Action<Data.CardParts, bool> callback)
     {
         if (IsStoryMode)
         {

@@ -171,6 +171,13 @@ public sealed class GeneratorController : Component
     public void SetStoryMode(bool storyMode)
     {
         var record = LatestSettings();
+
+        // only a switch has a time: showing the mode a journal holds is none, so a merge keeps the newer switch
+        if (record.StoryMode != storyMode)
+        {
+            record.ChangedAt = ((_datastore as DefaultDatastore)?.Stamps ?? CardStamps.System).Now();
+        }
+
         record.StoryMode = storyMode;
         _datastore.UpdateRecord(record, "");
         _datastore.Persister.Save();

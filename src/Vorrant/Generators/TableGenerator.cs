@@ -27,11 +27,11 @@ public sealed class TableGenerator : BaseGenerator
     }
 
     /// <summary>Starts a run of <paramref name="table"/> that delivers the card's parts; see <see cref="BaseGenerator.BuildCard"/>.</summary>
-    public void RollCard(ITable table, Action<Data.CardParts, bool> callback)
+    public void RollCard(ITable table, Action<Data.CardParts, bool> callback, Action? ended = null)
     {
         _table = table;
         TitleText = PlayerTextEscaping.EscapeTypedText(table.Name);
-        BuildCard(callback);
+        BuildCard(callback, ended);
     }
 
     protected override void DoSetup(Action callback) => AskSetupQuestion("What is your question?", callback);

@@ -14,55 +14,53 @@ public sealed partial class JournalController
     private (long Length, long Ticks)? _knownStat;
     private double _lastSyncCheck;
     private bool _syncing;
+    private bool _mergeDue;
+    private bool _wroteInMerge;
 
     /// <summary>
-    /// Looks at the open journal's file now: when another machine changed it and nothing changed here, the journal
-    /// is reloaded; when it was removed while nothing changed here, the journal goes to the trash, written from
-    /// memory, and another is opened. A file taken away any other way (a folder in its place, the data folder gone,
+    /// Looks at the open journal's file now: when another machine changed it, its version is merged with the one
+    /// held here and the result saved where it differs from the file's; when it was removed while nothing changed
+    /// here, the journal goes to the trash, written from memory, and another is opened. A file taken away any other way (a folder in its place, the data folder gone,
     /// changes here not yet saved) never costs a card: the story shown is saved whole again. Each case is told.
     /// </summary>
     public void CheckForOutsideChange()
     {
         _lastSyncCheck = Host.Time;
+
+        // a save the look before it held back, for a file changed elsewhere, is a change here still to be written
+        var heldBack = _mergeDue;
+        _mergeDue = false;
         if (_guard is null || _syncing || IsReadOnly)
         {
             return;
         }
 
-        // changes a save could not write are tried again while the player is idle, not only at the next change
-        if (Store.Persister.HasUnsavedChanges && Stat() == _knownStat)
+        // the stat is taken before the file is read: a sync tool that replaces the file meanwhile leaves a stat the
+        // next look does not know, so its version is read then, never taken as seen
+        var seen = Stat();
+        if (seen == _knownStat)
         {
-            Store.Persister.SaveWhole();
-            return;
-        }
+            if (heldBack)
+            {
+                Store.Persister.Save();
+            }
+            else if (Store.Persister.HasUnsavedChanges)
+            {
+                // changes a save could not write are tried again while the player is idle, not only at the next change
+                Store.Persister.SaveWhole();
+            }
 
-        if (Stat() == _knownStat)
-        {
-            return;
-        }
-
-        // what the change log holds was changed here: writing it into the file lets the look before a save keep
-        // the other machine's version first, as for any change made here
-        if (Store.Persister.LogLength > 0)
-        {
-            Store.Persister.SaveWhole();
             return;
         }
 
         _syncing = true;
         try
         {
-            var outcome = _guard.Check(changedHere: Store.Persister.HasUnsavedChanges);
+            var outcome = _guard.Check(changedHere: Store.Persister.HasUnsavedChanges || heldBack);
             switch (outcome.Decision)
             {
-                case JournalSyncGuard.Decision.Reload when !Opens(outcome.Reload!):
-                    Store.Persister.ReplaceUnreadableFile();
-                    _guard.Remember();
-                    _knownStat = Stat();
-                    break;
-                case JournalSyncGuard.Decision.Reload:
-                    Reload();
-                    LastingNotice($"The journal \"{Name}\" was changed on another machine and has been reloaded.");
+                case JournalSyncGuard.Decision.Merge:
+                    MergeOutside(outcome.Theirs!, seen);
                     break;
                 case JournalSyncGuard.Decision.Gone:
                     KeepGoneInTrash();
@@ -73,7 +71,7 @@ public sealed partial class JournalController
                     _knownStat = Stat();
                     break;
                 default:
-                    _knownStat = Stat();
+                    _knownStat = seen;
                     break;
             }
         }
@@ -102,9 +100,10 @@ public sealed partial class JournalController
         PollChooser();
         PollImport();
         TellIndexProblems();
-        if (Host.Time - _lastSyncCheck >= SyncCheckSeconds)
+        if (_mergeDue || Host.Time - _lastSyncCheck >= SyncCheckSeconds)
         {
             CheckForOutsideChange();
+            MergeConflictCopies();
         }
 
         // the look for outside changes wakes the idle loop, without a redraw unless it finds one
@@ -120,8 +119,8 @@ public sealed partial class JournalController
         _knownStat = Stat();
     }
 
-    // before each save: a file changed elsewhere since this app last touched it is looked at first, and when both
-    // sides changed the other machine's version is kept as a journal of its own before this one is written
+    // before each save: a file changed elsewhere since this app last touched it is merged first, and the merged
+    // journal written in place of the save asked for, so neither side's cards are written over
     private bool BeforeSave()
     {
         if (_guard is null || _syncing || Stat() == _knownStat)
@@ -129,22 +128,89 @@ public sealed partial class JournalController
             return true;
         }
 
+        // the change asked to be saved is in the store, but not yet on the screen: the merge, which writes both,
+        // comes at the next frame
+        _mergeDue = true;
+        Host.RequestWakeAt(Host.Time);
+        return false;
+    }
+
+    // the other machine's version and the one held here become one; the file is written only when the merge holds
+    // something it lacks, so two machines that agree stop writing
+    private void MergeOutside(byte[] theirBytes, (long Length, long Ticks)? seen)
+    {
+        JournalMerge.Side theirs;
         try
         {
-            var outcome = _guard.Check(changedHere: true);
-            if (outcome.TheirsKeptAs is { } theirs)
-            {
-                LastingNotice($"The journal \"{Name}\" was also changed on another machine: that version is kept as the journal \"{theirs.Name}\", and yours stays here.");
-                Changed?.Invoke();
-            }
-
-            return true;
+            theirs = JournalMergeStore.ReadFile(theirBytes, $"The version of the journal {FileName} changed elsewhere", Name);
         }
         catch (JournalException error)
         {
-            // the other machine's version could not be kept aside, so it must not be written over either
-            LastingNotice(error.Message + " Your change is kept here and saved once the other version can be kept.");
-            return false;
+            Platform.Log.Warning(error.Message);
+            Store.Persister.ReplaceUnreadableFile();
+            _guard?.Remember();
+            _knownStat = Stat();
+            return;
+        }
+
+        var taken = MergeIn(theirs, fileIsTheirs: true);
+        if (!_wroteInMerge)
+        {
+            _knownStat = seen;
+        }
+
+        if (taken > 0)
+        {
+            Notice(MergedNotice(taken));
+        }
+    }
+
+    // merges another machine's version into the journal held here and writes what the file lacks; with
+    // fileIsTheirs the journal's file holds that version (the sync tool put it there), otherwise it holds ours.
+    // Answers how many cards came from them.
+    private int MergeIn(JournalMerge.Side theirs, bool fileIsTheirs)
+    {
+        var ours = JournalMergeStore.Read(Store, Name);
+        var result = JournalMerge.Merge(ours, theirs, (_guard?.Time ?? Host.WallClock).GetUtcNow());
+        if (fileIsTheirs)
+        {
+            // the file no longer holds the image a change log here would follow
+            Store.Persister.FileWrittenElsewhere();
+        }
+
+        if (!result.Same(ours))
+        {
+            Adopt(result.Merged, ours);
+        }
+
+        // a change log here follows the image this app wrote, which the file no longer holds: it goes into the file
+        // a write sets the known stat as it lands
+        _wroteInMerge = !result.Same(fileIsTheirs ? theirs : ours) || (fileIsTheirs && Store.Persister.LogLength > 0);
+        if (_wroteInMerge)
+        {
+            Store.Persister.WriteWhole();
+        }
+
+        Changed?.Invoke();
+        return result.CardsTaken;
+    }
+
+    // the merged journal goes into the store and onto the screen in place: only the cards from the first that
+    // differs are written again, and the history of what the player did here goes on
+    private void Adopt(JournalMerge.Side merged, JournalMerge.Side ours)
+    {
+        var records = Store.GetAll<Data.StoryBlock>("").OrderBy(static b => b.Id).ToList();
+        var same = JournalMergeStore.SamePrefix(records, merged);
+        if (same < records.Count || same < merged.Cards.Count)
+        {
+            _main.StoryController.ReplaceFrom(same, merged.Cards.Skip(same).Select(JournalFile.ToRecord).ToList());
+        }
+
+        JournalMergeStore.WriteAllButCards(Store, merged);
+        Name = merged.Name;
+        if (merged.StoryMode != ours.StoryMode)
+        {
+            _main.GeneratorController.SetStoryMode(merged.StoryMode);
         }
     }
 
@@ -179,31 +245,6 @@ public sealed partial class JournalController
         Changed?.Invoke();
     }
 
-    private bool Opens(byte[] bytes)
-    {
-        try
-        {
-            JournalFile.Open(bytes, FileName).Close();
-            return true;
-        }
-        catch (JournalException)
-        {
-            return false;
-        }
-    }
-
-    // the file is read with every check a start makes (a damaged one is kept aside and the backup used)
-    private void Reload()
-    {
-        Store.Persister.Load();
-        _guard?.Remember();
-        _knownStat = Stat();
-        Name = JournalInfo.GetName(Store) ?? JournalRegistry.FallbackName(FileName);
-        _main.StoryController.ShowStoredChain();
-        _main.GeneratorController.SetStoryMode(JournalFile.StoryModeOf(Store));
-        Changed?.Invoke();
-    }
-
     private (long Length, long Ticks)? Stat()
     {
         try
@@ -217,33 +258,79 @@ public sealed partial class JournalController
         }
     }
 
-    // a sync tool's conflict copy of a journal holds another machine's cards: it becomes a journal of its own
-    private void AdoptConflictCopies()
+    // a sync tool's conflict copy holds another machine's version of a journal: it is merged into that journal
+    // and goes to the trash; a copy of a journal this folder no longer holds becomes a journal of its own
+    private void MergeConflictCopies()
     {
-        if (IsReadOnly)
+        if (IsReadOnly || _syncing)
         {
             return;
         }
 
+        IReadOnlyList<string> copies;
         try
         {
-            foreach (var copy in Registry.ListSyncConflictCopies())
-            {
-                try
-                {
-                    var entry = Registry.AdoptSyncConflictCopy(copy);
-                    LastingNotice($"A sync tool left a second version of a journal; it is kept as the journal \"{entry.Name}\".");
-                    Changed?.Invoke();
-                }
-                catch (JournalException error)
-                {
-                    Platform.Log.Warning(error.Message);
-                }
-            }
+            copies = Registry.ListSyncConflictCopies();
         }
         catch (JournalException error)
         {
             Platform.Log.Warning(error.Message);
+            return;
+        }
+
+        var taken = 0;
+        foreach (var copy in copies)
+        {
+            try
+            {
+                taken += MergeConflictCopy(copy);
+            }
+            catch (JournalException error)
+            {
+                Platform.Log.Warning(error.Message);
+            }
+        }
+
+        if (taken > 0)
+        {
+            Notice(MergedNotice(taken));
         }
     }
+
+    private int MergeConflictCopy(string copy)
+    {
+        var original = JournalRegistry.OriginalOf(Path.GetFileName(copy));
+        if (original is null || !JournalNames.IsJournalFileName(original) || !File.Exists(Registry.PathOf(original)))
+        {
+            var entry = Registry.AdoptSyncConflictCopy(copy);
+            LastingNotice($"A sync tool left a second version of a journal; it is kept as the journal \"{entry.Name}\".");
+            Changed?.Invoke();
+            return 0;
+        }
+
+        var bytes = JournalFile.ReadBytes(copy);
+        int taken;
+        if (original == FileName)
+        {
+            _syncing = true;
+            try
+            {
+                taken = MergeIn(JournalMergeStore.ReadFile(bytes, $"The sync tool's copy {Path.GetFileName(copy)}", Name), fileIsTheirs: false);
+            }
+            finally
+            {
+                _syncing = false;
+            }
+        }
+        else
+        {
+            taken = Registry.MergeInto(original, bytes);
+        }
+
+        Registry.TryTrashCopy(copy);
+        return taken;
+    }
+
+    private static string MergedNotice(int cards) =>
+        cards == 1 ? "Merged 1 card from another machine." : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Merged {cards} cards from another machine.");
 }

@@ -111,7 +111,7 @@ public sealed partial class JournalController : Component
             LastingNoticeRaised?.Invoke(problem);
         }
 
-        AdoptConflictCopies();
+        MergeConflictCopies();
     }
 
     // told on the first frame, once every component has started and the notice area listens

@@ -32,7 +32,10 @@ public static class JournalFile
     /// Opens the journal stored in <paramref name="fileBytes"/> as a datastore of its own. Throws a
     /// <see cref="JournalException"/> saying why for text that is not a journal or one written by a newer version.
     /// </summary>
-    public static DefaultDatastore Open(byte[] fileBytes, string describedAs)
+    public static DefaultDatastore Open(byte[] fileBytes, string describedAs) => Open(fileBytes, describedAs, out _);
+
+    /// <summary>As <see cref="Open(byte[], string)"/>, telling the data version the file was written in, before any upgrade.</summary>
+    public static DefaultDatastore Open(byte[] fileBytes, string describedAs, out int writtenVersion)
     {
         var store = new DefaultDatastore();
         try
@@ -53,6 +56,7 @@ public static class JournalFile
         }
 
         var version = Metadata.GetLatest(store).VersionNumber;
+        writtenVersion = version;
         if (version > DataVersion)
         {
             store.Close();

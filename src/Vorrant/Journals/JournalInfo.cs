@@ -16,21 +16,33 @@ public sealed class JournalInfo : DataModel
     /// <summary>The journal's display name.</summary>
     public string? Name { get; set; }
 
+    /// <summary>When the name was last set, UTC in the stored form of card times; null in a journal written before names had times.</summary>
+    public string? NamedAt { get; set; }
+
+    /// <summary>The journal's own record, the newest; null when it has none.</summary>
+    public static JournalInfo? Of(IDatastore datastore) => datastore.GetAll<JournalInfo>(TableName).MaxBy(static info => info.Id);
+
     /// <summary>The stored display name, or null when the journal has none.</summary>
     public static string? GetName(IDatastore datastore) =>
         datastore.GetAll<JournalInfo>(TableName).MaxBy(static info => info.Id)?.Name;
 
-    /// <summary>Stores <paramref name="name"/> as the journal's display name; the caller saves the datastore.</summary>
-    public static void SetName(IDatastore datastore, string name)
+    /// <summary>
+    /// Stores <paramref name="name"/> as the journal's display name, set at <paramref name="at"/> (the store's clock
+    /// now when not given), so a merge with another machine's version knows which name is newer; the caller saves
+    /// the datastore.
+    /// </summary>
+    public static void SetName(IDatastore datastore, string name, string? at = null)
     {
-        var current = datastore.GetAll<JournalInfo>(TableName).MaxBy(static info => info.Id);
+        at ??= (datastore as Data.DefaultDatastore)?.Stamps.Now() ?? Data.CardStamps.System.Now();
+        var current = Of(datastore);
         if (current is null)
         {
-            datastore.Insert(new JournalInfo { Name = name }, TableName);
+            datastore.Insert(new JournalInfo { Name = name, NamedAt = at }, TableName);
             return;
         }
 
         current.Name = name;
+        current.NamedAt = at;
         datastore.UpdateRecord(current, TableName);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Vorrant.Journals;
 
@@ -43,18 +44,81 @@ public sealed partial class JournalRegistry
             store.Close();
         }
 
+        // should the move fail the copy stays where it was; its cards are in the new journal all the same
+        TryTrashCopy(path);
+        return entry;
+    }
+
+    /// <summary>
+    /// The journal file a sync tool's conflict copy is a copy of: "Coast.save" for Syncthing's
+    /// "Coast.sync-conflict-20261231-120000-ABCDEFG.save", Nextcloud's and ownCloud's "Coast (conflicted copy
+    /// 2026-12-31 120000).save" and Dropbox's "Coast (Desk's conflicted copy 2026-12-31).save"; null for any other name.
+    /// </summary>
+    public static string? OriginalOf(string copyName)
+    {
+        ArgumentNullException.ThrowIfNull(copyName);
+        if (!IsSyncConflictCopy(copyName))
+        {
+            return null;
+        }
+
+        var match = SyncthingCopy().Match(copyName);
+        if (!match.Success)
+        {
+            match = ConflictedCopy().Match(copyName);
+        }
+
+        return match.Success && match.Groups["name"].Length > 0 ? match.Groups["name"].Value + JournalNames.Extension : null;
+    }
+
+    /// <summary>
+    /// Merges the journal in <paramref name="theirBytes"/> into the journal file <paramref name="fileName"/> of this
+    /// folder, which is not open, and writes it; answers how many cards the merge took from them.
+    /// </summary>
+    /// <exception cref="JournalException">Either cannot be read or the journal cannot be written; nothing changed.</exception>
+    public int MergeInto(string fileName, byte[] theirBytes)
+    {
+        var path = PathOf(fileName);
+        var theirs = JournalMergeStore.ReadFile(theirBytes, $"The sync tool's copy of {fileName}", FallbackName(fileName));
+        var store = JournalFile.Open(path, out _);
+        try
+        {
+            var ours = JournalMergeStore.Read(store, JournalInfo.GetName(store) ?? FallbackName(fileName));
+            var result = JournalMerge.Merge(ours, theirs, _time.GetUtcNow());
+            if (!result.Same(ours))
+            {
+                JournalMergeStore.Write(store, result.Merged);
+                JournalFile.Write(path, store, replace: true);
+            }
+
+            return result.CardsTaken;
+        }
+        finally
+        {
+            store.Close();
+        }
+    }
+
+    /// <summary>Moves a sync tool's conflict copy into the trash folder, where it stays as it was; false when it could not be moved.</summary>
+    public bool TryTrashCopy(string path)
+    {
         try
         {
             Directory.CreateDirectory(TrashFolder);
-            File.Move(path, Path.Combine(TrashFolder, _time.GetUtcNow().UtcDateTime.ToString(StampFormat, CultureInfo.InvariantCulture) + "." + fileName), overwrite: false);
+            File.Move(path, Path.Combine(TrashFolder, _time.GetUtcNow().UtcDateTime.ToString(StampFormat, CultureInfo.InvariantCulture) + "." + Path.GetFileName(path)), overwrite: false);
+            return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            // the copy stays where it was; its cards are in the new journal all the same
+            return false;
         }
-
-        return entry;
     }
+
+    [GeneratedRegex(@"^(?<name>.*?)\.sync-conflict-\d{8}-\d{6}-[A-Z0-9]{7}\.save$", RegexOptions.CultureInvariant)]
+    private static partial Regex SyncthingCopy();
+
+    [GeneratedRegex(@"^(?<name>.*?) \([^()]*conflicted copy[^()]*\)\.save$", RegexOptions.CultureInvariant | RegexOptions.IgnoreCase)]
+    private static partial Regex ConflictedCopy();
 
     private static bool IsSyncConflictCopy(string fileName) =>
         fileName.EndsWith(JournalNames.Extension, StringComparison.Ordinal)

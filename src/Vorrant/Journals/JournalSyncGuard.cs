@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Vorrant.Journals;
 
 /// <summary>
@@ -19,20 +17,17 @@ public sealed class JournalSyncGuard
         /// <summary>Only this app changed the journal: save it.</summary>
         Save,
 
-        /// <summary>Only the file changed: load it, there is nothing here to lose.</summary>
-        Reload,
-
         /// <summary>
-        /// Both changed: the file's version is kept as a new journal "name (conflict date)", then this app's is saved.
+        /// The file changed elsewhere: its version is merged with this app's (see <see cref="JournalMerge"/>), whether
+        /// or not anything changed here, since a sync tool may have put it in place of a save this app made.
         /// </summary>
-        KeepBoth,
+        Merge,
 
         /// <summary>The file was removed elsewhere (deleted on another machine) and nothing changed here: close the journal.</summary>
         Gone,
     }
 
     private readonly JournalRegistry _registry;
-    private readonly TimeProvider _time;
 
     /// <summary>Guards the journal file <paramref name="fileName"/> of the registry, whose content had hash <paramref name="knownHash"/> when read.</summary>
     public JournalSyncGuard(JournalRegistry registry, string fileName, string? knownHash, TimeProvider? time = null)
@@ -40,8 +35,11 @@ public sealed class JournalSyncGuard
         _registry = registry;
         FileName = fileName;
         KnownHash = knownHash;
-        _time = time ?? TimeProvider.System;
+        Time = time ?? TimeProvider.System;
     }
+
+    /// <summary>The clock a merge takes its time from (the age of tombstones).</summary>
+    public TimeProvider Time { get; }
 
     /// <summary>The guarded journal file.</summary>
     public string FileName { get; }
@@ -73,7 +71,7 @@ public sealed class JournalSyncGuard
             return changedHere ? Decision.Save : Decision.Gone;
         }
 
-        return changedHere ? Decision.KeepBoth : Decision.Reload;
+        return Decision.Merge;
     }
 
     /// <summary>Tells the guard that this app has just written or read the file: its current content is the known one.</summary>
@@ -83,18 +81,15 @@ public sealed class JournalSyncGuard
     public void Remember(string hash) => KnownHash = hash;
 
     /// <summary>
-    /// Looks at the file and decides. For <see cref="Decision.Reload"/> the outcome carries the bytes to load (the
+    /// Looks at the file and decides. For <see cref="Decision.Merge"/> the outcome carries the bytes to merge (the
     /// very bytes hashed, so a write landing meanwhile is seen at the next check), and the guard takes them as known.
-    /// For <see cref="Decision.KeepBoth"/> the file's version has already been copied to a new journal when this
-    /// returns; the caller then saves its own and calls <see cref="Remember()"/>.
     /// </summary>
-    /// <exception cref="JournalException">The conflict copy could not be written; the file is untouched, so do not save over it.</exception>
     public Outcome Check(bool changedHere)
     {
         var path = _registry.PathOf(FileName);
         if (Directory.Exists(path) || !Directory.Exists(_registry.DataFolder))
         {
-            return new Outcome(Decide(KnownHash, null, changedHere, placeTaken: true), null, null);
+            return new Outcome(Decide(KnownHash, null, changedHere, placeTaken: true), null);
         }
 
         byte[]? bytes = null;
@@ -106,39 +101,18 @@ public sealed class JournalSyncGuard
         else if (reading.Status != Engine.Services.SafeFile.Status.Missing)
         {
             // a file the sync tool holds open now is read at the next check; what is no file is never opened
-            return new Outcome(Decision.None, null, null);
+            return new Outcome(Decision.None, null);
         }
 
         var diskHash = bytes is null ? null : JournalFile.Hash(bytes);
         var decision = Decide(KnownHash, diskHash, changedHere);
-        switch (decision)
+        if (decision == Decision.Merge)
         {
-            case Decision.Reload:
-                KnownHash = diskHash;
-                return new Outcome(decision, bytes, null);
-            case Decision.KeepBoth:
-                return new Outcome(decision, null, KeepTheirs(bytes!));
-            default:
-                return new Outcome(decision, null, null);
+            KnownHash = diskHash;
+            return new Outcome(decision, bytes);
         }
-    }
 
-    // the other machine's version becomes a journal of its own, card for card; only its name changes
-    private JournalEntry KeepTheirs(byte[] bytes)
-    {
-        var store = JournalFile.Open(bytes, $"The version of the journal {FileName} changed elsewhere");
-        try
-        {
-            var name = JournalInfo.GetName(store) ?? JournalRegistry.FallbackName(FileName);
-            var date = _time.GetLocalNow().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
-            var conflictName = JournalNames.Unique(ConflictName(name, date), _registry.TakenNames(null));
-            JournalInfo.SetName(store, conflictName);
-            return _registry.Add(store, conflictName);
-        }
-        finally
-        {
-            store.Close();
-        }
+        return new Outcome(decision, null);
     }
 
     internal static string ConflictName(string name, string date)
@@ -148,8 +122,7 @@ public sealed class JournalSyncGuard
     }
 
     /// <summary>
-    /// The result of a <see cref="Check"/>: the decision, for a reload the bytes to load, for keep-both the new
-    /// journal that holds the other machine's version.
+    /// The result of a <see cref="Check"/>: the decision and, for a merge, the other machine's bytes.
     /// </summary>
-    public sealed record Outcome(Decision Decision, byte[]? Reload, JournalEntry? TheirsKeptAs);
+    public sealed record Outcome(Decision Decision, byte[]? Theirs);
 }

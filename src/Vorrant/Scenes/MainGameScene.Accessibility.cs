@@ -19,6 +19,12 @@ public static partial class MainGameScene
         var main = context.Main;
         Accessible.On(context.Canvas, AccessibleRole.Frame).Name = () =>
             main.JournalController is { } journals ? "Quendle: " + journals.Name : "Quendle";
+        if (main.JournalController is { } opened)
+        {
+            // another journal opened, or this one renamed: the window's name follows
+            opened.Changed += () => context.Scene.Host.Ui.Accessibility.NameChanged(context.Canvas);
+        }
+
         Accessible.On(context.TitleBar, AccessibleRole.TitleBar).Name = static () => "Quendle";
         var gear = Accessible.On(context.Gear.GameObject, AccessibleRole.PushButton);
         gear.Name = static () => "Settings";
@@ -34,6 +40,7 @@ public static partial class MainGameScene
         DescribeChain(context);
         DescribeFindBar(main.ChainEditing.Find);
         DescribeNotices(context);
+        DescribeListWindows(context);
         foreach (var (window, _) in context.Windows)
         {
             DescribeWindow(window);
@@ -161,6 +168,54 @@ public static partial class MainGameScene
         var notice = Accessible.On(area.GameObject, AccessibleRole.Notification);
         notice.Name = () => area.CurrentNotice ?? "";
         notice.Shown = () => area.CurrentNotice is not null;
+    }
+
+    // the journals, the tables and the kept copies read as lists of their rows, with the lines around them that say
+    // what the list holds and where things are
+    private static void DescribeListWindows(MainGameContext context)
+    {
+        if (context.Main.JournalsWindow is { } journals)
+        {
+            var list = Accessible.On(journals.ListContent, AccessibleRole.List);
+            list.Name = () => journals.Mode switch
+            {
+                JournalsWindow.ListMode.Trash => "Deleted journals",
+                JournalsWindow.ListMode.ImportFiles => "Journal files",
+                _ => "Journals",
+            };
+            Vorrant.Journals.JournalEntry? EntryOf(GameObject row) =>
+                RowAccessibility.IndexOf(row, JournalsWindow.JournalRowName) is var i && i >= 0 && i < journals.Entries.Count ? journals.Entries[i] : null;
+            list.Items = new RowAccessibility(
+                row => EntryOf(row) is { } entry && entry.FileName == journals.Selected,
+                row => EntryOf(row) is { } entry && entry.FileName == journals.Journals.FileName ? "Open now" : "");
+            DescribeLabels(journals.Hint, journals.ExportText, journals.DataFolderText);
+        }
+
+        if (context.Main.PopupController.RestoreChoice is { } restore)
+        {
+            Accessible.On(restore.ListContent, AccessibleRole.List).Name = static () => "Kept copies";
+            restore.ListContent.GetComponent<Accessible>()!.Items = new RowAccessibility();
+            DescribeLabels([restore.EmptyText, .. restore.GameObject.FindChild("Hint")?.GetComponent<Label>() is { } hint ? [hint] : Array.Empty<Label>()]);
+        }
+
+        if (context.Main.TablesController?.Window is { } tables)
+        {
+            var list = Accessible.On(tables.List, AccessibleRole.List);
+            list.Name = static () => "Tables";
+            list.Items = new RowAccessibility(row => tables.Selected is { } chosen && tables.Rows.Any(r => ReferenceEquals(r.Table, chosen) && r.Button.GameObject == row));
+            DescribeLabels(tables.Heading, tables.Status, tables.Problems);
+        }
+    }
+
+    // lines a window shows beside its list, read as labels while they say something, their dotted parts as a list
+    private static void DescribeLabels(params Label[] labels)
+    {
+        foreach (var label in labels)
+        {
+            var described = Accessible.On(label.GameObject, AccessibleRole.Label);
+            described.Name = () => RowAccessibility.Read(AccessibleView.PlainText(label));
+            described.Shown = () => label.Text.Length > 0;
+        }
     }
 
     private static void DescribeWindow(PopupWindow window)

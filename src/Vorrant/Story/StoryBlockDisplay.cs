@@ -24,6 +24,9 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
     private Image? _border;
     private Button? _trashButton;
     private bool _hasContent;
+
+    // the card's own components before its content was built: those after them came with the content
+    private int _shellComponents;
     private Tween? _animationHandle;
     private MainController _main = null!;
 
@@ -98,11 +101,59 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
         }
 
         _hasContent = true;
+        _shellComponents = GameObject.Components.Count;
         ContentBuilder!(this);
         if (StoryBlock is not null)
         {
             ShowInContent();
         }
+    }
+
+    /// <summary>
+    /// Back to a shell: the children and what the builder put on the card go, and the card is built again when it
+    /// next comes near the view. A card that holds the keyboard focus, shows its buttons or still animates keeps
+    /// its content.
+    /// </summary>
+    public bool ReleaseContent()
+    {
+        if (!_hasContent || ContentBuilder is null || GameObject is not { Scene: { } scene } card || InUse(card))
+        {
+            return false;
+        }
+
+        for (var i = card.Components.Count - 1; i >= _shellComponents; i--)
+        {
+            scene.Destroy(card.Components[i]);
+        }
+
+        for (var i = card.Children.Count - 1; i >= 0; i--)
+        {
+            scene.Destroy(card.Children[i]);
+        }
+
+        _messageField = null;
+        _border = null;
+        _trashButton = null;
+        _hasContent = false;
+        return true;
+    }
+
+    private bool InUse(GameObject card)
+    {
+        if (_animationHandle is { IsActive: true } || _trashButton is { GameObject.ActiveSelf: true })
+        {
+            return true;
+        }
+
+        for (var node = (Host.Ui.Focused as Component)?.GameObject; node is not null; node = node.Parent)
+        {
+            if (ReferenceEquals(node, card))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Punches the card's scale over <paramref name="duration"/> seconds, restarting from scale 1 if a punch still runs.</summary>

@@ -35,38 +35,26 @@ public sealed partial class StoryController
     /// </summary>
     public IReadOnlyList<StoryBlock> InsertStoredBlocks(int index, IReadOnlyList<StoryBlock> records)
     {
-        CompleteRestore();
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(index, _storyChain.Count);
-        var renumberFrom = -1;
-        for (var i = 0; i < records.Count; i++)
+        var intoEmpty = IsEmpty;
+        if (!intoEmpty)
         {
-            var record = records[i];
-            var at = index + i;
-            if (renumberFrom < 0 && FitsAt(at, record.Id) && _datastore.InsertKeepingId(record, ""))
-            {
-                InsertView(at, record);
-                continue;
-            }
-
-            record.Id = 0;
-            _datastore.Insert(record, "");
-            InsertView(at, record);
-            if (renumberFrom < 0)
-            {
-                renumberFrom = at + records.Count - i;
-            }
+            CompleteRestore();
         }
 
-        // a fresh id is above every other, so whatever stands behind it moves behind it in id order too
-        if (renumberFrom >= 0)
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(index, _storyChain.Count);
+        CardTombstone.Unbury(_datastore, records.Select(static r => r.CardId));
+        _datastore.InOneStep(() => StoreInOrder(index, records));
+        if (intoEmpty)
         {
-            for (var i = renumberFrom; i < _storyChain.Count; i++)
+            // a whole chain put back (a clear undone) is shown as a start shows one: its end now, the rest later
+            HoldRecords(records);
+        }
+        else
+        {
+            for (var i = 0; i < records.Count; i++)
             {
-                var later = _storyChain[i].StoryBlock;
-                _datastore.Delete(later, "");
-                later.Id = 0;
-                _datastore.Insert(later, "");
+                InsertView(index + i, records[i]);
             }
         }
 
@@ -77,19 +65,35 @@ public sealed partial class StoryController
     /// <summary>Deletes <paramref name="count"/> blocks from <paramref name="index"/> on, store and views, and answers their records in order.</summary>
     public IReadOnlyList<StoryBlock> RemoveBlocksAt(int index, int count)
     {
-        CompleteRestore();
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfNegative(count);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(index + count, _storyChain.Count);
-        var removed = new List<StoryBlock>(count);
-        for (var i = 0; i < count; i++)
+        if (index == 0 && count > 0 && count == BlockCount)
         {
-            var view = _storyChain[index + i];
-            removed.Add(view.StoryBlock);
-            _datastore.Delete(view.StoryBlock, "");
-            DestroyView(view);
+            // the whole chain (a clear made again): taken at once, and no view made for it
+            var taken = DeleteChain();
+            DropChain();
+            ViewsChanged?.Invoke(0, count, 0);
+            return taken;
         }
 
+        CompleteRestore();
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(index + count, _storyChain.Count);
+        var removed = new List<StoryBlock>(count);
+        _datastore.InOneStep(() =>
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var record = _storyChain[index + i].StoryBlock;
+                removed.Add(record);
+                _datastore.Delete(record, "");
+            }
+        });
+        for (var i = index + count - 1; i >= index; i--)
+        {
+            DestroyView(_storyChain[i]);
+        }
+
+        CardTombstone.Bury(_datastore, removed.Select(static r => r.CardId));
         _storyChain.RemoveRange(index, count);
         ViewsChanged?.Invoke(index, count, 0);
         return removed;
@@ -114,11 +118,41 @@ public sealed partial class StoryController
     /// <summary>Saves the store once; the history calls it after each step.</summary>
     public void SaveChain() => _datastore.Persister.Save();
 
-    // the chain is in id order, so a kept id must lie between its neighbours'
-    private bool FitsAt(int index, long id) =>
-        id > 0
-        && (index == 0 || _storyChain[index - 1].StoryBlock.Id < id)
-        && (index >= _storyChain.Count || id < _storyChain[index].StoryBlock.Id);
+    // the records before the views are put in: each keeps its id when it is free and lies between its neighbours'
+    // (the chain is in id order); from the first that cannot, it and every block behind it are stored anew, since a
+    // fresh id is above every other and so keeps them behind it in id order too
+    private void StoreInOrder(int index, IReadOnlyList<StoryBlock> records)
+    {
+        var before = index == 0 ? 0 : _storyChain[index - 1].StoryBlock.Id;
+        var after = index < _storyChain.Count ? _storyChain[index].StoryBlock.Id : long.MaxValue;
+        var fitting = 0;
+        while (fitting < records.Count && records[fitting].Id > before && records[fitting].Id < after)
+        {
+            before = records[fitting].Id;
+            fitting++;
+        }
+
+        var kept = _datastore.InsertAllKeepingId(fitting == records.Count ? records : [.. records.Take(fitting)], "");
+        var renumber = false;
+        for (var i = kept; i < records.Count; i++)
+        {
+            var record = records[i];
+            record.Id = 0;
+            _datastore.Insert(record, "");
+            renumber = true;
+        }
+
+        if (renumber)
+        {
+            for (var i = index; i < _storyChain.Count; i++)
+            {
+                var later = _storyChain[i].StoryBlock;
+                _datastore.Delete(later, "");
+                later.Id = 0;
+                _datastore.Insert(later, "");
+            }
+        }
+    }
 
     private void InsertView(int index, StoryBlock record)
     {

@@ -90,13 +90,7 @@ public sealed partial class StoryController : Component
     /// <summary>Replaces every view of the chain by views of what the store holds now, as after a restore; the store is not touched.</summary>
     public void ShowStoredChain()
     {
-        // the last first: each card then leaves the end of its container's children, and nothing behind it moves
-        for (var i = _storyChain.Count - 1; i >= 0; i--)
-        {
-            DestroyView(_storyChain[i]);
-        }
-
-        _storyChain.Clear();
+        DropChain();
 
         // ids grow with every insert, so ascending id is the order the blocks were added; the chain opens at its
         // end, so only the newest blocks are read and shown now, as they were left, without each card punching
@@ -148,6 +142,7 @@ public sealed partial class StoryController : Component
         var index = _storyChain.IndexOf(block);
         var deleted = ChainBlock.From(block.StoryBlock);
         _datastore.Delete(block.StoryBlock, "");
+        CardTombstone.Bury(_datastore, [block.StoryBlock.CardId]);
         _datastore.Persister.Save();
         _storyChain.Remove(block);
         DestroyView(block);
@@ -167,31 +162,15 @@ public sealed partial class StoryController : Component
         }
     }
 
-    /// <summary>Deletes every story block the datastore holds, saves once, and destroys every view.</summary>
+    /// <summary>Deletes every story block the datastore holds, saves once, and destroys every view; makes none.</summary>
     public void ClearStoryChain()
     {
-        CompleteRestore();
-
         // the story as it stands goes to the kept generations first: Restore… brings it back after a restart too
         _datastore.Persister.KeepGeneration(BackupRules.Reason.BeforeClear);
-
-        // what is deleted is what the store holds, not only what is shown
-        var records = _datastore.GetAll<StoryBlock>("");
-        var cleared = records.OrderBy(static b => b.Id).Select(ChainBlock.From).ToList();
-        foreach (var record in records)
-        {
-            _datastore.Delete(record, "");
-        }
-
+        var cleared = DeleteChain().Select(ChainBlock.From).ToList();
         _datastore.Persister.Save();
-        foreach (var view in _storyChain)
-        {
-            DestroyView(view);
-        }
-
-        var shown = _storyChain.Count;
-        _storyChain.Clear();
-        ViewsChanged?.Invoke(0, shown, 0);
+        DropChain();
+        ViewsChanged?.Invoke(0, cleared.Count, 0);
         ChainCleared?.Invoke(cleared);
     }
 

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Vorrant.Dice;
 
 namespace Vorrant.Tables;
@@ -21,25 +20,31 @@ internal static partial class TableText
             return NoReferences;
         }
 
+        // scanned by hand rather than by a regex's matches: every entry of every file read comes through here
         var segments = new List<Segment>();
         var last = 0;
-        foreach (Match match in Reference().Matches(text))
+        for (var at = 0; at < text.Length; at++)
         {
-            var braced = match.Groups[2].Success;
-            var inner = (braced ? match.Groups[2] : match.Groups[1]).Value.Trim();
+            if (!TryReference(text, at, out var end, out var braced))
+            {
+                continue;
+            }
+
+            var inner = (braced ? text.AsSpan(at + 1, end - at - 2) : text.AsSpan(at + 2, end - at - 4)).Trim().ToString();
             var dice = Dice(inner);
             if (braced && dice is null)
             {
                 continue;
             }
 
-            if (match.Index > last)
+            if (at > last)
             {
-                segments.Add(new Segment(text[last..match.Index], false, null));
+                segments.Add(new Segment(text[last..at], false, null));
             }
 
             segments.Add(new Segment(inner, true, dice));
-            last = match.Index + match.Length;
+            last = end;
+            at = end - 1;
         }
 
         if (segments.Count == 0)
@@ -75,6 +80,32 @@ internal static partial class TableText
         return dice;
     }
 
-    [GeneratedRegex(@"\[\[([^\[\]]+)\]\]|\{([^{}\[\]]+)\}")]
-    private static partial Regex Reference();
+    // "[[inner]]" with no bracket inside, or "{inner}" with no brace or bracket inside, starting at <paramref name="at"/>
+    private static bool TryReference(string text, int at, out int end, out bool braced)
+    {
+        end = 0;
+        braced = text[at] == '{';
+        if (braced)
+        {
+            var close = text.AsSpan(at + 1).IndexOfAny(BraceStops);
+            end = close > 0 && text[at + 1 + close] == '}' ? at + close + 2 : 0;
+            return end > 0;
+        }
+
+        if (text[at] != '[' || at + 1 >= text.Length || text[at + 1] != '[')
+        {
+            return false;
+        }
+
+        var stop = text.AsSpan(at + 2).IndexOfAny('[', ']');
+        if (stop <= 0 || text[at + 2 + stop] != ']' || at + 3 + stop >= text.Length || text[at + 3 + stop] != ']')
+        {
+            return false;
+        }
+
+        end = at + stop + 4;
+        return true;
+    }
+
+    private static readonly System.Buffers.SearchValues<char> BraceStops = System.Buffers.SearchValues.Create("{}[]");
 }

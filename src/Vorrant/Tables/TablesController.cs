@@ -178,10 +178,19 @@ public sealed class TablesController : Component
     /// <summary>Opens the Tables window.</summary>
     public void ShowTables() => Window.Show();
 
-    /// <summary>Rolls <paramref name="table"/> as a Generator card titled with its name; in story mode the run first asks the question and then the interpretation.</summary>
-    public void Roll(ITable table) =>
+    /// <summary>
+    /// Rolls <paramref name="table"/> as a Generator card titled with its name; in story mode the run first asks the
+    /// question and then the interpretation. <paramref name="ended"/> is told when the run is over whether a card was added.
+    /// </summary>
+    public void Roll(ITable table, Action<bool>? ended = null)
+    {
+        var added = false;
         Generator.RollCard(table, (parts, kept) =>
-            _main.GeneratorController.AddDelivered(parts, kept, StoryController.BlockType.Generator, Data.CardSource.FromTable(table.Name)));
+        {
+            added = true;
+            _main.GeneratorController.AddDelivered(parts, kept, StoryController.BlockType.Generator, Data.CardSource.FromTable(table.Name));
+        }, ended is null ? null : () => ended(added));
+    }
 
     /// <summary>Rolls the table named <paramref name="name"/>; when there is none the player gets a notice. False then.</summary>
     public bool Roll(string name)

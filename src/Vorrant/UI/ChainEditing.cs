@@ -182,7 +182,7 @@ public sealed class ChainEditing : Component
             return ChainHistory.Outcome.Nothing;
         }
 
-        return Report(History.Execute(new EditBlockChange(index, old, parts)), null);
+        return Report(History.Execute(new EditBlockChange(index, old, parts, card.StoryBlock.CardId)), null);
     }
 
     /// <summary>Makes <paramref name="change"/> as one undoable step of the history, with the history's notice when it does not fit.</summary>

@@ -38,7 +38,11 @@ public sealed class FindBar : Component
     // more blocks than this changed at once and the index is made anew
     private const int ManyBlocks = 64;
 
+    // below this many cards the first open indexes the chain itself, in less than a frame
+    private const int PreparedAbove = 2_000;
+
     private readonly ChainSearch _search = new();
+    private readonly PreparedFindIndex _prepared = new();
     private MainController _main = null!;
     private bool _indexed;
     private string _searched = "";
@@ -76,7 +80,15 @@ public sealed class FindBar : Component
     {
         if (!_indexed)
         {
-            _search.Reset(_main.StoryController.StoryChain.Select(static v => v.StoryBlock.Message ?? ""));
+            if (_prepared.Take() is { } folded)
+            {
+                _search.Reset(folded);
+            }
+            else
+            {
+                _search.Reset(_main.StoryController.Blocks.Select(static b => b.Message ?? ""));
+            }
+
             _indexed = true;
         }
 
@@ -168,6 +180,7 @@ public sealed class FindBar : Component
         var input = ui.Input;
         if (!IsOpen)
         {
+            PrepareIndex();
             if (input.KeysPressed.Count > 0 && !Editing.AnyWindowOpen() && (Pressed(input, Key.F, KeyModifiers.Control) || input.WasPressed(Key.F3)))
             {
                 Open();
@@ -263,22 +276,35 @@ public sealed class FindBar : Component
         Scroll.ScrollOffset = cardTop + line - (Scroll.ViewportHeight / 3);
     }
 
-    private void OnViewsChanged(int index, int removed, int added)
+    // a long chain, shown whole, is folded on a worker before the bar first opens
+    private void PrepareIndex()
     {
-        if (!_indexed)
+        var story = _main.StoryController;
+        if (_indexed || _prepared.IsStarted || story.IsRestoring || story.BlockCount <= PreparedAbove)
         {
             return;
         }
 
-        var chain = _main.StoryController.StoryChain;
+        _prepared.Start(_search, [.. story.Blocks.Select(static b => b.Message ?? "")]);
+    }
+
+    private void OnViewsChanged(int index, int removed, int added)
+    {
+        if (!_indexed)
+        {
+            _prepared.MakeStale();
+            return;
+        }
+
+        var story = _main.StoryController;
         if (removed + added > ManyBlocks)
         {
             // a clear or its undo: each block moved one by one would shift the whole index every time
-            _search.Reset(chain.Select(static v => v.StoryBlock.Message ?? ""));
+            _search.Reset(story.Blocks.Select(static b => b.Message ?? ""));
         }
         else if (removed == 1 && added == 1)
         {
-            _search.Replace(index, chain[index].StoryBlock.Message ?? "");
+            _search.Replace(index, story.BlockAt(index).Message ?? "");
         }
         else
         {
@@ -289,7 +315,7 @@ public sealed class FindBar : Component
 
             for (var i = 0; i < added; i++)
             {
-                _search.Insert(index + i, chain[index + i].StoryBlock.Message ?? "");
+                _search.Insert(index + i, story.BlockAt(index + i).Message ?? "");
             }
         }
 
@@ -299,9 +325,10 @@ public sealed class FindBar : Component
     private void OnChainReloaded()
     {
         _indexed = false;
+        _prepared.MakeStale();
         if (IsOpen)
         {
-            _search.Reset(_main.StoryController.StoryChain.Select(static v => v.StoryBlock.Message ?? ""));
+            _search.Reset(_main.StoryController.Blocks.Select(static b => b.Message ?? ""));
             _indexed = true;
             ShowCount();
         }

@@ -296,6 +296,7 @@ public sealed class JournalsWindow : Component
         }
 
         FocusSelectedRow();
+        ui.Accessibility.ChildrenChanged(ListContent);
         DataFolderText.Text = "Data folder: " + Homely(Journals.DataFolder);
         ExportLine.SetActive(Journals.LastExportPath is not null);
         ExportText.Text = Journals.LastExportPath is { } exported ? "Exported " + Path.GetFileName(exported) : "";

@@ -69,15 +69,17 @@ public sealed class KeyboardShortcuts : Component
     /// <summary>The open window drawn on top, or null when none is open.</summary>
     public PopupWindow? TopmostOpenWindow()
     {
-        for (var i = _windows.Count - 1; i >= 0; i--)
+        // the window opened last is drawn last in its layer; windows in different layers keep the order they were added in
+        PopupWindow? top = null;
+        foreach (var window in _windows)
         {
-            if (_windows[i].IsVisible)
+            if (window.IsVisible && (top is null || window.Frame.Parent != top.Frame.Parent || window.Frame.SiblingIndex > top.Frame.SiblingIndex))
             {
-                return _windows[i];
+                top = window;
             }
         }
 
-        return null;
+        return top;
     }
 
     protected override void Update()

@@ -59,6 +59,17 @@ public sealed class PopupWindow : Component
         IsVisible = false;
     }
 
+    /// <summary>The window's frame (the panel's parent, with the dimming) is drawn in front of the other windows of its layer.</summary>
+    public GameObject Frame => GameObject.Parent ?? GameObject;
+
+    private void RaiseInLayer()
+    {
+        if (Frame.Parent is { } layer)
+        {
+            Frame.SetSiblingIndex(layer.Children.Count - 1);
+        }
+    }
+
     /// <summary>
     /// Shows (true) or hides (false) the window; nothing happens when it is already in that state. The
     /// background catches input from this moment when showing and stops at once when hiding.
@@ -71,6 +82,13 @@ public sealed class PopupWindow : Component
         }
 
         IsVisible = visible;
+        if (visible)
+        {
+            // a window opened while another is open (a roll's question over the Tables window) is drawn above it,
+            // so its dimming shades the other and the clicks, keys and focus are its own until it closes
+            RaiseInLayer();
+        }
+
         var background = ModalBackground;
         Platform.Tweens.Fade(() => background.Color, c => background.Color = c, visible ? ModalAlpha : 0f, AnimationTime)
             .SetTarget(GameObject);

@@ -90,6 +90,7 @@ public sealed class RestoreWindow : Component
             SlotLabels.Add(label);
         }
 
+        Host.Ui.Accessibility.ChildrenChanged(ListContent);
         List.NormalizedPosition = List.NormalizedPosition with { Y = 1 };
         EmptyText.Text = !readOnly ? NoCopiesText : _main?.DatastoreController.FolderIsReadOnly == true ? FolderReadOnlyText : ReadOnlyText;
         EmptyText.GameObject.SetActive(_shown.Count == 0);

@@ -19,11 +19,11 @@ public sealed class StoryChainEditor : IChainEditor
         _generators = generators;
     }
 
-    public int Count => _story.StoryChain.Count;
+    public int Count => _story.BlockCount;
 
     public bool StoryMode => _generators.StoryMode;
 
-    public ChainBlock GetBlock(int index) => ChainBlock.From(_story.StoryChain[index].StoryBlock);
+    public ChainBlock GetBlock(int index) => ChainBlock.From(_story.BlockAt(index));
 
     public IReadOnlyList<ChainBlock> InsertBlocks(int index, IReadOnlyList<ChainBlock> blocks)
     {

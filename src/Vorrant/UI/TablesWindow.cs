@@ -109,8 +109,8 @@ public sealed class TablesWindow : Component
             Refresh();
         }
 
-        // Up and Down walk the list while the search keeps the focus, as the palette's do
-        if (Window.IsVisible && (Search.IsFocused || Host.Ui.Focused is null))
+        // Up and Down walk the list while the search keeps the focus, as the palette's do, and from a row of the list
+        if (Window.IsVisible && (Search.IsFocused || Host.Ui.Focused is null || ListHasFocus))
         {
             var input = Host.Ui.Input;
             if (input.WasPressed(Key.Down))
@@ -163,8 +163,9 @@ public sealed class TablesWindow : Component
     }
 
     /// <summary>
-    /// Rolls the chosen table: in roll mode the card is added behind the window, which stays open for the next
-    /// roll; in story mode the window makes way for the question and the interpretation.
+    /// Rolls the chosen table; the card is added behind the window, which stays open for the next roll. In story mode
+    /// the question and the interpretation are asked over the window, which is on top again when they are done with,
+    /// its list focused.
     /// </summary>
     public void RollSelected()
     {
@@ -173,16 +174,33 @@ public sealed class TablesWindow : Component
             return;
         }
 
-        if (Tables.AsksAroundRolls)
+        var asks = Tables.AsksAroundRolls;
+        Status.Text = "";
+        Tables.Roll(table, added =>
         {
-            // the prompt of story mode opens below this window
-            Window.Show(false);
-        }
+            if (Window.IsVisible)
+            {
+                Status.Text = added ? "Rolled " + table.Name + ": the card is behind this window. Escape closes it." : "";
+                if (asks)
+                {
+                    FocusList();
+                }
+            }
+        });
+    }
 
-        Tables.Roll(table);
-        if (Window.IsVisible)
+    private bool ListHasFocus => Host.Ui.Focused is Button focused && _rows.Exists(r => ReferenceEquals(r.Button, focused));
+
+    // the chosen row takes the focus, shown by its ring, so Up and Down walk on from it
+    private void FocusList()
+    {
+        if (_rows.Find(r => ReferenceEquals(r.Table, _selected)) is { Button: { } row })
         {
-            Status.Text = "Rolled " + table.Name + ": the card is behind this window. Escape closes it.";
+            Host.Ui.FocusFromKeyboard(row);
+        }
+        else
+        {
+            Search.Select();
         }
     }
 
@@ -199,7 +217,13 @@ public sealed class TablesWindow : Component
 
         var at = _rows.FindIndex(r => ReferenceEquals(r.Table, _selected));
         var next = Math.Clamp(at < 0 ? 0 : at + step, 0, _rows.Count - 1);
+        var focusFollows = ListHasFocus;
         Select(_rows[next].Table);
+        if (focusFollows)
+        {
+            Host.Ui.FocusFromKeyboard(_rows[next].Button);
+        }
+
         if (List.Parent?.GetComponent<ScrollView>() is { } scroll && List.GetComponent<VerticalLayout>() is { } layout)
         {
             var top = layout.ChildTop(next);
@@ -343,6 +367,8 @@ public sealed class TablesWindow : Component
             _rows.Add((table, button));
             _markers.Add(marker);
         }
+
+        Host.Ui.Accessibility.ChildrenChanged(List);
     }
 
     private void ShowEntries()

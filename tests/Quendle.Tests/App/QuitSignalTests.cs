@@ -33,6 +33,13 @@ public sealed class QuitSignalTests : IDisposable
 
     private string Home => Path.Combine(_folder.Path, "home");
 
+    // the change log is this machine's: in the state folder the app keeps for the data folder
+    private bool LogExists()
+    {
+        var state = Path.Combine(Home, "state", "Quendle");
+        return Directory.Exists(state) && Directory.EnumerateFiles(state, Path.GetFileName(SaveFile) + ".log", SearchOption.AllDirectories).Any();
+    }
+
     private string DataFolder => Path.Combine(_folder.Path, "data");
 
     private string SaveFile => Path.Combine(DataFolder, "Datastore_Default.save");
@@ -61,7 +68,7 @@ public sealed class QuitSignalTests : IDisposable
             // roll mode, then a pacing move: two changes, each appended to the change log
             x.PressChord(window, X11Remote.ControlL, 'm');
             x.PressChord(window, X11Remote.AltL, 'p');
-            Assert.True(WaitFor(() => File.Exists(SaveFile + ".log")), "the changes went to the change log");
+            Assert.True(WaitFor(() => LogExists()), "the changes went to the change log");
 
             var signalled = Stopwatch.StartNew();
             app.Signal(signal);
@@ -69,7 +76,7 @@ public sealed class QuitSignalTests : IDisposable
             _output.WriteLine($"signal {signal}: the app had quit {signalled.ElapsedMilliseconds} ms after it");
         }
 
-        Assert.False(File.Exists(SaveFile + ".log"), "the log was written into the journal's file");
+        Assert.False(LogExists(), "the log was written into the journal's file");
         Assert.Equal(Cards + 1, DocumentDatastore.CountRecords(Convert.FromBase64String(File.ReadAllText(SaveFile)), nameof(StoryBlock)));
         var preferences = new Vorrant.Engine.Services.Preferences(Path.Combine(DataFolder, "preferences.json"));
         Assert.Equal((700, 800), WindowMemory.Read(preferences) is { } stored ? (stored.Width, stored.Height) : default);

@@ -55,13 +55,19 @@ public sealed partial class TablesWindowTests : IDisposable
         app.Screenshot("tables-check-odds");
 
         app.Click(MainGameScene.TablesRollButtonName);
-        Assert.False(window.Window.IsVisible, "the window makes way for the question");
+        Assert.True(window.Window.IsVisible, "the window stays open beneath the question");
         Assert.True(main.PopupController.SimpleInput.IsVisible, "story mode asks the question first");
         app.TypeAndConfirm("What do they say at the inn?");
         Assert.True(main.PopupController.SimpleInput.IsVisible, "then the interpretation");
+        Assert.True(main.PopupController.SimpleInput.Frame.SiblingIndex > window.Window.Frame.SiblingIndex, "the prompt is drawn over the window");
         app.Screenshot("tables-interpretation");
         app.TypeAndConfirm("Someone wants us gone before the fair.");
         app.Run(1.0);
+        Assert.True(window.Window.IsVisible, "the window is on top again after the run");
+        app.Screenshot("tables-after-story-roll");
+        _window.Backend.Input.EnqueueKey(Key.Escape);
+        app.Run(0.5);
+        Assert.False(window.Window.IsVisible, "Escape closes it");
 
         var card = Assert.Single(main.StoryController.StoryChain);
         Assert.Equal(StoryController.BlockType.Generator, card.BlockType);

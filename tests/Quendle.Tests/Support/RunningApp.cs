@@ -21,6 +21,9 @@ public sealed class RunningApp : IDisposable
     private readonly TaskCompletionSource<AtSpiBridge> _started = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quendle-atspi-" + Guid.NewGuid().ToString("N"));
     private volatile bool _stop;
+
+    /// <summary>Where the headless window stands on its pretend screen, so that screen places differ from window places.</summary>
+    public static (int X, int Y) WindowCorner { get; } = (300, 200);
     private HeadlessHost? _headless;
 
     public RunningApp(string sessionAddress)
@@ -76,6 +79,7 @@ public sealed class RunningApp : IDisposable
         try
         {
             using var headless = new HeadlessHost(folder: _folder);
+            (headless.Backend.Window.X, headless.Backend.Window.Y) = WindowCorner;
             _headless = headless;
             var host = headless.Host;
             QuendleScenes.Register(host, new JournalServices { ExportFolder = Path.Combine(_folder, "exports") });

@@ -90,4 +90,66 @@ public sealed class AccessibilityHubTests
 
         Assert.Equal(told is null ? [] : [told], listener.Told);
     }
+
+    [Fact]
+    public void ALabelsNewText_IsToldOnceAtTheFramesEnd_OnlyWhileSomeoneListens()
+    {
+        using var h = UiScene.Start(scene =>
+        {
+            var button = UiScene.Box(scene, "Mode", new Rect(10, 10, 200, 40));
+            button.AddComponent<Image>();
+            button.AddComponent<Button>();
+            UiScene.Child(button, "Text", new Rect(0, 0, 200, 40)).AddComponent<Label>().Text = "Story Mode";
+        });
+        var label = Root(h, "Mode").FindChild("Text")!.GetComponent<Label>()!;
+        label.Text = "Roll Mode";
+        var listener = new RecordingAccessibilityListener();
+        h.Host.Ui.Accessibility.Listener = listener;
+        h.Frame();
+        Assert.Empty(listener.Told);
+
+        label.Text = "Story Mode";
+        label.Text = "Roll Mode";
+        // the same text again is no change
+        label.Text = "Roll Mode";
+        Assert.Empty(listener.Told);
+        h.Frame();
+        h.Frame();
+
+        Assert.Equal(["name Text"], listener.Told);
+    }
+
+    [Fact]
+    public void NameChanges_ComeAfterTheChildrenChanges_OfTheSameFrame()
+    {
+        using var h = Start();
+        var hub = h.Host.Ui.Accessibility;
+        var listener = new RecordingAccessibilityListener();
+        hub.Listener = listener;
+        var list = Root(h, "List");
+
+        hub.NameChanged(list);
+        hub.ChildrenChanged(list);
+        h.Frame();
+
+        Assert.Equal(["children List", "name List"], listener.Told);
+    }
+
+    [Fact]
+    public void GatheredChanges_ToldAheadOfAQuestion_AreNotToldAgainAtTheFramesEnd()
+    {
+        using var h = Start();
+        var hub = h.Host.Ui.Accessibility;
+        var listener = new RecordingAccessibilityListener();
+        hub.Listener = listener;
+        var list = Root(h, "List");
+
+        hub.ChildrenChanged(list);
+        hub.NameChanged(list);
+        hub.TellGathered();
+        Assert.Equal(["children List", "name List"], listener.Told);
+        h.Frame();
+
+        Assert.Equal(2, listener.Told.Count);
+    }
 }

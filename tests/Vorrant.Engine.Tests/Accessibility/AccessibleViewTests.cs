@@ -161,4 +161,51 @@ public sealed class AccessibleViewTests
         Assert.Equal("2 of 3", AccessibleView.DescriptionOf(items[1]));
         Assert.True(AccessibleView.StatesOf(items[2], h.Host.Ui).HasFlag(AccessibleStates.Selectable));
     }
+
+    // a list whose rows are plain buttons, built anew at will, with a row that has a role of its own, a button one
+    // level down and an object that is no button
+    private static Engine.Headless.HeadlessHost StartRows() => UiScene.Start(scene =>
+    {
+        var list = UiScene.Box(scene, "Rows", new Rect(0, 0, 300, 300));
+        Accessible.On(list, AccessibleRole.List).Items = new NumberedSource();
+        foreach (var name in new[] { "first", "second" })
+        {
+            var row = UiScene.Child(list, name, new Rect(0, 0, 300, 20));
+            row.AddComponent<Image>();
+            row.AddComponent<Button>();
+            UiScene.Child(row, "Label", new Rect(0, 0, 300, 20)).AddComponent<Label>().Text = "shown " + name;
+        }
+
+        var own = UiScene.Child(list, "own", new Rect(0, 40, 300, 20));
+        own.AddComponent<Image>();
+        own.AddComponent<Button>();
+        Accessible.On(own, AccessibleRole.ToggleButton).Name = static () => "switch";
+        var deep = UiScene.Child(UiScene.Child(list, "holder", new Rect(0, 60, 300, 20)), "deep", new Rect(0, 0, 300, 20));
+        deep.AddComponent<Image>();
+        deep.AddComponent<Button>();
+        UiScene.Child(deep, "Label", new Rect(0, 0, 300, 20)).AddComponent<Label>().Text = "deep down";
+        UiScene.Child(list, "words", new Rect(0, 80, 300, 20)).AddComponent<Label>().Text = "a line";
+    });
+
+    [Theory]
+    [InlineData("first", AccessibleRole.ListItem, "item first", true)]
+    [InlineData("second", AccessibleRole.ListItem, "item second", true)]
+    [InlineData("own", AccessibleRole.ToggleButton, "switch", false)]
+    [InlineData("deep", AccessibleRole.PushButton, "deep down", false)]
+    [InlineData("words", AccessibleRole.None, "a line", false)]
+    public void AListsRows_ReadThroughItsItems_OnlyButtonsRightInIt_WithNoRoleOfTheirOwn(string name, AccessibleRole role, string read, bool item)
+    {
+        using var h = StartRows();
+        var node = Root(h, "Rows").FindDescendant(name)!;
+        var actions = new List<AccessibleAction>();
+        AccessibleView.ActionsOf(node, actions);
+
+        Assert.Equal(role, AccessibleView.RoleOf(node));
+        Assert.Equal(read, AccessibleView.NameOf(node));
+        Assert.Equal(item, AccessibleView.StatesOf(node, h.Host.Ui).HasFlag(AccessibleStates.Selectable));
+        // a row is still pressed as the button it is, and offers its list's actions after
+        string[] expected = item ? [AccessibleView.PressAction, "open"] : role == AccessibleRole.None ? [] : [AccessibleView.PressAction];
+        Assert.Equal(expected, actions.Select(static a => a.Name));
+        Assert.Equal(item ? $"{node.SiblingIndex + 1} of 5" : "", AccessibleView.DescriptionOf(node));
+    }
 }

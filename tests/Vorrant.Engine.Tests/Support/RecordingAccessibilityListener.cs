@@ -17,6 +17,8 @@ internal sealed class RecordingAccessibilityListener : IAccessibilityListener
 
     public void ChildrenChanged(GameObject node) => Told.Add("children " + node.Name);
 
+    public void NameChanged(GameObject node) => Told.Add("name " + node.Name);
+
     public void WindowShown(GameObject window, bool shown) => Told.Add($"window {window.Name} {shown}");
 
     public void Announce(string text, bool assertive) => Told.Add((assertive ? "assert " : "announce ") + text);

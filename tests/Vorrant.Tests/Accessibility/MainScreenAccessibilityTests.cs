@@ -3,6 +3,7 @@ using Vorrant.Engine.Accessibility;
 using Vorrant.Scenes;
 using Vorrant.Story;
 using Vorrant.Tests.Support;
+using Vorrant.UI;
 
 namespace Vorrant.Tests.Accessibility;
 
@@ -30,6 +31,8 @@ public sealed class MainScreenAccessibilityTests : IDisposable
         }
 
         public void ChildrenChanged(GameObject node) => told.Add("children " + AccessibleView.NameOf(node));
+
+        public void NameChanged(GameObject node) => told.Add("name " + AccessibleView.NameOf(AccessibleView.DescribedAtOrAbove(node) ?? node));
 
         public void WindowShown(GameObject window, bool shown) => told.Add($"window {AccessibleView.NameOf(window)} {shown}");
 
@@ -218,5 +221,156 @@ public sealed class MainScreenAccessibilityTests : IDisposable
         Assert.Equal(storyMode, before.HasFlag(AccessibleStates.Checked));
         Assert.Equal(!storyMode, AccessibleView.StatesOf(node, Host.Host.Ui).HasFlag(AccessibleStates.Checked));
         Assert.Contains($"state Checked {!storyMode}", Told);
+    }
+
+    public static TheoryData<string, Action<MainGameRunner>, string> NameChanges => new()
+    {
+        // the mode switch reads by its label, which flips
+        { "the mode", static game => game.Generators.ToggleStoryMode(), "name Roll Mode" },
+        // the window is named after the journal, which is not on any label
+        { "the journal", static game => game.Journals.Rename(game.Journals.FileName, "Harbour Town"), "name Quendle: Harbour Town" },
+        { "a card", static game => game.Story.RewriteParts(0, Data.CardParts.Typed("The door opens")), "name The door opens" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NameChanges))]
+    public void ANameChange_IsTold_ForWhatReadsIt(string what, Action<MainGameRunner> change, string told)
+    {
+        AddCards(1);
+        Listen();
+
+        change(_game);
+        Host.RunUntilIdle();
+
+        Assert.True(Told.Contains(told), $"{what}: {string.Join(" | ", Told)}");
+    }
+
+    [Fact]
+    public void WithNobodyListening_ANameChange_IsNotGathered()
+    {
+        _game.Generators.ToggleStoryMode();
+        Listen();
+        Host.RunUntilIdle();
+
+        Assert.DoesNotContain(Told, static t => t.StartsWith("name ", StringComparison.Ordinal));
+    }
+
+    private (GameObject List, List<GameObject> Rows) ListIn(GameObject window, string listName)
+    {
+        var rows = new List<GameObject>();
+        var list = Walk(window).First(n => AccessibleView.RoleOf(n) == AccessibleRole.List && AccessibleView.NameOf(n) == listName);
+        AccessibleView.ChildrenOf(list, rows);
+        return (list, rows);
+    }
+
+    private static IEnumerable<GameObject> Walk(GameObject node)
+    {
+        var children = new List<GameObject>();
+        AccessibleView.ChildrenOf(node, children);
+        return children.SelectMany(c => Walk(c).Prepend(c));
+    }
+
+    private List<string> LabelsIn(GameObject window) =>
+        [.. Walk(window).Where(static n => AccessibleView.RoleOf(n) == AccessibleRole.Label).Select(AccessibleView.NameOf)];
+
+    [Fact]
+    public void TheJournalsWindow_ListsEachJournal_ByNameAndCards_ThePickedOneSelected()
+    {
+        AddCards(2);
+        _game.Journals.Duplicate(_game.Journals.FileName);
+        Listen();
+
+        _game.JournalsWindow.Show();
+        Host.RunUntilIdle();
+        var (list, rows) = ListIn(_game.JournalsWindow.GameObject, "Journals");
+
+        Assert.Equal([AccessibleRole.ListItem, AccessibleRole.ListItem], rows.Select(AccessibleView.RoleOf));
+        Assert.Matches("^My journal, 2 cards, ", AccessibleView.NameOf(rows[0]));
+        Assert.Matches("^My journal \\(copy\\), 2 cards, ", AccessibleView.NameOf(rows[1]));
+        Assert.Equal(["Open now", ""], rows.Select(AccessibleView.DescriptionOf));
+        Assert.Equal([true, false], rows.Select(r => AccessibleView.StatesOf(r, Host.Host.Ui).HasFlag(AccessibleStates.Selected)));
+        Assert.Contains("Click a journal, then what to do with it.", LabelsIn(_game.JournalsWindow.GameObject));
+        Assert.Contains(LabelsIn(_game.JournalsWindow.GameObject), static l => l.StartsWith("Data folder: ", StringComparison.Ordinal));
+        // the rows were built anew: whoever read the list is told
+        Assert.Contains("children Journals", Told);
+
+        var actions = new List<AccessibleAction>();
+        AccessibleView.ActionsOf(rows[1], actions);
+        actions.Single(static a => a.Name == AccessibleView.PressAction).Run();
+        Host.RunUntilIdle();
+        (_, rows) = ListIn(_game.JournalsWindow.GameObject, "Journals");
+
+        Assert.Equal([false, true], rows.Select(r => AccessibleView.StatesOf(r, Host.Host.Ui).HasFlag(AccessibleStates.Selected)));
+        Assert.Equal(AccessibleRole.List, AccessibleView.RoleOf(list));
+    }
+
+    [Fact]
+    public void TheTrash_IsAListOfItsOwn()
+    {
+        _game.Journals.Duplicate(_game.Journals.FileName);
+        var copy = _game.Journals.List().Single(e => e.Name != _game.Journals.Name);
+        _game.JournalsWindow.Show();
+        Host.RunUntilIdle();
+        _game.JournalsWindow.Select(_game.JournalsWindow.Entries.ToList().FindIndex(e => e.FileName == copy.FileName));
+        _game.JournalsWindow.DeleteSelected();
+        _game.JournalsWindow.ConfirmDelete();
+        _game.JournalsWindow.ToggleTrash();
+        Host.RunUntilIdle();
+
+        var (_, rows) = ListIn(_game.JournalsWindow.GameObject, "Deleted journals");
+
+        Assert.Matches("^My journal \\(copy\\), 0 cards, deleted ", AccessibleView.NameOf(Assert.Single(rows)));
+        Assert.Contains("Deleted journals: click one to restore it.", LabelsIn(_game.JournalsWindow.GameObject));
+    }
+
+    [Fact]
+    public void TheRestoreWindow_ListsEachKeptCopy_ByTimeReasonAndCards()
+    {
+        AddCards(3);
+        _game.Story.ClearStoryChain();
+        Host.RunUntilIdle();
+
+        _game.Popups.ShowRestoreChoice();
+        Host.RunUntilIdle();
+        var window = _game.Popups.RestoreChoice.GameObject;
+        var (_, rows) = ListIn(window, "Kept copies");
+
+        var row = rows.Single(r => AccessibleView.NameOf(r).Contains("before a clear", StringComparison.Ordinal));
+        Assert.Equal(AccessibleRole.ListItem, AccessibleView.RoleOf(row));
+        // the time, why, how many cards, then the last card's words as a sentence of their own, unquoted
+        Assert.Matches("^.+, before a clear, 3 cards\\. Card 2$", AccessibleView.NameOf(row));
+        Assert.Contains(LabelsIn(window), static l => l.StartsWith("Before a copy comes back", StringComparison.Ordinal));
+        Assert.DoesNotContain(RestoreWindow.NoCopiesText, LabelsIn(window));
+    }
+
+    [Fact]
+    public void TheTablesWindow_ListsEachTable_ByNameAndOrigin_TheChosenOneSelected()
+    {
+        _game.Main.TablesController.ShowTables();
+        Host.RunUntilIdle();
+        var tables = _game.Main.TablesController.Window;
+        var (_, rows) = ListIn(tables.GameObject, "Tables");
+
+        Assert.Equal(tables.Rows.Count, rows.Count);
+        Assert.All(rows, static r => Assert.Equal(AccessibleRole.ListItem, AccessibleView.RoleOf(r)));
+        var (table, button) = tables.Rows[0];
+        Assert.Equal(table.Name + ", " + table.Origin, AccessibleView.NameOf(button.GameObject));
+
+        button.Invoke();
+        Host.RunUntilIdle();
+
+        Assert.Equal([button.GameObject], rows.Where(r => AccessibleView.StatesOf(r, Host.Host.Ui).HasFlag(AccessibleStates.Selected)));
+        // the chosen table's heading is read beside the list
+        Assert.Contains(LabelsIn(tables.GameObject), l => l.StartsWith(table.Name, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("▸ My journal  ·  3 cards  ·  today", "My journal, 3 cards, today")]
+    [InlineData("Oracles   ·   built in", "Oracles, built in")]
+    [InlineData("23 Dec 2026, 17:44  ·  before a clear  ·  12 cards\n“The door opens”", "23 Dec 2026, 17:44, before a clear, 12 cards. The door opens")]
+    [InlineData("plain.quendle", "plain.quendle")]
+    public void ARowsWords_AreReadAsAList(string shown, string read)
+    {
+        Assert.Equal(read, RowAccessibility.Read(shown.Replace("\\n", "\n", StringComparison.Ordinal)));
     }
 }

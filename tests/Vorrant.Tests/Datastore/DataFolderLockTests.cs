@@ -9,6 +9,34 @@ namespace Vorrant.Tests.Datastore;
 
 public sealed class DataFolderLockTests
 {
+    // the claim lives in this machine's state folder: the data folder a sync tool carries holds no lock file, a lock
+    // file an earlier version left there goes, and one an earlier version still holds keeps this copy out
+    [Theory]
+    [InlineData("none left", true)]
+    [InlineData("left, held by no one", true)]
+    [InlineData("left, still held", false)]
+    public void TryAcquire_WithAStateFolder_KeepsTheLockOutOfTheDataFolder(string oldLock, bool claimed)
+    {
+        using var data = new TempFolder();
+        using var state = new TempFolder();
+        var oldPath = Path.Combine(data.Path, DataFolderLock.FileName);
+        if (oldLock != "none left")
+        {
+            File.WriteAllText(oldPath, "1");
+        }
+
+        using var held = oldLock == "left, still held" ? DataFolderLock.TryAcquire(data.Path) : null;
+        using var claim = DataFolderLock.TryAcquire(data.Path, state.Path);
+
+        Assert.Equal(claimed, claim is not null);
+        if (claimed)
+        {
+            Assert.False(File.Exists(oldPath));
+            Assert.True(File.Exists(Path.Combine(state.Path, DataFolderLock.FileName)));
+            Assert.Null(DataFolderLock.TryAcquire(data.Path, state.Path));
+        }
+    }
+
     [Fact]
     public void TryAcquire_TwiceOnOneFolder_RefusesTheSecondUntilTheFirstIsGiven()
     {
@@ -180,6 +208,10 @@ public sealed class DataFolderLockTests
         {
             runner.Story.AddStoryBlock("while read-only", Vorrant.Story.StoryController.BlockType.Player);
             runner.Story.AddStoryBlock("still read-only", Vorrant.Story.StoryController.BlockType.Player);
+
+            // the change log is this machine's own, outside the data folder: the folder refuses the whole write
+            // that follows it once the saves pause
+            runner.Host.Run(runner.Datastore.Persister.WholeAfterSeconds + 0.5);
         }
 
         var failed = Assert.Single(told);

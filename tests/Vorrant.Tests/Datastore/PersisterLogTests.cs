@@ -22,7 +22,8 @@ public sealed class PersisterLogTests : IDisposable
 
     private string SavePath => Path.Combine(DataDirectory, "Datastore_Default.save");
 
-    private string LogPath => SavePath + ".log";
+    // this machine's log, in its state folder for the data folder
+    private string LogPath => Path.Combine(_host.Host.Paths.StateFor(DataDirectory), "Datastore_Default.save.log");
 
     private StoreScene<DefaultDatastore> Start(bool useLog = true) =>
         new StoreScene<DefaultDatastore> { Configure = (_, persister, _) => persister.LogFrom = useLog ? 0 : long.MaxValue }.Load(_host);
@@ -64,6 +65,30 @@ public sealed class PersisterLogTests : IDisposable
         File.WriteAllBytes(SavePath, save);
         File.WriteAllBytes(LogPath, log);
         return Start();
+    }
+
+    // the log lives outside the data folder; one an earlier version left beside the save is taken in once and read
+    // with it, and one already in this machine's place is the newer
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALogLeftBesideTheSave_IsTakenInOnce_AndNothingOfTheFolderIsLeft(bool alsoInItsPlace)
+    {
+        var (save, log) = CrashedSession("two", "three");
+        Start(useLog: false);
+        File.WriteAllBytes(SavePath, save);
+        File.WriteAllBytes(SavePath + ".log", log);
+        if (alsoInItsPlace)
+        {
+            File.WriteAllBytes(LogPath, log);
+        }
+
+        var scene = Start();
+
+        Assert.Equal(["one", "two", "three"], Messages(scene.Store));
+        Assert.False(File.Exists(SavePath + ".log"));
+        Assert.False(File.Exists(LogPath));
+        Assert.Empty(LogsKeptAside());
     }
 
     [Fact]

@@ -334,4 +334,37 @@ public sealed class JournalRegistryTests : IDisposable
             store.Close();
         }
     }
+
+    [Theory]
+    [InlineData("coast.a1b2c3d4.sync-conflict-20261231-120000-ABCDEFG.save", "coast.a1b2c3d4.save")]
+    [InlineData("coast.a1b2c3d4 (conflicted copy 2026-12-31 120000).save", "coast.a1b2c3d4.save")]
+    [InlineData("coast.a1b2c3d4 (Anna's conflicted copy 2026-12-31).save", "coast.a1b2c3d4.save")]
+    [InlineData("Datastore_Default (Conflicted Copy 2026-12-31).save", "Datastore_Default.save")]
+    [InlineData("coast.a1b2c3d4.save", null)]
+    [InlineData("coast.a1b2c3d4.sync-conflict-20261231-120000-ABCDEFG.save.tmp", null)]
+    [InlineData(".sync-conflict-20261231-120000-ABCDEFG.save", null)]
+    public void OriginalOf_NamesTheJournalACopyWasMadeOf(string copy, string? expected)
+    {
+        Assert.Equal(expected, JournalRegistry.OriginalOf(copy));
+    }
+
+    // a copy of a journal that is not open is merged into its file: both sides' cards, once each, one journal
+    [Fact]
+    public void MergeInto_AJournalNotOpen_TakesTheCopysCardsAndKeepsItsOwn()
+    {
+        var registry = new JournalRegistry(_folder.Path);
+        var entry = registry.Create("Coast");
+        var path = registry.PathOf(entry.FileName);
+        JournalFiles.AddCards(path, (BlockType.Player, "both had it"));
+        var copy = File.ReadAllBytes(path);
+        JournalFiles.AddCards(path, (BlockType.Player, "only here"));
+        var copyPath = Path.Combine(_folder.Path, "copy.save");
+        File.WriteAllBytes(copyPath, copy);
+        JournalFiles.AddCards(copyPath, (BlockType.GM, "only there"));
+
+        var taken = registry.MergeInto(entry.FileName, File.ReadAllBytes(copyPath));
+
+        Assert.Equal(1, taken);
+        Assert.Equal(["both had it", "only here", "only there"], JournalFiles.Cards(path).Select(static c => c.Text).Order(StringComparer.Ordinal));
+    }
 }

@@ -16,14 +16,14 @@ public sealed class JournalSyncGuardTests : IDisposable
     [Theory]
     [InlineData("a", "a", false, Decision.None)]
     [InlineData("a", "a", true, Decision.Save)]
-    [InlineData("a", "b", false, Decision.Reload)]
-    [InlineData("a", "b", true, Decision.KeepBoth)]
+    [InlineData("a", "b", false, Decision.Merge)]
+    [InlineData("a", "b", true, Decision.Merge)]
     [InlineData("a", null, false, Decision.Gone)]
     [InlineData("a", null, true, Decision.Save)]
-    [InlineData(null, "b", false, Decision.Reload)]
-    [InlineData(null, "b", true, Decision.KeepBoth)]
+    [InlineData(null, "b", false, Decision.Merge)]
+    [InlineData(null, "b", true, Decision.Merge)]
     [InlineData(null, null, true, Decision.Save)]
-    public void Decide_ReloadsOnlyWhatCostsNothing_AndKeepsBothOnAClash(string? known, string? disk, bool changedHere, Decision expected)
+    public void Decide_MergesEveryChangeFromElsewhere_WhateverChangedHere(string? known, string? disk, bool changedHere, Decision expected)
     {
         Assert.Equal(expected, Decide(known, disk, changedHere));
     }
@@ -76,58 +76,46 @@ public sealed class JournalSyncGuardTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheirs_Reloads_WithTheBytesOnDisk()
+    public void OnlyTheirs_Merges_WithTheBytesOnDisk()
     {
         var (registry, opened, guard) = Open();
         JournalFiles.AddCards(opened.Path, (BlockType.GM, "from the laptop"));
 
         var outcome = guard.Check(changedHere: false);
-        opened.Store.LoadBytes(JournalFile.CheckedImage(outcome.Reload!, "the journal"));
 
-        Assert.Equal(Decision.Reload, outcome.Decision);
-        Assert.Equal([new JournalBlock(BlockType.GM, "from the laptop")], JournalFile.Extract(opened.Store, "").Blocks.Select(static b => b with { Card = null }));
+        Assert.Equal(Decision.Merge, outcome.Decision);
+        Assert.Equal(File.ReadAllBytes(opened.Path), outcome.Theirs);
         Assert.Equal(Decision.None, guard.Check(changedHere: false).Decision);
         Assert.Single(registry.List());
         opened.Store.Close();
     }
 
-    [Fact]
-    public void BothChanged_KeepsBoth_TheirsAsAConflictJournal_NothingLost()
+    // each round both sides add a card: the merge written back holds all of them, in one journal, nothing kept aside
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void BothChanged_MergeIntoOneJournal_NothingLost(int rounds)
     {
         var (registry, opened, guard) = Open();
-        JournalFiles.AddCards(opened.Path, (BlockType.GM, "from the laptop"));
-        var theirs = File.ReadAllBytes(opened.Path);
-        opened.Store.Insert(new StoryBlock { Message = "from the desktop", ParsedBlockType = BlockType.Player }, "");
-
-        var outcome = guard.Check(changedHere: true);
-
-        // the file is still theirs until the caller saves its own
-        Assert.Equal(Decision.KeepBoth, outcome.Decision);
-        Assert.Equal(theirs, File.ReadAllBytes(opened.Path));
-        Save(opened, guard);
-
-        var kept = outcome.TheirsKeptAs!;
-        Assert.Equal("Coast (conflict 2026-12-23 10:15)", kept.Name);
-        Assert.Equal([new JournalBlock(BlockType.GM, "from the laptop")], JournalFiles.Cards(kept.Path));
-        Assert.Equal([new JournalBlock(BlockType.Player, "from the desktop")], JournalFiles.Cards(opened.Path));
-        Assert.Equal(["Coast", "Coast (conflict 2026-12-23 10:15)"], registry.List().Select(e => e.Name));
-        Assert.Equal(Decision.None, guard.Check(changedHere: false).Decision);
-        opened.Store.Close();
-    }
-
-    [Fact]
-    public void BothChangedTwiceInAMinute_GivesTwoConflictJournals()
-    {
-        var (registry, opened, guard) = Open();
-        for (var round = 0; round < 2; round++)
+        var expected = new List<string>();
+        for (var round = 0; round < rounds; round++)
         {
             JournalFiles.AddCards(opened.Path, (BlockType.GM, $"laptop {round}"));
+            _time.Advance(TimeSpan.FromSeconds(1));
             opened.Store.Insert(new StoryBlock { Message = $"desktop {round}", ParsedBlockType = BlockType.Player }, "");
-            Assert.Equal(Decision.KeepBoth, guard.Check(changedHere: true).Decision);
+            expected.AddRange([$"laptop {round}", $"desktop {round}"]);
+
+            var outcome = guard.Check(changedHere: true);
+            Assert.Equal(Decision.Merge, outcome.Decision);
+            var theirs = JournalMergeStore.ReadFile(outcome.Theirs!, "their version", "Coast");
+            var merged = JournalMerge.Merge(JournalMergeStore.Read(opened.Store, "Coast"), theirs, _time.Now).Merged;
+            JournalMergeStore.Write(opened.Store, merged);
             Save(opened, guard);
         }
 
-        Assert.Equal(["Coast", "Coast (conflict 2026-12-23 10:15)", "Coast (conflict 2026-12-23 10:15) (2)"], registry.List().Select(e => e.Name));
+        Assert.Equal(["Coast"], registry.List().Select(e => e.Name));
+        Assert.Equal(expected.Order(StringComparer.Ordinal), JournalFiles.Cards(opened.Path).Select(static c => c.Text).Order(StringComparer.Ordinal));
+        Assert.Equal(Decision.None, guard.Check(changedHere: false).Decision);
         opened.Store.Close();
     }
 
@@ -143,13 +131,15 @@ public sealed class JournalSyncGuardTests : IDisposable
     }
 
     [Fact]
-    public void BothChanged_WithADamagedFileOfTheirs_RefusesAndLeavesItForTheCallerNotToSaveOver()
+    public void BothChanged_WithADamagedFileOfTheirs_TheGuardLeavesItAndItsMergeIsRefused()
     {
         var (registry, opened, guard) = Open();
         File.WriteAllText(opened.Path, "half a sync");
         var before = JournalFiles.Snapshot(_folder.Path);
 
-        Assert.Throws<JournalException>(() => guard.Check(changedHere: true));
+        var outcome = guard.Check(changedHere: true);
+        Assert.Equal(Decision.Merge, outcome.Decision);
+        Assert.Throws<JournalException>(() => JournalMergeStore.ReadFile(outcome.Theirs!, "their version", "Coast"));
         Assert.Equal(before, JournalFiles.Snapshot(_folder.Path));
         Assert.Single(registry.List());
         opened.Store.Close();

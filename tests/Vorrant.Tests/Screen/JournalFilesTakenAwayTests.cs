@@ -78,8 +78,8 @@ public sealed class JournalFilesTakenAwayTests
                 Directory.Delete(app.DataFolder, recursive: true);
                 break;
             case "the change log replaced by a folder":
-                File.Delete(path + ".log");
-                Directory.CreateDirectory(path + ".log");
+                File.Delete(app.Datastore.Persister.LogPath);
+                Directory.CreateDirectory(app.Datastore.Persister.LogPath);
                 break;
             default:
                 File.WriteAllText(path, "not a journal at all");
@@ -100,7 +100,7 @@ public sealed class JournalFilesTakenAwayTests
         if (what == "the data folder deleted")
         {
             // the folder made again is claimed again, so no second copy can write beside this one
-            Assert.Null(DataFolderLock.TryAcquire(app.DataFolder));
+            Assert.Null(DataFolderLock.TryAcquire(app.DataFolder, app.Host.Host.Paths.StateFor(app.DataFolder)));
         }
         else
         {

@@ -366,25 +366,21 @@ public sealed class JournalsScreenTests
         Assert.All(before, kv => Assert.Equal(kv.Value, after[kv.Key]));
     }
 
-    // a change in the change log is a change made here: the look finds it before it reloads anything
+    // a change in the change log is a change made here: the look keeps it and merges the other machine's card in
     [Fact]
-    public void JournalFileChangedElsewhere_WhileTheChangeLogHoldsCardsFromHere_KeepsBoth()
+    public void JournalFileChangedElsewhere_WhileTheChangeLogHoldsCardsFromHere_MergesBoth()
     {
         using var app = new MainGameRunner(alterScene: SavesToTheLog);
         app.NewJournal("Black Marsh");
         app.AddCard("Marsh card.");
         app.AddCard("Written here.");
         var path = Path.Combine(app.DataFolder, app.Journals.FileName);
-        Assert.True(File.Exists(path + ".log"));
+        Assert.True(File.Exists(app.Datastore.Persister.LogPath));
 
         WriteElsewhere(path, "Written on the laptop.");
         app.Journals.CheckForOutsideChange();
 
-        Assert.Equal(["Marsh card.", "Written here."], app.ChainMessages);
-        var registry = new JournalRegistry(app.DataFolder);
-        Assert.Equal(["Marsh card.", "Written here."], registry.ReadContent(app.Journals.FileName).Blocks.Select(static b => b.Text));
-        var theirs = Assert.Single(registry.List(), e => e.Name.StartsWith("Black Marsh (conflict ", StringComparison.Ordinal));
-        Assert.Contains("Written on the laptop.", registry.ReadContent(theirs.FileName).Blocks.Select(static b => b.Text));
+        AssertOneJournalHolding(app, "Marsh card.", "Written here.", "Written on the laptop.");
     }
 
     private static void SavesToTheLog(Vorrant.Engine.Scene scene)
@@ -396,7 +392,7 @@ public sealed class JournalsScreenTests
     }
 
     [Fact]
-    public void JournalFileChangedElsewhere_IsReloadedWhenNothingChangedHere()
+    public void JournalFileChangedElsewhere_IsMergedWhenNothingChangedHere()
     {
         using var app = new MainGameRunner();
         app.NewJournal("Black Marsh");
@@ -407,7 +403,7 @@ public sealed class JournalsScreenTests
         app.Host.Run(app.Journals.SyncCheckSeconds + 0.5);
 
         Assert.Equal(["Marsh card.", "Written on the laptop."], app.ChainMessages);
-        Assert.Contains("changed on another machine and has been reloaded", app.Notices.CurrentNotice);
+        Assert.Equal("Merged 1 card from another machine.", app.Notices.CurrentNotice);
         Assert.Single(app.Journals.List(), e => e.Name.StartsWith("Black Marsh", StringComparison.Ordinal));
     }
 
@@ -415,7 +411,7 @@ public sealed class JournalsScreenTests
 
     [Theory]
     [MemberData(nameof(ThroughTheChangeLog))]
-    public void JournalChangedOnBothSides_KeepsBoth_NothingLost(bool throughTheLog)
+    public void JournalChangedOnBothSides_MergesIntoOne_NothingLost(bool throughTheLog)
     {
         using var app = new MainGameRunner(alterScene: throughTheLog ? SavesToTheLog : null);
         app.NewJournal("Black Marsh");
@@ -424,20 +420,73 @@ public sealed class JournalsScreenTests
 
         WriteElsewhere(path, "Written on the laptop.");
         app.AddCard("Written here.");
+        app.Host.Run(0.1);
 
-        Assert.Equal(["Marsh card.", "Written here."], app.ChainMessages);
-        var registry = new JournalRegistry(app.DataFolder);
-        Assert.Equal(["Marsh card.", "Written here."], registry.ReadContent(app.Journals.FileName).Blocks.Select(static b => b.Text));
-        var theirs = Assert.Single(registry.List(), e => e.Name.StartsWith("Black Marsh (conflict ", StringComparison.Ordinal));
-        // the laptop started from the file as it was synced: a card still in this copy's change log had not reached it
-        string[] laptops = throughTheLog ? ["Written on the laptop."] : ["Marsh card.", "Written on the laptop."];
-        Assert.Equal(laptops, registry.ReadContent(theirs.FileName).Blocks.Select(static b => b.Text));
-        Assert.Contains(theirs.Name, app.Notices.CurrentNotice);
+        AssertOneJournalHolding(app, "Marsh card.", "Written here.", "Written on the laptop.");
+        var written = File.ReadAllBytes(path);
 
         // the next look finds the file as this copy wrote it: nothing more happens
         app.Host.Run(app.Journals.SyncCheckSeconds + 0.5);
-        Assert.Equal(3, registry.List().Count);
-        Assert.Equal(["Marsh card.", "Written here."], app.ChainMessages);
+        Assert.Equal(written, File.ReadAllBytes(path));
+        AssertOneJournalHolding(app, "Marsh card.", "Written here.", "Written on the laptop.");
+    }
+
+    // undo is this machine's: after cards came in from elsewhere, it still takes back the card added here
+    [Fact]
+    public void Undo_AfterAMergeBroughtCardsIn_TakesBackTheCardAddedHere()
+    {
+        using var app = new MainGameRunner();
+        app.NewJournal("Black Marsh");
+        app.AddCard("Marsh card.");
+        app.AddCard("Written here.");
+        var path = Path.Combine(app.DataFolder, app.Journals.FileName);
+        WriteElsewhere(path, "Written on the laptop.", madeBefore: "Written here.");
+        app.Journals.CheckForOutsideChange();
+        Assert.Equal(["Marsh card.", "Written on the laptop.", "Written here."], app.ChainMessages);
+
+        app.Host.Press(Vorrant.Engine.Backend.Key.Z, Vorrant.Engine.Backend.KeyModifiers.Control);
+
+        Assert.Equal(["Marsh card.", "Written on the laptop."], app.ChainMessages);
+        Assert.Equal(["Marsh card.", "Written on the laptop."], new JournalRegistry(app.DataFolder).ReadContent(app.Journals.FileName).Blocks.Select(static b => b.Text));
+    }
+
+    public static TheoryData<string> CopyNames => new()
+    {
+        "{0}.sync-conflict-20261231-120000-ABCDEFG.save",
+        "{0} (conflicted copy 2026-12-31 120000).save",
+        "{0} (Anna's conflicted copy 2026-12-31).save",
+    };
+
+    // the copy a sync tool keeps when saves cross is merged on the idle look and goes to the trash: no restart,
+    // no new journal, however many copies the tool would keep
+    [Theory]
+    [MemberData(nameof(CopyNames))]
+    public void SyncConflictCopyOfTheOpenJournal_IsMergedOnTheIdleLook_AndTrashed(string copyName)
+    {
+        using var app = new MainGameRunner();
+        app.NewJournal("Black Marsh");
+        app.AddCard("Marsh card.");
+        var path = Path.Combine(app.DataFolder, app.Journals.FileName);
+        var copy = Path.Combine(app.DataFolder, string.Format(System.Globalization.CultureInfo.InvariantCulture, copyName, Path.GetFileNameWithoutExtension(path)));
+        File.Copy(path, copy);
+        WriteElsewhere(copy, "Written on the laptop.");
+        WriteElsewhere(copy, "And another.");
+        app.AddCard("Written here.");
+
+        app.Host.Run(app.Journals.SyncCheckSeconds + 0.5);
+
+        AssertOneJournalHolding(app, "Marsh card.", "Written here.", "Written on the laptop.", "And another.");
+        Assert.Equal("Merged 2 cards from another machine.", app.Notices.CurrentNotice);
+        Assert.False(File.Exists(copy));
+        Assert.Single(Directory.GetFiles(Path.Combine(app.DataFolder, "trash")), f => f.EndsWith(Path.GetFileName(copy), StringComparison.Ordinal));
+    }
+
+    private static void AssertOneJournalHolding(MainGameRunner app, params string[] cards)
+    {
+        var registry = new JournalRegistry(app.DataFolder);
+        Assert.Equal(cards.Order(StringComparer.Ordinal), app.ChainMessages.Order(StringComparer.Ordinal));
+        Assert.Equal(app.ChainMessages, registry.ReadContent(app.Journals.FileName).Blocks.Select(static b => b.Text));
+        Assert.Single(registry.List(), e => e.Name.StartsWith("Black Marsh", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -560,12 +609,22 @@ public sealed class JournalsScreenTests
         MainGameRunner.Find(app.Host.Scene!.FindComponent<ScreenLayout>()!.TitleBar, MainGameScene.JournalNameName).GetComponent<Engine.UI.Label>()!.Text;
 
     // another machine's save carried in by a sync tool: the same journal with one card more, written as a new file
-    private static void WriteElsewhere(string path, string message)
+    // another machine's save carried in by a sync tool; its card made just before the card of this journal
+    // <paramref name="madeBefore"/> when one is named
+    private static void WriteElsewhere(string path, string message, string? madeBefore = null)
     {
         var store = JournalFile.Open(path, out _);
         try
         {
-            store.Insert(new Data.StoryBlock { Message = message, ParsedBlockType = StoryController.BlockType.Player }, "");
+            var card = new Data.StoryBlock { Message = message, ParsedBlockType = StoryController.BlockType.Player };
+            if (madeBefore is not null)
+            {
+                var later = store.GetAll<Data.StoryBlock>("").Single(b => b.Message == madeBefore).MadeAt!;
+                var time = DateTimeOffset.ParseExact(later, Data.CardStamps.TimeFormat, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeUniversal);
+                card.MadeAt = Data.CardStamps.Format(time.AddMilliseconds(-1));
+            }
+
+            store.Insert(card, "");
             var bytes = System.Text.Encoding.ASCII.GetBytes(Convert.ToBase64String(store.SaveBytes()));
             var temporary = path + ".sync-tmp";
             File.WriteAllBytes(temporary, bytes);

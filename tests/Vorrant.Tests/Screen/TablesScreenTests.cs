@@ -522,6 +522,121 @@ public sealed class TablesScreenTests : IDisposable
         Assert.Equal(StoryController.BlockType.Mechanics, block.ParsedBlockType);
     }
 
+    // the question and the interpretation open over the window, take the keys and the clicks at their own places,
+    // and leave the window on top with its list focused, ready for the next roll
+    [Fact]
+    public void Roll_InStoryModeTwice_AsksOverTheWindowAndLeavesItOnTopWithTheListFocused()
+    {
+        Start(("weather.md", WeatherFile));
+        OpenTables();
+        ChooseTable("Weather");
+
+        foreach (var (face, question, interpretation, result) in new[]
+        {
+            (2, "Will the road be dry?", "We make good time.", "[2] Clear skies"),
+            (5, "And tomorrow?", "We wait it out.", "[5] Rain"),
+        })
+        {
+            _random.Faces(face);
+            Host.ClickNamed(MainGameScene.TablesRollButtonName);
+            Host.RunUntilIdle();
+            AssertPromptOverTheWindow("What is your question?");
+            Host.Type(question);
+            Host.Press(Key.Enter);
+            Host.RunUntilIdle();
+            AssertPromptOverTheWindow("What is your interpretation?");
+            Assert.Contains(result, Game.Prompt.Description.Text, StringComparison.Ordinal);
+            Host.Type(interpretation);
+            // the prompt's OK, clicked where it is drawn, is reached through the window below it
+            Game.Click(Game.Popups.SimpleInput.GameObject, MainGameScene.OkButtonName);
+            Host.RunUntilIdle();
+
+            AssertWindowOnTopWithTheListFocused("Weather");
+            Assert.Equal("<b><size=110%>Weather</size></b><br><i>" + question + "</i><br>" + result + "<br><br>" + interpretation, Game.StoredBlocks[^1].Message);
+            Assert.Contains("the card is behind this window", Window.Status.Text, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(2, Game.StoredBlocks.Count);
+        // the list keeps the keys: Down chooses the next table and the focus goes with it
+        var next = Window.Rows[Window.Rows.ToList().FindIndex(static r => r.Table.Name == "Weather") + 1];
+        Host.Press(Key.Down);
+        Assert.Same(next.Table, Window.Selected);
+        Assert.Same(next.Button, Host.Host.Ui.Focused);
+        Host.Press(Key.Escape);
+        Assert.False(Window.Window.IsVisible, "Escape on the window closes it");
+    }
+
+    // Escape closes the prompt on top and only that; the next Escape closes the window
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_OnTheStoryPrompt_ClosesThePromptAndLeavesTheWindowForTheNextEscape(bool onInterpretation)
+    {
+        Start(("weather.md", WeatherFile));
+        OpenTables();
+        ChooseTable("Weather");
+        _random.Faces(2);
+        Host.ClickNamed(MainGameScene.TablesRollButtonName);
+        Host.RunUntilIdle();
+        if (onInterpretation)
+        {
+            Host.Type("Will the road be dry?");
+            Host.Press(Key.Enter);
+            Host.RunUntilIdle();
+            AssertPromptOverTheWindow("What is your interpretation?");
+        }
+
+        Host.Type("Half an answer");
+        Host.Press(Key.Escape);
+        Host.RunUntilIdle();
+
+        AssertWindowOnTopWithTheListFocused("Weather");
+        if (onInterpretation)
+        {
+            // the roll seen is kept, without the interpretation, and the player is told how to take it away
+            Assert.Equal("<b><size=110%>Weather</size></b><br><i>Will the road be dry?</i><br>[2] Clear skies", Assert.Single(Game.StoredBlocks).Message);
+            Assert.Equal(Vorrant.Generators.GeneratorController.KeptWithoutInterpretation, Game.Notices.CurrentNotice);
+        }
+        else
+        {
+            // nothing was rolled, and the question asked again starts with what was typed
+            Assert.Empty(Game.StoredBlocks);
+            Assert.Equal("", Window.Status.Text);
+            Host.ClickNamed(MainGameScene.TablesRollButtonName);
+            Host.RunUntilIdle();
+            AssertPromptOverTheWindow("What is your question?");
+            Assert.Equal("Half an answer", Game.Prompt.InputField.Text);
+            Host.Press(Key.Escape);
+            Host.RunUntilIdle();
+            AssertWindowOnTopWithTheListFocused("Weather");
+        }
+
+        Host.Press(Key.Escape);
+        Assert.False(Window.Window.IsVisible, "the second Escape closes the window");
+    }
+
+    private KeyboardShortcuts Shortcuts => Host.Named(MainGameScene.ShortcutsName).GetComponent<KeyboardShortcuts>()!;
+
+    private void AssertPromptOverTheWindow(string asks)
+    {
+        var prompt = Game.Popups.SimpleInput;
+        Assert.True(prompt.IsVisible);
+        Assert.EndsWith(asks, Game.Prompt.Description.Text, StringComparison.Ordinal);
+        Assert.True(Window.Window.IsVisible, "the window stays open beneath the prompt");
+        Assert.Same(prompt, Shortcuts.TopmostOpenWindow());
+        Assert.True(prompt.Frame.SiblingIndex > Window.Window.Frame.SiblingIndex, "the prompt is drawn over the window");
+        Assert.Same(Game.Prompt.InputField, Host.Host.Ui.Focused);
+    }
+
+    private void AssertWindowOnTopWithTheListFocused(string table)
+    {
+        Assert.False(Game.Popups.SimpleInput.IsVisible);
+        Assert.True(Window.Window.IsVisible, "the window stays open after the run");
+        Assert.Same(Window.Window, Shortcuts.TopmostOpenWindow());
+        Assert.Equal(table, Window.Selected?.Name);
+        Assert.Same(Window.Rows.Single(r => r.Table.Name == table).Button, Host.Host.Ui.Focused);
+    }
+
     // the check rolls a slice a frame; it ends within a dozen frames
     private void RunCheck()
     {

@@ -65,6 +65,23 @@ public sealed class MemoryDatastore : Component, IDatastore
         return _records.RemoveAll(r => r.GetType() == typeof(T) && r.Id == model.Id) > 0;
     }
 
+    public int DeleteAll<T>(string tableName)
+        where T : DataModel, new() => _records.RemoveAll(static r => r.GetType() == typeof(T));
+
+    public void InOneStep(Action steps) => steps();
+
+    public int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName)
+        where T : DataModel, new()
+    {
+        var stored = 0;
+        while (stored < models.Count && ((IDatastore)this).InsertKeepingId(models[stored], tableName))
+        {
+            stored++;
+        }
+
+        return stored;
+    }
+
     public byte[] SaveBytes() => [];
 
     public void LoadBytes(byte[] databaseBytes)

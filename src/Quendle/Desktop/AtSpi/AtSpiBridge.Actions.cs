@@ -7,6 +7,45 @@ namespace Quendle.Desktop.AtSpi;
 
 public sealed partial class AtSpiBridge
 {
+    // the bus's coordinate types: from the screen's corner, the window's, the parent's
+    private const int ScreenCoordinates = 0;
+    private const int ParentCoordinates = 2;
+
+    /// <summary>
+    /// Where the window's corner stands in the coordinates a client asked for: the window's place on the screen,
+    /// the window itself, or less the parent's corner. The window tells its place (kept a moment, so a client
+    /// asking for every character does not ask the display each time).
+    /// </summary>
+    private Vector2 WindowOrigin(GameObject node, int coordinates)
+    {
+        switch (coordinates)
+        {
+            case ScreenCoordinates:
+            {
+                var placement = _host.Backend.Window.Placement;
+                return new Vector2(placement.X, placement.Y);
+            }
+
+            case ParentCoordinates when AccessibleView.ParentOf(node) is { } parent:
+            {
+                var corner = AccessibleView.ExtentsOf(parent, _host.Ui);
+                return new Vector2(-corner.X, -corner.Y);
+            }
+
+            default:
+                return Vector2.Zero;
+        }
+    }
+
+    private Rect InCoordinates(GameObject node, Rect window, int coordinates)
+    {
+        var origin = WindowOrigin(node, coordinates);
+        return new Rect(window.X + origin.X, window.Y + origin.Y, window.Width, window.Height);
+    }
+
+    private Vector2 WindowPoint(GameObject node, List<object> arguments, int coordinatesAt) =>
+        new Vector2(IntAt(arguments, 0), IntAt(arguments, 1)) - WindowOrigin(node, IntAt(arguments, coordinatesAt));
+
     private Answer? AnswerComponent(MethodContext context, GameObject node, string member, List<object> arguments)
     {
         var extents = AccessibleView.ExtentsOf(node, _host.Ui);
@@ -14,19 +53,21 @@ public sealed partial class AtSpiBridge
         {
             case "GetExtents":
             {
+                var asked = InCoordinates(node, extents, IntAt(arguments, 0));
                 return Reply(context, "(iiii)", (ref MessageWriter writer) =>
                 {
                     writer.WriteStructureStart();
-                    WriteRect(ref writer, extents);
+                    WriteRect(ref writer, asked);
                 });
             }
 
             case "GetPosition":
             {
+                var asked = InCoordinates(node, extents, IntAt(arguments, 0));
                 return Reply(context, "ii", (ref MessageWriter writer) =>
                 {
-                    writer.WriteInt32((int)extents.X);
-                    writer.WriteInt32((int)extents.Y);
+                    writer.WriteInt32((int)MathF.Round(asked.X));
+                    writer.WriteInt32((int)MathF.Round(asked.Y));
                 });
             }
 
@@ -43,13 +84,13 @@ public sealed partial class AtSpiBridge
             {
                 return Reply(context, "b", (ref MessageWriter writer) =>
                 {
-                    writer.WriteBool(extents.Contains(new Vector2(IntAt(arguments, 0), IntAt(arguments, 1))));
+                    writer.WriteBool(extents.Contains(WindowPoint(node, arguments, 2)));
                 });
             }
 
             case "GetAccessibleAtPoint":
             {
-                var hit = AccessibleView.DescribedAtOrAbove(_host.Ui.HitTest(new Vector2(IntAt(arguments, 0), IntAt(arguments, 1))));
+                var hit = AccessibleView.DescribedAtOrAbove(_host.Ui.HitTest(WindowPoint(node, arguments, 2)));
                 var inside = hit is not null && (hit == node || hit.IsDescendantOf(node));
                 return Reply(context, "(so)", (ref MessageWriter writer) =>
                 {

@@ -55,6 +55,8 @@ public sealed partial class AtSpiBridge
         private readonly Dictionary<GameObject, List<GameObject>> _told = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<GameObject, string> _texts = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<GameObject, int> _carets = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<GameObject, (string? Name, string? Description)> _names = new(ReferenceEqualityComparer.Instance);
+        private int _namesSweepAt = 256;
         private List<GameObject>? _topLevels;
         private GameObject? _focused;
 
@@ -63,6 +65,7 @@ public sealed partial class AtSpiBridge
             _told.Clear();
             _texts.Clear();
             _carets.Clear();
+            // the names are kept: one that changed while nobody listened is still told against what was read
             _topLevels = null;
             _focused = null;
         }
@@ -83,6 +86,85 @@ public sealed partial class AtSpiBridge
             {
                 _told[node] = [.. children];
             }
+        }
+
+        /// <summary>
+        /// Keeps the name a client was just told, so a change of it can be told; returns it. It is kept even before
+        /// the registry has said the client listens: a screen reader reads first and asks for events as it goes.
+        /// </summary>
+        public string SawName(GameObject node, string name)
+        {
+            Keep(node, _names.GetValueOrDefault(node) with { Name = name });
+            return name;
+        }
+
+        /// <summary>Keeps the description a client was just told, as <see cref="SawName"/> does; returns it.</summary>
+        public string SawDescription(GameObject node, string description)
+        {
+            Keep(node, _names.GetValueOrDefault(node) with { Description = description });
+            return description;
+        }
+
+        // rows of a window built anew leave their names behind: those of objects gone are let go as the table doubles
+        private void Keep(GameObject node, (string? Name, string? Description) told)
+        {
+            _names[node] = told;
+            if (_names.Count >= _namesSweepAt)
+            {
+                foreach (var gone in _names.Keys.Where(static n => n.IsDestroyed).ToList())
+                {
+                    _names.Remove(gone);
+                }
+
+                _namesSweepAt = Math.Max(256, _names.Count * 2);
+            }
+        }
+
+        // only what a client was told is looked at again: a name nobody read has nothing to correct
+        public void NameChanged(GameObject node)
+        {
+            if (_names.Count == 0 || AccessibleView.DescribedAtOrAbove(node) is not { IsDestroyed: false } described)
+            {
+                return;
+            }
+
+            TellName(described);
+            // a field read by the label beside it (the find bar's count), a window by its title
+            if (!IsList(described))
+            {
+                var children = new List<GameObject>();
+                AccessibleView.ChildrenOf(described, children);
+                foreach (var child in children)
+                {
+                    TellName(child);
+                }
+            }
+        }
+
+        // a list's rows are told by their own labels; a chain of many cards is not walked for one label beside it
+        private static bool IsList(GameObject node) => AccessibleView.RoleOf(node) == AccessibleRole.List;
+
+        private void TellName(GameObject node)
+        {
+            if (!_names.TryGetValue(node, out var told))
+            {
+                return;
+            }
+
+            var now = told;
+            if (told.Name is { } name && AccessibleView.NameOf(node) is var newName && newName != name)
+            {
+                now.Name = newName;
+                bridge.Emit(node, AtSpiNames.ObjectEvents, "PropertyChange", "accessible-name", 0, 0, (ref MessageWriter w) => w.WriteVariantString(newName));
+            }
+
+            if (told.Description is { } description && AccessibleView.DescriptionOf(node) is var newDescription && newDescription != description)
+            {
+                now.Description = newDescription;
+                bridge.Emit(node, AtSpiNames.ObjectEvents, "PropertyChange", "accessible-description", 0, 0, (ref MessageWriter w) => w.WriteVariantString(newDescription));
+            }
+
+            _names[node] = now;
         }
 
         public void FocusChanged(GameObject? node)
@@ -219,6 +301,7 @@ public sealed partial class AtSpiBridge
                     _told.Remove(child);
                     _texts.Remove(child);
                     _carets.Remove(child);
+                    _names.Remove(child);
                     bridge.Emit(parent, AtSpiNames.ObjectEvents, "ChildrenChanged", "remove", i, 0, (ref MessageWriter w) => WriteChild(ref w, child));
                 }
             }

@@ -111,6 +111,8 @@ public sealed partial class AtSpiBridge
             return Reply(context, "a((so)(so)(so)iiassusau)", static (ref MessageWriter writer) => writer.WriteArrayEnd(writer.WriteArrayStart(DBusType.Struct)));
         }
 
+        // what changed since the frame began is told before anything is read of it
+        _host.Ui.Accessibility.TellGathered();
         var node = Resolve(path, out var found);
         if (!found)
         {

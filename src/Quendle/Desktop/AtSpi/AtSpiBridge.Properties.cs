@@ -67,10 +67,10 @@ public sealed partial class AtSpiBridge
         switch (face, name)
         {
             case (AtSpiNames.Accessible, "Name"):
-                writer.WriteVariantString(node is null ? "Quendle" : AccessibleView.NameOf(node));
+                writer.WriteVariantString(node is null ? "Quendle" : _listener.SawName(node, AccessibleView.NameOf(node)));
                 return true;
             case (AtSpiNames.Accessible, "Description"):
-                writer.WriteVariantString(node is null ? "" : AccessibleView.DescriptionOf(node));
+                writer.WriteVariantString(node is null ? "" : _listener.SawDescription(node, AccessibleView.DescriptionOf(node)));
                 return true;
             case (AtSpiNames.Accessible, "Parent"):
                 writer.WriteSignature("(so)");

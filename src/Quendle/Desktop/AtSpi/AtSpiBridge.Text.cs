@@ -1,5 +1,6 @@
 using Tmds.DBus.Protocol;
 using Vorrant.Engine;
+using Vorrant.Engine.Accessibility;
 using Vorrant.Engine.UI;
 
 namespace Quendle.Desktop.AtSpi;
@@ -97,18 +98,25 @@ public sealed partial class AtSpiBridge
 
             case "GetCharacterExtents" or "GetRangeExtents":
             {
-                // the field's own box: close enough for a magnifier to follow
+                // where the characters show, so a magnifier follows the caret and a braille display can point
+                var range = member == "GetRangeExtents";
+                var start = TextOffsets.ToUtf16(text, IntAt(arguments, 0));
+                var box = range ? field.RangeBox(start, TextOffsets.ToUtf16(text, IntAt(arguments, 1))) : field.CharacterBox(start);
+                var window = box is { } local ? AccessibleView.InWindow(node, local, _host.Ui) : AccessibleView.ExtentsOf(node, _host.Ui);
+                var asked = InCoordinates(node, window, IntAt(arguments, range ? 2 : 1));
                 return Reply(context, "iiii", (ref MessageWriter writer) =>
                 {
-                    WriteRect(ref writer, Vorrant.Engine.Accessibility.AccessibleView.ExtentsOf(node, _host.Ui));
+                    WriteRect(ref writer, asked);
                 });
             }
 
             case "GetOffsetAtPoint":
             {
+                var point = WindowPoint(node, arguments, 2);
+                var at = AccessibleView.ExtentsOf(node, _host.Ui).Contains(point) && field.IndexAtPoint(point) is { } index ? TextOffsets.ToCharacters(text, index) : -1;
                 return Reply(context, "i", (ref MessageWriter writer) =>
                 {
-                    writer.WriteInt32(-1);
+                    writer.WriteInt32(at);
                 });
             }
 

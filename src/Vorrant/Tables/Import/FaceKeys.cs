@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Vorrant.Tables.Import;
 
@@ -7,23 +6,19 @@ namespace Vorrant.Tables.Import;
 /// Reads the key of a die table's entry as players write it: "3", "1-2", "01–50" (any dash), "13,14", and "00"
 /// for 100 on a percentile die. A list of faces becomes one range per run of neighbours.
 /// </summary>
-public static partial class FaceKeys
+public static class FaceKeys
 {
     /// <summary>The ranges <paramref name="key"/> names, lowest first as written; null when it is not a key at all.</summary>
     public static List<(int Low, int High)>? Parse(string key, int dieMax)
     {
-        var parts = key.Split(',', StringSplitOptions.TrimEntries);
-        var faces = new List<(int Low, int High)>();
-        foreach (var part in parts)
+        // read in place, part by part: an imported file has a key on every one of thousands of rows
+        var faces = new List<(int Low, int High)>(1);
+        var rest = key.AsSpan();
+        while (true)
         {
-            var match = Range().Match(part);
-            if (!match.Success || !TryFace(match.Groups["low"].Value, dieMax, out var low))
-            {
-                return null;
-            }
-
-            var high = low;
-            if (match.Groups["high"].Success && !TryFace(match.Groups["high"].Value, dieMax, out high))
+            var comma = rest.IndexOf(',');
+            var part = (comma < 0 ? rest : rest[..comma]).Trim();
+            if (!TryRange(part, dieMax, out var low, out var high))
             {
                 return null;
             }
@@ -36,12 +31,65 @@ public static partial class FaceKeys
             {
                 faces.Add((low, high));
             }
-        }
 
-        return faces;
+            if (comma < 0)
+            {
+                return faces;
+            }
+
+            rest = rest[(comma + 1)..];
+        }
     }
 
-    private static bool TryFace(string digits, int dieMax, out int face)
+    // "3", "1-2", "01 – 50": digits, and then maybe a dash of any length and more digits
+    private static bool TryRange(ReadOnlySpan<char> part, int dieMax, out int low, out int high)
+    {
+        high = 0;
+        var at = Digits(part, 0);
+        if (at == 0 || !TryFace(part[..at], dieMax, out low))
+        {
+            low = 0;
+            return false;
+        }
+
+        at = Blanks(part, at);
+        if (at == part.Length)
+        {
+            high = low;
+            return true;
+        }
+
+        if (part[at] is not ('-' or '–' or '—'))
+        {
+            return false;
+        }
+
+        var from = Blanks(part, at + 1);
+        var to = Digits(part, from);
+        return to > from && to == part.Length && TryFace(part[from..to], dieMax, out high);
+    }
+
+    private static int Digits(ReadOnlySpan<char> text, int at)
+    {
+        while (at < text.Length && char.IsDigit(text[at]))
+        {
+            at++;
+        }
+
+        return at;
+    }
+
+    private static int Blanks(ReadOnlySpan<char> text, int at)
+    {
+        while (at < text.Length && char.IsWhiteSpace(text[at]))
+        {
+            at++;
+        }
+
+        return at;
+    }
+
+    private static bool TryFace(ReadOnlySpan<char> digits, int dieMax, out int face)
     {
         face = 0;
         if (digits.Length > 7 || !int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out face))
@@ -57,7 +105,4 @@ public static partial class FaceKeys
 
         return true;
     }
-
-    [GeneratedRegex(@"^(?<low>\d+)\s*(?:[-–—]\s*(?<high>\d+))?$")]
-    private static partial Regex Range();
 }

@@ -31,14 +31,35 @@ public sealed class JsonTree
     /// <summary>The text of a string, the digits of a number as written; null otherwise.</summary>
     public string? Text { get; private init; }
 
+    private static readonly List<(string Name, JsonTree Value)> NoMembers = [];
+    private static readonly List<JsonTree> NoItems = [];
+
+    // a file of tables is mostly strings and numbers, which hold neither list
+    private List<(string Name, JsonTree Value)> _members = NoMembers;
+    private List<JsonTree> _items = NoItems;
+
     /// <summary>An object's members in the order written; empty otherwise.</summary>
-    public List<(string Name, JsonTree Value)> Members { get; } = [];
+    public IReadOnlyList<(string Name, JsonTree Value)> Members => _members;
 
     /// <summary>An array's items in order; empty otherwise.</summary>
-    public List<JsonTree> Items { get; } = [];
+    public IReadOnlyList<JsonTree> Items => _items;
 
     /// <summary>The member named <paramref name="name"/> (the first of that name), or null.</summary>
-    public JsonTree? this[string name] => Members.FirstOrDefault(m => m.Name == name).Value;
+    public JsonTree? this[string name]
+    {
+        get
+        {
+            foreach (var (member, value) in _members)
+            {
+                if (member == name)
+                {
+                    return value;
+                }
+            }
+
+            return null;
+        }
+    }
 
     /// <summary>The member's text when it is a string, otherwise null.</summary>
     public string? String(string name) => this[name] is { Kind: JsonValueKind.String } value ? value.Text : null;
@@ -53,15 +74,7 @@ public sealed class JsonTree
     public static JsonTree? Parse(string text, out (int Line, string Reason)? error)
     {
         var bytes = Encoding.UTF8.GetBytes(text);
-        var lineStarts = new List<int> { 0 };
-        for (var i = 0; i < bytes.Length; i++)
-        {
-            if (bytes[i] == (byte)'\n')
-            {
-                lineStarts.Add(i + 1);
-            }
-        }
-
+        var lines = new LineCounter(bytes);
         var reader = new Utf8JsonReader(bytes, Options);
         try
         {
@@ -71,7 +84,7 @@ public sealed class JsonTree
                 return null;
             }
 
-            var root = ReadValue(ref reader, lineStarts);
+            var root = ReadValue(ref reader, lines);
             error = null;
             return root;
         }
@@ -82,19 +95,19 @@ public sealed class JsonTree
         }
     }
 
-    private static JsonTree ReadValue(ref Utf8JsonReader reader, List<int> lineStarts)
+    private static JsonTree ReadValue(ref Utf8JsonReader reader, LineCounter lines)
     {
-        var line = LineOf(lineStarts, (int)reader.TokenStartIndex);
+        var line = lines.At((int)reader.TokenStartIndex);
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
             {
-                var node = new JsonTree(JsonValueKind.Object, line);
+                var node = new JsonTree(JsonValueKind.Object, line) { _members = [] };
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     var name = reader.GetString()!;
                     reader.Read();
-                    node.Members.Add((name, ReadValue(ref reader, lineStarts)));
+                    node._members.Add((name, ReadValue(ref reader, lines)));
                 }
 
                 return node;
@@ -102,10 +115,10 @@ public sealed class JsonTree
 
             case JsonTokenType.StartArray:
             {
-                var node = new JsonTree(JsonValueKind.Array, line);
+                var node = new JsonTree(JsonValueKind.Array, line) { _items = [] };
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    node.Items.Add(ReadValue(ref reader, lineStarts));
+                    node._items.Add(ReadValue(ref reader, lines));
                 }
 
                 return node;
@@ -124,9 +137,21 @@ public sealed class JsonTree
         }
     }
 
-    private static int LineOf(List<int> lineStarts, int offset)
+    // the reader meets tokens in the order written, so each line is counted once, from the last token on
+    private sealed class LineCounter(byte[] bytes)
     {
-        var index = lineStarts.BinarySearch(offset);
-        return (index < 0 ? ~index - 1 : index) + 1;
+        private int _offset;
+        private int _line = 1;
+
+        public int At(int offset)
+        {
+            if (offset > _offset)
+            {
+                _line += bytes.AsSpan(_offset, offset - _offset).Count((byte)'\n');
+                _offset = offset;
+            }
+
+            return _line;
+        }
     }
 }

@@ -16,41 +16,46 @@ public static partial class LookupMarkdownReader
     /// <summary>Whether <paramref name="markdown"/> uses the plugin's marks: a "dice:" header cell, a `dice:` roll or a block id line.</summary>
     public static bool Looks(string markdown) => Marks().IsMatch(markdown);
 
-    public static ForeignTableFile Read(string markdown, string file)
+    /// <summary>Text read as one document at least, when a file is cut at its headings (see <see cref="Sections"/>).</summary>
+    internal const int SectionChars = 16 * 1024;
+
+    public static ForeignTableFile Read(string markdown, string file) => Read(markdown, file, SectionChars);
+
+    internal static ForeignTableFile Read(string markdown, string file, int sectionChars)
     {
         var problems = new List<TableProblem>();
         var tables = new List<ImportedTable>();
-        var document = Markdown.Parse(markdown, TableFileReader.Pipeline);
         var heading = Path.GetFileNameWithoutExtension(file);
         var headingLine = 1;
         var unnamed = 0;
         // the table read last, which a block id line right under it may still name
         int? last = null;
 
-        foreach (var block in document)
+        foreach (var (section, first) in Sections(markdown, sectionChars))
+        foreach (var block in Markdown.Parse(section, TableFileReader.Pipeline))
         {
             switch (block)
             {
                 case HeadingBlock h:
                     heading = TableFileReader.InlineText(h.Inline).Trim();
-                    headingLine = h.Line + 1;
+                    headingLine = h.Line + first;
                     unnamed = 0;
                     last = null;
                     break;
                 case Table table:
-                    last = Add(tables, ReadTable(table, markdown, NextName(heading, ref unnamed), file, problems));
+                    last = Add(tables, ReadTable(table, section, first, NextName(heading, ref unnamed), file, problems));
                     break;
                 case ListBlock list:
-                    last = Add(tables, ReadList(list, markdown, NextName(heading, ref unnamed)));
+                    last = Add(tables, ReadList(list, section, first, NextName(heading, ref unnamed)));
                     break;
-                case ParagraphBlock paragraph when BlockId().Match(TableFileReader.SourceText(paragraph, markdown)) is { Success: true } id:
+                case ParagraphBlock paragraph when BlockId().Match(TableFileReader.SourceText(paragraph, section)) is { Success: true } id:
                     if (last is { } index)
                     {
                         tables[index] = tables[index] with { Name = id.Groups[1].Value };
                     }
                     else
                     {
-                        problems.Add(new TableProblem(file, paragraph.Line + 1, "A block id that follows no table names nothing."));
+                        problems.Add(new TableProblem(file, paragraph.Line + first, "A block id that follows no table names nothing."));
                     }
 
                     last = null;
@@ -69,35 +74,157 @@ public static partial class LookupMarkdownReader
         return new ForeignTableFile(ForeignFormat.LookupMarkdown, null, tables, problems);
     }
 
+    /// <summary>
+    /// The file cut at ATX headings into pieces of at least <paramref name="sectionChars"/>, each with the 1-based
+    /// line it starts on. A heading at a line's start closes every block before it, so the pieces read as the whole
+    /// does; a parse of one whole large file keeps all of it alive at once, which costs its collections more than
+    /// the reading. A fence or a line starting with HTML could hold a "#" line inside, so such a file is one piece.
+    /// </summary>
+    internal static IEnumerable<(string Text, int FirstLine)> Sections(string markdown, int sectionChars)
+    {
+        if (markdown.Length <= sectionChars || markdown.Contains("```", StringComparison.Ordinal)
+            || markdown.Contains("~~~", StringComparison.Ordinal) || StartsHtmlLine(markdown))
+        {
+            yield return (markdown, 1);
+            yield break;
+        }
+
+        var start = 0;
+        var startLine = 1;
+        var line = 1;
+        for (var at = 0; at < markdown.Length;)
+        {
+            var end = markdown.IndexOf('\n', at);
+            var next = end < 0 ? markdown.Length : end + 1;
+            if (at - start >= sectionChars && IsHeadingLine(markdown.AsSpan(at, next - at)))
+            {
+                yield return (markdown[start..at], startLine);
+                start = at;
+                startLine = line;
+            }
+
+            at = next;
+            line++;
+        }
+
+        yield return (markdown[start..], startLine);
+    }
+
+    // "#" to "######" at the very start of the line, then a blank or the line's end
+    private static bool IsHeadingLine(ReadOnlySpan<char> line)
+    {
+        var hashes = 0;
+        while (hashes < line.Length && line[hashes] == '#')
+        {
+            hashes++;
+        }
+
+        return hashes is >= 1 and <= 6 && (hashes == line.Length || line[hashes] is ' ' or '\t' or '\r' or '\n');
+    }
+
+    // a "<" that only blanks and list or quote marks stand before on its line may open an HTML block
+    private static bool StartsHtmlLine(string markdown)
+    {
+        for (var at = markdown.IndexOf('<'); at >= 0; at = markdown.IndexOf('<', at + 1))
+        {
+            var from = at;
+            while (from > 0 && markdown[from - 1] is ' ' or '\t' or '>' or '-' or '*' or '+' or '.' or ')' or (>= '0' and <= '9'))
+            {
+                from--;
+            }
+
+            if (from == 0 || markdown[from - 1] == '\n')
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>An entry's text in our notation: `dice: [[Note^id]]` becomes [[id]], `dice: 2d6` becomes {2d6}, other links their shown text.</summary>
     public static string Entry(string text)
     {
-        if (!text.Contains('`', StringComparison.Ordinal) && !text.Contains("[[", StringComparison.Ordinal))
+        // scanned by hand: a file has thousands of rows, most without a roll, and a regex's matches cost each row
+        var roll = text.IndexOf(RollMark, StringComparison.Ordinal);
+        if (roll < 0)
         {
-            return text;
+            return PlainLinks(text);
         }
 
-        var result = new System.Text.StringBuilder();
+        var result = new System.Text.StringBuilder(text.Length);
         var last = 0;
-        foreach (Match match in DiceRoll().Matches(text))
+        while (roll >= 0)
         {
-            // a plain link outside a roll shows its alias or its note's name; only `dice:` rolls
-            result.Append(PlainLinks(text[last..match.Index]));
-            var inner = match.Groups[1].Value.Trim();
-            var link = WikiLink().Match(inner);
-            if (link.Success && link.Index == 0 && link.Length == inner.Length)
+            var start = roll + RollMark.Length;
+            var close = text.IndexOf('`', start);
+            if (close < 0)
             {
-                result.Append("[[").Append(LinkTarget(link.Groups[1].Value)).Append("]]");
+                break;
+            }
+
+            if (close == start)
+            {
+                // "`dice:`" rolls nothing; its closing backtick may open the next roll
+                roll = text.IndexOf(RollMark, roll + 1, StringComparison.Ordinal);
+                continue;
+            }
+
+            // a plain link outside a roll shows its alias or its note's name; only `dice:` rolls
+            AppendPlain(result, text, last, roll);
+            var inner = text.AsSpan(start, close - start).Trim();
+            if (WholeLinkTarget(inner) is { IsEmpty: false } target)
+            {
+                result.Append("[[").Append(LinkTarget(target)).Append("]]");
+            }
+            else if (TableText.Dice(inner.ToString()) is not null)
+            {
+                result.Append('{').Append(inner).Append('}');
             }
             else
             {
-                result.Append(TableText.Dice(inner) is not null ? "{" + inner + "}" : match.Value);
+                result.Append(text, roll, close + 1 - roll);
             }
 
-            last = match.Index + match.Length;
+            last = close + 1;
+            roll = text.IndexOf(RollMark, last, StringComparison.Ordinal);
         }
 
-        return result.Append(PlainLinks(text[last..])).ToString();
+        AppendPlain(result, text, last, text.Length);
+        return result.ToString();
+    }
+
+    private const string RollMark = "`dice:";
+
+    // the note of "[[Note^id]]" or "[[Note^id|alias]]" when the link is the whole of the text; empty otherwise
+    private static ReadOnlySpan<char> WholeLinkTarget(ReadOnlySpan<char> text)
+    {
+        if (text.Length < 5 || !text.StartsWith("[[", StringComparison.Ordinal) || !text.EndsWith("]]", StringComparison.Ordinal))
+        {
+            return [];
+        }
+
+        var inside = text[2..^2];
+        if (inside.ContainsAny('[', ']'))
+        {
+            return [];
+        }
+
+        var bar = inside.IndexOf('|');
+        return bar < 0 ? inside : bar == 0 || bar == inside.Length - 1 ? [] : inside[..bar];
+    }
+
+    private static void AppendPlain(System.Text.StringBuilder result, string text, int from, int to)
+    {
+        var part = text.AsSpan(from, to - from);
+        if (part.Contains("[[", StringComparison.Ordinal))
+        {
+            result.Append(PlainLinks(part.ToString()));
+        }
+        else
+        {
+            result.Append(part);
+        }
     }
 
     private static string PlainLinks(string text) => !text.Contains("[[", StringComparison.Ordinal) ? text :
@@ -118,13 +245,13 @@ public static partial class LookupMarkdownReader
         ++unnamed == 1 ? heading : heading + " " + unnamed.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // "Note^id" and "Note#^id" roll the table with that block id; "Note" the note's own table
-    private static string LinkTarget(string target)
+    private static ReadOnlySpan<char> LinkTarget(ReadOnlySpan<char> target)
     {
         var caret = target.LastIndexOf('^');
         return caret >= 0 ? target[(caret + 1)..].Trim() : target.Trim();
     }
 
-    private static ImportedTable? ReadTable(Table table, string markdown, string name, string file, List<TableProblem> problems)
+    private static ImportedTable? ReadTable(Table table, string markdown, int first, string name, string file, List<TableProblem> problems)
     {
         var rows = table.OfType<TableRow>().ToList();
         var header = rows.FirstOrDefault(r => r.IsHeader);
@@ -135,7 +262,7 @@ public static partial class LookupMarkdownReader
             die = headerCells[0][5..].Trim();
             if (!Dice.DiceExpression.TryParse(die, out _, out var error))
             {
-                problems.Add(new TableProblem(file, table.Line + 1, "The header's formula \"" + die + "\" is not dice: " + error!.Message + " The rows are read as lines to pick from."));
+                problems.Add(new TableProblem(file, table.Line + first, "The header's formula \"" + die + "\" is not dice: " + error!.Message + " The rows are read as lines to pick from."));
                 die = null;
             }
         }
@@ -145,7 +272,7 @@ public static partial class LookupMarkdownReader
         foreach (var row in rows.Where(r => !r.IsHeader))
         {
             var cells = row.OfType<TableCell>().Select(c => TableFileReader.CellText(c, markdown)).ToList();
-            var line = row.Line + 1;
+            var line = row.Line + first;
             if (die is null)
             {
                 entries.Add(new ImportedTable.Entry(line, null, null, 1, Entry(string.Join(" | ", cells.Where(c => c.Length > 0)))));
@@ -163,20 +290,20 @@ public static partial class LookupMarkdownReader
             entries.AddRange(faces.Select(f => new ImportedTable.Entry(line, f.Low, f.High, f.High - f.Low + 1, text)));
         }
 
-        return entries.Count == 0 ? null : new ImportedTable(name, table.Line + 1, die, entries);
+        return entries.Count == 0 ? null : new ImportedTable(name, table.Line + first, die, entries);
     }
 
-    private static ImportedTable? ReadList(ListBlock list, string markdown, string name)
+    private static ImportedTable? ReadList(ListBlock list, string markdown, int first, string name)
     {
         var entries = new List<ImportedTable.Entry>();
         foreach (var item in list.OfType<ListItemBlock>())
         {
             var paragraph = item.OfType<ParagraphBlock>().FirstOrDefault();
             var text = paragraph is null ? "" : TableFileReader.SourceText(paragraph, markdown);
-            entries.Add(new ImportedTable.Entry((paragraph ?? (Block)item).Line + 1, null, null, 1, Entry(text)));
+            entries.Add(new ImportedTable.Entry((paragraph ?? (Block)item).Line + first, null, null, 1, Entry(text)));
         }
 
-        return entries.Count == 0 ? null : new ImportedTable(name, list.Line + 1, null, entries);
+        return entries.Count == 0 ? null : new ImportedTable(name, list.Line + first, null, entries);
     }
 
     [GeneratedRegex(@"(?im)^\s*\|\s*dice:|`dice:|^\s*\^[\w-]+\s*$")]
@@ -184,9 +311,6 @@ public static partial class LookupMarkdownReader
 
     [GeneratedRegex(@"^\^([\w-]+)$")]
     private static partial Regex BlockId();
-
-    [GeneratedRegex(@"`dice:\s*([^`]+)`")]
-    private static partial Regex DiceRoll();
 
     [GeneratedRegex(@"\[\[([^\[\]|]+)(?:\|([^\[\]]+))?\]\]")]
     private static partial Regex WikiLink();

@@ -52,6 +52,18 @@ public sealed class AtSpiTourTests(ITestOutputHelper output)
         Assert.True(mode.GetProperty("checked_before").GetBoolean());
         Assert.False(mode.GetProperty("checked_after").GetBoolean());
         Assert.Equal([0], mode.GetProperty("told").EnumerateArray().Select(static t => t.GetInt32()));
+        // the switch's label flipped: its new name is told once, as the name it now reads by
+        Assert.Equal(["Roll Mode"], mode.GetProperty("renamed").EnumerateArray().Select(static t => t.GetString()));
+
+        var places = tour["places"];
+        var (cornerX, cornerY) = RunningApp.WindowCorner;
+        var onScreen = Ints(places.GetProperty("screen"));
+        var inWindow = Ints(places.GetProperty("window"));
+        Assert.Equal([inWindow[0] + cornerX, inWindow[1] + cornerY, inWindow[2], inWindow[3]], onScreen);
+        Assert.True(inWindow[2] > 0 && inWindow[3] > 0);
+        Assert.Equal(onScreen[..2], Ints(places.GetProperty("position")));
+        Assert.True(places.GetProperty("contains").GetBoolean());
+        Assert.Equal("Roll Mode", places.GetProperty("at").GetString());
 
         var card = tour["card"];
         Assert.Equal("list item", card.GetProperty("role").GetString());
@@ -73,9 +85,48 @@ public sealed class AtSpiTourTests(ITestOutputHelper output)
         Assert.Equal(15, typed.GetProperty("caret").GetInt32());
         Assert.Contains("I open the door", typed.GetProperty("changed").EnumerateArray().Select(static c => c.GetString()));
 
+        var characters = tour["characters"];
+        var boxes = characters.GetProperty("boxes").EnumerateArray().Select(Ints).ToList();
+        var field = Ints(characters.GetProperty("field"));
+        Assert.Equal(15, boxes.Count);
+        // one line of characters side by side, each as wide as it is, all inside the field
+        Assert.All(boxes, b => Assert.True(b[2] > 0 && b[3] > 0 && b[1] == boxes[0][1] && b[0] >= field[0] && b[0] + b[2] <= field[0] + field[2] + 1 && b[1] >= field[1] && b[1] + b[3] <= field[1] + field[3] + 1, string.Join(",", b)));
+        Assert.All(boxes.Zip(boxes.Skip(1)), p => Assert.InRange(p.Second[0] - (p.First[0] + p.First[2]), -1, 1));
+        Assert.True(boxes[0][2] < field[2] / 4, "a character is not the field's box");
+        Assert.Equal([boxes[0][0] + cornerX, boxes[0][1] + cornerY, boxes[0][2], boxes[0][3]], Ints(characters.GetProperty("first_on_screen")));
+        var range = Ints(characters.GetProperty("range"));
+        Assert.Equal(boxes[0][0], range[0]);
+        Assert.InRange(range[0] + range[2] - (boxes[^1][0] + boxes[^1][2]), -1, 1);
+        // the middle of a character is nearer its left edge or its right: the caret goes to one of them
+        Assert.InRange(characters.GetProperty("offset").GetInt32(), 5, 6);
+
         Assert.Equal("Chain cleared. Ctrl+Z brings it back.", tour["notice"].GetProperty("text").GetString());
         Assert.Equal(0, tour["notice"].GetProperty("cards").GetInt32());
+
+        var restore = tour["restore"];
+        Assert.Equal("list", restore.GetProperty("role").GetString());
+        var copies = Rows(restore);
+        Assert.Contains(copies, static r => r.Role == "list item" && r.Name.Contains(", before a clear, 2 cards. I open the door", StringComparison.Ordinal));
+        Assert.Contains(Labels(restore), static l => l.StartsWith("Before a copy comes back", StringComparison.Ordinal));
+
+        var tables = Rows(tour["tables"]);
+        Assert.All(tables, static r => Assert.Equal("list item", r.Role));
+        Assert.True(tables[0].Selected);
+        // the picked table's heading, read as its parts
+        Assert.Contains(Labels(tour["tables"]), l => l.StartsWith(tables[0].Name + ", ", StringComparison.Ordinal) && !l.Contains('·', StringComparison.Ordinal));
+
+        var journals = Rows(tour["journals"]);
+        var open = Assert.Single(journals);
+        Assert.Equal(("My journal, 0 cards", "list item", "Open now", true), (string.Join(",", open.Name.Split(',').Take(2)), open.Role, open.Description, open.Selected));
+        Assert.Contains("Click a journal, then what to do with it.", Labels(tour["journals"]));
     }
+
+    private static int[] Ints(JsonElement array) => [.. array.EnumerateArray().Select(static i => i.GetInt32())];
+
+    private static List<(string Name, string Role, string Description, bool Selected)> Rows(JsonElement window) =>
+        [.. window.GetProperty("items").EnumerateArray().Select(static r => (r[0].GetString()!, r[1].GetString()!, r[2].GetString()!, r[3].GetBoolean()))];
+
+    private static List<string> Labels(JsonElement window) => [.. window.GetProperty("labels").EnumerateArray().Select(static l => l.GetString()!)];
 
     private static async Task<List<JsonElement>> RunTourAsync(AccessibilityBus desktop, RunningApp app, Action atTab)
     {

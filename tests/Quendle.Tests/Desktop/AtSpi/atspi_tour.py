@@ -103,7 +103,8 @@ def application():
 def main():
     # listening is what a screen reader does first: the app starts telling its changes from here on
     pyatspi.Registry.registerEventListener(
-        on_event, "object:announcement", "object:state-changed:focused", "object:state-changed:checked", "object:children-changed", "object:text-changed")
+        on_event, "object:announcement", "object:state-changed:focused", "object:state-changed:checked", "object:children-changed", "object:text-changed",
+        "object:property-change:accessible-name")
     app = wait_for("the Quendle application", application)
     frame = wait_for("the frame", lambda: find(app, "frame"))
     say("app", name=app.name, role=app.getRoleName(), frame=frame.name)
@@ -120,7 +121,18 @@ def main():
     press(mode)
     wait_for("roll mode", lambda: mode.name == "Roll Mode")
     say("mode", checked_before=checked, checked_after=mode.getState().contains(pyatspi.STATE_CHECKED),
-        told=wait_for("the mode's change", lambda: [e[1] for e in events if e[0] == "object:state-changed:checked"]))
+        told=wait_for("the mode's change", lambda: [e[1] for e in events if e[0] == "object:state-changed:checked"]),
+        renamed=wait_for("the mode's new name", lambda: [e[2] for e in events if e[0] == "object:property-change:accessible-name"]))
+
+    # where the switch is, on the screen and in the window, and what stands at its middle
+    place = mode.queryComponent()
+    screen = place.getExtents(pyatspi.DESKTOP_COORDS)
+    window = place.getExtents(pyatspi.WINDOW_COORDS)
+    middle = (screen.x + screen.width // 2, screen.y + screen.height // 2)
+    at = frame.queryComponent().getAccessibleAtPoint(middle[0], middle[1], pyatspi.DESKTOP_COORDS)
+    say("places", screen=[screen.x, screen.y, screen.width, screen.height], window=[window.x, window.y, window.width, window.height],
+        position=list(place.getPosition(pyatspi.DESKTOP_COORDS)), contains=place.contains(middle[0], middle[1], pyatspi.DESKTOP_COORDS),
+        at=at.name if at is not None else None)
 
     chain = wait_for("the chain", lambda: find(frame, "list", "Story chain"))
     before = chain.childCount
@@ -152,6 +164,14 @@ def main():
     wait_for("the typed text", lambda: text.getText(0, -1) == typed)
     say("typed", name=field.name, text=text.getText(0, -1), caret=text.caretOffset,
         changed=wait_for("the text event", lambda: [e[2] for e in events if e[0].startswith("object:text-changed:insert")]))
+    # each character's own box, in the window and on the screen; the point in the middle of one finds it
+    boxes = [list(text.getCharacterExtents(i, pyatspi.WINDOW_COORDS)) for i in range(len(typed))]
+    first = list(text.getCharacterExtents(0, pyatspi.DESKTOP_COORDS))
+    box = field.queryComponent().getExtents(pyatspi.WINDOW_COORDS)
+    fifth = text.getCharacterExtents(5, pyatspi.DESKTOP_COORDS)
+    say("characters", boxes=boxes, first_on_screen=first, field=[box.x, box.y, box.width, box.height],
+        range=list(text.getRangeExtents(0, len(typed), pyatspi.WINDOW_COORDS)),
+        offset=text.getOffsetAtPoint(fifth[0] + fifth[2] // 2, fifth[1] + fifth[3] // 2, pyatspi.DESKTOP_COORDS))
     press(find(prompt, "push button", "OK"))
     wait_for("the written card", lambda: chain.getChildAtIndex(chain.childCount - 1).name == typed)
 
@@ -160,7 +180,31 @@ def main():
     press(find(confirm, "push button", "Clear the Story"))
     notice = wait_for("the notice's announcement", lambda: [e[2] for e in events if e[0].startswith("object:announcement") and "Chain cleared" in e[2]])
     say("notice", text=notice[-1], cards=chain.childCount)
+
+    say("restore", **read_list(panel, app, "Restore…", "Restore a Copy", "Kept copies"))
+    say("tables", **read_list(panel, app, "Tables…", "Tables", "Tables", pick=0))
+    title = wait_for("the title bar", lambda: find(frame, "title bar"))
+    say("journals", **read_list(title, app, "My journal", "Journals", "Journals"))
     say("done")
+
+
+def read_list(where, app, button, title, name, pick=None):
+    """Opens a window by its button, reads its list's rows and its labels (after picking a row, when asked), closes it."""
+    press(wait_for("the " + button + " button", lambda: find(where, "push button", button)))
+    dialog = wait_for("the " + title + " window", lambda: find(app, "dialog", title))
+    rows = wait_for("the " + name + " list", lambda: find(dialog, "list", name))
+    wait_for("its rows", lambda: rows.childCount > 0)
+    if pick is not None:
+        press(rows.getChildAtIndex(pick))
+        wait_for("the picked row", lambda: rows.getChildAtIndex(pick).getState().contains(pyatspi.STATE_SELECTED))
+    items = [rows.getChildAtIndex(i) for i in range(min(rows.childCount, 5))]
+    read = dict(
+        role=rows.getRoleName(),
+        items=[[i.name, i.getRoleName(), i.description, i.getState().contains(pyatspi.STATE_SELECTED)] for i in items],
+        labels=[n.name for n in walk(dialog) if n.getRoleName() == "label"])
+    press(find(dialog, "push button", "Close"))
+    wait_for("the " + title + " window to close", lambda: find(app, "dialog", title) is None)
+    return read
 
 
 if __name__ == "__main__":

@@ -90,6 +90,12 @@ public class ForeignTablesTests
     [InlineData("`dice: 2d6+1` gold", "{2d6+1} gold")]
     [InlineData("`dice: lots` gold", "`dice: lots` gold")]
     [InlineData("see [[Note]] and [[Note|this]]", "see Note and this")]
+    [InlineData("`dice: [[Note^id|alias]]`", "[[id]]")]
+    [InlineData("`dice:` then `dice: 1d4`", "`dice:` then {1d4}")]
+    [InlineData("`dice:   ` stays", "`dice:   ` stays")]
+    [InlineData("`dice: 2d6 never closed", "`dice: 2d6 never closed")]
+    [InlineData("`dice: [[a|]]`", "`dice: [[a|]]`")]
+    [InlineData("[[x]] `dice: 1d6` [[y|z]] `dice: [[N^t]]`!", "x {1d6} z [[t]]!")]
     public void Entry_LookupNotation_BecomesOurs(string text, string expected) =>
         Assert.Equal(expected, LookupMarkdownReader.Entry(text));
 
@@ -126,4 +132,66 @@ public class ForeignTablesTests
         Assert.Null(ForeignTables.Parse("# Weather\n\n- Rain\n- Sun\n", "weather.md"));
         Assert.NotNull(ForeignTables.Parse("| dice: d4 | X |\n|---|---|\n| 1-4 | a |\n", "w.md"));
     }
+
+    // a key is faces or a range, any dash, lists of them joined where they touch; anything else is no key
+    [Theory]
+    [InlineData("3", 20, "3-3")]
+    [InlineData("1-2", 20, "1-2")]
+    [InlineData("01 – 50", 100, "1-50")]
+    [InlineData("13,14", 20, "13-14")]
+    [InlineData("1, 3,4", 20, "1-1|3-4")]
+    [InlineData("96-00", 100, "96-100")]
+    [InlineData("00", 20, "0-0")]
+    [InlineData("1-", 20, null)]
+    [InlineData("1 2", 20, null)]
+    [InlineData("1,,2", 20, null)]
+    [InlineData("", 20, null)]
+    [InlineData("12345678", 20, null)]
+    [InlineData("٣", 20, null)]
+    [InlineData("a-3", 20, null)]
+    public void FaceKeys_Parse_ReadsTheKeysPlayersWrite(string key, int dieMax, string? expected) =>
+        Assert.Equal(expected, FaceKeys.Parse(key, dieMax) is { } faces ? string.Join("|", faces.Select(f => f.Low + "-" + f.High)) : null);
+
+    // a large file is read in pieces cut at its headings, and must read exactly as it does whole
+    [Theory]
+    [InlineData("")]
+    [InlineData("|\n")]
+    [InlineData("\r\n")]
+    public void LookupMarkdown_ReadInPieces_ReadsAsTheWholeFile(string shape)
+    {
+        var newline = shape == "\r\n" ? "\r\n" : "\n";
+        var text = string.Join(newline, Fixture("lookup.md").Replace("\r\n", "\n").Split('\n'))
+            + newline + "^stray" + newline + newline + "#not-a-heading" + newline + "####### seven" + newline
+            + "# Last" + newline + newline + "| dice: d4 | R |" + newline + "|---|---|" + newline + "| 1-4 | `dice: 1d6` |" + newline
+            + (shape == "|\n" ? "- after" + newline + "# " + newline + "1. one" + newline : "");
+
+        Assert.True(LookupMarkdownReader.Sections(text, 1).Count() > 3);
+        AssertSameRead(text);
+    }
+
+    // a fence or a line of HTML could hold a "#" line that is no heading, so such a file is read whole
+    [Theory]
+    [InlineData("```\n# inside\n```\n")]
+    [InlineData("~~~\n# inside\n~~~\n")]
+    [InlineData("<!--\n# inside\n-->\n")]
+    [InlineData("- <div>\n# inside\n</div>\n")]
+    public void LookupMarkdown_WithFenceOrHtml_IsOnePiece(string block)
+    {
+        var text = Fixture("lookup.md").Replace("\r\n", "\n") + "\n" + block + "\n# After\n\n- one\n";
+
+        Assert.Single(LookupMarkdownReader.Sections(text, 1));
+        AssertSameRead(text);
+    }
+
+    private static void AssertSameRead(string text)
+    {
+        var whole = LookupMarkdownReader.Read(text, "file.md", int.MaxValue);
+        var pieces = LookupMarkdownReader.Read(text, "file.md", 1);
+
+        Assert.Equal(Describe(whole), Describe(pieces));
+    }
+
+    private static string Describe(ForeignTableFile file) => string.Join("\n",
+        file.Tables.Select(t => t.Name + "@" + t.Line + " " + t.Die + ": " + string.Join("; ", t.Entries))
+            .Concat(file.Problems.Select(p => p.Line + ": " + p.Message)));
 }

@@ -1,0 +1,87 @@
+using Vorrant.Data;
+
+namespace Vorrant.Story;
+
+/// <summary>
+/// The chain as records, apart from its views: how many blocks it holds and each block's record, read from the
+/// views that exist and from the records whose views are still to come, so what only reads or changes the
+/// chain's data (the history, find, a clear) never has a view made for it.
+/// </summary>
+public sealed partial class StoryController
+{
+    /// <summary>How many blocks the chain holds, views made or not; reads the store once if a start has not yet.</summary>
+    public int BlockCount => HeldRecords() is not null ? _restoreLeft + _storyChain.Count : StoryChain.Count;
+
+    /// <summary>The record of block <paramref name="index"/> (0 is the oldest), without making its view.</summary>
+    public StoryBlock BlockAt(int index)
+    {
+        if (HeldRecords() is not { } held)
+        {
+            return StoryChain[index].StoryBlock;
+        }
+
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        return index < _restoreLeft ? held[index] : _storyChain[index - _restoreLeft].StoryBlock;
+    }
+
+    // the records whose views are still to make (none when every block has its view); null when they cannot be read
+    private List<StoryBlock>? HeldRecords()
+    {
+        if (_restoreBelow is null)
+        {
+            return [];
+        }
+
+        if (_restoring)
+        {
+            return _restoreRecords ?? [];
+        }
+
+        return _restoreRecords is not null || ReadRestoreRecords(wait: true) ? _restoreRecords : null;
+    }
+
+    // the chain shows nothing and takes these records: the newest get their views now, the others wait in the
+    // model and get theirs in the next frames, as at a start
+    private void HoldRecords(IReadOnlyList<StoryBlock> records)
+    {
+        var shown = Math.Min(FirstShownBlocks, records.Count);
+        var held = records.Count - shown;
+        for (var i = held; i < records.Count; i++)
+        {
+            CreateView(records[i]);
+        }
+
+        if (held > 0)
+        {
+            _restoreRecords = [.. records.Take(held)];
+            _restoreLeft = held;
+            _restoreBelow = records[held].Id;
+            _restoreDrawn = GameObject.Scene?.Host?.FramesDrawn ?? -1;
+        }
+    }
+
+    // every block out of the store at once, views made or not, and the chain's records of them, oldest first (the
+    // chain is read from the store, so they are the store's without a read of it); the views go after (DropChain)
+    private IReadOnlyList<StoryBlock> DeleteChain()
+    {
+        var records = Blocks;
+        _datastore.DeleteAll<StoryBlock>("");
+        CardTombstone.Bury(_datastore, records.Select(static r => r.CardId));
+        return records;
+    }
+
+    // the chain forgets every view and every held record; the last view first, so each leaves the end of its
+    // container's children and nothing behind it moves
+    private void DropChain()
+    {
+        for (var i = _storyChain.Count - 1; i >= 0; i--)
+        {
+            DestroyView(_storyChain[i]);
+        }
+
+        _storyChain.Clear();
+        _restoreBelow = null;
+        _restoreRecords = null;
+        _restoreLeft = 0;
+    }
+}

@@ -1,0 +1,40 @@
+using Vorrant.Editing;
+
+namespace Vorrant.UI;
+
+/// <summary>
+/// The find index of a long chain, folded on a worker once the chain is shown, so the first find does not fold
+/// every card while the player waits. A change to the chain before the bar first opens makes it stale, and the
+/// bar then indexes the chain as it stands.
+/// </summary>
+internal sealed class PreparedFindIndex
+{
+    private Task<List<FoldedText>>? _folding;
+    private bool _stale;
+
+    /// <summary>Whether a fold was started for the chain as it stands (running or done).</summary>
+    public bool IsStarted => _folding is not null && !_stale;
+
+    /// <summary>Starts folding <paramref name="messages"/>, a copy of the chain's messages in order, with <paramref name="search"/>'s own conversion.</summary>
+    public void Start(ChainSearch search, string[] messages)
+    {
+        _stale = false;
+        _folding = Task.Run(() => search.Fold(messages));
+    }
+
+    /// <summary>The chain changed: what is being folded no longer fits it.</summary>
+    public void MakeStale() => _stale = true;
+
+    /// <summary>The folded index when it fits the chain, waited for if it is still being made; otherwise null. Taken once.</summary>
+    public List<FoldedText>? Take()
+    {
+        var folding = _folding;
+        _folding = null;
+        if (folding is null || _stale || folding.IsFaulted || folding.IsCanceled)
+        {
+            return null;
+        }
+
+        return folding.GetAwaiter().GetResult();
+    }
+}

@@ -1,0 +1,215 @@
+using System.Globalization;
+using Vorrant.Data;
+using Vorrant.Journals;
+using static Vorrant.Story.StoryController;
+
+namespace Vorrant.Tests.Journals;
+
+public sealed class JournalMergeTests
+{
+    private static readonly DateTimeOffset Now = new(2026, 12, 31, 12, 0, 0, TimeSpan.Zero);
+
+    // A side: "name@t mode@t | card ; card | tomb ; tomb". A card is "id:made:edited:machine:text" ("-" for none, as
+    // a store from before identities holds them); a tomb is "id@t". Times are minutes from now, or days with "d".
+    public static TheoryData<string, string, string, string, string> Cases => new()
+    {
+        {
+            "concurrent adds interleave by their making",
+            "J@0 story@0 | a:-9:-9:desk:first ; c:-5:-5:desk:desk's | ",
+            "J@0 story@0 | a:-9:-9:desk:first ; b:-7:-7:lap:lap's ; d:-3:-3:lap:lap's again | ",
+            "first,lap's,desk's,lap's again", "J story"
+        },
+        {
+            "edits on both sides: the later edit wins",
+            "J@0 story@0 | c:-9:-2:desk:desk's edit | ",
+            "J@0 story@0 | c:-9:-4:desk:lap's edit | ",
+            "desk's edit", "J story"
+        },
+        {
+            "edits at one time: the greater machine wins on both sides",
+            "J@0 story@0 | c:-9:-2:desk:by desk | ",
+            "J@0 story@0 | c:-9:-2:lap:by lap | ",
+            "by lap", "J story"
+        },
+        {
+            "delete against an earlier edit: the delete holds",
+            "J@0 story@0 | a:-9:-9:desk:a | c@-1",
+            "J@0 story@0 | a:-9:-9:desk:a ; c:-8:-3:desk:edited before the delete | ",
+            "a", "J story"
+        },
+        {
+            "delete against a later edit: the edit brings the card back",
+            "J@0 story@0 | a:-9:-9:desk:a | c@-5",
+            "J@0 story@0 | a:-9:-9:desk:a ; c:-8:-3:lap:edited after the delete | ",
+            "a,edited after the delete", "J story"
+        },
+        {
+            "delete against an add: the deleted card stays gone, the added one comes",
+            "J@0 story@0 | a:-9:-9:desk:a | x@-4",
+            "J@0 story@0 | a:-9:-9:desk:a ; x:-8:-8:desk:x ; y:-2:-2:lap:y | ",
+            "a,y", "J story"
+        },
+        {
+            "reordered: each side's order gives way to the making time",
+            "J@0 story@0 | b:-5:-5:desk:b ; a:-9:-9:desk:a | ",
+            "J@0 story@0 | a:-9:-9:desk:a ; b:-5:-5:desk:b | ",
+            "a,b", "J story"
+        },
+        {
+            "cards made at one time stand by identity",
+            "J@0 story@0 | f:-5:-5:desk:f | ",
+            "J@0 story@0 | e:-5:-5:lap:e | ",
+            "e,f", "J story"
+        },
+        {
+            "a tombstone older than the window is forgotten and the card comes back",
+            "J@0 story@0 | a:-9:-9:desk:a | x@-91d",
+            "J@0 story@0 | a:-9:-9:desk:a ; x:-100d:-100d:desk:x | ",
+            "x,a", "J story"
+        },
+        {
+            "a tombstone inside the window holds",
+            "J@0 story@0 | a:-9:-9:desk:a | x@-89d",
+            "J@0 story@0 | a:-9:-9:desk:a ; x:-100d:-100d:desk:x | ",
+            "a", "J story"
+        },
+        {
+            "name and mode each come from the later change",
+            "Lost@-3 roll@-1 | a:-9:-9:desk:a | ",
+            "Found@-2 story@-6 | a:-9:-9:desk:a | ",
+            "a", "Found roll"
+        },
+        {
+            "a name with no time loses to one with a time",
+            "Old@- story@- | a:-9:-9:desk:a | ",
+            "New@-50d story@- | a:-9:-9:desk:a | ",
+            "a", "New story"
+        },
+        {
+            "one side from before identities: its cards are the other's by text, its new one follows its neighbour",
+            "J@- story@- | -:-:-:-:x ; -:-:-:-:y ; -:-:-:-:z | ",
+            "J@- story@- | x:-9:-9:desk:x ; y:-8:-8:desk:y ; w:-7:-7:lap:w | ",
+            "x,y,z,w", "J story"
+        },
+        {
+            "one side from before identities holding a card twice: each is one card",
+            "J@- story@- | -:-:-:-:again ; -:-:-:-:again | ",
+            "J@- story@- | p:-9:-9:desk:again | ",
+            "again,again", "J story"
+        },
+        {
+            "both sides from before identities: the same cards once, the new ones after",
+            "J@- story@- | -:-:-:-:x ; -:-:-:-:y | ",
+            "J@- story@- | -:-:-:-:x ; -:-:-:-:y ; -:-:-:-:q | ",
+            "x,y,q", "J story"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Merge_EitherWayRound_ReachesTheSameJournal(string name, string ours, string theirs, string expectedCards, string expectedHeader)
+    {
+        var a = Parse(ours);
+        var b = Parse(theirs);
+
+        var fromA = JournalMerge.Merge(a, b, Now).Merged;
+        var fromB = JournalMerge.Merge(b, a, Now).Merged;
+
+        Assert.True(JournalMerge.SameAs(fromA, fromB), name);
+        Assert.Equal(expectedCards, string.Join(",", fromA.Cards.Select(static c => c.Text)));
+        Assert.Equal(expectedHeader, fromA.Name + " " + (fromA.StoryMode ? "story" : "roll"));
+        Assert.Equal(fromA.Cards.Count, fromA.Cards.Select(static c => c.Card!.CardId).Distinct().Count());
+    }
+
+    // the same cases through two real journal stores: each side's store takes the merge and reads back as the other's
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Merge_ThroughTwoStores_LeavesBothHoldingOneJournal(string name, string ours, string theirs, string expectedCards, string expectedHeader)
+    {
+        _ = expectedHeader;
+        var desk = StoreOf(Parse(ours));
+        var lap = StoreOf(Parse(theirs));
+        try
+        {
+            var deskSide = JournalMergeStore.Read(desk, "J", HasIdentities(ours));
+            var lapSide = JournalMergeStore.Read(lap, "J", HasIdentities(theirs));
+            JournalMergeStore.Write(desk, JournalMerge.Merge(deskSide, lapSide, Now).Merged);
+            JournalMergeStore.Write(lap, JournalMerge.Merge(lapSide, deskSide, Now).Merged);
+
+            var deskAfter = JournalMergeStore.Read(desk, "J");
+            var lapAfter = JournalMergeStore.Read(lap, "J");
+            Assert.True(JournalMerge.SameAs(deskAfter, lapAfter), name);
+            Assert.Equal(expectedCards, string.Join(",", deskAfter.Cards.Select(static c => c.Text)));
+
+            // merging once more changes nothing on either side: the machines have agreed
+            Assert.True(JournalMerge.Merge(deskAfter, lapAfter, Now).Same(deskAfter), name);
+        }
+        finally
+        {
+            desk.Close();
+            lap.Close();
+        }
+    }
+
+    [Theory]
+    [InlineData("J@0 story@0 | a:-9:-9:desk:a | ", "J@0 story@0 | a:-9:-9:desk:a ; b:-5:-5:lap:b ; c:-4:-4:lap:c | ", 2)]
+    [InlineData("J@0 story@0 | a:-9:-9:desk:a | ", "J@0 story@0 | a:-9:-2:lap:edited | ", 1)]
+    [InlineData("J@0 story@0 | a:-9:-9:desk:a ; b:-5:-5:desk:b | ", "J@0 story@0 | a:-9:-9:desk:a | b@-1", 1)]
+    [InlineData("J@0 story@0 | a:-9:-9:desk:a ; b:-5:-5:desk:b | ", "J@0 story@0 | a:-9:-9:desk:a | ", 0)]
+    public void Merge_CountsTheCardsTheOtherSideAddedChangedOrRemoved(string ours, string theirs, int expected)
+    {
+        Assert.Equal(expected, JournalMerge.Merge(Parse(ours), Parse(theirs), Now).CardsTaken);
+    }
+
+    private static bool HasIdentities(string side) => !side.Contains("-:-:-:-:", StringComparison.Ordinal);
+
+    private static DefaultDatastore StoreOf(JournalMerge.Side side)
+    {
+        var store = JournalFile.Create(side.Name);
+        JournalMergeStore.Write(store, side);
+        return store;
+    }
+
+    private static JournalMerge.Side Parse(string spec)
+    {
+        var parts = spec.Split('|');
+        var header = parts[0].Trim().Split(' ');
+        var (name, namedAt) = Stamped(header[0]);
+        var (mode, modeAt) = Stamped(header[1]);
+        var cards = Items(parts[1]).Select(static item =>
+        {
+            var f = item.Split(':', 5);
+            var parts = CardParts.Typed(f[4]);
+            var data = new CardData(Maybe(f[0]), Time(f[1]), Time(f[2]), Maybe(f[3]), CardSource.ByPlayer, parts);
+            return new JournalBlock(BlockType.Player, Vorrant.Story.CardRenderer.Message(parts), data);
+        }).ToList();
+        var tombs = Items(parts[2]).Select(static item =>
+        {
+            var (id, at) = Stamped(item);
+            return new JournalMerge.Tombstone(id, at!);
+        }).ToList();
+        return new JournalMerge.Side(name, namedAt, mode == "story", modeAt, cards, tombs);
+    }
+
+    private static IEnumerable<string> Items(string list) => list.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    private static (string Value, string? At) Stamped(string token)
+    {
+        var at = token.IndexOf('@', StringComparison.Ordinal);
+        return (token[..at], Time(token[(at + 1)..]));
+    }
+
+    private static string? Maybe(string token) => token == "-" ? null : token;
+
+    private static string? Time(string token)
+    {
+        if (token == "-")
+        {
+            return null;
+        }
+
+        var days = token.EndsWith('d');
+        var amount = int.Parse(days ? token[..^1] : token, CultureInfo.InvariantCulture);
+        return CardStamps.Format(days ? Now.AddDays(amount) : Now.AddMinutes(amount));
+    }
+}

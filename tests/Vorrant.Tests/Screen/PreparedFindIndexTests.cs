@@ -1,0 +1,81 @@
+using Vorrant.Data;
+using Vorrant.Engine.Backend;
+using Vorrant.Story;
+using Vorrant.Tests.Support;
+using Vorrant.UI;
+
+namespace Vorrant.Tests.Screen;
+
+/// <summary>A long chain's find index, folded before the bar first opens, finds what the chain holds when it opens.</summary>
+public sealed class PreparedFindIndexTests
+{
+    private const int Stored = 3000;
+
+    // card 11 (index 10) is the only one that holds the query
+    private static MainGameRunner StartOn(int count)
+    {
+        var scene = StoredStory.Start(count, static i => new StoryBlock
+        {
+            Message = i == 11 ? "We meet the smuggler at the Café." : $"Card {i} on the long road north.",
+            ParsedBlockType = StoryController.BlockType.Player,
+        });
+        for (var frames = 0; frames < 500 && scene.Story.IsRestoring; frames++)
+        {
+            scene.Host.Frame();
+        }
+
+        scene.Host.Frame();
+        return scene;
+    }
+
+    private static FindBar OpenAndType(MainGameRunner scene, string query)
+    {
+        scene.Host.Press(Key.F, KeyModifiers.Control);
+        scene.Host.Type(query);
+        return scene.Main.ChainEditing.Find;
+    }
+
+    [Fact]
+    public void FirstFind_OnALongChain_FindsEveryMatch()
+    {
+        using var scene = StartOn(Stored);
+
+        var find = OpenAndType(scene, "cafe");
+
+        Assert.Equal([10], find.Search.Matches.Select(static m => m.BlockIndex));
+        Assert.Equal(Stored, find.Search.BlockCount);
+    }
+
+    // the fold started before these changes holds the chain as it was: the bar must index the chain as it is
+    [Theory]
+    [InlineData("add")]
+    [InlineData("delete")]
+    [InlineData("clear and undo")]
+    public void ChangeBeforeTheFirstFind_IsInTheIndex(string change)
+    {
+        using var scene = StartOn(Stored);
+        var story = scene.Story;
+        var expected = new List<int> { 10 };
+        switch (change)
+        {
+            case "add":
+                story.AddStoryBlock("The smuggler's café burns.", StoryController.BlockType.Player);
+                expected.Add(Stored);
+                break;
+            case "delete":
+                scene.Main.ChainEditing.DeleteCard(0);
+                expected = [9];
+                break;
+            default:
+                story.ClearStoryChain();
+                scene.Main.ChainEditing.Undo();
+                break;
+        }
+
+        scene.Host.Frame();
+        var find = OpenAndType(scene, "cafe");
+
+        Assert.Equal(expected, find.Search.Matches.Select(static m => m.BlockIndex));
+        Assert.Equal(story.BlockCount, find.Search.BlockCount);
+    }
+}

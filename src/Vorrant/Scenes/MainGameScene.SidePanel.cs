@@ -38,7 +38,7 @@ public static partial class MainGameScene
         var noteView = notesSection.AddComponent<NotesWindow>();
         noteView.Main = main;
         noteView.Notes = notes;
-        noteView.Field = BuildField(notesBody, "Your character sheet, inventory, clues… Shift+Enter starts a new line.");
+        noteView.Field = BuildField(notesBody, NotesPlaceholder);
         noteView.Field.Multiline = true;
         noteView.Field.MaxVisibleLines = 16;
         noteView.Field.MaxLength = StoryNotes.MaxLength;

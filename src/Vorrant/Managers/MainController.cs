@@ -55,6 +55,9 @@ public sealed class MainController : Component
     /// <summary>The journal's notes; null in scenes built without them.</summary>
     public NotesWindow? NotesWindow;
 
+    /// <summary>The outline and the notes beside the chain in a wide window; null in scenes built without it.</summary>
+    public SidePanel? SidePanel;
+
     // the story controller starts after this one and reads the stored chain; asking it a frame later spares
     // a second read of every stored block
     protected override void Start() => Vorrant.Common.Timer.RunNextFrame(FirstRunTest);

@@ -181,6 +181,22 @@ public static partial class MainGameScene
     public const string FilterStripName = "FilterStrip";
     public const string ShowAllName = "ShowAll";
 
+    /// <summary>Names of the filter strip's pickers of a card type, a list item and a scene or session.</summary>
+    public const string FilterTypePickerName = "FilterTypePicker";
+    public const string FilterItemPickerName = "FilterItemPicker";
+    public const string FilterWithinPickerName = "FilterWithinPicker";
+
+    private const float FilterPickerLeft = 136;
+    private const float FilterPickerWidth = 92;
+
+    private static Button BuildFilterPicker(GameObject strip, string name, string text, Action next, int place)
+    {
+        var picker = Widgets.Button(strip, name, text, ButtonStyle.PopupSmall, next);
+        picker.GameObject.GetComponentInChildren<Label>()!.RichText = false;
+        picker.Transform.Place(new Vector2(0, 0.5f), new Vector2(FilterPickerWidth, 28), new Vector2(0, 0.5f), new Vector2(FilterPickerLeft + (place * (FilterPickerWidth + 4)), 0));
+        return picker;
+    }
+
     // the filter button in the bar, and under the bar the strip with the count and "Show all"; answers the button's width
     private static float BuildFilter(MainGameContext context, GameObject bar, FindBar find, float right)
     {
@@ -197,7 +213,10 @@ public static partial class MainGameScene
         Widgets.Fill(strip, static p => p.Surface);
         view.Shown = Widgets.Label(strip, "Showing", "", LabelStyle.PopupHint);
         view.Shown.RichText = false;
-        view.Shown.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(12, 0), new Vector2(-120, 0));
+        view.Shown.Transform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(12, 0), new Vector2(FilterPickerLeft - 4, 0));
+        view.TypePicker = BuildFilterPicker(strip, FilterTypePickerName, "Any type", view.NextType, 0);
+        view.ItemPicker = BuildFilterPicker(strip, FilterItemPickerName, "Any item", view.NextItem, 1);
+        view.WithinPicker = BuildFilterPicker(strip, FilterWithinPickerName, "Anywhere", view.NextWithin, 2);
         var all = Widgets.Button(strip, ShowAllName, "· Show all", ButtonStyle.PopupSmall, view.ShowAll);
         all.Transform.Place(new Vector2(1, 0.5f), new Vector2(100, 28), new Vector2(1, 0.5f), new Vector2(-8, 0));
         view.Strip = strip;

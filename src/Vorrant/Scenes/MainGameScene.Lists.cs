@@ -152,7 +152,7 @@ public static partial class MainGameScene
 
         registry.Add(new CommandRegistry.Entry(ListsCommand, ListsCategory, null, () => window.Show(window.Shown)));
         registry.Add(new CommandRegistry.Entry(NewThreadCommand, ListsCategory, null, () => window.Show(ListItem.Kind.Threads)));
-        registry.Add(new CommandRegistry.Entry(AddToCharactersCommand, ListsCategory, null, () => OfferCardToCharacters(main, window)));
+        registry.Add(new CommandRegistry.Entry(AddToCharactersCommand, ListsCategory, null, () => OfferCardToCharacters(main)));
         var kinds = Enum.GetValues<ListItem.Kind>();
         for (var i = 0; i < kinds.Length; i++)
         {
@@ -168,12 +168,19 @@ public static partial class MainGameScene
         }
     }
 
-    private static void OfferCardToCharacters(Managers.MainController main, ListsWindow window)
+    private static void OfferCardToCharacters(Managers.MainController main)
     {
         var story = main.StoryController;
         var blocks = story.Blocks;
         var focused = story.GetComponent<ChainKeyboard>()?.FocusedIndex ?? -1;
         var card = focused >= 0 && focused < blocks.Count ? blocks[focused] : blocks.LastOrDefault(static b => b.SourceName == ListRolls.NpcSource);
-        window.Show(ListItem.Kind.Characters, ListRolls.SuggestedName(card));
+        OfferToCharacters(main, card);
+    }
+
+    /// <summary>Opens the Characters list with <paramref name="card"/>'s NPC name offered, as "Add to characters" does; nothing in a scene without lists.</summary>
+    public static void OfferToCharacters(Managers.MainController main, Data.StoryBlock? card)
+    {
+        ArgumentNullException.ThrowIfNull(main);
+        main.ListsWindow?.Show(ListItem.Kind.Characters, ListRolls.SuggestedName(card));
     }
 }

@@ -17,6 +17,8 @@ public static partial class MainGameScene
 
     private const float NotesFieldHeight = 380;
 
+    private const string NotesPlaceholder = "Your character sheet, inventory, clues… Shift+Enter starts a new line.";
+
     private static void AddNotesCommand(MainGameContext context, CommandRegistry registry, KeyboardShortcuts shortcuts)
     {
         var main = context.Main;
@@ -29,7 +31,7 @@ public static partial class MainGameScene
         view.Main = main;
         view.Notes = notes;
         var fieldObject = panel.CreateChild("NotesField");
-        view.Field = BuildField(fieldObject, "Your character sheet, inventory, clues… Shift+Enter starts a new line.");
+        view.Field = BuildField(fieldObject, NotesPlaceholder);
         view.Field.Multiline = true;
         view.Field.MaxVisibleLines = 16;
         view.Field.MaxLength = StoryNotes.MaxLength;
@@ -42,8 +44,7 @@ public static partial class MainGameScene
         context.Windows.Add((window, []));
         main.NotesWindow = view;
 
-        registry.Add(new CommandRegistry.Entry(NotesCommand, "Story", null, view.Show, "Ctrl+" + NotesShortcut));
-        shortcuts.Bind(NotesShortcut, view.Show, control: true);
+        AddSidePanel(context, registry, shortcuts, notes);
         if (main.ChainEditing?.Find is { } find)
         {
             find.ElsewhereCount = query => NotesWindow.CountIn(notes.Text, query);

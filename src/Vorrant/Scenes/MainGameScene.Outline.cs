@@ -49,8 +49,6 @@ public static partial class MainGameScene
         main.OutlineWindow = outline;
         registry.Add(new CommandRegistry.Entry(NewSessionCommand.TrimEnd('…'), "Story", null, () => AskForHeader(main, StoryHeaders.Kind.Session)));
         registry.Add(new CommandRegistry.Entry(NewSceneCommand.TrimEnd('…'), "Story", null, () => AskForHeader(main, StoryHeaders.Kind.Scene)));
-        registry.Add(new CommandRegistry.Entry(OutlineCommand, "Story", null, outline.Show, "Ctrl+" + OutlineShortcut));
-        shortcuts.Bind(OutlineShortcut, outline.Show, control: true);
         shortcuts.Bind(Key.PageUp, () => JumpToHeader(main, forward: false), control: true);
         shortcuts.Bind(Key.PageDown, () => JumpToHeader(main, forward: true), control: true);
     }

@@ -20,6 +20,10 @@ public static partial class MainGameScene
     /// <summary>Name of a story card's copy button object.</summary>
     public const string CopyButtonName = "CopyButton";
 
+    /// <summary>Name and text of the button under Copy on an NPC card that offers its NPC to the characters.</summary>
+    public const string AddToCharactersButtonName = "AddToCharactersButton";
+    public const string AddToCharactersButtonText = "+";
+
     private const float CardButtonSize = Theme.CardButtonSize;
     private const float CardButtonMargin = 8;
     private const float CardButtonGap = 6;
@@ -106,6 +110,8 @@ public static partial class MainGameScene
 
         var copy = Widgets.Button(card, CopyButtonName, "Copy", ButtonStyle.CardCopy, display.CopyToClipboard);
         var trash = Widgets.Button(card, TrashButtonName, "×", ButtonStyle.CardTrash, display.DeleteThisBlock);
+        var cast = Widgets.Button(card, AddToCharactersButtonName, AddToCharactersButtonText, ButtonStyle.CardCopy, () => NpcCardAction.Offer(display));
+        card.AddComponent<NpcCardAction>().Button = cast.GameObject;
         display.TrashButton = trash;
         AddCardEditing(card, display, label, trash);
         trash.GameObject.SetActive(false);
@@ -124,6 +130,7 @@ public static partial class MainGameScene
             var size = CardButtonSize * s;
             PlaceCardButton(copy, new Vector2(1, 0), new Vector2(-CardButtonMargin, CardButtonMargin), size);
             PlaceCardButton(trash, new Vector2(1, 1), new Vector2(-CardButtonMargin, -CardButtonMargin), size);
+            PlaceCardButton(cast, new Vector2(1, 0), new Vector2(-CardButtonMargin, CardButtonMargin + size + CardButtonGap), size);
             label.Transform.OffsetMax = new Vector2(-(size + (2 * CardButtonMargin)), -12);
             fitter.MinHeight = (2 * CardButtonMargin) + size;
             roomFitter.MinHeight = (2 * CardButtonMargin) + (2 * size) + CardButtonGap;

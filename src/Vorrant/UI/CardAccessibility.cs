@@ -45,6 +45,12 @@ public sealed class CardAccessibility(StoryController story) : IAccessibleSource
         into.Add(new AccessibleAction("edit", "Edits the card", KeyBinding.Of(Key.Enter),
             () => Common.Helpers.FindMainController().ChainEditing.EditCard(view)));
         into.Add(new AccessibleAction("copy", "Copies the card's text", KeyBinding.Of(Key.C, KeyModifiers.Control), view.CopyToClipboard));
+        if (NpcCardAction.IsNpc(view))
+        {
+            into.Add(new AccessibleAction("add to characters", "Offers the NPC's name to the Characters list",
+                KeyBinding.Of(NpcCardAction.Shortcut, KeyModifiers.Control), () => NpcCardAction.Offer(view)));
+        }
+
         into.Add(new AccessibleAction("delete", "Deletes the card; Ctrl+Z brings it back", KeyBinding.Of(Key.Delete), () =>
         {
             if (story.GetComponent<ChainKeyboard>() is { } keyboard)

@@ -8,7 +8,7 @@ namespace Vorrant.UI;
 
 /// <summary>
 /// Makes a story card a stop of Tab's focus ring; while the ring is on it, its keys go to the chain's
-/// <see cref="ChainKeyboard"/>: Up, Down, Delete, Ctrl+C and Enter. A click never focuses a card.
+/// <see cref="ChainKeyboard"/>: Up, Down, Delete, Ctrl+C and Enter; Ctrl+L offers an NPC card to the characters. A click never focuses a card.
 /// </summary>
 public sealed class CardKeys : Component, IFocusRingTarget
 {
@@ -40,6 +40,10 @@ public sealed class CardKeys : Component, IFocusRingTarget
             if (input.WasPressed(Key.C))
             {
                 card.CopyToClipboard();
+            }
+            else if (input.WasPressed(NpcCardAction.Shortcut))
+            {
+                NpcCardAction.Offer(card);
             }
 
             return;

@@ -24,6 +24,13 @@ public sealed class ChainFilterView : Component
     /// <summary>"showing 12 of 240".</summary>
     public Label Shown = null!;
 
+    /// <summary>The strip's pickers of a card type, a list item and a scene or session, each cycling through its choices.</summary>
+    public Button TypePicker = null!;
+
+    public Button ItemPicker = null!;
+
+    public Button WithinPicker = null!;
+
     /// <summary>The strip's height under the bar.</summary>
     public const float StripHeight = 34;
 
@@ -105,6 +112,52 @@ public sealed class ChainFilterView : Component
         view.OffsetMin = view.OffsetMin with { Y = bar.OffsetMax.Y - bar.OffsetMin.Y + strip };
     }
 
+    /// <summary>The card types a picker offers, as the filter reads them.</summary>
+    public static IReadOnlyList<string> TypeChoices { get; } =
+        [.. Enum.GetValues<Story.StoryController.BlockType>().Select(static t => t.ToString().ToLowerInvariant())];
+
+    /// <summary>Writes the next card type into the query ("type:oracle"), after the last none.</summary>
+    public void NextType() => Pick(FilterQuery.TypePrefix, TypeChoices, ChainFilter.Parse(Find.Field.Text).Type?.ToString());
+
+    /// <summary>Writes the next open item of the lists into the query ("@Isolde"), after the last none.</summary>
+    public void NextItem()
+    {
+        List<string> names = Main.Lists is { } lists
+            ? [.. Enum.GetValues<Lists.ListItem.Kind>().SelectMany(k => lists.OpenItems(k)).Select(static i => i.Name ?? "").Where(static n => n.Length > 0)]
+            : [];
+        Pick(FilterQuery.ItemPrefix, names, ChainFilter.Parse(Find.Field.Text).Item);
+    }
+
+    /// <summary>Writes the next scene's or session's title into the query ("in:\"At the ford\""), after the last none.</summary>
+    public void NextWithin()
+    {
+        var titles = Story.StoryHeaders.Outline(Main.StoryController.Blocks).Select(static e => e.Title ?? "").Where(static t => t.Length > 0).Distinct(StringComparer.OrdinalIgnoreCase).ToList();
+        Pick(FilterQuery.WithinPrefix, titles, ChainFilter.Parse(Find.Field.Text).Within);
+    }
+
+    private void Pick(string prefix, IReadOnlyList<string> choices, string? current)
+    {
+        Find.Field.Text = FilterQuery.With(Find.Field.Text, prefix, FilterQuery.Next(choices, current));
+        ShowPicks();
+    }
+
+    // each picker says what the query asks for now, so one typed by hand reads the same
+    private void ShowPicks()
+    {
+        var filter = ChainFilter.Parse(Find.Field.Text);
+        SetText(TypePicker, filter.Type is { } type && Enum.IsDefined(type) ? type.ToString() : "Any type");
+        SetText(ItemPicker, filter.Item is { } item ? "@" + item : "Any item");
+        SetText(WithinPicker, filter.Within is { } within ? "in: " + within : "Anywhere");
+    }
+
+    private static void SetText(Button button, string text)
+    {
+        if (button?.GameObject.GetComponentInChildren<Label>() is { } label && !string.Equals(label.Text, text, StringComparison.Ordinal))
+        {
+            label.Text = text;
+        }
+    }
+
     private void Apply()
     {
         var views = Main.StoryController.StoryChain;
@@ -127,5 +180,6 @@ public sealed class ChainFilterView : Component
         _appliedCount = views.Count;
         Counts = (shown, views.Count);
         Shown.Text = ShowingText(shown, views.Count);
+        ShowPicks();
     }
 }

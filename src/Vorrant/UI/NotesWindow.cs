@@ -9,14 +9,16 @@ namespace Vorrant.UI;
 /// <summary>
 /// The journal's notes: free text of many lines (a character sheet, an inventory, a clue board) kept beside the
 /// chain. Enter or "Keep" stores them, and so does closing the window; Shift+Enter starts a new line. Opened
-/// while the find bar holds a word, the first place the notes have it is selected.
+/// while the find bar holds a word, the first place the notes have it is selected. Without a window they are the
+/// notes of the side panel, kept the same way.
 /// </summary>
 public sealed class NotesWindow : Component
 {
     /// <summary>What the window says after the notes were stored.</summary>
     public const string KeptText = "Notes kept.";
 
-    public PopupWindow Window = null!;
+    /// <summary>The window they show in; null for the side panel's notes.</summary>
+    public PopupWindow? Window;
 
     public MainController Main = null!;
 
@@ -31,15 +33,20 @@ public sealed class NotesWindow : Component
     protected override void Start()
     {
         Field.Submitted += _ => Keep();
-        Window.OnVisibilityChanged += () =>
+        if (Window is not { } window)
+        {
+            return;
+        }
+
+        window.OnVisibilityChanged += () =>
         {
             // closing keeps what was typed, as a card is kept at once
-            if (_shown && !Window.IsVisible)
+            if (_shown && !window.IsVisible)
             {
                 Keep();
             }
 
-            _shown = Window.IsVisible;
+            _shown = window.IsVisible;
         };
     }
 
@@ -65,7 +72,7 @@ public sealed class NotesWindow : Component
     {
         Field.Text = Notes.Text;
         Status.Text = "";
-        Window.Show(true);
+        Window?.Show(true);
         Field.Select();
         var query = Main.ChainEditing.Find is { IsOpen: true } find ? find.Field.Text : "";
         var at = query.Length == 0 ? -1 : Field.Text.IndexOf(query, StringComparison.OrdinalIgnoreCase);

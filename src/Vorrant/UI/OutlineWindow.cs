@@ -9,7 +9,8 @@ namespace Vorrant.UI;
 
 /// <summary>
 /// The outline: the chain's sessions and scenes in order, a scene indented under its session, each with the count
-/// of its cards; a click closes the window and brings the header into view with the focus on it.
+/// of its cards; a click closes the window and brings the header into view with the focus on it. Without a window
+/// it is the outline of the side panel, which stays open and follows the chain as cards come and go.
 /// </summary>
 public sealed class OutlineWindow : Component
 {
@@ -21,7 +22,11 @@ public sealed class OutlineWindow : Component
 
     private const float RowHeight = 32;
 
-    public PopupWindow Window = null!;
+    /// <summary>The window it shows in; null for the side panel's outline.</summary>
+    public PopupWindow? Window;
+
+    /// <summary>The rows' names begin with this, then their index from 0.</summary>
+    public string RowPrefix = RowName;
 
     public MainController Main = null!;
 
@@ -32,6 +37,8 @@ public sealed class OutlineWindow : Component
     public Label Status = null!;
 
     private readonly List<(StoryHeaders.Entry Entry, Button Button)> _rows = [];
+
+    private bool _stale;
 
     /// <summary>The headers listed, with their rows.</summary>
     public IReadOnlyList<(StoryHeaders.Entry Entry, Button Button)> Rows => _rows;
@@ -49,19 +56,41 @@ public sealed class OutlineWindow : Component
     public void Show()
     {
         Refresh();
-        Window.Show(true);
+        Window?.Show(true);
     }
 
     /// <summary>Closes the window and goes to the header at <paramref name="index"/>.</summary>
     public void GoTo(int index)
     {
-        Window.Show(false);
+        Window?.Show(false);
         Main.ChainEditing.Navigation?.RevealCard(index);
         Main.StoryController.GetComponent<ChainKeyboard>()?.FocusCard(index);
     }
 
+    protected override void Start()
+    {
+        if (Window is null)
+        {
+            var story = Main.StoryController;
+            story.BlockAdded += _ => _stale = true;
+            story.BlockDeleted += (_, _) => _stale = true;
+            story.ChainCleared += _ => _stale = true;
+            story.ChainReloaded += () => _stale = true;
+        }
+    }
+
+    // once a frame at most, and only while the panel shows: a burst of cards lists the headers once
+    protected override void Update()
+    {
+        if (_stale && GameObject.ActiveInHierarchy)
+        {
+            Refresh();
+        }
+    }
+
     private void Refresh()
     {
+        _stale = false;
         foreach (var (_, button) in _rows)
         {
             GameObject.Scene!.Destroy(button.GameObject);
@@ -73,7 +102,7 @@ public sealed class OutlineWindow : Component
         {
             var entry = outline[i];
             var style = entry.Kind == StoryHeaders.Kind.Session ? ButtonStyle.ListRowSelected : ButtonStyle.ListRow;
-            var button = Widgets.Button(List, RowName + i.ToString(CultureInfo.InvariantCulture), RowText(entry), style, () => GoTo(entry.Index));
+            var button = Widgets.Button(List, RowPrefix + i.ToString(CultureInfo.InvariantCulture), RowText(entry), style, () => GoTo(entry.Index));
             button.GameObject.GetComponentInChildren<Label>()!.RichText = false;
             button.GameObject.AddComponent<ContentHeightFitter>().MinHeight = Theme.Scaled(RowHeight);
             _rows.Add((entry, button));

@@ -38,6 +38,16 @@ public sealed class ScreenLayout : Component, ILayoutController
     /// <summary>The narrowest command button in the wide column, where there is height to spare for more rows.</summary>
     public float WideButtonWidth { get; set; } = 100;
 
+    /// <summary>The outline and the notes beside the chain: given a column between the chain and the commands in a wide window while open, hidden otherwise.</summary>
+    public SidePanel? Side;
+
+    /// <summary>Share of the width left to the chain and the side panel that the side panel takes, before the limits below.</summary>
+    public float SidePanelFraction { get; set; } = 0.36f;
+
+    public float MinSidePanelWidth { get; set; } = 240;
+
+    public float MaxSidePanelWidth { get; set; } = 420;
+
     /// <summary>The notices: while one is up, the chain gives up a band at its foot to it, so it covers no card.</summary>
     public NoticeArea? Notices;
 
@@ -73,6 +83,7 @@ public sealed class ScreenLayout : Component, ILayoutController
         var below = new Rect(rect.X, title.Bottom, rect.Width, MathF.Max(0, rect.Height - title.Height));
         Rect chain;
         Rect panel;
+        var side = default(Rect);
         var panelObject = CommandPanel.GameObject;
         if (IsWide)
         {
@@ -88,6 +99,14 @@ public sealed class ScreenLayout : Component, ILayoutController
             }
             chain = new Rect(below.X, below.Y, below.Width - width, below.Height);
             panel = new Rect(chain.Right, below.Y, width, below.Height);
+            if (Side is { IsOpen: true })
+            {
+                // the chain keeps at least half of what the commands leave
+                var sideWidth = Math.Clamp(chain.Width * SidePanelFraction, MinSidePanelWidth * s, MathF.Max(MinSidePanelWidth * s, MaxSidePanelWidth * s));
+                sideWidth = MathF.Min(sideWidth, chain.Width * 0.5f);
+                side = new Rect(chain.Right - sideWidth, below.Y, sideWidth, below.Height);
+                chain = chain with { Width = chain.Width - sideWidth };
+            }
         }
         else
         {
@@ -121,6 +140,7 @@ public sealed class ScreenLayout : Component, ILayoutController
         ChainNoticeRect = new Rect(chain.X + margin, chain.Bottom - room, inner, MathF.Max(0, room - margin));
         chain = chain with { Height = chain.Height - room };
 
+        Side?.GameObject.SetActive(side.Width > 0);
         var children = GameObject.Children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -133,6 +153,7 @@ public sealed class ScreenLayout : Component, ILayoutController
             var area = child == TitleBar ? title
                 : child == ChainArea ? chain
                 : child == panelObject ? panel
+                : child == Side?.GameObject ? side
                 : child.Transform.Resolve(rect);
             ui.LayoutSubtree(child, area);
         }

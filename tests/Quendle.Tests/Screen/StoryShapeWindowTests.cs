@@ -71,13 +71,13 @@ public sealed class StoryShapeWindowTests : IDisposable
         _window.Backend.Input.EnqueueKey(Key.O, KeyModifiers.Control);
         app.Run(0.5);
         var outline = main.OutlineWindow!;
-        Assert.True(outline.Window.IsVisible, "Ctrl+O opens the outline");
+        Assert.True(outline.Window!.IsVisible, "Ctrl+O opens the outline");
         Assert.Equal(["Into the marsh", "At the ford", "The toll house"], outline.Rows.Select(r => r.Entry.Title));
         Assert.Equal([4, 2, 2], outline.Rows.Select(r => r.Entry.Cards));
         app.Screenshot("story-shape-outline");
         app.Click(OutlineWindow.RowName + "2");
         app.Run(0.5);
-        Assert.False(outline.Window.IsVisible);
+        Assert.False(outline.Window!.IsVisible);
         Assert.Equal(4, main.StoryController.GetComponent<ChainKeyboard>()!.FocusedIndex);
         app.Screenshot("story-shape-second-scene");
 
@@ -111,6 +111,52 @@ public sealed class StoryShapeWindowTests : IDisposable
         Assert.Equal("Isolde: ferrywoman, owes the toll-keeper", main.NotesWindow!.Notes.Text);
         app.Screenshot("story-shape-notes");
         Assert.DoesNotContain(app.Host.ReportedErrors, e => e.Where.StartsWith("drawing", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void WideWindow_ShowsTheOutlineAndTheNotesBesideTheChain_AndAnNpcCardItsOwnAdd()
+    {
+        using var app = new WindowHost(_window.Backend, _folder.Path);
+        try
+        {
+            Raylib_cs.Raylib.SetWindowSize(1280, 800);
+            app.BeginFromSplash();
+            var main = app.MainScreen();
+            _window.Backend.Input.EnqueueKey(Key.Escape);
+            app.Run(0.5);
+            app.Click(MainGameScene.StoryModeTextName);
+            MainGameScene.AddHeader(main, StoryHeaders.Kind.Session, "Into the marsh");
+            app.Click("NPCButton");
+            MainGameScene.AddHeader(main, StoryHeaders.Kind.Scene, "At the ford");
+            _window.Backend.Input.EnqueueKey(Key.O, KeyModifiers.Control);
+            app.Run(0.3);
+            _window.Backend.Input.EnqueueKey(Key.J, KeyModifiers.Control);
+            app.Run(0.3);
+            app.TypeAndConfirm("HP 12/14");
+            _window.Backend.Input.Enqueue(new InputSnapshot { PointerPosition = new System.Numerics.Vector2(-10, -10) });
+            app.Run(0.8);
+            var shot = app.Screenshot("story-shape-side-panel");
+
+            var side = main.SidePanel!;
+            Assert.False(main.OutlineWindow!.Window!.IsVisible || main.NotesWindow!.Window!.IsVisible, "no window opens in a wide window");
+            Assert.Equal(["Into the marsh", "At the ford"], side.Outline.Rows.Select(r => r.Entry.Title));
+            Assert.Equal("HP 12/14", main.NotesWindow.Notes.Text);
+            var rect = side.Transform.WorldRect;
+            Assert.Equal(app.Find("ChainArea")!.Transform.WorldRect.Right, rect.X, 1);
+            Assert.True(shot.CountNear(new Vorrant.Engine.Rect(rect.X, rect.Bottom - 12, rect.Width, 8), Theme.Surface, 4) > rect.Width * 4, "the panel is drawn beside the chain");
+            var add = main.StoryController.StoryChain.Single(v => NpcCardAction.IsNpc(v)).GameObject.FindDescendant(MainGameScene.AddToCharactersButtonName)!;
+            Assert.True(app.Host.Ui.IsClickable(add), "the NPC card's + can be clicked");
+            _window.Backend.Input.EnqueueClick(app.Host.Ui.ScreenCenterOf(add), hoverFrames: 3);
+            app.Run(0.5);
+            Assert.True(main.ListsWindow!.Window.IsVisible);
+            Assert.Equal(ListRolls.SuggestedName(main.StoryController.Blocks[1]), main.ListsWindow.NameField.Text);
+            app.Screenshot("story-shape-npc-add");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetWindowSize(540, 900);
+            app.Run(0.2);
+        }
     }
 
     private static void RunCommand(WindowHost app, string name)

@@ -60,4 +60,49 @@ public sealed class ChainFilterScreenTests : IDisposable
 
         Assert.Equal([0, 1], Shown);
     }
+
+    [Fact]
+    public void ThePickers_WriteTheFiltersWords_AndReadWhatWasTyped()
+    {
+        MainGameScene.AddHeader(_game.Main, StoryHeaders.Kind.Scene, "At the ford");
+        _game.AddPlayerCard("We meet [[Isolde]].");
+        _game.Story.AddStoryBlock("Yes.", StoryController.BlockType.Oracle);
+        MainGameScene.AddHeader(_game.Main, StoryHeaders.Kind.Scene, "The toll house");
+        _game.AddPlayerCard("[[Isolde]] lies.");
+        _game.Main.Lists!.Add(Vorrant.Lists.ListItem.Kind.Characters, "Isolde", null, out _)!.Apply(null!);
+        _game.Main.ChainEditing.Find.Open();
+        Host.Type("lies");
+        Filter.Toggle();
+        Host.RunUntilIdle();
+        var steps = new List<(string Query, string Shown)>();
+
+        foreach (var picker in new[] { MainGameScene.FilterWithinPickerName, MainGameScene.FilterWithinPickerName, MainGameScene.FilterItemPickerName, MainGameScene.FilterWithinPickerName })
+        {
+            Host.ClickNamed(picker);
+            Host.RunUntilIdle();
+            steps.Add((_game.Main.ChainEditing.Find.Field.Text, string.Join(',', Shown)));
+        }
+
+        Assert.Equal(
+        [
+            ("lies in:\"At the ford\"", ""),
+            ("lies in:\"The toll house\"", "4"),
+            ("lies in:\"The toll house\" @Isolde", "4"),
+            ("lies @Isolde", "4"),
+        ], steps);
+        Assert.Equal(("Any type", "@Isolde", "Anywhere"), Picks());
+
+        _game.Main.ChainEditing.Find.Field.Text = "type:oracle";
+        Host.RunUntilIdle();
+        Assert.Equal([2], Shown);
+        Assert.Equal("Oracle", Picks().Type);
+        Host.ClickNamed(MainGameScene.FilterTypePickerName);
+        Host.RunUntilIdle();
+        Assert.Equal("type:generator", _game.Main.ChainEditing.Find.Field.Text);
+    }
+
+    private (string Type, string Item, string Within) Picks() =>
+        (Text(Filter.TypePicker), Text(Filter.ItemPicker), Text(Filter.WithinPicker));
+
+    private static string Text(Engine.UI.Button button) => button.GameObject.GetComponentInChildren<Engine.UI.Label>()!.Text;
 }

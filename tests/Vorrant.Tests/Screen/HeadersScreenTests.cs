@@ -25,7 +25,7 @@ public sealed class HeadersScreenTests : IDisposable
         Host.Press(Key.O, KeyModifiers.Control);
         Host.RunUntilIdle();
         var outline = _game.Main.OutlineWindow!;
-        Assert.True(outline.Window.IsVisible);
+        Assert.True(outline.Window!.IsVisible);
         Assert.Equal(
             ["Into the marsh   ·   3 cards", "      At the ford   ·   1 card", "      The toll house   ·   2 cards"],
             outline.Rows.Select(r => r.Button.GameObject.GetComponentInChildren<Engine.UI.Label>()!.Text));
@@ -33,7 +33,7 @@ public sealed class HeadersScreenTests : IDisposable
         Host.Click(outline.Rows[2].Button.GameObject);
         Host.RunUntilIdle();
 
-        Assert.False(outline.Window.IsVisible);
+        Assert.False(outline.Window!.IsVisible);
         Assert.Equal(3, Focused);
     }
 

@@ -143,6 +143,62 @@ public sealed class ListsScreenTests : IDisposable
         Assert.Equal(offered, Lists.Items(ListItem.Kind.Characters).Single().Name);
     }
 
+    public static TheoryData<string> WaysToOffer => ["the card's button", "Ctrl+L on the focused card", "the card's accessible action"];
+
+    [Theory]
+    [MemberData(nameof(WaysToOffer))]
+    public void AnNpcCard_OffersItsOwnNpc_WhereAnotherCardOffersNothing(string way)
+    {
+        _game.AddPlayerCard("We meet on the road.");
+        _game.SwitchToRollMode();
+        Host.ClickNamed("NPCButton");
+        Host.ClickNamed("NPCButton");
+        Host.RunUntilIdle();
+        Host.Run(0.1);
+        var chain = _game.Story.StoryChain;
+        var player = chain[0];
+        var first = chain[1];
+
+        Assert.Equal([false, true, true], chain.Select(c => Button(c).ActiveInHierarchy));
+        Offer(player, way);
+        Assert.False(Window.Window.IsVisible, "a card without an NPC offers nothing");
+
+        // the older of the two: the card's own NPC, not the newest
+        Offer(first, way);
+        Assert.True(Window.Window.IsVisible);
+        Assert.Equal(ListItem.Kind.Characters, Window.Shown);
+        Assert.Equal(ListRolls.SuggestedName(first.StoryBlock), Window.NameField.Text);
+        Assert.NotEqual("", Window.NameField.Text);
+    }
+
+    private static Engine.GameObject Button(StoryBlockDisplay card) => card.GameObject.FindDescendant(MainGameScene.AddToCharactersButtonName)!;
+
+    private void Offer(StoryBlockDisplay card, string way)
+    {
+        switch (way)
+        {
+            case "the card's button":
+                if (Button(card).ActiveInHierarchy)
+                {
+                    Host.Click(Button(card));
+                }
+
+                break;
+            case "Ctrl+L on the focused card":
+                _game.Story.GetComponent<ChainKeyboard>()!.FocusCard(_game.Story.StoryChain.ToList().IndexOf(card));
+                Host.RunUntilIdle();
+                Host.Press(NpcCardAction.Shortcut, KeyModifiers.Control);
+                break;
+            default:
+                var actions = new List<Engine.Accessibility.AccessibleAction>();
+                new CardAccessibility(_game.Story).ActionsOf(card.GameObject, actions);
+                actions.Find(a => a.Name == "add to characters")?.Run();
+                break;
+        }
+
+        Host.RunUntilIdle();
+    }
+
     private void OpenLists(ListItem.Kind list)
     {
         _game.Main.Commands.Find(MainGameScene.ListsCommand)!.Run();

@@ -22,14 +22,14 @@ public sealed class NotesScreenTests : IDisposable
     {
         Host.Press(Key.J, KeyModifiers.Control);
         Host.RunUntilIdle();
-        Assert.True(Notes.Window.IsVisible);
+        Assert.True(Notes.Window!.IsVisible);
         Host.Type("HP 12/14");
         Host.Press(Key.Enter, KeyModifiers.Shift);
         Host.Type("Rope, salt");
         Host.Press(Key.Escape);
         Host.RunUntilIdle();
 
-        Assert.False(Notes.Window.IsVisible);
+        Assert.False(Notes.Window!.IsVisible);
         _game.Restart();
 
         Assert.Equal("HP 12/14\nRope, salt", _game.Main.NotesWindow!.Notes.Text);

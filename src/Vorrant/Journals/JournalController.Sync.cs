@@ -207,6 +207,9 @@ public sealed partial class JournalController
         }
 
         JournalMergeStore.WriteAllButCards(Store, merged);
+        _main.ListsWindow?.Reload();
+        _main.NotesWindow?.Reload(ours.Notes);
+        _main.SidePanel?.Notes?.Reload(ours.Notes);
         Name = merged.Name;
         if (merged.StoryMode != ours.StoryMode)
         {

@@ -17,6 +17,10 @@ namespace Vorrant.Journals;
 /// tombstone goes.</item>
 /// <item>Cards stand in the order they were made, then by identity.</item>
 /// <item>The name and the story mode each come from the side that changed it last (the greater value on a tie).</item>
+/// <item>List items are the union by identity, and of two versions of one item the later edit wins with the cards'
+/// tie rule. A delete is an edit that leaves the item as a tombstone, so it holds against an older edit and gives way
+/// to a later one. Items stand in the order they were made, then by identity.</item>
+/// <item>The notes come from the side that changed them last (the greater text on a tie).</item>
 /// <item>A version from before cards had identities holds cards with none: each is taken as the card of the other
 /// side with the same type and text (the n-th such card as the n-th), and one the other side lacks is given an
 /// identity that follows from its text, so two such versions agree on it too. Such a card is taken as made a
@@ -35,7 +39,17 @@ public static class JournalMerge
     /// <param name="ModeSetAt">When the mode was last changed; null when no time is known.</param>
     /// <param name="Cards">The cards in chain order.</param>
     /// <param name="Tombstones">The deleted cards remembered.</param>
-    public sealed record Side(string Name, string? NamedAt, bool StoryMode, string? ModeSetAt, IReadOnlyList<JournalBlock> Cards, IReadOnlyList<Tombstone> Tombstones);
+    public sealed record Side(string Name, string? NamedAt, bool StoryMode, string? ModeSetAt, IReadOnlyList<JournalBlock> Cards, IReadOnlyList<Tombstone> Tombstones)
+    {
+        /// <summary>The list items, deleted ones included, in the order they were made.</summary>
+        public IReadOnlyList<Lists.ListItemState> Items { get; init; } = [];
+
+        /// <summary>The notes.</summary>
+        public string Notes { get; init; } = "";
+
+        /// <summary>When the notes were last changed; null when no time is known.</summary>
+        public string? NotesAt { get; init; }
+    }
 
     /// <summary>A deleted card: its identity and when it was deleted, both in the stored forms.</summary>
     public sealed record Tombstone(string CardId, string DeletedAt);
@@ -112,7 +126,12 @@ public static class JournalMerge
             mode,
             modeSetAt,
             kept.Select(static c => c.Block).ToList(),
-            tombs.OrderBy(static t => t.Key, StringComparer.Ordinal).Select(static t => new Tombstone(t.Key, t.Value)).ToList());
+            tombs.OrderBy(static t => t.Key, StringComparer.Ordinal).Select(static t => new Tombstone(t.Key, t.Value)).ToList())
+        {
+            Items = MergeItems(ours.Items, theirs.Items),
+        };
+        var (notes, notesAt) = Latest((ours.Notes, ours.NotesAt), (theirs.Notes, theirs.NotesAt), static n => n);
+        merged = merged with { Notes = notes, NotesAt = notesAt };
 
         var ourById = ourCards.ToDictionary(static c => c.Id, static c => c.Block, StringComparer.Ordinal);
         var taken = kept.Count(c => !ourById.TryGetValue(c.Id, out var mine) || !SameCard(mine, c.Block));
@@ -129,7 +148,51 @@ public static class JournalMerge
         && string.Equals(a.ModeSetAt, b.ModeSetAt, StringComparison.Ordinal)
         && a.Cards.Count == b.Cards.Count
         && a.Cards.Zip(b.Cards).All(static p => SameCard(p.First, p.Second))
-        && a.Tombstones.SequenceEqual(b.Tombstones);
+        && a.Tombstones.SequenceEqual(b.Tombstones)
+        && a.Items.Count == b.Items.Count
+        && a.Items.Zip(b.Items).All(static p => SameItem(p.First, p.Second))
+        && string.Equals(a.Notes, b.Notes, StringComparison.Ordinal)
+        && string.Equals(a.NotesAt, b.NotesAt, StringComparison.Ordinal);
+
+    /// <summary>Whether two versions of a list item say the same in every part.</summary>
+    public static bool SameItem(Lists.ListItemState a, Lists.ListItemState b) => ItemKey(a) == ItemKey(b);
+
+    private static List<Lists.ListItemState> MergeItems(IReadOnlyList<Lists.ListItemState> ours, IReadOnlyList<Lists.ListItemState> theirs)
+    {
+        var items = new Dictionary<string, Lists.ListItemState>(StringComparer.Ordinal);
+        foreach (var item in ours.Concat(theirs))
+        {
+            items[item.ItemId] = items.TryGetValue(item.ItemId, out var other) ? LaterItem(other, item) : item;
+        }
+
+        var kept = items.Values.ToList();
+        kept.Sort(static (a, b) =>
+        {
+            var made = string.CompareOrdinal(a.MadeAt, b.MadeAt);
+            return made != 0 ? made : string.CompareOrdinal(a.ItemId, b.ItemId);
+        });
+        return kept;
+    }
+
+    private static Lists.ListItemState LaterItem(Lists.ListItemState a, Lists.ListItemState b)
+    {
+        var order = string.CompareOrdinal(a.EditedAt, b.EditedAt);
+        if (order == 0)
+        {
+            order = string.CompareOrdinal(a.Machine, b.Machine);
+        }
+
+        if (order == 0)
+        {
+            order = string.CompareOrdinal(ItemKey(a), ItemKey(b));
+        }
+
+        return order >= 0 ? a : b;
+    }
+
+    // everything an item says, in one text: the record's own equality would compare its former names by reference
+    private static string ItemKey(Lists.ListItemState item) =>
+        string.Join('\u001f', item.ItemId, item.List, item.Name, item.Note, item.Closed, item.Deleted, item.MadeAt, item.EditedAt, item.Machine, string.Join('\u001e', item.FormerNames));
 
     private static bool SameCard(JournalBlock a, JournalBlock b) =>
         a.Type == b.Type && string.Equals(a.Text, b.Text, StringComparison.Ordinal) && Equals(a.Card, b.Card);

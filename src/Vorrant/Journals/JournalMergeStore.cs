@@ -25,7 +25,13 @@ public static class JournalMergeStore
             .Select(static g => g.MaxBy(static t => t.DeletedAt, StringComparer.Ordinal)!)
             .OrderBy(static t => t.CardId, StringComparer.Ordinal)
             .ToList();
-        return new JournalMerge.Side(content.Name, Known(JournalInfo.Of(store)?.NamedAt), content.StoryMode, Known(UserSettings.GetLatest(store)?.ChangedAt), cards, tombs);
+        var note = Lists.StoryNotes.Record(store);
+        return new JournalMerge.Side(content.Name, Known(JournalInfo.Of(store)?.NamedAt), content.StoryMode, Known(UserSettings.GetLatest(store)?.ChangedAt), cards, tombs)
+        {
+            Items = [.. new Lists.StoryLists(store).Records().Select(Lists.ListItemState.Of)],
+            Notes = note?.Text ?? "",
+            NotesAt = Known(note?.EditedAt),
+        };
     }
 
     /// <summary>
@@ -86,7 +92,7 @@ public static class JournalMergeStore
         return same;
     }
 
-    /// <summary>Writes the tombstones, the name and the mode of <paramref name="merged"/> into <paramref name="store"/>; the caller saves.</summary>
+    /// <summary>Writes the tombstones, the list items, the notes, the name and the mode of <paramref name="merged"/> into <paramref name="store"/>; the caller saves.</summary>
     public static void WriteAllButCards(IDatastore store, JournalMerge.Side merged)
     {
         ArgumentNullException.ThrowIfNull(store);
@@ -100,6 +106,19 @@ public static class JournalMergeStore
         {
             CardTombstone.Bury(store, group.Select(static t => t.CardId), group.Key);
         }
+
+        var lists = new Lists.StoryLists(store);
+        var held = lists.Records().ToDictionary(static i => i.ItemId ?? "", Lists.ListItemState.Of, StringComparer.Ordinal);
+        foreach (var item in merged.Items)
+        {
+            if (!held.TryGetValue(item.ItemId, out var mine) || !JournalMerge.SameItem(mine, item))
+            {
+                // an item that travelled keeps its times, so the next merge weighs it as it was
+                lists.Write(item, stamp: false);
+            }
+        }
+
+        Lists.StoryNotes.Adopt(store, merged.Notes, merged.NotesAt);
 
         var info = JournalInfo.Of(store);
         if (info is null || info.Name != merged.Name || info.NamedAt != merged.NamedAt)

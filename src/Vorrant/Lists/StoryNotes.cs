@@ -46,6 +46,36 @@ public sealed class StoryNotes
             : store.UpdateRecord(Changed(record, kept), nameof(JournalNote));
     }
 
+    /// <summary>
+    /// Makes <paramref name="store"/> hold the notes <paramref name="text"/> changed at <paramref name="editedAt"/>, as
+    /// a merge found them: the time is kept, not stamped now, so the next merge weighs them as they were.
+    /// </summary>
+    public static void Adopt(IDatastore store, string text, string? editedAt)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var record = Record(store);
+        if (record is null)
+        {
+            if (text.Length > 0 || editedAt is not null)
+            {
+                store.Insert(new JournalNote { Text = text, EditedAt = editedAt }, nameof(JournalNote));
+            }
+
+            return;
+        }
+
+        if (!string.Equals(record.Text ?? "", text, StringComparison.Ordinal) || !string.Equals(record.EditedAt, editedAt, StringComparison.Ordinal))
+        {
+            record.Text = text;
+            record.EditedAt = editedAt;
+            store.UpdateRecord(record, nameof(JournalNote));
+        }
+    }
+
+    /// <summary>The notes' record in <paramref name="store"/>; null when it has none.</summary>
+    public static JournalNote? Record(IDatastore store) =>
+        store.GetAll<JournalNote>(nameof(JournalNote)).OrderBy(static n => n.Id).LastOrDefault();
+
     private JournalNote Changed(JournalNote record, string text)
     {
         record.Text = text;
@@ -53,6 +83,5 @@ public sealed class StoryNotes
         return record;
     }
 
-    private JournalNote? Record() =>
-        _store()?.GetAll<JournalNote>(nameof(JournalNote)).OrderBy(static n => n.Id).LastOrDefault();
+    private JournalNote? Record() => _store() is { } store ? Record(store) : null;
 }

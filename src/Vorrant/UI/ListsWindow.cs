@@ -229,6 +229,15 @@ public sealed class ListsWindow : Component
         return true;
     }
 
+    /// <summary>Shows the items anew when the window is open: the lists changed other than through it (a merge).</summary>
+    public void Reload()
+    {
+        if (Window is { IsVisible: true })
+        {
+            Refresh();
+        }
+    }
+
     private void Refresh()
     {
         for (var i = 0; i < Tabs.Count; i++)

@@ -83,6 +83,18 @@ public sealed class NotesWindow : Component
         }
     }
 
+    /// <summary>
+    /// Shows the notes as stored now that they changed other than through the field (a merge), unless the field
+    /// holds typing not yet kept: what differs from <paramref name="before"/>, the notes it showed, stays to be kept.
+    /// </summary>
+    public void Reload(string before)
+    {
+        if (Field is { } field && string.Equals(field.Text, before, StringComparison.Ordinal))
+        {
+            field.Text = Notes.Text;
+        }
+    }
+
     /// <summary>Stores what the field holds as the journal's notes and saves the journal.</summary>
     public void Keep()
     {

@@ -151,6 +151,137 @@ public sealed class JournalMergeTests
         }
     }
 
+    // A side's lists and notes: "item ; item | notes@t". An item is "id:made:edited:machine:name" with ":c" when it
+    // is closed and ":x" when it was deleted; times as above. The expected items are the living ones, "(closed)" after
+    // a closed one. Both sides hold the same single card.
+    public static TheoryData<string, string, string, string, string> ListCases => new()
+    {
+        {
+            "items added on both sides are all kept, in the order they were made",
+            "t1:-9:-9:desk:Raid ; p1:-4:-4:desk:Harbour | @-",
+            "t1:-9:-9:desk:Raid ; c1:-6:-6:lap:Mara | @-",
+            "Raid,Mara,Harbour", ""
+        },
+        {
+            "renamed on one side, closed later on the other: the later edit wins whole",
+            "t:-9:-3:desk:Raid on the mill | @-",
+            "t:-9:-2:desk:Raid:c | @-",
+            "Raid(closed)", ""
+        },
+        {
+            "closed on one side, renamed later on the other: the rename wins, still open",
+            "t:-9:-4:desk:Raid:c | @-",
+            "t:-9:-1:desk:Raid on the mill | @-",
+            "Raid on the mill", ""
+        },
+        {
+            "deleted against an older edit: the item stays deleted",
+            "t:-9:-2:desk:Raid:x ; k:-8:-8:desk:Kept | @-",
+            "t:-9:-4:desk:Raid edited ; k:-8:-8:desk:Kept | @-",
+            "Kept", ""
+        },
+        {
+            "deleted against a later edit: the edit brings the item back",
+            "t:-9:-5:desk:Raid:x | @-",
+            "t:-9:-3:desk:Raid again | @-",
+            "Raid again", ""
+        },
+        {
+            "edits at one time: the same version wins on both sides",
+            "t:-9:-2:desk:Alpha | @-",
+            "t:-9:-2:desk:Beta | @-",
+            "Beta", ""
+        },
+        {
+            "notes changed on one side only: the change comes",
+            " | kept@-9",
+            " | changed on the lap@-2",
+            "", "changed on the lap"
+        },
+        {
+            "notes changed on both sides: the later change wins",
+            " | the desk's@-1",
+            " | the lap's@-3",
+            "", "the desk's"
+        },
+        {
+            "notes with no time lose to notes with one",
+            " | old@-",
+            " | new@-50d",
+            "", "new"
+        },
+        {
+            "notes written at one time: the same text wins on both sides",
+            " | apple@-2",
+            " | pear@-2",
+            "", "pear"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(ListCases))]
+    public void Merge_ListsAndNotesEitherWayRound_ReachTheSameJournal(string name, string ours, string theirs, string expectedItems, string expectedNotes)
+    {
+        var a = WithLists(ours);
+        var b = WithLists(theirs);
+
+        var fromA = JournalMerge.Merge(a, b, Now).Merged;
+        var fromB = JournalMerge.Merge(b, a, Now).Merged;
+
+        Assert.True(JournalMerge.SameAs(fromA, fromB), name);
+        Assert.Equal(expectedItems, Living(fromA));
+        Assert.Equal(expectedNotes, fromA.Notes);
+    }
+
+    // through two real stores, as the merge of two machines' files writes them
+    [Theory]
+    [MemberData(nameof(ListCases))]
+    public void Merge_ListsAndNotesThroughTwoStores_LeaveBothHoldingOneJournal(string name, string ours, string theirs, string expectedItems, string expectedNotes)
+    {
+        var desk = StoreOf(WithLists(ours));
+        var lap = StoreOf(WithLists(theirs));
+        try
+        {
+            var deskSide = JournalMergeStore.Read(desk, "J");
+            var lapSide = JournalMergeStore.Read(lap, "J");
+            JournalMergeStore.Write(desk, JournalMerge.Merge(deskSide, lapSide, Now).Merged);
+            JournalMergeStore.Write(lap, JournalMerge.Merge(lapSide, deskSide, Now).Merged);
+
+            var deskAfter = JournalMergeStore.Read(desk, "J");
+            var lapAfter = JournalMergeStore.Read(lap, "J");
+            Assert.True(JournalMerge.SameAs(deskAfter, lapAfter), name);
+            Assert.Equal(expectedItems, Living(deskAfter));
+            Assert.Equal(expectedNotes, new Vorrant.Lists.StoryNotes(() => desk).Text);
+            Assert.Equal(expectedItems, string.Join(",", Enum.GetValues<Vorrant.Lists.ListItem.Kind>()
+                .SelectMany(k => new Vorrant.Lists.StoryLists(lap).Items(k)).OrderBy(static i => i.MadeAt, StringComparer.Ordinal)
+                .Select(static i => i.Name + (i.Closed ? "(closed)" : ""))));
+            Assert.True(JournalMerge.Merge(deskAfter, lapAfter, Now).Same(deskAfter), name);
+        }
+        finally
+        {
+            desk.Close();
+            lap.Close();
+        }
+    }
+
+    private static string Living(JournalMerge.Side side) =>
+        string.Join(",", side.Items.Where(static i => !i.Deleted).Select(static i => i.Name + (i.Closed ? "(closed)" : "")));
+
+    private static JournalMerge.Side WithLists(string spec)
+    {
+        var parts = spec.Split('|');
+        var items = Items(parts[0]).Select(static item =>
+        {
+            var f = item.Split(':');
+            var list = f[0].StartsWith('c') ? Vorrant.Lists.ListItem.Kind.Characters
+                : f[0].StartsWith('p') ? Vorrant.Lists.ListItem.Kind.Places : Vorrant.Lists.ListItem.Kind.Threads;
+            var flags = f.Length > 5 ? f[5] : "";
+            return new Vorrant.Lists.ListItemState(f[0], list, f[4], "", flags.Contains('c'), flags.Contains('x'), Time(f[1])!, Time(f[2])!, f[3], []);
+        }).ToList();
+        var (notes, notesAt) = Stamped(parts[1].Trim());
+        return Parse("J@0 story@0 | a:-9:-9:desk:a | ") with { Items = items, Notes = notes, NotesAt = notesAt };
+    }
+
     [Theory]
     [InlineData("J@0 story@0 | a:-9:-9:desk:a | ", "J@0 story@0 | a:-9:-9:desk:a ; b:-5:-5:lap:b ; c:-4:-4:lap:c | ", 2)]
     [InlineData("J@0 story@0 | a:-9:-9:desk:a | ", "J@0 story@0 | a:-9:-2:lap:edited | ", 1)]

@@ -611,20 +611,62 @@ public sealed class JournalsScreenTests
     // another machine's save carried in by a sync tool: the same journal with one card more, written as a new file
     // another machine's save carried in by a sync tool; its card made just before the card of this journal
     // <paramref name="madeBefore"/> when one is named
-    private static void WriteElsewhere(string path, string message, string? madeBefore = null)
+    // the idle look takes another machine's list edits and notes as it takes its cards, and the open windows show them
+    [Fact]
+    public void JournalFileChangedElsewhere_MergesItsListsAndNotes_IntoTheOpenWindows()
+    {
+        using var app = new MainGameRunner();
+        app.NewJournal("Black Marsh");
+        app.AddCard("Marsh card.");
+        var lists = app.Main.Lists!;
+        Assert.True(lists.Write(lists.Add(Vorrant.Lists.ListItem.Kind.Threads, "Raid", null, out _)!.After));
+        Assert.True(lists.Write(lists.Add(Vorrant.Lists.ListItem.Kind.Places, "Harbour", null, out _)!.After));
+        Assert.True(new Vorrant.Lists.StoryNotes(() => app.Datastore).Set("Desk notes"));
+        app.Story.SaveChain();
+        app.Main.ListsWindow!.Show(Vorrant.Lists.ListItem.Kind.Threads);
+        app.Main.NotesWindow!.Show();
+        var path = Path.Combine(app.DataFolder, app.Journals.FileName);
+
+        ChangeElsewhere(path, store =>
+        {
+            var there = new Vorrant.Lists.StoryLists(store);
+            var raid = there.Items(Vorrant.Lists.ListItem.Kind.Threads).Single();
+            Assert.True(there.Write(there.Rename(raid, "Raid on the mill", out _)!.After));
+            Assert.True(there.Write(there.Add(Vorrant.Lists.ListItem.Kind.Threads, "Heist", null, out _)!.After));
+            Assert.True(there.Write(there.Delete(there.Items(Vorrant.Lists.ListItem.Kind.Places).Single()).After));
+            Assert.True(new Vorrant.Lists.StoryNotes(() => store).Set("Laptop notes"));
+        });
+        app.Host.Run(app.Journals.SyncCheckSeconds + 0.5);
+
+        Assert.Equal(["Raid on the mill", "Heist"], app.Main.ListsWindow.Rows.Select(static r => r.Item.Name));
+        Assert.Empty(lists.Items(Vorrant.Lists.ListItem.Kind.Places));
+        Assert.Equal("Laptop notes", app.Main.NotesWindow.Field.Text);
+        Assert.Equal(["Marsh card."], app.ChainMessages);
+        // what the file holds now is what the app shows: a look at it again merges nothing
+        var onDisk = JournalMergeStore.ReadFile(File.ReadAllBytes(path), "the journal", "Black Marsh");
+        Assert.True(JournalMerge.SameAs(onDisk, JournalMergeStore.Read(app.Datastore, "Black Marsh")));
+    }
+
+    private static void WriteElsewhere(string path, string message, string? madeBefore = null) => ChangeElsewhere(path, store =>
+    {
+        var card = new Data.StoryBlock { Message = message, ParsedBlockType = StoryController.BlockType.Player };
+        if (madeBefore is not null)
+        {
+            var later = store.GetAll<Data.StoryBlock>("").Single(b => b.Message == madeBefore).MadeAt!;
+            var time = DateTimeOffset.ParseExact(later, Data.CardStamps.TimeFormat, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeUniversal);
+            card.MadeAt = Data.CardStamps.Format(time.AddMilliseconds(-1));
+        }
+
+        store.Insert(card, "");
+    });
+
+    // what the sync tool does when another machine saved the journal: the file is replaced whole, and looks newer
+    private static void ChangeElsewhere(string path, Action<IDatastore> change)
     {
         var store = JournalFile.Open(path, out _);
         try
         {
-            var card = new Data.StoryBlock { Message = message, ParsedBlockType = StoryController.BlockType.Player };
-            if (madeBefore is not null)
-            {
-                var later = store.GetAll<Data.StoryBlock>("").Single(b => b.Message == madeBefore).MadeAt!;
-                var time = DateTimeOffset.ParseExact(later, Data.CardStamps.TimeFormat, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeUniversal);
-                card.MadeAt = Data.CardStamps.Format(time.AddMilliseconds(-1));
-            }
-
-            store.Insert(card, "");
+            change(store);
             var bytes = System.Text.Encoding.ASCII.GetBytes(Convert.ToBase64String(store.SaveBytes()));
             var temporary = path + ".sync-tmp";
             File.WriteAllBytes(temporary, bytes);

@@ -3,7 +3,7 @@ using Vorrant.Tests.Support;
 namespace Vorrant.Tests.Screen;
 
 /// <summary>
-/// The files the app keeps for later beside the journals, each damaged in every way before a start of the real app:
+/// The files the app keeps for later in this machine's state folder for the data folder, each damaged in every way before a start of the real app:
 /// the start goes on, the file is kept aside, a lasting notice names where, and the next save works afresh.
 /// </summary>
 public sealed class KeptFilesTests : IDisposable
@@ -31,8 +31,8 @@ public sealed class KeptFilesTests : IDisposable
     public void DamagedAtStart_IsKeptAsideAndNamedInALastingNotice_AndTheAppGoesOn(string file, string kind)
     {
         _game.AddPlayerCard("before");
-        // the journals' index is this machine's own, kept outside the data folder
-        var folder = file == "journals.json" ? _game.Host.Host.Paths.StateFor(_game.DataFolder) : _game.DataFolder;
+        // both are this machine's own, kept outside the data folder
+        var folder = _game.Host.Host.Paths.StateFor(_game.DataFolder);
         var path = Path.Combine(folder, file);
         if (file == "preferences.json")
         {

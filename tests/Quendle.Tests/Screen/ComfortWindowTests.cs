@@ -19,15 +19,7 @@ public sealed class ComfortWindowTests : IDisposable
         _window = window;
     }
 
-    public void Dispose()
-    {
-        Theme.Current = Palette.Dark;
-        Theme.TextScale = 1;
-        if (WindowSupport.SkipReason is null)
-        {
-            _window.Backend.Window.Restore(new WindowPlacement(0, 0, Quendle.Backend.RaylibWindow.DefaultWidth, Quendle.Backend.RaylibWindow.DefaultHeight, false));
-        }
-    }
+    public void Dispose() => _window.ResetLook();
 
     public static TheoryData<string> Themes() => [.. Palette.All.Select(static p => p.Name)];
 

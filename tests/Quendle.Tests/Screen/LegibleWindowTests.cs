@@ -20,15 +20,7 @@ public sealed class LegibleWindowTests : IDisposable
         _window = window;
     }
 
-    public void Dispose()
-    {
-        Theme.Current = Palette.Dark;
-        Theme.TextScale = 1;
-        if (WindowSupport.SkipReason is null)
-        {
-            _window.Backend.Window.Restore(new WindowPlacement(0, 0, Quendle.Backend.RaylibWindow.DefaultWidth, Quendle.Backend.RaylibWindow.DefaultHeight, false));
-        }
-    }
+    public void Dispose() => _window.ResetLook();
 
     [WindowFact]
     public void LightTheme_EveryCardShowsWhereItEnds_APlayersToo()

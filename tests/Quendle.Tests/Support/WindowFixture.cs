@@ -31,5 +31,19 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
+    /// <summary>
+    /// Puts back what a test of looks changed: the dark theme, text at 100 % and the window at its first size, so the
+    /// next test of the shared window starts as a new player would.
+    /// </summary>
+    public void ResetLook()
+    {
+        Vorrant.Scenes.Theme.Current = Vorrant.Scenes.Palette.Dark;
+        Vorrant.Scenes.Theme.TextScale = 1;
+        if (WindowSupport.SkipReason is null)
+        {
+            Backend.Window.Restore(new Vorrant.Engine.Backend.WindowPlacement(0, 0, RaylibWindow.DefaultWidth, RaylibWindow.DefaultHeight, false));
+        }
+    }
+
     public void Dispose() => _backend?.Dispose();
 }

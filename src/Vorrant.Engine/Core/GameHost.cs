@@ -54,7 +54,8 @@ public sealed class GameHost : IDisposable
         Random = options.Random ?? new SystemRandomSource();
         Paths = options.Paths;
         Log = options.Log ?? new Log(new ConsoleFileLogSink(Path.Combine(Paths.DataDirectory, "quendle.log"), WallClock));
-        Preferences = options.Preferences ?? new Preferences(Path.Combine(Paths.DataDirectory, "preferences.json"), Log, WallClock);
+        // this machine's own, beside the lock and the change log: window placement means nothing on another machine
+        Preferences = options.Preferences ?? new Preferences(Path.Combine(Paths.StateFor(Paths.DataDirectoryPath), Services.Preferences.FileName), Log, WallClock, oldPath: Path.Combine(Paths.DataDirectory, Services.Preferences.FileName));
         Scenes = new SceneManager(this);
         Tweens = new TweenService(this);
         Ui = new UiSystem(this);

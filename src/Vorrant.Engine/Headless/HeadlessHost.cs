@@ -25,7 +25,6 @@ public sealed class HeadlessHost : IDisposable
             Paths = new AppPaths(Path.Combine(Folder, "data"), Path.Combine(Folder, "cache")),
             Random = random,
             Log = log,
-            Preferences = new Preferences(Path.Combine(Folder, "data", "preferences.json"), log, time),
             Time = time ?? TimeProvider.System,
         });
     }

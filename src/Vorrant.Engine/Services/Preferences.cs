@@ -14,14 +14,26 @@ public sealed class Preferences
     private readonly TimeProvider _time;
     private readonly Log? _log;
 
-    /// <summary>Preferences backed by a file (or only by memory when <paramref name="path"/> is null).</summary>
-    public Preferences(string? path, Log? log = null, TimeProvider? time = null)
+    /// <summary>
+    /// Preferences backed by a file (or only by memory when <paramref name="path"/> is null). A file an earlier
+    /// version kept at <paramref name="oldPath"/> is taken in once when there is none at <paramref name="path"/> yet,
+    /// and then goes either way, so it is never read again.
+    /// </summary>
+    public Preferences(string? path, Log? log = null, TimeProvider? time = null, string? oldPath = null)
     {
         _time = time ?? TimeProvider.System;
         _path = path;
         _log = log;
+        if (path is not null && oldPath is not null)
+        {
+            TakeIn(oldPath, path);
+        }
+
         Load();
     }
+
+    /// <summary>The preferences file's name.</summary>
+    public const string FileName = "preferences.json";
 
     /// <summary>The largest file read: past it the file is taken for damage, never read into memory whole.</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
@@ -52,7 +64,7 @@ public sealed class Preferences
         }
 
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-        var temporary = _path + ".tmp";
+        var temporary = SafeFile.TemporaryFor(_path);
         using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             JsonSerializer.Serialize(stream, _values);
@@ -60,6 +72,33 @@ public sealed class Preferences
         }
 
         File.Move(temporary, _path, overwrite: true);
+    }
+
+    // a failure leaves the old file where it is, to be taken in at the next start; it is read through the usual
+    // checks once moved, so damage in it is kept aside as any other
+    private void TakeIn(string oldPath, string path)
+    {
+        if (SafeFile.KindOf(oldPath) != SafeFile.Kind.RegularFile)
+        {
+            return;
+        }
+
+        try
+        {
+            if (SafeFile.KindOf(path) == SafeFile.Kind.Missing)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                File.Move(oldPath, path, overwrite: false);
+            }
+            else
+            {
+                File.Delete(oldPath);
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"The preferences an earlier version kept at {oldPath} could not be moved to {path}: {error.Message}");
+        }
     }
 
     private void Load()

@@ -50,6 +50,20 @@ public static class SafeFile
 
     private const int ChunkBytes = 81920;
 
+    /// <summary>
+    /// The temporary file a write of <paramref name="path"/> goes through before it is renamed over it: beside it, so
+    /// the rename stays on one file system and is atomic, and named so the sync tools leave it alone while it is
+    /// written. "~syncthing~" before the name and ".tmp" after it is Syncthing's own temporary name, which it never
+    /// carries; Nextcloud and ownCloud skip "~*.tmp", and Dropbox "~*tmp", by default.
+    /// </summary>
+    public static string TemporaryFor(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", SyncSkippedPrefix + Path.GetFileName(path) + ".tmp");
+
+    /// <summary>The temporary file an earlier version wrote beside <paramref name="path"/>, which a sync tool carried.</summary>
+    public static string OldTemporaryFor(string path) => path + ".tmp";
+
+    private const string SyncSkippedPrefix = "~syncthing~";
+
     /// <summary>Reads the file at <paramref name="path"/> whole, as long as it is a regular file of at most <paramref name="maxBytes"/> bytes.</summary>
     public static Reading ReadBytes(string path, long maxBytes)
     {

@@ -246,7 +246,7 @@ public static class JournalFile
     /// <summary>Writes <paramref name="content"/> to <paramref name="path"/> as <see cref="Write"/> does.</summary>
     public static void WriteAtomically(string path, ReadOnlySpan<byte> content, bool replace)
     {
-        var temporary = path + ".tmp";
+        var temporary = SafeFile.TemporaryFor(path);
         try
         {
             using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -263,6 +263,8 @@ public static class JournalFile
             {
                 File.Move(temporary, path, overwrite: false);
             }
+
+            TryDelete(SafeFile.OldTemporaryFor(path));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

@@ -5,7 +5,7 @@ using Vorrant.Engine.Services;
 namespace Vorrant.Journals;
 
 /// <summary>
-/// The small file beside the journals, "journals.json": when each journal was last played, which one that was,
+/// The small file of this machine's own for the journals, "journals.json" in the state folder of the data folder: when each journal was last played, which one that was,
 /// and the name and card count last read from each file, valid while the file's length and time stamp match.
 /// It only remembers and saves work: a lost or unreadable index costs the last-played times (the files' own
 /// times stand in) and a slower first listing, never a journal or its name, which live in the journal files.
@@ -35,16 +35,26 @@ internal sealed class JournalIndex
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
     /// <summary>The index of the folder; an empty one when the file is missing or cannot be read.</summary>
-    public static JournalIndex Load(string folder) => Load(folder, null, out _);
+    public static JournalIndex Load(string folder) => Load(folder, null, null, out _);
 
     /// <summary>
     /// The index of the folder, an empty one when the file is missing or cannot be read. A file that is there but
     /// cannot be read (damaged, a folder, no regular file, too large) is moved aside when <paramref name="time"/> is
     /// given, so the next save starts afresh without writing over it, and <paramref name="problem"/> names it.
     /// </summary>
-    public static JournalIndex Load(string folder, TimeProvider? time, out string? problem)
+    /// <remarks>
+    /// With <paramref name="stateFolder"/> the index lives there; one an earlier version left in the data folder,
+    /// where a sync tool carried it, is taken in once when there is none of this machine's yet, and then goes. A copy
+    /// that only reads (no <paramref name="time"/>) moves nothing and reads the old one while there is no other.
+    /// </remarks>
+    public static JournalIndex Load(string folder, string? stateFolder, TimeProvider? time, out string? problem)
     {
-        var path = Path.Combine(folder, FileName);
+        var path = Path.Combine(stateFolder ?? folder, FileName);
+        if (stateFolder is not null)
+        {
+            path = TakeIn(Path.Combine(folder, FileName), path, movesFiles: time is not null);
+        }
+
         Model? model = null;
         problem = null;
         var (reading, text) = SafeFile.ReadText(path, MaxFileBytes);
@@ -79,6 +89,42 @@ internal sealed class JournalIndex
         model ??= new Model();
         model.Journals ??= new Dictionary<string, Item>(StringComparer.Ordinal);
         return new JournalIndex(path, model);
+    }
+
+    // the path to read: the state folder's, after the data folder's old index was brought there or dropped
+    private static string TakeIn(string old, string path, bool movesFiles)
+    {
+        if (SafeFile.KindOf(old) != SafeFile.Kind.RegularFile)
+        {
+            return path;
+        }
+
+        var hasOwn = SafeFile.KindOf(path) != SafeFile.Kind.Missing;
+        if (!movesFiles)
+        {
+            return hasOwn ? path : old;
+        }
+
+        try
+        {
+            if (hasOwn)
+            {
+                // this machine's index is the one to keep: the old one only came back with a sync from a copy of an earlier version
+                File.Delete(old);
+            }
+            else
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.Move(old, path, overwrite: false);
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // it stays where it was, and is tried again with the next look at the index
+            return hasOwn ? path : old;
+        }
+
+        return path;
     }
 
     /// <summary>Writes the index; a failure is swallowed, since nothing in it is the player's data.</summary>

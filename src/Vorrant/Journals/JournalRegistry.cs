@@ -19,13 +19,21 @@ public sealed partial class JournalRegistry
     private readonly TimeProvider _time;
     private readonly List<string> _indexProblems = [];
 
-    /// <summary>The journals of <paramref name="dataFolder"/>, which is made when missing; times come from <paramref name="time"/>.</summary>
-    public JournalRegistry(string dataFolder, TimeProvider? time = null)
+    /// <summary>
+    /// The journals of <paramref name="dataFolder"/>, which is made when missing; times come from <paramref name="time"/>.
+    /// The index of when each was last played lives in <paramref name="stateFolder"/>, this machine's own folder for
+    /// the data folder, where no sync tool carries it; without one it lives in the data folder itself.
+    /// </summary>
+    public JournalRegistry(string dataFolder, TimeProvider? time = null, string? stateFolder = null)
     {
         DataFolder = Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(DataFolder);
         _time = time ?? TimeProvider.System;
+        StateFolder = stateFolder is null ? null : Path.GetFullPath(stateFolder);
     }
+
+    /// <summary>The folder of this machine's own files for the data folder, or null when they live in the data folder.</summary>
+    public string? StateFolder { get; }
 
     /// <summary>The data folder, as a full path.</summary>
     public string DataFolder { get; }
@@ -242,7 +250,7 @@ public sealed partial class JournalRegistry
     // a copy of the app that only reads leaves a damaged index where it is, and says so all the same
     private JournalIndex LoadIndex()
     {
-        var index = JournalIndex.Load(DataFolder, KeepsIndexAsIs ? null : _time, out var problem);
+        var index = JournalIndex.Load(DataFolder, StateFolder, KeepsIndexAsIs ? null : _time, out var problem);
         if (problem is not null)
         {
             lock (_indexProblems)

@@ -26,7 +26,6 @@ public sealed class WindowHost : IDisposable
             Backend = backend.Bundle,
             Paths = new AppPaths(System.IO.Path.Combine(Folder, "data"), System.IO.Path.Combine(Folder, "cache")),
             Log = log,
-            Preferences = new Preferences(System.IO.Path.Combine(Folder, "data", "preferences.json"), log),
         });
         // journals are exported inside the test's folder, never into the home folder
         QuendleScenes.Register(Host, journals ?? new Vorrant.Journals.JournalServices { ExportFolder = System.IO.Path.Combine(Folder, "exports") });

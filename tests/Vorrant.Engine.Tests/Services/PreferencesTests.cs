@@ -25,6 +25,38 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("fallback", second.GetString("missing", "fallback"));
     }
 
+    // a file an earlier version kept in the data folder is taken in once, where there is none of this machine's yet,
+    // and goes either way; a fresh start writes only the new place
+    [Theory]
+    [InlineData("old", null, "old")]
+    [InlineData("old", "own", "own")]
+    [InlineData(null, "own", "own")]
+    [InlineData(null, null, "")]
+    public void AFileInTheOldPlace_IsTakenInOnce_AndGoes(string? old, string? own, string expected)
+    {
+        var oldPath = Path.Combine(_folder, "data", Preferences.FileName);
+        var path = Path.Combine(_folder, "state", "abc", Preferences.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(oldPath)!);
+        foreach (var (value, at) in new[] { (old, oldPath), (own, path) })
+        {
+            if (value is not null)
+            {
+                var written = new Preferences(at);
+                written.SetString("Theme", value);
+                written.Save();
+            }
+        }
+
+        var preferences = new Preferences(path, oldPath: oldPath);
+        preferences.SetString("Volume", "0.5");
+        preferences.Save();
+
+        Assert.Equal(expected, preferences.GetString("Theme"));
+        Assert.False(File.Exists(oldPath));
+        Assert.Equal((expected, "0.5"), (new Preferences(path, oldPath: oldPath).GetString("Theme"), new Preferences(path).GetString("Volume")));
+        Assert.Equal([Preferences.FileName], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void UnsavedValues_DoNotReachTheDisk()
     {

@@ -253,7 +253,35 @@ public sealed class PersisterTests : IDisposable
 
         Assert.Equal(verified, File.ReadAllBytes(SavePath + ".bak"));
         Assert.Equal(["older", "newer", "newest"], StoredImage.Pairs(File.ReadAllText(SavePath), "StoryBlock", "Message").Select(p => p.Value));
+        Assert.False(File.Exists(SafeFile.TemporaryFor(SavePath)));
+    }
+
+    // while the text is written its file lies beside the save under a name the sync tools skip, and a temporary
+    // file a crash of an earlier version left under the old name goes with the next save
+    [Fact]
+    public void Save_WritesThroughATemporaryTheSyncToolsSkip_AndClearsOneLeftUnderTheOldName()
+    {
+        AddBlock(Start(Persister.PersistenceType.AppDataPath), "saved");
+        var scene = Start(Persister.PersistenceType.AppDataPath);
+        File.WriteAllText(SavePath + ".tmp", "half a save from a crash");
+        string[]? beside = null;
+        scene.Persister.WrapSaveStream = file =>
+        {
+            beside = [.. Directory.GetFiles(Path.GetDirectoryName(SavePath)!).Select(Path.GetFileName).OfType<string>()];
+            return file;
+        };
+
+        AddBlock(scene, "newer");
+
+        var temporary = Path.GetFileName(SafeFile.TemporaryFor(SavePath));
+        Assert.Contains(temporary, beside!);
+        // Syncthing's own temporary name, Nextcloud's and ownCloud's "~*.tmp", Dropbox's "~*tmp"
+        Assert.StartsWith("~syncthing~", temporary, StringComparison.Ordinal);
+        Assert.EndsWith(".tmp", temporary, StringComparison.Ordinal);
+        Assert.True(Vorrant.Journals.JournalFileFilter.IsLeftover(temporary));
+        Assert.False(File.Exists(SafeFile.TemporaryFor(SavePath)));
         Assert.False(File.Exists(SavePath + ".tmp"));
+        Assert.Equal(["saved", "newer"], StoredImage.Pairs(File.ReadAllText(SavePath), "StoryBlock", "Message").Select(p => p.Value));
     }
 
     [Theory]
@@ -280,7 +308,7 @@ public sealed class PersisterTests : IDisposable
         Assert.True(faulting!.Written < before.Length);
         Assert.Equal(before, File.ReadAllBytes(SavePath));
         Assert.Equal(backupBefore, File.ReadAllBytes(SavePath + ".bak"));
-        Assert.False(File.Exists(SavePath + ".tmp"));
+        Assert.False(File.Exists(SafeFile.TemporaryFor(SavePath)));
         var restarted = Start(Persister.PersistenceType.AppDataPath);
         Assert.Equal("saved", Assert.Single(restarted.Store.GetAll<StoryBlock>("")).Message);
         Assert.Null(restarted.Persister.LoadNotice);

@@ -214,6 +214,45 @@ public sealed class JournalRegistryTests : IDisposable
         Assert.Equal(coast.FileName, Registry().StartupFileName());
     }
 
+    // the index an earlier version kept in the data folder (where a sync tool carried it) is taken into this
+    // machine's state folder once and then goes; this machine's own one, once there, wins over one that comes back
+    [Theory]
+    [InlineData(true, false, false, "Marsh", false, true)]
+    [InlineData(true, true, false, "Coast", false, true)]
+    [InlineData(true, false, true, "Marsh", true, false)]
+    [InlineData(false, false, false, "Coast", false, true)]
+    public void Index_LivesInTheStateFolder_TakingInOneLeftInTheDataFolder(bool oldIndex, bool ownIndex, bool readOnly, string startsOn, bool oldStays, bool ownAfter)
+    {
+        using var state = new TempFolder();
+        var own = new JournalRegistry(_folder.Path, _time, state.Path);
+        var coast = own.Create("Coast");
+        var marsh = own.Create("Marsh");
+        own.MarkPlayed(coast.FileName);
+        if (!ownIndex)
+        {
+            File.Delete(Path.Combine(state.Path, JournalIndex.FileName));
+        }
+
+        if (oldIndex)
+        {
+            _time.Advance(TimeSpan.FromHours(1));
+            Registry().MarkPlayed(marsh.FileName);
+        }
+
+        var registry = new JournalRegistry(_folder.Path, _time, state.Path) { KeepsIndexAsIs = readOnly };
+        if (!oldIndex)
+        {
+            // a fresh start: the first journal played writes the index, in the state folder only
+            registry.MarkPlayed(coast.FileName);
+        }
+
+        Assert.Equal(startsOn, registry.Find(registry.StartupFileName())!.Name);
+
+        Assert.Equal(oldStays, File.Exists(Path.Combine(_folder.Path, JournalIndex.FileName)));
+        Assert.Equal(ownAfter, File.Exists(Path.Combine(state.Path, JournalIndex.FileName)));
+        Assert.Equal([coast.FileName, marsh.FileName], registry.List().Select(e => e.FileName).Order(StringComparer.Ordinal));
+    }
+
     [Fact]
     public void DamagedJournalFile_IsListedWithItsProblem_AndLeftAsItIs()
     {

@@ -28,11 +28,10 @@ public sealed class TwoMachinesTests : IDisposable
         using (syncA)
         using (syncB)
         {
+            // nothing is ignored: what is this machine's own stays out of the data folder, and a save's temporary
+            // file has a name Syncthing never carries
             foreach (var peer in new[] { syncA, syncB })
             {
-                // the app's preferences and its index of the last journal played are still written in the data folder,
-                // and a save's temporary file, carried while it is written, left the two sides apart under load
-                File.WriteAllText(Path.Combine(peer.Folder, ".stignore"), "preferences.json\njournals.json\n*.save.tmp\n");
                 peer.Start();
             }
 

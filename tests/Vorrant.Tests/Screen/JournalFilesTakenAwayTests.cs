@@ -1,4 +1,5 @@
 using Vorrant.Datastore;
+using Vorrant.Engine.Services;
 using Vorrant.Journals;
 using Vorrant.Tests.Support;
 
@@ -155,11 +156,11 @@ public sealed class JournalFilesTakenAwayTests
         var fileName = app.Journals.FileName;
         var path = Path.Combine(app.DataFolder, fileName);
         // the save's temporary file cannot be made, so the card stays in memory only; then the file goes
-        Directory.CreateDirectory(path + ".tmp");
+        Directory.CreateDirectory(SafeFile.TemporaryFor(path));
         app.AddCard("Could not be saved.");
         Assert.True(app.Datastore.Persister.HasUnsavedChanges);
         File.Delete(path);
-        Directory.Delete(path + ".tmp");
+        Directory.Delete(SafeFile.TemporaryFor(path));
 
         app.Host.Run(app.Journals.SyncCheckSeconds + 0.5);
 
@@ -175,7 +176,7 @@ public sealed class JournalFilesTakenAwayTests
         using var app = Playing(twoJournals: true, throughTheLog: false);
         var fileName = app.Journals.FileName;
         var path = Path.Combine(app.DataFolder, fileName);
-        Directory.CreateDirectory(path + ".tmp");
+        Directory.CreateDirectory(SafeFile.TemporaryFor(path));
         app.AddCard("Only in memory.");
         var told = Told(app);
 
@@ -188,7 +189,7 @@ public sealed class JournalFilesTakenAwayTests
         Assert.Empty(app.Journals.ListTrash());
 
         // the idle look tries the save again as soon as it can work, and says so
-        Directory.Delete(path + ".tmp");
+        Directory.Delete(SafeFile.TemporaryFor(path));
         app.Host.Run(app.Journals.SyncCheckSeconds + 0.5);
         Assert.False(app.Datastore.Persister.HasUnsavedChanges);
         Assert.Contains(PersisterNotices.SavedAgain, told);

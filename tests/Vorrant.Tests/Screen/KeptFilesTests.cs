@@ -3,7 +3,7 @@ using Vorrant.Tests.Support;
 namespace Vorrant.Tests.Screen;
 
 /// <summary>
-/// The files the app keeps for later beside the journals, each damaged in every way before a start of the real app:
+/// The files the app keeps for later in this machine's state folder for the data folder, each damaged in every way before a start of the real app:
 /// the start goes on, the file is kept aside, a lasting notice names where, and the next save works afresh.
 /// </summary>
 public sealed class KeptFilesTests : IDisposable
@@ -31,7 +31,9 @@ public sealed class KeptFilesTests : IDisposable
     public void DamagedAtStart_IsKeptAsideAndNamedInALastingNotice_AndTheAppGoesOn(string file, string kind)
     {
         _game.AddPlayerCard("before");
-        var path = Path.Combine(_game.DataFolder, file);
+        // both are this machine's own, kept outside the data folder
+        var folder = _game.Host.Host.Paths.StateFor(_game.DataFolder);
+        var path = Path.Combine(folder, file);
         if (file == "preferences.json")
         {
             // the table pins are kept there; a first start writes nothing yet
@@ -48,7 +50,7 @@ public sealed class KeptFilesTests : IDisposable
         });
         _game.Host.Frame();
 
-        var aside = Assert.Single(Directory.GetFileSystemEntries(_game.DataFolder, file + ".damaged-*"));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(folder, file + ".damaged-*"));
         Assert.True(_game.Notices.IsLasting, "a lasting notice");
         Assert.Contains(aside, _game.Notices.CurrentNotice, StringComparison.Ordinal);
         Assert.Equal(["before"], _game.ChainMessages);
@@ -56,7 +58,7 @@ public sealed class KeptFilesTests : IDisposable
         _game.AddPlayerCard("after");
         _game.Restart();
         Assert.Equal(["before", "after"], _game.ChainMessages);
-        Assert.Single(Directory.GetFileSystemEntries(_game.DataFolder, file + ".damaged-*"));
+        Assert.Single(Directory.GetFileSystemEntries(folder, file + ".damaged-*"));
         Assert.False(_game.Notices.IsLasting, "the file written afresh reads back");
     }
 }

@@ -1,4 +1,5 @@
 using Vorrant.Engine.Headless;
+using Vorrant.Engine.Services;
 using Vorrant.Managers;
 using Vorrant.Scenes;
 using Vorrant.Tests.Support;
@@ -43,7 +44,7 @@ public sealed class NoticeAreaTests
         game.SwitchToRollMode();
         var area = game.Host.Named(MainGameScene.NoticeAreaName).GetComponent<NoticeArea>()!;
         // a folder where the temporary save file would go makes every write fail, even for root
-        var temporary = Path.Combine(game.Host.Host.Paths.DataDirectory, "Datastore_Default.save.tmp");
+        var temporary = SafeFile.TemporaryFor(Path.Combine(game.Host.Host.Paths.DataDirectory, "Datastore_Default.save"));
         Directory.CreateDirectory(temporary);
         var before = File.ReadAllBytes(Path.Combine(game.Host.Host.Paths.DataDirectory, "Datastore_Default.save"));
 

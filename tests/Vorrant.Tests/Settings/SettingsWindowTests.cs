@@ -211,9 +211,10 @@ public sealed class SettingsWindowTests : IDisposable
     [Fact]
     public void UnreadableSettings_FallBackOneByOne()
     {
+        var path = _game.Host.Host.Preferences.FilePath;
         _game.Restart(() =>
         {
-            var preferences = new Preferences(Path.Combine(_game.Folder, "data", "preferences.json"));
+            var preferences = new Preferences(path);
             preferences.SetString(AppSettings.TextScaleKey, "huge");
             preferences.SetString(AppSettings.ThemeKey, "Neon");
             preferences.SetString(AppSettings.VolumeKey, "0.5");

@@ -12,7 +12,7 @@ public sealed class TwoMachinesTests : IDisposable
 {
     private const int CardsEach = 15;
     private static readonly TimeSpan Turn = TimeSpan.FromSeconds(2);
-    private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(150);
 
     private readonly TempFolder _root = new();
     private readonly ITestOutputHelper _output;

@@ -102,12 +102,12 @@ public sealed class PreferencesTests : IDisposable
     public void DamagedFile_IsKeptAsideNamedInTheProblemAndNeverThrows(string damage, string text)
     {
         var path = Path.Combine(_folder, "prefs.json");
-        if (!SpecialFiles.Make(path, damage, Preferences.MaxFileBytes))
+        if (!NonRegularFiles.Make(path, damage, Preferences.MaxFileBytes))
         {
             File.WriteAllText(path, text);
         }
 
-        var preferences = SpecialFiles.Within(() => new Preferences(path, null, new FixedTime(new DateTimeOffset(2026, 12, 23, 10, 15, 0, TimeSpan.Zero))));
+        var preferences = NonRegularFiles.Within(() => new Preferences(path, null, new FixedTime(new DateTimeOffset(2026, 12, 23, 10, 15, 0, TimeSpan.Zero))));
 
         var aside = path + ".damaged-20261223-101500";
         Assert.NotNull(preferences.Problem);

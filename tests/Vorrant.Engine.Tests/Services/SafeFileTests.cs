@@ -32,7 +32,7 @@ public sealed class SafeFileTests : IDisposable
     {
         var path = Make(place);
 
-        var reading = SpecialFiles.Within(() => SafeFile.ReadBytes(path, 64));
+        var reading = NonRegularFiles.Within(() => SafeFile.ReadBytes(path, 64));
 
         Assert.Equal(expected, reading.Status);
         if (expected == SafeFile.Status.Read)
@@ -98,7 +98,7 @@ public sealed class SafeFileTests : IDisposable
     private string Make(string place)
     {
         var path = Path.Combine(_folder, "x");
-        if (SpecialFiles.Make(path, place, 64))
+        if (NonRegularFiles.Make(path, place, 64))
         {
             return path;
         }
@@ -115,7 +115,7 @@ public sealed class SafeFileTests : IDisposable
                 File.CreateSymbolicLink(path, Path.Combine(_folder, "nowhere"));
                 break;
             case "link to a fifo":
-                SpecialFiles.MakeFifo(path + ".fifo");
+                NonRegularFiles.MakeFifo(path + ".fifo");
                 File.CreateSymbolicLink(path, path + ".fifo");
                 break;
             case "/dev/zero":

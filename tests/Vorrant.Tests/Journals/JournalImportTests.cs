@@ -34,7 +34,7 @@ public sealed class JournalImportTests : IDisposable
         Support.DamagedFiles.Make(file, kind, "", Vorrant.Journals.JournalExchange.MaxFileBytes);
         var before = JournalFiles.Snapshot(DataFolder);
 
-        var error = SpecialFiles.Within(() => Assert.Throws<JournalException>(() => registry.Import(file)));
+        var error = NonRegularFiles.Within(() => Assert.Throws<JournalException>(() => registry.Import(file)));
 
         Assert.StartsWith($"The file incoming.quendle was not imported: {reason}", error.Message, StringComparison.Ordinal);
         Assert.EndsWith("Nothing was changed.", error.Message, StringComparison.Ordinal);

@@ -42,7 +42,7 @@ public static partial class DamagedFiles
             return text;
         }
 
-        if (!SpecialFiles.Make(path, kind, maxBytes))
+        if (!NonRegularFiles.Make(path, kind, maxBytes))
         {
             throw new ArgumentException("No such damage: " + kind, nameof(kind));
         }

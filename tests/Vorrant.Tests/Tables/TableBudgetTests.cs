@@ -118,7 +118,7 @@ public sealed class TableBudgetTests : IDisposable
         Write("good.md", "# Road\n- Quiet\n");
         DamagedFiles.Make(Path.Combine(TablesFolder, "x.md"), kind, "");
 
-        var catalog = SpecialFiles.Within(() => TableCatalog.ForDataFolder(_temp.Path));
+        var catalog = NonRegularFiles.Within(() => TableCatalog.ForDataFolder(_temp.Path));
 
         Assert.Equal(["Road"], catalog.OwnTables.Select(t => t.Name));
         if (kind != "a folder")

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Vorrant.Engine.Tests.Support;
 
 /// <summary>What a hostile folder holds instead of a file: a FIFO nobody writes to, a link to an endless device.</summary>
-internal static class SpecialFiles
+internal static class NonRegularFiles
 {
     /// <summary>Makes a FIFO at <paramref name="path"/>; opening it for reading waits for a writer that never comes.</summary>
     public static void MakeFifo(string path)

@@ -58,43 +58,29 @@ public static class StoryShapeText
     }
 
     /// <summary>The lists and notes as a closing Markdown section; empty when the journal has none.</summary>
-    public static string MarkdownSection(IReadOnlyList<ListItem> items, string notes, string heading = "##")
-    {
-        ArgumentNullException.ThrowIfNull(items);
-        var text = new StringBuilder();
-        foreach (var list in Enum.GetValues<ListItem.Kind>())
-        {
-            var these = items.Where(i => i.ListKind == list && !i.Deleted).ToList();
-            if (these.Count == 0)
-            {
-                continue;
-            }
-
-            text.Append(heading).Append(' ').Append(StoryLists.Title(list)).Append("\n\n");
-            foreach (var item in these)
-            {
-                text.Append("- ").Append(Md(item.Name ?? ""));
-                if (!string.IsNullOrEmpty(item.Note))
-                {
-                    text.Append(": ").Append(Md(item.Note));
-                }
-
-                text.Append(item.Closed ? " (closed)\n" : "\n");
-            }
-
-            text.Append('\n');
-        }
-
-        if (!string.IsNullOrWhiteSpace(notes))
-        {
-            text.Append(heading).Append(" Notes\n\n").Append(Md(notes)).Append("\n\n");
-        }
-
-        return text.ToString();
-    }
+    public static string MarkdownSection(IReadOnlyList<ListItem> items, string notes, string heading = "##") =>
+        Section(items, notes, new SectionShape(
+            Md,
+            title => heading + " " + title + "\n\n", "",
+            "- ", "\n", "\n",
+            heading + " Notes\n\n", "\n\n"));
 
     /// <summary>The lists and notes as a closing HTML section; empty when the journal has none.</summary>
-    public static string HtmlSection(IReadOnlyList<ListItem> items, string notes)
+    public static string HtmlSection(IReadOnlyList<ListItem> items, string notes) =>
+        Section(items, notes, new SectionShape(
+            Html,
+            title => "<h2>" + title + "</h2>\n", "<ul>\n",
+            "<li>", "</li>\n", "</ul>\n\n",
+            "<h2>Notes</h2>\n<p>", "</p>\n\n"));
+
+    // the marks one export puts round the lists and notes; the walk over them is the same for both
+    private sealed record SectionShape(
+        Func<string, string> Escape,
+        Func<string, string> ListHeading, string ListOpens,
+        string ItemOpens, string ItemCloses, string ListCloses,
+        string NotesOpens, string NotesCloses);
+
+    private static string Section(IReadOnlyList<ListItem> items, string notes, SectionShape shape)
     {
         ArgumentNullException.ThrowIfNull(items);
         var text = new StringBuilder();
@@ -106,24 +92,24 @@ public static class StoryShapeText
                 continue;
             }
 
-            text.Append("<h2>").Append(StoryLists.Title(list)).Append("</h2>\n<ul>\n");
+            text.Append(shape.ListHeading(StoryLists.Title(list))).Append(shape.ListOpens);
             foreach (var item in these)
             {
-                text.Append("<li>").Append(Html(item.Name ?? ""));
+                text.Append(shape.ItemOpens).Append(shape.Escape(item.Name ?? ""));
                 if (!string.IsNullOrEmpty(item.Note))
                 {
-                    text.Append(": ").Append(Html(item.Note));
+                    text.Append(": ").Append(shape.Escape(item.Note));
                 }
 
-                text.Append(item.Closed ? " (closed)</li>\n" : "</li>\n");
+                text.Append(item.Closed ? " (closed)" : "").Append(shape.ItemCloses);
             }
 
-            text.Append("</ul>\n\n");
+            text.Append(shape.ListCloses);
         }
 
         if (!string.IsNullOrWhiteSpace(notes))
         {
-            text.Append("<h2>Notes</h2>\n<p>").Append(Html(notes)).Append("</p>\n\n");
+            text.Append(shape.NotesOpens).Append(shape.Escape(notes)).Append(shape.NotesCloses);
         }
 
         return text.ToString();

@@ -85,6 +85,13 @@ public sealed class JournalsWindowTests : IDisposable
             _window.Backend.Input.EnqueueDrop(exported);
             fresh.Run(0.5);
             var main = fresh.MainScreen();
+            // the import runs on a worker in real time; the frames only take in what it made
+            for (var tries = 0; tries < 100 && main.JournalController!.Name != "The Iron Coast"; tries++)
+            {
+                Thread.Sleep(50);
+                fresh.Run(0.1);
+            }
+
             Assert.Equal("The Iron Coast", main.JournalController!.Name);
             Assert.Single(main.StoryController.StoryChain);
             fresh.Screenshot("journals-dropped");

@@ -44,6 +44,20 @@ public sealed class ReduceMotionTests
         using var app = new MainGameRunner();
         var gear = app.Host.Scene!.Roots[0].FindDescendant(MainGameScene.GearName)!;
         app.Host.Run(1);
+        // a start's reads finish on workers, in real time, and each that lands draws the whole window once more;
+        // the gear is measured from the first half second in which nothing but the gear drew
+        for (var tries = 0; tries < 40; tries++)
+        {
+            var before = app.Host.Renderer.FramesDrawn - app.Host.Renderer.PartialFramesDrawn;
+            app.Host.Run(0.5);
+            if (app.Host.Renderer.FramesDrawn - app.Host.Renderer.PartialFramesDrawn == before)
+            {
+                break;
+            }
+
+            Thread.Sleep(50);
+        }
+
         var partial = app.Host.Renderer.PartialFramesDrawn;
         var full = app.Host.Renderer.FramesDrawn - partial;
 

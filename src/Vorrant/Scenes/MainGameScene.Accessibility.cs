@@ -84,7 +84,7 @@ public static partial class MainGameScene
         for (var i = 0; i < Commands.Count; i++)
         {
             var command = Commands[i];
-            if (panel.FindChild(command.Name) is not { } button)
+            if (panel.FindChild(command.Name!) is not { } button)
             {
                 continue;
             }
@@ -108,7 +108,7 @@ public static partial class MainGameScene
                 continue;
             }
 
-            var members = Commands.Where(c => c.Group == group).Select(c => panel.FindChild(c.Name)).OfType<GameObject>().ToList();
+            var members = Commands.Where(c => c.Group == group).Select(c => panel.FindChild(c.Name!)).OfType<GameObject>().ToList();
             var grouping = Accessible.On(caption, AccessibleRole.Grouping);
             grouping.Name = () => group;
             grouping.Gather(members);

@@ -19,7 +19,7 @@ public static partial class MainGameScene
 
     private const string NotesPlaceholder = "Your character sheet, inventory, clues… Shift+Enter starts a new line.";
 
-    private static void AddNotesCommand(MainGameContext context, CommandRegistry registry, KeyboardShortcuts shortcuts)
+    private static void BuildNotes(MainGameContext context)
     {
         var main = context.Main;
         var notes = new StoryNotes(() => main.DatastoreController["Default"]);
@@ -44,7 +44,7 @@ public static partial class MainGameScene
         context.Windows.Add((window, []));
         main.NotesWindow = view;
 
-        AddSidePanel(context, registry, shortcuts, notes);
+        BuildSidePanel(context, notes);
         if (main.ChainEditing?.Find is { } find)
         {
             find.ElsewhereCount = query => NotesWindow.CountIn(notes.Text, query);

@@ -41,14 +41,11 @@ public static partial class MainGameScene
         return view;
     }
 
-    // the headers' commands, the outline on its key, and Ctrl+Page Up / Page Down from header to header
-    private static void AddHeaderCommands(MainGameContext context, CommandRegistry registry, KeyboardShortcuts shortcuts)
+    // the outline, and Ctrl+Page Up / Page Down from header to header
+    private static void BuildHeaderKeys(MainGameContext context, KeyboardShortcuts shortcuts)
     {
         var main = context.Main;
-        var outline = BuildOutlineWindow(context);
-        main.OutlineWindow = outline;
-        registry.Add(new CommandRegistry.Entry(NewSessionCommand.TrimEnd('…'), "Story", null, () => AskForHeader(main, StoryHeaders.Kind.Session)));
-        registry.Add(new CommandRegistry.Entry(NewSceneCommand.TrimEnd('…'), "Story", null, () => AskForHeader(main, StoryHeaders.Kind.Scene)));
+        main.OutlineWindow = BuildOutlineWindow(context);
         shortcuts.Bind(Key.PageUp, () => JumpToHeader(main, forward: false), control: true);
         shortcuts.Bind(Key.PageDown, () => JumpToHeader(main, forward: true), control: true);
     }

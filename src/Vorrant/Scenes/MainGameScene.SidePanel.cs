@@ -14,7 +14,7 @@ public static partial class MainGameScene
     public const string SideOutlineRowName = "SideOutlineRow";
 
     // Ctrl+O and Ctrl+J, and their commands, show the side panel's part in a wide window and the window in a narrow one
-    private static void AddSidePanel(MainGameContext context, CommandRegistry registry, KeyboardShortcuts shortcuts, StoryNotes notes)
+    private static void BuildSidePanel(MainGameContext context, StoryNotes notes)
     {
         var main = context.Main;
         var screen = context.Canvas.GetComponent<ScreenLayout>()!;
@@ -58,35 +58,6 @@ public static partial class MainGameScene
         panelObject.SetActive(false);
         screen.Side = side;
         main.SidePanel = side;
-
-        void ShowOutline()
-        {
-            if (screen.IsWide)
-            {
-                side.ToggleOutline();
-            }
-            else
-            {
-                main.OutlineWindow?.Show();
-            }
-        }
-
-        void ShowNotes()
-        {
-            if (screen.IsWide)
-            {
-                side.ToggleNotes();
-            }
-            else
-            {
-                main.NotesWindow?.Show();
-            }
-        }
-
-        registry.Add(new CommandRegistry.Entry(OutlineCommand, "Story", null, ShowOutline, "Ctrl+" + OutlineShortcut));
-        shortcuts.Bind(OutlineShortcut, ShowOutline, control: true);
-        registry.Add(new CommandRegistry.Entry(NotesCommand, "Story", null, ShowNotes, "Ctrl+" + NotesShortcut));
-        shortcuts.Bind(NotesShortcut, ShowNotes, control: true);
     }
 
     private static (GameObject Section, GameObject Body) BuildSideSection(GameObject panel, string name, string title)

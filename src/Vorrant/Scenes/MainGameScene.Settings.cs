@@ -79,7 +79,7 @@ public static partial class MainGameScene
 
         context.Gear.AddListener(settings.Show);
         context.Main.SettingsWindow = settings;
-        context.MainObject.CreateChild("TextSizeKeys").AddComponent<TextSizeKeys>().Settings = settings;
+        context.MainObject.CreateChild("TextSizeKeys").AddComponent<TextSizeKeys>();
         context.MainObject.CreateChild("WindowKeeper").AddComponent<WindowKeeper>();
     }
 

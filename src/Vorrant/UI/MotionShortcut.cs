@@ -28,7 +28,7 @@ public sealed class MotionShortcut : Component
             return;
         }
 
-        var reduced = MotionSettings.Of(Host).Toggle();
+        var reduced = Settings.AppSettings.Of(Host).ToggleReduceMotion();
         Notices?.Show(reduced ? ReducedNotice : AllowedNotice);
     }
 }

@@ -32,37 +32,33 @@ public sealed class SettingsWindow : Component
 
     public Label DataFolderText = null!;
 
-    /// <summary>The settings in force.</summary>
-    public AppSettings Current { get; private set; } = new();
+    /// <summary>The settings in force, which this window shows and sets.</summary>
+    public AppSettings Current { get; private set; } = null!;
 
     protected override void Awake()
     {
         if (GameObject?.Scene?.Host is { } host)
         {
-            Current = AppSettings.Load(host.Preferences);
+            Current = AppSettings.Of(host);
         }
     }
 
     protected override void Start()
     {
-        // the F8 key turns reduce motion over without this window: what it shows follows
-        MotionSettings.Of(Host).Changed += OnMotionChanged;
+        // the keys (Ctrl+=, F8) change settings without this window: what it shows follows
+        Current.Changed += OnSettingChanged;
         Refresh();
     }
 
     protected override void OnDestroy()
     {
-        if (GameObject?.Scene?.Host is { } host)
+        if (Current is not null)
         {
-            MotionSettings.Of(host).Changed -= OnMotionChanged;
+            Current.Changed -= OnSettingChanged;
         }
     }
 
-    private void OnMotionChanged(bool reduced)
-    {
-        Current = Current with { ReduceMotion = reduced };
-        Refresh();
-    }
+    private void OnSettingChanged(AppSettings.Setting setting) => Refresh();
 
     /// <summary>Shows the window with the settings as they are.</summary>
     public void Show()
@@ -71,14 +67,14 @@ public sealed class SettingsWindow : Component
         Window.Show(true);
     }
 
-    public void SetTextScale(float scale) => Change(Current with { TextScale = Math.Clamp(scale, Theme.MinTextScale, Theme.MaxTextScale) });
+    public void SetTextScale(float scale) => Current.TextScale = scale;
 
     /// <summary>One step larger (1) or smaller (-1).</summary>
     public void StepTextScale(int direction) => SetTextScale(Theme.StepTextScale(Current.TextScale, direction));
 
-    public void SetTheme(Palette palette) => Change(Current with { Theme = palette.Name });
+    public void SetTheme(Palette palette) => Current.Theme = palette.Name;
 
-    public void ToggleSound() => Change(Current with { Sound = !Current.Sound });
+    public void ToggleSound() => Current.Sound = !Current.Sound;
 
     /// <summary>One step louder (1) or quieter (-1); a step louder also turns the sound on.</summary>
     public void StepVolume(int direction)
@@ -87,19 +83,11 @@ public sealed class SettingsWindow : Component
         var volume = direction > 0
             ? steps.FirstOrDefault(v => v > Current.Volume + 0.001f, steps[^1])
             : steps.LastOrDefault(v => v < Current.Volume - 0.001f, steps[0]);
-        Change(Current with { Volume = volume, Sound = Current.Sound || direction > 0 });
+        Current.Volume = volume;
+        Current.Sound = Current.Sound || direction > 0;
     }
 
-    public void ToggleReduceMotion() => Change(Current with { ReduceMotion = !Current.ReduceMotion });
-
-    private void Change(AppSettings settings)
-    {
-        Current = settings;
-        var host = Host;
-        settings.Apply(host);
-        settings.Save(host.Preferences, host.Log);
-        Refresh();
-    }
+    public void ToggleReduceMotion() => Current.ToggleReduceMotion();
 
     private void Refresh()
     {
@@ -111,9 +99,9 @@ public sealed class SettingsWindow : Component
         SoundToggleLabel.Text = settings.Sound ? "Sound off" : "Sound on";
         MotionCaption.Text = settings.ReduceMotion ? "Reduce motion: on" : "Reduce motion: off";
         MotionToggleLabel.Text = settings.ReduceMotion ? "Turn off" : "Turn on";
-        if (GameObject?.Scene?.Host is { } host)
+        if (settings.DataFolder is { } folder)
         {
-            DataFolderText.Text = DataFolderNote(host.Paths.DataDirectory);
+            DataFolderText.Text = DataFolderNote(folder);
         }
     }
 

@@ -19,6 +19,9 @@ public static partial class MainGameScene
     /// <summary>The key that, with Ctrl, opens the command palette.</summary>
     public const Key PaletteShortcut = Key.K;
 
+    /// <summary>The windows declared with their commands, built in this order after the tables and before the screen.</summary>
+    public static IReadOnlyList<SceneWindow> Windows { get; } = [ListsWindowPart(), OutlineWindowPart(), NotesWindowPart()];
+
     /// <summary>
     /// Every command of the app, once, in the order the panel shows its buttons and the palette its rows: the panel's
     /// (those with a button name), then the screen's own. The panel, the palette, the keys, the generators of the
@@ -85,21 +88,7 @@ public static partial class MainGameScene
         // the screen's commands outside the panel
         new() { Group = "App", Text = "Settings", Run = static m => m.SettingsWindow?.Show() },
         new() { Group = "App", Text = "Journals", Run = static m => m.JournalsWindow!.Show(), Available = static m => m.JournalsWindow is not null },
-        .. ListCommands(),
-        new() { Group = "Story", Text = NewSessionCommand, Run = static m => AskForHeader(m, Story.StoryHeaders.Kind.Session) },
-        new() { Group = "Story", Text = NewSceneCommand, Run = static m => AskForHeader(m, Story.StoryHeaders.Kind.Scene) },
-        new()
-        {
-            Group = "Story", Text = OutlineCommand, Shortcut = OutlineShortcut, Control = true, KeyTableText = "outline of sessions and scenes",
-            Run = static m => ShowBeside(m, static s => s.ToggleOutline(), static m => m.OutlineWindow?.Show()),
-            Available = static m => m.SidePanel is not null,
-        },
-        new()
-        {
-            Group = "Story", Text = NotesCommand, Shortcut = NotesShortcut, Control = true, KeyTableText = "the journal's notes",
-            Run = static m => ShowBeside(m, static s => s.ToggleNotes(), static m => m.NotesWindow?.Show()),
-            Available = static m => m.SidePanel is not null,
-        },
+        .. Windows.SelectMany(static w => w.Commands),
         new()
         {
             Group = "Mode", Text = SwitchModeCommand, Shortcut = ToggleModeShortcut, Control = true, KeyTableText = "switch story / roll mode",
@@ -223,6 +212,11 @@ public static partial class MainGameScene
             if (command.Shortcut != Key.None)
             {
                 shortcuts.Bind(command.Shortcut, () => run(main), control: command.Control);
+            }
+
+            if (command.KeyOnly)
+            {
+                continue;
             }
 
             registry.Add(new CommandRegistry.Entry(command.PaletteName, command.Group, LetterOf(command), () => run(main), KeysOf(command), command.Shifted));

@@ -9,8 +9,9 @@ public static partial class MainGameScene
     public const string KeyTableHeading = "| Key | Command | Key | Command |";
 
     // The keys after the panel's Alt letters, in the order the table reads: a command's name brings its keys and
-    // words from the list; a pair of texts is a key that no command of the list binds. A command of the list with
-    // keys that is named nowhere here is added at the end, so none is ever left out.
+    // words from the list; a pair of texts is a key that no command of the list names (or, for the headers, a pair
+    // of keys in one row). A command of the list with keys that is named nowhere here is added at the end, so none
+    // is ever left out.
     private static readonly (string? Command, string Keys, string Words)[] KeyTableOrder =
     [
         (SwitchModeCommand, "", ""),
@@ -60,7 +61,7 @@ public static partial class MainGameScene
 
         foreach (var command in CommandList)
         {
-            if (!altOnly.Contains(command) && !named.Contains(command.PaletteName) && KeysOf(command) is not null)
+            if (!command.KeyOnly && !altOnly.Contains(command) && !named.Contains(command.PaletteName) && KeysOf(command) is not null)
             {
                 others.Add(Row(command));
             }

@@ -21,14 +21,11 @@ public static partial class MainGameScene
     private const float PaletteRowHeight = 36;
     private const float PaletteFieldHeight = 44;
 
-    // the windows the screen's commands open, then every command of the one list the scene has, into the one
-    // registry the palette and Alt+letter read
+    // every command of the one list the scene has, into the one registry the palette and Alt+letter read
     private static void BuildKeyboard(MainGameContext context, KeyboardShortcuts shortcuts)
     {
         var main = context.Main;
         var registry = main.Commands;
-        BuildHeaderKeys(context, shortcuts);
-        BuildNotes(context);
 
         AddCommands(main, registry, shortcuts);
 

@@ -40,6 +40,9 @@ public static partial class MainGameScene
     private static string ListKeys() => string.Join(", ", ShiftedCommands
         .Select(static (c, i) => "<b>" + AltShiftKeyName(ListMnemonics[i]!.Value.Letter) + "</b> " + c.Text));
 
+    // the Lists window with its commands: the window, a new thread, a card's NPC to the characters, a roll on each list
+    private static SceneWindow ListsWindowPart() => new(BuildLists, [.. ListCommands()]);
+
     // the journal's lists live in the open journal's store, so a journal switch shows that journal's lists
     private static void BuildLists(MainGameContext context)
     {
@@ -128,7 +131,6 @@ public static partial class MainGameScene
             new Vector2((float)i / n, 0), new Vector2((float)(i + 1) / n, 1),
             new Vector2(i * TablesGap / n, 0), new Vector2((i - n + 1) * TablesGap / n, 0));
 
-    // the lists' commands: the window, a new thread, a card's NPC to the characters, and a roll on each list
     private static IEnumerable<CommandDescriptor> ListCommands()
     {
         static bool HasLists(Managers.MainController m) => m.ListsWindow is not null && m.Lists is not null;

@@ -19,6 +19,17 @@ public static partial class MainGameScene
 
     private const string NotesPlaceholder = "Your character sheet, inventory, clues… Shift+Enter starts a new line.";
 
+    // the notes with their command, and the side panel that shows them (and the outline) beside the chain
+    private static SceneWindow NotesWindowPart() => new(BuildNotes,
+    [
+        new()
+        {
+            Group = "Story", Text = NotesCommand, Shortcut = NotesShortcut, Control = true, KeyTableText = "the journal's notes",
+            Run = static m => ShowBeside(m, static s => s.ToggleNotes(), static m => m.NotesWindow?.Show()),
+            Available = static m => m.SidePanel is not null,
+        },
+    ]);
+
     private static void BuildNotes(MainGameContext context)
     {
         var main = context.Main;

@@ -31,6 +31,7 @@ public static partial class MainGameScene
         layout.ChainArea = context.ChainArea;
         layout.TitleBarHeight = Theme.BaseTitleBarHeight;
         layout.CommandPanel = BuildCommandPanel(context);
+        layout.Side = context.Main.SidePanel;
 
         BuildChainHint(context);
         BuildNoticeArea(context, layout);

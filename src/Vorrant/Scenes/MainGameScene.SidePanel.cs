@@ -13,11 +13,11 @@ public static partial class MainGameScene
     /// <summary>The names of the side panel's outline rows, followed by their index from 0.</summary>
     public const string SideOutlineRowName = "SideOutlineRow";
 
-    // Ctrl+O and Ctrl+J, and their commands, show the side panel's part in a wide window and the window in a narrow one
+    // Ctrl+O and Ctrl+J, and their commands, show the side panel's part in a wide window and the window in a narrow
+    // one; the screen's layout, built after the windows, takes the panel from the main controller
     private static void BuildSidePanel(MainGameContext context, StoryNotes notes)
     {
         var main = context.Main;
-        var screen = context.Canvas.GetComponent<ScreenLayout>()!;
         var panelObject = context.Canvas.CreateChild(SidePanelName);
         Widgets.Fill(panelObject, static p => p.Surface);
         var side = panelObject.AddComponent<SidePanel>();
@@ -56,7 +56,6 @@ public static partial class MainGameScene
         outlineSection.SetActive(false);
         notesSection.SetActive(false);
         panelObject.SetActive(false);
-        screen.Side = side;
         main.SidePanel = side;
     }
 

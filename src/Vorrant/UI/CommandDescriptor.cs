@@ -51,6 +51,9 @@ public sealed record CommandDescriptor
     /// <summary>Whether its mnemonic is pressed with Alt+Shift: a command off the panel whose labels' letters the panel's buttons hold.</summary>
     public bool Shifted { get; init; }
 
+    /// <summary>Whether only its key runs it: the palette lists it not (a key that moves, say, and names nothing to run).</summary>
+    public bool KeyOnly { get; init; }
+
     /// <summary>The letter its Alt+Shift mnemonic asks for first; null for none.</summary>
     public char? Preferred { get; init; }
 

@@ -22,7 +22,7 @@ public sealed class ReadmeKeyTableTests
     {
         var table = MainGameScene.KeyTable();
 
-        foreach (var command in MainGameScene.CommandList.Where(static c => MainGameScene.KeysOf(c) is not null))
+        foreach (var command in MainGameScene.CommandList.Where(static c => !c.KeyOnly && MainGameScene.KeysOf(c) is not null))
         {
             var cell = "| " + MainGameScene.KeysOf(command)!.Replace(", ", " or ", StringComparison.Ordinal) + " | ";
             Assert.Equal(1, CountOf(table, cell));

@@ -79,6 +79,8 @@ public sealed class CommandListTests : IDisposable
     {
         var entries = _game.Main.Commands.Entries.Where(static e => e.Category != TableCommands.Category).ToList();
 
-        Assert.Equal(MainGameScene.CommandList.Select(static c => (c.PaletteName, c.Group, MainGameScene.KeysOf(c))), entries.Select(static e => (e.Name, e.Category, e.Keys)));
+        Assert.Equal(
+            MainGameScene.CommandList.Where(static c => !c.KeyOnly).Select(static c => (c.PaletteName, c.Group, MainGameScene.KeysOf(c))),
+            entries.Select(static e => (e.Name, e.Category, e.Keys)));
     }
 }

@@ -133,27 +133,18 @@ public static partial class MainGameScene
     public static string? KeysOf(CommandDescriptor command)
     {
         ArgumentNullException.ThrowIfNull(command);
-        string? letter = null;
-        if (command.Shifted)
-        {
-            var index = IndexIn(ShiftedCommands, command);
-            letter = index >= 0 && ListMnemonics[index] is { } m ? AltShiftKeyName(m.Letter) : null;
-        }
-        else if (command.Name is not null)
-        {
-            var index = IndexIn(Commands, command);
-            letter = index >= 0 && PanelMnemonics[index] is { } m ? AltKeyName(m.Letter) : null;
-        }
-
+        var letter = LetterOf(command) is { } l ? (command.Shifted ? AltShiftKeyName(l) : AltKeyName(l)) : null;
         var keys = new[] { letter, command.ShortcutName, command.OtherKeys }.OfType<string>().ToList();
         return keys.Count == 0 ? null : string.Join(", ", keys);
     }
 
-    // the Alt letter a command takes: its place in the panel's or the shifted list
-    private static char? LetterOf(CommandDescriptor command) =>
-        command.Shifted
-            ? ListMnemonics[IndexIn(ShiftedCommands, command)]?.Letter
-            : command.Name is not null ? PanelMnemonics[IndexIn(Commands, command)]?.Letter : null;
+    // the Alt letter a command takes by its place among the panel's or the shifted commands; null off both (a choice's button)
+    private static char? LetterOf(CommandDescriptor command)
+    {
+        var (list, letters) = command.Shifted ? (ShiftedCommands, ListMnemonics) : (Commands, PanelMnemonics);
+        var index = IndexIn(list, command);
+        return index >= 0 ? letters[index]?.Letter : null;
+    }
 
     private static int IndexIn(IReadOnlyList<CommandDescriptor> list, CommandDescriptor command)
     {

@@ -56,7 +56,7 @@ public sealed class MainController : Component
     public NotesWindow? NotesWindow;
 
     /// <summary>The Settings window the gear opens; null in scenes built without it.</summary>
-    public SettingsWindow? SettingsWindow;
+    public Settings.SettingsWindow? SettingsWindow;
 
     /// <summary>The outline and the notes beside the chain in a wide window; null in scenes built without it.</summary>
     public SidePanel? SidePanel;

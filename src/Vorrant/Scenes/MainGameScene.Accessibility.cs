@@ -53,7 +53,7 @@ public static partial class MainGameScene
     // the settings' switches read as what they switch, checked while it is on, not as the words on them
     private static void DescribeSettings(MainGameContext context)
     {
-        if (context.Scene.FindComponent<SettingsWindow>(includeInactive: true) is not { } settings)
+        if (context.Scene.FindComponent<Settings.SettingsWindow>(includeInactive: true) is not { } settings)
         {
             return;
         }

@@ -26,7 +26,7 @@ public static partial class MainGameScene
         (null, "Page Up / Page Down", "a page up / down"),
         (null, "Ctrl+= / Ctrl+-", "larger / smaller text"),
         (null, "Ctrl+0", "text size back to 100 %"),
-        (null, MotionShortcut.Key.ToString(), "reduce motion on / off"),
+        (null, Settings.MotionShortcut.Key.ToString(), "reduce motion on / off"),
         (OutlineCommand, "", ""),
         (null, "Ctrl+Page Up / Down", "previous / next header"),
         ("Random thread", "", ""),

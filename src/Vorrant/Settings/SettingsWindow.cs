@@ -2,9 +2,8 @@ using System.Globalization;
 using Vorrant.Engine;
 using Vorrant.Engine.UI;
 using Vorrant.Scenes;
-using Vorrant.Settings;
 
-namespace Vorrant.UI;
+namespace Vorrant.Settings;
 
 /// <summary>
 /// The Settings window the gear opens: text size, theme, sound and volume, reduced motion, the data folder and the
@@ -16,7 +15,7 @@ public sealed class SettingsWindow : Component
     public static IReadOnlyList<float> VolumeSteps { get; } = [0.1f, 0.25f, 0.5f, 0.75f, 1f];
 
     /// <summary>The popup that shows and hides the settings.</summary>
-    public PopupWindow Window = null!;
+    public UI.PopupWindow Window = null!;
 
     public Label TextSizeCaption = null!;
 

@@ -1,9 +1,8 @@
 using Vorrant.Engine;
 using Vorrant.Engine.Backend;
 using Vorrant.Scenes;
-using Vorrant.Settings;
 
-namespace Vorrant.UI;
+namespace Vorrant.Settings;
 
 /// <summary>Ctrl+= (or Ctrl++) makes the text larger, Ctrl+- smaller and Ctrl+0 brings back the usual size, wherever the focus is.</summary>
 public sealed class TextSizeKeys : Component

@@ -108,7 +108,7 @@ public sealed partial class TableCatalog
     public IReadOnlyList<TableProblem> ProblemsIn(string file) =>
         [.. Problems.Where(p => string.Equals(p.File, file, StringComparison.OrdinalIgnoreCase))];
 
-    /// <summary>Takes <paramref name="builtIns"/> as the built-in tables (see <see cref="BuiltInTables.From"/>).</summary>
+    /// <summary>Takes <paramref name="builtIns"/> as the built-in tables (the app gathers them from its generators).</summary>
     public void SetBuiltIns(IEnumerable<ITable> builtIns)
     {
         _builtIns = [.. builtIns];

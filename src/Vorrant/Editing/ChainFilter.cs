@@ -10,7 +10,7 @@ namespace Vorrant.Editing;
 /// under it), and any other words, which the card's text must hold (ignoring case). A type keeps no header. Every condition given must
 /// hold. A query is read once; <see cref="Apply"/> is one pass over the chain.
 /// </summary>
-public sealed record ChainFilter(StoryController.BlockType? Type, string? Item, string? Within, string Text)
+public sealed record ChainFilter(BlockKind? Type, string? Item, string? Within, string Text)
 {
     /// <summary>A filter that keeps every card.</summary>
     public static ChainFilter All { get; } = new(null, null, null, "");
@@ -24,7 +24,7 @@ public sealed record ChainFilter(StoryController.BlockType? Type, string? Item, 
     /// </summary>
     public static ChainFilter Parse(string query)
     {
-        StoryController.BlockType? type = null;
+        BlockKind? type = null;
         string? item = null;
         string? within = null;
         var words = new List<string>();
@@ -34,7 +34,7 @@ public sealed record ChainFilter(StoryController.BlockType? Type, string? Item, 
             if (token.StartsWith("type:", StringComparison.OrdinalIgnoreCase) && token.Length > 5)
             {
                 var name = token[5..];
-                var found = Enum.GetValues<StoryController.BlockType>().Where(t => string.Equals(t.ToString(), name, StringComparison.OrdinalIgnoreCase)).ToList();
+                var found = Enum.GetValues<BlockKind>().Where(t => string.Equals(t.ToString(), name, StringComparison.OrdinalIgnoreCase)).ToList();
                 if (found.Count == 1)
                 {
                     type = found[0];
@@ -58,7 +58,7 @@ public sealed record ChainFilter(StoryController.BlockType? Type, string? Item, 
             }
         }
 
-        return new ChainFilter(unknownType ? (StoryController.BlockType)(-1) : type, item, within, string.Join(' ', words));
+        return new ChainFilter(unknownType ? (BlockKind)(-1) : type, item, within, string.Join(' ', words));
     }
 
     /// <summary>

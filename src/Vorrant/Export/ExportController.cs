@@ -105,7 +105,7 @@ public sealed class ExportController : Component
         string.Create(CultureInfo.InvariantCulture, $"{ToByte(color.R):X2}{ToByte(color.G):X2}{ToByte(color.B):X2}{ToByte(color.A):X2}");
 
     // the chain's records, not its views: an export right after a start makes none of the cards not shown yet
-    private string BuildText(Func<string, StoryController.BlockType, string> convert, bool headings = false)
+    private string BuildText(Func<string, Data.BlockKind, string> convert, bool headings = false)
     {
         var text = new StringBuilder();
         foreach (var block in _main.StoryController.Blocks)

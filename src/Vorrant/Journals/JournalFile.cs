@@ -216,9 +216,7 @@ public static class JournalFile
     public static StoryBlock ToRecord(JournalBlock block)
     {
         ArgumentNullException.ThrowIfNull(block);
-        var record = new StoryBlock { ParsedBlockType = block.Type, Message = block.Text };
-        CardData.Restore(record, block.Card);
-        return record;
+        return block.ToRecord();
     }
 
     /// <summary>The story mode in force: the newest settings record's, on when there is none.</summary>
@@ -273,17 +271,7 @@ public static class JournalFile
         }
     }
 
-    internal static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            // a leftover temporary file is never taken for a journal, and the next write starts it afresh
-        }
-    }
+    internal static void TryDelete(string path) => LeftoverFile.TryDelete(path);
 
     // the same steps the app's start runs, from the stored version up: version-1 metadata and settings in story
     // mode, then the cards' fields

@@ -11,10 +11,10 @@ namespace Vorrant.Lists;
 public sealed class StoryLists
 {
     /// <summary>The longest name an item may have.</summary>
-    public const int MaxNameLength = 80;
+    public const int MaxNameLength = ListNames.MaxNameLength;
 
     /// <summary>The longest note an item may have.</summary>
-    public const int MaxNoteLength = 400;
+    public const int MaxNoteLength = ListNames.MaxNoteLength;
 
     private readonly Func<IDatastore?> _store;
 
@@ -37,15 +37,10 @@ public sealed class StoryLists
     public CardStamps Stamps { get; }
 
     /// <summary>The display name of a list: "Threads", "Characters" or "Places".</summary>
-    public static string Title(ListItem.Kind list) => list.ToString();
+    public static string Title(ListItem.Kind list) => ListNames.Title(list);
 
     /// <summary>The word for one item of a list: "thread", "character" or "place".</summary>
-    public static string Singular(ListItem.Kind list) => list switch
-    {
-        ListItem.Kind.Characters => "character",
-        ListItem.Kind.Places => "place",
-        _ => "thread",
-    };
+    public static string Singular(ListItem.Kind list) => ListNames.Singular(list);
 
     /// <summary>Every record, tombstones included, in the order the items were made.</summary>
     public IReadOnlyList<ListItem> Records()

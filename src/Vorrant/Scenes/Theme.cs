@@ -425,7 +425,7 @@ public sealed record Palette
     public Color PaletteSelection { get; init; } = Color.FromBytes(0x45, 0x3D, 0x58);
 
     /// <summary>The background of a card of that type; opaque white for a value that names no type.</summary>
-    public Color Card(StoryController.BlockType type) => type switch
+    public Color Card(Data.BlockKind type) => type switch
     {
         StoryController.BlockType.Player => PlayerCard,
         StoryController.BlockType.Oracle => OracleCard,

@@ -67,7 +67,7 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
     public string Message { get; private set; } = "";
 
     /// <summary>The type shown; set only by <see cref="Show"/>.</summary>
-    public StoryController.BlockType BlockType { get; private set; }
+    public BlockKind BlockType { get; private set; }
 
     /// <summary>The record shown: the very object the story controller inserted or loaded; set only by <see cref="Show"/>.</summary>
     public StoryBlock StoryBlock { get; private set; } = null!;

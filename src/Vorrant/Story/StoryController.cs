@@ -20,14 +20,17 @@ public sealed partial class StoryController : Component
 {
     private const string DefaultDatastoreName = "Default";
 
-    /// <summary>Who or what a block speaks for; the names are also the stored text and the HTML class names.</summary>
-    public enum BlockType
+    /// <summary>
+    /// Who or what a block speaks for, by name: the values of <see cref="BlockKind"/>, the type the core holds cards
+    /// by, so <c>StoryController.BlockType.Player</c> is the very value a stored card carries.
+    /// </summary>
+    public static class BlockType
     {
-        Player = 0,
-        Oracle = 1,
-        Generator = 2,
-        GM = 3,
-        Mechanics = 4,
+        public const BlockKind Player = BlockKind.Player;
+        public const BlockKind Oracle = BlockKind.Oracle;
+        public const BlockKind Generator = BlockKind.Generator;
+        public const BlockKind GM = BlockKind.GM;
+        public const BlockKind Mechanics = BlockKind.Mechanics;
     }
 
     /// <summary>The card every block view is cloned from; its root carries a <see cref="StoryBlockDisplay"/>.</summary>
@@ -104,14 +107,14 @@ public sealed partial class StoryController : Component
     /// Stores a new block of <paramref name="type"/>, saves, and shows it at the end of the chain. Half a character,
     /// which the store cannot hold, is replaced first, so the card shows what is stored.
     /// </summary>
-    public void AddStoryBlock(string message, BlockType type) =>
+    public void AddStoryBlock(string message, BlockKind type) =>
         AddStoryBlock(CardParts.Kept(TextCleaner.ForStore(message)), type, CardSource.NotKnown);
 
     /// <summary>
     /// Stores a new block of <paramref name="type"/> made of <paramref name="parts"/> from <paramref name="source"/>,
     /// saves, and shows it at the end of the chain; its message is written from the parts.
     /// </summary>
-    public void AddStoryBlock(CardParts parts, BlockType type, CardSource source)
+    public void AddStoryBlock(CardParts parts, BlockKind type, CardSource source)
     {
         var model = new StoryBlock { ParsedBlockType = type, Parts = parts, Source = source };
         CompleteRestore();
@@ -175,7 +178,7 @@ public sealed partial class StoryController : Component
     }
 
     /// <summary>The background colour of a block of <paramref name="type"/>; opaque white for a value that names no type.</summary>
-    public Color GetColorForBlockType(BlockType type) => Theme.Current.Card(type);
+    public Color GetColorForBlockType(BlockKind type) => Theme.Current.Card(type);
 
     private StoryBlockDisplay CreateView(StoryBlock model)
     {

@@ -118,7 +118,7 @@ public sealed class CardEditorWindow : Component
         _card = null;
     }
 
-    private static bool IsPlayersCard(StoryController.BlockType type) =>
+    private static bool IsPlayersCard(BlockKind type) =>
         type is StoryController.BlockType.Player or StoryController.BlockType.Mechanics;
 
     // an emptied field leaves the part out, as a blank answer does on a new card

@@ -114,7 +114,7 @@ public sealed class ChainFilterView : Component
 
     /// <summary>The card types a picker offers, as the filter reads them.</summary>
     public static IReadOnlyList<string> TypeChoices { get; } =
-        [.. Enum.GetValues<Story.StoryController.BlockType>().Select(static t => t.ToString().ToLowerInvariant())];
+        [.. Enum.GetValues<Data.BlockKind>().Select(static t => t.ToString().ToLowerInvariant())];
 
     /// <summary>Writes the next card type into the query ("type:oracle"), after the last none.</summary>
     public void NextType() => Pick(FilterQuery.TypePrefix, TypeChoices, ChainFilter.Parse(Find.Field.Text).Type?.ToString());

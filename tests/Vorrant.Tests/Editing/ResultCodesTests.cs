@@ -34,8 +34,7 @@ public sealed class ResultCodesTests
     [Fact]
     public void Describe_EveryCardOfTheDeck_NamesItsRankAndSuit()
     {
-        using var host = new HeadlessHost(random: new ScriptedRandom());
-        var deck = new Deck();
+        var deck = new Deck(new ScriptedRandom());
         var described = new HashSet<string>();
         for (var i = 0; i < 52; i++)
         {

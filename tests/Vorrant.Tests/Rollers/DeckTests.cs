@@ -31,7 +31,7 @@ public sealed class DeckTests : IDisposable
     [Fact]
     public void Constructor_ShufflesAtOnce_WithFiftyTwoDrawsBoundedFromFiftyTwoDownToOne()
     {
-        _ = new Deck();
+        _ = new Deck(_random);
 
         Assert.Equal(FullShuffleBounds, _random.Calls);
     }
@@ -39,7 +39,7 @@ public sealed class DeckTests : IDisposable
     [Fact]
     public void Draw_PicksAlwaysFirst_DealsTheCardsInBuildOrderWithTheirRanksAndSuits()
     {
-        var deck = new Deck();
+        var deck = new Deck(_random);
 
         var cards = DrawMany(deck, 52);
 
@@ -55,7 +55,7 @@ public sealed class DeckTests : IDisposable
     {
         // position 51 of the gathered cards is the king of hearts, then position 0 of the rest is the ace of clubs
         _random.Enqueue(51, 0, 49);
-        var deck = new Deck();
+        var deck = new Deck(_random);
 
         var cards = DrawMany(deck, 3);
 
@@ -65,7 +65,7 @@ public sealed class DeckTests : IDisposable
     [Fact]
     public void Draw_AfterFiftyTwoDraws_ReshufflesAllCardsThenDrawsTheNewHead()
     {
-        var deck = new Deck();
+        var deck = new Deck(_random);
         DrawMany(deck, 52);
         _random.ClearCalls();
         _random.Enqueue(5);
@@ -81,7 +81,7 @@ public sealed class DeckTests : IDisposable
     [Fact]
     public void Draw_FiftyTwoDraws_CausesNoFurtherRandomDraws()
     {
-        var deck = new Deck();
+        var deck = new Deck(_random);
         _random.ClearCalls();
 
         DrawMany(deck, 52);
@@ -94,7 +94,7 @@ public sealed class DeckTests : IDisposable
     public void Shuffle_MidDeck_GathersDrawnCardsFirstThenTheUndrawnInQueueOrder()
     {
         _random.Enqueue(1);
-        var deck = new Deck();
+        var deck = new Deck(_random);
         Assert.Equal("2C", deck.Draw().Name);
 
         deck.Shuffle();
@@ -106,8 +106,7 @@ public sealed class DeckTests : IDisposable
     [Fact]
     public void Draw_RealRandomSource_ShowsEveryCardOnceInEachRunOfFiftyTwo()
     {
-        _host.Host.Random = new Vorrant.Engine.Services.SystemRandomSource();
-        var deck = new Deck();
+        var deck = new Deck(new Vorrant.Engine.Services.SystemRandomSource());
 
         var first = DrawMany(deck, 52).Select(c => c.Name).Order();
         var second = DrawMany(deck, 52).Select(c => c.Name).Order();

@@ -11,8 +11,8 @@ public sealed class StoryBlockTests
     [InlineData(StoryController.BlockType.Generator, "Generator")]
     [InlineData(StoryController.BlockType.GM, "GM")]
     [InlineData(StoryController.BlockType.Mechanics, "Mechanics")]
-    [InlineData((StoryController.BlockType)7, "7")]
-    public void BeforeSave_WritesTypeName(StoryController.BlockType type, string expected)
+    [InlineData((BlockKind)7, "7")]
+    public void BeforeSave_WritesTypeName(BlockKind type, string expected)
     {
         var block = new StoryBlock { ParsedBlockType = type };
 
@@ -34,7 +34,7 @@ public sealed class StoryBlockTests
     [InlineData(" GM", StoryController.BlockType.Player)]
     [InlineData("3", StoryController.BlockType.Player)]
     [InlineData("Wizard", StoryController.BlockType.Player)]
-    public void AfterLoad_ParsesExactTypeNameElsePlayer(string? text, StoryController.BlockType expected)
+    public void AfterLoad_ParsesExactTypeNameElsePlayer(string? text, BlockKind expected)
     {
         var block = new StoryBlock { BlockType = text, ParsedBlockType = StoryController.BlockType.Mechanics };
 

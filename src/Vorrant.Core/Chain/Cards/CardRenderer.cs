@@ -92,12 +92,12 @@ public static class CardRenderer
     /// A card as Markdown: a player's card with its markup as Markdown and its text escaped to show as typed; any
     /// other card as its plain text in a fenced block that nothing in the text can close.
     /// </summary>
-    public static string Markdown(string message, StoryController.BlockType type) =>
-        type == StoryController.BlockType.Player ? ToMarkdown(message) : Fenced(PlainText(message));
+    public static string Markdown(string message, BlockKind type) =>
+        type == BlockKind.Player ? ToMarkdown(message) : Fenced(PlainText(message));
 
     /// <summary>A card as the plain-text export shows it: shaped as its Markdown, with the text exactly as typed.</summary>
-    public static string ExportText(string message, StoryController.BlockType type) =>
-        type == StoryController.BlockType.Player ? ToExportText(message) : Fenced(PlainText(message));
+    public static string ExportText(string message, BlockKind type) =>
+        type == BlockKind.Player ? ToExportText(message) : Fenced(PlainText(message));
 
     /// <summary>What the card's copy command puts on the clipboard: its plain text and a line feed.</summary>
     public static string CopyText(string message) => PlainText(message) + "\n";
@@ -117,7 +117,7 @@ public static class CardRenderer
             }
         }
 
-        return RichTextMarkup.Unescape(text);
+        return MarkupEntities.Unescape(text);
     }
 
     /// <summary>
@@ -154,7 +154,7 @@ public static class CardRenderer
                 continue;
             }
 
-            var entity = RichTextMarkup.EntityLengthAt(message, i, out _);
+            var entity = MarkupEntities.EntityLengthAt(message, i, out _);
             if (entity > 0)
             {
                 html.Append(message, i, entity);
@@ -224,7 +224,7 @@ public static class CardRenderer
                 continue;
             }
 
-            var entity = RichTextMarkup.EntityLengthAt(message, i, out var literal);
+            var entity = MarkupEntities.EntityLengthAt(message, i, out var literal);
             var c = entity > 0 ? literal : message[i];
             i += entity > 0 ? entity : 1;
             if (!escapeText)

@@ -73,7 +73,7 @@ public sealed class StoryBlock : DataModel
 
     /// <summary>The working form of the type; not stored, recomputed from <see cref="BlockType"/> after every load.</summary>
     [LiteDB.BsonIgnore]
-    public StoryController.BlockType ParsedBlockType { get; set; }
+    public BlockKind ParsedBlockType { get; set; }
 
     /// <summary>
     /// Writes the name of <see cref="ParsedBlockType"/> into <see cref="BlockType"/> and the message from the parts,
@@ -111,10 +111,10 @@ public sealed class StoryBlock : DataModel
         + "Message = " + Message + "\n"
         + "==========\n";
 
-    private static StoryController.BlockType ParseType(string? text)
+    private static BlockKind ParseType(string? text)
     {
         // only the exact names count: Enum.TryParse would also take numbers, blanks around names and other cases
-        foreach (var type in Enum.GetValues<StoryController.BlockType>())
+        foreach (var type in Enum.GetValues<BlockKind>())
         {
             if (string.Equals(type.ToString(), text, StringComparison.Ordinal))
             {
@@ -122,6 +122,6 @@ public sealed class StoryBlock : DataModel
             }
         }
 
-        return StoryController.BlockType.Player;
+        return BlockKind.Player;
     }
 }

@@ -20,7 +20,7 @@ public static class Version1Messages
     private const string HeadingEnd = "</size></b>";
 
     /// <summary>The parts of <paramref name="message"/>, stored as a card of <paramref name="type"/>.</summary>
-    public static CardParts Read(string message, StoryController.BlockType type)
+    public static CardParts Read(string message, BlockKind type)
     {
         ArgumentNullException.ThrowIfNull(message);
         var parts = Take(message, type);
@@ -30,7 +30,7 @@ public static class Version1Messages
     }
 
     /// <summary>Where a card read by <see cref="Read"/> came from, as far as its parts tell.</summary>
-    public static CardSource SourceOf(CardParts parts, StoryController.BlockType type)
+    public static CardSource SourceOf(CardParts parts, BlockKind type)
     {
         ArgumentNullException.ThrowIfNull(parts);
         if (parts.IsTyped)
@@ -41,9 +41,9 @@ public static class Version1Messages
         return parts.Title is { } title ? CardSource.FromGenerator(title) : CardSource.NotKnown;
     }
 
-    private static CardParts? Take(string message, StoryController.BlockType type)
+    private static CardParts? Take(string message, BlockKind type)
     {
-        if (type is StoryController.BlockType.Player or StoryController.BlockType.Mechanics)
+        if (type is BlockKind.Player or BlockKind.Mechanics)
         {
             return CardParts.Typed(PlayerTextEscaping.UnescapeStoredText(message));
         }

@@ -18,7 +18,7 @@ public sealed record ChainBlock(long Id, string? StringId, string BlockType, str
     public CardData? Card { get; init; }
 
     /// <summary>The working form of <see cref="BlockType"/>, read the way the stored record reads it.</summary>
-    public StoryController.BlockType ParsedBlockType => ToStoryBlock().ParsedBlockType;
+    public BlockKind ParsedBlockType => ToStoryBlock().ParsedBlockType;
 
     /// <summary>A copy of <paramref name="record"/>; a type not yet written by a save is taken from its working form.</summary>
     public static ChainBlock From(StoryBlock record)

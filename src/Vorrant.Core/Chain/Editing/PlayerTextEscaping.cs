@@ -17,7 +17,7 @@ public static class PlayerTextEscaping
     public static string EscapeTypedText(string typed)
     {
         ArgumentNullException.ThrowIfNull(typed);
-        var escaped = RichTextMarkup.Escape(typed);
+        var escaped = MarkupEntities.Escape(typed);
         if (escaped.AsSpan().IndexOfAny('\r', '\n') < 0)
         {
             return escaped;
@@ -40,6 +40,6 @@ public static class PlayerTextEscaping
         ArgumentNullException.ThrowIfNull(stored);
 
         // the breaks first: an escaped "&lt;br>" is no break, and becomes the typed "<br>" only afterwards
-        return RichTextMarkup.Unescape(stored.Replace(LineBreakTag, "\n", StringComparison.Ordinal));
+        return MarkupEntities.Unescape(stored.Replace(LineBreakTag, "\n", StringComparison.Ordinal));
     }
 }

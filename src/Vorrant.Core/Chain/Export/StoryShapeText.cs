@@ -92,7 +92,7 @@ public static class StoryShapeText
                 continue;
             }
 
-            text.Append(shape.ListHeading(StoryLists.Title(list))).Append(shape.ListOpens);
+            text.Append(shape.ListHeading(ListNames.Title(list))).Append(shape.ListOpens);
             foreach (var item in these)
             {
                 text.Append(shape.ItemOpens).Append(shape.Escape(item.Name ?? ""));
@@ -139,7 +139,7 @@ public static class StoryShapeText
     private static string Sentence(StoryBlock block)
     {
         var parts = CardData.Of(block).Parts;
-        if (block.ParsedBlockType == StoryController.BlockType.Player || parts.Text is not null)
+        if (block.ParsedBlockType == BlockKind.Player || parts.Text is not null)
         {
             return CardRenderer.ToMarkdown(block.Message ?? "");
         }
@@ -156,7 +156,7 @@ public static class StoryShapeText
         }
 
         var result = CardRenderer.PlainText(parts.Result ?? "").Trim();
-        if (block.ParsedBlockType == StoryController.BlockType.Oracle)
+        if (block.ParsedBlockType == BlockKind.Oracle)
         {
             text.Append("**").Append(Md(result.ReplaceLineEndings(" "))).Append("**");
         }

@@ -18,11 +18,11 @@ public sealed class ListTable : ITable
     }
 
     /// <summary>The palette's and the card's title of a roll on <paramref name="list"/>: "Random thread".</summary>
-    public static string CommandName(ListItem.Kind list) => "Random " + StoryLists.Singular(list);
+    public static string CommandName(ListItem.Kind list) => "Random " + ListNames.Singular(list);
 
     /// <summary>What a roll on an empty list says instead of a card.</summary>
     public static string EmptyNotice(ListItem.Kind list) =>
-        $"{StoryLists.Title(list)} has no open {StoryLists.Singular(list)} to pick from. Add one in the Lists window.";
+        $"{ListNames.Title(list)} has no open {ListNames.Singular(list)} to pick from. Add one in the Lists window.";
 
     /// <summary>The list rolled.</summary>
     public ListItem.Kind List { get; }
@@ -32,7 +32,7 @@ public sealed class ListTable : ITable
 
     public string Name => CommandName(List);
 
-    public string Origin => StoryLists.Title(List);
+    public string Origin => ListNames.Title(List);
 
     // taken as written: a built-in table's entries are not searched for references
     public bool IsBuiltIn => true;

@@ -82,7 +82,7 @@ public static class StoryShapeJson
                 || Text(element, "id") is not { Length: 32 } id || !id.All(Uri.IsHexDigit)
                 || Text(element, "list") is not { } list || !Enum.TryParse<ListItem.Kind>(list, ignoreCase: false, out var kind)
                 || !Enum.IsDefined(kind) || !string.Equals(kind.ToString(), list, StringComparison.Ordinal)
-                || Text(element, "name") is not { Length: > 0 and <= StoryLists.MaxNameLength } name
+                || Text(element, "name") is not { Length: > 0 and <= ListNames.MaxNameLength } name
                 || Text(element, "note") is not { } note
                 || !element.TryGetProperty("closed", out var closed) || closed.ValueKind is not (JsonValueKind.True or JsonValueKind.False)
                 || Text(element, "made") is not { } made || Text(element, "edited") is not { } edited

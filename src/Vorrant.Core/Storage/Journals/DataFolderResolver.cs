@@ -108,7 +108,7 @@ public static class DataFolderResolver
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            JournalFile.TryDelete(probe);
+            LeftoverFile.TryDelete(probe);
             return $"{full} cannot be written ({error.Message.TrimEnd('.')}).";
         }
 

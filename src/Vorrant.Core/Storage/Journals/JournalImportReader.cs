@@ -17,7 +17,7 @@ namespace Vorrant.Journals;
 public sealed class JournalImportReader
 {
     /// <summary>The longest card kept whole: as long as the longest answer the player can type.</summary>
-    public const int MaxCardCharacters = UI.PlayerInputWindow.MaxAnswerLength;
+    public const int MaxCardCharacters = CardLimits.MaxTypedCharacters;
 
     private const int FirstBufferBytes = 64 * 1024;
 
@@ -397,9 +397,9 @@ public sealed class JournalImportReader
     }
 
     // only the exact names the export writes; numbers and other cases are a foreign file's
-    private static bool TryParseType(string text, out StoryController.BlockType type)
+    private static bool TryParseType(string text, out BlockKind type)
     {
-        foreach (var candidate in Enum.GetValues<StoryController.BlockType>())
+        foreach (var candidate in Enum.GetValues<BlockKind>())
         {
             if (string.Equals(candidate.ToString(), text, StringComparison.Ordinal))
             {

@@ -139,7 +139,7 @@ internal sealed class JournalIndex
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            JournalFile.TryDelete(temporary);
+            LeftoverFile.TryDelete(temporary);
         }
     }
 

@@ -208,7 +208,7 @@ public static class JournalMerge
 
         // the other side's cards with identities this side does not hold, by type and text, in order: the n-th
         // card without an identity here is the n-th of them
-        var offered = new Dictionary<(Story.StoryController.BlockType, string), Queue<JournalBlock>>();
+        var offered = new Dictionary<(BlockKind, string), Queue<JournalBlock>>();
         foreach (var other in others)
         {
             if (other.Card?.CardId is { Length: > 0 } id && !own.Contains(id))
@@ -223,7 +223,7 @@ public static class JournalMerge
             }
         }
 
-        var seen = new Dictionary<(Story.StoryController.BlockType, string), int>();
+        var seen = new Dictionary<(BlockKind, string), int>();
         string? lastMade = null;
         for (var i = 0; i < cards.Count; i++)
         {
@@ -250,7 +250,7 @@ public static class JournalMerge
             // nothing says when it was made, only that it came after the card before it: it is given the next
             // millisecond, so it stands there on every machine and in every store it is written to
             lastMade = After(lastMade);
-            var data = (card.Card ?? CardData.Of(JournalFile.ToRecord(card))) with { CardId = derived, MadeAt = lastMade, EditedAt = lastMade };
+            var data = (card.Card ?? CardData.Of(card.ToRecord())) with { CardId = derived, MadeAt = lastMade, EditedAt = lastMade };
             placed.Add(new Placed(derived, card with { Card = data }, i + 1));
         }
 

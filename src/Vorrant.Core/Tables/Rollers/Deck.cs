@@ -1,4 +1,4 @@
-using Vorrant.Engine;
+using Vorrant.Engine.Services;
 
 namespace Vorrant.Rollers;
 
@@ -10,12 +10,14 @@ public class Deck
 {
     private static readonly string RankSymbols = "A23456789TJQK";
 
+    private readonly IRandomSource _random;
     private readonly Queue<Card> _drawPile = new();
     private readonly List<Card> _discardPile = [];
 
-    /// <summary>Builds the 52 cards (clubs, diamonds, spades, hearts; ace to king) and shuffles them.</summary>
-    public Deck()
+    /// <summary>Builds the 52 cards (clubs, diamonds, spades, hearts; ace to king) and shuffles them with <paramref name="random"/>, the shared source.</summary>
+    public Deck(IRandomSource random)
     {
+        _random = random;
         (CardSuit Suit, char Letter)[] suits =
         [
             (CardSuit.Clubs, 'C'),
@@ -35,8 +37,9 @@ public class Deck
     }
 
     /// <summary>A deck of exactly the given cards, shuffled at once; for decks beyond the standard 52.</summary>
-    internal Deck(IEnumerable<Card> cards)
+    internal Deck(IRandomSource random, IEnumerable<Card> cards)
     {
+        _random = random;
         foreach (var card in cards)
         {
             _drawPile.Enqueue(card);
@@ -71,7 +74,7 @@ public class Deck
 
         while (_discardPile.Count > 0)
         {
-            var i = Platform.Random.Range(0, _discardPile.Count);
+            var i = _random.Range(0, _discardPile.Count);
             _drawPile.Enqueue(_discardPile[i]);
             _discardPile.RemoveAt(i);
         }

@@ -6,7 +6,7 @@ namespace Vorrant.Data;
 /// The app's one datastore, "Default": the metadata, story block and settings tables, upgraded by <see cref="Version1"/>
 /// and <see cref="Version2"/>. Every story block stored gets what it lacks of an identity, times and machine.
 /// </summary>
-public class DefaultDatastore : DocumentDatastore
+public class DefaultDatastore : DocumentDatastore, IStampedStore
 {
     /// <summary>The version the app's stores are brought to.</summary>
     public const int CurrentVersion = 2;

@@ -21,20 +21,20 @@ public sealed class CardTombstone : DataModel
     public IEnumerable<string> Identities => (CardIds ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>Remembers that the cards <paramref name="cardIds"/> were deleted at <paramref name="at"/> (now by the store's clock when not given); the caller saves.</summary>
-    public static void Bury(IDatastore store, IEnumerable<string?> cardIds, string? at = null)
+    public static void Bury(IRecordStore store, IEnumerable<string?> cardIds, string? at = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(cardIds);
         var ids = string.Join(' ', cardIds.Where(static id => !string.IsNullOrEmpty(id)));
         if (ids.Length > 0)
         {
-            at ??= ((store as DefaultDatastore)?.Stamps ?? CardStamps.System).Now();
+            at ??= ((store as IStampedStore)?.Stamps ?? CardStamps.System).Now();
             store.Insert(new CardTombstone { CardIds = ids, DeletedAt = at }, TableName);
         }
     }
 
     /// <summary>Forgets the tombstones of cards put back here; the caller saves.</summary>
-    public static void Unbury(IDatastore store, IEnumerable<string?> cardIds)
+    public static void Unbury(IRecordStore store, IEnumerable<string?> cardIds)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(cardIds);

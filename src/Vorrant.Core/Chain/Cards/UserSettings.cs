@@ -12,7 +12,7 @@ public class UserSettings : DataModel
     public string? ChangedAt { get; set; }
 
     /// <summary>The datastore's record with the highest Id, or null when it holds none.</summary>
-    public static UserSettings? GetLatest(IDatastore datastore) => datastore.GetAll<UserSettings>("").MaxBy(settings => settings.Id);
+    public static UserSettings? GetLatest(IRecordStore datastore) => datastore.GetAll<UserSettings>("").MaxBy(settings => settings.Id);
 
     /// <summary>A heading line with the class name, the key lines, "StoryMode = True" or "False" and ten equals signs; every line ends in a line feed.</summary>
     public override string ToString() =>

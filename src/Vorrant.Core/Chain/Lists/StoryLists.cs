@@ -16,10 +16,10 @@ public sealed class StoryLists
     /// <summary>The longest note an item may have.</summary>
     public const int MaxNoteLength = ListNames.MaxNoteLength;
 
-    private readonly Func<IDatastore?> _store;
+    private readonly Func<IRecordStore?> _store;
 
     /// <summary>Lists over the datastore <paramref name="store"/> answers at each call (the open journal's), stamped with <paramref name="stamps"/>.</summary>
-    public StoryLists(Func<IDatastore?> store, CardStamps? stamps = null)
+    public StoryLists(Func<IRecordStore?> store, CardStamps? stamps = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         _store = store;
@@ -27,7 +27,7 @@ public sealed class StoryLists
     }
 
     /// <summary>Lists over one datastore.</summary>
-    public StoryLists(IDatastore store, CardStamps? stamps = null)
+    public StoryLists(IRecordStore store, CardStamps? stamps = null)
         : this(() => store, stamps)
     {
         ArgumentNullException.ThrowIfNull(store);

@@ -10,9 +10,9 @@ public sealed class StoryNotes
     /// <summary>The longest notes kept; more is cut off.</summary>
     public const int MaxLength = 100_000;
 
-    private readonly Func<IDatastore?> _store;
+    private readonly Func<IRecordStore?> _store;
 
-    public StoryNotes(Func<IDatastore?> store, CardStamps? stamps = null)
+    public StoryNotes(Func<IRecordStore?> store, CardStamps? stamps = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         _store = store;
@@ -50,7 +50,7 @@ public sealed class StoryNotes
     /// Makes <paramref name="store"/> hold the notes <paramref name="text"/> changed at <paramref name="editedAt"/>, as
     /// a merge found them: the time is kept, not stamped now, so the next merge weighs them as they were.
     /// </summary>
-    public static void Adopt(IDatastore store, string text, string? editedAt)
+    public static void Adopt(IRecordStore store, string text, string? editedAt)
     {
         ArgumentNullException.ThrowIfNull(store);
         var record = Record(store);
@@ -73,7 +73,7 @@ public sealed class StoryNotes
     }
 
     /// <summary>The notes' record in <paramref name="store"/>; null when it has none.</summary>
-    public static JournalNote? Record(IDatastore store) =>
+    public static JournalNote? Record(IRecordStore store) =>
         store.GetAll<JournalNote>(nameof(JournalNote)).OrderBy(static n => n.Id).LastOrDefault();
 
     private JournalNote Changed(JournalNote record, string text)

@@ -1,23 +1,17 @@
 namespace Vorrant.Datastore;
 
 /// <summary>
-/// The contract through which components use a datastore. Every record operation takes a table name; an
-/// absent, empty or white-space name means the table named after the record's class. A datastore never
-/// saves by itself: the caller asks <see cref="Persister"/> to save after a change.
+/// The records of a datastore, which is all the app's logic needs of one. Every record operation takes a table
+/// name; an absent, empty or white-space name means the table named after the record's class. A store never saves
+/// by itself: its owner saves it after a change.
 /// </summary>
-public interface IDatastore
+public interface IRecordStore
 {
     /// <summary>The name under which the registry lists the datastore; fixed for its lifetime.</summary>
     string DatastoreName { get; }
 
-    /// <summary>Sets up the persister, the upgrade path and the upgrade steps.</summary>
-    void Initialize();
-
     /// <summary>Opens the store; an empty connection string opens a new, empty store with the datastore's tables.</summary>
     void Open(string connectionString);
-
-    /// <summary>The upgrade steps by target version, in ascending order.</summary>
-    SortedDictionary<int, IVersionUpgrade> Upgraders { get; }
 
     /// <summary>Stores a new record: a new Id (and StringId if blank), then BeforeSave; true when stored.</summary>
     bool Insert<T>(T model, string tableName)
@@ -86,10 +80,4 @@ public interface IDatastore
 
     /// <summary>Replaces the whole content of the store by the image; an empty array leaves a new, empty store.</summary>
     void LoadBytes(byte[] databaseBytes);
-
-    /// <summary>The datastore's persister.</summary>
-    Persister Persister { get; }
-
-    /// <summary>The datastore's upgrade path.</summary>
-    UpgradePath UpgradePath { get; }
 }

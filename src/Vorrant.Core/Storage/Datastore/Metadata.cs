@@ -15,7 +15,7 @@ public class Metadata : DataModel
     public string? VersionDescription { get; set; }
 
     /// <summary>The datastore's record with the highest Id, or a new, unstored default metadata (Id 0, version 0) when it holds none.</summary>
-    public static Metadata GetLatest(IDatastore datastore) =>
+    public static Metadata GetLatest(IRecordStore datastore) =>
         datastore.GetAll<Metadata>("").MaxBy(metadata => metadata.Id)
             ?? new Metadata
             {

@@ -20,10 +20,10 @@ public sealed class JournalInfo : DataModel
     public string? NamedAt { get; set; }
 
     /// <summary>The journal's own record, the newest; null when it has none.</summary>
-    public static JournalInfo? Of(IDatastore datastore) => datastore.GetAll<JournalInfo>(TableName).MaxBy(static info => info.Id);
+    public static JournalInfo? Of(IRecordStore datastore) => datastore.GetAll<JournalInfo>(TableName).MaxBy(static info => info.Id);
 
     /// <summary>The stored display name, or null when the journal has none.</summary>
-    public static string? GetName(IDatastore datastore) =>
+    public static string? GetName(IRecordStore datastore) =>
         datastore.GetAll<JournalInfo>(TableName).MaxBy(static info => info.Id)?.Name;
 
     /// <summary>
@@ -31,9 +31,9 @@ public sealed class JournalInfo : DataModel
     /// now when not given), so a merge with another machine's version knows which name is newer; the caller saves
     /// the datastore.
     /// </summary>
-    public static void SetName(IDatastore datastore, string name, string? at = null)
+    public static void SetName(IRecordStore datastore, string name, string? at = null)
     {
-        at ??= (datastore as Data.DefaultDatastore)?.Stamps.Now() ?? Data.CardStamps.System.Now();
+        at ??= (datastore as Data.IStampedStore)?.Stamps.Now() ?? Data.CardStamps.System.Now();
         var current = Of(datastore);
         if (current is null)
         {

@@ -1,10 +1,9 @@
-using Vorrant.Engine.Headless;
 using Vorrant.Rollers;
 using Vorrant.Tests.Support;
 
 namespace Vorrant.Tests.Rollers;
 
-public sealed class DeckTests : IDisposable
+public sealed class DeckTests
 {
     private static readonly string[] BuildOrder =
     [
@@ -17,14 +16,6 @@ public sealed class DeckTests : IDisposable
     private static readonly List<(int, int)> FullShuffleBounds = [.. Enumerable.Range(1, 52).Reverse().Select(n => (0, n))];
 
     private readonly ScriptedRandom _random = new();
-    private readonly HeadlessHost _host;
-
-    public DeckTests()
-    {
-        _host = new HeadlessHost(random: _random);
-    }
-
-    public void Dispose() => _host.Dispose();
 
     private static List<Deck.Card> DrawMany(Deck deck, int count) => [.. Enumerable.Range(0, count).Select(_ => deck.Draw())];
 

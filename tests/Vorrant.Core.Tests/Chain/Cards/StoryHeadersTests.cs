@@ -46,7 +46,7 @@ public class StoryHeadersTests
     {
         var block = Header(StoryHeaders.Kind.Session, "Into <the> marsh", "Bring rope.\nAnd & salt.");
 
-        Assert.Equal(StoryController.BlockType.Player, block.ParsedBlockType);
+        Assert.Equal(BlockKind.Player, block.ParsedBlockType);
         Assert.Equal(("Header", "Session"), (block.SourceKind, block.SourceName));
         Assert.Equal("<b><size=110%>Into &lt;the> marsh</size></b><br><i>Session · 2027-01-01</i><br><br>Bring rope.<br>And &amp; salt.", block.Message);
         Assert.Equal(StoryHeaders.Kind.Session, StoryHeaders.KindOf(block));
@@ -60,12 +60,12 @@ public class StoryHeadersTests
         {
             'S' => Header(StoryHeaders.Kind.Session, "Session " + i, null),
             's' => Header(StoryHeaders.Kind.Scene, "Scene " + i, null),
-            _ => new StoryBlock { ParsedBlockType = StoryController.BlockType.Player, Parts = new CardParts(null, null, null, null, "card " + i) },
+            _ => new StoryBlock { ParsedBlockType = BlockKind.Player, Parts = new CardParts(null, null, null, null, "card " + i) },
         })];
 
     private static StoryBlock Header(StoryHeaders.Kind kind, string title, string? note) => new()
     {
-        ParsedBlockType = StoryController.BlockType.Player,
+        ParsedBlockType = BlockKind.Player,
         Parts = StoryHeaders.Parts(kind, title, note, Evening),
         Source = StoryHeaders.Source(kind),
     };

@@ -1,4 +1,3 @@
-using Vorrant.Engine.Headless;
 using Vorrant.Editing;
 using Vorrant.Rollers;
 using Vorrant.Tests.Support;

@@ -11,7 +11,9 @@ public sealed class CoreReferencesTests
     private static readonly string[] Forbidden =
         ["Vorrant.Engine", "Vorrant", "Quendle", "Raylib-cs", "Raylib_cs", "SkiaSharp", "HarfBuzzSharp", "Tmds.DBus"];
 
-    private static readonly string[] CoreProjects = ["src/Vorrant.Core/Vorrant.Core.csproj"];
+    // the core's tests too: they start no host because they cannot reach one
+    private static readonly string[] CoreProjects =
+        ["src/Vorrant.Core/Vorrant.Core.csproj", "tests/Vorrant.Core.Tests/Vorrant.Core.Tests.csproj"];
 
     public static TheoryData<string> ProjectFiles() => new(CoreProjects);
 

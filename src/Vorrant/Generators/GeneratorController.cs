@@ -99,7 +99,7 @@ public sealed class GeneratorController : Component
     /// <paramref name="blockType"/>: the command of any generator, the eighteen below among them.
     /// </summary>
     /// <exception cref="InvalidOperationException">The controller's object carries no such generator.</exception>
-    public void Run<T>(StoryController.BlockType blockType)
+    public void Run<T>(BlockKind blockType)
         where T : BaseGenerator => Run(GetGenerator<T>(), blockType);
 
     public void SetTheScene() => Run(_setTheScene, StoryController.BlockType.GM);
@@ -164,7 +164,7 @@ public sealed class GeneratorController : Component
             "player:Mechanics Action");
 
     /// <summary>Adds a card a generator run delivered, and tells the player when it was kept without an interpretation.</summary>
-    public void AddDelivered(CardParts parts, bool keptWithoutInterpretation, StoryController.BlockType blockType, CardSource source)
+    public void AddDelivered(CardParts parts, bool keptWithoutInterpretation, BlockKind blockType, CardSource source)
     {
         _main.StoryController.AddStoryBlock(parts, blockType, source);
         if (keptWithoutInterpretation)
@@ -204,7 +204,7 @@ public sealed class GeneratorController : Component
         StoryModeText.Text = storyMode ? "Story Mode" : "Roll Mode";
     }
 
-    private void Run(BaseGenerator generator, StoryController.BlockType blockType) =>
+    private void Run(BaseGenerator generator, BlockKind blockType) =>
         generator.BuildCard((parts, kept) => AddDelivered(parts, kept, blockType, CardSource.FromGenerator(generator.TitleText)));
 
     // prose that mentions a die is never rolled: only an expression as a whole is

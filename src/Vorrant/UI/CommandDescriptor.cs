@@ -37,7 +37,7 @@ public sealed record CommandDescriptor
     public Func<Generators.BaseGenerator>? Generator { get; init; }
 
     /// <summary>The block type of the card its generator's run adds.</summary>
-    public StoryController.BlockType Records { get; init; }
+    public Data.BlockKind Records { get; init; }
 
     /// <summary>The choice its button opens, whose buttons are commands of their own; null for none.</summary>
     public CommandChoice? Choice { get; init; }
@@ -67,7 +67,7 @@ public sealed record CommandDescriptor
     /// A command that runs the generator <typeparamref name="T"/> of the generator controller and adds its card
     /// as a block of <paramref name="records"/>.
     /// </summary>
-    public static CommandDescriptor Generating<T>(string group, string? name, string text, StoryController.BlockType records)
+    public static CommandDescriptor Generating<T>(string group, string? name, string text, Data.BlockKind records)
         where T : Generators.BaseGenerator, new() => new()
         {
             Text = text,

@@ -1,6 +1,6 @@
 using Vorrant.Generators;
 using Vorrant.Scenes;
-using Vorrant.Story;
+using Vorrant.Data;
 using Vorrant.Tests.Generators;
 using Vorrant.Tests.Support;
 using Vorrant.UI;
@@ -35,7 +35,7 @@ public sealed class CommandListTests : IDisposable
 
     [Theory]
     [MemberData(nameof(GeneratorControllerTests.Commands), MemberType = typeof(GeneratorControllerTests))]
-    public void EachGenerator_IsRunByOneCommand_ThatRecordsTheBlockTypeOfItsDescribedCommand(string described, Type generator, StoryController.BlockType expected)
+    public void EachGenerator_IsRunByOneCommand_ThatRecordsTheBlockTypeOfItsDescribedCommand(string described, Type generator, BlockKind expected)
     {
         var running = MainGameScene.EveryCommand().Where(c => c.Generator?.Invoke().GetType() == generator).ToList();
 

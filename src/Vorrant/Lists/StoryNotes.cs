@@ -42,15 +42,16 @@ public sealed class StoryNotes
         }
 
         return record is null
-            ? store.Insert(new JournalNote { Text = kept, EditedAt = Stamps.Now() }, nameof(JournalNote))
+            ? store.Insert(new JournalNote { Text = kept, EditedAt = Stamps.Now(), Machine = Stamps.Machine }, nameof(JournalNote))
             : store.UpdateRecord(Changed(record, kept), nameof(JournalNote));
     }
 
     /// <summary>
-    /// Makes <paramref name="store"/> hold the notes <paramref name="text"/> changed at <paramref name="editedAt"/>, as
-    /// a merge found them: the time is kept, not stamped now, so the next merge weighs them as they were.
+    /// Makes <paramref name="store"/> hold the notes <paramref name="text"/> changed at <paramref name="editedAt"/> on
+    /// <paramref name="machine"/>, as a merge found them: the time is kept, not stamped now, so the next merge weighs
+    /// them as they were.
     /// </summary>
-    public static void Adopt(IDatastore store, string text, string? editedAt)
+    public static void Adopt(IDatastore store, string text, string? editedAt, string? machine = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         var record = Record(store);
@@ -58,16 +59,18 @@ public sealed class StoryNotes
         {
             if (text.Length > 0 || editedAt is not null)
             {
-                store.Insert(new JournalNote { Text = text, EditedAt = editedAt }, nameof(JournalNote));
+                store.Insert(new JournalNote { Text = text, EditedAt = editedAt, Machine = machine }, nameof(JournalNote));
             }
 
             return;
         }
 
-        if (!string.Equals(record.Text ?? "", text, StringComparison.Ordinal) || !string.Equals(record.EditedAt, editedAt, StringComparison.Ordinal))
+        if (!string.Equals(record.Text ?? "", text, StringComparison.Ordinal) || !string.Equals(record.EditedAt, editedAt, StringComparison.Ordinal)
+            || !string.Equals(record.Machine, machine, StringComparison.Ordinal))
         {
             record.Text = text;
             record.EditedAt = editedAt;
+            record.Machine = machine;
             store.UpdateRecord(record, nameof(JournalNote));
         }
     }
@@ -80,6 +83,7 @@ public sealed class StoryNotes
     {
         record.Text = text;
         record.EditedAt = Stamps.Now();
+        record.Machine = Stamps.Machine;
         return record;
     }
 

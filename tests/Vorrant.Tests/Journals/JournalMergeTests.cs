@@ -304,6 +304,44 @@ public sealed class JournalMergeTests
         }
     }
 
+    // a link picked in the editor is a field of the card: it travels with the card's later edit, by the card's identity
+    [Fact]
+    public void Merge_ALinkPickedOnOneMachine_ReachesBothStores_AndAnUnlinkLaterWins()
+    {
+        const string isolde = "0123456789abcdef0123456789abcdef";
+        var plain = Parse("J@0 story@0 | c:-9:-9:desk:We meet at the ford. | ");
+        var linked = Edited(plain, "-4", ItemLinks.Of([isolde]));
+        var desk = StoreOf(plain);
+        var lap = StoreOf(linked);
+        try
+        {
+            var deskSide = JournalMergeStore.Read(desk, "J");
+            var lapSide = JournalMergeStore.Read(lap, "J");
+            JournalMergeStore.Write(desk, JournalMerge.Merge(deskSide, lapSide, Now).Merged);
+            JournalMergeStore.Write(lap, JournalMerge.Merge(lapSide, deskSide, Now).Merged);
+
+            Assert.Equal([isolde], desk.GetAll<StoryBlock>("").Single().Links);
+            Assert.True(JournalMerge.SameAs(JournalMergeStore.Read(desk, "J"), JournalMergeStore.Read(lap, "J")));
+            Assert.Equal(1, JournalMerge.Merge(deskSide, lapSide, Now).CardsTaken);
+        }
+        finally
+        {
+            desk.Close();
+            lap.Close();
+        }
+
+        var unlinked = Edited(plain, "-1", ItemLinks.Empty);
+        Assert.Empty(JournalMerge.Merge(linked, unlinked, Now).Merged.Cards.Single().Card!.Parts.Links);
+        Assert.Empty(JournalMerge.Merge(unlinked, linked, Now).Merged.Cards.Single().Card!.Parts.Links);
+    }
+
+    private static JournalMerge.Side Edited(JournalMerge.Side side, string at, ItemLinks links)
+    {
+        var card = side.Cards.Single();
+        var data = card.Card! with { EditedAt = Time(at), Parts = card.Card.Parts with { Links = links } };
+        return side with { Cards = [card with { Card = data }] };
+    }
+
     private static JournalMerge.Side WithNotes(string spec)
     {
         var f = spec.Split('@');

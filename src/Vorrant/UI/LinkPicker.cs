@@ -1,7 +1,6 @@
 using Vorrant.Data;
 using Vorrant.Editing;
 using Vorrant.Engine;
-using Vorrant.Engine.Backend;
 using Vorrant.Engine.UI;
 using Vorrant.Lists;
 
@@ -31,9 +30,8 @@ public sealed class LinkPicker : Component
     public const string NoMatchText = "No item has those letters.";
 
     private readonly List<ListItem> _shown = [];
+    private readonly RowWindow _rows = new();
     private IReadOnlyList<ListItem> _items = [];
-    private int _selected;
-    private int _first;
     private Action<ItemLinks>? _changed;
 
     /// <summary>Where the player types; set when the scene is built.</summary>
@@ -60,7 +58,7 @@ public sealed class LinkPicker : Component
     public IReadOnlyList<ListItem> Matches => _shown;
 
     /// <summary>The item Enter would link or unlink, or null when nothing matches.</summary>
-    public ListItem? Selected => _selected < _shown.Count ? _shown[_selected] : null;
+    public ListItem? Selected => _rows.Selected < _shown.Count ? _shown[_rows.Selected] : null;
 
     /// <summary>The picker's window.</summary>
     public PopupWindow Window => GetComponent<PopupWindow>()!;
@@ -102,14 +100,14 @@ public sealed class LinkPicker : Component
             return;
         }
 
-        Select(_selected);
+        Select(_rows.Selected);
         _changed?.Invoke(Links);
         var linked = Links.Contains(id);
         var hub = Host.Ui.Accessibility;
         if (hub.IsListening)
         {
             hub.Announce((linked ? "Linked " : "Unlinked ") + item.Name);
-            if (RowOf(_selected) is { } row)
+            if (RowOf(_rows.Selected) is { } row)
             {
                 hub.StateChanged(row.Button.GameObject, Engine.Accessibility.AccessibleStates.Checked, linked);
             }
@@ -119,18 +117,18 @@ public sealed class LinkPicker : Component
     /// <summary>Selects the item shown in row <paramref name="row"/> and toggles it; a click on a row does this.</summary>
     public void ToggleRow(int row)
     {
-        if (_first + row < _shown.Count)
+        if (ItemInRow(row) is not null)
         {
-            _selected = _first + row;
+            Select(_rows.First + row);
             ToggleSelected();
         }
     }
 
     /// <summary>The item row <paramref name="row"/> shows now; null for a row shown empty.</summary>
-    public ListItem? ItemInRow(int row) => row >= 0 && _first + row < _shown.Count ? _shown[_first + row] : null;
+    public ListItem? ItemInRow(int row) => row >= 0 && _rows.First + row < _shown.Count ? _shown[_rows.First + row] : null;
 
     /// <summary>Whether row <paramref name="row"/> shows the selected item.</summary>
-    public bool IsSelectedRow(int row) => _shown.Count > 0 && _first + row == _selected;
+    public bool IsSelectedRow(int row) => _shown.Count > 0 && _rows.First + row == _rows.Selected;
 
     protected override void Awake()
     {
@@ -151,14 +149,13 @@ public sealed class LinkPicker : Component
             return;
         }
 
-        var input = Host.Ui.Input;
-        var moved = input.WasPressed(Key.Down) ? 1 : input.WasPressed(Key.Up) ? -1 : 0;
+        var moved = RowWindow.StepAsked(Host.Ui.Input);
         if (moved != 0 && _shown.Count > 0)
         {
-            var was = _selected;
-            Select(_selected + moved);
+            var was = _rows.Selected;
+            Select(was + moved);
             var hub = Host.Ui.Accessibility;
-            if (_selected != was && hub.IsListening && Selected is { } item)
+            if (_rows.Selected != was && hub.IsListening && Selected is { } item)
             {
                 // the focus stays in the field, so the row the arrows reached is read out
                 hub.Announce(Reading(item, Links.Contains(item.ItemId)));
@@ -166,7 +163,7 @@ public sealed class LinkPicker : Component
         }
     }
 
-    private Row? RowOf(int index) => index - _first is var row && row >= 0 && row < Rows.Count ? Rows[row] : null;
+    private Row? RowOf(int index) => index - _rows.First is var row && row >= 0 && row < Rows.Count ? Rows[row] : null;
 
     /// <summary>The place from 0 of the row on <paramref name="node"/>, or -1 for another object.</summary>
     public int RowIndexOf(GameObject node)
@@ -196,24 +193,13 @@ public sealed class LinkPicker : Component
             _shown.Add(_items[match.Index]);
         }
 
-        _first = 0;
+        _rows.Reset();
         Select(0);
     }
 
     private void Select(int index)
     {
-        _selected = _shown.Count == 0 ? 0 : Math.Clamp(index, 0, _shown.Count - 1);
-
-        // the rows are a window on the matches that follows the selection
-        if (_selected < _first)
-        {
-            _first = _selected;
-        }
-        else if (_selected >= _first + Rows.Count)
-        {
-            _first = _selected - Rows.Count + 1;
-        }
-
+        _rows.Select(index, _shown.Count, Rows.Count);
         for (var i = 0; i < Rows.Count; i++)
         {
             var row = Rows[i];
@@ -227,18 +213,9 @@ public sealed class LinkPicker : Component
             }
         }
 
-        var any = _shown.Count > 0;
         NoMatch.Text = _items.Count == 0 ? EmptyText : NoMatchText;
-        NoMatch.GameObject.SetActive(!any);
-        Selection.SetActive(any);
-        if (any)
-        {
-            var top = RowsTop + ((_selected - _first) * RowHeight);
-            Selection.Transform.OffsetMin = Selection.Transform.OffsetMin with { Y = top };
-            Selection.Transform.OffsetMax = Selection.Transform.OffsetMax with { Y = top + RowHeight };
-        }
-
-        Host.RequestRedraw();
+        NoMatch.GameObject.SetActive(_shown.Count == 0);
+        _rows.PlaceBand(Selection, _shown.Count > 0, RowsTop, RowHeight);
     }
 
     /// <summary>One row of the list: its button, the labels of the item's name and of its mark, and its list's name.</summary>

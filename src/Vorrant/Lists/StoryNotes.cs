@@ -25,7 +25,11 @@ public sealed class StoryNotes
     /// <summary>The notes as stored; empty when there are none.</summary>
     public string Text => Record()?.Text ?? "";
 
-    /// <summary>Writes <paramref name="text"/> as the notes; false when nothing changed, the store refused it or no journal is open.</summary>
+    /// <summary>
+    /// Writes <paramref name="text"/> as the notes, cut off at <see cref="MaxLength"/> or at the length of the notes
+    /// stored, whichever is longer (a merge may have made them longer, and keeping them cuts off none of it); false
+    /// when nothing changed, the store refused it or no journal is open.
+    /// </summary>
     public bool Set(string text)
     {
         if (_store() is not { } store)
@@ -33,9 +37,10 @@ public sealed class StoryNotes
             return false;
         }
 
-        var kept = TextCleaner.ForStore((text ?? "").ReplaceLineEndings("\n"));
-        kept = kept.Length > MaxLength ? kept[..MaxLength] : kept;
         var record = Record();
+        var limit = Math.Max(MaxLength, record?.Text?.Length ?? 0);
+        var kept = TextCleaner.ForStore((text ?? "").ReplaceLineEndings("\n"));
+        kept = kept.Length > limit ? kept[..limit] : kept;
         if (string.Equals(record?.Text ?? "", kept, StringComparison.Ordinal))
         {
             return false;

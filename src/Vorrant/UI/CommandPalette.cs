@@ -124,18 +124,8 @@ public sealed class CommandPalette : Component
 
     private void Refresh()
     {
-        var entries = Registry.Entries;
-        var commands = new PaletteCommand[entries.Count];
-        for (var i = 0; i < entries.Count; i++)
-        {
-            commands[i] = new PaletteCommand(entries[i].Name, entries[i].Mnemonic, entries[i].Category);
-        }
-
         _shown.Clear();
-        foreach (var match in PaletteMatcher.Match(commands, Field.Text))
-        {
-            _shown.Add(entries[match.Index]);
-        }
+        _shown.AddRange(PaletteMatcher.Keep(Registry.Entries, static e => new PaletteCommand(e.Name, e.Mnemonic, e.Category), Field.Text));
 
         _rows.Reset();
         Select(0);

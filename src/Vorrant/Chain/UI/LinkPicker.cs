@@ -181,17 +181,9 @@ public sealed class LinkPicker : Component
 
     private void Refresh()
     {
-        var commands = new PaletteCommand[_items.Count];
-        for (var i = 0; i < _items.Count; i++)
-        {
-            commands[i] = new PaletteCommand(_items[i].Name ?? "", null, StoryLists.Title(_items[i].ListKind));
-        }
-
         _shown.Clear();
-        foreach (var match in PaletteMatcher.Match(commands, Field.Text))
-        {
-            _shown.Add(_items[match.Index]);
-        }
+        // a list's name matches as a command's group does, so "char" keeps every character
+        _shown.AddRange(PaletteMatcher.Keep(_items, static i => new PaletteCommand(i.Name ?? "", null, StoryLists.Title(i.ListKind)), Field.Text));
 
         _rows.Reset();
         Select(0);

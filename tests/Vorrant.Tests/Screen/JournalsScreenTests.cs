@@ -660,22 +660,6 @@ public sealed class JournalsScreenTests
         store.Insert(card, "");
     });
 
-    // what the sync tool does when another machine saved the journal: the file is replaced whole, and looks newer
-    private static void ChangeElsewhere(string path, Action<IDatastore> change)
-    {
-        var store = JournalFile.Open(path, out _);
-        try
-        {
-            change(store);
-            var bytes = System.Text.Encoding.ASCII.GetBytes(Convert.ToBase64String(store.SaveBytes()));
-            var temporary = path + ".sync-tmp";
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, path, overwrite: true);
-            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(5));
-        }
-        finally
-        {
-            store.Close();
-        }
-    }
+    // what the sync tool does when another machine saved the journal
+    private static void ChangeElsewhere(string path, Action<IDatastore> change) => JournalFiles.ReplaceElsewhere(path, change);
 }

@@ -53,6 +53,28 @@ public static class JournalFiles
         }
     }
 
+    /// <summary>
+    /// What a sync tool does when another machine saved the journal at <paramref name="path"/>: the file is replaced
+    /// whole by one that <paramref name="change"/> made, and looks newer.
+    /// </summary>
+    public static void ReplaceElsewhere(string path, Action<IDatastore> change)
+    {
+        var store = JournalFile.Open(path, out _);
+        try
+        {
+            change(store);
+            var bytes = System.Text.Encoding.ASCII.GetBytes(Convert.ToBase64String(store.SaveBytes()));
+            var temporary = path + ".sync-tmp";
+            File.WriteAllBytes(temporary, bytes);
+            File.Move(temporary, path, overwrite: true);
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(5));
+        }
+        finally
+        {
+            store.Close();
+        }
+    }
+
     /// <summary>Changes the text of the card at <paramref name="position"/> (from 0) of a journal file that is not open.</summary>
     public static void EditCard(string path, int position, string text)
     {

@@ -5,7 +5,8 @@ namespace Vorrant.Data;
 /// <summary>
 /// A card's data (<see cref="CardData"/>) as the member "card" of a card's JSON object, in every file that carries
 /// cards: the journal that travels and the cards kept after a clear. Readers that do not know the member skip it and
-/// still find the card's message beside it; a file written before the member existed reads as cards without it.
+/// still find the card's message beside it; a file written before the member existed reads as cards without it. The
+/// list items the player linked the card to are its "links", an array of their identities, left out when there are none.
 /// </summary>
 public static class CardDataJson
 {
@@ -39,6 +40,17 @@ public static class CardDataJson
         WriteText(writer, "result", card.Parts.Result);
         WriteText(writer, "interpretation", card.Parts.Interpretation);
         WriteText(writer, "text", card.Parts.Text);
+        if (card.Parts.Links.Count > 0)
+        {
+            writer.WriteStartArray("links");
+            foreach (var id in card.Parts.Links)
+            {
+                writer.WriteStringValue(id);
+            }
+
+            writer.WriteEndArray();
+        }
+
         writer.WriteEndObject();
     }
 
@@ -81,7 +93,18 @@ public static class CardDataJson
             return false;
         }
 
-        card = new CardData(id, made, edited, machine, source, new CardParts(title, question, result, interpretation, text));
+        var links = ItemLinks.Empty;
+        if (member.TryGetProperty("links", out var linksElement))
+        {
+            if (linksElement.ValueKind != JsonValueKind.Array || linksElement.EnumerateArray().Any(static l => l.ValueKind != JsonValueKind.String))
+            {
+                return false;
+            }
+
+            links = ItemLinks.Of(linksElement.EnumerateArray().Select(static l => l.GetString()!));
+        }
+
+        card = new CardData(id, made, edited, machine, source, new CardParts(title, question, result, interpretation, text) { Links = links });
         return true;
     }
 

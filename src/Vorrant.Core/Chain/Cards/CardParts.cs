@@ -27,6 +27,9 @@ public sealed record CardParts(string? Title, string? Question, string? Result, 
     // an answer of white space only shows nowhere, so it is kept as no answer
     private static string? Answer(string? typed) => string.IsNullOrWhiteSpace(typed) ? null : typed;
 
+    /// <summary>The list items the player linked the card to by picking them; not part of its message, so no export or older reader sees them.</summary>
+    public ItemLinks Links { get; init; } = ItemLinks.Empty;
+
     /// <summary>Whether the player wrote the whole card.</summary>
     public bool IsTyped => Text is not null;
 

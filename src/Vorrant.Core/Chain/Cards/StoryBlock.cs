@@ -50,15 +50,19 @@ public sealed class StoryBlock : DataModel
     /// <summary>The player's own words on a card the player wrote, as typed.</summary>
     public string? Text { get; set; }
 
+    /// <summary>The identities of the list items the player linked the card to (see <see cref="CardParts.Links"/>); null for none, so a card without links is stored as before.</summary>
+    public List<string>? Links { get; set; }
+
     /// <summary>The card's parts; setting them writes <see cref="Message"/> from them.</summary>
     [LiteDB.BsonIgnore]
     public CardParts Parts
     {
-        get => new(Title, Question, Result, Interpretation, Text);
+        get => new(Title, Question, Result, Interpretation, Text) { Links = ItemLinks.Of(Links) };
         set
         {
             ArgumentNullException.ThrowIfNull(value);
             (Title, Question, Result, Interpretation, Text) = (value.Title, value.Question, value.Result, value.Interpretation, value.Text);
+            Links = value.Links.Count == 0 ? null : [.. value.Links];
             Message = CardRenderer.Message(value);
         }
     }

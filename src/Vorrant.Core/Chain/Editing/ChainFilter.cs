@@ -110,9 +110,14 @@ public sealed record ChainFilter(BlockKind? Type, string? Item, string? Within, 
         return session >= 0 && StoryHeaders.TitleOf(chain[session]).Contains(Within!, StringComparison.OrdinalIgnoreCase);
     }
 
-    // an item the lists know is found by any of its names; one they do not know, by the name as typed
+    // an item the lists know is found by its picked link or any of its names; one they do not know, by the name as typed
     private bool Links(StoryBlock block, ListItem? linked)
     {
+        if (linked?.ItemId is { } id && block.Links is { } picked && picked.Contains(id, StringComparer.Ordinal))
+        {
+            return true;
+        }
+
         var text = block.Message ?? "";
         if (!text.Contains("[[", StringComparison.Ordinal))
         {

@@ -20,6 +20,20 @@ public static class PaletteMatcher
         Category = 5,
     }
 
+    /// <summary>The items matching <paramref name="query"/>, best first, each read as the command <paramref name="describe"/> makes of it; a blank query keeps them all in order.</summary>
+    public static List<T> Keep<T>(IReadOnlyList<T> items, Func<T, PaletteCommand> describe, string query)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        ArgumentNullException.ThrowIfNull(describe);
+        var commands = new PaletteCommand[items.Count];
+        for (var i = 0; i < items.Count; i++)
+        {
+            commands[i] = describe(items[i]);
+        }
+
+        return [.. Match(commands, query).Select(m => items[m.Index])];
+    }
+
     /// <summary>The commands matching <paramref name="query"/>, best first; a blank query keeps them all in order.</summary>
     public static IReadOnlyList<PaletteMatch> Match(IReadOnlyList<PaletteCommand> commands, string query)
     {

@@ -5,8 +5,9 @@ namespace Vorrant.Lists;
 
 /// <summary>
 /// The links a card makes to list items: every [[Name]] in what the player wrote on it (the question, the
-/// interpretation, the player's own words). A link lives in the card's text, so it is saved, undone, exported and
-/// carried with the card, and a rename keeps finding it through the item's former names.
+/// interpretation, the player's own words), and the items the player picked in the card's editor. A typed link
+/// lives in the card's text, and a rename keeps finding it through the item's former names; a picked one is a field
+/// of the card holding the item's identity. Both are saved, undone and carried with the card.
 /// </summary>
 public static partial class CardLinks
 {
@@ -41,10 +42,16 @@ public static partial class CardLinks
         return Names(parts.Question + "\n" + parts.Interpretation + "\n" + parts.Text);
     }
 
-    /// <summary>Whether <paramref name="parts"/> link to <paramref name="item"/>, by its name or a former one.</summary>
+    /// <summary>Whether <paramref name="parts"/> link to <paramref name="item"/>: picked, or typed with its name or a former one.</summary>
     public static bool Names(CardParts parts, ListItem item)
     {
+        ArgumentNullException.ThrowIfNull(parts);
         ArgumentNullException.ThrowIfNull(item);
+        if (parts.Links.Contains(item.ItemId))
+        {
+            return true;
+        }
+
         foreach (var name in Names(parts))
         {
             if (item.IsNamed(name))

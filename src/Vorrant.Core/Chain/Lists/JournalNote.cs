@@ -10,4 +10,7 @@ public sealed class JournalNote : DataModel
 
     /// <summary>When the notes were last changed, UTC in the cards' stored form.</summary>
     public string? EditedAt { get; set; }
+
+    /// <summary>The machine that last changed the notes; what a merge names the lines it kept from there by.</summary>
+    public string? Machine { get; set; }
 }

@@ -25,7 +25,11 @@ public sealed class StoryNotes
     /// <summary>The notes as stored; empty when there are none.</summary>
     public string Text => Record()?.Text ?? "";
 
-    /// <summary>Writes <paramref name="text"/> as the notes; false when nothing changed, the store refused it or no journal is open.</summary>
+    /// <summary>
+    /// Writes <paramref name="text"/> as the notes, cut off at <see cref="MaxLength"/> or at the length of the notes
+    /// stored, whichever is longer (a merge may have made them longer, and keeping them cuts off none of it); false
+    /// when nothing changed, the store refused it or no journal is open.
+    /// </summary>
     public bool Set(string text)
     {
         if (_store() is not { } store)
@@ -33,24 +37,26 @@ public sealed class StoryNotes
             return false;
         }
 
-        var kept = TextCleaner.ForStore((text ?? "").ReplaceLineEndings("\n"));
-        kept = kept.Length > MaxLength ? kept[..MaxLength] : kept;
         var record = Record();
+        var limit = Math.Max(MaxLength, record?.Text?.Length ?? 0);
+        var kept = TextCleaner.ForStore((text ?? "").ReplaceLineEndings("\n"));
+        kept = kept.Length > limit ? kept[..limit] : kept;
         if (string.Equals(record?.Text ?? "", kept, StringComparison.Ordinal))
         {
             return false;
         }
 
         return record is null
-            ? store.Insert(new JournalNote { Text = kept, EditedAt = Stamps.Now() }, nameof(JournalNote))
+            ? store.Insert(new JournalNote { Text = kept, EditedAt = Stamps.Now(), Machine = Stamps.Machine }, nameof(JournalNote))
             : store.UpdateRecord(Changed(record, kept), nameof(JournalNote));
     }
 
     /// <summary>
-    /// Makes <paramref name="store"/> hold the notes <paramref name="text"/> changed at <paramref name="editedAt"/>, as
-    /// a merge found them: the time is kept, not stamped now, so the next merge weighs them as they were.
+    /// Makes <paramref name="store"/> hold the notes <paramref name="text"/> changed at <paramref name="editedAt"/> on
+    /// <paramref name="machine"/>, as a merge found them: the time is kept, not stamped now, so the next merge weighs
+    /// them as they were.
     /// </summary>
-    public static void Adopt(IRecordStore store, string text, string? editedAt)
+    public static void Adopt(IRecordStore store, string text, string? editedAt, string? machine = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         var record = Record(store);
@@ -58,16 +64,18 @@ public sealed class StoryNotes
         {
             if (text.Length > 0 || editedAt is not null)
             {
-                store.Insert(new JournalNote { Text = text, EditedAt = editedAt }, nameof(JournalNote));
+                store.Insert(new JournalNote { Text = text, EditedAt = editedAt, Machine = machine }, nameof(JournalNote));
             }
 
             return;
         }
 
-        if (!string.Equals(record.Text ?? "", text, StringComparison.Ordinal) || !string.Equals(record.EditedAt, editedAt, StringComparison.Ordinal))
+        if (!string.Equals(record.Text ?? "", text, StringComparison.Ordinal) || !string.Equals(record.EditedAt, editedAt, StringComparison.Ordinal)
+            || !string.Equals(record.Machine, machine, StringComparison.Ordinal))
         {
             record.Text = text;
             record.EditedAt = editedAt;
+            record.Machine = machine;
             store.UpdateRecord(record, nameof(JournalNote));
         }
     }
@@ -80,6 +88,7 @@ public sealed class StoryNotes
     {
         record.Text = text;
         record.EditedAt = Stamps.Now();
+        record.Machine = Stamps.Machine;
         return record;
     }
 

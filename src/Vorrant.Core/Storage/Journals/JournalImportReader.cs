@@ -294,7 +294,7 @@ public sealed class JournalImportReader
         {
             var parts = card.Parts;
             var capped = new CardParts(CappedOrNull(parts.Title), CappedOrNull(parts.Question), CappedOrNull(parts.Result),
-                CappedOrNull(parts.Interpretation), CappedOrNull(parts.Text));
+                CappedOrNull(parts.Interpretation), CappedOrNull(parts.Text)) { Links = parts.Links };
             whole &= capped == parts;
             card = card with { Parts = capped };
         }

@@ -20,7 +20,8 @@ namespace Vorrant.Journals;
 /// <item>List items are the union by identity, and of two versions of one item the later edit wins with the cards'
 /// tie rule. A delete is an edit that leaves the item as a tombstone, so it holds against an older edit and gives way
 /// to a later one. Items stand in the order they were made, then by identity.</item>
-/// <item>The notes come from the side that changed them last (the greater text on a tie).</item>
+/// <item>The notes are merged line by line against the notes both sides last agreed on (<see cref="Lists.NotesMerge"/>):
+/// where both changed the same lines, both versions stay.</item>
 /// <item>A version from before cards had identities holds cards with none: each is taken as the card of the other
 /// side with the same type and text (the n-th such card as the n-th), and one the other side lacks is given an
 /// identity that follows from its text, so two such versions agree on it too. Such a card is taken as made a
@@ -49,6 +50,9 @@ public static class JournalMerge
 
         /// <summary>When the notes were last changed; null when no time is known.</summary>
         public string? NotesAt { get; init; }
+
+        /// <summary>The machine that last changed the notes; null when not known.</summary>
+        public string? NotesMachine { get; init; }
     }
 
     /// <summary>A deleted card: its identity and when it was deleted, both in the stored forms.</summary>
@@ -57,12 +61,27 @@ public static class JournalMerge
     /// <summary>The merged journal and how many of its cards came from, or were changed or removed by, the other side.</summary>
     public sealed record Result(Side Merged, int CardsTaken)
     {
+        /// <summary>How many list items came from, or were changed or removed by, the other side.</summary>
+        public int ItemsTaken { get; init; }
+
+        /// <summary>Whether the notes changed by the merge.</summary>
+        public bool NotesTaken { get; init; }
+
+        /// <summary>Where both sides changed the same lines of the notes, the machine whose lines follow the marker; null otherwise.</summary>
+        public string? NotesKeptFrom { get; init; }
+
+        /// <summary>What of the other side came in: the counts a notice tells.</summary>
+        public MergeCount Count => new(CardsTaken, ItemsTaken, NotesTaken ? 1 : 0, NotesKeptFrom);
+
         /// <summary>Whether the merged journal is exactly <paramref name="side"/>: nothing of it needs writing.</summary>
         public bool Same(Side side) => SameAs(Merged, side);
     }
 
-    /// <summary>The journal both <paramref name="ours"/> and <paramref name="theirs"/> become, at the time <paramref name="now"/>.</summary>
-    public static Result Merge(Side ours, Side theirs, DateTimeOffset now)
+    /// <summary>
+    /// The journal both <paramref name="ours"/> and <paramref name="theirs"/> become, at the time <paramref name="now"/>;
+    /// <paramref name="notesBase"/> is the notes both last agreed on, null when not known.
+    /// </summary>
+    public static Result Merge(Side ours, Side theirs, DateTimeOffset now, string? notesBase = null)
     {
         ArgumentNullException.ThrowIfNull(ours);
         ArgumentNullException.ThrowIfNull(theirs);
@@ -130,14 +149,21 @@ public static class JournalMerge
         {
             Items = MergeItems(ours.Items, theirs.Items),
         };
-        var (notes, notesAt) = Latest((ours.Notes, ours.NotesAt), (theirs.Notes, theirs.NotesAt), static n => n);
-        merged = merged with { Notes = notes, NotesAt = notesAt };
+        var notes = Lists.NotesMerge.Merge(
+            notesBase, new(ours.Notes, ours.NotesAt, ours.NotesMachine), new(theirs.Notes, theirs.NotesAt, theirs.NotesMachine));
+        merged = merged with { Notes = notes.Text, NotesAt = notes.At, NotesMachine = notes.Machine };
 
         var ourById = ourCards.ToDictionary(static c => c.Id, static c => c.Block, StringComparer.Ordinal);
         var taken = kept.Count(c => !ourById.TryGetValue(c.Id, out var mine) || !SameCard(mine, c.Block));
         var keptIds = kept.Select(static c => c.Id).ToHashSet(StringComparer.Ordinal);
         taken += ourCards.Count(c => !keptIds.Contains(c.Id));
-        return new Result(merged, taken);
+        var ourItems = ours.Items.ToDictionary(static i => i.ItemId, StringComparer.Ordinal);
+        return new Result(merged, taken)
+        {
+            ItemsTaken = merged.Items.Count(i => !ourItems.TryGetValue(i.ItemId, out var mine) || !SameItem(mine, i)),
+            NotesTaken = !string.Equals(notes.Text, ours.Notes, StringComparison.Ordinal),
+            NotesKeptFrom = notes.KeptFrom,
+        };
     }
 
     /// <summary>Whether two versions are the same journal, card for card.</summary>
@@ -152,7 +178,8 @@ public static class JournalMerge
         && a.Items.Count == b.Items.Count
         && a.Items.Zip(b.Items).All(static p => SameItem(p.First, p.Second))
         && string.Equals(a.Notes, b.Notes, StringComparison.Ordinal)
-        && string.Equals(a.NotesAt, b.NotesAt, StringComparison.Ordinal);
+        && string.Equals(a.NotesAt, b.NotesAt, StringComparison.Ordinal)
+        && string.Equals(a.NotesMachine, b.NotesMachine, StringComparison.Ordinal);
 
     /// <summary>Whether two versions of a list item say the same in every part.</summary>
     public static bool SameItem(Lists.ListItemState a, Lists.ListItemState b) => ItemKey(a) == ItemKey(b);

@@ -10,8 +10,9 @@ namespace Vorrant.UI;
 /// <summary>
 /// The window that edits a card's words, part by part: what the generator produced (title, dice and card results)
 /// is shown as rolled and cannot be changed; the player's question and interpretation (a player's card: its whole
-/// text) are in fields, and a rolled card without an interpretation gets an empty field to add one. Save writes the
-/// parts back through the history, so the edit can be undone; nothing reads the message back.
+/// text) are in fields, and a rolled card without an interpretation gets an empty field to add one. Under them, the
+/// list items the card links and Link…, which opens the picker of them. Save writes the parts and the links back
+/// through the history as one edit, so it can be undone; nothing reads the message back.
 /// </summary>
 public sealed class CardEditorWindow : Component
 {
@@ -40,8 +41,25 @@ public sealed class CardEditorWindow : Component
 
     public TextField InterpretationField = null!;
 
+    /// <summary>The line that names the items the card links.</summary>
+    public Label LinksLabel = null!;
+
+    /// <summary>The button that opens <see cref="Picker"/>.</summary>
+    public Button LinkButton = null!;
+
+    /// <summary>The picker of the card's links.</summary>
+    public LinkPicker Picker = null!;
+
     private StoryBlockDisplay? _card;
     private CardParts? _parts;
+    private ItemLinks _links = ItemLinks.Empty;
+
+    /// <summary>The links as the player has picked them, saved with the card.</summary>
+    public ItemLinks Links => _links;
+
+    /// <summary>What the links' line says of the items named <paramref name="names"/>.</summary>
+    public static string LinksText(IReadOnlyList<string> names) =>
+        names.Count == 0 ? "No links yet." : "Linked: " + string.Join(" · ", names);
 
     /// <summary>The card being edited, or null while the window is closed.</summary>
     public StoryBlockDisplay? Card => Window.IsVisible ? _card : null;
@@ -54,6 +72,43 @@ public sealed class CardEditorWindow : Component
         QuestionField.Submitted += _ => SubmitFromField();
         InterpretationField.Submitted += _ => SubmitFromField();
         Window.OnVisibilityChanged += ReturnFocus;
+        Picker.Window.OnVisibilityChanged += () =>
+        {
+            // back where the picker was opened from, so Tab goes on to Save
+            if (!Picker.Window.IsVisible && Window.IsVisible)
+            {
+                var ui = Platform.Host.Ui;
+                if (ui.FocusRingVisible)
+                {
+                    ui.FocusFromKeyboard(LinkButton);
+                }
+                else
+                {
+                    ui.Focus(InterpretationField);
+                }
+            }
+        };
+    }
+
+    /// <summary>Opens the picker over the window on the journal's items, the card's links checked; nothing in a scene without lists.</summary>
+    public void OpenPicker()
+    {
+        if (Window.IsVisible && Helpers.FindMainController().Lists is { } lists)
+        {
+            Picker.Open(lists, _links, links =>
+            {
+                _links = links;
+                ShowLinks();
+            });
+        }
+    }
+
+    // the living items linked, by name; a link to an item deleted since stays on the card, to come back with an undo
+    private void ShowLinks()
+    {
+        var lists = Helpers.FindMainController().Lists;
+        var names = lists is null ? [] : _links.Select(lists.Find).Where(static i => i is { Deleted: false }).Select(static i => i!.Name ?? "").ToList();
+        LinksLabel.Text = LinksText(names);
     }
 
     // the card the ring was on when the window opened gets it back when the window closes, saved or not
@@ -79,6 +134,8 @@ public sealed class CardEditorWindow : Component
         _card = card;
         var parts = CardData.Of(card.StoryBlock).Parts;
         _parts = parts;
+        _links = parts.Links;
+        ShowLinks();
         var isPlayers = IsPlayersCard(card.BlockType);
         var generated = isPlayers ? "" : CardRenderer.Generated(parts);
         Generated.Text = generated;
@@ -108,11 +165,12 @@ public sealed class CardEditorWindow : Component
         }
 
         var edited = IsPlayersCard(card.BlockType)
-            ? CardParts.Typed(InterpretationField.Text)
+            ? CardParts.Typed(InterpretationField.Text) with { Links = _links }
             : parts with
             {
                 Question = parts.HasTitle ? Blank(QuestionField.Text) : parts.Question,
                 Interpretation = Blank(InterpretationField.Text),
+                Links = _links,
             };
         Helpers.FindMainController().ChainEditing.ApplyEdit(card, edited);
         _card = null;

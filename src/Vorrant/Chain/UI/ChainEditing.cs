@@ -177,7 +177,7 @@ public sealed class ChainEditing : Component
         }
 
         var old = Data.CardData.Of(card.StoryBlock).Parts;
-        if (string.Equals(CardRenderer.Message(old), CardRenderer.Message(parts), StringComparison.Ordinal))
+        if (string.Equals(CardRenderer.Message(old), CardRenderer.Message(parts), StringComparison.Ordinal) && old.Links.Equals(parts.Links))
         {
             return ChainHistory.Outcome.Nothing;
         }

@@ -305,7 +305,7 @@ public sealed class ListsWindow : Component
 
         if (found.Count == 0)
         {
-            Status.Text = "No card names " + item.Name + " yet. Type " + CardLinks.Link(item.Name ?? "") + " in a card to link it.";
+            Status.Text = "No card names " + item.Name + " yet. Type " + CardLinks.Link(item.Name ?? "") + " in a card, or pick it with Link… in the card's editor.";
         }
     }
 

@@ -84,15 +84,22 @@ public sealed class NotesWindow : Component
     }
 
     /// <summary>
-    /// Shows the notes as stored now that they changed other than through the field (a merge), unless the field
-    /// holds typing not yet kept: what differs from <paramref name="before"/>, the notes it showed, stays to be kept.
+    /// Shows the notes as stored now that they changed other than through the field (a merge). Typing in the field
+    /// not yet kept (what differs from <paramref name="before"/>, the notes it showed) is merged with them line by
+    /// line, so keeping it later writes over neither.
     /// </summary>
     public void Reload(string before)
     {
-        if (Field is { } field && string.Equals(field.Text, before, StringComparison.Ordinal))
+        if (Field is not { } field)
         {
-            field.Text = Notes.Text;
+            return;
         }
+
+        var stored = Notes.Text;
+        field.Text = string.Equals(field.Text, before, StringComparison.Ordinal)
+            ? stored
+            // the typing is the newer change; the marker names no machine for what came in, both are the player's
+            : NotesMerge.Merge(before, new(field.Text, "1", null), new(stored, "0", null)).Text;
     }
 
     /// <summary>Stores what the field holds as the journal's notes and saves the journal.</summary>

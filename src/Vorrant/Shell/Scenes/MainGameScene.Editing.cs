@@ -111,6 +111,7 @@ public static partial class MainGameScene
         editor.QuestionField.MaxVisibleLines = PromptVisibleLines;
         editor.InterpretationField.MaxVisibleLines = PromptVisibleLines;
 
+        BuildEditorLinks(context, panel, layout, editor);
         var save = Widgets.Button(panel, EditorSaveButtonName, "Save", ButtonStyle.PopupPrimary, editor.Save);
         layout.AddFooter(save.GameObject, PopupButtonHeight);
 

@@ -17,6 +17,10 @@ public sealed partial class JournalController
     private bool _mergeDue;
     private bool _wroteInMerge;
 
+    // the notes the file held when this app last wrote it or merged into it: what the next merge of the notes weighs
+    // both machines' changes against; null when none is known
+    private string? _notesBase;
+
     /// <summary>
     /// Looks at the open journal's file now: when another machine changed it, its version is merged with the one
     /// held here and the result saved where it differs from the file's; when it was removed while nothing changed
@@ -113,6 +117,7 @@ public sealed partial class JournalController
     private void StartGuarding()
     {
         var path = Store.Persister.SavePath;
+        _notesBase = NotesBase.Read(Registry.StateFolder, FileName);
         _guard = JournalNames.IsJournalFileName(FileName)
             ? new JournalSyncGuard(Registry, FileName, JournalFile.HashOf(path), Host.WallClock)
             : null;
@@ -159,19 +164,16 @@ public sealed partial class JournalController
             _knownStat = seen;
         }
 
-        if (taken > 0)
-        {
-            Notice(MergedNotice(taken));
-        }
+        TellMerged(taken);
     }
 
     // merges another machine's version into the journal held here and writes what the file lacks; with
     // fileIsTheirs the journal's file holds that version (the sync tool put it there), otherwise it holds ours.
-    // Answers how many cards came from them.
-    private int MergeIn(JournalMerge.Side theirs, bool fileIsTheirs)
+    // Answers what came from them.
+    private MergeCount MergeIn(JournalMerge.Side theirs, bool fileIsTheirs)
     {
         var ours = JournalMergeStore.Read(Store, Name);
-        var result = JournalMerge.Merge(ours, theirs, (_guard?.Time ?? Host.WallClock).GetUtcNow());
+        var result = JournalMerge.Merge(ours, theirs, (_guard?.Time ?? Host.WallClock).GetUtcNow(), _notesBase);
         if (fileIsTheirs)
         {
             // the file no longer holds the image a change log here would follow
@@ -191,8 +193,32 @@ public sealed partial class JournalController
             Store.Persister.WriteWhole();
         }
 
+        // written or not, the file and this journal agree on the merged notes now
+        KeepNotesBase(result.Merged.Notes);
         Changed?.Invoke();
-        return result.CardsTaken;
+        return result.Count;
+    }
+
+    private void KeepNotesBase(string notes)
+    {
+        if (!string.Equals(_notesBase, notes, StringComparison.Ordinal))
+        {
+            _notesBase = notes;
+            NotesBase.Write(Registry.StateFolder, FileName, notes);
+        }
+    }
+
+    // a clash in the notes stays on screen until the player has seen it: the words of one machine are behind a marker
+    private void TellMerged(MergeCount taken)
+    {
+        if (taken.NotesKeptFrom is not null)
+        {
+            LastingNotice(taken.Notice());
+        }
+        else if (taken.Any)
+        {
+            Notice(taken.Notice());
+        }
     }
 
     // the merged journal goes into the store and onto the screen in place: only the cards from the first that
@@ -221,6 +247,10 @@ public sealed partial class JournalController
     {
         _guard?.Remember(JournalFile.Hash(content));
         _knownStat = Stat();
+        if (_guard is not null)
+        {
+            KeepNotesBase(Lists.StoryNotes.Record(Store)?.Text ?? "");
+        }
     }
 
     // removed on another machine while this app held every card of it: it goes to the trash from memory, so the
@@ -281,7 +311,7 @@ public sealed partial class JournalController
             return;
         }
 
-        var taken = 0;
+        var taken = default(MergeCount);
         foreach (var copy in copies)
         {
             try
@@ -294,13 +324,10 @@ public sealed partial class JournalController
             }
         }
 
-        if (taken > 0)
-        {
-            Notice(MergedNotice(taken));
-        }
+        TellMerged(taken);
     }
 
-    private int MergeConflictCopy(string copy)
+    private MergeCount MergeConflictCopy(string copy)
     {
         var original = JournalRegistry.OriginalOf(Path.GetFileName(copy));
         if (original is null || !JournalNames.IsJournalFileName(original) || !File.Exists(Registry.PathOf(original)))
@@ -308,11 +335,11 @@ public sealed partial class JournalController
             var entry = Registry.AdoptSyncConflictCopy(copy);
             LastingNotice($"A sync tool left a second version of a journal; it is kept as the journal \"{entry.Name}\".");
             Changed?.Invoke();
-            return 0;
+            return default;
         }
 
         var bytes = JournalFile.ReadBytes(copy);
-        int taken;
+        MergeCount taken;
         if (original == FileName)
         {
             _syncing = true;
@@ -333,7 +360,4 @@ public sealed partial class JournalController
         Registry.TryTrashCopy(copy);
         return taken;
     }
-
-    private static string MergedNotice(int cards) =>
-        cards == 1 ? "Merged 1 card from another machine." : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Merged {cards} cards from another machine.");
 }

@@ -31,6 +31,7 @@ public static class JournalMergeStore
             Items = [.. new Lists.StoryLists(store).Records().Select(Lists.ListItemState.Of)],
             Notes = note?.Text ?? "",
             NotesAt = Known(note?.EditedAt),
+            NotesMachine = Known(note?.Machine),
         };
     }
 
@@ -118,7 +119,7 @@ public static class JournalMergeStore
             }
         }
 
-        Lists.StoryNotes.Adopt(store, merged.Notes, merged.NotesAt);
+        Lists.StoryNotes.Adopt(store, merged.Notes, merged.NotesAt, merged.NotesMachine);
 
         var info = JournalInfo.Of(store);
         if (info is null || info.Name != merged.Name || info.NamedAt != merged.NamedAt)

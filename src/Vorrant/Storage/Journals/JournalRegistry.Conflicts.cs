@@ -73,10 +73,10 @@ public sealed partial class JournalRegistry
 
     /// <summary>
     /// Merges the journal in <paramref name="theirBytes"/> into the journal file <paramref name="fileName"/> of this
-    /// folder, which is not open, and writes it; answers how many cards the merge took from them.
+    /// folder, which is not open, and writes it; answers what the merge took from them.
     /// </summary>
     /// <exception cref="JournalException">Either cannot be read or the journal cannot be written; nothing changed.</exception>
-    public int MergeInto(string fileName, byte[] theirBytes)
+    public MergeCount MergeInto(string fileName, byte[] theirBytes)
     {
         var path = PathOf(fileName);
         var theirs = JournalMergeStore.ReadFile(theirBytes, $"The sync tool's copy of {fileName}", FallbackName(fileName));
@@ -84,14 +84,16 @@ public sealed partial class JournalRegistry
         try
         {
             var ours = JournalMergeStore.Read(store, JournalInfo.GetName(store) ?? FallbackName(fileName));
-            var result = JournalMerge.Merge(ours, theirs, _time.GetUtcNow());
+            var result = JournalMerge.Merge(ours, theirs, _time.GetUtcNow(), NotesBase.Read(StateFolder, fileName));
             if (!result.Same(ours))
             {
                 JournalMergeStore.Write(store, result.Merged);
                 JournalFile.Write(path, store, replace: true);
             }
 
-            return result.CardsTaken;
+            // the file holds the merged notes now, whether written or already so
+            NotesBase.Write(StateFolder, fileName, result.Merged.Notes);
+            return result.Count;
         }
         finally
         {

@@ -21,6 +21,8 @@ namespace Vorrant.Journals;
 /// tie rule. A delete is an edit that leaves the item as a tombstone, so it holds against an older edit and gives way
 /// to a later one. Items stand in the order they were made, then by identity.</item>
 /// <item>The notes come from the side that changed them last (the greater text on a tie).</item>
+/// <item>The journal's identity is the one both sides hold; of two (each machine gave one to a file that had none)
+/// the lesser, and a side without one takes the other's.</item>
 /// <item>A version from before cards had identities holds cards with none: each is taken as the card of the other
 /// side with the same type and text (the n-th such card as the n-th), and one the other side lacks is given an
 /// identity that follows from its text, so two such versions agree on it too. Such a card is taken as made a
@@ -49,6 +51,9 @@ public static class JournalMerge
 
         /// <summary>When the notes were last changed; null when no time is known.</summary>
         public string? NotesAt { get; init; }
+
+        /// <summary>The journal's stored identity; null when it has none yet.</summary>
+        public JournalIdentity? Identity { get; init; }
     }
 
     /// <summary>A deleted card: its identity and when it was deleted, both in the stored forms.</summary>
@@ -131,7 +136,7 @@ public static class JournalMerge
             Items = MergeItems(ours.Items, theirs.Items),
         };
         var (notes, notesAt) = Latest((ours.Notes, ours.NotesAt), (theirs.Notes, theirs.NotesAt), static n => n);
-        merged = merged with { Notes = notes, NotesAt = notesAt };
+        merged = merged with { Notes = notes, NotesAt = notesAt, Identity = JournalIdentity.Kept(ours.Identity, theirs.Identity) };
 
         var ourById = ourCards.ToDictionary(static c => c.Id, static c => c.Block, StringComparer.Ordinal);
         var taken = kept.Count(c => !ourById.TryGetValue(c.Id, out var mine) || !SameCard(mine, c.Block));
@@ -152,7 +157,8 @@ public static class JournalMerge
         && a.Items.Count == b.Items.Count
         && a.Items.Zip(b.Items).All(static p => SameItem(p.First, p.Second))
         && string.Equals(a.Notes, b.Notes, StringComparison.Ordinal)
-        && string.Equals(a.NotesAt, b.NotesAt, StringComparison.Ordinal);
+        && string.Equals(a.NotesAt, b.NotesAt, StringComparison.Ordinal)
+        && Equals(a.Identity, b.Identity);
 
     /// <summary>Whether two versions of a list item say the same in every part.</summary>
     public static bool SameItem(Lists.ListItemState a, Lists.ListItemState b) => ItemKey(a) == ItemKey(b);

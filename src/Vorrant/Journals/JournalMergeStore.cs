@@ -31,6 +31,7 @@ public static class JournalMergeStore
             Items = [.. new Lists.StoryLists(store).Records().Select(Lists.ListItemState.Of)],
             Notes = note?.Text ?? "",
             NotesAt = Known(note?.EditedAt),
+            Identity = JournalInfo.StoredIdentity(store),
         };
     }
 
@@ -124,6 +125,11 @@ public static class JournalMergeStore
         if (info is null || info.Name != merged.Name || info.NamedAt != merged.NamedAt)
         {
             JournalInfo.SetName(store, merged.Name, merged.NamedAt ?? "");
+        }
+
+        if (merged.Identity is { } identity && !Equals(JournalInfo.StoredIdentity(store), identity))
+        {
+            JournalInfo.SetIdentity(store, identity);
         }
 
         var settings = UserSettings.GetLatest(store);

@@ -93,12 +93,14 @@ public sealed class JournalsWindow : Component
     {
         Journals.Changed += OnJournalsChanged;
         Journals.ImportListWanted += ShowImportFiles;
+        Journals.MergeOffered += ShowMergeOffer;
     }
 
     protected override void OnDestroy()
     {
         Journals.Changed -= OnJournalsChanged;
         Journals.ImportListWanted -= ShowImportFiles;
+        Journals.MergeOffered -= ShowMergeOffer;
     }
 
     /// <summary>Opens the window on the list of journals, the open one picked.</summary>
@@ -164,6 +166,27 @@ public sealed class JournalsWindow : Component
     public Label DeleteQuestion = null!;
 
     private string? _toDelete;
+
+    /// <summary>The window that asks whether an import of a journal held here is merged into it or comes as a copy.</summary>
+    public PopupWindow? MergeOffer;
+
+    /// <summary>The offer's words, which name the file and the journal.</summary>
+    public Label? MergeQuestion;
+
+    private bool _offerShown;
+
+    private void ShowMergeOffer(string question)
+    {
+        if (MergeOffer is null || MergeQuestion is null)
+        {
+            Journals.AnswerImport(JournalController.ImportAnswer.AsCopy);
+            return;
+        }
+
+        MergeQuestion.Text = question;
+        MergeOffer.Show(true);
+        _offerShown = true;
+    }
 
     /// <summary>Asks whether the picked journal is to go to the trash, naming it and its cards.</summary>
     public void DeleteSelected()
@@ -369,6 +392,13 @@ public sealed class JournalsWindow : Component
     // other step, which would change a chain the window hides; the name prompt over it keeps its own keys
     protected override void Update()
     {
+        // the offer closed by Escape or its close control is a cancel: the journal read is not held on to
+        if (_offerShown && MergeOffer is { IsVisible: false })
+        {
+            _offerShown = false;
+            Journals.AnswerImport(JournalController.ImportAnswer.Cancel);
+        }
+
         var input = Platform.Host.Ui.Input;
         if (!Window.IsVisible || Popups.SimpleInput.IsVisible || input.KeysPressed.Count == 0
             || (input.Modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) != KeyModifiers.Control

@@ -394,6 +394,14 @@ public sealed partial class JournalController : Component
         var path = Store.Persister.SavePath;
         FileName = Path.GetFileName(path);
         Name = JournalInfo.GetName(Store) ?? JournalRegistry.FallbackName(FileName);
+
+        // a journal from before journals had an identity takes the one its file gives it, and carries it from its
+        // next save on; nothing is written for it alone
+        if (!IsReadOnly && JournalNames.IsJournalFileName(FileName))
+        {
+            JournalInfo.EnsureIdentity(Store, FileName);
+        }
+
         StartGuarding();
         if (!IsReadOnly && File.Exists(path) && JournalNames.IsJournalFileName(FileName))
         {

@@ -94,8 +94,10 @@ public sealed class JournalInfo : DataModel
     }
 
     /// <summary>
-    /// Gives a journal without a stored identity the one that follows from its file, so it travels from now on;
-    /// true when it was written (the caller saves).
+    /// Gives a journal without a stored identity one, so it travels from now on; true when one was written (the
+    /// caller saves). A journal with cards takes the one that follows from its file, so two machines upgrading one
+    /// file agree; an empty one has nothing to tell it from another machine's empty first journal, and is given a
+    /// new one (two machines that gave one to the same file keep the lesser when their versions merge).
     /// </summary>
     public static bool EnsureIdentity(IDatastore datastore, string fileName)
     {
@@ -104,7 +106,9 @@ public sealed class JournalInfo : DataModel
             return false;
         }
 
-        SetIdentity(datastore, IdentityOf(datastore, fileName));
+        var empty = datastore.GetLatest<Data.StoryBlock>(1, "").Count == 0;
+        var stamps = (datastore as Data.DefaultDatastore)?.Stamps ?? Data.CardStamps.System;
+        SetIdentity(datastore, empty ? JournalIdentity.New(stamps) : IdentityOf(datastore, fileName));
         return true;
     }
 }

@@ -217,6 +217,12 @@ public sealed class JournalsWindow : Component
         }
     }
 
+    // two journals of one name, made on two machines, are told apart by where each was made
+    private string MadeOnPart(JournalEntry entry) =>
+        entry.MadeOn is { Length: > 0 } machine && _entries.Count(e => string.Equals(e.Name, entry.Name, StringComparison.OrdinalIgnoreCase)) > 1
+            ? $"  ·  made on {machine}"
+            : "";
+
     private int CardsOf(JournalEntry entry) => entry.FileName == Journals.FileName ? Journals.CardCount : entry.Cards;
 
     /// <summary>Exports the picked journal.</summary>
@@ -305,7 +311,7 @@ public sealed class JournalsWindow : Component
                     var row = i;
                     var entry = _entries[i];
                     var open = entry.FileName == Journals.FileName;
-                    var text = $"{(open ? "▸ " : "")}{entry.Name}  ·  {Cards(CardsOf(entry))}  ·  {(entry.LastPlayed is { } played ? When(played) : "never played")}{(entry.Problem is null ? "" : entry.HasBackup ? "  ·  damaged: open it to use its backup" : "  ·  cannot be read")}";
+                    var text = $"{(open ? "▸ " : "")}{entry.Name}{MadeOnPart(entry)}  ·  {Cards(CardsOf(entry))}  ·  {(entry.LastPlayed is { } played ? When(played) : "never played")}{(entry.Problem is null ? "" : entry.HasBackup ? "  ·  damaged: open it to use its backup" : "  ·  cannot be read")}";
                     AddRow(JournalRowName + i, text, entry.FileName == Selected, () => Select(row));
                 }
 

@@ -92,6 +92,8 @@ public sealed partial class JournalController
             TellDamagedJournals();
         }
 
+        MergeLeftByCrashWhenDue();
+
         foreach (var path in Host.Ui.Input.DroppedFiles)
         {
             ImportDropped(path);

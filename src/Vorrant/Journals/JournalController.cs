@@ -402,6 +402,8 @@ public sealed partial class JournalController : Component
             JournalInfo.EnsureIdentity(Store, FileName);
         }
 
+        _leftByCrashDue = Store.Persister.ChangesLeftByCrash is not null;
+
         StartGuarding();
         if (!IsReadOnly && File.Exists(path) && JournalNames.IsJournalFileName(FileName))
         {

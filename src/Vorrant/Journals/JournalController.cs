@@ -346,6 +346,8 @@ public sealed partial class JournalController : Component
         }
         finally
         {
+            // what this app itself made or brought back is never taken for a journal that came back from elsewhere
+            _listedFiles = JournalFilesNow();
             Changed?.Invoke();
         }
     }

@@ -45,6 +45,11 @@ public abstract class BaseDatastore : Component, IDatastore
     /// <summary>Releases the store; a closed datastore stays closed.</summary>
     public abstract void Close();
 
+    /// <summary>Called by a persister before it stores the datastore: the moment to drop what is no longer worth keeping.</summary>
+    public virtual void BeforeStore()
+    {
+    }
+
     /// <summary>Adds the datastore's upgrade steps to <see cref="Upgraders"/>.</summary>
     public abstract void DefineUpgradePath();
 

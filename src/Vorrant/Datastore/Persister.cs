@@ -156,7 +156,13 @@ public partial class Persister : Component
 
     private void SaveDurably(Action<byte[]> write)
     {
-        if (IsReadOnly || TrySaveToLog())
+        if (IsReadOnly)
+        {
+            return;
+        }
+
+        (_datastore as BaseDatastore)?.BeforeStore();
+        if (TrySaveToLog())
         {
             return;
         }

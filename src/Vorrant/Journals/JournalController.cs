@@ -150,6 +150,7 @@ public sealed partial class JournalController : Component
     {
         // an import still running is dropped with the scene: nothing of it was written yet, or it is written whole
         CancelImport();
+        DropImportOffer();
         if (_main?.DatastoreController[DatastoreName]?.Persister is { } persister)
         {
             persister.BeforeFileSave = null;

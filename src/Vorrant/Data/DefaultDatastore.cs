@@ -63,24 +63,24 @@ public class DefaultDatastore : DocumentDatastore
     private DateTimeOffset? _prunedAt;
 
     /// <summary>
-    /// Drops the tombstones older than <see cref="Journals.JournalMerge.TombstoneDays"/>, at the first save after a
-    /// load and then once a day, so a journal that merges with no other keeps no delete past the window either.
+    /// Drops the tombstones older than <see cref="Journals.JournalMerge.TombstoneDays"/> with the first change saved
+    /// after a load and then once a day, so a journal that merges with no other keeps no delete past the window either.
     /// </summary>
-    public override void BeforeStore()
+    public override bool BeforeStore()
     {
         if (!IsOpen)
         {
-            return;
+            return false;
         }
 
         var now = Stamps.Time.GetUtcNow();
         if (_prunedAt is { } last && now - last < TimeSpan.FromDays(1) && now >= last)
         {
-            return;
+            return false;
         }
 
         _prunedAt = now;
-        CardTombstone.Prune(this, CardStamps.Format(now.AddDays(-Journals.JournalMerge.TombstoneDays)));
+        return CardTombstone.Prune(this, CardStamps.Format(now.AddDays(-Journals.JournalMerge.TombstoneDays))) > 0;
     }
 
     /// <summary>Closes the database as <see cref="DocumentDatastore.Close"/> does; the next store loaded is pruned at its first save.</summary>

@@ -198,6 +198,12 @@ public partial class Persister
             return true;
         }
 
+        if (TidyBeforeStoring())
+        {
+            record = ImageLog.Frame(document.ChangeRecord());
+            fingerprint = document.ImageFingerprint;
+        }
+
         // past a quarter of the file, the log costs more to read back at the next start than writing the file whole
         if ((_logLength == 0 ? ImageLog.HeaderSize : _logLength) + record.Length > Math.Max(MinLogRoom, _fileLength / 4))
         {

@@ -105,6 +105,7 @@ public sealed partial class JournalController : Component
         var persister = Store.Persister;
         persister.BeforeFileSave = BeforeSave;
         persister.FileWritten = OnWritten;
+        persister.BeforeChangeStored = GiveIdentity;
         TookOpened();
         foreach (var problem in DataFolderResolution?.Problems ?? [])
         {
@@ -155,6 +156,7 @@ public sealed partial class JournalController : Component
         {
             persister.BeforeFileSave = null;
             persister.FileWritten = null;
+            persister.BeforeChangeStored = null;
         }
     }
 
@@ -398,12 +400,9 @@ public sealed partial class JournalController : Component
         FileName = Path.GetFileName(path);
         Name = JournalInfo.GetName(Store) ?? JournalRegistry.FallbackName(FileName);
 
-        // a journal from before journals had an identity takes the one its file gives it, and carries it from its
-        // next save on; nothing is written for it alone
-        if (!IsReadOnly && JournalNames.IsJournalFileName(FileName))
-        {
-            JournalInfo.EnsureIdentity(Store, FileName);
-        }
+        // a journal from before journals had an identity takes the one its file gives it as it opens, and carries it
+        // from the next change saved; nothing is written for it alone
+        _identityToGive = !IsReadOnly && JournalNames.IsJournalFileName(FileName) ? JournalInfo.IdentityToGive(Store, FileName) : null;
 
         _leftByCrashDue = Store.Persister.ChangesLeftByCrash is not null;
 
@@ -422,6 +421,26 @@ public sealed partial class JournalController : Component
         }
 
         Changed?.Invoke();
+    }
+
+    private JournalIdentity? _identityToGive;
+
+    // the identity the open journal was found without goes with its first change saved
+    private bool GiveIdentity()
+    {
+        if (_identityToGive is not { } identity)
+        {
+            return false;
+        }
+
+        _identityToGive = null;
+        if (JournalInfo.StoredIdentity(Store) is not null)
+        {
+            return false;
+        }
+
+        JournalInfo.SetIdentity(Store, identity);
+        return true;
     }
 
     private void Notice(string text) => NoticeRaised?.Invoke(text);

@@ -94,21 +94,19 @@ public sealed class JournalInfo : DataModel
     }
 
     /// <summary>
-    /// Gives a journal without a stored identity one, so it travels from now on; true when one was written (the
-    /// caller saves). A journal with cards takes the one that follows from its file, so two machines upgrading one
-    /// file agree; an empty one has nothing to tell it from another machine's empty first journal, and is given a
-    /// new one (two machines that gave one to the same file keep the lesser when their versions merge).
+    /// The identity to give a journal that has none stored, so it travels from then on: a journal with cards takes
+    /// the one that follows from its file, so two machines upgrading one file agree; an empty one has nothing to tell
+    /// it from another machine's empty first journal, and is given a new one (two machines that gave one to the same
+    /// file keep the lesser when their versions merge). Null when it has one.
     /// </summary>
-    public static bool EnsureIdentity(IDatastore datastore, string fileName)
+    public static JournalIdentity? IdentityToGive(IDatastore datastore, string fileName)
     {
         if (StoredIdentity(datastore) is not null)
         {
-            return false;
+            return null;
         }
 
         var empty = datastore.GetLatest<Data.StoryBlock>(1, "").Count == 0;
-        var stamps = (datastore as Data.DefaultDatastore)?.Stamps ?? Data.CardStamps.System;
-        SetIdentity(datastore, empty ? JournalIdentity.New(stamps) : IdentityOf(datastore, fileName));
-        return true;
+        return empty ? JournalIdentity.New((datastore as Data.DefaultDatastore)?.Stamps ?? Data.CardStamps.System) : IdentityOf(datastore, fileName);
     }
 }

@@ -145,7 +145,7 @@ public sealed class GeneratorController : Component
             "player:Mechanics Action");
 
     /// <summary>Adds a card a generator run delivered, and tells the player when it was kept without an interpretation.</summary>
-    public void AddDelivered(CardParts parts, bool keptWithoutInterpretation, StoryController.BlockType blockType, CardSource source)
+    public void AddDelivered(CardParts parts, bool keptWithoutInterpretation, BlockKind blockType, CardSource source)
     {
         _main.StoryController.AddStoryBlock(parts, blockType, source);
         if (keptWithoutInterpretation)
@@ -185,7 +185,7 @@ public sealed class GeneratorController : Component
         StoryModeText.Text = storyMode ? "Story Mode" : "Roll Mode";
     }
 
-    private void Run(BaseGenerator generator, StoryController.BlockType blockType) =>
+    private void Run(BaseGenerator generator, BlockKind blockType) =>
         generator.BuildCard((parts, kept) => AddDelivered(parts, kept, blockType, CardSource.FromGenerator(generator.TitleText)));
 
     // prose that mentions a die is never rolled: only an expression as a whole is

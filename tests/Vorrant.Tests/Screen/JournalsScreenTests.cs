@@ -199,7 +199,7 @@ public sealed class JournalsScreenTests
         // a long game of every kind of card, stored at once as a session of play would leave it
         for (var i = 0; i < 1_000; i++)
         {
-            app.Datastore.Insert(new Data.StoryBlock { Message = $"Card {i}: <i>{i}</i>\n{new string('x', i % 13)} é 🐉", ParsedBlockType = (StoryController.BlockType)(i % 5) }, "");
+            app.Datastore.Insert(new Data.StoryBlock { Message = $"Card {i}: <i>{i}</i>\n{new string('x', i % 13)} é 🐉", ParsedBlockType = (Data.BlockKind)(i % 5) }, "");
         }
 
         app.Datastore.Persister.Save();

@@ -13,7 +13,7 @@ public static class JournalFiles
     /// Runs the app's own datastore start on <paramref name="dataFolder"/> (registry, persister, upgrade) and adds the
     /// cards through it, as a player of an earlier version would have left Datastore_Default.save.
     /// </summary>
-    public static string WriteLegacySave(string dataFolder, bool storyMode, params (StoryController.BlockType Type, string Text)[] cards)
+    public static string WriteLegacySave(string dataFolder, bool storyMode, params (BlockKind Type, string Text)[] cards)
     {
         using (var host = new HeadlessHost())
         {
@@ -35,7 +35,7 @@ public static class JournalFiles
     }
 
     /// <summary>Adds cards to a journal file that is not open, as a session in it would.</summary>
-    public static void AddCards(string path, params (StoryController.BlockType Type, string Text)[] cards)
+    public static void AddCards(string path, params (BlockKind Type, string Text)[] cards)
     {
         var store = JournalFile.Open(path, out _);
         try

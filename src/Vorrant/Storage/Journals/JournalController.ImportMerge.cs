@@ -38,6 +38,9 @@ public sealed partial class JournalController
     private void OfferMerge(ImportedJournal offer)
     {
         _offer = offer;
+
+        // the import's progress and its Cancel give way to the question: nothing runs while it waits
+        Notice($"{Path.GetFileName(offer.Path)} is read; it holds a journal that is here already.");
         MergeOffered?.Invoke(MergeQuestion(Path.GetFileName(offer.Path), offer.Existing!.Name, offer.Header.Cards));
     }
 
@@ -125,7 +128,9 @@ public sealed partial class JournalController
 
     /// <summary>What the player reads after an import merged into a journal.</summary>
     public static string MergedImportNotice(int cards, string file, string journal) =>
-        $"Merged {Cards(cards)} from {file} into \"{journal}\".";
+        cards == 0
+            ? $"Merged {file} into \"{journal}\"; it brought no card the journal lacked."
+            : $"Merged {Cards(cards)} from {file} into \"{journal}\".";
 
     // an undo of an import's merge: the cards it brought go (remembered as deleted, so no copy brings them back), the
     // cards it changed are as they were, and what the player did since stays

@@ -45,6 +45,17 @@ public sealed class GeneratorController : Component
     private HexTerrain _hexTerrain = null!;
     private HexEvent _hexEvent = null!;
 
+    /// <summary>
+    /// The generators of the fields, in field order: the scene adds them in this order, before any other, so
+    /// whatever lists the generators of the object (the Tables window's built-in tables) lists them so.
+    /// </summary>
+    public static IReadOnlyList<Type> FieldOrder { get; } =
+    [
+        typeof(SetTheScene), typeof(PacingMove), typeof(FailureMove), typeof(ActionFocus), typeof(DetailFocus), typeof(TopicFocus),
+        typeof(RandomEvent), typeof(OracleHow), typeof(GenericGenerator), typeof(PlotHook), typeof(NPC), typeof(OracleYesNoUnlikely),
+        typeof(OracleYesNoEven), typeof(OracleYesNoLikely), typeof(DungeonCrawler), typeof(DungeonEntrance), typeof(HexTerrain), typeof(HexEvent),
+    ];
+
     protected override void Start()
     {
         _main = Helpers.FindMainController();
@@ -82,6 +93,14 @@ public sealed class GeneratorController : Component
         where T : BaseGenerator =>
         // the generators are the components of this object, so the object answers with the same instances as the fields
         GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} generator beside the generator controller.");
+
+    /// <summary>
+    /// Runs the controller's generator of type <typeparamref name="T"/> and adds the card it delivers as a block of
+    /// <paramref name="blockType"/>: the command of any generator, the eighteen below among them.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The controller's object carries no such generator.</exception>
+    public void Run<T>(BlockKind blockType)
+        where T : BaseGenerator => Run(GetGenerator<T>(), blockType);
 
     public void SetTheScene() => Run(_setTheScene, StoryController.BlockType.GM);
 

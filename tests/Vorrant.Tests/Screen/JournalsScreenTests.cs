@@ -553,7 +553,7 @@ public sealed class JournalsScreenTests
         app.Host.RunUntilIdle();
         app.Host.Click(MainGameRunner.Find(app.Host.Scene!.FindComponent<ScreenLayout>()!.TitleBar, MainGameScene.GearName));
         app.Host.RunUntilIdle();
-        var settings = app.Host.Scene!.FindComponent<SettingsWindow>()!;
+        var settings = app.Host.Scene!.FindComponent<Vorrant.Settings.SettingsWindow>()!;
         app.Click(settings.GameObject, MainGameScene.SettingsJournalsButtonName);
         app.Host.RunUntilIdle();
 

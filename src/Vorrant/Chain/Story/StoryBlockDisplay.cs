@@ -163,7 +163,7 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
 
         // the punch springs back to the scale it starts from, so a restart must begin at rest, not mid-swing
         Transform.LocalScale = Vector3.One;
-        if (MotionSettings.Of(Host).ReduceMotion)
+        if (Settings.AppSettings.Of(Host).ReduceMotion)
         {
             _animationHandle = null;
             return;

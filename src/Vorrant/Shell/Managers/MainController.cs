@@ -55,6 +55,9 @@ public sealed class MainController : Component
     /// <summary>The journal's notes; null in scenes built without them.</summary>
     public NotesWindow? NotesWindow;
 
+    /// <summary>The Settings window the gear opens; null in scenes built without it.</summary>
+    public Settings.SettingsWindow? SettingsWindow;
+
     /// <summary>The outline and the notes beside the chain in a wide window; null in scenes built without it.</summary>
     public SidePanel? SidePanel;
 

@@ -53,7 +53,7 @@ public static partial class MainGameScene
     // the settings' switches read as what they switch, checked while it is on, not as the words on them
     private static void DescribeSettings(MainGameContext context)
     {
-        if (context.Scene.FindComponent<SettingsWindow>(includeInactive: true) is not { } settings)
+        if (context.Scene.FindComponent<Settings.SettingsWindow>(includeInactive: true) is not { } settings)
         {
             return;
         }
@@ -84,7 +84,7 @@ public static partial class MainGameScene
         for (var i = 0; i < Commands.Count; i++)
         {
             var command = Commands[i];
-            if (panel.FindChild(command.Name) is not { } button)
+            if (panel.FindChild(command.Name!) is not { } button)
             {
                 continue;
             }
@@ -108,7 +108,7 @@ public static partial class MainGameScene
                 continue;
             }
 
-            var members = Commands.Where(c => c.Group == group).Select(c => panel.FindChild(c.Name)).OfType<GameObject>().ToList();
+            var members = Commands.Where(c => c.Group == group).Select(c => panel.FindChild(c.Name!)).OfType<GameObject>().ToList();
             var grouping = Accessible.On(caption, AccessibleRole.Grouping);
             grouping.Name = () => group;
             grouping.Gather(members);

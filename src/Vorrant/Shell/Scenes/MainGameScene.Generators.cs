@@ -16,7 +16,7 @@ public static partial class MainGameScene
     {
         var generators = context.MainObject.CreateChild(GeneratorsName);
         var controller = generators.AddComponent<GeneratorController>();
-        // the controller looks its generators up among the components of its own object
+        // the controller looks its generators up among the components of its own object; the commands say which
         AddGenerators(generators);
 
         controller.StoryModeText = context.ModeSwitch.GetComponent<Label>()!;
@@ -24,28 +24,5 @@ public static partial class MainGameScene
         controller.StoryMode = true;
 
         context.Main.GeneratorController = controller;
-    }
-
-    /// <summary>Adds the eighteen generators to the generator controller's object, in the controller's field order.</summary>
-    public static void AddGenerators(GameObject generators)
-    {
-        generators.AddComponent<SetTheScene>();
-        generators.AddComponent<PacingMove>();
-        generators.AddComponent<FailureMove>();
-        generators.AddComponent<ActionFocus>();
-        generators.AddComponent<DetailFocus>();
-        generators.AddComponent<TopicFocus>();
-        generators.AddComponent<RandomEvent>();
-        generators.AddComponent<OracleHow>();
-        generators.AddComponent<GenericGenerator>();
-        generators.AddComponent<PlotHook>();
-        generators.AddComponent<NPC>();
-        generators.AddComponent<OracleYesNoUnlikely>();
-        generators.AddComponent<OracleYesNoEven>();
-        generators.AddComponent<OracleYesNoLikely>();
-        generators.AddComponent<DungeonCrawler>();
-        generators.AddComponent<DungeonEntrance>();
-        generators.AddComponent<HexTerrain>();
-        generators.AddComponent<HexEvent>();
     }
 }

@@ -17,44 +17,19 @@ public static partial class MainGameScene
     /// <summary>Name of the palette's rows, followed by the row's number from 0 at the top.</summary>
     public const string PaletteRowName = "PaletteRow";
 
-    /// <summary>The palette's name of the command that switches between story mode and roll mode.</summary>
-    public const string SwitchModeCommand = "Switch Mode";
-
     private const int PaletteRows = 8;
     private const float PaletteRowHeight = 36;
     private const float PaletteFieldHeight = 44;
 
-    /// <summary>The keys as the palette and the tutorial name them.</summary>
-    public static string AltKeyName(char letter) => "Alt+" + letter;
-
-    // every command of the panel, then the screen's own, go into the one registry the palette and Alt+letter read
+    // every command of the one list the scene has, into the one registry the palette and Alt+letter read
     private static void BuildKeyboard(MainGameContext context, KeyboardShortcuts shortcuts)
     {
         var main = context.Main;
         var registry = main.Commands;
-        for (var i = 0; i < Commands.Count; i++)
-        {
-            var command = Commands[i];
-            var run = command.Run;
-            var letter = PanelMnemonics[i]?.Letter;
-            var keys = letter is { } l ? AltKeyName(l) : null;
-            if (command.Shortcut != Key.None)
-            {
-                keys = keys is null ? command.Shortcut.ToString() : keys + ", " + command.Shortcut;
-                shortcuts.Bind(command.Shortcut, () => run(main));
-            }
 
-            registry.Add(new CommandRegistry.Entry(command.Text.TrimEnd('…'), command.Group, letter, () => run(main), keys));
-        }
+        AddCommands(main, registry, shortcuts);
 
-        // the screen's commands outside the panel
-        registry.Add(new CommandRegistry.Entry("Settings", "App", null, context.Gear.Invoke));
-        if (main.JournalsWindow is { } journals)
-        {
-            registry.Add(new CommandRegistry.Entry("Journals", "App", null, journals.Show));
-        }
-
-        // every table, the player's own too, is a command of its own
+        // every table, the player's own too, is a command of its own, added as the catalog is read
         if (main.TablesController is { } tables)
         {
             var tableCommands = shortcuts.GameObject.AddComponent<TableCommands>();
@@ -62,13 +37,6 @@ public static partial class MainGameScene
             tableCommands.Registry = registry;
         }
 
-        AddListCommands(context, registry);
-        AddHeaderCommands(context, registry, shortcuts);
-        AddNotesCommand(context, registry, shortcuts);
-
-        void ToggleMode() => main.GeneratorController.ToggleStoryMode();
-        registry.Add(new CommandRegistry.Entry(SwitchModeCommand, "Mode", null, ToggleMode, "Ctrl+" + ToggleModeShortcut));
-        shortcuts.Bind(ToggleModeShortcut, ToggleMode, control: true);
         shortcuts.Commands = registry;
 
         var chainKeys = main.StoryController.GameObject.AddComponent<ChainKeyboard>();
@@ -79,9 +47,6 @@ public static partial class MainGameScene
         {
             chainKeys.DeleteRequested = editing.DeleteCard;
             chainKeys.EditRequested = editing.EditCard;
-            registry.Add(new CommandRegistry.Entry("Undo", "Chain", null, () => editing.Undo(), "Ctrl+Z"));
-            registry.Add(new CommandRegistry.Entry("Redo", "Chain", null, () => editing.Redo(), "Ctrl+Shift+Z, Ctrl+Y"));
-            registry.Add(new CommandRegistry.Entry("Find in the Chain", "Chain", null, editing.Find.Open, "Ctrl+F"));
         }
 
         var palette = BuildPalette(context, registry);

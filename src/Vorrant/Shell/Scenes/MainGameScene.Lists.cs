@@ -36,22 +36,12 @@ public static partial class MainGameScene
     private const float ListsItemsHeight = 170;
     private const float ListsCardsHeight = 130;
 
-    /// <summary>
-    /// The Alt+Shift+letter of "Random thread", "Random character" and "Random place", in that order, given by the
-    /// one assigner, each asked for the first letter of the list's word. With Shift: the panel's buttons hold
-    /// every letter of these labels that Alt alone could give.
-    /// </summary>
-    public static IReadOnlyList<Editing.Mnemonic?> ListMnemonics { get; } =
-        Editing.MnemonicAssigner.Assign(
-            [.. Enum.GetValues<ListItem.Kind>().Select(ListTable.CommandName)],
-            preferred: [.. Enum.GetValues<ListItem.Kind>().Select(static k => (char?)char.ToUpperInvariant(StoryLists.Singular(k)[0]))]);
-
-    /// <summary>The keys as the palette and the tutorial name an Alt+Shift mnemonic.</summary>
-    public static string AltShiftKeyName(char letter) => "Alt+Shift+" + letter;
-
     // "Alt+Shift+T Random thread, …": from the same letters that bind them
-    private static string ListKeys() => string.Join(", ", Enum.GetValues<ListItem.Kind>()
-        .Select(static (k, i) => "<b>" + AltShiftKeyName(ListMnemonics[i]!.Value.Letter) + "</b> " + ListTable.CommandName(k)));
+    private static string ListKeys() => string.Join(", ", ShiftedCommands
+        .Select(static (c, i) => "<b>" + AltShiftKeyName(ListMnemonics[i]!.Value.Letter) + "</b> " + c.Text));
+
+    // the Lists window with its commands: the window, a new thread, a card's NPC to the characters, a roll on each list
+    private static SceneWindow ListsWindowPart() => new(BuildLists, [.. ListCommands()]);
 
     // the journal's lists live in the open journal's store, so a journal switch shows that journal's lists
     private static void BuildLists(MainGameContext context)
@@ -141,30 +131,29 @@ public static partial class MainGameScene
             new Vector2((float)i / n, 0), new Vector2((float)(i + 1) / n, 1),
             new Vector2(i * TablesGap / n, 0), new Vector2((i - n + 1) * TablesGap / n, 0));
 
-    // the lists' commands: the window, a new thread, a card's NPC to the characters, and a roll on each list
-    private static void AddListCommands(MainGameContext context, CommandRegistry registry)
+    private static IEnumerable<CommandDescriptor> ListCommands()
     {
-        var main = context.Main;
-        if (main.ListsWindow is not { } window || main.Lists is not { } lists)
+        static bool HasLists(Managers.MainController m) => m.ListsWindow is not null && m.Lists is not null;
+        yield return new() { Group = ListsCategory, Text = ListsCommand, Run = static m => m.ListsWindow!.Show(m.ListsWindow.Shown), Available = HasLists };
+        yield return new() { Group = ListsCategory, Text = NewThreadCommand, Run = static m => m.ListsWindow!.Show(ListItem.Kind.Threads), Available = HasLists };
+        yield return new() { Group = ListsCategory, Text = AddToCharactersCommand, Run = OfferCardToCharacters, Available = HasLists };
+        foreach (var kind in Enum.GetValues<ListItem.Kind>())
         {
-            return;
-        }
-
-        registry.Add(new CommandRegistry.Entry(ListsCommand, ListsCategory, null, () => window.Show(window.Shown)));
-        registry.Add(new CommandRegistry.Entry(NewThreadCommand, ListsCategory, null, () => window.Show(ListItem.Kind.Threads)));
-        registry.Add(new CommandRegistry.Entry(AddToCharactersCommand, ListsCategory, null, () => OfferCardToCharacters(main)));
-        var kinds = Enum.GetValues<ListItem.Kind>();
-        for (var i = 0; i < kinds.Length; i++)
-        {
-            var kind = kinds[i];
-            var letter = ListMnemonics[i]?.Letter;
-            registry.Add(new CommandRegistry.Entry(ListTable.CommandName(kind), ListsCategory, letter, () =>
+            yield return new()
             {
-                if (!ListRolls.Roll(main, lists, kind))
+                Group = ListsCategory,
+                Text = ListTable.CommandName(kind),
+                Shifted = true,
+                Preferred = char.ToUpperInvariant(StoryLists.Singular(kind)[0]),
+                Available = HasLists,
+                Run = m =>
                 {
-                    main.ChainEditing.Notices.Show(ListTable.EmptyNotice(kind));
-                }
-            }, letter is { } l ? AltShiftKeyName(l) : null, Shifted: true));
+                    if (!ListRolls.Roll(m, m.Lists!, kind))
+                    {
+                        m.ChainEditing.Notices.Show(ListTable.EmptyNotice(kind));
+                    }
+                },
+            };
         }
     }
 

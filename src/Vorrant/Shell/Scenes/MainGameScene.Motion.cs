@@ -10,7 +10,7 @@ public static partial class MainGameScene
     // after the screen, so that the notice area it speaks through exists
     static partial void BuildMotion(MainGameContext context)
     {
-        var shortcut = context.MainObject.CreateChild(MotionShortcutName).AddComponent<MotionShortcut>();
+        var shortcut = context.MainObject.CreateChild(MotionShortcutName).AddComponent<Settings.MotionShortcut>();
         shortcut.Notices = context.Main.ChainEditing.Notices;
     }
 }

@@ -19,7 +19,18 @@ public static partial class MainGameScene
 
     private const string NotesPlaceholder = "Your character sheet, inventory, clues… Shift+Enter starts a new line.";
 
-    private static void AddNotesCommand(MainGameContext context, CommandRegistry registry, KeyboardShortcuts shortcuts)
+    // the notes with their command, and the side panel that shows them (and the outline) beside the chain
+    private static SceneWindow NotesWindowPart() => new(BuildNotes,
+    [
+        new()
+        {
+            Group = "Story", Text = NotesCommand, Shortcut = NotesShortcut, Control = true, KeyTableText = "the journal's notes",
+            Run = static m => ShowBeside(m, static s => s.ToggleNotes(), static m => m.NotesWindow?.Show()),
+            Available = static m => m.SidePanel is not null,
+        },
+    ]);
+
+    private static void BuildNotes(MainGameContext context)
     {
         var main = context.Main;
         var notes = new StoryNotes(() => main.DatastoreController["Default"]);
@@ -44,7 +55,7 @@ public static partial class MainGameScene
         context.Windows.Add((window, []));
         main.NotesWindow = view;
 
-        AddSidePanel(context, registry, shortcuts, notes);
+        BuildSidePanel(context, notes);
         if (main.ChainEditing?.Find is { } find)
         {
             find.ElsewhereCount = query => NotesWindow.CountIn(notes.Text, query);

@@ -41,17 +41,21 @@ public static partial class MainGameScene
         return view;
     }
 
-    // the headers' commands, the outline on its key, and Ctrl+Page Up / Page Down from header to header
-    private static void AddHeaderCommands(MainGameContext context, CommandRegistry registry, KeyboardShortcuts shortcuts)
-    {
-        var main = context.Main;
-        var outline = BuildOutlineWindow(context);
-        main.OutlineWindow = outline;
-        registry.Add(new CommandRegistry.Entry(NewSessionCommand.TrimEnd('…'), "Story", null, () => AskForHeader(main, StoryHeaders.Kind.Session)));
-        registry.Add(new CommandRegistry.Entry(NewSceneCommand.TrimEnd('…'), "Story", null, () => AskForHeader(main, StoryHeaders.Kind.Scene)));
-        shortcuts.Bind(Key.PageUp, () => JumpToHeader(main, forward: false), control: true);
-        shortcuts.Bind(Key.PageDown, () => JumpToHeader(main, forward: true), control: true);
-    }
+    // the outline with the headers' commands: a new session or scene, the outline on its key (beside the chain in a
+    // wide window), and Ctrl+Page Up / Page Down from header to header
+    private static SceneWindow OutlineWindowPart() => new(static c => c.Main.OutlineWindow = BuildOutlineWindow(c),
+    [
+        new() { Group = "Story", Text = NewSessionCommand, Run = static m => AskForHeader(m, StoryHeaders.Kind.Session) },
+        new() { Group = "Story", Text = NewSceneCommand, Run = static m => AskForHeader(m, StoryHeaders.Kind.Scene) },
+        new()
+        {
+            Group = "Story", Text = OutlineCommand, Shortcut = OutlineShortcut, Control = true, KeyTableText = "outline of sessions and scenes",
+            Run = static m => ShowBeside(m, static s => s.ToggleOutline(), static m => m.OutlineWindow?.Show()),
+            Available = static m => m.SidePanel is not null,
+        },
+        new() { Group = "Story", Text = "Previous header", Shortcut = Key.PageUp, Control = true, KeyOnly = true, Run = static m => JumpToHeader(m, forward: false) },
+        new() { Group = "Story", Text = "Next header", Shortcut = Key.PageDown, Control = true, KeyOnly = true, Run = static m => JumpToHeader(m, forward: true) },
+    ]);
 
     private static void AskForHeader(Managers.MainController main, StoryHeaders.Kind kind)
     {

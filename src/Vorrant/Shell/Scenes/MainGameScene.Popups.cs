@@ -63,7 +63,7 @@ public static partial class MainGameScene
             .Select(static (c, i) => (c, PanelMnemonics[i]))
             .Where(static x => x.Item2 is not null)
             .Select(static x => "<b>" + AltKeyName(x.Item2!.Value.Letter) + "</b>"
-                + (x.c.Shortcut != Key.None ? " or <b>" + x.c.Shortcut + "</b>" : "") + " " + x.c.Text.TrimEnd('…'));
+                + (x.c.ShortcutName is { } shortcut ? " or <b>" + shortcut + "</b>" : "") + " " + x.c.PaletteName);
         return TutorialIntro
             + "<br><br><b>Keys</b><br>"
             + "No letter alone runs a command, so you can write freely. With no window open: "
@@ -93,30 +93,12 @@ public static partial class MainGameScene
 
         popups.SimpleInput = BuildPrompt(context, layer);
 
-        popups.YesNoChoice = BuildChoiceWindow(context, layer, "YesNoChoice", "Yes / No", null,
-        [
-            ("YesNoUnlikelyButton", "Unlikely", () => main.GeneratorController.YesNoUnlikely()),
-            ("YesNoEvenButton", "Even", () => main.GeneratorController.YesNoEven()),
-            ("YesNoLikelyButton", "Likely", () => main.GeneratorController.YesNoLikely()),
-        ]);
-
-        popups.PlayerActionChoice = BuildChoiceWindow(context, layer, "PlayerActionChoice", "Player Action", null,
-        [
-            ("PlayerActionStoryButton", "Story Action", () => main.GeneratorController.PlayerActionStory()),
-            ("PlayerActionMechanicsButton", "Mechanics Action", () => main.GeneratorController.PlayerActionMechanics()),
-        ]);
-
-        popups.DungeonChoice = BuildChoiceWindow(context, layer, "DungeonChoice", "Dungeon", null,
-        [
-            ("DungeonCrawlerButton", "Dungeon Room", () => main.GeneratorController.DungeonCrawler()),
-            ("DungeonEntranceButton", "Dungeon Entrance", () => main.GeneratorController.DungeonEntrance()),
-        ]);
-
-        popups.HexChoice = BuildChoiceWindow(context, layer, "HexChoice", "Hex Crawl", null,
-        [
-            ("HexTerrainButton", "Hex Terrain", () => main.GeneratorController.HexTerrain()),
-            ("HexEventButton", "Hex Event", () => main.GeneratorController.HexEvent()),
-        ]);
+        // the choices the panel's commands open, each button a command of the list
+        foreach (var choice in CommandList.Select(static c => c.Choice).OfType<CommandChoice>())
+        {
+            choice.Keep(popups, BuildChoiceWindow(context, layer, choice.WindowName, choice.Title, null,
+                [.. choice.Buttons.Select(b => (b.Name!, b.Text, (Action?)(() => b.Run(main))))]));
+        }
 
         popups.Tutorial = BuildChoiceWindow(context, layer, "Tutorial", "How to Play", TutorialText(),
         [

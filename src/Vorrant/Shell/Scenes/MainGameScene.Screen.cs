@@ -24,46 +24,6 @@ public static partial class MainGameScene
     private const float ModeChipWidth = 132;
     private const float ModeChipHeight = 34;
 
-    /// <summary>
-    /// Every command of the panel: its group, button name, label, the key that runs it besides its Alt+letter
-    /// (Key.None for none; never a letter) and what it runs. Each button's Alt+letter comes from
-    /// <see cref="PanelMnemonics"/>; the tutorial and the README list them.
-    /// </summary>
-    public static IReadOnlyList<(string Group, string Name, string Text, Key Shortcut, Action<MainController> Run)> Commands { get; } =
-    [
-        ("Oracles", "YesNoButton", "Yes / No…", Key.None, m => m.PopupController.ShowYesNoChoice()),
-        ("Oracles", "HowMuchButton", "How Much", Key.None, m => m.GeneratorController.OracleHow()),
-        ("Focus", "ActionFocusButton", "Action", Key.None, m => m.GeneratorController.ActionFocus()),
-        ("Focus", "DetailFocusButton", "Detail", Key.None, m => m.GeneratorController.DetailFocus()),
-        ("Focus", "TopicFocusButton", "Topic", Key.None, m => m.GeneratorController.TopicFocus()),
-        ("GM", "SetTheSceneButton", "Set the Scene", Key.None, m => m.GeneratorController.SetTheScene()),
-        ("GM", "PacingMoveButton", "Pacing Move", Key.None, m => m.GeneratorController.PacingMove()),
-        ("GM", "FailureMoveButton", "Failure Move", Key.None, m => m.GeneratorController.FailureMove()),
-        ("GM", "RandomEventButton", "Random Event", Key.None, m => m.GeneratorController.RandomEvent()),
-        ("Generators", "GenericButton", "Generic", Key.None, m => m.GeneratorController.GenericGenerator()),
-        ("Generators", "NPCButton", "NPC", Key.None, m => m.GeneratorController.NPC()),
-        ("Generators", "PlotHookButton", "Plot Hook", Key.None, m => m.GeneratorController.PlotHook()),
-        ("Generators", "DungeonButton", "Dungeon…", Key.None, m => m.PopupController.ShowDungeonChoice()),
-        ("Generators", "HexButton", "Hex…", Key.None, m => m.PopupController.ShowHexChoice()),
-        ("Player", "PlayerActionButton", "Player Action…", Key.None, m => m.PopupController.ShowPlayerActionChoice()),
-        ("Player", "RollDiceButton", "Roll dice", Key.None, m => m.TablesController.AskForDice()),
-        ("Player", "TablesButton", "Tables…", Key.None, m => m.TablesController.ShowTables()),
-        ("Chain", "ExportButton", "Export…", Key.None, m => m.PopupController.ShowExportChoice()),
-        ("Chain", "ClearButton", "Clear…", Key.None, m => m.PopupController.ShowClearConfirmation()),
-        ("Chain", "RestoreButton", "Restore…", Key.None, m => m.PopupController.ShowRestoreChoice()),
-        ("Chain", "TutorialButton", "Tutorial", Key.F1, m => m.PopupController.ShowTutorial()),
-    ];
-
-    /// <summary>The Alt+letter of each command of <see cref="Commands"/>, in order, with the place of its underlined letter.</summary>
-    public static IReadOnlyList<Editing.Mnemonic?> PanelMnemonics { get; } =
-        Editing.MnemonicAssigner.Assign([.. Commands.Select(static c => c.Text)]);
-
-    /// <summary>The key that, with Ctrl, switches between story mode and roll mode, like a click on the mode label.</summary>
-    public const Key ToggleModeShortcut = Key.M;
-
-    /// <summary>The key that, with Ctrl, opens the command palette.</summary>
-    public const Key PaletteShortcut = Key.K;
-
     static partial void BuildScreen(MainGameContext context)
     {
         var layout = context.Canvas.AddComponent<ScreenLayout>();
@@ -71,6 +31,7 @@ public static partial class MainGameScene
         layout.ChainArea = context.ChainArea;
         layout.TitleBarHeight = Theme.BaseTitleBarHeight;
         layout.CommandPanel = BuildCommandPanel(context);
+        layout.Side = context.Main.SidePanel;
 
         BuildChainHint(context);
         BuildNoticeArea(context, layout);
@@ -105,7 +66,7 @@ public static partial class MainGameScene
 
                 var run = command.Run;
                 var style = command.Name == "PlayerActionButton" ? ButtonStyle.CommandPrimary : ButtonStyle.Command;
-                var button = Widgets.Button(panelObject, command.Name, command.Text, style, () => run(main));
+                var button = Widgets.Button(panelObject, command.Name!, command.Text, style, () => run(main));
                 if (PanelMnemonics[i] is { } mnemonic)
                 {
                     Widgets.UnderlineMnemonic(button, mnemonic.Index);

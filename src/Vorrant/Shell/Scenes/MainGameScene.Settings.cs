@@ -78,7 +78,8 @@ public static partial class MainGameScene
         context.Windows.Add((window, []));
 
         context.Gear.AddListener(settings.Show);
-        context.MainObject.CreateChild("TextSizeKeys").AddComponent<TextSizeKeys>().Settings = settings;
+        context.Main.SettingsWindow = settings;
+        context.MainObject.CreateChild("TextSizeKeys").AddComponent<TextSizeKeys>();
         context.MainObject.CreateChild("WindowKeeper").AddComponent<WindowKeeper>();
     }
 
@@ -87,12 +88,12 @@ public static partial class MainGameScene
     {
         var lines = Commands
             .Select(static (c, i) => (c, PanelMnemonics[i]))
-            .Where(static x => x.Item2 is not null || x.c.Shortcut != Key.None)
+            .Where(static x => x.Item2 is not null || x.c.ShortcutName is not null)
             .Select(static x => string.Join(" or ", new[]
                 {
                     x.Item2 is { } m ? "<b>" + AltKeyName(m.Letter) + "</b>" : null,
-                    x.c.Shortcut != Key.None ? "<b>" + x.c.Shortcut + "</b>" : null,
-                }.OfType<string>()) + "  " + x.c.Text.TrimEnd('…'))
+                    x.c.ShortcutName is { } shortcut ? "<b>" + shortcut + "</b>" : null,
+                }.OfType<string>()) + "  " + x.c.PaletteName)
             .Append("<b>Ctrl+" + ToggleModeShortcut + "</b>  Switch story and roll mode")
             .Append("<b>Ctrl+" + PaletteShortcut + "</b>  The command palette: type a few letters of any command")
             .Append("<b>Tab</b> / <b>Shift+Tab</b>  Move the focus; <b>Enter</b> or <b>Space</b>  press the button")

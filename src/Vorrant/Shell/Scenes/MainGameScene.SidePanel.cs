@@ -13,11 +13,11 @@ public static partial class MainGameScene
     /// <summary>The names of the side panel's outline rows, followed by their index from 0.</summary>
     public const string SideOutlineRowName = "SideOutlineRow";
 
-    // Ctrl+O and Ctrl+J, and their commands, show the side panel's part in a wide window and the window in a narrow one
-    private static void AddSidePanel(MainGameContext context, CommandRegistry registry, KeyboardShortcuts shortcuts, StoryNotes notes)
+    // Ctrl+O and Ctrl+J, and their commands, show the side panel's part in a wide window and the window in a narrow
+    // one; the screen's layout, built after the windows, takes the panel from the main controller
+    private static void BuildSidePanel(MainGameContext context, StoryNotes notes)
     {
         var main = context.Main;
-        var screen = context.Canvas.GetComponent<ScreenLayout>()!;
         var panelObject = context.Canvas.CreateChild(SidePanelName);
         Widgets.Fill(panelObject, static p => p.Surface);
         var side = panelObject.AddComponent<SidePanel>();
@@ -56,37 +56,7 @@ public static partial class MainGameScene
         outlineSection.SetActive(false);
         notesSection.SetActive(false);
         panelObject.SetActive(false);
-        screen.Side = side;
         main.SidePanel = side;
-
-        void ShowOutline()
-        {
-            if (screen.IsWide)
-            {
-                side.ToggleOutline();
-            }
-            else
-            {
-                main.OutlineWindow?.Show();
-            }
-        }
-
-        void ShowNotes()
-        {
-            if (screen.IsWide)
-            {
-                side.ToggleNotes();
-            }
-            else
-            {
-                main.NotesWindow?.Show();
-            }
-        }
-
-        registry.Add(new CommandRegistry.Entry(OutlineCommand, "Story", null, ShowOutline, "Ctrl+" + OutlineShortcut));
-        shortcuts.Bind(OutlineShortcut, ShowOutline, control: true);
-        registry.Add(new CommandRegistry.Entry(NotesCommand, "Story", null, ShowNotes, "Ctrl+" + NotesShortcut));
-        shortcuts.Bind(NotesShortcut, ShowNotes, control: true);
     }
 
     private static (GameObject Section, GameObject Body) BuildSideSection(GameObject panel, string name, string title)

@@ -68,7 +68,7 @@ public static partial class MainGameScene
         BuildJournals(context, journals);
         BuildEditing(context);
         BuildTables(context);
-        BuildLists(context);
+        BuildWindows(context);
         BuildScreen(context);
         BuildSettings(context);
         BuildMotion(context);
@@ -141,6 +141,15 @@ public static partial class MainGameScene
 
     /// <summary>Undo and redo, the card editor, find, moving through the chain and the readings of result codes.</summary>
     static partial void BuildEditing(MainGameContext context);
+
+    // the windows declared with their commands, in order, between the tables and the screen that binds their keys
+    private static void BuildWindows(MainGameContext context)
+    {
+        foreach (var window in Windows)
+        {
+            window.Build(context);
+        }
+    }
 
     /// <summary>The layout of the screen's areas and the command panel's buttons.</summary>
     static partial void BuildScreen(MainGameContext context);

@@ -17,7 +17,7 @@ public static class QuendleScenes
     {
         host.Scenes.Register(Splash, SplashScene.Build);
         host.Scenes.Register(MainGame, scene => MainGameScene.Build(scene, journals));
-        Settings.AppSettings.Load(host.Preferences).Apply(host);
+        Settings.AppSettings.Of(host).Apply();
         Settings.WindowMemory.Restore(host);
         host.ClearColor = Theme.Background;
     }

@@ -21,7 +21,7 @@ public static class SplashScene
         Themed.On(canvas).Bind(p => host.ClearColor = p.Background);
         var loadGame = canvas.AddComponent<LoadGame>();
         canvas.AddComponent<SplashKeys>().LoadGame = loadGame;
-        canvas.AddComponent<TextSizeKeys>();
+        canvas.AddComponent<Settings.TextSizeKeys>();
 
         var title = Widgets.Label(canvas, "Title", "Quendle", LabelStyle.SplashTitle);
         var tagline = Widgets.Label(canvas, "Tagline", "A companion for solo role-playing", LabelStyle.SplashTagline);

@@ -1,7 +1,7 @@
 using Vorrant.Engine;
 using Vorrant.Engine.Backend;
 
-namespace Vorrant.UI;
+namespace Vorrant.Settings;
 
 /// <summary>
 /// Turns "Reduce motion" on and off with <see cref="Key"/> (F8, a function key, so typing never does it), and
@@ -19,7 +19,7 @@ public sealed class MotionShortcut : Component
     public const string AllowedNotice = "Reduce motion: off.";
 
     /// <summary>Where the notice goes.</summary>
-    public NoticeArea? Notices;
+    public UI.NoticeArea? Notices;
 
     protected override void Update()
     {
@@ -28,7 +28,7 @@ public sealed class MotionShortcut : Component
             return;
         }
 
-        var reduced = MotionSettings.Of(Host).Toggle();
+        var reduced = AppSettings.Of(Host).ToggleReduceMotion();
         Notices?.Show(reduced ? ReducedNotice : AllowedNotice);
     }
 }

@@ -2,9 +2,8 @@ using System.Globalization;
 using Vorrant.Engine;
 using Vorrant.Engine.UI;
 using Vorrant.Scenes;
-using Vorrant.Settings;
 
-namespace Vorrant.UI;
+namespace Vorrant.Settings;
 
 /// <summary>
 /// The Settings window the gear opens: text size, theme, sound and volume, reduced motion, the data folder and the
@@ -16,7 +15,7 @@ public sealed class SettingsWindow : Component
     public static IReadOnlyList<float> VolumeSteps { get; } = [0.1f, 0.25f, 0.5f, 0.75f, 1f];
 
     /// <summary>The popup that shows and hides the settings.</summary>
-    public PopupWindow Window = null!;
+    public UI.PopupWindow Window = null!;
 
     public Label TextSizeCaption = null!;
 
@@ -32,37 +31,33 @@ public sealed class SettingsWindow : Component
 
     public Label DataFolderText = null!;
 
-    /// <summary>The settings in force.</summary>
-    public AppSettings Current { get; private set; } = new();
+    /// <summary>The settings in force, which this window shows and sets.</summary>
+    public AppSettings Current { get; private set; } = null!;
 
     protected override void Awake()
     {
         if (GameObject?.Scene?.Host is { } host)
         {
-            Current = AppSettings.Load(host.Preferences);
+            Current = AppSettings.Of(host);
         }
     }
 
     protected override void Start()
     {
-        // the F8 key turns reduce motion over without this window: what it shows follows
-        MotionSettings.Of(Host).Changed += OnMotionChanged;
+        // the keys (Ctrl+=, F8) change settings without this window: what it shows follows
+        Current.Changed += OnSettingChanged;
         Refresh();
     }
 
     protected override void OnDestroy()
     {
-        if (GameObject?.Scene?.Host is { } host)
+        if (Current is not null)
         {
-            MotionSettings.Of(host).Changed -= OnMotionChanged;
+            Current.Changed -= OnSettingChanged;
         }
     }
 
-    private void OnMotionChanged(bool reduced)
-    {
-        Current = Current with { ReduceMotion = reduced };
-        Refresh();
-    }
+    private void OnSettingChanged(AppSettings.Setting setting) => Refresh();
 
     /// <summary>Shows the window with the settings as they are.</summary>
     public void Show()
@@ -71,14 +66,14 @@ public sealed class SettingsWindow : Component
         Window.Show(true);
     }
 
-    public void SetTextScale(float scale) => Change(Current with { TextScale = Math.Clamp(scale, Theme.MinTextScale, Theme.MaxTextScale) });
+    public void SetTextScale(float scale) => Current.TextScale = scale;
 
     /// <summary>One step larger (1) or smaller (-1).</summary>
     public void StepTextScale(int direction) => SetTextScale(Theme.StepTextScale(Current.TextScale, direction));
 
-    public void SetTheme(Palette palette) => Change(Current with { Theme = palette.Name });
+    public void SetTheme(Palette palette) => Current.Theme = palette.Name;
 
-    public void ToggleSound() => Change(Current with { Sound = !Current.Sound });
+    public void ToggleSound() => Current.Sound = !Current.Sound;
 
     /// <summary>One step louder (1) or quieter (-1); a step louder also turns the sound on.</summary>
     public void StepVolume(int direction)
@@ -87,19 +82,11 @@ public sealed class SettingsWindow : Component
         var volume = direction > 0
             ? steps.FirstOrDefault(v => v > Current.Volume + 0.001f, steps[^1])
             : steps.LastOrDefault(v => v < Current.Volume - 0.001f, steps[0]);
-        Change(Current with { Volume = volume, Sound = Current.Sound || direction > 0 });
+        Current.Volume = volume;
+        Current.Sound = Current.Sound || direction > 0;
     }
 
-    public void ToggleReduceMotion() => Change(Current with { ReduceMotion = !Current.ReduceMotion });
-
-    private void Change(AppSettings settings)
-    {
-        Current = settings;
-        var host = Host;
-        settings.Apply(host);
-        settings.Save(host.Preferences, host.Log);
-        Refresh();
-    }
+    public void ToggleReduceMotion() => Current.ToggleReduceMotion();
 
     private void Refresh()
     {
@@ -111,9 +98,9 @@ public sealed class SettingsWindow : Component
         SoundToggleLabel.Text = settings.Sound ? "Sound off" : "Sound on";
         MotionCaption.Text = settings.ReduceMotion ? "Reduce motion: on" : "Reduce motion: off";
         MotionToggleLabel.Text = settings.ReduceMotion ? "Turn off" : "Turn on";
-        if (GameObject?.Scene?.Host is { } host)
+        if (settings.DataFolder is { } folder)
         {
-            DataFolderText.Text = DataFolderNote(host.Paths.DataDirectory);
+            DataFolderText.Text = DataFolderNote(folder);
         }
     }
 

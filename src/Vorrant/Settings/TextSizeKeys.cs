@@ -1,16 +1,12 @@
 using Vorrant.Engine;
 using Vorrant.Engine.Backend;
 using Vorrant.Scenes;
-using Vorrant.Settings;
 
-namespace Vorrant.UI;
+namespace Vorrant.Settings;
 
 /// <summary>Ctrl+= (or Ctrl++) makes the text larger, Ctrl+- smaller and Ctrl+0 brings back the usual size, wherever the focus is.</summary>
 public sealed class TextSizeKeys : Component
 {
-    /// <summary>Where the new size is applied and stored; a screen without the Settings window (the splash) stores it itself.</summary>
-    public SettingsWindow? Settings;
-
     protected override void Update()
     {
         var input = Host.Ui.Input;
@@ -33,16 +29,6 @@ public sealed class TextSizeKeys : Component
         }
     }
 
-    private void Set(float scale)
-    {
-        if (Settings is not null)
-        {
-            Settings.SetTextScale(scale);
-            return;
-        }
-
-        var settings = AppSettings.Load(Host.Preferences) with { TextScale = scale };
-        settings.Apply(Host);
-        settings.Save(Host.Preferences, Host.Log);
-    }
+    // the settings put it in force and store it; a Settings window open shows it, as it listens to them
+    private void Set(float scale) => AppSettings.Of(Host).TextScale = scale;
 }

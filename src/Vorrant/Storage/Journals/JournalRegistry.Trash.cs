@@ -64,10 +64,15 @@ public sealed partial class JournalRegistry
     private void ForgetInIndex(string fileName)
     {
         var index = LoadIndex();
-        index.Data.Journals!.Remove(fileName);
+        // the time it was last played stays with its identity, for the journal should it come back
+        index.Data.Journals!.Remove(fileName, out var item);
         if (string.Equals(index.Data.LastPlayed, fileName, StringComparison.Ordinal))
         {
             index.Data.LastPlayed = null;
+            if (string.Equals(index.Data.LastPlayedJournal, item?.JournalId, StringComparison.Ordinal))
+            {
+                index.Data.LastPlayedJournal = null;
+            }
         }
 
         index.Save();

@@ -117,6 +117,7 @@ public sealed partial class JournalController
             CheckForOutsideChange();
             MergeConflictCopies();
             NoticeReturnedJournals();
+            MergeTwins();
         }
 
         // the look for outside changes wakes the idle loop, without a redraw unless it finds one

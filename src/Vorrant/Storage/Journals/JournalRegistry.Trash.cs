@@ -64,15 +64,11 @@ public sealed partial class JournalRegistry
     private void ForgetInIndex(string fileName)
     {
         var index = LoadIndex();
-        // the time it was last played stays with its identity, for the journal should it come back
-        index.Data.Journals!.Remove(fileName, out var item);
+        // the time it was last played stays with its identity, for the journal should it come back or another file hold it
+        index.Data.Journals!.Remove(fileName);
         if (string.Equals(index.Data.LastPlayed, fileName, StringComparison.Ordinal))
         {
             index.Data.LastPlayed = null;
-            if (string.Equals(index.Data.LastPlayedJournal, item?.JournalId, StringComparison.Ordinal))
-            {
-                index.Data.LastPlayedJournal = null;
-            }
         }
 
         index.Save();

@@ -254,6 +254,7 @@ public sealed partial class JournalRegistry
     {
         var fileName = JournalNames.NewFileName(name);
         var path = Path.Combine(DataFolder, fileName);
+        JournalInfo.SetFiling(store, fileName);
         JournalFile.Write(path, store, replace: false);
 
         // counting reads every card: a caller that knows how many it put in says so

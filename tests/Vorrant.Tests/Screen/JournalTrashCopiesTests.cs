@@ -12,6 +12,22 @@ public sealed class JournalTrashCopiesTests
 {
     private static readonly string[] DeskCards = ["Desk 1.", "Desk 2."];
 
+    // Coast open, with Marsh beside it to open once Coast goes
+    private static MainGameRunner PlayingCoast()
+    {
+        var app = new MainGameRunner();
+        app.NewJournal("Coast");
+        foreach (var card in DeskCards)
+        {
+            app.AddCard(card);
+        }
+
+        app.NewJournal("Marsh");
+        app.SwitchTo("Coast");
+        app.CloseWindow();
+        return app;
+    }
+
     private static void Idle(MainGameRunner app) => app.Host.Run(app.Journals.SyncCheckSeconds + 0.5);
 
     // the deleting machine's copy in the trash, deleted that many seconds from now
@@ -31,16 +47,7 @@ public sealed class JournalTrashCopiesTests
     [InlineData(false, 60)]
     public void TheSameVersionFromBothMachines_IsListedOnce_AndRestoresOnce(bool arrivesFirst, int deletedSeconds)
     {
-        using var app = new MainGameRunner();
-        app.NewJournal("Coast");
-        foreach (var card in DeskCards)
-        {
-            app.AddCard(card);
-        }
-
-        app.NewJournal("Marsh");
-        app.SwitchTo("Coast");
-        app.CloseWindow();
+        using var app = PlayingCoast();
         var fileName = app.Journals.FileName;
         var path = Path.Combine(app.DataFolder, fileName);
         var deleted = File.ReadAllBytes(path);
@@ -76,16 +83,7 @@ public sealed class JournalTrashCopiesTests
     [InlineData(false)]
     public void TwoVersions_AreListedApart_AndRestoringBothLosesNoCard(bool newerFirst)
     {
-        using var app = new MainGameRunner();
-        app.NewJournal("Coast");
-        foreach (var card in DeskCards)
-        {
-            app.AddCard(card);
-        }
-
-        app.NewJournal("Marsh");
-        app.SwitchTo("Coast");
-        app.CloseWindow();
+        using var app = PlayingCoast();
         var fileName = app.Journals.FileName;
         var path = Path.Combine(app.DataFolder, fileName);
 

@@ -153,4 +153,47 @@ public sealed class JournalTwinsTests
         Assert.Equal(DeskCards, JournalFiles.Cards(coast.Path).Select(static c => c.Text));
         Assert.Empty(app.Journals.ListTrash());
     }
+
+    // both ways round: the other machine moved the journal with a card made there, or moved it before a card made here reached it
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheOpenJournalRefiledOnAnotherMachine_IsFollowedToItsNewFile_NeverTakenForDeleted(bool newerThere)
+    {
+        using var app = new MainGameRunner();
+        app.NewJournal("Coast");
+        foreach (var card in DeskCards)
+        {
+            app.AddCard(card);
+        }
+
+        app.Datastore.Persister.SaveWhole();
+        var path = Path.Combine(app.DataFolder, app.Journals.FileName);
+        var moved = Path.Combine(app.DataFolder, JournalNames.NewFileName("Coast"));
+        File.Copy(path, moved);
+        string newer = newerThere ? "Laptop 1." : "Desk 3.";
+        if (newerThere)
+        {
+            JournalFiles.AddCards(moved, (Vorrant.Story.StoryController.BlockType.Player, newer));
+        }
+        else
+        {
+            app.AddCard(newer);
+            app.Datastore.Persister.SaveWhole();
+        }
+
+        File.Delete(path);
+        var told = new List<string>();
+        app.Journals.NoticeRaised += told.Add;
+        app.Journals.LastingNoticeRaised += told.Add;
+        app.Host.Run(app.Journals.SyncCheckSeconds + 0.5);
+
+        string[] expected = [.. DeskCards, newer];
+        Assert.Equal(Path.GetFileName(moved), app.Journals.FileName);
+        Assert.Equal(expected, app.ChainMessages);
+        Assert.Equal(expected, JournalFiles.Cards(moved).Select(static c => c.Text));
+        Assert.Equal([JournalController.RefiledNotice("Coast")], told);
+        Assert.Empty(app.Journals.ListTrash());
+        Assert.Equal(Path.GetFileName(moved), app.Journals.Registry.StartupFileName());
+    }
 }

@@ -53,15 +53,26 @@ public sealed class JournalInfo : DataModel
     public static void SetName(IRecordStore datastore, string name, string? at = null)
     {
         at ??= (datastore as Data.IStampedStore)?.Stamps.Now() ?? Data.CardStamps.System.Now();
+        Change(datastore, info =>
+        {
+            info.Name = name;
+            info.NamedAt = at;
+        });
+    }
+
+    // the one record changed in place, or made with only what is set when the journal has none
+    private static void Change(IRecordStore datastore, Action<JournalInfo> set)
+    {
         var current = Of(datastore);
         if (current is null)
         {
-            datastore.Insert(new JournalInfo { Name = name, NamedAt = at }, TableName);
+            var made = new JournalInfo();
+            set(made);
+            datastore.Insert(made, TableName);
             return;
         }
 
-        current.Name = name;
-        current.NamedAt = at;
+        set(current);
         datastore.UpdateRecord(current, TableName);
     }
 
@@ -90,17 +101,12 @@ public sealed class JournalInfo : DataModel
     {
         ArgumentNullException.ThrowIfNull(datastore);
         ArgumentNullException.ThrowIfNull(identity);
-        var current = Of(datastore);
-        if (current is null)
+        Change(datastore, info =>
         {
-            datastore.Insert(new JournalInfo { JournalId = identity.Id, MadeOn = identity.MadeOn, MadeAt = identity.MadeAt }, TableName);
-            return;
-        }
-
-        current.JournalId = identity.Id;
-        current.MadeOn = identity.MadeOn;
-        current.MadeAt = identity.MadeAt;
-        datastore.UpdateRecord(current, TableName);
+            info.JournalId = identity.Id;
+            info.MadeOn = identity.MadeOn;
+            info.MadeAt = identity.MadeAt;
+        });
     }
 
     /// <summary>Records that the journal is being written as the new file <paramref name="fileName"/>, now; the caller writes it.</summary>
@@ -108,16 +114,11 @@ public sealed class JournalInfo : DataModel
     {
         ArgumentNullException.ThrowIfNull(datastore);
         var at = (datastore as Data.IStampedStore)?.Stamps.Now() ?? Data.CardStamps.System.Now();
-        var current = Of(datastore);
-        if (current is null)
+        Change(datastore, info =>
         {
-            datastore.Insert(new JournalInfo { FiledAs = fileName, FiledAt = at }, TableName);
-            return;
-        }
-
-        current.FiledAs = fileName;
-        current.FiledAt = at;
-        datastore.UpdateRecord(current, TableName);
+            info.FiledAs = fileName;
+            info.FiledAt = at;
+        });
     }
 
     /// <summary>

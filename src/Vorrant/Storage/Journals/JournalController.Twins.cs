@@ -68,11 +68,54 @@ public sealed partial class JournalController
         }
     }
 
+    /// <summary>What the player reads when the open journal's file was renamed on another machine and it is open from its new one.</summary>
+    public static string RefiledNotice(string journal) =>
+        $"The journal \"{journal}\" was moved to another file on another machine; it is open from there.";
+
+    // the open journal's file went while nothing here was unsaved: when another file of the folder holds the journal
+    // (a sync tool's rename, the file re-filed elsewhere) it is opened from there, never taken for deleted. False when none does
+    private bool FollowRefiled()
+    {
+        if (JournalInfo.StoredIdentity(Store) is not { } identity)
+        {
+            return false;
+        }
+
+        JournalEntry? moved;
+        try
+        {
+            moved = Registry.FindByIdentity(identity.Id);
+        }
+        catch (JournalException)
+        {
+            return false;
+        }
+
+        if (moved is not { Problem: null } || IsOpen(moved.FileName))
+        {
+            return false;
+        }
+
+        // what this machine held goes into the file it is open from now, should the other machine have moved an older version
+        var held = JournalMergeStore.Read(Store, Name);
+        if (!OpenPath(moved.Path))
+        {
+            return false;
+        }
+
+        MergeIn(held, fileIsTheirs: false);
+
+        Notice(RefiledNotice(Name));
+        _listedFiles = JournalFilesNow();
+        return true;
+    }
+
     private void MergeTwin(JournalEntry kept, JournalEntry other)
     {
         try
         {
-            if (IsOpen(other.FileName) && !OpenPath(kept.Path))
+            // changes no save could write yet keep the open file where it is; the next look tries again, quietly
+            if (IsOpen(other.FileName) && (Store.Persister.HasUnsavedChanges || !OpenPath(kept.Path)))
             {
                 return;
             }

@@ -1,6 +1,7 @@
 using System.Text;
 using Vorrant.Engine;
 using Vorrant.Tests.Support;
+using Vorrant.UI;
 
 namespace Vorrant.Tests.Screen;
 
@@ -24,14 +25,39 @@ public sealed class SceneHierarchyTests
         Assert.NotNull(built);
         var expected = File.ReadAllLines(Recorded);
         var actual = built!.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        // the first line that differs says where the order moved
-        for (var i = 0; i < Math.Min(expected.Length, actual.Length); i++)
+        var differs = Enumerable.Range(0, Math.Max(expected.Length, actual.Length))
+            .FirstOrDefault(i => i >= expected.Length || i >= actual.Length || expected[i] != actual[i], -1);
+        if (differs >= 0)
         {
-            Assert.True(expected[i] == actual[i], $"line {i + 1}: recorded \"{expected[i]}\", built \"{actual[i]}\"");
+            // the scene as built, to put in the recording's place once the change is meant
+            var written = Path.Combine(AppContext.BaseDirectory, "main-scene-hierarchy.built.txt");
+            File.WriteAllText(written, built);
+            Assert.Fail($"line {differs + 1}: recorded \"{Line(expected, differs)}\", built \"{Line(actual, differs)}\"; the scene as built is in {written}");
         }
-
-        Assert.Equal(expected.Length, actual.Length);
     }
+
+    // a window built outside the declared windows' way of listing themselves would be one Escape cannot close
+    // and over which the notices and the chain's keys act as if nothing were open
+    [Fact]
+    public void EveryPopupWindowOfTheScene_IsOneTheKeysCloseAndTheNoticesKnow()
+    {
+        using var game = new MainGameRunner();
+        var scene = game.Host.Scene!;
+        var shortcuts = scene.FindComponent<KeyboardShortcuts>()!;
+        var windows = scene.FindComponents<PopupWindow>(includeInactive: true);
+        Assert.True(windows.Count >= 20, $"only {windows.Count} windows were found");
+
+        foreach (var window in windows)
+        {
+            window.Show(true);
+            Assert.True(ReferenceEquals(window, shortcuts.TopmostOpenWindow()), $"{window.Frame.Name} is not a window the keys know");
+            Assert.True(game.Main.ChainEditing.Windows.Any(w => ReferenceEquals(w.Window, window)), $"{window.Frame.Name} is not among the scene's windows");
+            window.Show(false);
+            game.Host.RunUntilIdle();
+        }
+    }
+
+    private static string Line(string[] lines, int index) => index < lines.Length ? lines[index] : "(nothing)";
 
     private static string Describe(Scene scene)
     {

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Vorrant.Engine;
-using Vorrant.Engine.Backend;
-using Vorrant.Engine.UI;
 using Vorrant.UI;
 
 namespace Vorrant.Scenes;

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 
 namespace Vorrant.Editing;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Vorrant.Data;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Story;
 
 namespace Vorrant.Journals;

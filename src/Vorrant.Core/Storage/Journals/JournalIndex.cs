@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 
 namespace Vorrant.Journals;
 

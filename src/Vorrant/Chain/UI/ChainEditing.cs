@@ -2,7 +2,7 @@ using Vorrant.Common;
 using Vorrant.Editing;
 using Vorrant.Engine;
 using Vorrant.Engine.Backend;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Journals;
 using Vorrant.Managers;
 using Vorrant.Story;

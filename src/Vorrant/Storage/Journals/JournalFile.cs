@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Vorrant.Data;
 using Vorrant.Datastore;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Story;
 
 namespace Vorrant.Journals;

@@ -2,28 +2,69 @@ using Vorrant.Rollers;
 
 namespace Vorrant.Generators;
 
-/// <summary>The three tables that describe a dungeon area, shared by the crawler and the entrance, which roll them alike.</summary>
-internal static class DungeonAreaTables
+/// <summary>The dungeon's tables and rolls: the three that describe an area, shared by the crawler and the entrance, and the crawler's exits.</summary>
+public static class DungeonRolls
 {
-    /// <summary>Fills the location, encounter and objects tables, entry by entry in table order.</summary>
-    public static void Fill(TableRoller location, TableRoller encounter, TableRoller objects)
+    /// <summary>What kind of area it is.</summary>
+    public static IReadOnlyList<(int Weight, string Value)> Location { get; } = TableEntries.OneEach(
+        "Typical area",
+        "Transitional area",
+        "Living area or meeting place",
+        "Working or utility area",
+        "Area with a special feature",
+        "Location for a specialized purpose");
+
+    /// <summary>Who or what is met there.</summary>
+    public static IReadOnlyList<(int Weight, string Value)> Encounter { get; } =
+    [
+        (2, "None"),
+        (2, "Hostile enemies"),
+        (1, "An obstacle blocks the way"),
+        (1, "Unique NPC or adversary"),
+    ];
+
+    /// <summary>What lies there.</summary>
+    public static IReadOnlyList<(int Weight, string Value)> Objects { get; } =
+    [
+        (2, "Nothing, or mundane objects"),
+        (1, "An interesting item or clue"),
+        (1, "A useful tool, key, or device"),
+        (1, "Something valuable"),
+        (1, "Rare or special item"),
+    ];
+
+    /// <summary>How many ways lead on from an area the crawler finds.</summary>
+    public static IReadOnlyList<(int Weight, string Value)> Exits { get; } = [(2, "Dead end"), (2, "1 additional exit"), (2, "2 additional exits")];
+
+    /// <summary>Rolls location, encounter, objects and exits, one die each, in that order.</summary>
+    public static string Crawler(TableRoller location, TableRoller encounter, TableRoller objects, TableRoller exits)
     {
-        location.AddEntry(1, "Typical area");
-        location.AddEntry(1, "Transitional area");
-        location.AddEntry(1, "Living area or meeting place");
-        location.AddEntry(1, "Working or utility area");
-        location.AddEntry(1, "Area with a special feature");
-        location.AddEntry(1, "Location for a specialized purpose");
+        var l = location.RollResult();
+        var e = encounter.RollResult();
+        var o = objects.RollResult();
+        var x = exits.RollResult();
+        return "<u>Location</u>: " + RollText.Of(l)
+            + "<br><u>Encounter</u>: " + RollText.Of(e)
+            + "<br><u>Objects</u>: " + RollText.Of(o)
+            + "<br><u>Exits</u>: " + RollText.Of(x);
+    }
 
-        encounter.AddEntry(2, "None");
-        encounter.AddEntry(2, "Hostile enemies");
-        encounter.AddEntry(1, "An obstacle blocks the way");
-        encounter.AddEntry(1, "Unique NPC or adversary");
-
-        objects.AddEntry(2, "Nothing, or mundane objects");
-        objects.AddEntry(1, "An interesting item or clue");
-        objects.AddEntry(1, "A useful tool, key, or device");
-        objects.AddEntry(1, "Something valuable");
-        objects.AddEntry(1, "Rare or special item");
+    /// <summary>
+    /// Rolls location, encounter and objects, then takes the detail card and the action card for the theme, which is
+    /// shown first; an entrance always leads on by two further exits.
+    /// </summary>
+    public static string Entrance(TableRoller location, TableRoller encounter, TableRoller objects, Func<string> detail, Func<string> action)
+    {
+        var l = location.RollResult();
+        var e = encounter.RollResult();
+        var o = objects.RollResult();
+        var looks = detail();
+        var use = action();
+        return "<u>Dungeon Theme</u>:<br>How it looks: " + looks
+            + "<br>How it is used: " + use
+            + "<br><br><u>Location</u>: " + RollText.Of(l)
+            + "<br><u>Encounter</u>: " + RollText.Of(e)
+            + "<br><u>Objects</u>: " + RollText.Of(o)
+            + "<br><u>Exits</u>: 2 additional exits";
     }
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using Vorrant.Common;
 using Vorrant.Engine;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Engine.Tasks;
 using Vorrant.Engine.UI;
 using Vorrant.Managers;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 
 namespace Vorrant.Rollers;
 

@@ -1,5 +1,5 @@
 using Vorrant.Common;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Managers;
 
 namespace Vorrant.Rollers;

@@ -1,5 +1,5 @@
 using Vorrant.Engine;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 
 namespace Vorrant.Rollers;
 

@@ -330,7 +330,7 @@ public partial class Persister
         _fileFingerprint = fingerprint;
         _fileImageLength = (_datastore as DocumentDatastore)?.ImageLength ?? 0;
         _fileLength = fileLength;
-        _fileStamp = FileStamp();
+        _fileStamp = _writtenStamp ?? FileStamp();
         (_datastore as DocumentDatastore)?.MarkStored();
         _wholeDue = double.PositiveInfinity;
         if (_logLength > 0 || File.Exists(LogPath))

@@ -66,9 +66,9 @@ public sealed partial class JournalController
                     KeepGoneInTrash();
                     break;
                 case JournalSyncGuard.Decision.Save:
-                    // the persister moves aside what stands in the file's place and makes the folder again
+                    // the persister moves aside what stands in the file's place and makes the folder again; the write
+                    // sets the known stat as it lands, and one that failed leaves the file to be looked at again
                     Store.Persister.WriteWhole();
-                    _knownStat = Stat();
                     break;
                 default:
                     _knownStat = seen;
@@ -219,8 +219,10 @@ public sealed partial class JournalController
 
     private void OnWritten(ReadOnlySpan<byte> content)
     {
+        // the stamp the written file had before it took the file's place: a sync tool's file put there since is
+        // another, and the next look reads it
         _guard?.Remember(JournalFile.Hash(content));
-        _knownStat = Stat();
+        _knownStat = Store.Persister.WrittenStamp is { } written ? (written.Length, written.Time.Ticks) : Stat();
     }
 
     // removed on another machine while this app held every card of it: it goes to the trash from memory, so the

@@ -39,6 +39,41 @@ public sealed class OutsideChangeTimingTests
         Assert.Equal(app.ChainMessages, new JournalRegistry(app.DataFolder).ReadContent(app.Journals.FileName).Blocks.Select(static b => b.Text));
     }
 
+    // the other machine's file takes the place while this copy opens the journal: after the load read it, before the
+    // look that follows; the journal opens as it was read, and the first look merges what came in meanwhile
+    [Fact]
+    public void AFileReplacedWhileTheJournalOpens_IsMergedAtTheFirstLook()
+    {
+        using var app = new MainGameRunner();
+        app.NewJournal("Black Marsh");
+        app.AddCard("Marsh card.");
+        var marsh = app.Journals.FileName;
+        var path = Path.Combine(app.DataFolder, marsh);
+        Assert.True(app.Journals.Open(JournalNames.FirstFileName));
+
+        // the backup the load writes once it read the file is the moment: with none there, opening writes one
+        File.Delete(path + ".bak");
+        var persister = app.Datastore.Persister;
+        persister.WrapSaveStream = stream =>
+        {
+            if (stream is FileStream { Name: var name } && name.Contains(marsh + ".bak", StringComparison.Ordinal))
+            {
+                persister.WrapSaveStream = null;
+                JournalFiles.AddCards(path, (BlockType.Player, "Written on the laptop."));
+            }
+
+            return stream;
+        };
+
+        Assert.True(app.Journals.Open(marsh));
+        Assert.Null(persister.WrapSaveStream);
+        Assert.Equal(["Marsh card."], app.ChainMessages);
+        app.Host.Run(app.Journals.SyncCheckSeconds + 0.5);
+
+        Assert.Equal(["Marsh card.", "Written on the laptop."], app.ChainMessages);
+        Assert.Equal(app.ChainMessages, new JournalRegistry(app.DataFolder).ReadContent(marsh).Blocks.Select(static b => b.Text));
+    }
+
     private static void SavesToTheLog(Vorrant.Engine.Scene scene)
     {
         foreach (var persister in scene.FindComponents<Persister>(includeInactive: true))

@@ -95,6 +95,12 @@ wait_in_step() {
   in_step desk laptop && in_step laptop desk || wait_in_step
 }
 
+keys() { # side keys...
+  local side=$1 display_var="display_$1"
+  shift
+  DISPLAY=${!display_var} xdotool key --clearmodifiers "$@"
+}
+
 display=91
 start_window() {
   local side=$1
@@ -109,24 +115,25 @@ start_window() {
     dotnet "$app" >"$work/$side/app.log" 2>&1 &
   pids+=($!)
   sleep 8
+  # Begin on the title screen opens the journal; Escape closes the first start's How to Play
+  keys "$side" Return
+  sleep 4
+  keys "$side" Escape
+  sleep 1
 }
 
-keys() { # side keys...
-  local side=$1 display_var="display_$1"
-  shift
-  DISPLAY=${!display_var} xdotool key --clearmodifiers "$@"
-}
 
 start_window desk
 wait_in_step
 start_window laptop
-for side in desk laptop; do keys "$side" Escape; sleep 1; keys "$side" ctrl+m; done
+for side in desk laptop; do keys "$side" ctrl+m; done
 sleep 2
 
 for ((turn = 1; turn <= cards; turn++)); do
   keys desk alt+p &
+  desk_key=$!
   keys laptop alt+p &
-  wait %1 %2 2>/dev/null || true
+  wait "$desk_key" $!
   sleep 2
 done
 

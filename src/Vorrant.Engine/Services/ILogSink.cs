@@ -1,7 +1,0 @@
-namespace Vorrant.Engine.Services;
-
-/// <summary>Where log lines go.</summary>
-public interface ILogSink
-{
-    void Write(LogLevel level, string message);
-}

@@ -1,8 +1,0 @@
-namespace Vorrant.Engine.Services;
-
-public enum LogLevel
-{
-    Information,
-    Warning,
-    Error,
-}

@@ -1,0 +1,8 @@
+namespace Vorrant.Services;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}

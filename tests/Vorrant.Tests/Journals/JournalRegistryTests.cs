@@ -180,7 +180,9 @@ public sealed class JournalRegistryTests : IDisposable
 
         registry.Delete(entry.FileName);
 
-        Assert.Equal(2, registry.ListTrash().Count);
+        // two files, neither over the other; one version of one journal, listed once
+        Assert.Equal(2, Directory.GetFiles(registry.TrashFolder).Length);
+        Assert.Single(Assert.Single(registry.ListTrash()).Copies);
     }
 
     [Fact]

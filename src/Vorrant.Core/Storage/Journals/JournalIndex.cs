@@ -5,8 +5,9 @@ using Vorrant.Services;
 namespace Vorrant.Journals;
 
 /// <summary>
-/// The small file of this machine's own for the journals, "journals.json" in the state folder of the data folder: when each journal was last played, which one that was,
-/// and the name, identity and card count last read from each file, valid while the file's length and time stamp match.
+/// The small file of this machine's own for the journals, "journals.json" in the state folder of the data folder: when each journal was last played and which one that was,
+/// both by the journal's identity, so a journal whose file was renamed or re-filed elsewhere keeps its place; and the name, identity and
+/// card count last read from each file, by file name, valid while the file's length and time stamp match.
 /// It only remembers and saves work: a lost or unreadable index costs the last-played times (the files' own
 /// times stand in) and a slower first listing, never a journal or its name, which live in the journal files.
 /// </summary>
@@ -88,6 +89,7 @@ internal sealed class JournalIndex
 
         model ??= new Model();
         model.Journals ??= new Dictionary<string, Item>(StringComparer.Ordinal);
+        TakeInFileTimes(model);
         return new JournalIndex(path, model);
     }
 
@@ -143,6 +145,61 @@ internal sealed class JournalIndex
         }
     }
 
+    /// <summary>When the journal with that identity was last played here; null when never (or not since this index began).</summary>
+    public DateTimeOffset? PlayedAt(string journalId) => Data.Played!.TryGetValue(journalId, out var at) ? at : null;
+
+    /// <summary>Remembers that the journal in <paramref name="fileName"/>, with that identity, was played at <paramref name="at"/>.</summary>
+    public void MarkPlayed(string fileName, string? journalId, DateTimeOffset at)
+    {
+        For(fileName).LastPlayed = at;
+        Data.LastPlayed = fileName;
+        Data.LastPlayedJournal = journalId;
+        if (journalId is not null)
+        {
+            Data.Played![journalId] = at;
+        }
+    }
+
+    /// <summary>
+    /// A file now holds the journal <paramref name="journalId"/> where it held <paramref name="formerId"/> (an empty journal given its own identity, two identities of one journal merged to one):
+    /// the time it was last played goes with it.
+    /// </summary>
+    public void FollowIdentity(string formerId, string journalId)
+    {
+        if (PlayedAt(formerId) is { } at && (PlayedAt(journalId) is not { } known || known < at))
+        {
+            Data.Played![journalId] = at;
+        }
+
+        if (string.Equals(Data.LastPlayedJournal, formerId, StringComparison.Ordinal))
+        {
+            Data.LastPlayedJournal = journalId;
+        }
+    }
+
+    // an index written before the times were kept by identity: each file's time goes to the journal it held
+    private static void TakeInFileTimes(Model model)
+    {
+        if (model.Played is not null)
+        {
+            return;
+        }
+
+        model.Played = new Dictionary<string, DateTimeOffset>(StringComparer.Ordinal);
+        foreach (var item in model.Journals!.Values)
+        {
+            if (item is { JournalId: { } id, LastPlayed: { } at } && (!model.Played.TryGetValue(id, out var known) || known < at))
+            {
+                model.Played[id] = at;
+            }
+        }
+
+        if (model.LastPlayed is { } last && model.Journals.TryGetValue(last, out var played))
+        {
+            model.LastPlayedJournal ??= played.JournalId;
+        }
+    }
+
     public Item For(string fileName)
     {
         if (!Data.Journals!.TryGetValue(fileName, out var item))
@@ -156,15 +213,22 @@ internal sealed class JournalIndex
 
     internal sealed class Model
     {
-        public int Version { get; set; } = 1;
+        // 2: the last-played times are kept by identity as well; an earlier version reading it finds what it knew
+        public int Version { get; set; } = 2;
 
+        // the file last played, which an earlier version opens; this version looks first at the journal below
         public string? LastPlayed { get; set; }
+
+        public string? LastPlayedJournal { get; set; }
+
+        public Dictionary<string, DateTimeOffset>? Played { get; set; }
 
         public Dictionary<string, Item>? Journals { get; set; }
     }
 
     internal sealed class Item
     {
+        // the file's own time, written for an earlier version; this version reads the journal's (see Played)
         public DateTimeOffset? LastPlayed { get; set; }
 
         public long? Length { get; set; }

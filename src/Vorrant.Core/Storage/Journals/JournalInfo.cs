@@ -28,6 +28,16 @@ public sealed class JournalInfo : DataModel
     /// <summary>When the journal was made, in the stored form of card times; null when not known.</summary>
     public string? MadeAt { get; set; }
 
+    /// <summary>
+    /// The file name the journal was written under when this file was made, and when (see <see cref="JournalFiling"/>):
+    /// a copy made outside the app, or a sync tool's rename, carries the name of the file it came from. Null in a
+    /// journal written before files recorded it.
+    /// </summary>
+    public string? FiledAs { get; set; }
+
+    /// <summary>When the file <see cref="FiledAs"/> names was made, in the stored form of card times; null when not known.</summary>
+    public string? FiledAt { get; set; }
+
     /// <summary>The journal's own record, the newest; null when it has none.</summary>
     public static JournalInfo? Of(IRecordStore datastore) => datastore.GetAll<JournalInfo>(TableName).MaxBy(static info => info.Id);
 
@@ -43,15 +53,26 @@ public sealed class JournalInfo : DataModel
     public static void SetName(IRecordStore datastore, string name, string? at = null)
     {
         at ??= (datastore as Data.IStampedStore)?.Stamps.Now() ?? Data.CardStamps.System.Now();
+        Change(datastore, info =>
+        {
+            info.Name = name;
+            info.NamedAt = at;
+        });
+    }
+
+    // the one record changed in place, or made with only what is set when the journal has none
+    private static void Change(IRecordStore datastore, Action<JournalInfo> set)
+    {
         var current = Of(datastore);
         if (current is null)
         {
-            datastore.Insert(new JournalInfo { Name = name, NamedAt = at }, TableName);
+            var made = new JournalInfo();
+            set(made);
+            datastore.Insert(made, TableName);
             return;
         }
 
-        current.Name = name;
-        current.NamedAt = at;
+        set(current);
         datastore.UpdateRecord(current, TableName);
     }
 
@@ -80,17 +101,24 @@ public sealed class JournalInfo : DataModel
     {
         ArgumentNullException.ThrowIfNull(datastore);
         ArgumentNullException.ThrowIfNull(identity);
-        var current = Of(datastore);
-        if (current is null)
+        Change(datastore, info =>
         {
-            datastore.Insert(new JournalInfo { JournalId = identity.Id, MadeOn = identity.MadeOn, MadeAt = identity.MadeAt }, TableName);
-            return;
-        }
+            info.JournalId = identity.Id;
+            info.MadeOn = identity.MadeOn;
+            info.MadeAt = identity.MadeAt;
+        });
+    }
 
-        current.JournalId = identity.Id;
-        current.MadeOn = identity.MadeOn;
-        current.MadeAt = identity.MadeAt;
-        datastore.UpdateRecord(current, TableName);
+    /// <summary>Records that the journal is being written as the new file <paramref name="fileName"/>, now; the caller writes it.</summary>
+    public static void SetFiling(IRecordStore datastore, string fileName)
+    {
+        ArgumentNullException.ThrowIfNull(datastore);
+        var at = (datastore as Data.IStampedStore)?.Stamps.Now() ?? Data.CardStamps.System.Now();
+        Change(datastore, info =>
+        {
+            info.FiledAs = fileName;
+            info.FiledAt = at;
+        });
     }
 
     /// <summary>

@@ -67,7 +67,11 @@ public sealed partial class JournalController
                     MergeOutside(outcome.Theirs!, seen);
                     break;
                 case JournalSyncGuard.Decision.Gone:
-                    KeepGoneInTrash();
+                    if (!FollowRefiled())
+                    {
+                        KeepGoneInTrash();
+                    }
+
                     break;
                 case JournalSyncGuard.Decision.Save:
                     // the persister moves aside what stands in the file's place and makes the folder again; the write
@@ -117,6 +121,7 @@ public sealed partial class JournalController
             CheckForOutsideChange();
             MergeConflictCopies();
             NoticeReturnedJournals();
+            MergeTwins();
         }
 
         // the look for outside changes wakes the idle loop, without a redraw unless it finds one

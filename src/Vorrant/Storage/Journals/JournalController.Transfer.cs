@@ -31,6 +31,12 @@ public sealed partial class JournalController
         try
         {
             var isOpen = string.Equals(fileName, FileName, StringComparison.Ordinal);
+            if (isOpen && !IsReadOnly && GiveIdentity())
+            {
+                // the identity the export carries is the one the journal's file holds from now on
+                Store.Persister.Save();
+            }
+
             var path = Registry.Export(fileName, ExportFolder, isOpen ? Store : null);
             LastExportPath = path;
             Notice($"Exported the journal to {path}.");

@@ -411,7 +411,7 @@ public sealed partial class JournalController : Component
         {
             try
             {
-                Registry.MarkPlayed(FileName);
+                Registry.MarkPlayed(FileName, (JournalInfo.StoredIdentity(Store) ?? _identityToGive)?.Id);
             }
             catch (Exception error) when (error is JournalException or IOException or UnauthorizedAccessException)
             {

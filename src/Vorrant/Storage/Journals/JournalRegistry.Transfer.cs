@@ -27,25 +27,43 @@ public sealed partial class JournalRegistry
         return path;
     }
 
-    /// <summary>The journal's content: from <paramref name="openStore"/> when given, from its file otherwise.</summary>
+    /// <summary>
+    /// The journal's content: from <paramref name="openStore"/> when given, from its file otherwise. It carries the
+    /// identity the journal's file holds or will hold: an empty journal written before journals had one is given its
+    /// own and written with it first (in a copy that only reads, which cannot write it, it travels without one, so no
+    /// import takes it for another journal); the open journal is given its own by the caller.
+    /// </summary>
     public JournalContent ReadContent(string fileName, Vorrant.Datastore.IDatastore? openStore = null)
     {
-        // a journal written before journals had an identity travels with the one that follows from its file
         if (openStore is not null)
         {
-            return JournalFile.Extract(openStore, FallbackName(fileName)) with { Identity = JournalInfo.IdentityOf(openStore, fileName) };
+            return JournalFile.Extract(openStore, FallbackName(fileName)) with { Identity = TravellingIdentity(openStore, fileName) };
         }
 
-        var store = JournalFile.Open(ExistingPath(fileName), out _);
+        var path = ExistingPath(fileName);
+        var store = JournalFile.Open(path, out _);
         try
         {
-            return JournalFile.Extract(store, FallbackName(fileName)) with { Identity = JournalInfo.IdentityOf(store, fileName) };
+            if (!KeepsIndexAsIs && JournalInfo.StoredIdentity(store) is null && IsEmpty(store))
+            {
+                JournalInfo.SetIdentity(store, JournalIdentity.New(store.Stamps));
+                JournalFile.Write(path, store, replace: true);
+            }
+
+            return JournalFile.Extract(store, FallbackName(fileName)) with { Identity = TravellingIdentity(store, fileName) };
         }
         finally
         {
             store.Close();
         }
     }
+
+    // a journal written before journals had an identity travels with the one that follows from its file, which its
+    // next change stores; an empty one is given a new one by that change instead, so it travels with none
+    private static JournalIdentity? TravellingIdentity(Vorrant.Datastore.IDatastore store, string fileName) =>
+        JournalInfo.StoredIdentity(store) ?? (IsEmpty(store) ? null : JournalInfo.IdentityOf(store, fileName));
+
+    private static bool IsEmpty(Vorrant.Datastore.IDatastore store) => store.GetLatest<Vorrant.Data.StoryBlock>(1, "").Count == 0;
 
     /// <summary>
     /// Makes a new journal from a .quendle file, checked whole first. It takes <paramref name="newName"/> when given

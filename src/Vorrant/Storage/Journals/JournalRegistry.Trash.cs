@@ -64,6 +64,7 @@ public sealed partial class JournalRegistry
     private void ForgetInIndex(string fileName)
     {
         var index = LoadIndex();
+        // the time it was last played stays with its identity, for the journal should it come back or another file hold it
         index.Data.Journals!.Remove(fileName);
         if (string.Equals(index.Data.LastPlayed, fileName, StringComparison.Ordinal))
         {
@@ -80,38 +81,45 @@ public sealed partial class JournalRegistry
             .OfType<string>()
             .ToHashSet(StringComparer.Ordinal);
 
-    /// <summary>The journals in the trash, the most recently deleted first.</summary>
+    /// <summary>
+    /// The journals in the trash, the most recently deleted first: one entry for each journal and version, so the
+    /// copy the deleting machine moved there and the one a machine that learnt of the delete wrote from memory, which
+    /// a sync tool brings together, are listed once (the one deleted first; <see cref="TrashedJournal.Copies"/> names
+    /// the others). Versions that differ are listed apart.
+    /// </summary>
     public IReadOnlyList<TrashedJournal> ListTrash()
     {
-        if (!Directory.Exists(TrashFolder))
+        var shown = new List<(TrashFile File, List<string> Copies)>();
+        foreach (var file in ReadTrash())
         {
-            return [];
-        }
-
-        var result = new List<TrashedJournal>();
-        foreach (var path in FilesOf(TrashFolder))
-        {
-            var trashName = Path.GetFileName(path);
-            if (!TryParseTrashName(trashName, out var original, out var deletedAt))
+            var same = shown.FindIndex(s => s.File.IsSameVersion(file));
+            if (same >= 0)
             {
-                continue;
+                shown[same].Copies.Add(file.TrashName);
             }
-
-            var (name, cards) = ReadNameAndCards(path, original);
-            result.Add(new TrashedJournal(trashName, original, name, cards, deletedAt));
+            else
+            {
+                shown.Add((file, []));
+            }
         }
 
-        return result.OrderByDescending(static t => t.DeletedAt).ToList();
+        return shown
+            .Select(static s => new TrashedJournal(s.File.TrashName, s.File.Original, s.File.Name, s.File.Cards, s.File.DeletedAt) { Copies = s.Copies })
+            .OrderByDescending(static t => t.DeletedAt)
+            .ThenBy(static t => t.TrashFileName, StringComparer.Ordinal)
+            .ToList();
     }
 
     /// <summary>
     /// Brings a deleted journal back, byte for byte, under its old file name, or under a new one when that is taken
-    /// meanwhile (the first journal's file is remade by a start with no journal, for one).
+    /// meanwhile (the first journal's file is remade by a start with no journal, for one). When the folder holds the
+    /// journal again (another machine added to it after the delete, under any file name) the version deleted is merged
+    /// into it instead. The trash's other copies of the same version (another machine's) go with it.
     /// </summary>
     /// <exception cref="JournalException">The trash no longer holds it, or it cannot be moved back.</exception>
     public JournalEntry Restore(TrashedJournal trashed)
     {
-        if (!TryParseTrashName(trashed.TrashFileName, out var original, out _))
+        if (!TryParseTrashName(trashed.TrashFileName, out var original, out var deletedAt))
         {
             throw new JournalException("That is not a journal in the trash.");
         }
@@ -122,17 +130,42 @@ public sealed partial class JournalRegistry
             throw new JournalException($"The journal \"{trashed.Name}\" is no longer in the trash.");
         }
 
-        // the journal came back meanwhile (another machine added to it after the delete): the version deleted here
-        // is merged into it, so the folder never holds one journal twice
-        var there = Path.Combine(DataFolder, original);
-        if (File.Exists(there) && IsSameJournal(there, source, original))
+        var restoring = ReadTrashFile(source, trashed.TrashFileName, original, deletedAt);
+        var copies = ReadTrash().Where(f => !string.Equals(f.TrashName, restoring.TrashName, StringComparison.Ordinal) && restoring.IsSameVersion(f)).ToList();
+        var fileName = RestoreFile(trashed, restoring, source);
+
+        // what a copy holds is already in the journal; merged all the same, so nothing a copy alone held is lost
+        foreach (var copy in copies)
         {
-            MergeInto(original, JournalFile.ReadBytes(source));
-            JournalFile.TryDelete(source + ".bak");
-            JournalFile.TryDelete(source);
-            return Find(original) ?? throw new JournalException($"The journal \"{trashed.Name}\" could not be restored.");
+            var path = Path.Combine(TrashFolder, copy.TrashName);
+            try
+            {
+                MergeInto(fileName, JournalFile.ReadBytes(path));
+                JournalFile.TryDelete(path + ".bak");
+                JournalFile.TryDelete(path);
+            }
+            catch (JournalException)
+            {
+                // it stays in the trash, listed as a journal of its own from now on
+            }
         }
 
+        return Find(fileName) ?? throw new JournalException($"The journal \"{trashed.Name}\" could not be restored.");
+    }
+
+    // the trash's file back in the data folder, or merged into the journal that came back; the file name it is in
+    private string RestoreFile(TrashedJournal trashed, TrashFile restoring, string source)
+    {
+        var original = restoring.Original;
+        if ((restoring.JournalId is { } id ? FindByIdentity(id) : null) is { Problem: null } back)
+        {
+            MergeInto(back.FileName, JournalFile.ReadBytes(source));
+            JournalFile.TryDelete(source + ".bak");
+            JournalFile.TryDelete(source);
+            return back.FileName;
+        }
+
+        var there = Path.Combine(DataFolder, original);
         var fileName = File.Exists(there) ? JournalNames.NewFileName(trashed.Name) : original;
         var target = Path.Combine(DataFolder, fileName);
         try
@@ -145,17 +178,21 @@ public sealed partial class JournalRegistry
             throw new JournalException($"The journal \"{trashed.Name}\" could not be restored ({error.Message.TrimEnd('.')}).", error);
         }
 
-        return Find(fileName) ?? throw new JournalException($"The journal \"{trashed.Name}\" could not be restored.");
+        return fileName;
     }
 
-    /// <summary>Deletes for good the journals that have been in the trash longer than <paramref name="age"/>; answers how many.</summary>
+    /// <summary>Deletes for good the journal files that have been in the trash longer than <paramref name="age"/>; answers how many.</summary>
     public int EmptyTrash(TimeSpan age)
     {
         var cutoff = _time.GetUtcNow() - age;
         var removed = 0;
-        foreach (var trashed in ListTrash().Where(t => t.DeletedAt < cutoff))
+        foreach (var path in FilesOf(TrashFolder))
         {
-            var path = Path.Combine(TrashFolder, trashed.TrashFileName);
+            if (!TryParseTrashName(Path.GetFileName(path), out _, out var deletedAt) || deletedAt >= cutoff)
+            {
+                continue;
+            }
+
             try
             {
                 File.Delete(path);
@@ -192,14 +229,34 @@ public sealed partial class JournalRegistry
         return true;
     }
 
-    private static (string Name, int Cards) ReadNameAndCards(string path, string originalFileName)
+    // the journals of the trash, each read once, the first deleted first
+    private List<TrashFile> ReadTrash()
+    {
+        var files = new List<TrashFile>();
+        foreach (var path in FilesOf(TrashFolder))
+        {
+            var trashName = Path.GetFileName(path);
+            if (TryParseTrashName(trashName, out var original, out var deletedAt))
+            {
+                files.Add(ReadTrashFile(path, trashName, original, deletedAt));
+            }
+        }
+
+        return files.OrderBy(static f => f.DeletedAt).ThenBy(static f => f.TrashName, StringComparer.Ordinal).ToList();
+    }
+
+    private static TrashFile ReadTrashFile(string path, string trashName, string original, DateTimeOffset deletedAt)
     {
         try
         {
-            var store = JournalFile.Open(path, out _);
+            var store = JournalFile.Open(JournalFile.ReadBytes(path), $"The journal {trashName} in the trash", out var version);
             try
             {
-                return (JournalInfo.GetName(store) ?? FallbackName(originalFileName), JournalFile.CountCards(store));
+                var name = JournalInfo.GetName(store) ?? FallbackName(original);
+
+                // a journal written before cards had identities is given fresh ones at each reading: its cards are told by their text
+                var side = JournalMergeStore.Read(store, name, hasIdentities: version >= 2);
+                return new TrashFile(trashName, original, deletedAt, name, side.Cards.Count, JournalInfo.IdentityOf(store, original).Id, side);
             }
             finally
             {
@@ -208,34 +265,18 @@ public sealed partial class JournalRegistry
         }
         catch (JournalException)
         {
-            return (FallbackName(originalFileName), 0);
+            // a file that cannot be read is listed on its own, by its name alone
+            return new TrashFile(trashName, original, deletedAt, FallbackName(original), 0, null, null);
         }
     }
 
-    // two journal files of one journal, by the identity each holds or follows from its file
-    private static bool IsSameJournal(string path, string other, string fileName)
+    // a journal in the trash as read: who it is and the version it holds; null for a file that cannot be read
+    private sealed record TrashFile(string TrashName, string Original, DateTimeOffset DeletedAt, string Name, int Cards, string? JournalId, JournalMerge.Side? Version)
     {
-        try
-        {
-            return string.Equals(IdentityIn(path, fileName), IdentityIn(other, fileName), StringComparison.Ordinal);
-        }
-        catch (JournalException)
-        {
-            return false;
-        }
-
-        static string IdentityIn(string path, string fileName)
-        {
-            var store = JournalFile.Open(path, out _);
-            try
-            {
-                return JournalInfo.IdentityOf(store, fileName).Id;
-            }
-            finally
-            {
-                store.Close();
-            }
-        }
+        // two files of one journal holding the same, card for card
+        public bool IsSameVersion(TrashFile other) =>
+            JournalId is not null && Version is not null && other.Version is not null
+            && string.Equals(JournalId, other.JournalId, StringComparison.Ordinal) && JournalMerge.SameAs(Version, other.Version);
     }
 
     private static void MoveIfPresent(string source, string target)

@@ -124,29 +124,39 @@ public sealed partial class JournalRegistry
     }
 
     /// <summary>
-    /// The journal file the app opens at start: the one last played when it still exists, else the most recently
-    /// played or written journal, else the first journal's file (which the persister creates when missing).
+    /// The journal file the app opens at start: the journal last played, by its identity, wherever its file is now
+    /// (renamed or re-filed on another machine), else the file last played when it still exists, else the most
+    /// recently played or written journal, else the first journal's file (which the persister creates when missing).
     /// </summary>
     public string StartupFileName()
     {
         var index = LoadIndex();
-        var last = index.Data.LastPlayed;
-        if (last is not null && JournalNames.IsJournalFileName(last) && IsThere(Path.Combine(DataFolder, last)))
+        var last = index.Data.LastPlayed is { } file && JournalNames.IsJournalFileName(file) && IsThere(Path.Combine(DataFolder, file)) ? file : null;
+        var journal = index.Data.LastPlayedJournal;
+        if (last is not null && (journal is null || index.For(last).JournalId is not { } held || string.Equals(held, journal, StringComparison.Ordinal)))
         {
             return last;
         }
 
-        var best = List().OrderByDescending(static e => e.LastPlayed ?? DateTimeOffset.MinValue).FirstOrDefault();
-        return best?.FileName ?? JournalNames.FirstFileName;
+        var entries = List();
+        if (journal is not null && entries.FirstOrDefault(e => e.Problem is null && string.Equals(e.JournalId, journal, StringComparison.Ordinal)) is { } moved)
+        {
+            return moved.FileName;
+        }
+
+        var best = last ?? entries.OrderByDescending(static e => e.LastPlayed ?? DateTimeOffset.MinValue).FirstOrDefault()?.FileName;
+        return best ?? JournalNames.FirstFileName;
     }
 
-    /// <summary>Remembers that the journal was played now; it becomes the one <see cref="StartupFileName"/> answers.</summary>
-    public void MarkPlayed(string fileName)
+    /// <summary>
+    /// Remembers that the journal was played now, by its identity (<paramref name="journalId"/>, or the one last read
+    /// from its file when not given); it becomes the one <see cref="StartupFileName"/> answers.
+    /// </summary>
+    public void MarkPlayed(string fileName, string? journalId = null)
     {
         CheckFileName(fileName);
         var index = LoadIndex();
-        index.For(fileName).LastPlayed = _time.GetUtcNow();
-        index.Data.LastPlayed = fileName;
+        index.MarkPlayed(fileName, journalId ?? index.For(fileName).JournalId, _time.GetUtcNow());
         index.Save();
     }
 
@@ -158,7 +168,7 @@ public sealed partial class JournalRegistry
     {
         var path = ExistingPath(fileName);
         var store = JournalFile.Open(path, out var bytes);
-        MarkPlayed(fileName);
+        MarkPlayed(fileName, JournalInfo.StoredIdentity(store)?.Id);
         return new OpenedJournal(fileName, path, store, JournalInfo.GetName(store) ?? FallbackName(fileName), JournalFile.Hash(bytes));
     }
 
@@ -244,6 +254,7 @@ public sealed partial class JournalRegistry
     {
         var fileName = JournalNames.NewFileName(name);
         var path = Path.Combine(DataFolder, fileName);
+        JournalInfo.SetFiling(store, fileName);
         JournalFile.Write(path, store, replace: false);
 
         // counting reads every card: a caller that knows how many it put in says so
@@ -294,15 +305,15 @@ public sealed partial class JournalRegistry
         if (Directory.Exists(path))
         {
             // opening it moves the folder aside and opens the backup, as a start does
-            var since = item.LastPlayed ?? new DateTimeOffset(Directory.GetLastWriteTimeUtc(path), TimeSpan.Zero);
+            var since = LastPlayedOf(index, item, item.JournalId) ?? new DateTimeOffset(Directory.GetLastWriteTimeUtc(path), TimeSpan.Zero);
             return new JournalEntry(fileName, path, item.Name ?? FallbackName(fileName), 0, since, "A folder stands where the journal's file belongs.");
         }
 
         var info = new FileInfo(path);
-        var lastPlayed = item.LastPlayed ?? new DateTimeOffset(info.LastWriteTimeUtc, TimeSpan.Zero);
+        var fileTime = new DateTimeOffset(info.LastWriteTimeUtc, TimeSpan.Zero);
         if (item.Name is not null && item.Cards is not null && item.JournalId is not null && item.Length == info.Length && item.ModifiedTicks == info.LastWriteTimeUtc.Ticks)
         {
-            return new JournalEntry(fileName, path, item.Name, item.Cards.Value, lastPlayed, null) { JournalId = item.JournalId, MadeOn = item.MadeOn };
+            return new JournalEntry(fileName, path, item.Name, item.Cards.Value, LastPlayedOf(index, item, item.JournalId) ?? fileTime, null) { JournalId = item.JournalId, MadeOn = item.MadeOn };
         }
 
         DefaultDatastore? store = null;
@@ -312,19 +323,28 @@ public sealed partial class JournalRegistry
             var name = JournalInfo.GetName(store) ?? FallbackName(fileName);
             var cards = JournalFile.CountCards(store);
             var identity = JournalInfo.IdentityOf(store, fileName);
+            if (item.JournalId is { } former && !string.Equals(former, identity.Id, StringComparison.Ordinal))
+            {
+                index.FollowIdentity(former, identity.Id);
+            }
+
             Record(item, path, name, cards, identity);
             changed = true;
-            return new JournalEntry(fileName, path, name, cards, lastPlayed, null) { JournalId = identity.Id, MadeOn = identity.MadeOn };
+            return new JournalEntry(fileName, path, name, cards, LastPlayedOf(index, item, identity.Id) ?? fileTime, null) { JournalId = identity.Id, MadeOn = identity.MadeOn };
         }
         catch (JournalException error)
         {
-            return new JournalEntry(fileName, path, FallbackName(fileName), 0, lastPlayed, error.Message);
+            return new JournalEntry(fileName, path, FallbackName(fileName), 0, LastPlayedOf(index, item, item.JournalId) ?? fileTime, error.Message);
         }
         finally
         {
             store?.Close();
         }
     }
+
+    // the journal's time wherever it was played, or its file's as an earlier version kept it, whichever is later
+    private static DateTimeOffset? LastPlayedOf(JournalIndex index, JournalIndex.Item item, string? journalId) =>
+        (journalId is null ? null : index.PlayedAt(journalId)) is { } played && (item.LastPlayed is not { } own || own <= played) ? played : item.LastPlayed;
 
     private static void Record(JournalIndex.Item item, string path, string name, int cards, JournalIdentity identity)
     {

@@ -13,6 +13,9 @@ public sealed partial class StoryController
     /// <summary>How many blocks the chain holds, views made or not; reads the store once if a start has not yet.</summary>
     public int BlockCount => HeldRecords() is not null ? _restoreLeft + _storyChain.Count : StoryChain.Count;
 
+    /// <summary>True when every block's record is at hand without waiting for the store: its view made, or read and held for its view.</summary>
+    public bool HoldsEveryRecord => _restoreBelow is null || _restoreRecords is not null;
+
     /// <summary>The record of block <paramref name="index"/> (0 is the oldest), without making its view.</summary>
     public StoryBlock BlockAt(int index)
     {

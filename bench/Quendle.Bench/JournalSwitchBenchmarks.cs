@@ -39,7 +39,11 @@ public class JournalSwitchBenchmarks
 
     // the start is timed from no scene at all, as a process start finds it
     [IterationSetup(Target = nameof(Startup_50000Cards))]
-    public void LeaveScreen() => _host.Host.Scenes.LoadScene(EmptySceneName);
+    public void LeaveScreen()
+    {
+        _host.Host.Scenes.LoadScene(EmptySceneName);
+        Collect();
+    }
 
     [Benchmark(Baseline = true)]
     public int Startup_50000Cards()
@@ -61,6 +65,15 @@ public class JournalSwitchBenchmarks
         // the frames after a start or a switch make the older views and let the store settle: the switch is timed from a still screen
         _host.Run(1);
         StoredChain.MainOf(_host).DatastoreController["Default"]!.Persister.WaitAside();
+        Collect();
+    }
+
+    // both start from a collected heap, so neither is timed collecting what the iteration before it left
+    private static void Collect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     [Benchmark]

@@ -8,7 +8,8 @@ namespace Quendle.Bench;
 
 /// <summary>
 /// The find bar's filter over a chain of 50,000 cards: a session header every 500 cards and a scene header every
-/// 50, a link to a character in every seventh player card, the rest oracle, generator and player cards. The
+/// 50, a link to a character in every seventh player card (typed as [[Isolde]]) and another seventh (picked in the
+/// editor, a field of the card), the rest oracle, generator and player cards. The
 /// baseline is a plain case-ignoring Contains over the cards' messages, the least a text filter must do; the
 /// filter's passes by text, by type, by list item and by scene sit beside it, alone and over the find bar's index
 /// of plain texts as the bar runs it. Goal: each within a frame (16 ms).
@@ -31,6 +32,11 @@ public class FilterBenchmarks
     public void SetUp()
     {
         var when = new DateTimeOffset(2027, 1, 1, 20, 0, 0, TimeSpan.Zero);
+        _store = new DefaultDatastore();
+        _store.Open("");
+        _lists = new StoryLists(_store);
+        _lists.Write(_lists.Add(ListItem.Kind.Characters, "Isolde", "", out _)!.After);
+        var picked = ItemLinks.Of([_lists.Named("Isolde")!.ItemId!]);
         for (var i = 0; i < Blocks; i++)
         {
             StoryBlock block = (i % 500, i % 50, i % 3) switch
@@ -50,17 +56,16 @@ public class FilterBenchmarks
                 _ => new StoryBlock
                 {
                     ParsedBlockType = StoryController.BlockType.Player,
-                    Parts = new CardParts(null, null, null, null, i % 7 == 2 ? "[[Isolde]] sells us salt." : "We walk on through the rain."),
+                    Parts = new CardParts(null, null, null, null, i % 7 == 2 ? "[[Isolde]] sells us salt." : "We walk on through the rain.")
+                    {
+                        Links = i % 7 == 5 ? picked : ItemLinks.Empty,
+                    },
                 },
             };
             _chain.Add(block);
         }
 
         _index.Reset(_chain.Select(static b => b.Message ?? ""));
-        _store = new DefaultDatastore();
-        _store.Open("");
-        _lists = new StoryLists(_store);
-        _lists.Write(_lists.Add(ListItem.Kind.Characters, "Isolde", "", out _)!.After);
         var kept = ChainFilter.Parse(Query).Apply(_chain, _lists).Count(static k => k);
         Console.WriteLine($"// {Blocks} cards, \"{Query}\" keeps {kept}");
     }

@@ -27,7 +27,7 @@ public class ImportBenchmarks
     public void SetUp()
     {
         _folder = Path.Combine(Path.GetTempPath(), "quendle-bench-" + Guid.NewGuid().ToString("N"));
-        var kinds = Enum.GetValues<StoryController.BlockType>();
+        var kinds = Enum.GetValues<Vorrant.Data.BlockKind>();
         var blocks = Enumerable.Range(1, Cards)
             .Select(i => new JournalBlock(kinds[i % kinds.Length], $"<b><size=110%>Card {i}</size></b><br><i>Is the door at the end of the hall locked?</i><br>[{i % 6 + 1},{i % 4 + 1}] Yes, but... the key is with the guard é 🐉"))
             .ToList();

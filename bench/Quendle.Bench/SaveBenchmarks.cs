@@ -52,7 +52,7 @@ public class SaveBenchmarks
         var store = Main.DatastoreController["Default"]!;
         for (var i = 0; i < StoredBlocks; i++)
         {
-            store.Insert(new StoryBlock { Message = $"{Message} ({i})", ParsedBlockType = (StoryController.BlockType)(i % 5) }, "");
+            store.Insert(new StoryBlock { Message = $"{Message} ({i})", ParsedBlockType = (BlockKind)(i % 5) }, "");
         }
 
         store.Persister.Save();

@@ -55,7 +55,7 @@ public sealed class StoredChain : IDisposable
             var main = MainOf(host);
             var generators = main.GeneratorController;
             generators.SetStoryMode(false);
-            var runs = new (BaseGenerator Generator, StoryController.BlockType Type)[]
+            var runs = new (BaseGenerator Generator, BlockKind Type)[]
             {
                 (generators.GetGenerator<OracleYesNoLikely>(), StoryController.BlockType.Oracle),
                 (generators.GetGenerator<NPC>(), StoryController.BlockType.Generator),
@@ -115,6 +115,6 @@ public sealed class StoredChain : IDisposable
         }
     }
 
-    private static void Insert(Vorrant.Datastore.IDatastore store, string message, StoryController.BlockType type) =>
+    private static void Insert(Vorrant.Datastore.IDatastore store, string message, BlockKind type) =>
         store.Insert(new StoryBlock { Message = message, ParsedBlockType = type }, "");
 }

@@ -14,10 +14,10 @@ namespace Vorrant.Engine.UI;
 public static class RichTextMarkup
 {
     /// <summary>How a literal "&lt;" is written inside markup.</summary>
-    public const string LessThanEntity = "&lt;";
+    public const string LessThanEntity = MarkupEntities.LessThanEntity;
 
     /// <summary>How a literal "&amp;" is written inside markup.</summary>
-    public const string AmpersandEntity = "&amp;";
+    public const string AmpersandEntity = MarkupEntities.AmpersandEntity;
 
     private const float MinScale = 0.1f;
     private const float MaxScale = 10f;
@@ -26,82 +26,14 @@ public static class RichTextMarkup
     // which keeps the parse linear however many "<" a text holds
     private const int MaxTagLength = 24;
 
-    /// <summary>
-    /// <paramref name="text"/> written so that the parser shows it exactly as given, with no tag in it acting:
-    /// "&lt;" becomes "&amp;lt;" and "&amp;" becomes "&amp;amp;". Line feeds stay line feeds.
-    /// </summary>
-    public static string Escape(string? text)
-    {
-        if (string.IsNullOrEmpty(text) || text.AsSpan().IndexOfAny('<', '&') < 0)
-        {
-            return text ?? "";
-        }
+    /// <inheritdoc cref="MarkupEntities.Escape"/>
+    public static string Escape(string? text) => MarkupEntities.Escape(text);
 
-        var escaped = new StringBuilder(text.Length + 16);
-        foreach (var c in text)
-        {
-            switch (c)
-            {
-                case '<': escaped.Append(LessThanEntity); break;
-                case '&': escaped.Append(AmpersandEntity); break;
-                default: escaped.Append(c); break;
-            }
-        }
+    /// <inheritdoc cref="MarkupEntities.Unescape"/>
+    public static string Unescape(string text) => MarkupEntities.Unescape(text);
 
-        return escaped.ToString();
-    }
-
-    /// <summary>The inverse of <see cref="Escape"/>: "&amp;lt;" and "&amp;amp;" become the characters; everything else stays.</summary>
-    public static string Unescape(string text)
-    {
-        if (text.IndexOf('&', StringComparison.Ordinal) < 0)
-        {
-            return text;
-        }
-
-        var plain = new StringBuilder(text.Length);
-        var i = 0;
-        while (i < text.Length)
-        {
-            var entity = EntityLengthAt(text, i, out var literal);
-            if (entity > 0)
-            {
-                plain.Append(literal);
-                i += entity;
-            }
-            else
-            {
-                plain.Append(text[i]);
-                i++;
-            }
-        }
-
-        return plain.ToString();
-    }
-
-    /// <summary>The length of the entity for a literal character at <paramref name="index"/>, or 0 when none starts there.</summary>
-    public static int EntityLengthAt(string text, int index, out char literal)
-    {
-        literal = '\0';
-        if (text[index] != '&')
-        {
-            return 0;
-        }
-
-        if (string.CompareOrdinal(text, index, LessThanEntity, 0, LessThanEntity.Length) == 0)
-        {
-            literal = '<';
-            return LessThanEntity.Length;
-        }
-
-        if (string.CompareOrdinal(text, index, AmpersandEntity, 0, AmpersandEntity.Length) == 0)
-        {
-            literal = '&';
-            return AmpersandEntity.Length;
-        }
-
-        return 0;
-    }
+    /// <inheritdoc cref="MarkupEntities.EntityLengthAt"/>
+    public static int EntityLengthAt(string text, int index, out char literal) => MarkupEntities.EntityLengthAt(text, index, out literal);
 
     /// <summary>
     /// Splits <paramref name="text"/> into spans of one style each, merged where neighbours share a style.

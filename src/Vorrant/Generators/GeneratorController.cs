@@ -45,6 +45,17 @@ public sealed class GeneratorController : Component
     private HexTerrain _hexTerrain = null!;
     private HexEvent _hexEvent = null!;
 
+    /// <summary>
+    /// The generators of the fields, in field order: the scene adds them in this order, before any other, so
+    /// whatever lists the generators of the object (the Tables window's built-in tables) lists them so.
+    /// </summary>
+    public static IReadOnlyList<Type> FieldOrder { get; } =
+    [
+        typeof(SetTheScene), typeof(PacingMove), typeof(FailureMove), typeof(ActionFocus), typeof(DetailFocus), typeof(TopicFocus),
+        typeof(RandomEvent), typeof(OracleHow), typeof(GenericGenerator), typeof(PlotHook), typeof(NPC), typeof(OracleYesNoUnlikely),
+        typeof(OracleYesNoEven), typeof(OracleYesNoLikely), typeof(DungeonCrawler), typeof(DungeonEntrance), typeof(HexTerrain), typeof(HexEvent),
+    ];
+
     protected override void Start()
     {
         _main = Helpers.FindMainController();
@@ -82,6 +93,14 @@ public sealed class GeneratorController : Component
         where T : BaseGenerator =>
         // the generators are the components of this object, so the object answers with the same instances as the fields
         GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} generator beside the generator controller.");
+
+    /// <summary>
+    /// Runs the controller's generator of type <typeparamref name="T"/> and adds the card it delivers as a block of
+    /// <paramref name="blockType"/>: the command of any generator, the eighteen below among them.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The controller's object carries no such generator.</exception>
+    public void Run<T>(BlockKind blockType)
+        where T : BaseGenerator => Run(GetGenerator<T>(), blockType);
 
     public void SetTheScene() => Run(_setTheScene, StoryController.BlockType.GM);
 
@@ -145,7 +164,7 @@ public sealed class GeneratorController : Component
             "player:Mechanics Action");
 
     /// <summary>Adds a card a generator run delivered, and tells the player when it was kept without an interpretation.</summary>
-    public void AddDelivered(CardParts parts, bool keptWithoutInterpretation, StoryController.BlockType blockType, CardSource source)
+    public void AddDelivered(CardParts parts, bool keptWithoutInterpretation, BlockKind blockType, CardSource source)
     {
         _main.StoryController.AddStoryBlock(parts, blockType, source);
         if (keptWithoutInterpretation)
@@ -185,7 +204,7 @@ public sealed class GeneratorController : Component
         StoryModeText.Text = storyMode ? "Story Mode" : "Roll Mode";
     }
 
-    private void Run(BaseGenerator generator, StoryController.BlockType blockType) =>
+    private void Run(BaseGenerator generator, BlockKind blockType) =>
         generator.BuildCard((parts, kept) => AddDelivered(parts, kept, blockType, CardSource.FromGenerator(generator.TitleText)));
 
     // prose that mentions a die is never rolled: only an expression as a whole is

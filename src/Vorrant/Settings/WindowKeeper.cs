@@ -29,7 +29,7 @@ public sealed class WindowKeeper : Component
         if (_host is not null)
         {
             _host.Quitting += Store;
-            _stored = WindowMemory.Read(_host.Preferences);
+            _stored = AppSettings.Of(_host).Window;
         }
 
         Sample();
@@ -91,9 +91,9 @@ public sealed class WindowKeeper : Component
         Sample();
         _pending = null;
         _storeDue = double.PositiveInfinity;
-        if (_host is not null && Current is { } placement)
+        if (_host is not null && Current is { Width: > 0, Height: > 0 } placement)
         {
-            WindowMemory.Write(_host.Preferences, placement, _host.Log);
+            AppSettings.Of(_host).Window = placement;
             _stored = placement;
         }
     }

@@ -6,14 +6,12 @@ using Vorrant.Engine.Services;
 namespace Vorrant.Settings;
 
 /// <summary>
-/// Remembers the window's size, place and maximised state in the preferences and brings them back at the next
-/// start, on a monitor that is still there: a window whose top edge no monitor shows any more is centred on the
-/// first one, and one larger than its monitor is shrunk to fit.
+/// Brings the window's size, place and maximised state, as <see cref="AppSettings.Window"/> keeps them, back at the
+/// next start, on a monitor that is still there: a window whose top edge no monitor shows any more is centred on
+/// the first one, and one larger than its monitor is shrunk to fit.
 /// </summary>
 public static class WindowMemory
 {
-    public const string Key = "Window";
-
     /// <summary>The smallest window the layout is made for; the desktop window enforces it.</summary>
     public const int MinWidth = 360;
 
@@ -22,44 +20,6 @@ public static class WindowMemory
     // this much of the window's top edge must lie on a monitor for the player to grab and move it
     private const float GrabWidth = 100;
     private const float GrabHeight = 40;
-
-    /// <summary>The placement stored, or null when none is or it cannot be read.</summary>
-    public static WindowPlacement? Read(Preferences preferences)
-    {
-        var parts = preferences.GetString(Key, "").Split(',');
-        if (parts.Length != 5)
-        {
-            return null;
-        }
-
-        var numbers = new int[4];
-        for (var i = 0; i < 4; i++)
-        {
-            if (!int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out numbers[i]))
-            {
-                return null;
-            }
-        }
-
-        return numbers[2] > 0 && numbers[3] > 0 && parts[4] is "max" or "normal"
-            ? new WindowPlacement(numbers[0], numbers[1], numbers[2], numbers[3], parts[4] == "max")
-            : null;
-    }
-
-    /// <summary>Stores <paramref name="placement"/> and saves the preferences; a failed save only loses the placement.</summary>
-    public static void Write(Preferences preferences, WindowPlacement placement, Log? log = null)
-    {
-        preferences.SetString(Key, string.Create(CultureInfo.InvariantCulture,
-            $"{placement.X},{placement.Y},{placement.Width},{placement.Height},{(placement.Maximized ? "max" : "normal")}"));
-        try
-        {
-            preferences.Save();
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            log?.Warning($"The window's size and place could not be saved ({error.Message.TrimEnd('.')}).");
-        }
-    }
 
     /// <summary>
     /// <paramref name="saved"/> moved onto a visible monitor if need be: kept where it is when a monitor shows its top
@@ -96,10 +56,11 @@ public static class WindowMemory
         };
     }
 
-    /// <summary>Puts the window where the preferences last saw it; nothing when they hold no placement.</summary>
+    /// <summary>Puts the window where the settings last saw it; nothing when they hold no placement.</summary>
     public static void Restore(GameHost host)
     {
-        if (Read(host.Preferences) is { } saved)
+        ArgumentNullException.ThrowIfNull(host);
+        if (AppSettings.Of(host).Window is { } saved)
         {
             var window = host.Backend.Window;
             window.Restore(Fit(saved, window.Monitors));

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Vorrant.Common;
 using Vorrant.Dice;
 using Vorrant.Engine;
@@ -16,9 +15,6 @@ namespace Vorrant.Tables;
 /// </summary>
 public sealed class TablesController : Component
 {
-    /// <summary>The preferences key of the pinned tables' names, a JSON array in pinning order.</summary>
-    public const string PinsPreferenceKey = "PinnedTables";
-
     /// <summary>The title of the dice prompt and of the command.</summary>
     public const string RollDiceTitle = "Roll dice";
 
@@ -39,7 +35,6 @@ public sealed class TablesController : Component
 
     private Task<FileChoice>? _choosing;
 
-    private readonly List<string> _pins = [];
     private MainController _main = null!;
     private TableFolderWatcher? _watcher;
 
@@ -50,7 +45,7 @@ public sealed class TablesController : Component
     public TableFolderWatcher? Watcher => _watcher;
 
     /// <summary>The names of the pinned tables, in pinning order.</summary>
-    public IReadOnlyList<string> Pins => _pins;
+    public IReadOnlyList<string> Pins => Settings.AppSettings.Of(Host).PinnedTables;
 
     /// <summary>Raised after the pins changed.</summary>
     public event Action? PinsChanged;
@@ -73,7 +68,6 @@ public sealed class TablesController : Component
         Catalog.SetBuiltIns(BuiltInTables.From(_main.GeneratorController.GameObject));
         Generator.Catalog = Catalog;
         _watcher = Catalog.Watch();
-        LoadPins();
         // the panel's pinned buttons may have started before this
         PinsChanged?.Invoke();
     }
@@ -237,9 +231,9 @@ public sealed class TablesController : Component
     }
 
     /// <summary>Whether a table of that name is pinned, ignoring case.</summary>
-    public bool IsPinned(string name) => _pins.Contains(name, StringComparer.OrdinalIgnoreCase);
+    public bool IsPinned(string name) => Pins.Contains(name, StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>Pins or unpins the table named <paramref name="name"/> and keeps the pins in the preferences.</summary>
+    /// <summary>Pins or unpins the table named <paramref name="name"/> and keeps the pins in the settings.</summary>
     public void SetPinned(string name, bool pinned)
     {
         if (pinned == IsPinned(name))
@@ -247,16 +241,15 @@ public sealed class TablesController : Component
             return;
         }
 
-        if (pinned)
+        var settings = Settings.AppSettings.Of(Host);
+        settings.PinnedTables = pinned
+            ? [.. settings.PinnedTables, name]
+            : [.. settings.PinnedTables.Where(p => !string.Equals(p, name, StringComparison.OrdinalIgnoreCase))];
+        if (settings.SaveProblem is { } problem)
         {
-            _pins.Add(name);
-        }
-        else
-        {
-            _pins.RemoveAll(p => string.Equals(p, name, StringComparison.OrdinalIgnoreCase));
+            NoticeRaised?.Invoke("The pinned tables could not be kept for the next start: " + problem);
         }
 
-        SavePins();
         PinsChanged?.Invoke();
     }
 
@@ -291,44 +284,5 @@ public sealed class TablesController : Component
         }
 
         prompt.Chart?.Follow();
-    }
-
-    private void LoadPins()
-    {
-        _pins.Clear();
-        var stored = Host.Preferences.GetString(PinsPreferenceKey);
-        if (stored.Length == 0)
-        {
-            return;
-        }
-
-        try
-        {
-            var names = JsonSerializer.Deserialize<List<string?>>(stored) ?? [];
-            foreach (var name in names)
-            {
-                if (!string.IsNullOrWhiteSpace(name) && !IsPinned(name))
-                {
-                    _pins.Add(name);
-                }
-            }
-        }
-        catch (JsonException)
-        {
-            Host.Log.Warning("The pinned tables in the preferences could not be read; none are pinned.");
-        }
-    }
-
-    private void SavePins()
-    {
-        Host.Preferences.SetString(PinsPreferenceKey, JsonSerializer.Serialize(_pins));
-        try
-        {
-            Host.Preferences.Save();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            NoticeRaised?.Invoke("The pinned tables could not be kept for the next start: " + e.Message);
-        }
     }
 }

@@ -29,7 +29,7 @@ public sealed class ButtonEffect : Component, IPointerEnterHandler, IPointerExit
     }
 
     // the player's "Reduce motion" keeps the button still; its sounds still play
-    private bool MotionReduced => MotionSettings.Of(Host).ReduceMotion;
+    private bool MotionReduced => Settings.AppSettings.Of(Host).ReduceMotion;
 
     public void OnPointerEnter(PointerEvent pointer)
     {

@@ -1,6 +1,5 @@
 using Vorrant.Editing;
 using Vorrant.Engine;
-using Vorrant.Engine.Backend;
 using Vorrant.Engine.UI;
 
 namespace Vorrant.UI;
@@ -14,8 +13,7 @@ namespace Vorrant.UI;
 public sealed class CommandPalette : Component
 {
     private readonly List<CommandRegistry.Entry> _shown = [];
-    private int _selected;
-    private int _first;
+    private readonly RowWindow _rows = new();
     private CommandRegistry? _registry;
 
     /// <summary>Where the player types; set when the scene is built.</summary>
@@ -55,7 +53,7 @@ public sealed class CommandPalette : Component
     public IReadOnlyList<CommandRegistry.Entry> Matches => _shown;
 
     /// <summary>The command Enter would run, or null when nothing matches.</summary>
-    public CommandRegistry.Entry? Selected => _selected < _shown.Count ? _shown[_selected] : null;
+    public CommandRegistry.Entry? Selected => _rows.Selected < _shown.Count ? _shown[_rows.Selected] : null;
 
     private PopupWindow Window => GetComponent<PopupWindow>()!;
 
@@ -84,9 +82,9 @@ public sealed class CommandPalette : Component
     /// <summary>Closes the palette and runs the command shown in row <paramref name="row"/>; a click on a row does this.</summary>
     public void RunRow(int row)
     {
-        if (_first + row < _shown.Count)
+        if (_rows.First + row < _shown.Count)
         {
-            _selected = _first + row;
+            Select(_rows.First + row);
             RunSelected();
         }
     }
@@ -118,54 +116,28 @@ public sealed class CommandPalette : Component
             return;
         }
 
-        var input = Host.Ui.Input;
-        if (input.WasPressed(Key.Down))
+        if (RowWindow.StepAsked(Host.Ui.Input) is var step and not 0)
         {
-            Select(_selected + 1);
-        }
-        else if (input.WasPressed(Key.Up))
-        {
-            Select(_selected - 1);
+            Select(_rows.Selected + step);
         }
     }
 
     private void Refresh()
     {
-        var entries = Registry.Entries;
-        var commands = new PaletteCommand[entries.Count];
-        for (var i = 0; i < entries.Count; i++)
-        {
-            commands[i] = new PaletteCommand(entries[i].Name, entries[i].Mnemonic, entries[i].Category);
-        }
-
         _shown.Clear();
-        foreach (var match in PaletteMatcher.Match(commands, Field.Text))
-        {
-            _shown.Add(entries[match.Index]);
-        }
+        _shown.AddRange(PaletteMatcher.Keep(Registry.Entries, static e => new PaletteCommand(e.Name, e.Mnemonic, e.Category), Field.Text));
 
-        _first = 0;
+        _rows.Reset();
         Select(0);
     }
 
     private void Select(int index)
     {
-        _selected = _shown.Count == 0 ? 0 : Math.Clamp(index, 0, _shown.Count - 1);
-
-        // the rows are a window on the matches that follows the selection
-        if (_selected < _first)
-        {
-            _first = _selected;
-        }
-        else if (_selected >= _first + Rows.Count)
-        {
-            _first = _selected - Rows.Count + 1;
-        }
-
+        _rows.Select(index, _shown.Count, Rows.Count);
         for (var i = 0; i < Rows.Count; i++)
         {
             var row = Rows[i];
-            var index2 = _first + i;
+            var index2 = _rows.First + i;
             var shown = index2 < _shown.Count;
             row.Button.GameObject.SetActive(shown);
             if (shown)
@@ -176,15 +148,8 @@ public sealed class CommandPalette : Component
             }
         }
 
-        var any = _shown.Count > 0;
-        NoMatch.GameObject.SetActive(!any);
-        Selection.SetActive(any);
-        if (any)
-        {
-            var top = RowsTop + ((_selected - _first) * RowHeight);
-            Selection.Transform.OffsetMin = Selection.Transform.OffsetMin with { Y = top };
-            Selection.Transform.OffsetMax = Selection.Transform.OffsetMax with { Y = top + RowHeight };
-        }
+        NoMatch.GameObject.SetActive(_shown.Count == 0);
+        _rows.PlaceBand(Selection, _shown.Count > 0, RowsTop, RowHeight);
     }
 
     /// <summary>One row of the list: its button and the labels of the command's name and its keys and group.</summary>

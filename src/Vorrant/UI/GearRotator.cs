@@ -23,33 +23,41 @@ public sealed class GearRotator : Component
     public float RotationDuration;
 
     private Tween? _turn;
-    private MotionSettings? _motion;
+    private Settings.AppSettings? _settings;
 
     /// <summary>Whether the gear is turning now.</summary>
     public bool IsTurning => _turn is { IsActive: true };
 
     protected override void Start()
     {
-        _motion = MotionSettings.Of(Host);
-        _motion.Changed += OnMotionChanged;
-        OnMotionChanged(_motion.ReduceMotion);
+        _settings = Settings.AppSettings.Of(Host);
+        _settings.Changed += OnSettingChanged;
+        Turn(!_settings.ReduceMotion);
     }
 
     protected override void OnDestroy()
     {
-        if (_motion is not null)
+        if (_settings is not null)
         {
-            _motion.Changed -= OnMotionChanged;
+            _settings.Changed -= OnSettingChanged;
         }
 
         _turn?.Kill();
     }
 
-    private void OnMotionChanged(bool reduced)
+    private void OnSettingChanged(Settings.AppSettings.Setting setting)
+    {
+        if (setting == Settings.AppSettings.Setting.ReduceMotion)
+        {
+            Turn(!_settings!.ReduceMotion);
+        }
+    }
+
+    private void Turn(bool turning)
     {
         _turn?.Kill();
         _turn = null;
-        if (reduced)
+        if (!turning)
         {
             return;
         }

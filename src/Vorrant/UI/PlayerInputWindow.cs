@@ -20,7 +20,7 @@ public sealed class PlayerInputWindow : Component
     public DiceChart? Chart;
 
     /// <summary>The longest answer the prompt takes; a paste beyond it is cut, with a notice.</summary>
-    public const int MaxAnswerLength = 100_000;
+    public const int MaxAnswerLength = Data.CardLimits.MaxTypedCharacters;
 
     private readonly Dictionary<string, string> _drafts = new(StringComparer.Ordinal);
     private Action<string>? _callback;

@@ -6,10 +6,12 @@ namespace Vorrant.UI;
 
 /// <summary>
 /// How the rows of a window's list read to a screen reader: each by the words on it, the parts it shows with
-/// dots between read with a pause, the mark of the open journal left to the description, and the picked row
-/// selected. One description serves every row of a list, however often the list is built anew.
+/// dots between read with a pause, the mark of the open journal left to the description, the picked row
+/// selected, and in a list of choices each row checkable, checked while it is chosen. One description serves every
+/// row of a list, however often the list is built anew.
 /// </summary>
-public sealed class RowAccessibility(Func<GameObject, bool>? selected = null, Func<GameObject, string>? description = null) : IAccessibleSource
+public sealed class RowAccessibility(
+    Func<GameObject, bool>? selected = null, Func<GameObject, string>? description = null, Func<GameObject, bool>? chosen = null) : IAccessibleSource
 {
     /// <summary>The mark a row of the open journal starts with.</summary>
     public const string OpenMark = "▸ ";
@@ -22,7 +24,8 @@ public sealed class RowAccessibility(Func<GameObject, bool>? selected = null, Fu
     public string DescriptionOf(GameObject node) => description?.Invoke(node) ?? "";
 
     public AccessibleStates StatesOf(GameObject node) =>
-        AccessibleStates.Selectable | (selected?.Invoke(node) == true ? AccessibleStates.Selected : AccessibleStates.None);
+        AccessibleStates.Selectable | (selected?.Invoke(node) == true ? AccessibleStates.Selected : AccessibleStates.None)
+        | (chosen is null ? AccessibleStates.None : AccessibleStates.Checkable | (chosen(node) ? AccessibleStates.Checked : AccessibleStates.None));
 
     public void ActionsOf(GameObject node, List<AccessibleAction> into)
     {

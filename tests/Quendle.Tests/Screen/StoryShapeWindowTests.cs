@@ -7,7 +7,7 @@ using Vorrant.UI;
 
 namespace Quendle.Tests.Screen;
 
-/// <summary>A session played on the real window: its headers, a character kept from an NPC card, links, the outline, a filter, the prose export, the notes.</summary>
+/// <summary>A session played on the real window: its headers, a character kept from an NPC card, links typed and picked, the outline, a filter, the prose export, the notes.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class StoryShapeWindowTests : IDisposable
 {
@@ -94,6 +94,26 @@ public sealed class StoryShapeWindowTests : IDisposable
         _window.Backend.Input.EnqueueKey(Key.Escape);
         app.Run(0.5);
         Assert.Equal(7, main.StoryController.StoryChain.Count(v => v.GameObject.ActiveSelf));
+
+        // the last card is linked to her by picking her in its editor, not by typing her name
+        main.ChainEditing.EditCard(main.StoryController.StoryChain[^1]);
+        app.Run(0.5);
+        app.Click(MainGameScene.EditorLinkButtonName);
+        app.Run(0.5);
+        var picker = main.ChainEditing.Editor.Picker;
+        Assert.True(picker.Window.IsVisible, "Link… opens the picker");
+        app.TypeAndConfirm("iso");
+        Assert.Equal(LinkPicker.LinkedMark, picker.Rows[0].Mark.Text);
+        Assert.Equal("Linked: Isolde", main.ChainEditing.Editor.LinksLabel.Text);
+        app.Screenshot("story-shape-link-picker");
+        _window.Backend.Input.EnqueueKey(Key.Escape);
+        app.Run(0.5);
+        Assert.True(main.ChainEditing.Editor.Window.IsVisible, "Escape closes the picker, not the editor");
+        app.Screenshot("story-shape-linked-editor");
+        app.Click(MainGameScene.EditorSaveButtonName);
+        app.Run(0.5);
+        Assert.Equal([6, 5, 3], CardLinks.CardsNaming(main.Lists.Named("Isolde")!, main.StoryController.Blocks));
+        Assert.Equal("I pay in salt.", main.StoryController.Blocks[6].Message);
 
         app.Click("ExportButton");
         app.Click("ExportJournalMarkdownButton");

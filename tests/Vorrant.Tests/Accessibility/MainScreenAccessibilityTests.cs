@@ -191,7 +191,7 @@ public sealed class MainScreenAccessibilityTests : IDisposable
     [InlineData(MainGameScene.ReduceMotionButtonName, "Reduce motion")]
     public void TheSettingsSwitches_AreToggleButtons_CheckedWhileOn_AndTheirChangeIsTold(string buttonName, string name)
     {
-        var node = Host.Scene!.FindComponent<Vorrant.UI.SettingsWindow>(includeInactive: true)!.GameObject.FindDescendant(buttonName)!;
+        var node = Host.Scene!.FindComponent<Vorrant.Settings.SettingsWindow>(includeInactive: true)!.GameObject.FindDescendant(buttonName)!;
         bool Checked() => AccessibleView.StatesOf(node, Host.Host.Ui).HasFlag(AccessibleStates.Checked);
         var before = Checked();
         Listen();

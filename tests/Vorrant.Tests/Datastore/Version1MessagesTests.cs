@@ -15,7 +15,7 @@ public sealed class Version1MessagesTests
     private static string AsEdited(string stored) =>
         PlayerTextEscaping.UnescapeStoredText(PlayerTextEscaping.EscapeTypedText(stored));
 
-    public static TheoryData<Type, string, string, StoryController.BlockType> Runs => new()
+    public static TheoryData<Type, string, string, BlockKind> Runs => new()
     {
         { typeof(OracleYesNoUnlikely), "", "d5 d1", StoryController.BlockType.Oracle },
         { typeof(OracleYesNoEven), "", "d2 d3", StoryController.BlockType.Oracle },
@@ -47,7 +47,7 @@ public sealed class Version1MessagesTests
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void StoryModeCard_SplitsAtTheEndOfTheGeneratorsResult(Type type, string cards, string draws, StoryController.BlockType blockType)
+    public void StoryModeCard_SplitsAtTheEndOfTheGeneratorsResult(Type type, string cards, string draws, BlockKind blockType)
     {
         var rolled = Run(type, cards, draws, storyMode: false);
         var written = Run(type, cards, draws, storyMode: true);
@@ -66,7 +66,7 @@ public sealed class Version1MessagesTests
     [Theory]
     [MemberData(nameof(Runs))]
     public void Edit_KeepsTheGeneratorsPartByteForByte_AndChangesOnlyThePlayers(
-        Type type, string cards, string draws, StoryController.BlockType blockType)
+        Type type, string cards, string draws, BlockKind blockType)
     {
         var written = Run(type, cards, draws, storyMode: true).Message;
         var parts = Version1Messages.Read(written, blockType);
@@ -83,7 +83,7 @@ public sealed class Version1MessagesTests
     [Theory]
     [MemberData(nameof(Runs))]
     public void RolledCard_GetsAnInterpretationAdded_InTheStoryModeLayout(
-        Type type, string cards, string draws, StoryController.BlockType blockType)
+        Type type, string cards, string draws, BlockKind blockType)
     {
         var rolled = Run(type, cards, draws, storyMode: false).Message;
         var parts = Version1Messages.Read(rolled, blockType);
@@ -107,7 +107,7 @@ public sealed class Version1MessagesTests
     [Theory]
     [InlineData(StoryController.BlockType.Player)]
     [InlineData(StoryController.BlockType.Mechanics)]
-    public void PlayersCard_IsAllThePlayers(StoryController.BlockType type)
+    public void PlayersCard_IsAllThePlayers(BlockKind type)
     {
         const string Message = "<b><size=110%>Action Focus</size></b><br>[7H] typed to look generated";
 

@@ -27,7 +27,7 @@ public sealed class Version2Tests : IDisposable
         _folder.Dispose();
     }
 
-    public static TheoryData<StoryController.BlockType, string, CardParts> ReadCards => new()
+    public static TheoryData<BlockKind, string, CardParts> ReadCards => new()
     {
         // story mode, edited in the editor: the typed words come back as typed, line break and tags as characters
         {
@@ -111,7 +111,7 @@ public sealed class Version2Tests : IDisposable
 
     [Theory]
     [MemberData(nameof(ReadCards))]
-    public void Upgrade_ReadsEachMessageIntoItsParts(StoryController.BlockType type, string message, CardParts expected)
+    public void Upgrade_ReadsEachMessageIntoItsParts(BlockKind type, string message, CardParts expected)
     {
         var card = Assert.Single(UpgradedBlocks(), b => b.Message == message && b.ParsedBlockType == type);
 

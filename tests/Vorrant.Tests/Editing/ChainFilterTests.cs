@@ -67,7 +67,7 @@ public sealed class ChainFilterTests : IDisposable
         Assert.Equal([2, 8], Enumerable.Range(0, kept.Length).Where(i => kept[i]));
     }
 
-    private static StoryBlock Card(StoryController.BlockType type, CardParts parts) => new() { ParsedBlockType = type, Parts = parts };
+    private static StoryBlock Card(BlockKind type, CardParts parts) => new() { ParsedBlockType = type, Parts = parts };
 
     private static StoryBlock Header(StoryHeaders.Kind kind, string title) => new()
     {

@@ -86,6 +86,19 @@ public sealed class PaletteMatcherTests
     [Fact]
     public void NothingMatching_GivesNoCommand() => Assert.Empty(PaletteMatcher.Match(Panel, "zzq"));
 
+    [Theory]
+    [InlineData("bro", "Brother Amal,Find the brother")]
+    [InlineData("char", "Isolde,Brother Amal")]
+    [InlineData("", "Find the brother,Isolde,Brother Amal,The ford")]
+    public void Keep_GivesTheItemsThemselves_BestFirst(string query, string expected)
+    {
+        (string Name, string List)[] items = [("Find the brother", "Threads"), ("Isolde", "Characters"), ("Brother Amal", "Characters"), ("The ford", "Places")];
+
+        var kept = PaletteMatcher.Keep(items, static i => new PaletteCommand(i.Name, null, i.List), query);
+
+        Assert.Equal(expected, string.Join(",", kept.Select(static i => i.Name)));
+    }
+
     private static PaletteCommand[] BuildPanel()
     {
         var commands = MainGameScene.Commands;

@@ -12,7 +12,7 @@ public sealed class GeneratorControllerTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    public static TheoryData<string, Type, StoryController.BlockType> Commands => new()
+    public static TheoryData<string, Type, BlockKind> Commands => new()
     {
         { nameof(GeneratorController.SetTheScene), typeof(SetTheScene), StoryController.BlockType.GM },
         { nameof(GeneratorController.PacingMove), typeof(PacingMove), StoryController.BlockType.GM },
@@ -39,7 +39,7 @@ public sealed class GeneratorControllerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Commands))]
-    public void Command_InRollMode_AddsOneBlockOfItsTypeAndItSurvivesARestart(string command, Type generatorType, StoryController.BlockType expectedType)
+    public void Command_InRollMode_AddsOneBlockOfItsTypeAndItSurvivesARestart(string command, Type generatorType, BlockKind expectedType)
     {
         var generator = _game.Generators.GameObject.GetComponents<BaseGenerator>().Single(g => g.GetType() == generatorType);
         _game.Generators.SetStoryMode(false);

@@ -22,7 +22,7 @@ public sealed class JournalExchangeTests : IDisposable
     private string Exports => _home.File("Documents/Quendle");
 
     // every block type, empty messages, markup-like typed text, line breaks, characters outside the basic plane
-    private static readonly (BlockType Type, string Text)[] Tricky =
+    private static readonly (Data.BlockKind Type, string Text)[] Tricky =
     [
         (BlockType.Player, ""),
         (BlockType.Oracle, "<b><size=110%>Oracle (Likely)</size></b><br><i>Is it?</i><br>[5,1] Yes"),
@@ -38,7 +38,7 @@ public sealed class JournalExchangeTests : IDisposable
     [Fact]
     public void RoundTrip_ThroughAFreshDataFolder_GivesTheSameBytes()
     {
-        var cards = Tricky.Concat(Enumerable.Range(0, 1_000).Select(i => (Type: (BlockType)(i % 5), Text: $"Card {i}: <b>{i}</b>\n{new string('x', i % 13)}"))).ToArray();
+        var cards = Tricky.Concat(Enumerable.Range(0, 1_000).Select(i => (Type: (Data.BlockKind)(i % 5), Text: $"Card {i}: <b>{i}</b>\n{new string('x', i % 13)}"))).ToArray();
         var save = JournalFiles.WriteLegacySave(DataFolder, storyMode: false, cards);
 
         // a card edited after it was added keeps its place in the chain
@@ -154,6 +154,8 @@ public sealed class JournalExchangeTests : IDisposable
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\", \"text\": \"a\", \"card\": \"a\"}]}", "card 1 is damaged: its card data is damaged" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\", \"text\": \"a\", \"card\": {\"text\": 5}}]}", "card 1 is damaged: its card data is damaged" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\", \"text\": \"a\", \"card\": {\"source\": {\"kind\": true}}}]}", "card 1 is damaged: its card data is damaged" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 2, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\", \"text\": \"a\", \"card\": {\"text\": \"a\", \"links\": \"0123\"}}]}", "card 1 is damaged: its card data is damaged" },
+        { "{\"format\": \"Quendle journal\", \"formatVersion\": 2, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"Player\", \"text\": \"a\", \"card\": {\"text\": \"a\", \"links\": [\"0123\", 5]}}]}", "card 1 is damaged: its card data is damaged" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"player\", \"text\": \"a\"}]}", "card 1 has an unknown type \"player\"" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": 1, \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": [{\"order\": 1, \"type\": \"3\", \"text\": \"a\"}]}", "card 1 has an unknown type \"3\"" },
         { "{\"format\": \"Quendle journal\", \"formatVersion\": \"1\", \"name\": \"X\", \"settings\": {\"storyMode\": true}, \"blocks\": []}", "it has no valid format version" },

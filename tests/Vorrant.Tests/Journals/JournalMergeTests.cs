@@ -192,30 +192,6 @@ public sealed class JournalMergeTests
             "t:-9:-2:desk:Beta | @-",
             "Beta", ""
         },
-        {
-            "notes changed on one side only: the change comes",
-            " | kept@-9",
-            " | changed on the lap@-2",
-            "", "changed on the lap"
-        },
-        {
-            "notes changed on both sides: the later change wins",
-            " | the desk's@-1",
-            " | the lap's@-3",
-            "", "the desk's"
-        },
-        {
-            "notes with no time lose to notes with one",
-            " | old@-",
-            " | new@-50d",
-            "", "new"
-        },
-        {
-            "notes written at one time: the same text wins on both sides",
-            " | apple@-2",
-            " | pear@-2",
-            "", "pear"
-        },
     };
 
     [Theory]
@@ -262,6 +238,114 @@ public sealed class JournalMergeTests
             desk.Close();
             lap.Close();
         }
+    }
+
+    // "base" is the notes both last agreed on ("-" for none); a side is "text@t@machine", "/" a line break
+    public static TheoryData<string, string, string, string, string> NotesCases => new()
+    {
+        { "changed on one side only: the change comes", "kept", "kept@-9@desk", "changed on the lap@-2@lap", "changed on the lap" },
+        { "the later side kept the base: the earlier change still comes", "kept", "changed on the desk@-9@desk", "kept@-2@lap", "changed on the desk" },
+        { "different lines changed on each side: both changes come", "hp 12/rope/salt", "hp 10/rope/salt@-1@desk", "hp 12/rope/salt, 3 silver@-3@lap", "hp 10/rope/salt, 3 silver" },
+        {
+            "the same line changed on both sides: the later first, the other's after its marker",
+            "hp 12/rope", "hp 10/rope@-1@desk", "hp 9/rope@-3@lap", "hp 10/— from lap —/hp 9/— end of lap —/rope"
+        },
+        { "no base: what only one side holds is kept, what both hold once", "-", "Isolde/ferry@-1@desk", "Isolde/brother@-3@lap", "Isolde/ferry/— from lap —/brother/— end of lap —" },
+        { "no base and no time: the text with a time comes first", "-", "old@-@desk", "new@-50d@lap", "new/— from desk —/old/— end of desk —" },
+        { "written at one time: the greater machine comes first on both sides", "-", "apple@-2@desk", "pear@-2@lap", "pear/— from desk —/apple/— end of desk —" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotesCases))]
+    public void Merge_NotesEitherWayRound_KeepEveryLineEitherSideWrote(string name, string common, string ours, string theirs, string expected)
+    {
+        var a = WithNotes(ours);
+        var b = WithNotes(theirs);
+        var notesBase = common == "-" ? null : common.Replace('/', '\n');
+
+        var fromA = JournalMerge.Merge(a, b, Now, notesBase);
+        var fromB = JournalMerge.Merge(b, a, Now, notesBase);
+
+        Assert.True(JournalMerge.SameAs(fromA.Merged, fromB.Merged), name);
+        Assert.Equal(expected, fromA.Merged.Notes.Replace('\n', '/'));
+        Assert.Equal(expected.Contains("— from", StringComparison.Ordinal), fromA.NotesKeptFrom is not null);
+        Assert.Equal(fromA.Merged.Notes != a.Notes, fromA.NotesTaken);
+    }
+
+    // through two real stores, each keeping the machine that changed its notes, as two machines' files do
+    [Theory]
+    [MemberData(nameof(NotesCases))]
+    public void Merge_NotesThroughTwoStores_LeaveBothHoldingOneText(string name, string common, string ours, string theirs, string expected)
+    {
+        var desk = StoreOf(WithNotes(ours));
+        var lap = StoreOf(WithNotes(theirs));
+        var notesBase = common == "-" ? null : common.Replace('/', '\n');
+        try
+        {
+            var deskSide = JournalMergeStore.Read(desk, "J");
+            var lapSide = JournalMergeStore.Read(lap, "J");
+            JournalMergeStore.Write(desk, JournalMerge.Merge(deskSide, lapSide, Now, notesBase).Merged);
+            JournalMergeStore.Write(lap, JournalMerge.Merge(lapSide, deskSide, Now, notesBase).Merged);
+
+            var deskAfter = JournalMergeStore.Read(desk, "J");
+            var lapAfter = JournalMergeStore.Read(lap, "J");
+            Assert.True(JournalMerge.SameAs(deskAfter, lapAfter), name);
+            Assert.Equal(expected, new Vorrant.Lists.StoryNotes(() => lap).Text.Replace('\n', '/'));
+
+            // merged once, the two agree: the next merge, against the text they agreed on, changes nothing
+            var again = JournalMerge.Merge(deskAfter, lapAfter, Now, deskAfter.Notes);
+            Assert.True(again.Same(deskAfter), name);
+            Assert.False(again.Count.Any, name);
+        }
+        finally
+        {
+            desk.Close();
+            lap.Close();
+        }
+    }
+
+    // a link picked in the editor is a field of the card: it travels with the card's later edit, by the card's identity
+    [Fact]
+    public void Merge_ALinkPickedOnOneMachine_ReachesBothStores_AndAnUnlinkLaterWins()
+    {
+        const string isolde = "0123456789abcdef0123456789abcdef";
+        var plain = Parse("J@0 story@0 | c:-9:-9:desk:We meet at the ford. | ");
+        var linked = Edited(plain, "-4", ItemLinks.Of([isolde]));
+        var desk = StoreOf(plain);
+        var lap = StoreOf(linked);
+        try
+        {
+            var deskSide = JournalMergeStore.Read(desk, "J");
+            var lapSide = JournalMergeStore.Read(lap, "J");
+            JournalMergeStore.Write(desk, JournalMerge.Merge(deskSide, lapSide, Now).Merged);
+            JournalMergeStore.Write(lap, JournalMerge.Merge(lapSide, deskSide, Now).Merged);
+
+            Assert.Equal([isolde], desk.GetAll<StoryBlock>("").Single().Links);
+            Assert.True(JournalMerge.SameAs(JournalMergeStore.Read(desk, "J"), JournalMergeStore.Read(lap, "J")));
+            Assert.Equal(1, JournalMerge.Merge(deskSide, lapSide, Now).CardsTaken);
+        }
+        finally
+        {
+            desk.Close();
+            lap.Close();
+        }
+
+        var unlinked = Edited(plain, "-1", ItemLinks.Empty);
+        Assert.Empty(JournalMerge.Merge(linked, unlinked, Now).Merged.Cards.Single().Card!.Parts.Links);
+        Assert.Empty(JournalMerge.Merge(unlinked, linked, Now).Merged.Cards.Single().Card!.Parts.Links);
+    }
+
+    private static JournalMerge.Side Edited(JournalMerge.Side side, string at, ItemLinks links)
+    {
+        var card = side.Cards.Single();
+        var data = card.Card! with { EditedAt = Time(at), Parts = card.Card.Parts with { Links = links } };
+        return side with { Cards = [card with { Card = data }] };
+    }
+
+    private static JournalMerge.Side WithNotes(string spec)
+    {
+        var f = spec.Split('@');
+        return Parse("J@0 story@0 | a:-9:-9:desk:a | ") with { Notes = f[0].Replace('/', '\n'), NotesAt = Time(f[1]), NotesMachine = f[2] };
     }
 
     private static string Living(JournalMerge.Side side) =>

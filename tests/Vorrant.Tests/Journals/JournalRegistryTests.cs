@@ -403,7 +403,7 @@ public sealed class JournalRegistryTests : IDisposable
 
         var taken = registry.MergeInto(entry.FileName, File.ReadAllBytes(copyPath));
 
-        Assert.Equal(1, taken);
+        Assert.Equal(1, taken.Cards);
         Assert.Equal(["both had it", "only here", "only there"], JournalFiles.Cards(path).Select(static c => c.Text).Order(StringComparer.Ordinal));
     }
 }

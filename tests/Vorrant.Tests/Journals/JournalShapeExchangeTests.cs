@@ -39,6 +39,12 @@ public sealed class JournalShapeExchangeTests : IDisposable
             Source = StoryHeaders.Source(StoryHeaders.Kind.Session),
         }, "");
         store.Insert(new StoryBlock { ParsedBlockType = StoryController.BlockType.Player, Parts = new CardParts(null, null, null, null, "We meet [[Isolde]].") }, "");
+        // linked in the editor by picking: the link is the item's identity, not the card's text
+        store.Insert(new StoryBlock
+        {
+            ParsedBlockType = StoryController.BlockType.Player,
+            Parts = CardParts.Typed("A rumour at the inn.") with { Links = ItemLinks.Of(["fedcba9876543210fedcba9876543210", "0123456789abcdef0123456789abcdef"]) },
+        }, "");
         JournalFile.Write(entry.Path, store, replace: true);
         store.Close();
 
@@ -59,7 +65,10 @@ public sealed class JournalShapeExchangeTests : IDisposable
         var blocks = arrived.GetAll<StoryBlock>("").OrderBy(b => b.Id).ToList();
         Assert.Equal(StoryHeaders.Kind.Session, StoryHeaders.KindOf(blocks[0]));
         var isolde = new StoryLists(arrived).Named("Isolde")!;
-        Assert.Equal([1], CardLinks.CardsNaming(isolde, blocks));
+        Assert.Equal([2, 1], CardLinks.CardsNaming(isolde, blocks));
+        Assert.Equal([2], CardLinks.CardsNaming(new StoryLists(arrived).Named("Find the brother")!, blocks));
+        Assert.Equal(["fedcba9876543210fedcba9876543210", "0123456789abcdef0123456789abcdef"], blocks[2].Links);
+        Assert.Equal("A rumour at the inn.", blocks[2].Message);
         Assert.True(new StoryLists(arrived).Items(ListItem.Kind.Threads).Single().Closed);
         arrived.Close();
     }

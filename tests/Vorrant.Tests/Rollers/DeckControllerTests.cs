@@ -16,6 +16,7 @@ public sealed class DeckControllerTests : IDisposable
         var deck = _game.Main.DeckController;
         // with the scripted source always picking the first card, the shuffle keeps this order
         deck.UseDeck(new Deck(
+        _game.Host.Host.Random,
         [
             new Deck.Card("JK", 0, Deck.CardSuit.Joker),
             new Deck.Card("AC", 1, Deck.CardSuit.Clubs),

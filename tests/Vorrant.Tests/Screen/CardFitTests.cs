@@ -12,7 +12,7 @@ public sealed class CardFitTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    public static TheoryData<string, StoryController.BlockType> Cards() => new()
+    public static TheoryData<string, Data.BlockKind> Cards() => new()
     {
         { "The tide turns.", StoryController.BlockType.Player },
         { "2d6+3: [6, 5] + 3 = 14", StoryController.BlockType.Mechanics },
@@ -21,7 +21,7 @@ public sealed class CardFitTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cards))]
-    public void ACard_IsAsTallAsItsText_AndGrowsForItsDeleteButtonOnlyWhileItShows(string message, StoryController.BlockType type)
+    public void ACard_IsAsTallAsItsText_AndGrowsForItsDeleteButtonOnlyWhileItShows(string message, Data.BlockKind type)
     {
         _game.Story.AddStoryBlock(message, type);
         _game.Host.RunUntilIdle();

@@ -87,7 +87,7 @@ public sealed class ComfortLayoutTests : IDisposable
         var panel = Host.Named("CommandPanel");
         foreach (var command in MainGameScene.Commands)
         {
-            var button = Host.Named(command.Name);
+            var button = Host.Named(command.Name!);
             for (var turns = 0; turns < 40 && !Host.Host.Ui.IsClickable(button); turns++)
             {
                 Host.Input.Scroll(panel.Transform.WorldRect.Center, button.Transform.WorldRect.Y > panel.Transform.WorldRect.Center.Y ? -1 : 1);

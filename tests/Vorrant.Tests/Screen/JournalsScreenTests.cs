@@ -199,7 +199,7 @@ public sealed class JournalsScreenTests
         // a long game of every kind of card, stored at once as a session of play would leave it
         for (var i = 0; i < 1_000; i++)
         {
-            app.Datastore.Insert(new Data.StoryBlock { Message = $"Card {i}: <i>{i}</i>\n{new string('x', i % 13)} é 🐉", ParsedBlockType = (StoryController.BlockType)(i % 5) }, "");
+            app.Datastore.Insert(new Data.StoryBlock { Message = $"Card {i}: <i>{i}</i>\n{new string('x', i % 13)} é 🐉", ParsedBlockType = (Data.BlockKind)(i % 5) }, "");
         }
 
         app.Datastore.Persister.Save();
@@ -553,7 +553,7 @@ public sealed class JournalsScreenTests
         app.Host.RunUntilIdle();
         app.Host.Click(MainGameRunner.Find(app.Host.Scene!.FindComponent<ScreenLayout>()!.TitleBar, MainGameScene.GearName));
         app.Host.RunUntilIdle();
-        var settings = app.Host.Scene!.FindComponent<SettingsWindow>()!;
+        var settings = app.Host.Scene!.FindComponent<Vorrant.Settings.SettingsWindow>()!;
         app.Click(settings.GameObject, MainGameScene.SettingsJournalsButtonName);
         app.Host.RunUntilIdle();
 
@@ -660,22 +660,6 @@ public sealed class JournalsScreenTests
         store.Insert(card, "");
     });
 
-    // what the sync tool does when another machine saved the journal: the file is replaced whole, and looks newer
-    private static void ChangeElsewhere(string path, Action<IDatastore> change)
-    {
-        var store = JournalFile.Open(path, out _);
-        try
-        {
-            change(store);
-            var bytes = System.Text.Encoding.ASCII.GetBytes(Convert.ToBase64String(store.SaveBytes()));
-            var temporary = path + ".sync-tmp";
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, path, overwrite: true);
-            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(5));
-        }
-        finally
-        {
-            store.Close();
-        }
-    }
+    // what the sync tool does when another machine saved the journal
+    private static void ChangeElsewhere(string path, Action<IDatastore> change) => JournalFiles.ReplaceElsewhere(path, change);
 }

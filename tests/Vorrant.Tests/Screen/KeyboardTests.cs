@@ -50,7 +50,7 @@ public sealed class KeyboardTests : IDisposable
     {
         var names = EveryCommand.Select(static row => (string)row[0]).ToHashSet();
 
-        Assert.Equal(MainGameScene.Commands.Select(static c => c.Name).ToHashSet(), names);
+        Assert.Equal(MainGameScene.Commands.Select(static c => c.Name!).ToHashSet(), names);
     }
 
     [Theory]
@@ -226,12 +226,12 @@ public sealed class KeyboardTests : IDisposable
         Host.Frame();
         foreach (var (command, mnemonic) in MainGameScene.Commands.Zip(MainGameScene.PanelMnemonics))
         {
-            var label = Host.Named(command.Name).FindChild("Label")!.GetComponent<Label>()!;
+            var label = Host.Named(command.Name!).FindChild("Label")!.GetComponent<Label>()!;
             var (letter, index) = mnemonic!.Value;
 
             Assert.Equal(index, label.UnderlinedCharacter);
             Assert.Equal(letter, char.ToUpperInvariant(label.Text[index]));
-            Assert.Equal(letter, MnemonicOf(command.Name));
+            Assert.Equal(letter, MnemonicOf(command.Name!));
         }
     }
 
@@ -324,7 +324,7 @@ public sealed class KeyboardTests : IDisposable
         }
 
         var names = reached.Select(static n => n.Name).ToHashSet();
-        Assert.All(MainGameScene.Commands, c => Assert.Contains(c.Name, names));
+        Assert.All(MainGameScene.Commands, c => Assert.Contains(c.Name!, names));
         Assert.Contains(MainGameScene.StoryModeTextName, names);
         Assert.Equal(2, reached.Count(static n => n.GetComponent<CardKeys>() is not null));
         Assert.True(ui.FocusRingVisible);

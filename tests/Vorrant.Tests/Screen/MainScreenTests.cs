@@ -17,7 +17,7 @@ public sealed class MainScreenTests : IDisposable
 
     private Engine.Headless.HeadlessHost Host => _game.Host;
 
-    public static TheoryData<string[], string, StoryController.BlockType> RollCommands => new()
+    public static TheoryData<string[], string, Data.BlockKind> RollCommands => new()
     {
         { ["HowMuchButton"], "How Much", StoryController.BlockType.Oracle },
         { ["YesNoButton", "YesNoUnlikelyButton"], "Yes/No (Unlikely)", StoryController.BlockType.Oracle },
@@ -41,7 +41,7 @@ public sealed class MainScreenTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RollCommands))]
-    public void CommandButton_InRollMode_AddsTheBlockOfItsGenerator(string[] clicks, string title, StoryController.BlockType type)
+    public void CommandButton_InRollMode_AddsTheBlockOfItsGenerator(string[] clicks, string title, Data.BlockKind type)
     {
         _game.SwitchToRollMode();
 
@@ -99,7 +99,7 @@ public sealed class MainScreenTests : IDisposable
     [Theory]
     [InlineData("PlayerActionStoryButton", StoryController.BlockType.Player)]
     [InlineData("PlayerActionMechanicsButton", StoryController.BlockType.Mechanics)]
-    public void PlayerAction_TextTypedAndEntered_AddsItUnchanged(string choice, StoryController.BlockType type)
+    public void PlayerAction_TextTypedAndEntered_AddsItUnchanged(string choice, Data.BlockKind type)
     {
         Host.ClickNamed("PlayerActionButton");
         Host.ClickNamed(choice);

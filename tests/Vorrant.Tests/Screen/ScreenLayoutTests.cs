@@ -14,7 +14,7 @@ public sealed class ScreenLayoutTests : IDisposable
 
     private Engine.Headless.HeadlessHost Host => _game.Host;
 
-    private IEnumerable<GameObject> CommandButtons => MainGameScene.Commands.Select(c => Host.Named(c.Name));
+    private IEnumerable<GameObject> CommandButtons => MainGameScene.Commands.Select(c => Host.Named(c.Name!));
 
     private void Resize(int width, int height)
     {

@@ -337,7 +337,7 @@ public sealed class TablesScreenTests : IDisposable
         Host.Backend.Window.Height = height;
         Host.Run(0.2);
 
-        var buttons = MainGameScene.Commands.Select(c => Host.Named(c.Name)).Concat(PinnedButtons().Select(static b => b.GameObject)).ToList();
+        var buttons = MainGameScene.Commands.Select(c => Host.Named(c.Name!)).Concat(PinnedButtons().Select(static b => b.GameObject)).ToList();
         Assert.Equal(MainGameScene.Commands.Count + 3, buttons.Count);
         Assert.All(buttons, button =>
         {

@@ -33,7 +33,7 @@ public sealed class ThemeContrastTests
         yield return ("splash tagline and hint", p => p.MutedText, p => [p.Background]);
         yield return ("splash button", p => p.AccentText, p => [p.Background, p.Accent]);
         yield return ("delete glyph on its button", p => p.TrashGlyph, p => [p.TrashButton]);
-        foreach (var type in Enum.GetValues<StoryController.BlockType>())
+        foreach (var type in Enum.GetValues<Data.BlockKind>())
         {
             yield return ($"{type} card text", p => p.CardText, p => [p.Card(type)]);
             yield return ($"copy label on a {type} card", p => p.CardText, p => [p.Card(type), p.CopyButton]);
@@ -52,7 +52,7 @@ public sealed class ThemeContrastTests
     // edge; a translucent fill or edge is laid over what lies behind first
     private static IEnumerable<(string Where, Func<Palette, Color> Fill, Func<Palette, Color>? Edge, Func<Palette, Color[]> Behind)> Shapes()
     {
-        foreach (var type in Enum.GetValues<StoryController.BlockType>())
+        foreach (var type in Enum.GetValues<Data.BlockKind>())
         {
             // a player's card has no frame: its fill or its edge alone must carry it
             yield return ($"{type} card on the chain", p => p.Card(type), type == StoryController.BlockType.Player ? static p => p.CardEdge : static p => Stronger(p.CardEdge, p.CardFrame, p.Background), p => [p.Background]);
@@ -89,7 +89,7 @@ public sealed class ThemeContrastTests
         yield return ("a window button", p => [p.Surface, p.SecondaryButton], p => [p.Surface]);
         yield return ("a window's primary button", p => [p.Surface, p.Accent], p => [p.Surface]);
         yield return ("a text field", p => [p.Surface, p.Field], p => [p.Surface]);
-        foreach (var type in Enum.GetValues<StoryController.BlockType>())
+        foreach (var type in Enum.GetValues<Data.BlockKind>())
         {
             yield return ($"a {type} card", p => [p.Card(type)], p => [p.Background]);
         }

@@ -83,7 +83,7 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Equal(1.25f, Theme.TextScale);
         Assert.Same(Palette.Light, Theme.Current);
         Assert.Equal(0f, _game.Host.Host.SoundVolume);
-        Assert.Equal(new AppSettings { TextScale = 1.25f, Theme = "Light", Sound = false, Volume = 0.75f, ReduceMotion = true }, Settings.Current);
+        Assert.Equal((1.25f, "Light", false, 0.75f, true), Comfort(Settings.Current));
         Assert.Equal(usualSize * 1.25f, _game.Host.Named("NPCButton").GetComponentInChildren<Label>()!.FontSize, 3);
 
         // a step louder turns the sound back on at the next volume
@@ -208,6 +208,9 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.True(_game.Popups.SimpleInput.IsVisible);
     }
 
+    private static (float TextScale, string Theme, bool Sound, float Volume, bool ReduceMotion) Comfort(AppSettings settings) =>
+        (settings.TextScale, settings.Theme, settings.Sound, settings.Volume, settings.ReduceMotion);
+
     [Fact]
     public void UnreadableSettings_FallBackOneByOne()
     {
@@ -222,7 +225,7 @@ public sealed class SettingsWindowTests : IDisposable
             preferences.Save();
         });
 
-        Assert.Equal(new AppSettings { Volume = 0.5f }, Settings.Current);
+        Assert.Equal((1f, Palette.Dark.Name, true, 0.5f, false), Comfort(Settings.Current));
         Assert.Same(Palette.Dark, Theme.Current);
         Assert.Equal(1f, Theme.TextScale);
         Assert.Equal(0.5f, _game.Host.Host.SoundVolume);

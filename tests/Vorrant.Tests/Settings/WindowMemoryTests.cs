@@ -80,7 +80,7 @@ public sealed class WindowMemoryTests
         // the app ends without its quit (a crash, a power cut): only what was stored comes back
         game.Restart();
         var expected = new WindowPlacement(40, 30, width, 800, false);
-        Assert.Equal(kept, WindowMemory.Read(game.Host.Host.Preferences) == expected);
+        Assert.Equal(kept, AppSettings.Load(game.Host.Host.Preferences).Window == expected);
         if (kept)
         {
             Assert.Equal(expected, game.Host.Backend.Window.Placement);
@@ -96,7 +96,7 @@ public sealed class WindowMemoryTests
     public void Read_UnreadablePlacement_IsNone(string stored)
     {
         var preferences = new Engine.Services.Preferences(null);
-        preferences.SetString(WindowMemory.Key, stored);
-        Assert.Null(WindowMemory.Read(preferences));
+        preferences.SetString(AppSettings.WindowKey, stored);
+        Assert.Null(AppSettings.Load(preferences).Window);
     }
 }

@@ -26,7 +26,7 @@ public sealed class CardRendererTests
     {
         // what the generators wrote with no words of the player's in it: roll mode, the tables, the dice, the joker
         var generated = StoredImage.StoryBlocks(Fixture)
-            .Select(static d => (Type: Enum.Parse<StoryController.BlockType>(d["BlockType"].AsString), Message: d["Message"].AsString))
+            .Select(static d => (Type: Enum.Parse<Data.BlockKind>(d["BlockType"].AsString), Message: d["Message"].AsString))
             .Where(static b => b.Message.Length > 0 && !b.Message.Contains("<i>", StringComparison.Ordinal) && !b.Message.Contains("<br><br>", StringComparison.Ordinal)
                 && !b.Message.Contains('&') && b.Type != StoryController.BlockType.Player && !b.Message.Contains("Unclosed", StringComparison.Ordinal))
             .ToList();

@@ -103,7 +103,7 @@ public sealed class StoryBlockDisplayConversionsTests : IDisposable
         Assert.Equal("quiet night\n", _scene.Host.Backend.Clipboard.Text);
     }
 
-    private StoryBlockDisplay Show(string message, StoryController.BlockType type)
+    private StoryBlockDisplay Show(string message, Data.BlockKind type)
     {
         _scene.Story.AddStoryBlock(message, type);
         return _scene.Story.StoryChain[^1];

@@ -125,7 +125,7 @@ public sealed class StoryControllerTests
     [InlineData("", StoryController.BlockType.Player)]
     [InlineData(null, StoryController.BlockType.Player)]
     [InlineData("Wizard", StoryController.BlockType.Player)]
-    public void Restart_StoredTypeText_LoadsAsThatTypeElsePlayer(string? text, StoryController.BlockType expected)
+    public void Restart_StoredTypeText_LoadsAsThatTypeElsePlayer(string? text, BlockKind expected)
     {
         using var scene = new MainGameRunner();
 
@@ -242,7 +242,7 @@ public sealed class StoryControllerTests
     [InlineData(StoryController.BlockType.Generator)]
     [InlineData(StoryController.BlockType.GM)]
     [InlineData(StoryController.BlockType.Mechanics)]
-    public void GetColorForBlockType_AnswersTheTypesOwnColour(StoryController.BlockType type)
+    public void GetColorForBlockType_AnswersTheTypesOwnColour(BlockKind type)
     {
         using var scene = new MainGameRunner();
         var story = scene.Story;
@@ -263,7 +263,7 @@ public sealed class StoryControllerTests
     {
         using var scene = new MainGameRunner();
 
-        Assert.Equal(new Color(1, 1, 1, 1), scene.Story.GetColorForBlockType((StoryController.BlockType)7));
+        Assert.Equal(new Color(1, 1, 1, 1), scene.Story.GetColorForBlockType((BlockKind)7));
     }
 
     [Fact]
@@ -283,7 +283,7 @@ public sealed class StoryControllerTests
     [InlineData(StoryController.BlockType.Generator, true)]
     [InlineData(StoryController.BlockType.GM, true)]
     [InlineData(StoryController.BlockType.Mechanics, true)]
-    public void Show_FramesEveryTypeButPlayerAndTintsTheCard(StoryController.BlockType type, bool framed)
+    public void Show_FramesEveryTypeButPlayerAndTintsTheCard(BlockKind type, bool framed)
     {
         using var scene = new MainGameRunner();
 

@@ -13,7 +13,7 @@ public static class JournalFiles
     /// Runs the app's own datastore start on <paramref name="dataFolder"/> (registry, persister, upgrade) and adds the
     /// cards through it, as a player of an earlier version would have left Datastore_Default.save.
     /// </summary>
-    public static string WriteLegacySave(string dataFolder, bool storyMode, params (StoryController.BlockType Type, string Text)[] cards)
+    public static string WriteLegacySave(string dataFolder, bool storyMode, params (BlockKind Type, string Text)[] cards)
     {
         using (var host = new HeadlessHost())
         {
@@ -35,7 +35,7 @@ public static class JournalFiles
     }
 
     /// <summary>Adds cards to a journal file that is not open, as a session in it would.</summary>
-    public static void AddCards(string path, params (StoryController.BlockType Type, string Text)[] cards)
+    public static void AddCards(string path, params (BlockKind Type, string Text)[] cards)
     {
         var store = JournalFile.Open(path, out _);
         try
@@ -46,6 +46,28 @@ public static class JournalFiles
             }
 
             JournalFile.Write(path, store, replace: true);
+        }
+        finally
+        {
+            store.Close();
+        }
+    }
+
+    /// <summary>
+    /// What a sync tool does when another machine saved the journal at <paramref name="path"/>: the file is replaced
+    /// whole by one that <paramref name="change"/> made, and looks newer.
+    /// </summary>
+    public static void ReplaceElsewhere(string path, Action<IDatastore> change)
+    {
+        var store = JournalFile.Open(path, out _);
+        try
+        {
+            change(store);
+            var bytes = System.Text.Encoding.ASCII.GetBytes(Convert.ToBase64String(store.SaveBytes()));
+            var temporary = path + ".sync-tmp";
+            File.WriteAllBytes(temporary, bytes);
+            File.Move(temporary, path, overwrite: true);
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(5));
         }
         finally
         {

@@ -28,7 +28,7 @@ public sealed class StoreChain : IChainEditor
     public IReadOnlyList<string> Messages => [.. _order.Select(id => Record(id).Message ?? "")];
 
     /// <summary>Stores a block at the end, as the story controller does for a new card; no save is counted.</summary>
-    public ChainBlock Append(string message, StoryController.BlockType type)
+    public ChainBlock Append(string message, BlockKind type)
     {
         var record = new StoryBlock { Message = message, ParsedBlockType = type };
         _store.Insert(record, "");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorrant.Engine.Backend;
 using Vorrant.Engine.Services;
 using Vorrant.Scenes;
+using Vorrant.Settings;
 using Vorrant.Story;
 using Vorrant.Tests.Support;
 using Vorrant.UI;
@@ -18,7 +19,7 @@ public sealed class ReduceMotionTests
         app.Host.Run(1);
         Assert.True(gear.GetComponent<GearRotator>()!.IsTurning);
 
-        MotionSettings.Of(app.Host.Host).ReduceMotion = true;
+        AppSettings.Of(app.Host.Host).ReduceMotion = true;
         app.Host.Run(0.5);
         var angle = gear.Transform.LocalEulerAngles.Z;
         var drawn = app.Host.Renderer.FramesDrawn;
@@ -74,7 +75,7 @@ public sealed class ReduceMotionTests
     public void ReducedMotion_AddedCardDoesNotPunch_AndAllowedAgainItDoes()
     {
         using var app = new MainGameRunner();
-        var motion = MotionSettings.Of(app.Host.Host);
+        var motion = AppSettings.Of(app.Host.Host);
         motion.ReduceMotion = true;
 
         app.Story.AddStoryBlock("still", StoryController.BlockType.Player);
@@ -91,7 +92,7 @@ public sealed class ReduceMotionTests
     public void ReducedMotion_HoveredAndClickedButtonsKeepTheirSize()
     {
         using var app = new MainGameRunner();
-        MotionSettings.Of(app.Host.Host).ReduceMotion = true;
+        AppSettings.Of(app.Host.Host).ReduceMotion = true;
         var button = app.Host.Scene!.Roots[0].FindDescendant("HowMuchButton")!;
         var centre = app.Host.Host.Ui.ScreenCenterOf(button);
 
@@ -114,18 +115,18 @@ public sealed class ReduceMotionTests
 
         app.Host.Press(MotionShortcut.Key);
 
-        Assert.True(MotionSettings.Of(app.Host.Host).ReduceMotion);
+        Assert.True(AppSettings.Of(app.Host.Host).ReduceMotion);
         Assert.Equal(MotionShortcut.ReducedNotice, notices.CurrentNotice);
         var stored = new Preferences(app.Host.Host.Preferences.FilePath);
-        Assert.Equal("on", stored.GetString(MotionSettings.PreferenceKey));
+        Assert.Equal("on", stored.GetString(AppSettings.ReduceMotionKey));
 
         app.Restart();
-        Assert.True(MotionSettings.Of(app.Host.Host).ReduceMotion);
+        Assert.True(AppSettings.Of(app.Host.Host).ReduceMotion);
         var gear = app.Host.Scene!.Roots[0].FindDescendant(MainGameScene.GearName)!;
         Assert.False(gear.GetComponent<GearRotator>()!.IsTurning);
 
         app.Host.Press(MotionShortcut.Key);
-        Assert.False(MotionSettings.Of(app.Host.Host).ReduceMotion);
+        Assert.False(AppSettings.Of(app.Host.Host).ReduceMotion);
         Assert.Equal(MotionShortcut.AllowedNotice, app.Host.Scene!.FindComponent<NoticeArea>(includeInactive: true)!.CurrentNotice);
         app.Host.Run(0.5);
         Assert.True(gear.GetComponent<GearRotator>()!.IsTurning);

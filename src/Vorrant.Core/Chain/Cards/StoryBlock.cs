@@ -1,0 +1,131 @@
+using Vorrant.Datastore;
+using Vorrant.Engine.UI;
+using Vorrant.Story;
+
+namespace Vorrant.Data;
+
+/// <summary>The stored record of one story block: its type as text and its message in the message markup.</summary>
+public sealed class StoryBlock : DataModel
+{
+    /// <summary>The stored name of the block's type ("Player", "Oracle", "Generator", "GM" or "Mechanics"); filled by <see cref="BeforeSave"/>.</summary>
+    public string? BlockType { get; set; }
+
+    /// <summary>
+    /// The block's message in the message markup, kept as given but for what no store can hold (see
+    /// <see cref="BeforeSave"/>). What the player typed is in it escaped (its "&lt;" as "&amp;lt;", its "&amp;" as
+    /// "&amp;amp;"), so only the generator's tags act as markup.
+    /// </summary>
+    public string? Message { get; set; }
+
+    /// <summary>The card's identity: 32 hexadecimal digits no other copy of the app hands out; unlike <see cref="DataModel.Id"/> it never changes.</summary>
+    public string? CardId { get; set; }
+
+    /// <summary>When the card was made, UTC in the form of <see cref="CardStamps.TimeFormat"/>.</summary>
+    public string? MadeAt { get; set; }
+
+    /// <summary>When the card's parts were last changed (its making counts), in the same form.</summary>
+    public string? EditedAt { get; set; }
+
+    /// <summary>The machine the card was made on.</summary>
+    public string? Machine { get; set; }
+
+    /// <summary>The kind of source (see <see cref="CardSource"/>).</summary>
+    public string? SourceKind { get; set; }
+
+    /// <summary>The source's name: the generator's title, the table's name or the dice expression.</summary>
+    public string? SourceName { get; set; }
+
+    /// <summary>The heading's text, in the markup (see <see cref="CardParts"/>).</summary>
+    public string? Title { get; set; }
+
+    /// <summary>The player's question, as typed.</summary>
+    public string? Question { get; set; }
+
+    /// <summary>The generator's result, in the markup.</summary>
+    public string? Result { get; set; }
+
+    /// <summary>The player's interpretation, as typed.</summary>
+    public string? Interpretation { get; set; }
+
+    /// <summary>The player's own words on a card the player wrote, as typed.</summary>
+    public string? Text { get; set; }
+
+    /// <summary>The identities of the list items the player linked the card to (see <see cref="CardParts.Links"/>); null for none, so a card without links is stored as before.</summary>
+    public List<string>? Links { get; set; }
+
+    /// <summary>The card's parts; setting them writes <see cref="Message"/> from them.</summary>
+    [LiteDB.BsonIgnore]
+    public CardParts Parts
+    {
+        get => new(Title, Question, Result, Interpretation, Text) { Links = ItemLinks.Of(Links) };
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            (Title, Question, Result, Interpretation, Text) = (value.Title, value.Question, value.Result, value.Interpretation, value.Text);
+            Links = value.Links.Count == 0 ? null : [.. value.Links];
+            Message = CardRenderer.Message(value);
+        }
+    }
+
+    /// <summary>Where the card came from; null when nothing says.</summary>
+    [LiteDB.BsonIgnore]
+    public CardSource? Source
+    {
+        get => SourceKind is null ? null : new CardSource(SourceKind, SourceName);
+        set => (SourceKind, SourceName) = (value?.Kind, value?.Name);
+    }
+
+    /// <summary>The working form of the type; not stored, recomputed from <see cref="BlockType"/> after every load.</summary>
+    [LiteDB.BsonIgnore]
+    public BlockKind ParsedBlockType { get; set; }
+
+    /// <summary>
+    /// Writes the name of <see cref="ParsedBlockType"/> into <see cref="BlockType"/> and the message from the parts,
+    /// after cleaning from them the one thing the store cannot hold (half a character becomes U+FFFD), so a bad
+    /// string is never a failed insert. A record given only a message, or a message its parts do not write, keeps
+    /// that message whole as its result, so a message set is never lost.
+    /// </summary>
+    public override void BeforeSave()
+    {
+        BlockType = ParsedBlockType.ToString();
+        var parts = Parts;
+        if (parts.IsEmpty || !string.Equals(CardRenderer.Message(parts), Message ?? "", StringComparison.Ordinal))
+        {
+            Parts = CardParts.Kept(Message ?? "");
+        }
+
+        Title = Clean(Title);
+        Question = Clean(Question);
+        Result = Clean(Result);
+        Interpretation = Clean(Interpretation);
+        Text = Clean(Text);
+        Message = CardRenderer.Message(Parts);
+    }
+
+    private static string? Clean(string? text) => TextCleaner.IsStorable(text) ? text : TextCleaner.ForStore(text);
+
+    /// <summary>Sets <see cref="ParsedBlockType"/> from the exact, case-sensitive type name; anything else is a <c>Player</c> block.</summary>
+    public override void AfterLoad() => ParsedBlockType = ParseType(BlockType);
+
+    /// <summary>A framed dump of the record: its class, its keys, its type text and its message.</summary>
+    public override string ToString() =>
+        "== " + nameof(StoryBlock) + " =====\n"
+        + base.ToString()
+        + "BlockType = " + BlockType + "\n"
+        + "Message = " + Message + "\n"
+        + "==========\n";
+
+    private static BlockKind ParseType(string? text)
+    {
+        // only the exact names count: Enum.TryParse would also take numbers, blanks around names and other cases
+        foreach (var type in Enum.GetValues<BlockKind>())
+        {
+            if (string.Equals(type.ToString(), text, StringComparison.Ordinal))
+            {
+                return type;
+            }
+        }
+
+        return BlockKind.Player;
+    }
+}

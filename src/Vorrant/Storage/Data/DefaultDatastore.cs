@@ -1,0 +1,72 @@
+using Vorrant.Datastore;
+
+namespace Vorrant.Data;
+
+/// <summary>
+/// The app's one datastore, "Default": the metadata, story block and settings tables, upgraded by <see cref="Version1"/>
+/// and <see cref="Version2"/>. Every story block stored gets what it lacks of an identity, times and machine.
+/// </summary>
+public class DefaultDatastore : DocumentDatastore, IStampedStore
+{
+    /// <summary>The version the app's stores are brought to.</summary>
+    public const int CurrentVersion = 2;
+
+    /// <summary>Where new cards get their identity, their times and their machine.</summary>
+    public CardStamps Stamps { get; set; } = CardStamps.System;
+
+    /// <summary>Always "Default".</summary>
+    public override string DatastoreName => "Default";
+
+    /// <summary>Registers <see cref="Version1"/> as the step to version 1 and <see cref="Version2"/> as the step to version 2.</summary>
+    public override void DefineUpgradePath()
+    {
+        Upgraders.Add(1, new Version1());
+        Upgraders.Add(2, new Version2());
+    }
+
+    /// <summary>Stores a record as <see cref="DocumentDatastore.Insert{T}"/> does; a story block is stamped first.</summary>
+    public override bool Insert<T>(T model, string tableName)
+    {
+        StampIfCard(model);
+        return base.Insert(model, tableName);
+    }
+
+    /// <summary>Stores a record under its Id as <see cref="DocumentDatastore.InsertKeepingId{T}"/> does; a story block is stamped first.</summary>
+    public override bool InsertKeepingId<T>(T model, string tableName)
+    {
+        StampIfCard(model);
+        return base.InsertKeepingId(model, tableName);
+    }
+
+    /// <summary>Every image this app stores went through the upgrade to version 1, which writes the version and the settings.</summary>
+    public override string? MissingRecords()
+    {
+        var version = Metadata.GetLatest(this);
+        if (version.Id == 0)
+        {
+            return "it holds no version record";
+        }
+
+        return version.VersionNumber >= 1 && GetAll<UserSettings>("").Count == 0 ? "it holds no settings record" : null;
+    }
+
+    // a card put back keeps its identity; only one that has none yet is given one
+    private void StampIfCard<T>(T model)
+    {
+        if (model is StoryBlock block)
+        {
+            Stamps.Stamp(block);
+        }
+    }
+
+    /// <summary>Declares each record table, keyed on Id, with a unique index on StringId; the names come from the record types.</summary>
+    protected override void EnsureTableStructure()
+    {
+        DeclareTable<Metadata>(typeof(Metadata).Name, "Id");
+        DeclareUniqueIndex<Metadata>(typeof(Metadata).Name, "StringId");
+        DeclareTable<StoryBlock>(typeof(StoryBlock).Name, "Id");
+        DeclareUniqueIndex<StoryBlock>(typeof(StoryBlock).Name, "StringId");
+        DeclareTable<UserSettings>(typeof(UserSettings).Name, "Id");
+        DeclareUniqueIndex<UserSettings>(typeof(UserSettings).Name, "StringId");
+    }
+}

@@ -20,22 +20,9 @@ repo=$(cd "$(dirname "$0")/.." && pwd)
 work=${QUENDLE_BENCH_DIR:-/tmp/quendle-process-bench}
 screen="-screen 0 1280x1024x24"
 
-echo "building Release..." >&2
-dotnet build -c Release "$repo/src/Quendle/Quendle.csproj" -v q -nologo >/dev/null
-dotnet build -c Release "$repo/bench/Quendle.Bench/Quendle.Bench.csproj" -v q -nologo >/dev/null
-app=$(find "$repo/src/Quendle/bin/Release" -name Quendle.dll -path '*net*' | head -n 1)
-bench=$(find "$repo/bench/Quendle.Bench/bin/Release" -name Quendle.Bench.dll | head -n 1)
-mkdir -p "$work"
-
-store_for() {
-  local count=$1 dir="$work/store-$1"
-  if [[ ! -d "$dir" ]]; then
-    echo "making a store of $count blocks..." >&2
-    dotnet "$bench" make-store "$count" "$dir.tmp/Quendle" >&2
-    mv "$dir.tmp" "$dir"
-  fi
-  echo "$dir"
-}
+# shellcheck source=bench/process-common.sh
+source "$repo/bench/process-common.sh"
+build_release
 
 # the database's bytes: the save file is Base64 of a zip with one entry, the image
 image_kb() {

@@ -136,8 +136,29 @@ public sealed partial class JournalRegistry
             return last;
         }
 
-        var best = List().OrderByDescending(static e => e.LastPlayed ?? DateTimeOffset.MinValue).FirstOrDefault();
-        return best?.FileName ?? JournalNames.FirstFileName;
+        // the choice needs only when each was played or written, as the list gives it: no journal is opened for it,
+        // which on a folder the index knows nothing of (moved, or synced to a new machine) cost a read of every one
+        var best = FilesOf(DataFolder, withFolders: true)
+            .Select(static path => Path.GetFileName(path))
+            .Where(JournalNames.IsJournalFileName)
+            .Select(fileName => (FileName: fileName, Played: PlayedOrWritten(index, fileName)))
+            .OrderByDescending(static e => e.Played)
+            .ThenBy(static e => e.FileName, StringComparer.Ordinal)
+            .FirstOrDefault();
+        return best.FileName ?? JournalNames.FirstFileName;
+    }
+
+    // what the list shows as a journal's last play: the index's time, else the time its file or folder was written
+    private DateTimeOffset PlayedOrWritten(JournalIndex index, string fileName)
+    {
+        if (index.Data.Journals!.TryGetValue(fileName, out var item) && item.LastPlayed is { } played)
+        {
+            return played;
+        }
+
+        var path = Path.Combine(DataFolder, fileName);
+        var written = Directory.Exists(path) ? Directory.GetLastWriteTimeUtc(path) : File.GetLastWriteTimeUtc(path);
+        return new DateTimeOffset(written, TimeSpan.Zero);
     }
 
     /// <summary>Remembers that the journal was played now; it becomes the one <see cref="StartupFileName"/> answers.</summary>

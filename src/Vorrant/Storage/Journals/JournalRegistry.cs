@@ -66,9 +66,10 @@ public sealed partial class JournalRegistry
 
     /// <summary>
     /// Every journal of the folder, by name (ignoring case, then by file name). Names and card counts come from the
-    /// index while a file's length and time stamp are the ones recorded, and from the file otherwise.
+    /// index while a file's length and time stamp are the ones recorded, and from the file otherwise. The journal in
+    /// <paramref name="leavingOut"/> (the open one, which the caller knows already) is not read, nor listed.
     /// </summary>
-    public IReadOnlyList<JournalEntry> List()
+    public IReadOnlyList<JournalEntry> List(string? leavingOut = null)
     {
         var index = LoadIndex();
         var entries = new List<JournalEntry>();
@@ -78,7 +79,7 @@ public sealed partial class JournalRegistry
         foreach (var path in FilesOf(DataFolder, withFolders: true))
         {
             var fileName = Path.GetFileName(path);
-            if (!JournalNames.IsJournalFileName(fileName))
+            if (!JournalNames.IsJournalFileName(fileName) || string.Equals(fileName, leavingOut, StringComparison.Ordinal))
             {
                 continue;
             }

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Tables;
 
 namespace Quendle.Bench;

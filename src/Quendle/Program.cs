@@ -1,7 +1,7 @@
 using Quendle.Backend;
 using Quendle.Desktop;
 using Vorrant.Engine;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Journals;
 using Vorrant.Scenes;
 

@@ -1,4 +1,4 @@
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 
 namespace Vorrant.Tables;
 

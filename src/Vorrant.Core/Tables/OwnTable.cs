@@ -1,6 +1,6 @@
 using System.Globalization;
 using Vorrant.Dice;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 
 namespace Vorrant.Tables;
 

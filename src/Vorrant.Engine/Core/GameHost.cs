@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Vorrant.Engine.Backend;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Engine.Tweening;
 using Vorrant.Engine.UI;
 

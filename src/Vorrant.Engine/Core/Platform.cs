@@ -1,5 +1,5 @@
 using Vorrant.Engine.Backend;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Engine.Tweening;
 
 namespace Vorrant.Engine;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 
 namespace Vorrant.Engine.Headless;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Vorrant.Engine.Backend;
+using Vorrant.Text;
 
 namespace Vorrant.Engine.UI;
 

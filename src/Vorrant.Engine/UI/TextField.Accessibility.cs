@@ -1,3 +1,5 @@
+using Vorrant.Text;
+
 namespace Vorrant.Engine.UI;
 
 public sealed partial class TextField

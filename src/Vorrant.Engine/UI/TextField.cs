@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorrant.Engine.Backend;
+using Vorrant.Text;
 
 namespace Vorrant.Engine.UI;
 

@@ -1,4 +1,4 @@
-namespace Vorrant.Engine.Services;
+namespace Vorrant.Services;
 
 /// <summary>The app's private data directory and its cache directory; both are created when asked for.</summary>
 public sealed class AppPaths

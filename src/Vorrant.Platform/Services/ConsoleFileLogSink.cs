@@ -1,4 +1,4 @@
-namespace Vorrant.Engine.Services;
+namespace Vorrant.Services;
 
 /// <summary>Writes log lines to the console and appends them to a log file; a file that cannot be written is skipped, never fatal.</summary>
 public sealed class ConsoleFileLogSink : ILogSink

@@ -1,4 +1,4 @@
-namespace Vorrant.Engine.Services;
+namespace Vorrant.Services;
 
 /// <summary>Where the engine reads time from; never the wall clock directly.</summary>
 public interface IClock

@@ -1,4 +1,4 @@
-namespace Vorrant.Engine.Services;
+namespace Vorrant.Services;
 
 /// <summary>The app's one source of randomness.</summary>
 public interface IRandomSource

@@ -1,4 +1,4 @@
-namespace Vorrant.Engine.Services;
+namespace Vorrant.Services;
 
 /// <summary>The platform log with information, warning and error levels, writing to any number of sinks.</summary>
 public sealed class Log

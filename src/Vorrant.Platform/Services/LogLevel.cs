@@ -1,4 +1,4 @@
-namespace Vorrant.Engine.Services;
+namespace Vorrant.Services;
 
 public enum LogLevel
 {

@@ -1,4 +1,4 @@
-namespace Vorrant.Engine.Services;
+namespace Vorrant.Services;
 
 /// <summary>A clock that moves only when told; tests step frames with it.</summary>
 public sealed class ManualClock : IClock

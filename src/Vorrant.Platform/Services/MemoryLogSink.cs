@@ -1,4 +1,4 @@
-namespace Vorrant.Engine.Services;
+namespace Vorrant.Services;
 
 /// <summary>Keeps every log line in memory, in order; tests read them back.</summary>
 public sealed class MemoryLogSink : ILogSink

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Vorrant.Engine.Services;
+namespace Vorrant.Services;
 
 /// <summary>
 /// Key-value text preferences kept in a JSON file; changes reach the disk only on <see cref="Save"/>.

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Vorrant.Engine.Services;
+namespace Vorrant.Services;
 
 /// <summary>
 /// Reads the small files the app keeps for later (and the files a player hands it) without trusting them: only a

@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
-using Vorrant.Engine.UI;
+using Vorrant.Text;
 
-namespace Vorrant.Engine.Services;
+namespace Vorrant.Services;
 
 /// <summary>
 /// Reads JSON strings the way typed text is kept: half a character (a lone surrogate, escaped or as bytes that

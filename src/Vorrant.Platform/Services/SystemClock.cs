@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Vorrant.Engine.Services;
+namespace Vorrant.Services;
 
 /// <summary>The real, monotonic clock of the running app.</summary>
 public sealed class SystemClock : IClock

@@ -1,4 +1,4 @@
-namespace Vorrant.Engine.Services;
+namespace Vorrant.Services;
 
 /// <summary>Randomness from the runtime's generator; the app never seeds it, tests may.</summary>
 public sealed class SystemRandomSource : IRandomSource

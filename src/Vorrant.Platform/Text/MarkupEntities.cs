@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Vorrant.Engine.UI;
+namespace Vorrant.Text;
 
 /// <summary>
 /// The two entities of the message markup, the rule every writer of player text keeps: "&lt;" is stored as

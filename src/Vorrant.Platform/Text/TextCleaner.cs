@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Vorrant.Engine.UI;
+namespace Vorrant.Text;
 
 /// <summary>
 /// Makes text safe to keep: a lone surrogate (half of a character, which no UTF-8 store can hold) becomes

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vorrant.Engine;
 using Vorrant.Engine.Backend;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 
 namespace Vorrant.Settings;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Rollers;
 
 namespace Vorrant.Tables;

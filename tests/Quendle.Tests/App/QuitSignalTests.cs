@@ -78,7 +78,7 @@ public sealed class QuitSignalTests : IDisposable
 
         Assert.False(LogExists(), "the log was written into the journal's file");
         Assert.Equal(Cards + 1, DocumentDatastore.CountRecords(Convert.FromBase64String(File.ReadAllText(SaveFile)), nameof(StoryBlock)));
-        var preferences = new Vorrant.Engine.Services.Preferences(Path.Combine(new Vorrant.Engine.Services.AppPaths(DataFolder, Path.Combine(Home, "cache"), Path.Combine(Home, "state", "Quendle")).StateFor(DataFolder), Vorrant.Engine.Services.Preferences.FileName));
+        var preferences = new Vorrant.Services.Preferences(Path.Combine(new Vorrant.Services.AppPaths(DataFolder, Path.Combine(Home, "cache"), Path.Combine(Home, "state", "Quendle")).StateFor(DataFolder), Vorrant.Services.Preferences.FileName));
         Assert.Equal((700, 800), AppSettings.Load(preferences).Window is { } stored ? (stored.Width, stored.Height) : default);
 
         using (var again = AppProcess.Start(display.Name, Home, DataFolder))

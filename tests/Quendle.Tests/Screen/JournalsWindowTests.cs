@@ -1,5 +1,6 @@
 using Quendle.Tests.Support;
 using Vorrant.Engine.Backend;
+using Vorrant.Engine.UI;
 using Vorrant.Journals;
 using Vorrant.Managers;
 using Vorrant.Scenes;
@@ -97,6 +98,63 @@ public sealed class JournalsWindowTests : IDisposable
             fresh.Screenshot("journals-dropped");
             Assert.DoesNotContain(fresh.Host.ReportedErrors, e => e.Where.StartsWith("drawing", StringComparison.Ordinal));
         }
+    }
+
+    // an export of a journal this folder holds, dropped onto the window, asks first; a journal of the same name made
+    // on another machine is listed with where it was made
+    [WindowFact]
+    public void AJournalHeldHere_DroppedAgain_OffersAMerge_AndJournalsOfOneNameShowWhereEachWasMade()
+    {
+        var services = new JournalServices { ExportFolder = Exports };
+        using var app = new WindowHost(_window.Backend, Path.Combine(_folder.Path, "merging"), services);
+        Begin(app, newPlayer: true);
+        var main = app.MainScreen();
+        app.Click(MainGameScene.JournalNameName);
+        app.Click("NewJournalButton");
+        app.TypeAndConfirm("The Iron Coast");
+        Escape(app);
+        app.Click("PlayerActionButton");
+        app.Click("PlayerActionStoryButton");
+        app.TypeAndConfirm("I knock at the jarl's hall.");
+        var exported = main.JournalController!.Export(main.JournalController.FileName)!;
+
+        _window.Backend.Input.EnqueueDrop(exported);
+        app.Run(0.5);
+        var offer = main.JournalsWindow!.MergeOffer!;
+        for (var tries = 0; tries < 100 && !offer.IsVisible; tries++)
+        {
+            Thread.Sleep(50);
+            app.Run(0.1);
+        }
+
+        Assert.True(offer.IsVisible, "the import asks whether to merge");
+        app.Run(0.5);
+        app.Screenshot("journals-merge-offer");
+        app.Click("JournalMergeButton");
+        app.Run(0.5);
+        Assert.Single(main.JournalController.List(), static e => e.Name == "The Iron Coast");
+        Assert.Single(main.StoryController.StoryChain);
+
+        var laptop = JournalFile.Build(new JournalContent("The Iron Coast", true, [new JournalBlock(StoryController.BlockType.Player, "Made on the laptop.")])
+        {
+            Identity = new JournalIdentity(Vorrant.Data.CardStamps.NewIdentity(), "laptop", null),
+        });
+        try
+        {
+            // written into the data folder as the sync tool would bring it
+            JournalFile.Write(Path.Combine(main.JournalController.DataFolder, JournalNames.NewFileName("The Iron Coast")), laptop, replace: false);
+        }
+        finally
+        {
+            laptop.Close();
+        }
+
+        app.Click(MainGameScene.JournalNameName);
+        app.Run(0.5);
+        app.Screenshot("journals-made-on");
+        var rows = main.JournalsWindow.Entries.Select((_, i) => app.Find(JournalsWindow.JournalRowName + i)!.GetComponentInChildren<Label>()!.Text).ToList();
+        Assert.Contains(rows, static r => r.Contains("The Iron Coast  ·  made on laptop  ·  1 card", StringComparison.Ordinal));
+        Escape(app);
     }
 
     public void Dispose() => _folder.Dispose();

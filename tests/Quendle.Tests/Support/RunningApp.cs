@@ -99,7 +99,7 @@ public sealed class RunningApp : IDisposable
             }
 
             bridge = starting.GetAwaiter().GetResult() ?? throw new InvalidOperationException(
-                "The bridge found no accessibility bus. " + string.Join(" ", headless.LogSink.Messages(Vorrant.Engine.Services.LogLevel.Warning)));
+                "The bridge found no accessibility bus. " + string.Join(" ", headless.LogSink.Messages(Vorrant.Services.LogLevel.Warning)));
             _started.TrySetResult(bridge);
             while (!_stop)
             {

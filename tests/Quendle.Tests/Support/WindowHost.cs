@@ -1,6 +1,6 @@
 using Quendle.Backend;
 using Vorrant.Engine;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Scenes;
 
 namespace Quendle.Tests.Support;

@@ -251,6 +251,6 @@ public sealed class TableCatalogTests : IDisposable
 
         public int TotalWeight => 1;
 
-        public TablePick Roll(Vorrant.Engine.Services.IRandomSource random) => new(0, null, "x");
+        public TablePick Roll(Vorrant.Services.IRandomSource random) => new(0, null, "x");
     }
 }

@@ -1,5 +1,5 @@
 using Vorrant.Engine.Tests.Support;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 
 namespace Vorrant.Engine.Tests.Services;
 

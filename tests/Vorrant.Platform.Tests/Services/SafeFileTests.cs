@@ -1,4 +1,4 @@
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Engine.Tests.Support;
 
 namespace Vorrant.Engine.Tests.Services;

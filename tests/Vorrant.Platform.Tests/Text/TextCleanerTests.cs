@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Vorrant.Engine.UI;
+using Vorrant.Text;
 
 namespace Vorrant.Engine.Tests.UI;
 

@@ -2,7 +2,7 @@ using LiteDB;
 using Vorrant.Data;
 using Vorrant.Datastore;
 using Vorrant.Engine.Headless;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Scenes;
 using Vorrant.Tests.Support;
 

@@ -3,7 +3,7 @@ using LiteDB;
 using Vorrant.Data;
 using Vorrant.Datastore;
 using Vorrant.Engine.Headless;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Tests.Support;
 
 namespace Vorrant.Tests.Datastore;

@@ -2,7 +2,7 @@ using System.Text;
 using Vorrant.Data;
 using Vorrant.Datastore;
 using Vorrant.Engine.Headless;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Tests.Support;
 
 namespace Vorrant.Tests.Datastore;

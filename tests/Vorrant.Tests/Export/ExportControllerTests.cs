@@ -1,6 +1,6 @@
 using System.Text;
 using Vorrant.Engine;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Export;
 using Vorrant.Scenes;
 using Vorrant.Story;

@@ -78,6 +78,11 @@ public sealed class JournalExchangeTests : IDisposable
         Assert.Contains("\n        \"result\": \"two\\nlines\"\n", written, StringComparison.Ordinal);
         var text = System.Text.RegularExpressions.Regex.Replace(written, card, "");
 
+        // and the journal its identity, which a reader of either format skips in the same way
+        var identity = @"\n  ""journal"": \{\n    ""id"": ""[0-9a-f]{32}"",\n    ""made"": ""[^""]+"",\n    ""machine"": ""[^""]+""\n  \},";
+        Assert.Matches(identity, text);
+        text = System.Text.RegularExpressions.Regex.Replace(text, identity, "");
+
         Assert.Equal(Path.Combine(Exports, "Coast.quendle"), path);
         Assert.Equal(
             "{\n  \"format\": \"Quendle journal\",\n  \"formatVersion\": 1,\n  \"name\": \"Coast\",\n  \"settings\": {\n    \"storyMode\": true\n  },\n  \"blocks\": [\n"

@@ -376,6 +376,31 @@ public sealed class JournalMergeTests
         Assert.Equal(expected, JournalMerge.Merge(Parse(ours), Parse(theirs), Now).CardsTaken);
     }
 
+    // the identities two sides hold (each machine may have given one to a file that had none), and the one both keep
+    public static TheoryData<string?, string?, string?> IdentityCases => new()
+    {
+        { "aa000000000000000000000000000000", "bb000000000000000000000000000000", "aa000000000000000000000000000000" },
+        { "bb000000000000000000000000000000", null, "bb000000000000000000000000000000" },
+        { "aa000000000000000000000000000000", "aa000000000000000000000000000000", "aa000000000000000000000000000000" },
+        { null, null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(IdentityCases))]
+    public void Merge_KeepsOneIdentity_TheSameEitherWayRound(string? ours, string? theirs, string? expected)
+    {
+        const string Side = "J@0 story@0 | a:-9:-9:desk:a | ";
+        var a = Parse(Side) with { Identity = ours is null ? null : new JournalIdentity(ours, "desk", null) };
+        var b = Parse(Side) with { Identity = theirs is null ? null : new JournalIdentity(theirs, "lap", null) };
+
+        var fromA = JournalMerge.Merge(a, b, Now).Merged;
+        var fromB = JournalMerge.Merge(b, a, Now).Merged;
+
+        Assert.Equal(expected, fromA.Identity?.Id);
+        Assert.Equal(fromA.Identity, fromB.Identity);
+        Assert.Equal(0, JournalMerge.Merge(a, b, Now).CardsTaken);
+    }
+
     private static bool HasIdentities(string side) => !side.Contains("-:-:-:-:", StringComparison.Ordinal);
 
     private static DefaultDatastore StoreOf(JournalMerge.Side side)

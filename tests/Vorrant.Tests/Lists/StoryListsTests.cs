@@ -1,6 +1,6 @@
 using Vorrant.Data;
 using Vorrant.Editing;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Lists;
 using Vorrant.Story;
 using Vorrant.Tables;

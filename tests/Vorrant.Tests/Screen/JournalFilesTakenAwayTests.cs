@@ -1,5 +1,5 @@
 using Vorrant.Datastore;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Journals;
 using Vorrant.Tests.Support;
 

@@ -1,5 +1,5 @@
 using Vorrant.Engine.Headless;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Managers;
 using Vorrant.Scenes;
 using Vorrant.Tests.Support;

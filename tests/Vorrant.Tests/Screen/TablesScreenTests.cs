@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Vorrant.Engine.Backend;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Engine.UI;
 using Vorrant.Journals;
 using Vorrant.Scenes;

@@ -1,6 +1,6 @@
 using Vorrant.Engine;
 using Vorrant.Engine.Backend;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Engine.UI;
 using Vorrant.Scenes;
 using Vorrant.Settings;

@@ -95,7 +95,7 @@ public sealed class WindowMemoryTests
     [InlineData("0,0,500,600,sideways")]
     public void Read_UnreadablePlacement_IsNone(string stored)
     {
-        var preferences = new Engine.Services.Preferences(null);
+        var preferences = new Services.Preferences(null);
         preferences.SetString(AppSettings.WindowKey, stored);
         Assert.Null(AppSettings.Load(preferences).Window);
     }

@@ -3,7 +3,7 @@ using Vorrant.Datastore;
 using Vorrant.Engine;
 using Vorrant.Engine.Backend;
 using Vorrant.Engine.Headless;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Export;
 using Vorrant.Generators;
 using Vorrant.Journals;

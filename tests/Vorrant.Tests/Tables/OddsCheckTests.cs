@@ -1,5 +1,5 @@
 using Vorrant.Engine;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Generators;
 using Vorrant.Rollers;
 using Vorrant.Tables;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vorrant.Engine.Backend;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Scenes;
 using Vorrant.Settings;
 using Vorrant.Story;

@@ -131,7 +131,7 @@ public static class CardDataJson
         }
 
         // half a character is read as U+FFFD, as typed text is, never thrown
-        value = Engine.Services.SafeJson.GetString(field);
+        value = Services.SafeJson.GetString(field);
         return true;
     }
 }

@@ -33,6 +33,26 @@ public sealed class CardTombstone : DataModel
         }
     }
 
+    /// <summary>
+    /// Forgets the tombstones of deletes before <paramref name="horizon"/>, in the stored form of card times: by then
+    /// the delete has reached every machine. Answers how many records went; the caller saves.
+    /// </summary>
+    public static int Prune(IRecordStore store, string horizon)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var gone = 0;
+        foreach (var tomb in store.GetAll<CardTombstone>(TableName))
+        {
+            if (tomb.DeletedAt is null || string.CompareOrdinal(tomb.DeletedAt, horizon) < 0)
+            {
+                store.Delete(tomb, TableName);
+                gone++;
+            }
+        }
+
+        return gone;
+    }
+
     /// <summary>Forgets the tombstones of cards put back here; the caller saves.</summary>
     public static void Unbury(IRecordStore store, IEnumerable<string?> cardIds)
     {

@@ -1,6 +1,6 @@
 using Vorrant.Datastore;
-using Vorrant.Engine.UI;
 using Vorrant.Story;
+using Vorrant.Text;
 
 namespace Vorrant.Data;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 
 namespace Vorrant.Editing;
 
@@ -103,7 +103,8 @@ public static class ClearedBlocksFile
             return;
         }
 
-        var temporary = path + ".tmp";
+        // a temporary name no sync tool carries, as a journal's save uses: the kept clear lives in the data folder
+        var temporary = SafeFile.TemporaryFor(path);
         var bytes = Encoding.UTF8.GetBytes(Serialize(blocks));
         using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
         {
@@ -112,6 +113,20 @@ public static class ClearedBlocksFile
         }
 
         File.Move(temporary, path, overwrite: true);
+        TryDelete(SafeFile.OldTemporaryFor(path));
+    }
+
+    // one an earlier version left, which a sync tool carried, goes with the next save
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // it is never read, and the next save tries again
+        }
     }
 
     /// <summary>

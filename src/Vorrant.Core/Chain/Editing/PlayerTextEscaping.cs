@@ -1,4 +1,4 @@
-using Vorrant.Engine.UI;
+using Vorrant.Text;
 
 namespace Vorrant.Editing;
 

@@ -1,6 +1,6 @@
 using Vorrant.Data;
 using Vorrant.Datastore;
-using Vorrant.Engine.UI;
+using Vorrant.Text;
 
 namespace Vorrant.Lists;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using Vorrant.Data;
 using Vorrant.Editing;
-using Vorrant.Engine.UI;
+using Vorrant.Text;
 
 namespace Vorrant.Story;
 

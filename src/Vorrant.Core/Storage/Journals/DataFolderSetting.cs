@@ -41,7 +41,7 @@ public sealed class DataFolderSetting
     /// <summary>The chosen folder, or null when none was chosen or the file cannot be read (the default then applies).</summary>
     public string? Read()
     {
-        var (reading, text) = Engine.Services.SafeFile.ReadText(FilePath, MaxFileBytes);
+        var (reading, text) = Services.SafeFile.ReadText(FilePath, MaxFileBytes);
         if (!reading.IsRead)
         {
             return null;
@@ -53,7 +53,7 @@ public sealed class DataFolderSetting
             return document.RootElement.ValueKind == JsonValueKind.Object
                 && document.RootElement.TryGetProperty("dataFolder", out var folder)
                 && folder.ValueKind == JsonValueKind.String
-                    ? Engine.Services.SafeJson.GetString(folder)
+                    ? Services.SafeJson.GetString(folder)
                     : null;
         }
         catch (JsonException)

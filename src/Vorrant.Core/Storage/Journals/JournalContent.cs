@@ -6,6 +6,9 @@ public sealed record JournalContent(string Name, bool StoryMode, IReadOnlyList<J
     /// <summary>Its threads, characters and places that are not deleted, in the order they were made.</summary>
     public IReadOnlyList<Lists.ListItemState> Lists { get; init; } = [];
 
+    /// <summary>Who the journal is; null for one that came from a file written before journals had an identity.</summary>
+    public JournalIdentity? Identity { get; init; }
+
     /// <summary>Its notes; empty when it has none.</summary>
     public string Notes { get; init; } = "";
 }

@@ -6,6 +6,12 @@ namespace Vorrant.Journals;
 /// </summary>
 public sealed record JournalEntry(string FileName, string Path, string Name, int Cards, DateTimeOffset? LastPlayed, string? Problem)
 {
+    /// <summary>Who the journal is, whatever its file and name; null for a file that could not be read.</summary>
+    public string? JournalId { get; init; }
+
+    /// <summary>The machine the journal was made on; null when not known.</summary>
+    public string? MadeOn { get; init; }
+
     /// <summary>True for the journal in the file earlier versions of the app kept their one chain in.</summary>
     public bool IsFirst => string.Equals(FileName, JournalNames.FirstFileName, StringComparison.Ordinal);
 

@@ -10,7 +10,8 @@ namespace Vorrant.Journals;
 /// The journal file that travels, "name.quendle": JSON in UTF-8 without a byte-order mark, indented with two spaces
 /// and line feeds, readable by any JSON reader. It holds a format tag and version, the journal's name, its settings
 /// and every card in chain order with its type, its text exactly as stored and its data (identity, times, source,
-/// parts), which a file written before cards had data goes without. Nothing in it depends on when or
+/// parts), which a file written before cards had data goes without, and the journal's identity, which a file written
+/// before journals had one goes without. Nothing in it depends on when or
 /// where it was written, so exporting the same journal twice gives the same bytes.
 /// </summary>
 public static class JournalExchange
@@ -26,6 +27,9 @@ public static class JournalExchange
 
     /// <summary>The version of a journal with cards only, which every reader of the first format reads as it always did.</summary>
     public const int CardsOnlyVersion = 1;
+
+    /// <summary>The member that carries the journal's identity: its "id", and where ("machine") and when ("made") it was made.</summary>
+    public const string IdentityMember = "journal";
 
     /// <summary>The largest file an import reads.</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
@@ -50,6 +54,24 @@ public static class JournalExchange
             var shaped = content.Lists.Count > 0 || content.Notes.Length > 0;
             writer.WriteNumber("formatVersion", shaped ? FormatVersion : CardsOnlyVersion);
             writer.WriteString("name", content.Name);
+            if (content.Identity is { } identity)
+            {
+                // a member readers of either format skip: an older Quendle imports the file as it always did
+                writer.WriteStartObject(IdentityMember);
+                writer.WriteString("id", identity.Id);
+                if (identity.MadeAt is { } made)
+                {
+                    writer.WriteString("made", made);
+                }
+
+                if (identity.MadeOn is { } machine)
+                {
+                    writer.WriteString("machine", machine);
+                }
+
+                writer.WriteEndObject();
+            }
+
             writer.WriteStartObject("settings");
             writer.WriteBoolean("storyMode", content.StoryMode);
             writer.WriteEndObject();
@@ -88,7 +110,7 @@ public static class JournalExchange
         var blocks = new List<JournalBlock>();
         using var stream = new MemoryStream(bytes.ToArray(), writable: false);
         var header = JournalImportReader.Read(stream, MaxFileBytes, describedAs, blocks.Add);
-        return new JournalContent(header.Name, header.StoryMode, blocks) { Lists = header.Lists, Notes = header.Notes };
+        return new JournalContent(header.Name, header.StoryMode, blocks) { Lists = header.Lists, Notes = header.Notes, Identity = header.Identity };
     }
 
     /// <summary>

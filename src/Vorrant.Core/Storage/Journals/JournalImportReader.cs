@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Vorrant.Data;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Story;
 
 namespace Vorrant.Journals;
@@ -24,7 +24,7 @@ public sealed class JournalImportReader
     // a card's own fields and the journal's, read as these very strings instead of a new one each time
     private static readonly string[] CardFields = ["order", "type", "text", CardDataJson.Member];
 
-    private static readonly string[] KnownNames = [.. CardFields, "format", "formatVersion", "name", "settings", "storyMode", "blocks"];
+    private static readonly string[] KnownNames = [.. CardFields, "format", "formatVersion", "name", "settings", "storyMode", "blocks", JournalExchange.IdentityMember];
 
     private static readonly byte[][] KnownNamesUtf8 = [.. KnownNames.Select(System.Text.Encoding.UTF8.GetBytes)];
 
@@ -98,6 +98,7 @@ public sealed class JournalImportReader
         SkipByteOrderMark();
         Expect(JsonTokenType.StartObject, "it is not a Quendle journal file");
         string? name = null;
+        JournalIdentity? identity = null;
         bool? storyMode = null;
         int? version = null;
         var cards = -1;
@@ -121,6 +122,9 @@ public sealed class JournalImportReader
                     break;
                 case "settings":
                     storyMode = ReadSettings();
+                    break;
+                case JournalExchange.IdentityMember:
+                    identity = ReadIdentity();
                     break;
                 case "blocks":
                     cards = ReadBlocks();
@@ -147,7 +151,7 @@ public sealed class JournalImportReader
             : name is null ? throw Refused("it has no journal name")
             : storyMode is null ? throw Refused("its settings are missing or damaged")
             : cards < 0 ? throw Refused("it has no list of cards")
-            : new Header(name, storyMode.Value, cards, _cut);
+            : new Header(name, storyMode.Value, cards, _cut) { Identity = identity };
         using (shape)
         {
             // a file of the first format has no lists: members of those names are a foreign tool's, skipped as any other
@@ -206,6 +210,45 @@ public sealed class JournalImportReader
 
         return storyMode ?? throw Refused("its settings are missing or damaged");
     }
+
+    // the journal's identity: a well-formed id, and texts for where and when it was made when given
+    private JournalIdentity ReadIdentity()
+    {
+        Expect(JsonTokenType.StartObject, "its journal identity is damaged");
+        string? id = null;
+        string? made = null;
+        string? machine = null;
+        while (Next() != JsonTokenType.EndObject)
+        {
+            var field = PropertyName(JournalExchange.IdentityMember + ".");
+            if (field is not ("id" or "made" or "machine"))
+            {
+                SkipValue();
+                continue;
+            }
+
+            var text = Next() == JsonTokenType.String ? StringValue() : throw Refused("its journal identity is damaged");
+            switch (field)
+            {
+                case "id":
+                    id = text;
+                    break;
+                case "made":
+                    made = text;
+                    break;
+                default:
+                    machine = text;
+                    break;
+            }
+        }
+
+        return JournalIdentity.IsWellFormed(id) && (made is null || IsTime(made)) && (machine is null || machine.Length is > 0 and <= 255)
+            ? new JournalIdentity(id!, machine, made)
+            : throw Refused("its journal identity is damaged");
+    }
+
+    private static bool IsTime(string text) =>
+        DateTimeOffset.TryParseExact(text, CardStamps.TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out _);
 
     private int ReadBlocks()
     {
@@ -548,5 +591,8 @@ public sealed class JournalImportReader
 
         /// <summary>The journal's notes the file carries; empty when it has none.</summary>
         public string Notes { get; init; } = "";
+
+        /// <summary>Who the journal is; null for a file written before journals had an identity.</summary>
+        public JournalIdentity? Identity { get; init; }
     }
 }

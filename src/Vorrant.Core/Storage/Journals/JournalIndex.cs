@@ -1,12 +1,12 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 
 namespace Vorrant.Journals;
 
 /// <summary>
 /// The small file of this machine's own for the journals, "journals.json" in the state folder of the data folder: when each journal was last played, which one that was,
-/// and the name and card count last read from each file, valid while the file's length and time stamp match.
+/// and the name, identity and card count last read from each file, valid while the file's length and time stamp match.
 /// It only remembers and saves work: a lost or unreadable index costs the last-played times (the files' own
 /// times stand in) and a slower first listing, never a journal or its name, which live in the journal files.
 /// </summary>
@@ -174,5 +174,9 @@ internal sealed class JournalIndex
         public string? Name { get; set; }
 
         public int? Cards { get; set; }
+
+        public string? JournalId { get; set; }
+
+        public string? MadeOn { get; set; }
     }
 }

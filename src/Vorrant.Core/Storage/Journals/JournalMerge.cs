@@ -22,6 +22,8 @@ namespace Vorrant.Journals;
 /// to a later one. Items stand in the order they were made, then by identity.</item>
 /// <item>The notes are merged line by line against the notes both sides last agreed on (<see cref="Lists.NotesMerge"/>):
 /// where both changed the same lines, both versions stay.</item>
+/// <item>The journal's identity is the one both sides hold; of two (each machine gave one to a file that had none)
+/// the lesser, and a side without one takes the other's.</item>
 /// <item>A version from before cards had identities holds cards with none: each is taken as the card of the other
 /// side with the same type and text (the n-th such card as the n-th), and one the other side lacks is given an
 /// identity that follows from its text, so two such versions agree on it too. Such a card is taken as made a
@@ -53,6 +55,9 @@ public static class JournalMerge
 
         /// <summary>The machine that last changed the notes; null when not known.</summary>
         public string? NotesMachine { get; init; }
+
+        /// <summary>The journal's stored identity; null when it has none yet.</summary>
+        public JournalIdentity? Identity { get; init; }
     }
 
     /// <summary>A deleted card: its identity and when it was deleted, both in the stored forms.</summary>
@@ -151,7 +156,11 @@ public static class JournalMerge
         };
         var notes = Lists.NotesMerge.Merge(
             notesBase, new(ours.Notes, ours.NotesAt, ours.NotesMachine), new(theirs.Notes, theirs.NotesAt, theirs.NotesMachine));
-        merged = merged with { Notes = notes.Text, NotesAt = notes.At, NotesMachine = notes.Machine };
+        merged = merged with
+        {
+            Notes = notes.Text, NotesAt = notes.At, NotesMachine = notes.Machine,
+            Identity = JournalIdentity.Kept(ours.Identity, theirs.Identity),
+        };
 
         var ourById = ourCards.ToDictionary(static c => c.Id, static c => c.Block, StringComparer.Ordinal);
         var taken = kept.Count(c => !ourById.TryGetValue(c.Id, out var mine) || !SameCard(mine, c.Block));
@@ -179,7 +188,8 @@ public static class JournalMerge
         && a.Items.Zip(b.Items).All(static p => SameItem(p.First, p.Second))
         && string.Equals(a.Notes, b.Notes, StringComparison.Ordinal)
         && string.Equals(a.NotesAt, b.NotesAt, StringComparison.Ordinal)
-        && string.Equals(a.NotesMachine, b.NotesMachine, StringComparison.Ordinal);
+        && string.Equals(a.NotesMachine, b.NotesMachine, StringComparison.Ordinal)
+        && Equals(a.Identity, b.Identity);
 
     /// <summary>Whether two versions of a list item say the same in every part.</summary>
     public static bool SameItem(Lists.ListItemState a, Lists.ListItemState b) => ItemKey(a) == ItemKey(b);

@@ -8,6 +8,7 @@ using Vorrant.Engine.UI;
 using Vorrant.Managers;
 
 using Vorrant.Scenes;
+using Vorrant.Text;
 
 namespace Vorrant.Story;
 

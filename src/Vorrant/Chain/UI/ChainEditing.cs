@@ -2,7 +2,7 @@ using Vorrant.Common;
 using Vorrant.Editing;
 using Vorrant.Engine;
 using Vorrant.Engine.Backend;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Journals;
 using Vorrant.Managers;
 using Vorrant.Story;
@@ -98,6 +98,7 @@ public sealed class ChainEditing : Component
         if (_main.JournalController is { } journals)
         {
             journals.Deleted += OnJournalDeleted;
+            journals.ImportMerged += OnImportMerged;
         }
     }
 
@@ -141,6 +142,7 @@ public sealed class ChainEditing : Component
         if (_main.JournalController is { } journals)
         {
             journals.Deleted -= OnJournalDeleted;
+            journals.ImportMerged -= OnImportMerged;
         }
     }
 
@@ -353,6 +355,12 @@ public sealed class ChainEditing : Component
     {
         History.Record(change);
         Notices.ShowWithAction(JournalDeletedNotice, () => Undo());
+    }
+
+    private void OnImportMerged(Journals.JournalMergeChange change)
+    {
+        History.Record(change);
+        Notices.ShowWithAction(change.Notice + " Ctrl+Z takes it back.", () => Undo());
     }
 
     private void OnModeToggled(bool storyMode) => History.Record(new ModeChange(storyMode));

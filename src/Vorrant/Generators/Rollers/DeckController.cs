@@ -1,7 +1,7 @@
 using Vorrant.Common;
 using Timer = Vorrant.Common.Timer;
 using Vorrant.Engine;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Managers;
 using Vorrant.Story;
 

@@ -14,6 +14,9 @@ public static partial class MainGameScene
     /// <summary>Name of the window that asks before a journal is deleted.</summary>
     public const string JournalDeleteConfirmationName = "JournalDeleteConfirmation";
 
+    /// <summary>Name of the window that asks whether an import of a journal held here is merged into it.</summary>
+    public const string JournalMergeOfferName = "JournalMergeOffer";
+
     /// <summary>Name of the Journals window's root.</summary>
     public const string JournalsWindowName = "Journals";
 
@@ -117,6 +120,15 @@ public static partial class MainGameScene
         ], out var question);
         window.DeleteQuestion = question!;
         window.DeleteQuestion.RichText = false;
+
+        window.MergeOffer = BuildChoiceWindow(context, context.PopupLayer, JournalMergeOfferName, "Merge the Journal?", "",
+        [
+            ("JournalMergeButton", "Merge", () => journals.AnswerImport(JournalController.ImportAnswer.Merge)),
+            ("JournalImportCopyButton", "Import as a Copy", () => journals.AnswerImport(JournalController.ImportAnswer.AsCopy)),
+            ("JournalImportCancelButton", "Cancel", () => journals.AnswerImport(JournalController.ImportAnswer.Cancel)),
+        ], out var offer);
+        window.MergeQuestion = offer!;
+        window.MergeQuestion.RichText = false;
         return window;
     }
 

@@ -59,6 +59,37 @@ public class DefaultDatastore : DocumentDatastore, IStampedStore
         }
     }
 
+    // when the tombstones were last pruned: once a day of the store's clock, and at the first save after a load
+    private DateTimeOffset? _prunedAt;
+
+    /// <summary>
+    /// Drops the tombstones older than <see cref="Journals.JournalMerge.TombstoneDays"/> with the first change saved
+    /// after a load and then once a day, so a journal that merges with no other keeps no delete past the window either.
+    /// </summary>
+    public override bool BeforeStore()
+    {
+        if (!IsOpen)
+        {
+            return false;
+        }
+
+        var now = Stamps.Time.GetUtcNow();
+        if (_prunedAt is { } last && now - last < TimeSpan.FromDays(1) && now >= last)
+        {
+            return false;
+        }
+
+        _prunedAt = now;
+        return CardTombstone.Prune(this, CardStamps.Format(now.AddDays(-Journals.JournalMerge.TombstoneDays))) > 0;
+    }
+
+    /// <summary>Closes the database as <see cref="DocumentDatastore.Close"/> does; the next store loaded is pruned at its first save.</summary>
+    public override void Close()
+    {
+        _prunedAt = null;
+        base.Close();
+    }
+
     /// <summary>Declares each record table, keyed on Id, with a unique index on StringId; the names come from the record types.</summary>
     protected override void EnsureTableStructure()
     {

@@ -45,6 +45,12 @@ public abstract class BaseDatastore : Component, IDatastore
     /// <summary>Releases the store; a closed datastore stays closed.</summary>
     public abstract void Close();
 
+    /// <summary>
+    /// Called by a persister before it stores a change of the datastore: the moment to drop what is no longer worth
+    /// keeping, so nothing is written for that alone. True when the datastore changed.
+    /// </summary>
+    public virtual bool BeforeStore() => false;
+
     /// <summary>Adds the datastore's upgrade steps to <see cref="Upgraders"/>.</summary>
     public abstract void DefineUpgradePath();
 

@@ -71,6 +71,32 @@ public abstract partial class DocumentDatastore
         return body;
     }
 
+    /// <summary>
+    /// The zipped image <paramref name="log"/> leads to from the zipped image <paramref name="zippedBase"/> it was
+    /// written against, as far as its records are sound; null when the log does not follow that image or brings
+    /// nothing to it.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The base is not a sound zipped image.</exception>
+    internal static byte[]? ApplyLogTo(byte[] zippedBase, ImageLog.Parsed log)
+    {
+        if (log.BaseFingerprint is null)
+        {
+            return null;
+        }
+
+        var image = ZipHelper.UnzipToStream(zippedBase, InflateLimit(zippedBase.Length))
+            ?? throw new InvalidDataException("The zip archive holds no entry.");
+        var outcome = ApplyLog(image, log);
+        if (outcome.State is not (LogState.Applied or LogState.Damaged) || outcome.Applied == 0)
+        {
+            return null;
+        }
+
+        var content = image.GetBuffer().AsSpan(0, checked((int)image.Length));
+        CheckDatabaseHeader(content);
+        return ZipHelper.Zip(content, "image", System.IO.Compression.CompressionLevel.Fastest);
+    }
+
     // the records apply in order to the image they follow; each must leave the image with the fingerprint it
     // names, and one that does not is undone, ending the log there
     private static LogOutcome ApplyLog(MemoryStream image, ImageLog.Parsed log)

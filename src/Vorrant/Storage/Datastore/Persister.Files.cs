@@ -32,7 +32,7 @@ public partial class Persister
     // replaces is dropped: the .bak holds the last image that loaded and verified, and is refreshed only then
     private void WriteAtomically(string path, ReadOnlySpan<byte> content)
     {
-        var temporary = Engine.Services.SafeFile.TemporaryFor(path);
+        var temporary = Services.SafeFile.TemporaryFor(path);
         try
         {
             // one write of the whole text: no buffer of its own, and the file's room reserved up front
@@ -58,7 +58,7 @@ public partial class Persister
         File.Move(temporary, path, overwrite: true);
 
         // one an earlier version's crash left under the old name is never written over again, so it goes here
-        TryDelete(Engine.Services.SafeFile.OldTemporaryFor(path));
+        TryDelete(Services.SafeFile.OldTemporaryFor(path));
     }
 
     // the story in memory is the one to keep: a data folder that went is made again, and a folder or link where

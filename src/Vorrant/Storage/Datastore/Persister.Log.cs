@@ -208,6 +208,12 @@ public partial class Persister
             return true;
         }
 
+        if (TidyBeforeStoring())
+        {
+            record = ImageLog.Frame(document.ChangeRecord());
+            fingerprint = document.ImageFingerprint;
+        }
+
         // past a quarter of the file, the log costs more to read back at the next start than writing the file whole
         if ((_logLength == 0 ? ImageLog.HeaderSize : _logLength) + record.Length > Math.Max(MinLogRoom, _fileLength / 4))
         {
@@ -302,6 +308,7 @@ public partial class Persister
         var at = _logLength;
         if (at == 0)
         {
+            KeepLogBase();
             stream.Write(ImageLog.Header(_fileImageLength, _fileFingerprint!.Value));
             at = ImageLog.HeaderSize;
         }
@@ -346,6 +353,11 @@ public partial class Persister
         if (_logLength > 0 || File.Exists(LogPath))
         {
             TryDelete(LogPath);
+        }
+
+        if (File.Exists(LogBasePath))
+        {
+            TryDelete(LogBasePath);
         }
 
         _logLength = 0;
@@ -447,6 +459,11 @@ public partial class Persister
         {
             // a header cut short by a crash: the log never held a change
             TryDelete(LogPath);
+        }
+        else if (outcome.State == DocumentDatastore.LogState.Unmatched && KeepLogLeftByCrash())
+        {
+            // read with the image it follows once the load is done, and merged by the owner into the file as it is
+            Platform.Log.Warning($"The change log {LogPath} follows an earlier version of the save; it is applied to that version, to be merged.");
         }
         else if (outcome.State == DocumentDatastore.LogState.Unmatched && KeepLogAside() is { } aside)
         {

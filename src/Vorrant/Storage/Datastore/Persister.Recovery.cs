@@ -62,6 +62,7 @@ public partial class Persister
                 else
                 {
                     TookLog(log, read.Text.Length);
+                    ReadLeftByCrash();
                     _storedFingerprint = _logApplied ? null : (_datastore as BaseDatastore)?.ImageFingerprint;
                     KeepOnceRead(read.Text);
                 }

@@ -183,6 +183,8 @@ public partial class Persister : Component
             return;
         }
 
+        TidyBeforeStoring();
+
         var bytes = _datastore.SaveBytes();
         var fingerprint = (_datastore as BaseDatastore)?.ImageFingerprint;
         if (fingerprint is not null && fingerprint == _storedFingerprint && _logLength == 0)
@@ -221,6 +223,19 @@ public partial class Persister : Component
             _saveFailed = true;
             _fileFingerprint = null;
         }
+    }
+
+    /// <summary>
+    /// Called when a save is about to store a change, never for a save that finds nothing new: the owner may add what
+    /// goes with a change (and nothing is written for it alone). True when it changed the store.
+    /// </summary>
+    internal Func<bool>? BeforeChangeStored { get; set; }
+
+    // what goes with a change: the datastore's tidying and the owner's; true when either changed the store
+    private bool TidyBeforeStoring()
+    {
+        var tidied = (_datastore as BaseDatastore)?.BeforeStore() ?? false;
+        return (BeforeChangeStored?.Invoke() ?? false) || tidied;
     }
 
     // true from a save that could not write until one that could: the store holds changes only memory has

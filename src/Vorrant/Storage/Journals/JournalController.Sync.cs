@@ -71,8 +71,14 @@ public sealed partial class JournalController
                     break;
                 case JournalSyncGuard.Decision.Save:
                     // the persister moves aside what stands in the file's place and makes the folder again
+                    var deletedElsewhere = seen is null && _knownStat is not null && Directory.Exists(Registry.DataFolder) && !Directory.Exists(Store.Persister.SavePath);
                     Store.Persister.WriteWhole();
                     _knownStat = Stat();
+                    if (deletedElsewhere && _knownStat is not null)
+                    {
+                        LastingNotice(KeptAfterDeleteNotice(Name));
+                    }
+
                     break;
                 default:
                     _knownStat = seen;
@@ -96,6 +102,8 @@ public sealed partial class JournalController
             TellDamagedJournals();
         }
 
+        MergeLeftByCrashWhenDue();
+
         foreach (var path in Host.Ui.Input.DroppedFiles)
         {
             ImportDropped(path);
@@ -109,6 +117,7 @@ public sealed partial class JournalController
         {
             CheckForOutsideChange();
             MergeConflictCopies();
+            NoticeReturnedJournals();
         }
 
         // the look for outside changes wakes the idle loop, without a redraw unless it finds one

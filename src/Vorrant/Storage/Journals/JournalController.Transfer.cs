@@ -101,18 +101,35 @@ public sealed partial class JournalController
             return false;
         }
 
+        // a replaced offer is dropped: one import is answered at a time
+        DropImportOffer();
         var run = new ImportRun(path);
         var registry = Registry;
         var host = Host;
-        run.Work = Task.Run(() => registry.Import(path, null, share =>
+        run.Work = Task.Run(() =>
         {
-            // a new percent is worth a frame; the loop may be sleeping
-            if ((int)(share * 100) != (int)(run.Share * 100))
+            var read = registry.ReadImport(path, share =>
             {
-                run.Share = share;
-                host.RequestRedraw();
+                // a new percent is worth a frame; the loop may be sleeping
+                if ((int)(share * 100) != (int)(run.Share * 100))
+                {
+                    run.Share = share;
+                    host.RequestRedraw();
+                }
+            }, run.Cancel.Token);
+
+            // a journal this folder holds waits for the player's answer; any other is written here, off the frame
+            if (read.Existing is not null && MergeOffered is not null)
+            {
+                return new ImportOutcome(null, read.Header.CutCards, read);
             }
-        }, run.Cancel.Token));
+
+            using (read)
+            {
+                run.Cancel.Token.ThrowIfCancellationRequested();
+                return new ImportOutcome(registry.AddImported(read, null, asCopy: read.Existing is not null), read.Header.CutCards, null);
+            }
+        });
         run.Work.ContinueWith(_ => host.RequestRedraw(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         _import = run;
         ShowImportProgress(run);
@@ -183,7 +200,19 @@ public sealed partial class JournalController
             return;
         }
 
-        var (entry, cut) = run.Work.Result;
+        var (made, cut, offer) = run.Work.Result;
+        if (offer is not null)
+        {
+            OfferMerge(offer);
+            return;
+        }
+
+        TellImported(made!, file, cut);
+    }
+
+    // the journal written, opened and told, with the cards that were cut
+    private void TellImported(JournalEntry entry, string file, IReadOnlyList<int> cut)
+    {
         OpenPath(entry.Path);
         var imported = $"Imported the journal \"{entry.Name}\" from {file}.";
         if (cut.Count == 0)
@@ -209,7 +238,7 @@ public sealed partial class JournalController
     {
         public string Path { get; } = path;
 
-        public Task<(JournalEntry Entry, IReadOnlyList<int> CutCards)>? Work { get; set; }
+        public Task<ImportOutcome>? Work { get; set; }
 
         public CancellationTokenSource Cancel { get; } = new();
 
@@ -217,6 +246,9 @@ public sealed partial class JournalController
 
         public int ShownPercent { get; set; } = -1;
     }
+
+    // what an import's work ends in: the journal it made, or the journal read and waiting for the player's answer
+    private sealed record ImportOutcome(JournalEntry? Made, IReadOnlyList<int> CutCards, ImportedJournal? Offer);
 
     // anything but a journal file dropped onto the window is named and left alone
     private void ImportDropped(string path)

@@ -105,6 +105,7 @@ public sealed partial class JournalController : Component
         var persister = Store.Persister;
         persister.BeforeFileSave = BeforeSave;
         persister.FileWritten = OnWritten;
+        persister.BeforeChangeStored = GiveIdentity;
         TookOpened();
         foreach (var problem in DataFolderResolution?.Problems ?? [])
         {
@@ -152,10 +153,12 @@ public sealed partial class JournalController : Component
     {
         // an import still running is dropped with the scene: nothing of it was written yet, or it is written whole
         CancelImport();
+        DropImportOffer();
         if (_main?.DatastoreController[DatastoreName]?.Persister is { } persister)
         {
             persister.BeforeFileSave = null;
             persister.FileWritten = null;
+            persister.BeforeChangeStored = null;
         }
     }
 
@@ -348,6 +351,8 @@ public sealed partial class JournalController : Component
         }
         finally
         {
+            // what this app itself made or brought back is never taken for a journal that came back from elsewhere
+            _listedFiles = JournalFilesNow();
             Changed?.Invoke();
         }
     }
@@ -396,6 +401,13 @@ public sealed partial class JournalController : Component
         var path = Store.Persister.SavePath;
         FileName = Path.GetFileName(path);
         Name = JournalInfo.GetName(Store) ?? JournalRegistry.FallbackName(FileName);
+
+        // a journal from before journals had an identity takes the one its file gives it as it opens, and carries it
+        // from the next change saved; nothing is written for it alone
+        _identityToGive = !IsReadOnly && JournalNames.IsJournalFileName(FileName) ? JournalInfo.IdentityToGive(Store, FileName) : null;
+
+        _leftByCrashDue = Store.Persister.ChangesLeftByCrash is not null;
+
         StartGuarding();
         if (!IsReadOnly && File.Exists(path) && JournalNames.IsJournalFileName(FileName))
         {
@@ -411,6 +423,26 @@ public sealed partial class JournalController : Component
         }
 
         Changed?.Invoke();
+    }
+
+    private JournalIdentity? _identityToGive;
+
+    // the identity the open journal was found without goes with its first change saved
+    private bool GiveIdentity()
+    {
+        if (_identityToGive is not { } identity)
+        {
+            return false;
+        }
+
+        _identityToGive = null;
+        if (JournalInfo.StoredIdentity(Store) is not null)
+        {
+            return false;
+        }
+
+        JournalInfo.SetIdentity(Store, identity);
+        return true;
     }
 
     private void Notice(string text) => NoticeRaised?.Invoke(text);

@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Vorrant.Data;
 using Vorrant.Datastore;
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Story;
 
 namespace Vorrant.Journals;
@@ -101,7 +101,7 @@ public static class JournalFile
             : throw new JournalException($"The journal file {Path.GetFileName(path)} could not be read ({SafeFile.Describe(reading)}).");
     }
 
-    /// <summary>A new datastore as the app's first start leaves it (the current data version, the given story mode) with the name stored.</summary>
+    /// <summary>A new datastore as the app's first start leaves it (the current data version, the given story mode) with the name and a new identity stored.</summary>
     public static DefaultDatastore Create(string name, bool storyMode = true)
     {
         var store = new DefaultDatastore();
@@ -115,6 +115,7 @@ public static class JournalFile
         }
 
         JournalInfo.SetName(store, name);
+        JournalInfo.SetIdentity(store, JournalIdentity.New(store.Stamps));
         return store;
     }
 
@@ -134,6 +135,11 @@ public static class JournalFile
     public static DefaultDatastore Build(JournalContent content)
     {
         var store = Create(content.Name, content.StoryMode);
+        if (content.Identity is { } identity)
+        {
+            JournalInfo.SetIdentity(store, identity);
+        }
+
         var cards = new Appender(store);
         foreach (var block in content.Blocks)
         {
@@ -203,6 +209,7 @@ public static class JournalFile
         var lists = new Lists.StoryLists(store).Records().Where(static i => !i.Deleted).Select(Lists.ListItemState.Of).ToList();
         return new JournalContent(JournalInfo.GetName(store) ?? fallbackName, StoryModeOf(store), blocks)
         {
+            Identity = JournalInfo.StoredIdentity(store),
             Lists = lists,
             Notes = new Lists.StoryNotes(() => store).Text,
         };

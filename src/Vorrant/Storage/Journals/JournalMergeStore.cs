@@ -32,6 +32,7 @@ public static class JournalMergeStore
             Notes = note?.Text ?? "",
             NotesAt = Known(note?.EditedAt),
             NotesMachine = Known(note?.Machine),
+            Identity = JournalInfo.StoredIdentity(store),
         };
     }
 
@@ -125,6 +126,11 @@ public static class JournalMergeStore
         if (info is null || info.Name != merged.Name || info.NamedAt != merged.NamedAt)
         {
             JournalInfo.SetName(store, merged.Name, merged.NamedAt ?? "");
+        }
+
+        if (merged.Identity is { } identity && !Equals(JournalInfo.StoredIdentity(store), identity))
+        {
+            JournalInfo.SetIdentity(store, identity);
         }
 
         var settings = UserSettings.GetLatest(store);

@@ -37,6 +37,9 @@ public sealed partial class JournalRegistry
             var date = File.GetLastWriteTime(path).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
             var name = JournalNames.Unique(JournalSyncGuard.ConflictName(JournalInfo.GetName(store) ?? JournalNames.FirstJournalName, date), TakenNames(null));
             JournalInfo.SetName(store, name);
+
+            // a journal of its own beside the one it was a copy of, should that come back from the trash
+            JournalInfo.SetIdentity(store, JournalIdentity.New(store.Stamps));
             entry = Add(store, name);
         }
         finally

@@ -1,4 +1,4 @@
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 
 namespace Vorrant.Journals;
 
@@ -30,15 +30,16 @@ public sealed partial class JournalRegistry
     /// <summary>The journal's content: from <paramref name="openStore"/> when given, from its file otherwise.</summary>
     public JournalContent ReadContent(string fileName, Vorrant.Datastore.IDatastore? openStore = null)
     {
+        // a journal written before journals had an identity travels with the one that follows from its file
         if (openStore is not null)
         {
-            return JournalFile.Extract(openStore, FallbackName(fileName));
+            return JournalFile.Extract(openStore, FallbackName(fileName)) with { Identity = JournalInfo.IdentityOf(openStore, fileName) };
         }
 
         var store = JournalFile.Open(ExistingPath(fileName), out _);
         try
         {
-            return JournalFile.Extract(store, FallbackName(fileName));
+            return JournalFile.Extract(store, FallbackName(fileName)) with { Identity = JournalInfo.IdentityOf(store, fileName) };
         }
         finally
         {
@@ -58,11 +59,27 @@ public sealed partial class JournalRegistry
     /// <see cref="JournalExchange.MaxFileBytes"/> is opened, each card goes into the new journal as soon as it is
     /// checked, and <paramref name="progress"/> hears the share of the file read (0 to 1). Safe off the frame's
     /// thread; a cancel before the journal is written changes nothing. The result says which cards were cut to
-    /// <see cref="JournalImportReader.MaxCardCharacters"/>.
+    /// <see cref="JournalImportReader.MaxCardCharacters"/>. A journal this folder already holds (the same identity)
+    /// comes in as a copy, a journal of its own.
     /// </summary>
     /// <exception cref="JournalException">As <see cref="Import(string, string?)"/>.</exception>
     /// <exception cref="OperationCanceledException">The import was cancelled; nothing changed.</exception>
     public (JournalEntry Entry, IReadOnlyList<int> CutCards) Import(string quendlePath, string? newName, Action<double>? progress, CancellationToken cancel)
+    {
+        using var read = ReadImport(quendlePath, progress, cancel);
+        cancel.ThrowIfCancellationRequested();
+        return (AddImported(read, newName, asCopy: read.Existing is not null), read.Header.CutCards);
+    }
+
+    /// <summary>
+    /// Reads and checks a .quendle file whole into a journal held in memory, written nowhere yet, and finds the
+    /// journal of this folder with the same identity, if any: the caller then adds it
+    /// (<see cref="AddImported"/>) or merges it (<see cref="MergeImported"/>), and disposes of it. Safe off the
+    /// frame's thread; <paramref name="progress"/> hears the share of the file read.
+    /// </summary>
+    /// <exception cref="JournalException">As <see cref="Import(string, string?)"/>.</exception>
+    /// <exception cref="OperationCanceledException">The read was cancelled.</exception>
+    public ImportedJournal ReadImport(string quendlePath, Action<double>? progress, CancellationToken cancel)
     {
         var describedAs = $"The file {Path.GetFileName(quendlePath)}";
         using var stream = SafeFile.OpenRead(quendlePath, JournalExchange.MaxFileBytes, out var refusal, out var length);
@@ -95,11 +112,67 @@ public sealed partial class JournalRegistry
             }
 
             cancel.ThrowIfCancellationRequested();
-            var name = newName is null ? JournalNames.Unique(header.Name, TakenNames(null)) : FreeName(newName, exceptFile: null);
-            JournalInfo.SetName(store, name);
             JournalFile.SetStoryMode(store, header.StoryMode);
             JournalFile.AddShape(store, header.Lists, header.Notes);
-            return (Add(store, name, header.Cards), header.CutCards);
+
+            // a file written before journals had an identity is a journal of its own, as it always was
+            var existing = header.Identity is { } identity ? FindByIdentity(identity.Id) : null;
+            if (header.Identity is { } carried)
+            {
+                JournalInfo.SetIdentity(store, carried);
+            }
+
+            return new ImportedJournal(quendlePath, store, header, existing);
+        }
+        catch
+        {
+            store.Close();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Writes a journal read by <see cref="ReadImport"/> as a new journal: named <paramref name="newName"/> when given
+    /// (refused when taken), else as the file says, or "name (2)"... With <paramref name="asCopy"/> it is a journal of
+    /// its own, with an identity of its own, beside the one it came from.
+    /// </summary>
+    /// <exception cref="JournalException">The name is taken or the journal cannot be written; nothing changed.</exception>
+    public JournalEntry AddImported(ImportedJournal read, string? newName, bool asCopy)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        var store = read.Store;
+        var name = newName is null ? JournalNames.Unique(read.Header.Name, TakenNames(null)) : FreeName(newName, exceptFile: null);
+        JournalInfo.SetName(store, name);
+        if (asCopy)
+        {
+            JournalInfo.SetIdentity(store, JournalIdentity.New(store.Stamps));
+        }
+
+        return Add(store, name, read.Header.Cards);
+    }
+
+    /// <summary>
+    /// Merges a journal read by <see cref="ReadImport"/> into the journal file <paramref name="fileName"/> of this
+    /// folder, which is not open, by the rules of <see cref="JournalMerge"/>, and writes it where it changed;
+    /// answers how many cards the merge took from the import.
+    /// </summary>
+    /// <exception cref="JournalException">The journal cannot be read or written; nothing changed.</exception>
+    public int MergeImported(ImportedJournal read, string fileName)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        var path = ExistingPath(fileName);
+        var store = JournalFile.Open(path, out _);
+        try
+        {
+            var ours = JournalMergeStore.Read(store, JournalInfo.GetName(store) ?? FallbackName(fileName));
+            var result = JournalMerge.Merge(ours, read.Side(), _time.GetUtcNow());
+            if (!result.Same(ours))
+            {
+                JournalMergeStore.Write(store, result.Merged);
+                JournalFile.Write(path, store, replace: true);
+            }
+
+            return result.CardsTaken;
         }
         finally
         {

@@ -73,6 +73,13 @@ public sealed partial class JournalRegistry
         index.Save();
     }
 
+    /// <summary>The file names the journals in the trash had in the data folder, read from the trash's names alone.</summary>
+    public IReadOnlySet<string> TrashedFileNames() =>
+        FilesOf(TrashFolder)
+            .Select(static path => TryParseTrashName(Path.GetFileName(path), out var original, out _) ? original : null)
+            .OfType<string>()
+            .ToHashSet(StringComparer.Ordinal);
+
     /// <summary>The journals in the trash, the most recently deleted first.</summary>
     public IReadOnlyList<TrashedJournal> ListTrash()
     {
@@ -115,7 +122,18 @@ public sealed partial class JournalRegistry
             throw new JournalException($"The journal \"{trashed.Name}\" is no longer in the trash.");
         }
 
-        var fileName = File.Exists(Path.Combine(DataFolder, original)) ? JournalNames.NewFileName(trashed.Name) : original;
+        // the journal came back meanwhile (another machine added to it after the delete): the version deleted here
+        // is merged into it, so the folder never holds one journal twice
+        var there = Path.Combine(DataFolder, original);
+        if (File.Exists(there) && IsSameJournal(there, source, original))
+        {
+            MergeInto(original, JournalFile.ReadBytes(source));
+            JournalFile.TryDelete(source + ".bak");
+            JournalFile.TryDelete(source);
+            return Find(original) ?? throw new JournalException($"The journal \"{trashed.Name}\" could not be restored.");
+        }
+
+        var fileName = File.Exists(there) ? JournalNames.NewFileName(trashed.Name) : original;
         var target = Path.Combine(DataFolder, fileName);
         try
         {
@@ -191,6 +209,32 @@ public sealed partial class JournalRegistry
         catch (JournalException)
         {
             return (FallbackName(originalFileName), 0);
+        }
+    }
+
+    // two journal files of one journal, by the identity each holds or follows from its file
+    private static bool IsSameJournal(string path, string other, string fileName)
+    {
+        try
+        {
+            return string.Equals(IdentityIn(path, fileName), IdentityIn(other, fileName), StringComparison.Ordinal);
+        }
+        catch (JournalException)
+        {
+            return false;
+        }
+
+        static string IdentityIn(string path, string fileName)
+        {
+            var store = JournalFile.Open(path, out _);
+            try
+            {
+                return JournalInfo.IdentityOf(store, fileName).Id;
+            }
+            finally
+            {
+                store.Close();
+            }
         }
     }
 

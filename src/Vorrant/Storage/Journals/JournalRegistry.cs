@@ -238,6 +238,9 @@ public sealed partial class JournalRegistry
                 ? JournalNames.Unique(JournalNames.Normalize(CopyName(JournalInfo.GetName(store) ?? FallbackName(fileName))), TakenNames(null))
                 : FreeName(newName, exceptFile: null);
             JournalInfo.SetName(store, name);
+
+            // a copy is a journal of its own from now on: an import or a merge never takes it for the original
+            JournalInfo.SetIdentity(store, JournalIdentity.New(store.Stamps));
             return Add(store, name);
         }
         finally
@@ -245,6 +248,10 @@ public sealed partial class JournalRegistry
             store.Close();
         }
     }
+
+    /// <summary>The journal of the folder with that identity, or null when none has it.</summary>
+    public JournalEntry? FindByIdentity(string journalId) =>
+        List().Where(e => string.Equals(e.JournalId, journalId, StringComparison.Ordinal)).OrderBy(static e => e.FileName, StringComparer.Ordinal).FirstOrDefault();
 
     /// <summary>The names of every journal, but for the one in <paramref name="exceptFile"/>.</summary>
     public IReadOnlyList<string> TakenNames(string? exceptFile) =>
@@ -263,10 +270,11 @@ public sealed partial class JournalRegistry
 
         // counting reads every card: a caller that knows how many it put in says so
         var count = cards ?? JournalFile.CountCards(store);
+        var identity = JournalInfo.IdentityOf(store, fileName);
         var index = LoadIndex();
-        Record(index.For(fileName), path, name, count);
+        Record(index.For(fileName), path, name, count, identity);
         index.Save();
-        return new JournalEntry(fileName, path, name, count, null, null);
+        return new JournalEntry(fileName, path, name, count, null, null) { JournalId = identity.Id, MadeOn = identity.MadeOn };
     }
 
     // a copy of the app that only reads leaves a damaged index where it is, and says so all the same
@@ -314,9 +322,9 @@ public sealed partial class JournalRegistry
 
         var info = new FileInfo(path);
         var lastPlayed = item.LastPlayed ?? new DateTimeOffset(info.LastWriteTimeUtc, TimeSpan.Zero);
-        if (item.Name is not null && item.Cards is not null && item.Length == info.Length && item.ModifiedTicks == info.LastWriteTimeUtc.Ticks)
+        if (item.Name is not null && item.Cards is not null && item.JournalId is not null && item.Length == info.Length && item.ModifiedTicks == info.LastWriteTimeUtc.Ticks)
         {
-            return new JournalEntry(fileName, path, item.Name, item.Cards.Value, lastPlayed, null);
+            return new JournalEntry(fileName, path, item.Name, item.Cards.Value, lastPlayed, null) { JournalId = item.JournalId, MadeOn = item.MadeOn };
         }
 
         DefaultDatastore? store = null;
@@ -325,9 +333,10 @@ public sealed partial class JournalRegistry
             store = JournalFile.Open(path, out _);
             var name = JournalInfo.GetName(store) ?? FallbackName(fileName);
             var cards = JournalFile.CountCards(store);
-            Record(item, path, name, cards);
+            var identity = JournalInfo.IdentityOf(store, fileName);
+            Record(item, path, name, cards, identity);
             changed = true;
-            return new JournalEntry(fileName, path, name, cards, lastPlayed, null);
+            return new JournalEntry(fileName, path, name, cards, lastPlayed, null) { JournalId = identity.Id, MadeOn = identity.MadeOn };
         }
         catch (JournalException error)
         {
@@ -339,13 +348,15 @@ public sealed partial class JournalRegistry
         }
     }
 
-    private static void Record(JournalIndex.Item item, string path, string name, int cards)
+    private static void Record(JournalIndex.Item item, string path, string name, int cards, JournalIdentity identity)
     {
         var info = new FileInfo(path);
         item.Length = info.Length;
         item.ModifiedTicks = info.LastWriteTimeUtc.Ticks;
         item.Name = name;
         item.Cards = cards;
+        item.JournalId = identity.Id;
+        item.MadeOn = identity.MadeOn;
     }
 
     // a journal's file, or a folder that stands in its place

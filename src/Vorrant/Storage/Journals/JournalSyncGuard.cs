@@ -93,12 +93,12 @@ public sealed class JournalSyncGuard
         }
 
         byte[]? bytes = null;
-        var reading = Engine.Services.SafeFile.ReadBytes(path, JournalFile.MaxFileBytes);
+        var reading = Services.SafeFile.ReadBytes(path, JournalFile.MaxFileBytes);
         if (reading.IsRead)
         {
             bytes = reading.Bytes;
         }
-        else if (reading.Status != Engine.Services.SafeFile.Status.Missing)
+        else if (reading.Status != Services.SafeFile.Status.Missing)
         {
             // a file the sync tool holds open now is read at the next check; what is no file is never opened
             return new Outcome(Decision.None, null);

@@ -93,12 +93,14 @@ public sealed class JournalsWindow : Component
     {
         Journals.Changed += OnJournalsChanged;
         Journals.ImportListWanted += ShowImportFiles;
+        Journals.MergeOffered += ShowMergeOffer;
     }
 
     protected override void OnDestroy()
     {
         Journals.Changed -= OnJournalsChanged;
         Journals.ImportListWanted -= ShowImportFiles;
+        Journals.MergeOffered -= ShowMergeOffer;
     }
 
     /// <summary>Opens the window on the list of journals, the open one picked.</summary>
@@ -165,6 +167,27 @@ public sealed class JournalsWindow : Component
 
     private string? _toDelete;
 
+    /// <summary>The window that asks whether an import of a journal held here is merged into it or comes as a copy.</summary>
+    public PopupWindow? MergeOffer;
+
+    /// <summary>The offer's words, which name the file and the journal.</summary>
+    public Label? MergeQuestion;
+
+    private bool _offerShown;
+
+    private void ShowMergeOffer(string question)
+    {
+        if (MergeOffer is null || MergeQuestion is null)
+        {
+            Journals.AnswerImport(JournalController.ImportAnswer.AsCopy);
+            return;
+        }
+
+        MergeQuestion.Text = question;
+        MergeOffer.Show(true);
+        _offerShown = true;
+    }
+
     /// <summary>Asks whether the picked journal is to go to the trash, naming it and its cards.</summary>
     public void DeleteSelected()
     {
@@ -193,6 +216,12 @@ public sealed class JournalsWindow : Component
             _dirty = true;
         }
     }
+
+    // two journals of one name, made on two machines, are told apart by where each was made
+    private string MadeOnPart(JournalEntry entry) =>
+        entry.MadeOn is { Length: > 0 } machine && _entries.Count(e => string.Equals(e.Name, entry.Name, StringComparison.OrdinalIgnoreCase)) > 1
+            ? $"  ·  made on {machine}"
+            : "";
 
     private int CardsOf(JournalEntry entry) => entry.FileName == Journals.FileName ? Journals.CardCount : entry.Cards;
 
@@ -282,7 +311,7 @@ public sealed class JournalsWindow : Component
                     var row = i;
                     var entry = _entries[i];
                     var open = entry.FileName == Journals.FileName;
-                    var text = $"{(open ? "▸ " : "")}{entry.Name}  ·  {Cards(CardsOf(entry))}  ·  {(entry.LastPlayed is { } played ? When(played) : "never played")}{(entry.Problem is null ? "" : entry.HasBackup ? "  ·  damaged: open it to use its backup" : "  ·  cannot be read")}";
+                    var text = $"{(open ? "▸ " : "")}{entry.Name}{MadeOnPart(entry)}  ·  {Cards(CardsOf(entry))}  ·  {(entry.LastPlayed is { } played ? When(played) : "never played")}{(entry.Problem is null ? "" : entry.HasBackup ? "  ·  damaged: open it to use its backup" : "  ·  cannot be read")}";
                     AddRow(JournalRowName + i, text, entry.FileName == Selected, () => Select(row));
                 }
 
@@ -369,6 +398,13 @@ public sealed class JournalsWindow : Component
     // other step, which would change a chain the window hides; the name prompt over it keeps its own keys
     protected override void Update()
     {
+        // the offer closed by Escape or its close control is a cancel: the journal read is not held on to
+        if (_offerShown && MergeOffer is { IsVisible: false })
+        {
+            _offerShown = false;
+            Journals.AnswerImport(JournalController.ImportAnswer.Cancel);
+        }
+
         var input = Platform.Host.Ui.Input;
         if (!Window.IsVisible || Popups.SimpleInput.IsVisible || input.KeysPressed.Count == 0
             || (input.Modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) != KeyModifiers.Control

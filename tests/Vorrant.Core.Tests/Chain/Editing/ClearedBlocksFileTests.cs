@@ -67,6 +67,30 @@ public sealed class ClearedBlocksFileTests
     }
 
     [Fact]
+    public void Save_LeavesOnlyTheFileAndRemovesAnEarlierVersionsTemporary()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("cleared.json");
+        File.WriteAllText(path + ".tmp", "left by an earlier version");
+
+        ClearedBlocksFile.Save(path, Blocks);
+
+        Assert.Equal(["cleared.json"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Save_ThatCannotReplaceTheFile_WritesItsTemporaryUnderANameNoSyncToolCarries()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("cleared.json");
+        Directory.CreateDirectory(path);
+
+        Assert.ThrowsAny<IOException>(() => ClearedBlocksFile.Save(path, Blocks));
+
+        Assert.Equal(["~syncthing~cleared.json.tmp"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void Load_WithoutAFile_IsEmptyAndNoError()
     {
         using var folder = new TempFolder();

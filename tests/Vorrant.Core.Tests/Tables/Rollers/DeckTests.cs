@@ -97,7 +97,7 @@ public sealed class DeckTests
     [Fact]
     public void Draw_RealRandomSource_ShowsEveryCardOnceInEachRunOfFiftyTwo()
     {
-        var deck = new Deck(new Vorrant.Engine.Services.SystemRandomSource());
+        var deck = new Deck(new Vorrant.Services.SystemRandomSource());
 
         var first = DrawMany(deck, 52).Select(c => c.Name).Order();
         var second = DrawMany(deck, 52).Select(c => c.Name).Order();

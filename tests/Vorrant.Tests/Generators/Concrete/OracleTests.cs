@@ -1,4 +1,4 @@
-using Vorrant.Engine.Services;
+using Vorrant.Services;
 using Vorrant.Generators;
 using Vorrant.Tests.Support;
 

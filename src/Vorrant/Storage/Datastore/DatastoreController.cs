@@ -44,15 +44,14 @@ public sealed class DatastoreController : Component
 
     /// <summary>
     /// Saves the datastore, then makes it keep its image in <paramref name="path"/> and loads it from there, with
-    /// the same checks, recovery and backups as at start, and as a start reads it: the records the chain shows first
-    /// at once, every document after the next frame. The caller shows what the store now holds.
+    /// the same checks, recovery and backups as at start. The caller shows what the store now holds.
     /// </summary>
     public bool OpenFile(IDatastore datastore, string path)
     {
         var persister = datastore.Persister;
         persister.Save();
         persister.UseFile(path);
-        return persister.LoadAtStart();
+        return persister.Load();
     }
 
     protected override void Awake()

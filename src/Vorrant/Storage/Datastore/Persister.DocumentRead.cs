@@ -42,15 +42,10 @@ public partial class Persister
         {
             var result = Load();
 
-            // a reading that already ended, or none that was left to the background, is settled now; one still to
-            // come is settled by the frames, also after a start (a journal opened)
+            // a reading that already ended, or none that was left to the background, is settled now
             if (_settlingDocumentRead && !document.DocumentsBeingRead)
             {
                 Settle(document);
-            }
-            else if (_settlingDocumentRead)
-            {
-                Enabled = true;
             }
 
             return result;

@@ -53,7 +53,9 @@ public sealed class GameHost : IDisposable
         Backend = options.Backend;
         Random = options.Random ?? new SystemRandomSource();
         Paths = options.Paths;
-        Log = options.Log ?? new Log(new ConsoleFileLogSink(Path.Combine(Paths.DataDirectory, "quendle.log"), WallClock));
+        // this machine's own, as the preferences below are: two machines writing one log in a synced folder would
+        // leave the sync tool's conflict copies of it
+        Log = options.Log ?? new Log(new ConsoleFileLogSink(Path.Combine(Paths.StateFor(Paths.DataDirectoryPath), "quendle.log"), WallClock));
         // this machine's own, beside the lock and the change log: window placement means nothing on another machine
         Preferences = options.Preferences ?? new Preferences(Path.Combine(Paths.StateFor(Paths.DataDirectoryPath), Services.Preferences.FileName), Log, WallClock, oldPath: Path.Combine(Paths.DataDirectory, Services.Preferences.FileName));
         Scenes = new SceneManager(this);

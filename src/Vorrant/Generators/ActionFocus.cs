@@ -12,26 +12,12 @@ public sealed class ActionFocus : BaseGenerator
     protected override void Start()
     {
         _main = Helpers.FindMainController();
-        TitleText = "Action Focus";
-
-        _actionTable = new DeckRoller();
-        _actionTable.AddEntry(1, "Deceive");
-        _actionTable.AddEntry(1, "Seek");
-        _actionTable.AddEntry(1, "Oppose");
-        _actionTable.AddEntry(1, "Communicate");
-        _actionTable.AddEntry(1, "Move");
-        _actionTable.AddEntry(1, "Harm");
-        _actionTable.AddEntry(1, "Create");
-        _actionTable.AddEntry(1, "Reveal");
-        _actionTable.AddEntry(1, "Command");
-        _actionTable.AddEntry(1, "Take");
-        _actionTable.AddEntry(1, "Protect");
-        _actionTable.AddEntry(1, "Assist");
-        _actionTable.AddEntry(1, "Transform");
+        TitleText = GeneratorTitles.ActionFocus;
+        _actionTable = CardTable(FocusRolls.Action);
     }
 
     protected override void DoSetup(Action callback) => AskSetupQuestion("What is your question?", callback);
 
     /// <summary>Draws one card from the shared deck: "[card] action (domain)". Other generators call this directly; it never prompts.</summary>
-    public override string DoGenerate() => GetCardResultString(_actionTable.RollResult());
+    public override string DoGenerate() => FocusRolls.Focus(_actionTable);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Vorrant.Common;
 using Vorrant.Engine;
+using Vorrant.Services;
 using Vorrant.Engine.Tasks;
 using Vorrant.Engine.UI;
 using Vorrant.Managers;
@@ -92,10 +93,36 @@ public abstract class BaseGenerator : Component
             DraftKey);
 
     /// <summary>"[" + key + "] " + value, for a die result: [7] Seek.</summary>
-    protected string GetDieResultString(TableResult tableResult) => "[" + tableResult.Key + "] " + tableResult.Value;
+    protected string GetDieResultString(TableResult tableResult) => RollText.Of(tableResult);
 
     /// <summary>"[" + key + "] " + value, for a card result: [QH] Harm (social).</summary>
-    protected string GetCardResultString(TableResult tableResult) => "[" + tableResult.Key + "] " + tableResult.Value;
+    protected string GetCardResultString(TableResult tableResult) => RollText.Of(tableResult);
+
+    private HostRandom? _dice;
+    private Log? _rollLog;
+
+    /// <summary>The host's shared random source, read at each draw: what this generator's dice roll.</summary>
+    protected IRandomSource Dice => _dice ??= new HostRandom(this);
+
+    /// <summary>A die table filled with <paramref name="entries"/>, rolled from <see cref="Dice"/>; made in the start step.</summary>
+    protected TableRoller DieTable(IReadOnlyList<(int Weight, string Value)> entries)
+    {
+        var table = new DieRoller(Dice, _rollLog ??= new Log(new HostLogSink(this)));
+        table.AddEntries(entries);
+        return table;
+    }
+
+    /// <summary>A card table filled with <paramref name="entries"/>, drawn from the shared deck; made in the start step, once the main controller exists.</summary>
+    protected static TableRoller CardTable(IReadOnlyList<(int Weight, string Value)> entries)
+    {
+        var table = new DeckRoller();
+        table.AddEntries(entries);
+        return table;
+    }
+
+    /// <summary>What the controller's current generator of type <typeparamref name="T"/> generates, looked up at the call.</summary>
+    protected Func<string> Generated<T>()
+        where T : BaseGenerator => () => _main.GeneratorController.GetGenerator<T>().DoGenerate();
 
     /// <summary>Asks for the interpretation of the latest setup answer and result; the answer goes to <see cref="InterpretationText"/>, then <paramref name="callback"/> runs.</summary>
     protected void DoInterpretation(Action callback)

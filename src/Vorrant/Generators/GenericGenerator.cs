@@ -8,18 +8,11 @@ public sealed class GenericGenerator : BaseGenerator
     protected override void Start()
     {
         _main = Helpers.FindMainController();
-        TitleText = "Generic Generator";
+        TitleText = GeneratorTitles.GenericGenerator;
     }
 
     protected override void DoSetup(Action callback) => AskSetupQuestion("What do you wish to know about?", callback);
 
     /// <summary>Draws the action card, then the detail card, then rolls the "how much" die.</summary>
-    public override string DoGenerate()
-    {
-        var generators = _main.GeneratorController;
-        var action = generators.GetGenerator<ActionFocus>().DoGenerate();
-        var detail = generators.GetGenerator<DetailFocus>().DoGenerate();
-        var significance = generators.GetGenerator<OracleHow>().DoGenerate();
-        return "What it does: " + action + "<br>How it looks: " + detail + "<br>How significant: " + significance;
-    }
+    public override string DoGenerate() => FocusRolls.Generic(Generated<ActionFocus>(), Generated<DetailFocus>(), Generated<OracleHow>());
 }

@@ -4,7 +4,7 @@ namespace Vorrant.Generators;
 public sealed class OracleYesNoEven : YesNoOracle
 {
     public OracleYesNoEven()
-        : base("Yes/No (Even)", noWeight: 3, yesWeight: 3)
+        : base(GeneratorTitles.YesNoEven, noWeight: 3, yesWeight: 3)
     {
     }
 }

@@ -4,7 +4,7 @@ namespace Vorrant.Generators;
 public sealed class OracleYesNoLikely : YesNoOracle
 {
     public OracleYesNoLikely()
-        : base("Yes/No (Likely)", noWeight: 2, yesWeight: 4)
+        : base(GeneratorTitles.YesNoLikely, noWeight: 2, yesWeight: 4)
     {
     }
 }

@@ -4,7 +4,7 @@ namespace Vorrant.Generators;
 public sealed class OracleYesNoUnlikely : YesNoOracle
 {
     public OracleYesNoUnlikely()
-        : base("Yes/No (Unlikely)", noWeight: 4, yesWeight: 2)
+        : base(GeneratorTitles.YesNoUnlikely, noWeight: 4, yesWeight: 2)
     {
     }
 }

@@ -8,17 +8,11 @@ public sealed class RandomEvent : BaseGenerator
     protected override void Start()
     {
         _main = Helpers.FindMainController();
-        TitleText = "Random Event";
+        TitleText = GeneratorTitles.RandomEvent;
     }
 
     protected override void DoSetup(Action callback) => SkipSetup(callback);
 
     /// <summary>Draws the action card, then the topic card: "What happens: action&lt;br&gt;Involving: topic".</summary>
-    public override string DoGenerate()
-    {
-        var generators = _main.GeneratorController;
-        var action = generators.GetGenerator<ActionFocus>().DoGenerate();
-        var topic = generators.GetGenerator<TopicFocus>().DoGenerate();
-        return "What happens: " + action + "<br>Involving: " + topic;
-    }
+    public override string DoGenerate() => FocusRolls.RandomEvent(Generated<ActionFocus>(), Generated<TopicFocus>());
 }

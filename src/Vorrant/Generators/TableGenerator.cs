@@ -1,5 +1,4 @@
 using Vorrant.Editing;
-using Vorrant.Engine;
 using Vorrant.Tables;
 
 namespace Vorrant.Generators;
@@ -41,7 +40,7 @@ public sealed class TableGenerator : BaseGenerator
     public override string DoGenerate()
     {
         var table = _table ?? throw new InvalidOperationException("The table generator was run without a table.");
-        var roll = Catalog.Roll(table, Platform.Random);
+        var roll = Catalog.Roll(table, Dice);
         var text = PlayerTextEscaping.EscapeTypedText(roll.Text);
         return roll.Notices.Count == 0
             ? text

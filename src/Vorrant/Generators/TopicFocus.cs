@@ -12,26 +12,12 @@ public sealed class TopicFocus : BaseGenerator
     protected override void Start()
     {
         _main = Helpers.FindMainController();
-        TitleText = "Topic Focus";
-
-        _topicTable = new DeckRoller();
-        _topicTable.AddEntry(1, "The PCs");
-        _topicTable.AddEntry(1, "Current Need");
-        _topicTable.AddEntry(1, "Allies");
-        _topicTable.AddEntry(1, "Community");
-        _topicTable.AddEntry(1, "History");
-        _topicTable.AddEntry(1, "Future Plans");
-        _topicTable.AddEntry(1, "Enemies");
-        _topicTable.AddEntry(1, "Knowledge");
-        _topicTable.AddEntry(1, "Rumors");
-        _topicTable.AddEntry(1, "A Plot Arc");
-        _topicTable.AddEntry(1, "Recent Events");
-        _topicTable.AddEntry(1, "Equipment");
-        _topicTable.AddEntry(1, "A Faction");
+        TitleText = GeneratorTitles.TopicFocus;
+        _topicTable = CardTable(FocusRolls.Topic);
     }
 
     protected override void DoSetup(Action callback) => AskSetupQuestion("What is your question?", callback);
 
     /// <summary>Draws one card from the shared deck: "[card] topic (domain)". Other generators call this directly; it never prompts.</summary>
-    public override string DoGenerate() => GetCardResultString(_topicTable.RollResult());
+    public override string DoGenerate() => FocusRolls.Focus(_topicTable);
 }

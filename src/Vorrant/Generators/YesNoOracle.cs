@@ -9,9 +9,9 @@ namespace Vorrant.Generators;
 /// </summary>
 public abstract class YesNoOracle : BaseGenerator
 {
-    private readonly TableRoller _answer = new DieRoller();
+    private TableRoller _answer = null!;
 
-    private readonly TableRoller _modifier = new DieRoller();
+    private TableRoller _modifier = null!;
 
     private readonly string _title;
     private readonly int _noWeight;
@@ -28,22 +28,12 @@ public abstract class YesNoOracle : BaseGenerator
     {
         _main = Helpers.FindMainController();
         TitleText = _title;
-
-        _answer.AddEntry(_noWeight, "No");
-        _answer.AddEntry(_yesWeight, "Yes");
-
-        _modifier.AddEntry(1, "but...");
-        _modifier.AddEntry(4, "");
-        _modifier.AddEntry(1, "and...");
+        _answer = DieTable(OracleRolls.Answer(_noWeight, _yesWeight));
+        _modifier = DieTable(OracleRolls.Modifier);
     }
 
     protected override void DoSetup(Action callback) => AskSetupQuestion("What is your question?", callback);
 
     /// <summary>Rolls the answer, then the modifier: "[answer face,modifier face] answer modifier", ending in a blank when the modifier is empty.</summary>
-    public override string DoGenerate()
-    {
-        var answer = _answer.RollResult();
-        var modifier = _modifier.RollResult();
-        return "[" + answer.Key + "," + modifier.Key + "] " + answer.Value + " " + modifier.Value;
-    }
+    public override string DoGenerate() => OracleRolls.YesNo(_answer, _modifier);
 }

@@ -23,7 +23,7 @@ public sealed class BuiltInTable : ITable
     {
         Name = name;
         _roller = roller;
-        IsCardTable = roller is DeckRoller;
+        IsCardTable = roller is CardTableRoller;
         var stated = roller.Entries;
         _cumulative = new int[stated.Count];
         var sum = 0;

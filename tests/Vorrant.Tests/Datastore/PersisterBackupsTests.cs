@@ -60,6 +60,35 @@ public sealed class PersisterBackupsTests : IDisposable
         Assert.Equal(0, game.Saves);
     }
 
+    // the desk and the laptop each keep a copy of one journal at its first card, in the same second; a sync tool
+    // then carries each machine's copies to the other, and one of the same name would be written over mid-way
+    [Fact]
+    public void TwoMachinesKeepingACopyOfOneJournalInOneSecond_NameThemApart_AndBothAreOffered()
+    {
+        AddBlock(Start(), "Written on the desk.");
+        var desk = Copies().ToDictionary(static c => Path.GetFileName(c), File.ReadAllBytes);
+        Assert.Single(desk.Keys, static c => c.EndsWith(".hourly.save", StringComparison.Ordinal));
+
+        // the laptop's own folder: the same journal name, its own first card, the same second
+        File.Delete(SavePath);
+        File.Delete(SavePath + ".bak");
+        Directory.Delete(BackupFolder, recursive: true);
+        var laptop = Start();
+        AddBlock(laptop, "Written on the laptop.");
+        Assert.Single(Copies(), static c => c.EndsWith(".hourly.save", StringComparison.Ordinal));
+
+        foreach (var (name, bytes) in desk)
+        {
+            var there = Path.Combine(BackupFolder, name);
+            Assert.False(File.Exists(there), $"{name} was kept under the same name on both machines");
+            File.WriteAllBytes(there, bytes);
+        }
+
+        Assert.Equal(
+            ["Written on the desk.", "Written on the laptop."],
+            laptop.Persister.ListBackups().Select(static c => c.LastWords).Order(StringComparer.Ordinal));
+    }
+
     [Fact]
     public void TwoHoursAnEvening_ForFifteenEvenings_KeepTheNewestHoursAndTheFirstWeeksLast_EachOneReadable()
     {

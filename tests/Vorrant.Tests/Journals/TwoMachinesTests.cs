@@ -21,10 +21,7 @@ public sealed class TwoMachinesTests : IDisposable
 
     public void Dispose() => _root.Dispose();
 
-    // Held back from the suite until a fault it found is mended: now and then, with both files on disk holding every
-    // card, one side's chain still lacks the other side's last cards, so a run fails about one time in four. Run it
-    // by removing the skip; it then plays the whole scenario against real Syncthing.
-    [SyncthingFact(Skip = "now and then one side's chain lacks the other side's last cards while both files hold them; held back until that is mended")]
+    [SyncthingFact]
     public void BothAddingAtOnce_EndWithOneJournal_EveryCardOnceInOneOrder_NothingLeftByTheTool()
     {
         var (syncA, syncB) = SyncthingPeer.Pair(_root.Path);
@@ -119,7 +116,7 @@ public sealed class TwoMachinesTests : IDisposable
             }
 
             return settled;
-        }, $"The two machines did not agree (desk {desk.Chain.Count} cards, laptop {laptop.Chain.Count}, {expected.Count} made; "
+        }, () => $"The two machines did not agree (desk {desk.Chain.Count} cards, laptop {laptop.Chain.Count}, {expected.Count} made; "
             + $"desk lacks [{string.Join(", ", wanted.Except(desk.Chain))}], laptop lacks [{string.Join(", ", wanted.Except(laptop.Chain))}]; "
             + $"in step {a.InStepWith(b)}/{b.InStepWith(a)}, left [{string.Join(", ", LeftByTheTool(a.Folder).Concat(LeftByTheTool(b.Folder)))}], "
             + $"on disk {OnDisk(a)}/{OnDisk(b)}; "

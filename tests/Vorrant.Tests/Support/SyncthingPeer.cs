@@ -97,14 +97,17 @@ public sealed class SyncthingPeer : IDisposable
         && link.GetProperty("connected").GetBoolean();
 
     /// <summary>Waits for <paramref name="done"/>, checking every 250 ms; fails the test with <paramref name="what"/> after <paramref name="limit"/>.</summary>
-    public static void Until(TimeSpan limit, Func<bool> done, string what)
+    public static void Until(TimeSpan limit, Func<bool> done, string what) => Until(limit, done, () => what);
+
+    /// <summary>As <see cref="Until(TimeSpan, Func{bool}, string)"/>, the failure told as things stand when the wait gives up.</summary>
+    public static void Until(TimeSpan limit, Func<bool> done, Func<string> what)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
         {
             if (watch.Elapsed > limit)
             {
-                throw new TimeoutException($"{what} within {limit.TotalSeconds:0} s.");
+                throw new TimeoutException($"{what()} within {limit.TotalSeconds:0} s.");
             }
 
             Thread.Sleep(250);

@@ -126,7 +126,8 @@ public class OddsCheckTests
         return roller;
     }
 
-    private sealed class BiasedRoller : DieRoller
+    // rolls its own biased die from the host's source, so the source the base is handed is never drawn from
+    private sealed class BiasedRoller() : DieRoller(new SystemRandomSource(Seed))
     {
         public override TableResult RollResult()
         {

@@ -42,6 +42,13 @@ public static class BackupRules
     /// <summary>One kept generation: when it was kept (local time, to the second), the order among those of that second, and why.</summary>
     public readonly record struct Generation(DateTime Time, int Order, Reason Reason)
     {
+        /// <summary>
+        /// The first hexadecimal digits of its content's hash; null in the names older versions wrote. Two machines
+        /// that keep a generation of one journal in one second, through a sync folder, so give two stories two names:
+        /// neither writes over the other's file while the sync tool carries it.
+        /// </summary>
+        public string? Tag { get; init; }
+
         /// <summary>True for a generation kept before a change that replaced the story.</summary>
         public bool BeforeChange => Reason is Reason.BeforeClear or Reason.BeforeImport or Reason.BeforeRestore or Reason.BeforeDelete;
     }
@@ -104,14 +111,24 @@ public static class BackupRules
     /// <summary>Whether a periodic generation is due at <paramref name="now"/>, the newest kept being of <paramref name="newest"/> (null: none).</summary>
     public static bool PeriodicDue(DateTime? newest, DateTime now) => newest is not { } last || now - last >= Period || now < last;
 
-    /// <summary>The file name of a generation of the save named <paramref name="saveName"/>: "name-20261223-101500[-2].reason.save".</summary>
+    /// <summary>The file name of a generation of the save named <paramref name="saveName"/>: "name-20261223-101500[-2][.tag].reason.save".</summary>
     public static string FileName(string saveName, Generation generation, string extension)
     {
         var stamp = generation.Time.ToString(StampFormat, CultureInfo.InvariantCulture);
         var order = generation.Order > 1 ? string.Create(CultureInfo.InvariantCulture, $"-{generation.Order}") : "";
+        var tag = generation.Tag is { } t ? "." + t : "";
         var word = Words.FirstOrDefault(w => w.Reason == generation.Reason).Word;
-        return $"{saveName}-{stamp}{order}{(word is null ? "" : "." + word)}{extension}";
+        return $"{saveName}-{stamp}{order}{tag}{(word is null ? "" : "." + word)}{extension}";
     }
+
+    /// <summary>How many hexadecimal digits of its content's hash a generation's name carries.</summary>
+    public const int TagLength = 8;
+
+    /// <summary>The tag of a generation holding <paramref name="content"/>.</summary>
+    public static string TagOf(ReadOnlySpan<byte> content) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(content))[..TagLength];
+
+    private static bool IsTag(string text) => text.Length == TagLength && text.All(char.IsAsciiHexDigitLower);
 
     /// <summary>
     /// Reads a generation's file name without its extension, as <see cref="FileName"/> writes it or as older versions
@@ -133,10 +150,18 @@ public static class BackupRules
 
         rest = rest[StampFormat.Length..];
         var reason = Reason.Kept;
+        string? tag = null;
         var dot = rest.IndexOf('.', StringComparison.Ordinal);
         if (dot >= 0)
         {
             var word = rest[(dot + 1)..];
+            var next = word.IndexOf('.', StringComparison.Ordinal);
+            if (next >= 0 && IsTag(word[..next]))
+            {
+                tag = word[..next];
+                word = word[(next + 1)..];
+            }
+
             if (!Words.Any(w => w.Word == word))
             {
                 return null;
@@ -152,7 +177,7 @@ public static class BackupRules
             return null;
         }
 
-        return new Generation(time, order, reason);
+        return new Generation(time, order, reason) { Tag = tag };
     }
 
     private static void KeepLastOfEach(IReadOnlyList<Generation> generations, List<int> newestFirst, bool[] kept, int count, Func<DateTime, DateTime> period)

@@ -15,7 +15,7 @@ public sealed class DeckController : Component
 
     protected override void Start()
     {
-        _deck = new Deck(new SharedRandom(Host));
+        _deck = new Deck(new HostRandom(this));
         _main = Helpers.FindMainController();
     }
 
@@ -51,11 +51,5 @@ public sealed class DeckController : Component
             StoryController.BlockType.GM,
             Data.CardSource.FromGenerator(JokerTitle));
         _main.GeneratorController.RandomEvent();
-    }
-
-    // the host's source is read at each draw, so a source swapped in later (a scripted one) deals the cards
-    private sealed class SharedRandom(GameHost host) : IRandomSource
-    {
-        public int Range(int minInclusive, int maxExclusive) => host.Random.Range(minInclusive, maxExclusive);
     }
 }

@@ -1,35 +1,29 @@
 using Vorrant.Common;
+using Vorrant.Services;
 using Vorrant.Managers;
 
 namespace Vorrant.Rollers;
 
 /// <summary>
-/// A table of thirteen entries, one per rank, rolled by drawing from the app's shared deck: the card's rank
-/// selects the entry and its suit adds a domain. Construct it only once the scene's main controller exists.
+/// A card table drawing from the app's shared deck, which the main controller's deck controller holds. Construct it
+/// only once the scene's main controller exists.
 /// </summary>
-public class DeckRoller : TableRoller
+public class DeckRoller : CardTableRoller
 {
     private readonly MainController _main;
-    private readonly Dictionary<Deck.CardSuit, string> _suits = [];
 
-    /// <summary>Finds the main controller and sets up the four suit domains.</summary>
+    /// <summary>Finds the main controller, whose deck controller hands out the cards and whose host logs a rank beyond the table.</summary>
     /// <exception cref="InvalidOperationException">The scene has no main controller.</exception>
     public DeckRoller()
+        : this(Helpers.FindMainController())
     {
-        _main = Helpers.FindMainController();
-        _suits.Add(Deck.CardSuit.Clubs, "(physical)");
-        _suits.Add(Deck.CardSuit.Diamonds, "(technical)");
-        _suits.Add(Deck.CardSuit.Spades, "(mystical)");
-        _suits.Add(Deck.CardSuit.Hearts, "(social)");
     }
 
-    /// <summary>Draws a card: the key is its name, the value the entry of its rank, a blank and its suit's domain.</summary>
-    public override TableResult RollResult()
+    private DeckRoller(MainController main)
+        : base(new Log(new HostLogSink(main)))
     {
-        var card = _main.DeckController.DrawCard();
-        var entry = GetResult(card.Rank - 1);
-        // a suit without a domain cannot come from the deck; it would simply add nothing
-        _suits.TryGetValue(card.Suit, out var domain);
-        return new TableResult(card.Name, entry + " " + domain);
+        _main = main;
     }
+
+    protected override Deck.Card DrawCard() => _main.DeckController.DrawCard();
 }

@@ -58,6 +58,9 @@ public sealed class MainController : Component
     /// <summary>The Settings window the gear opens; null in scenes built without it.</summary>
     public Settings.SettingsWindow? SettingsWindow;
 
+    /// <summary>The command palette; null in a scene built without it.</summary>
+    public UI.CommandPalette? CommandPalette;
+
     /// <summary>The outline and the notes beside the chain in a wide window; null in scenes built without it.</summary>
     public SidePanel? SidePanel;
 

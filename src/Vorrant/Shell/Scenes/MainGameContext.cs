@@ -37,6 +37,9 @@ public sealed class MainGameContext
     /// <summary>The desktop's file chooser (the journals' services give it); null where there is none.</summary>
     public Journals.IFileChooser? FileChooser { get; init; }
 
+    /// <summary>The desktop's services for the journals; null for plain stand-ins.</summary>
+    public Journals.JournalServices? JournalServices { get; init; }
+
     /// <summary>The turning gear in the title bar, which opens the settings.</summary>
     public required Engine.UI.Button Gear { get; init; }
 

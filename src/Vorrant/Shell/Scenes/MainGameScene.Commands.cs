@@ -16,15 +16,32 @@ public static partial class MainGameScene
     /// <summary>The key that, with Ctrl, switches between story mode and roll mode, like a click on the mode label.</summary>
     public const Key ToggleModeShortcut = Key.M;
 
-    /// <summary>The key that, with Ctrl, opens the command palette.</summary>
-    public const Key PaletteShortcut = Key.K;
-
-    /// <summary>The windows declared with their commands, built in this order after the tables and before the screen.</summary>
-    public static IReadOnlyList<SceneWindow> Windows { get; } = [ListsWindowPart(), OutlineWindowPart(), NotesWindowPart()];
+    /// <summary>
+    /// Every window of the scene with its commands, in the order their commands take in <see cref="CommandList"/>
+    /// (the panel's and the palette's order, and so the Alt letters). Each is built at its step, in this order within
+    /// the step: a window is added by its own part and one entry here.
+    /// </summary>
+    public static IReadOnlyList<SceneWindow> Windows { get; } =
+    [
+        PopupsWindowPart(),
+        TablesWindowPart(),
+        ExportWindowPart(),
+        ClearWindowPart(),
+        RestoreWindowPart(),
+        TutorialWindowPart(),
+        SettingsWindowPart(),
+        JournalsWindowPart(),
+        EditingWindowPart(),
+        LinkPickerWindowPart(),
+        ListsWindowPart(),
+        OutlineWindowPart(),
+        NotesWindowPart(),
+        PaletteWindowPart(),
+    ];
 
     /// <summary>
     /// Every command of the app, once, in the order the panel shows its buttons and the palette its rows: the panel's
-    /// (those with a button name), then the screen's own. The panel, the palette, the keys, the generators of the
+    /// (those with a button name), then the screen's own; a window's come from its part in <see cref="Windows"/>. The panel, the palette, the keys, the generators of the
     /// generator controller, the choice windows, the tutorial, the Settings window's keys and the README's table of
     /// keys all read this list; a command a scene is built without (its window absent) is left out of that scene.
     /// </summary>
@@ -79,15 +96,8 @@ public static partial class MainGameScene
             ]),
         },
         new() { Group = "Player", Name = "RollDiceButton", Text = "Roll dice", Run = static m => m.TablesController.AskForDice() },
-        new() { Group = "Player", Name = "TablesButton", Text = "Tables…", Run = static m => m.TablesController.ShowTables() },
-        new() { Group = "Chain", Name = "ExportButton", Text = "Export…", Run = static m => m.PopupController.ShowExportChoice() },
-        new() { Group = "Chain", Name = "ClearButton", Text = "Clear…", Run = static m => m.PopupController.ShowClearConfirmation() },
-        new() { Group = "Chain", Name = "RestoreButton", Text = "Restore…", Run = static m => m.PopupController.ShowRestoreChoice() },
-        new() { Group = "Chain", Name = "TutorialButton", Text = "Tutorial", Shortcut = Key.F1, Run = static m => m.PopupController.ShowTutorial() },
 
-        // the screen's commands outside the panel
-        new() { Group = "App", Text = "Settings", Run = static m => m.SettingsWindow?.Show() },
-        new() { Group = "App", Text = "Journals", Run = static m => m.JournalsWindow!.Show(), Available = static m => m.JournalsWindow is not null },
+        // the windows' own: the panel's last buttons (Tables, Export, Clear, Restore, Tutorial), then the screen's
         .. Windows.SelectMany(static w => w.Commands),
         new()
         {

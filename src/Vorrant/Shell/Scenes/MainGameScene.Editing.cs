@@ -50,7 +50,11 @@ public static partial class MainGameScene
 
     private const float FindButtonWidth = 40;
 
-    static partial void BuildEditing(MainGameContext context)
+    // undo and redo, the card editor, find, moving through the chain and the readings of result codes; its
+    // commands (undo, redo, find) keep their places among the screen's in the list
+    private static SceneWindow EditingWindowPart() => new(BuildEditing, []) { Step = WindowStep.Chain };
+
+    private static void BuildEditing(MainGameContext context)
     {
         var main = context.Main;
         var editingObject = context.MainObject.CreateChild(ChainEditingName);
@@ -111,7 +115,7 @@ public static partial class MainGameScene
         editor.QuestionField.MaxVisibleLines = PromptVisibleLines;
         editor.InterpretationField.MaxVisibleLines = PromptVisibleLines;
 
-        BuildEditorLinks(context, panel, layout, editor);
+        BuildEditorLinks(panel, layout, editor);
         var save = Widgets.Button(panel, EditorSaveButtonName, "Save", ButtonStyle.PopupPrimary, editor.Save);
         layout.AddFooter(save.GameObject, PopupButtonHeight);
 

@@ -28,9 +28,17 @@ public static partial class MainGameScene
     private const float JournalFolderLineHeight = 44;
     private const float JournalListHeight = 250;
 
-    // the journals' controller comes before any datastore is loaded, so the datastore opens the journal last played
-    private static void BuildJournals(MainGameContext context, JournalServices? services)
+    // the journals' controller with its window, its questions and the title bar's way to it
+    private static SceneWindow JournalsWindowPart() => new(BuildJournals,
+        [new() { Group = "App", Text = "Journals", Run = static m => m.JournalsWindow!.Show(), Available = static m => m.JournalsWindow is not null }])
     {
+        Step = WindowStep.Chain,
+    };
+
+    // the journals' controller comes before any datastore is loaded, so the datastore opens the journal last played
+    private static void BuildJournals(MainGameContext context)
+    {
+        var services = context.JournalServices;
         var journals = context.MainObject.CreateChild("JournalController").AddComponent<JournalController>();
         journals.FileChooser = services?.FileChooser;
         journals.FolderOpener = services?.FolderOpener;

@@ -16,7 +16,7 @@ public static partial class MainGameScene
     [
         (SwitchModeCommand, "", ""),
         ("Tutorial", "", ""),
-        (null, "Ctrl+" + PaletteShortcut, "command palette"),
+        (PaletteCommand, "", ""),
         (null, "Tab / Shift+Tab", "move the focus ring"),
         ("Undo", "", ""),
         ("Redo", "", ""),

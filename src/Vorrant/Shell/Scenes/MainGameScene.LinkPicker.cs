@@ -31,6 +31,12 @@ public static partial class MainGameScene
     private const int LinkPickerRows = 6;
     private const float LinkMarkWidth = 30;
 
+    // the card editor's Link… button opens it, so it is built after the editor, over it
+    private static SceneWindow LinkPickerWindowPart() => new(static c => c.Main.ChainEditing.Editor.Picker = BuildLinkPicker(c), [])
+    {
+        Step = WindowStep.Chain,
+    };
+
     // the picker's window, framed as the palette is: a field, then rows that each show a mark, a name and its list
     private static LinkPicker BuildLinkPicker(MainGameContext context)
     {
@@ -102,14 +108,13 @@ public static partial class MainGameScene
     }
 
     // under the editor's fields: the items the card links, and the button that opens the picker
-    private static void BuildEditorLinks(MainGameContext context, GameObject panel, PopupLayout layout, CardEditorWindow editor)
+    private static void BuildEditorLinks(GameObject panel, PopupLayout layout, CardEditorWindow editor)
     {
         editor.LinksLabel = Widgets.Label(panel, EditorLinksName, CardEditorWindow.LinksText([]), LabelStyle.PopupHint);
         editor.LinksLabel.RichText = false;
         layout.AddFooter(editor.LinksLabel.GameObject);
         editor.LinkButton = Widgets.Button(panel, EditorLinkButtonName, EditorLinkButtonText, ButtonStyle.PopupSmall, editor.OpenPicker);
         layout.AddFooter(editor.LinkButton.GameObject, TablesActionHeight);
-        editor.Picker = BuildLinkPicker(context);
 
         var line = Accessible.On(editor.LinksLabel.GameObject, AccessibleRole.Label);
         line.Name = () => editor.LinksLabel.Text;

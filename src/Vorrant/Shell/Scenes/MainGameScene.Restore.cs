@@ -11,9 +11,16 @@ public static partial class MainGameScene
 
     private const float RestoreListHeight = 360;
 
-    private static RestoreWindow BuildRestoreWindow(MainGameContext context, GameObject layer)
+    // the kept copies of the story, one to bring back
+    private static SceneWindow RestoreWindowPart() => new(static c => c.Main.PopupController.RestoreChoice = BuildRestoreWindow(c),
+        [new() { Group = "Chain", Name = "RestoreButton", Text = "Restore…", Run = static m => m.PopupController.ShowRestoreChoice() }])
     {
-        var (window, panel) = BuildPopupFrame(layer, "RestoreChoice", 0);
+        Step = WindowStep.Chain,
+    };
+
+    private static RestoreWindow BuildRestoreWindow(MainGameContext context)
+    {
+        var (window, panel) = BuildPopupFrame(context.PopupLayer, "RestoreChoice", 0);
         var layout = panel.GetComponent<PopupLayout>()!;
         BuildPopupTitle(panel, "Restore a Copy");
         var restore = panel.AddComponent<RestoreWindow>();

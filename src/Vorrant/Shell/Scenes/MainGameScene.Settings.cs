@@ -25,7 +25,15 @@ public static partial class MainGameScene
     /// <summary>Name of the label that lists the keys.</summary>
     public const string KeysListName = "KeysList";
 
-    static partial void BuildSettings(MainGameContext context)
+    // the Settings window behind the gear, the text-size keys and the window's memory of its place; after the
+    // screen, so that its keys' objects follow the screen's
+    private static SceneWindow SettingsWindowPart() => new(BuildSettings,
+        [new() { Group = "App", Text = "Settings", Run = static m => m.SettingsWindow?.Show() }])
+    {
+        Step = WindowStep.AfterScreen,
+    };
+
+    private static void BuildSettings(MainGameContext context)
     {
         var (window, panel) = BuildPopupFrame(context.PopupLayer, SettingsName, 0);
         var layout = panel.GetComponent<PopupLayout>()!;

@@ -31,7 +31,10 @@ public static partial class MainGameScene
     private const float TablesEntriesHeight = 250;
     private const float TablesGap = 8;
 
-    /// <summary>The tables controller, its generator, the Tables window and the pinned tables' group on the command panel.</summary>
+    // the tables controller, its generator, the Tables window and the pinned tables' group on the command panel
+    private static SceneWindow TablesWindowPart() => new(BuildTables,
+        [new() { Group = "Player", Name = "TablesButton", Text = "Tables…", Run = static m => m.TablesController.ShowTables() }]);
+
     private static void BuildTables(MainGameContext context)
     {
         var tablesObject = context.MainObject.CreateChild(TablesName);

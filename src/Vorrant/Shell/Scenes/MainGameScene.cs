@@ -56,6 +56,7 @@ public static partial class MainGameScene
             ModeSwitch = modeSwitch,
             FolderOpener = journals?.FolderOpener,
             FileChooser = journals?.FileChooser,
+            JournalServices = journals,
             Gear = gearButton,
         };
 
@@ -64,13 +65,9 @@ public static partial class MainGameScene
         BuildDeck(context);
         BuildGenerators(context);
         BuildExport(context);
-        BuildPopups(context);
-        BuildJournals(context, journals);
-        BuildEditing(context);
-        BuildTables(context);
-        BuildWindows(context);
+        BuildWindows(context, static step => step < WindowStep.AfterScreen);
         BuildScreen(context);
-        BuildSettings(context);
+        BuildWindows(context, static step => step == WindowStep.AfterScreen);
         BuildMotion(context);
         BuildAccessibility(context);
     }
@@ -136,16 +133,10 @@ public static partial class MainGameScene
     /// <summary>The export controller.</summary>
     static partial void BuildExport(MainGameContext context);
 
-    /// <summary>The popup controller and its eight windows.</summary>
-    static partial void BuildPopups(MainGameContext context);
-
-    /// <summary>Undo and redo, the card editor, find, moving through the chain and the readings of result codes.</summary>
-    static partial void BuildEditing(MainGameContext context);
-
-    // the windows declared with their commands, in order, between the tables and the screen that binds their keys
-    private static void BuildWindows(MainGameContext context)
+    // the windows declared with their commands, step by step and in the list's order within a step
+    private static void BuildWindows(MainGameContext context, Func<WindowStep, bool> steps)
     {
-        foreach (var window in Windows)
+        foreach (var window in Windows.Where(w => steps(w.Step)).OrderBy(static w => w.Step))
         {
             window.Build(context);
         }
@@ -153,9 +144,6 @@ public static partial class MainGameScene
 
     /// <summary>The layout of the screen's areas and the command panel's buttons.</summary>
     static partial void BuildScreen(MainGameContext context);
-
-    /// <summary>The Settings window behind the gear, the text-size keys and the window's memory of its place.</summary>
-    static partial void BuildSettings(MainGameContext context);
 
     /// <summary>The key that turns "Reduce motion" on and off.</summary>
     static partial void BuildMotion(MainGameContext context);

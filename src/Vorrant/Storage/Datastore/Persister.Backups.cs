@@ -246,7 +246,8 @@ public partial class Persister
 
         Directory.CreateDirectory(BackupFolder);
         var now = Now();
-        var generation = new BackupRules.Generation(now, 1 + kept.Count(k => k.Generation.Time == now), reason);
+        var bytes = System.Text.Encoding.ASCII.GetBytes(text);
+        var generation = new BackupRules.Generation(now, 1 + kept.Count(k => k.Generation.Time == now), reason) { Tag = BackupRules.TagOf(bytes) };
         var path = Path.Combine(BackupFolder, BackupRules.FileName(saveName, generation, SaveExtension));
         while (File.Exists(path))
         {
@@ -254,7 +255,6 @@ public partial class Persister
             path = Path.Combine(BackupFolder, BackupRules.FileName(saveName, generation, SaveExtension));
         }
 
-        var bytes = System.Text.Encoding.ASCII.GetBytes(text);
         WriteAtomically(path, bytes);
         if (!File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
         {

@@ -18,7 +18,7 @@ public partial class Persister
         {
             Base64.EncodeToUtf8(zippedImage, buffer, out _, out var written);
             ClearSavePlace();
-            WriteAtomically(_savePath, buffer.AsSpan(0, written));
+            _writtenStamp = WriteAtomically(_savePath, buffer.AsSpan(0, written));
             FileWritten?.Invoke(buffer.AsSpan(0, written));
         }
         finally
@@ -27,12 +27,23 @@ public partial class Persister
         }
     }
 
+    /// <summary>
+    /// The length and time stamp of the save file this persister last wrote, as the file had them before it took the
+    /// save's place; null before the first write.
+    /// </summary>
+    internal (long Length, DateTime Time)? WrittenStamp => _writtenStamp;
+
+    private (long Length, DateTime Time)? _writtenStamp;
+
     // a crash or a failed write must never leave a half-written save: the text goes to a temporary file beside
     // the target, is flushed to the disk, and only then takes the target's place by a rename. The image it
-    // replaces is dropped: the .bak holds the last image that loaded and verified, and is refreshed only then
-    private void WriteAtomically(string path, ReadOnlySpan<byte> content)
+    // replaces is dropped: the .bak holds the last image that loaded and verified, and is refreshed only then.
+    // Answers the written file's stamp, taken from the file itself: a sync tool may put another machine's file in
+    // its place the moment after the rename, and a look at the path then would take theirs for this one
+    private (long Length, DateTime Time) WriteAtomically(string path, ReadOnlySpan<byte> content)
     {
         var temporary = Services.SafeFile.TemporaryFor(path);
+        (long Length, DateTime Time) stamp;
         try
         {
             // one write of the whole text: no buffer of its own, and the file's room reserved up front
@@ -48,6 +59,7 @@ public partial class Persister
             stream.Write(content);
             stream.Flush();
             file.Flush(flushToDisk: true);
+            stamp = (file.Length, File.GetLastWriteTimeUtc(file.SafeFileHandle));
         }
         catch
         {
@@ -59,6 +71,7 @@ public partial class Persister
 
         // one an earlier version's crash left under the old name is never written over again, so it goes here
         TryDelete(Services.SafeFile.OldTemporaryFor(path));
+        return stamp;
     }
 
     // the story in memory is the one to keep: a data folder that went is made again, and a folder or link where

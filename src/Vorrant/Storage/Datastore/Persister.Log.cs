@@ -347,7 +347,7 @@ public partial class Persister
         _fileFingerprint = fingerprint;
         _fileImageLength = (_datastore as DocumentDatastore)?.ImageLength ?? 0;
         _fileLength = fileLength;
-        _fileStamp = FileStamp();
+        _fileStamp = _writtenStamp ?? FileStamp();
         (_datastore as DocumentDatastore)?.MarkStored();
         _wholeDue = double.PositiveInfinity;
         if (_logLength > 0 || File.Exists(LogPath))
@@ -365,6 +365,13 @@ public partial class Persister
 
     // the save file's length and time as this persister last wrote or read it
     private (long Length, DateTime Time)? _fileStamp;
+
+    /// <summary>
+    /// The save file's length and time stamp as this persister last read or wrote it: taken before the read, and from
+    /// the written file before it took the save's place, so a file found with another stamp since is not the one read
+    /// or written here. Null when neither happened since the file was chosen.
+    /// </summary>
+    internal (long Length, DateTime Time)? FileStampKnown => _fileStamp;
 
     private (long Length, DateTime Time)? FileStamp()
     {
@@ -422,7 +429,7 @@ public partial class Persister
         _fileFingerprint = (_datastore as BaseDatastore)?.ImageFingerprint;
         _fileImageLength = (_datastore as DocumentDatastore)?.ImageLength ?? 0;
         _fileLength = fileLength;
-        _fileStamp = FileStamp();
+        _fileStamp = _readStamp;
         _logLength = 0;
         if (log is null)
         {

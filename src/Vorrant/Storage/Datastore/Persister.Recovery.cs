@@ -165,9 +165,13 @@ public partial class Persister
 
     private readonly record struct SlotRead(string? Text, LoadFailure? Failure, string Reason);
 
+    // the primary slot's length and time stamp as its last read found them
+    private (long Length, DateTime Time)? _readStamp;
+
     // a slot that is not there reads as nothing; one that is there but cannot be read is a failure like any other
     private SlotRead ReadSlot(string slot)
     {
+        _readStamp = null;
         if (!UsesFile)
         {
             var preferences = Platform.Preferences;
@@ -192,6 +196,8 @@ public partial class Persister
                 return new SlotRead(null, LoadFailure.Damaged, "it is larger than any store this app writes");
             }
 
+            // the stamp before the read: a file replaced while it is read shows another at the next look
+            _readStamp = (file.Length, file.LastWriteTimeUtc);
             return new SlotRead(File.ReadAllText(slot), null, "");
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)

@@ -106,6 +106,7 @@ public partial class Persister : Component
         }
 
         ForgetLog();
+        _writtenStamp = null;
         _savePath = Path.GetFullPath(path);
         _saveName = Path.GetFileNameWithoutExtension(_savePath);
         _storedFingerprint = null;

@@ -11,7 +11,7 @@ public sealed partial class JournalController
 
     // the file's length and time stamp as this app last wrote or read it: a look that finds them unchanged
     // costs one stat, and only a change is read and hashed
-    private (long Length, long Ticks)? _knownStat;
+    private (long Length, DateTime Time)? _knownStat;
     private double _lastSyncCheck;
     private bool _syncing;
     private bool _mergeDue;
@@ -70,11 +70,11 @@ public sealed partial class JournalController
                     KeepGoneInTrash();
                     break;
                 case JournalSyncGuard.Decision.Save:
-                    // the persister moves aside what stands in the file's place and makes the folder again
+                    // the persister moves aside what stands in the file's place and makes the folder again; the write
+                    // sets the known stat as it lands, and one that failed leaves the file to be looked at again
                     var deletedElsewhere = seen is null && _knownStat is not null && Directory.Exists(Registry.DataFolder) && !Directory.Exists(Store.Persister.SavePath);
                     Store.Persister.WriteWhole();
-                    _knownStat = Stat();
-                    if (deletedElsewhere && _knownStat is not null)
+                    if (deletedElsewhere && Stat() is not null)
                     {
                         LastingNotice(KeptAfterDeleteNotice(Name));
                     }
@@ -124,14 +124,26 @@ public sealed partial class JournalController
         Host.RequestWakeAt(_lastSyncCheck + SyncCheckSeconds);
     }
 
+    // the file is hashed before its stat is taken: while the stat is still the one the load read (or its save wrote),
+    // the hash is of that file; one a sync tool put in its place since is known to no one here, and the first look
+    // merges it
     private void StartGuarding()
     {
         var path = Store.Persister.SavePath;
         _notesBase = NotesBase.Read(Registry.StateFolder, FileName);
-        _guard = JournalNames.IsJournalFileName(FileName)
-            ? new JournalSyncGuard(Registry, FileName, JournalFile.HashOf(path), Host.WallClock)
-            : null;
-        _knownStat = Stat();
+        if (!JournalNames.IsJournalFileName(FileName))
+        {
+            _guard = null;
+            _knownStat = Stat();
+            return;
+        }
+
+        var hash = JournalFile.HashOf(path);
+        var found = Stat();
+        var known = Store.Persister.FileStampKnown;
+        var same = found is not null && found == known;
+        _guard = new JournalSyncGuard(Registry, FileName, same ? hash : null, Host.WallClock);
+        _knownStat = same ? found : known;
     }
 
     // before each save: a file changed elsewhere since this app last touched it is merged first, and the merged
@@ -152,7 +164,7 @@ public sealed partial class JournalController
 
     // the other machine's version and the one held here become one; the file is written only when the merge holds
     // something it lacks, so two machines that agree stop writing
-    private void MergeOutside(byte[] theirBytes, (long Length, long Ticks)? seen)
+    private void MergeOutside(byte[] theirBytes, (long Length, DateTime Time)? seen)
     {
         JournalMerge.Side theirs;
         try
@@ -255,8 +267,10 @@ public sealed partial class JournalController
 
     private void OnWritten(ReadOnlySpan<byte> content)
     {
+        // the stamp the written file had before it took the file's place: a sync tool's file put there since is
+        // another, and the next look reads it
         _guard?.Remember(JournalFile.Hash(content));
-        _knownStat = Stat();
+        _knownStat = Store.Persister.WrittenStamp ?? Stat();
         if (_guard is not null)
         {
             KeepNotesBase(Lists.StoryNotes.Record(Store)?.Text ?? "");
@@ -288,12 +302,12 @@ public sealed partial class JournalController
         Changed?.Invoke();
     }
 
-    private (long Length, long Ticks)? Stat()
+    private (long Length, DateTime Time)? Stat()
     {
         try
         {
             var info = new FileInfo(Store.Persister.SavePath);
-            return info.Exists ? (info.Length, info.LastWriteTimeUtc.Ticks) : null;
+            return info.Exists ? (info.Length, info.LastWriteTimeUtc) : null;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

@@ -83,9 +83,12 @@ public sealed class BackupRulesTests
     [InlineData("Datastore_Default", "Datastore_Default-20261223-101500.before-clear", "2026-12-23 10:15:00", 1, Reason.BeforeClear)]
     [InlineData("the-iron-coast.k3f9q2ab", "the-iron-coast.k3f9q2ab-20270101-000001-3.hourly", "2027-01-01 00:00:01", 3, Reason.Hourly)]
     [InlineData("Datastore_Default", "Datastore_Default-20261223-101500.before-delete", "2026-12-23 10:15:00", 1, Reason.BeforeDelete)]
-    public void Parse_ReadsOldAndNewNames(string saveName, string name, string time, int order, Reason reason)
+    // with the tag of what it holds, so two machines keeping one journal in one second name their copies apart
+    [InlineData("Datastore_Default", "Datastore_Default-20270101-031202.3fa9c2d1.hourly", "2027-01-01 03:12:02", 1, Reason.Hourly, "3fa9c2d1")]
+    [InlineData("the-iron-coast.k3f9q2ab", "the-iron-coast.k3f9q2ab-20270101-000001-2.0b5e77aa.before-clear", "2027-01-01 00:00:01", 2, Reason.BeforeClear, "0b5e77aa")]
+    public void Parse_ReadsOldAndNewNames(string saveName, string name, string time, int order, Reason reason, string? tag = null)
     {
-        var expected = new Generation(DateTime.Parse(time, CultureInfo.InvariantCulture), order, reason);
+        var expected = new Generation(DateTime.Parse(time, CultureInfo.InvariantCulture), order, reason) { Tag = tag };
         Assert.Equal(expected, Parse(saveName, name));
         if (reason != Reason.Kept)
         {
@@ -99,6 +102,10 @@ public sealed class BackupRulesTests
     [InlineData("Datastore_Default", "Datastore_Default-20261223-101500-1")]
     [InlineData("Datastore_Default", "Datastore_Default-20261223-101500-x")]
     [InlineData("Datastore_Default", "Datastore_Default-20261223-101500.sometime")]
+    [InlineData("Datastore_Default", "Datastore_Default-20261223-101500.3fa9c2d1")]
+    [InlineData("Datastore_Default", "Datastore_Default-20261223-101500.3FA9C2D1.hourly")]
+    [InlineData("Datastore_Default", "Datastore_Default-20261223-101500.3fa9c2d.hourly")]
+    [InlineData("Datastore_Default", "Datastore_Default-20261223-101500.hourly.3fa9c2d1")]
     [InlineData("Datastore_Default", "Other-20261223-101500")]
     // another journal whose name begins as this one's does
     [InlineData("the-iron-coast.k3f9q2ab", "the-iron-coast.k3f9q2ab-x-20261223-101500")]

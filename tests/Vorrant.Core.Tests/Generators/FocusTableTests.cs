@@ -1,7 +1,7 @@
 using Vorrant.Generators;
 using Vorrant.Tests.Support;
 
-namespace Vorrant.Tests.Generators.Concrete;
+namespace Vorrant.Tests.Generators;
 
 public sealed class FocusTableTests
 {
@@ -14,39 +14,38 @@ public sealed class FocusTableTests
     ];
 
     [Theory]
-    [InlineData(typeof(ActionFocus), new[]
+    [InlineData(GeneratorTitles.ActionFocus, new[]
     {
         "Deceive", "Seek", "Oppose", "Communicate", "Move", "Harm", "Create", "Reveal", "Command", "Take", "Protect",
         "Assist", "Transform",
     })]
-    [InlineData(typeof(DetailFocus), new[]
+    [InlineData(GeneratorTitles.DetailFocus, new[]
     {
         "Unique", "Small", "Large", "Old", "New", "Mundane", "Simple", "Complex", "Unsavory", "Specialized", "Unexpected",
         "Exotic", "Dignified",
     })]
-    [InlineData(typeof(TopicFocus), new[]
+    [InlineData(GeneratorTitles.TopicFocus, new[]
     {
         "The PCs", "Current Need", "Allies", "Community", "History", "Future Plans", "Enemies", "Knowledge", "Rumors",
         "A Plot Arc", "Recent Events", "Equipment", "A Faction",
     })]
-    public void DoGenerate_EachRank_SelectsItsEntryAndTheSuitAddsItsDomain(Type focus, string[] entries)
+    public void DoGenerate_EachRank_SelectsItsEntryAndTheSuitAddsItsDomain(string focus, string[] entries)
     {
-        var cards = ConcreteGeneratorScene.Cards(AceToKing);
-        using var scene = ConcreteGeneratorScene.Create(AceToKing, DrawScript.Parse(""));
-        var generator = scene.Generator(focus);
+        var cards = BuiltInRolls.CardNames(AceToKing);
+        var rolls = BuiltInRolls.Scripted(AceToKing, DrawScript.Parse(""));
 
-        var results = cards.Select(_ => generator.DoGenerate()).ToArray();
+        var results = cards.Select(_ => rolls.Roll(focus)).ToArray();
 
         var expected = cards.Select((card, i) => "[" + card + "] " + entries[i] + " " + Domains[i]).ToArray();
         Assert.Equal(expected, results);
-        Assert.Empty(scene.Random.Calls);
+        Assert.Empty(((ScriptedRandom)rolls.Random).Calls);
     }
 
     [Theory]
-    [InlineData(typeof(ActionFocus), "7H", "[7H] Create (social)")]
-    [InlineData(typeof(DetailFocus), "4D", "[4D] Old (technical)")]
-    [InlineData(typeof(DetailFocus), "4S", "[4S] Old (mystical)")]
-    [InlineData(typeof(TopicFocus), "QC", "[QC] Equipment (physical)")]
-    public void Message_DrawsOneCard_ShowingItsNameEntryAndDomain(Type focus, string card, string result) =>
-        GeneratorAssert.RollsTo(focus, card, "", result);
+    [InlineData(GeneratorTitles.ActionFocus, "7H", "[7H] Create (social)")]
+    [InlineData(GeneratorTitles.DetailFocus, "4D", "[4D] Old (technical)")]
+    [InlineData(GeneratorTitles.DetailFocus, "4S", "[4S] Old (mystical)")]
+    [InlineData(GeneratorTitles.TopicFocus, "QC", "[QC] Equipment (physical)")]
+    public void Message_DrawsOneCard_ShowingItsNameEntryAndDomain(string focus, string card, string result) =>
+        RollAssert.RollsTo(focus, card, "", result);
 }

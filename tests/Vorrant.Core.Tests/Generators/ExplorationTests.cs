@@ -1,7 +1,7 @@
 using Vorrant.Generators;
 using Vorrant.Tests.Support;
 
-namespace Vorrant.Tests.Generators.Concrete;
+namespace Vorrant.Tests.Generators;
 
 /// <summary>The dungeon crawler and entrance, the hex terrain and the hex event.</summary>
 public sealed class ExplorationTests
@@ -17,7 +17,7 @@ public sealed class ExplorationTests
     [InlineData("d5 d5 d5 d5", "[5] Area with a special feature", "[5] An obstacle blocks the way", "[5] Something valuable", "[5] 2 additional exits")]
     [InlineData("d6 d6 d6 d6", "[6] Location for a specialized purpose", "[6] Unique NPC or adversary", "[6] Rare or special item", "[6] 2 additional exits")]
     public void DungeonCrawler_RollsLocationEncounterObjectsAndExits(string draws, string location, string encounter, string objects, string exits) =>
-        GeneratorAssert.RollsTo(typeof(DungeonCrawler), "", draws,
+        RollAssert.RollsTo(GeneratorTitles.DungeonCrawler, "", draws,
             "<u>Location</u>: " + location + "<br><u>Encounter</u>: " + encounter + "<br><u>Objects</u>: " + objects
             + "<br><u>Exits</u>: " + exits);
 
@@ -36,7 +36,7 @@ public sealed class ExplorationTests
         "[6] Location for a specialized purpose", "[4] Hostile enemies", "[2] Nothing, or mundane objects")]
     public void DungeonEntrance_ShowsTheThemeFirst_AndAlwaysEndsWithTwoExits(
         string cards, string draws, string looks, string use, string location, string encounter, string objects) =>
-        GeneratorAssert.RollsTo(typeof(DungeonEntrance), cards, draws,
+        RollAssert.RollsTo(GeneratorTitles.DungeonEntrance, cards, draws,
             "<u>Dungeon Theme</u>:<br>How it looks: " + looks + "<br>How it is used: " + use
             + "<br><br><u>Location</u>: " + location + "<br><u>Encounter</u>: " + encounter + "<br><u>Objects</u>: " + objects
             + "<br><u>Exits</u>: 2 additional exits");
@@ -65,7 +65,7 @@ public sealed class ExplorationTests
         + "<br><br><u>Location</u>: [2] Transitional area<br><u>Encounter</u>: [1] None<br><u>Objects</u>: [4] A useful tool, key, or device"
         + "<br><u>Exits</u>: 2 additional exits")]
     public void HexTerrain_RollsThreeDice_AndShowsFeaturesOnlyOnContentsSix(string cards, string draws, string result) =>
-        GeneratorAssert.RollsTo(typeof(HexTerrain), cards, draws, result);
+        RollAssert.RollsTo(GeneratorTitles.HexTerrain, cards, draws, result);
 
     [Theory]
     [InlineData("", "d1", "[1] None")]
@@ -74,5 +74,5 @@ public sealed class ExplorationTests
     [InlineData("9S 2H", "d5", "[5] <b>Random Event</b> then <b>Set the Scene</b>" + RandomEventOfNineAndTwo)]
     [InlineData("9S 2H", "d6", "[6] <b>Random Event</b> then <b>Set the Scene</b>" + RandomEventOfNineAndTwo)]
     public void HexEvent_FacesFiveAndSixAddARandomEventOnly(string cards, string draws, string result) =>
-        GeneratorAssert.RollsTo(typeof(HexEvent), cards, draws, result);
+        RollAssert.RollsTo(GeneratorTitles.HexEvent, cards, draws, result);
 }

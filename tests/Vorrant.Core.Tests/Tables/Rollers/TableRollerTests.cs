@@ -1,16 +1,13 @@
-using Vorrant.Engine.Headless;
 using Vorrant.Services;
 using Vorrant.Tests.Support;
 
 namespace Vorrant.Tests.Rollers;
 
-public sealed class TableRollerTests : IDisposable
+public sealed class TableRollerTests
 {
-    private readonly HeadlessHost _host = new();
+    private readonly MemoryLogSink _log = new();
 
-    public void Dispose() => _host.Dispose();
-
-    private List<string> Warnings() => _host.LogSink.Messages(LogLevel.Warning).ToList();
+    private List<string> Warnings() => _log.Messages(LogLevel.Warning).ToList();
 
     [Theory]
     [InlineData(0, "X")]
@@ -20,7 +17,7 @@ public sealed class TableRollerTests : IDisposable
     [InlineData(4, "Z")]
     public void GetResult_WeightsTwoZeroThree_SkipsTheZeroWeightEntry(int roll, string expected)
     {
-        var table = new TestTable();
+        var table = new TestTable(new Log(_log));
         table.AddEntry(2, "X");
         table.AddEntry(0, "Y");
         table.AddEntry(3, "Z");
@@ -33,7 +30,7 @@ public sealed class TableRollerTests : IDisposable
     [Fact]
     public void GetResult_RollAtTotalWeight_WarnsWithTheRollAndGivesEmptyText()
     {
-        var table = new TestTable();
+        var table = new TestTable(new Log(_log));
         table.AddEntry(2, "X");
         table.AddEntry(3, "Z");
 
@@ -45,7 +42,7 @@ public sealed class TableRollerTests : IDisposable
     [Fact]
     public void AddEntry_OnlyZeroOrNegativeWeights_LeavesTheTableEmpty()
     {
-        var table = new TestTable();
+        var table = new TestTable(new Log(_log));
         table.AddEntry(0, "A");
         table.AddEntry(-3, "B");
 
@@ -57,7 +54,7 @@ public sealed class TableRollerTests : IDisposable
     [Fact]
     public void GetResult_NegativeRoll_GivesTheFirstEntry()
     {
-        var table = new TestTable();
+        var table = new TestTable(new Log(_log));
         table.AddEntry(1, "First");
         table.AddEntry(1, "Second");
 
@@ -67,7 +64,7 @@ public sealed class TableRollerTests : IDisposable
     [Fact]
     public void AddEntry_SameTextTwice_KeepsTwoSeparateRanges()
     {
-        var table = new TestTable();
+        var table = new TestTable(new Log(_log));
         table.AddEntry(1, "Same");
         table.AddEntry(2, "Other");
         table.AddEntry(3, "Same");
@@ -79,7 +76,7 @@ public sealed class TableRollerTests : IDisposable
     [Fact]
     public void GetResult_ThirteenSingleEntries_MapsRollsZeroToTwelveInOrder()
     {
-        var table = new TestTable();
+        var table = new TestTable(new Log(_log));
         for (var i = 1; i <= 13; i++)
         {
             table.AddEntry(1, "E" + i);
@@ -93,7 +90,7 @@ public sealed class TableRollerTests : IDisposable
     [Fact]
     public void AddEntry_AfterLookups_ExtendsTheRange()
     {
-        var table = new TestTable();
+        var table = new TestTable(new Log(_log));
         table.AddEntry(2, "A");
         Assert.Equal("", table.Lookup(2));
 

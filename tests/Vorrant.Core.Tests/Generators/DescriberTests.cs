@@ -1,7 +1,7 @@
 using Vorrant.Generators;
 using Vorrant.Tests.Support;
 
-namespace Vorrant.Tests.Generators.Concrete;
+namespace Vorrant.Tests.Generators;
 
 /// <summary>The generic generator, the NPC generator and the plot hook.</summary>
 public sealed class DescriberTests
@@ -10,7 +10,7 @@ public sealed class DescriberTests
     [InlineData("JD 3S", "d6", "What it does: [JD] Protect (technical)<br>How it looks: [3S] Large (mystical)<br>How significant: [6] Extraordinary")]
     [InlineData("2C KH", "d3", "What it does: [2C] Seek (physical)<br>How it looks: [KH] Dignified (social)<br>How significant: [3] About average")]
     public void GenericGenerator_DrawsActionThenDetailThenRollsHowMuch(string cards, string draws, string result) =>
-        GeneratorAssert.RollsTo(typeof(GenericGenerator), cards, draws, result);
+        RollAssert.RollsTo(GeneratorTitles.GenericGenerator, cards, draws, result);
 
     [Theory]
     // features other than "Unremarkable" add the detail line, which starts with two blanks
@@ -34,7 +34,7 @@ public sealed class DescriberTests
         "<u>Identity</u>: [AD] Lord (technical)<br><u>Goal</u>: [2S] Obtain (mystical)<br><u>Features</u>: [1] Unremarkable"
         + "<br><u>Attitude to PCs</u>: [3] About average<br><u>Conversation</u>: [4C] Community (physical)")]
     public void NPC_DrawsFourCardsAndRollsTwoDice_AndShowsTheDetailUnlessUnremarkable(string cards, string draws, string result) =>
-        GeneratorAssert.RollsTo(typeof(NPC), cards, draws, result);
+        RollAssert.RollsTo(GeneratorTitles.NPC, cards, draws, result);
 
     [Theory]
     [InlineData("A", "Lord", "Serve")]
@@ -55,8 +55,7 @@ public sealed class DescriberTests
         var cards = $"{rank}C {rank}H {rank}D {rank}S";
         var detailless = "<u>Identity</u>: [" + rank + "C] " + identity + " (physical)<br><u>Goal</u>: [" + rank + "H] " + goal + " (social)";
 
-        using var scene = ConcreteGeneratorScene.Create(cards, DrawScript.Parse("d1 d1"));
-        var result = scene.Generator(typeof(NPC)).DoGenerate();
+        var result = BuiltInRolls.Scripted(cards, DrawScript.Parse("d1 d1")).Roll(GeneratorTitles.NPC);
 
         Assert.StartsWith(detailless + "<br><u>Features</u>: [1] Unremarkable<br>", result);
     }
@@ -70,6 +69,6 @@ public sealed class DescriberTests
     [InlineData("d6 d6 d6", "[6] Save an ally in peril", "[6] A new or recurring villain", "[6] A unique item of power")]
     [InlineData("d6 d1 d3", "[6] Save an ally in peril", "[1] A powerful organization", "[3] Knowledge and secrets")]
     public void PlotHook_RollsObjectiveAdversariesAndRewards(string draws, string objective, string adversaries, string rewards) =>
-        GeneratorAssert.RollsTo(typeof(PlotHook), "", draws,
+        RollAssert.RollsTo(GeneratorTitles.PlotHook, "", draws,
             "<u>Objective</u>: " + objective + "<br><u>Adversaries</u>: " + adversaries + "<br><u>Rewards</u>: " + rewards);
 }

@@ -1,25 +1,19 @@
-using Vorrant.Engine.Headless;
 using Vorrant.Services;
 using Vorrant.Rollers;
 using Vorrant.Tests.Support;
 
 namespace Vorrant.Tests.Rollers;
 
-public sealed class DieRollerTests : IDisposable
+public sealed class DieRollerTests
 {
     private readonly ScriptedRandom _random = new();
-    private readonly HeadlessHost _host;
+    private readonly MemoryLogSink _log = new();
 
-    public DieRollerTests()
+    private DieRoller NewRoller() => new(_random, new Log(_log));
+
+    private DieRoller WorkedExample()
     {
-        _host = new HeadlessHost(random: _random);
-    }
-
-    public void Dispose() => _host.Dispose();
-
-    private static DieRoller WorkedExample()
-    {
-        var roller = new DieRoller();
+        var roller = NewRoller();
         roller.AddEntry(2, "X");
         roller.AddEntry(0, "Y");
         roller.AddEntry(3, "Z");
@@ -54,18 +48,18 @@ public sealed class DieRollerTests : IDisposable
 
         Assert.Equal(["1", "2", "3", "4", "5"], results.Select(r => r.Key));
         Assert.DoesNotContain(results, r => r.Value == "Y");
-        Assert.Empty(_host.LogSink.Messages(LogLevel.Warning));
+        Assert.Empty(_log.Messages(LogLevel.Warning));
     }
 
     [Fact]
     public void RollResult_EmptyTable_WarnsAndGivesFaceOneWithEmptyEntry()
     {
-        var roller = new DieRoller();
+        var roller = NewRoller();
 
         var result = roller.RollResult();
 
         Assert.Equal("1", result.Key);
         Assert.Equal("", result.Value);
-        Assert.Equal(["Value 0 not found in table."], _host.LogSink.Messages(LogLevel.Warning));
+        Assert.Equal(["Value 0 not found in table."], _log.Messages(LogLevel.Warning));
     }
 }

@@ -1,7 +1,7 @@
 using Vorrant.Generators;
 using Vorrant.Tests.Support;
 
-namespace Vorrant.Tests.Generators.Concrete;
+namespace Vorrant.Tests.Generators;
 
 /// <summary>The scene set-up, the pacing and failure moves and the random event, with the results they nest.</summary>
 public sealed class SceneAndMoveTests
@@ -45,7 +45,7 @@ public sealed class SceneAndMoveTests
         + Alteration + "[6] Add a <b>Random Event</b>"
         + "<br><u>Random Event:</u><br>What happens: [JC] Protect (physical)<br>Involving: [QD] Equipment (technical)")]
     public void SetTheScene_RollsComplicationAndSceneDie_AndCarriesOutTheAlteration(string cards, string draws, string result) =>
-        GeneratorAssert.RollsTo(typeof(SetTheScene), cards, draws, result);
+        RollAssert.RollsTo(GeneratorTitles.SetTheScene, cards, draws, result);
 
     [Theory]
     [InlineData("", "d1", "[1] Foreshadow Trouble")]
@@ -56,7 +56,7 @@ public sealed class SceneAndMoveTests
     [InlineData("AS KH", "d6",
         "[6] Add a <b>Random Event</b><br><u>Random Event:</u><br>What happens: [AS] Deceive (mystical)<br>Involving: [KH] A Faction (social)")]
     public void PacingMove_RollsOneDie_AndFaceSixAddsARandomEvent(string cards, string draws, string result) =>
-        GeneratorAssert.RollsTo(typeof(PacingMove), cards, draws, result);
+        RollAssert.RollsTo(GeneratorTitles.PacingMove, cards, draws, result);
 
     [Theory]
     [InlineData("d1", "[1] Cause Harm")]
@@ -66,11 +66,11 @@ public sealed class SceneAndMoveTests
     [InlineData("d5", "[5] Reveal an Unwelcome Truth")]
     [InlineData("d6", "[6] Foreshadow Trouble")]
     public void FailureMove_RollsOneDie_AndAddsNothing(string draws, string result) =>
-        GeneratorAssert.RollsTo(typeof(FailureMove), "", draws, result);
+        RollAssert.RollsTo(GeneratorTitles.FailureMove, "", draws, result);
 
     [Theory]
     [InlineData("9S 2H", "What happens: [9S] Command (mystical)<br>Involving: [2H] Current Need (social)")]
     [InlineData("KC AD", "What happens: [KC] Transform (physical)<br>Involving: [AD] The PCs (technical)")]
     public void RandomEvent_DrawsTheActionCardThenTheTopicCard(string cards, string result) =>
-        GeneratorAssert.RollsTo(typeof(RandomEvent), cards, "", result);
+        RollAssert.RollsTo(GeneratorTitles.RandomEvent, cards, "", result);
 }

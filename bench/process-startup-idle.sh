@@ -26,22 +26,9 @@ work=${QUENDLE_BENCH_DIR:-/tmp/quendle-process-bench}
 screen="-screen 0 1280x1024x24"
 clock_ticks=$(getconf CLK_TCK)
 
-echo "building Release..." >&2
-dotnet build -c Release "$repo/src/Quendle/Quendle.csproj" -v q -nologo >/dev/null
-dotnet build -c Release "$repo/bench/Quendle.Bench/Quendle.Bench.csproj" -v q -nologo >/dev/null
-app=$(find "$repo/src/Quendle/bin/Release" -name Quendle.dll -path '*net*' | head -n 1)
-bench=$(find "$repo/bench/Quendle.Bench/bin/Release" -name Quendle.Bench.dll | head -n 1)
-mkdir -p "$work"
-
-store_for() {
-  local blocks=$1 dir="$work/store-$1"
-  if [[ ! -d "$dir" ]]; then
-    echo "making a store of $blocks blocks..." >&2
-    dotnet "$bench" make-store "$blocks" "$dir.tmp/Quendle" >&2
-    mv "$dir.tmp" "$dir"
-  fi
-  echo "$dir"
-}
+# shellcheck source=bench/process-common.sh
+source "$repo/bench/process-common.sh"
+build_release
 
 # a fresh data home holding a copy of the store, so no run sees what an earlier one saved; a second argument
 # of "reduced" turns the player's Reduce motion preference on in it

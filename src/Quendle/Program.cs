@@ -58,7 +58,7 @@ public static class Program
                 host.Scenes.LoadScene(marker is null ? QuendleScenes.Splash : QuendleScenes.MainGame);
 
                 // frames run only when something changed or is due; the loop sleeps in between
-                FrameLoop.Run(host, backend, () => signals.Requested || marker?.AfterFrame(host.Scenes.ActiveScene?.Name) == true);
+                FrameLoop.Run(host, backend, () => signals.Requested || marker?.AfterFrame(host.Scenes.ActiveScene) == true);
 
                 // the placement kept at quitting is where the window is now, not where it was a moment ago
                 backend.Window.ForgetPosition();

@@ -198,6 +198,24 @@ public sealed class JournalRegistryTests : IDisposable
         Assert.Equal(["Recent"], registry.ListTrash().Select(t => t.Name));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void StartupFile_WithNoPlayRemembered_IsTheJournalWrittenLast_EvenOneThatCannotBeRead(bool coastLast)
+    {
+        using var state = new TempFolder();
+        var registry = new JournalRegistry(_folder.Path, _time, state.Path);
+        var coast = registry.Create("Coast");
+        var marsh = registry.Create("Marsh");
+        File.WriteAllText(marsh.Path, "not a journal");
+        File.Delete(Path.Combine(state.Path, JournalIndex.FileName));
+        var (older, newer) = coastLast ? (marsh, coast) : (coast, marsh);
+        File.SetLastWriteTimeUtc(older.Path, new DateTime(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc));
+        File.SetLastWriteTimeUtc(newer.Path, new DateTime(2026, 6, 1, 0, 0, 0, DateTimeKind.Utc));
+
+        Assert.Equal(newer.FileName, new JournalRegistry(_folder.Path, _time, state.Path).StartupFileName());
+    }
+
     [Fact]
     public void LastPlayed_IsRememberedAcrossStarts_AndFallsBackWhenItsJournalIsGone()
     {

@@ -43,6 +43,7 @@ public sealed class ChainEditingTests : IDisposable
         Undo();
         Redo();
         Notices.Dismiss();
+        _game.WaitForStore();
         _game.CountSavesFromNow();
 
         // the one step is done: nothing is left to redo; taken back and then once more: nothing to undo
@@ -58,6 +59,7 @@ public sealed class ChainEditingTests : IDisposable
 
         Assert.Equal(notice, Notices.CurrentNotice);
         Assert.Equal(redo ? ["one"] : [], Chain);
+        _game.WaitForStore();
         Assert.Equal(redo ? 0 : 1, _game.Saves);
     }
 
@@ -152,11 +154,54 @@ public sealed class ChainEditingTests : IDisposable
         Assert.Empty(Stored);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void QuitWhileTheStoreStillWorks_OnAClearOrItsUndo_LosesNothing(bool undo)
+    {
+        AddCards("one", "two");
+        if (undo)
+        {
+            _game.Story.ClearStoryChain();
+        }
+
+        // the worker is held up, so the quit comes while the step's store work has not even begun
+        using var held = new ManualResetEventSlim();
+        var persister = _game.Datastore.Persister;
+        persister.RunAside(() => held.Wait(TimeSpan.FromSeconds(10)));
+        if (undo)
+        {
+            Undo();
+        }
+        else
+        {
+            _game.Story.ClearStoryChain();
+        }
+
+        Assert.True(persister.IsWorkingAside);
+        Assert.Equal(undo ? ["one", "two"] : [], Chain);
+        using (new Timer(_ => held.Set(), null, 200, Timeout.Infinite))
+        {
+            _game.Restart();
+        }
+
+        Assert.Equal(undo ? ["one", "two"] : [], Chain);
+        Assert.Equal(undo ? ["one", "two"] : [], Stored);
+        if (!undo)
+        {
+            // the cleared cards were kept beside the store before the quit let go
+            Undo();
+            Assert.Equal(["one", "two"], Chain);
+            Assert.Equal(["one", "two"], Stored);
+        }
+    }
+
     [Fact]
     public void ClearedChain_CanBeUndoneAfterARestart_InFrontOfCardsWrittenSince()
     {
         AddCards("old one", "old two");
         _game.Story.ClearStoryChain();
+        _game.WaitForStore();
         Assert.True(File.Exists(_game.Main.ChainEditing.ClearedBlocksPath));
         _game.Restart();
         AddCards("new");
@@ -195,6 +240,7 @@ public sealed class ChainEditingTests : IDisposable
     {
         AddCards("x");
         _game.Story.ClearStoryChain();
+        _game.WaitForStore();
         var path = _game.Main.ChainEditing.ClearedBlocksPath!;
         var written = File.ReadAllText(path);
         var damaged = "";
@@ -294,6 +340,7 @@ public sealed class ChainEditingTests : IDisposable
     {
         AddCards("old");
         _game.Story.ClearStoryChain();
+        _game.WaitForStore();
         var path = _game.Main.ChainEditing.ClearedBlocksPath!;
         var kept = ClearedBlocksFile.Load(path).Blocks;
 

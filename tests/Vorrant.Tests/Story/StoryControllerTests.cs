@@ -179,6 +179,7 @@ public sealed class StoryControllerTests
         scene.Story.AddStoryBlock("a", StoryController.BlockType.Oracle);
         var stray = scene.Story.StoryChain[0];
         scene.Story.ClearStoryChain();
+        scene.WaitForStore();
         scene.Datastore.Insert(stray.StoryBlock, "");
         scene.CountSaves();
 
@@ -199,8 +200,11 @@ public sealed class StoryControllerTests
         scene.CountSaves(() => seen.Add((scene.StoredMessages.Count(), scene.Story.StoryChain.Count)));
 
         scene.Story.ClearStoryChain();
+        Assert.Empty(scene.Story.StoryChain);
+        scene.WaitForStore();
 
-        Assert.Equal(new[] { (0, 2) }, seen);
+        // the views go at once and the store follows on its worker, saved once when it holds no block
+        Assert.Equal(new[] { (0, 0) }, seen);
         Assert.Empty(scene.StoredMessages);
         Assert.Empty(scene.Story.StoryChain);
         Assert.Empty(scene.Story.StoryContainer.Children);
@@ -225,6 +229,7 @@ public sealed class StoryControllerTests
         scene.Story.AddStoryBlock("gone", StoryController.BlockType.Oracle);
 
         scene.Story.ClearStoryChain();
+        scene.WaitForStore();
 
         Assert.Empty(StoredImage.StoryBlocks(scene.SaveFile));
         scene.Restart();

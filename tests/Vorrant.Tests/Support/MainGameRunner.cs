@@ -104,6 +104,9 @@ public sealed class MainGameRunner : IDisposable
     /// <summary>The messages of the stored story blocks in id order.</summary>
     public IEnumerable<string?> StoredMessages => StoredBlocks.Select(static b => b.Message);
 
+    /// <summary>Waits until the store's work on its worker (a clear's, an undo's) has ended, and what it told is told.</summary>
+    public void WaitForStore() => Datastore.Persister.WaitAside();
+
     /// <summary>Restarts the count of saves.</summary>
     public void CountSavesFromNow() => Saves = 0;
 

@@ -115,12 +115,15 @@ public sealed class StoryBlock : DataModel
         + "Message = " + Message + "\n"
         + "==========\n";
 
+    // every record read parses its type: the names are made once, not once a record
+    private static readonly (BlockKind Type, string Name)[] TypeNames = [.. Enum.GetValues<BlockKind>().Select(static t => (t, t.ToString()))];
+
     private static BlockKind ParseType(string? text)
     {
         // only the exact names count: Enum.TryParse would also take numbers, blanks around names and other cases
-        foreach (var type in Enum.GetValues<BlockKind>())
+        foreach (var (type, name) in TypeNames)
         {
-            if (string.Equals(type.ToString(), text, StringComparison.Ordinal))
+            if (string.Equals(name, text, StringComparison.Ordinal))
             {
                 return type;
             }

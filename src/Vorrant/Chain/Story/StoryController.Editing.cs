@@ -43,15 +43,20 @@ public sealed partial class StoryController
         }
 
         ArgumentOutOfRangeException.ThrowIfGreaterThan(index, _storyChain.Count);
-        CardTombstone.Unbury(_datastore, records.Select(static r => r.CardId));
-        _datastore.InOneStep(() => StoreInOrder(index, records));
         if (intoEmpty)
         {
-            // a whole chain put back (a clear undone) is shown as a start shows one: its end now, the rest later
+            // a whole chain put back (a clear undone) is shown as a start shows one: its end now, the rest later;
+            // the store takes it on the worker meanwhile
+            StoreWholeChainAside(records);
             HoldRecords(records);
         }
         else
         {
+            CardTombstone.Unbury(_datastore, records.Select(static r => r.CardId));
+            var before = index == 0 ? 0 : _storyChain[index - 1].StoryBlock.Id;
+            var after = index < _storyChain.Count ? _storyChain[index].StoryBlock.Id : long.MaxValue;
+            var following = _storyChain.Skip(index).Select(static v => v.StoryBlock).ToList();
+            _datastore.InOneStep(() => StoreInOrder(records, before, after, following));
             for (var i = 0; i < records.Count; i++)
             {
                 InsertView(index + i, records[i]);
@@ -70,7 +75,7 @@ public sealed partial class StoryController
         if (index == 0 && count > 0 && count == BlockCount)
         {
             // the whole chain (a clear made again): taken at once, and no view made for it
-            var taken = DeleteChain();
+            var taken = DeleteChain(keepGeneration: false);
             DropChain();
             ViewsChanged?.Invoke(0, count, 0);
             return taken;
@@ -118,13 +123,11 @@ public sealed partial class StoryController
     /// <summary>Saves the store once; the history calls it after each step.</summary>
     public void SaveChain() => _datastore.Persister.Save();
 
-    // the records before the views are put in: each keeps its id when it is free and lies between its neighbours'
-    // (the chain is in id order); from the first that cannot, it and every block behind it are stored anew, since a
-    // fresh id is above every other and so keeps them behind it in id order too
-    private void StoreInOrder(int index, IReadOnlyList<StoryBlock> records)
+    // the records before the views are put in, between the ids before and after them: each keeps its id when it is
+    // free and lies between its neighbours' (the chain is in id order); from the first that cannot, it and every
+    // block following them are stored anew, since a fresh id is above every other and so keeps them in id order too
+    private void StoreInOrder(IReadOnlyList<StoryBlock> records, long before, long after, IReadOnlyList<StoryBlock> following)
     {
-        var before = index == 0 ? 0 : _storyChain[index - 1].StoryBlock.Id;
-        var after = index < _storyChain.Count ? _storyChain[index].StoryBlock.Id : long.MaxValue;
         var fitting = 0;
         while (fitting < records.Count && records[fitting].Id > before && records[fitting].Id < after)
         {
@@ -144,9 +147,8 @@ public sealed partial class StoryController
 
         if (renumber)
         {
-            for (var i = index; i < _storyChain.Count; i++)
+            foreach (var later in following)
             {
-                var later = _storyChain[i].StoryBlock;
                 _datastore.Delete(later, "");
                 later.Id = 0;
                 _datastore.Insert(later, "");

@@ -1,4 +1,5 @@
 using Vorrant.Data;
+using Vorrant.Datastore;
 
 namespace Vorrant.Story;
 
@@ -11,6 +12,9 @@ public sealed partial class StoryController
 {
     /// <summary>How many blocks the chain holds, views made or not; reads the store once if a start has not yet.</summary>
     public int BlockCount => HeldRecords() is not null ? _restoreLeft + _storyChain.Count : StoryChain.Count;
+
+    /// <summary>True when every block's record is at hand without waiting for the store: its view made, or read and held for its view.</summary>
+    public bool HoldsEveryRecord => _restoreBelow is null || _restoreRecords is not null;
 
     /// <summary>The record of block <paramref name="index"/> (0 is the oldest), without making its view.</summary>
     public StoryBlock BlockAt(int index)
@@ -61,13 +65,36 @@ public sealed partial class StoryController
     }
 
     // every block out of the store at once, views made or not, and the chain's records of them, oldest first (the
-    // chain is read from the store, so they are the store's without a read of it); the views go after (DropChain)
-    private IReadOnlyList<StoryBlock> DeleteChain()
+    // chain is read from the store, so they are the store's without a read of it); the views go after (DropChain).
+    // The model holds the truth: the store follows on the worker, the generation before the clear kept first when
+    // asked, then one save, all before anything else reaches the store
+    private IReadOnlyList<StoryBlock> DeleteChain(bool keepGeneration)
     {
         var records = Blocks;
-        _datastore.DeleteAll<StoryBlock>("");
-        CardTombstone.Bury(_datastore, records.Select(static r => r.CardId));
+        var cardIds = records.Select(static r => r.CardId).ToList();
+        var persister = _datastore.Persister;
+        persister.RunAside(() =>
+        {
+            if (keepGeneration)
+            {
+                persister.KeepGeneration(BackupRules.Reason.BeforeClear);
+            }
+
+            _datastore.DeleteAll<StoryBlock>("");
+            CardTombstone.Bury(_datastore, cardIds);
+        });
         return records;
+    }
+
+    // a whole chain put back into the empty store on the worker, as DeleteChain takes one out: the frame shows it at once
+    private void StoreWholeChainAside(IReadOnlyList<StoryBlock> records)
+    {
+        var cardIds = records.Select(static r => r.CardId).ToList();
+        _datastore.Persister.RunAside(() =>
+        {
+            CardTombstone.Unbury(_datastore, cardIds);
+            _datastore.InOneStep(() => StoreInOrder(records, before: 0, after: long.MaxValue, following: []));
+        });
     }
 
     // the chain forgets every view and every held record; the last view first, so each leaves the end of its

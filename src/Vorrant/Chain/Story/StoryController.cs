@@ -15,7 +15,9 @@ namespace Vorrant.Story;
 /// <summary>
 /// Owns the story chain: rebuilds it from the "Default" datastore at scene start, appends, removes and clears
 /// blocks, and keeps one view per stored block under <see cref="StoryContainer"/> in ascending Id order. Every
-/// change saves the datastore once, after the store changed and before the views do.
+/// change saves the datastore once, after the store changed and before the views do; a whole chain taken out or
+/// put back (a clear, its undo) changes the views at once and leaves the store's work and its save to the store's
+/// worker, which everything else that reaches the store, a quit too, waits for.
 /// </summary>
 public sealed partial class StoryController : Component
 {
@@ -166,12 +168,11 @@ public sealed partial class StoryController : Component
         }
     }
 
-    /// <summary>Deletes every story block the datastore holds, saves once, and destroys every view; makes none.</summary>
+    /// <summary>Deletes every story block the datastore holds, saves once, and destroys every view; makes none. The store's part runs on its worker.</summary>
     public void ClearStoryChain()
     {
         // the story as it stands goes to the kept generations first: Restore… brings it back after a restart too
-        _datastore.Persister.KeepGeneration(BackupRules.Reason.BeforeClear);
-        var cleared = DeleteChain().Select(ChainBlock.From).ToList();
+        var cleared = DeleteChain(keepGeneration: true).Select(ChainBlock.From).ToList();
         _datastore.Persister.Save();
         DropChain();
         ViewsChanged?.Invoke(0, cleared.Count, 0);

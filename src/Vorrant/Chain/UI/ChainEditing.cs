@@ -396,13 +396,29 @@ public sealed class ChainEditing : Component
             return;
         }
 
-        try
+        // written on the store's worker, after the store work of the clear (or its undo) and in the order of the
+        // clears: a quit waits for it as for the store, and the frame for neither
+        var path = _clearedPath;
+        var log = Platform.Log;
+        void Keep()
         {
-            ClearedBlocksFile.Save(_clearedPath, blocks);
+            try
+            {
+                ClearedBlocksFile.Save(path, blocks);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"The cleared cards could not be kept in {path}: {error.Message}");
+            }
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+
+        if (_persister is { } persister)
         {
-            Platform.Log.Warning($"The cleared cards could not be kept in {_clearedPath}: {error.Message}");
+            persister.RunAside(Keep);
+        }
+        else
+        {
+            Keep();
         }
     }
 }

@@ -276,11 +276,12 @@ public sealed class FindBar : Component
         Scroll.ScrollOffset = cardTop + line - (Scroll.ViewportHeight / 3);
     }
 
-    // a long chain, shown whole, is folded on a worker before the bar first opens
+    // a long chain is folded on a worker before the bar first opens, as soon as every card's record is at hand,
+    // without waiting for the views of a start to be made
     private void PrepareIndex()
     {
         var story = _main.StoryController;
-        if (_indexed || _prepared.IsStarted || story.IsRestoring || story.BlockCount <= PreparedAbove)
+        if (_indexed || _prepared.IsStarted || !story.HoldsEveryRecord || story.BlockCount <= PreparedAbove)
         {
             return;
         }

@@ -136,6 +136,8 @@ public abstract partial class DocumentDatastore
     // them from here on
     private List<BsonDocument>? TakeReadDocuments(string table, long below)
     {
+        // the documents a change on the worker may be about to set aside
+        Persister?.WaitAsideQuietly();
         TakeDocumentRead();
         if (_readDocuments is not { } read || (_changedFrom.TryGetValue(table, out var from) && from < below))
         {

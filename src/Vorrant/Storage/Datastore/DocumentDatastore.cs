@@ -130,9 +130,24 @@ public abstract partial class DocumentDatastore : BaseDatastore
     {
     }
 
-    private LiteEngine Database => _db ?? throw new InvalidOperationException("The datastore is closed.");
+    // the store is the worker's while work aside runs: every way in waits for it
+    private LiteEngine Database
+    {
+        get
+        {
+            Persister?.WaitAsideQuietly();
+            return _db ?? throw new InvalidOperationException("The datastore is closed.");
+        }
+    }
 
-    private LiteDatabase Access => _access ?? throw new InvalidOperationException("The datastore is closed.");
+    private LiteDatabase Access
+    {
+        get
+        {
+            Persister?.WaitAsideQuietly();
+            return _access ?? throw new InvalidOperationException("The datastore is closed.");
+        }
+    }
 
     private void CloseQuietly()
     {
@@ -155,6 +170,7 @@ public abstract partial class DocumentDatastore : BaseDatastore
     // database's image shares nothing with this one's
     private void ForgetPreviousDatabase()
     {
+        Persister?.WaitAsideQuietly();
         _lastId = null;
         _counterChanged = false;
         _imageFingerprint = null;

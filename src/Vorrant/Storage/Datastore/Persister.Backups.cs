@@ -44,6 +44,7 @@ public partial class Persister
     /// </summary>
     internal void HoldReadOnly(bool heldElsewhere = true)
     {
+        WaitAside();
         IsReadOnly = true;
         _heldElsewhere = heldElsewhere;
     }
@@ -51,6 +52,7 @@ public partial class Persister
     /// <summary>The kept generations of this save that load and verify, newest first; empty outside the file mode.</summary>
     public IReadOnlyList<BackupCopy> ListBackups()
     {
+        WaitAside();
         var copies = new List<BackupCopy>();
         if (!UsesFile)
         {
@@ -80,6 +82,7 @@ public partial class Persister
     /// </summary>
     public bool KeepGeneration(BackupRules.Reason reason)
     {
+        WaitAside();
         if (IsReadOnly || !UsesFile)
         {
             return false;
@@ -102,6 +105,7 @@ public partial class Persister
     /// </summary>
     public bool KeepGenerationOf(string savePath, BackupRules.Reason reason)
     {
+        WaitAside();
         if (IsReadOnly || !UsesFile)
         {
             return false;
@@ -125,6 +129,7 @@ public partial class Persister
     /// </summary>
     public bool Restore(BackupCopy copy)
     {
+        WaitAside();
         if (IsReadOnly || !UsesFile)
         {
             return false;

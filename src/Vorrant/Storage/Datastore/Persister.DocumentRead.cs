@@ -29,6 +29,7 @@ public partial class Persister
     /// </summary>
     public bool LoadAtStart()
     {
+        WaitAside();
         if (!UsesDurableStore || _datastore is not DocumentDatastore document)
         {
             return Load();
@@ -69,6 +70,7 @@ public partial class Persister
     /// </summary>
     public bool SettleDocumentRead()
     {
+        WaitAside();
         if (_datastore is not DocumentDatastore document || !_settlingDocumentRead)
         {
             return true;

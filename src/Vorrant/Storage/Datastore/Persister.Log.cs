@@ -88,6 +88,7 @@ public partial class Persister
     /// </summary>
     internal void FileWrittenElsewhere()
     {
+        WaitAside();
         _fileFingerprint = null;
         _storedFingerprint = null;
     }
@@ -98,6 +99,7 @@ public partial class Persister
     /// </summary>
     public void SaveWhole()
     {
+        WaitAside();
         _wholeDue = double.PositiveInfinity;
         // a save that failed left changes only in memory: they go whole too, as soon as a save can work
         if ((_logLength == 0 && !_saveFailed) || !UsesFile || _datastore is DocumentDatastore { IsOpen: false } || _datastore is null)
@@ -124,6 +126,7 @@ public partial class Persister
     /// </summary>
     public void ReplaceUnreadableFile()
     {
+        WaitAside();
         if (!UsesFile || IsReadOnly)
         {
             return;
@@ -144,6 +147,7 @@ public partial class Persister
     /// </summary>
     public void WriteWhole()
     {
+        WaitAside();
         if (!UsesFile || _datastore is DocumentDatastore { IsOpen: false } || _datastore is null)
         {
             return;
@@ -164,6 +168,12 @@ public partial class Persister
     /// <summary>Writes the change log into the save file once the saves have paused.</summary>
     protected override void Update()
     {
+        // the store is the worker's until its work ended; the frame looks again at the next
+        if (!SettleAsideInFrame())
+        {
+            return;
+        }
+
         SettleStartReadingInFrame();
         if (GameObject?.Scene?.Host is { } host && host.Time >= _wholeDue)
         {
@@ -241,8 +251,8 @@ public partial class Persister
         _storedFingerprint = fingerprint;
         _saveFailed = false;
         document.MarkStored();
-        Saved?.Invoke();
-        ScheduleWhole();
+        Tell(RaiseSaved);
+        Tell(ScheduleWhole);
         return true;
     }
 

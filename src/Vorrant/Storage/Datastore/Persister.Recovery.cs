@@ -262,7 +262,10 @@ public partial class Persister
             LoadNotice = notice;
         }
 
-        Platform.Log.Warning(notice);
-        NoticeRaised?.Invoke(notice);
+        Tell(() =>
+        {
+            Platform.Log.Warning(notice);
+            NoticeRaised?.Invoke(notice);
+        });
     }
 }

@@ -98,6 +98,7 @@ public partial class Persister : Component
     /// </summary>
     public void UseFile(string path)
     {
+        WaitAside();
         // the log belongs to the file it follows: written into it before the store moves on
         if (_logLength > 0)
         {
@@ -133,11 +134,23 @@ public partial class Persister : Component
     /// </summary>
     public void Save()
     {
+        // behind store work on the worker, the save goes there too, after it: the frame does not wait for either
+        if (_aside is not null && t_workingAside != this)
+        {
+            if (!_aside.IsCompleted)
+            {
+                RunAside(Save);
+                return;
+            }
+
+            WaitAside();
+        }
+
         switch (Persistence)
         {
             case PersistenceType.InMemory:
                 _inMemoryStore[_saveName] = Convert.ToBase64String(_datastore.SaveBytes());
-                Saved?.Invoke();
+                Tell(RaiseSaved);
                 break;
             case PersistenceType.Preferences:
                 SaveDurably(bytes => SaveToPreferences(Convert.ToBase64String(bytes)));
@@ -148,12 +161,14 @@ public partial class Persister : Component
             case PersistenceType.Custom:
                 // the delegate is immutable: handlers added or removed meanwhile do not change this call's list
                 OnCustomSave?.Invoke(_datastore);
-                Saved?.Invoke();
+                Tell(RaiseSaved);
                 break;
             default:
                 break;
         }
     }
+
+    private void RaiseSaved() => Saved?.Invoke();
 
     private void SaveDurably(Action<byte[]> write)
     {
@@ -202,7 +217,7 @@ public partial class Persister : Component
                 WroteWhole(fingerprint, (bytes.Length + 2L) / 3 * 4);
             }
 
-            Saved?.Invoke();
+            Tell(RaiseSaved);
         }
         else
         {
@@ -228,7 +243,14 @@ public partial class Persister : Component
     private bool _saveFailed;
 
     /// <summary>True while the store holds changes that no save could write yet.</summary>
-    public bool HasUnsavedChanges => _saveFailed;
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            WaitAsideQuietly();
+            return _saveFailed;
+        }
+    }
 
     /// <summary>
     /// Fills the datastore from the chosen store, brings it to its target version and saves, whatever the upgrade's
@@ -240,6 +262,7 @@ public partial class Persister : Component
     /// <exception cref="FormatException">In memory mode only: the stored text is not Base64.</exception>
     public bool Load()
     {
+        WaitAside();
         BeginLoad();
         LoadNotice = null;
         _storedFingerprint = null;

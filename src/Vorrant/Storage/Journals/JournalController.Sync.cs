@@ -116,7 +116,8 @@ public sealed partial class JournalController
         PollChooser();
         PollImport();
         TellIndexProblems();
-        if (_mergeDue || Host.Time - _lastSyncCheck >= SyncCheckSeconds)
+        // while the store's work runs on its worker the file is being written by this app: the look waits for it
+        if ((_mergeDue || Host.Time - _lastSyncCheck >= SyncCheckSeconds) && !Store.Persister.IsWorkingAside)
         {
             CheckForOutsideChange();
             MergeConflictCopies();

@@ -122,7 +122,9 @@ public sealed partial class JournalController : Component
     private void TellDamagedJournals()
     {
         _toldDamagedJournals = true;
-        foreach (var entry in List().Where(e => e.Problem is not null && !IsOpen(e.FileName)))
+        // the open journal is left out of the look: it was just read whole, and reading it again to list it cost a
+        // long journal's whole read in the first frame
+        foreach (var entry in (Try(() => Registry.List(leavingOut: FileName)) ?? []).Where(e => e.Problem is not null && !IsOpen(e.FileName)))
         {
             var what = Directory.Exists(entry.Path)
                 ? $"A folder stands where the journal file {entry.FileName} belongs."

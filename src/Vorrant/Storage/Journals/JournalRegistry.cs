@@ -66,9 +66,10 @@ public sealed partial class JournalRegistry
 
     /// <summary>
     /// Every journal of the folder, by name (ignoring case, then by file name). Names and card counts come from the
-    /// index while a file's length and time stamp are the ones recorded, and from the file otherwise.
+    /// index while a file's length and time stamp are the ones recorded, and from the file otherwise. The journal in
+    /// <paramref name="leavingOut"/> (the open one, which the caller knows already) is not read, nor listed.
     /// </summary>
-    public IReadOnlyList<JournalEntry> List()
+    public IReadOnlyList<JournalEntry> List(string? leavingOut = null)
     {
         var index = LoadIndex();
         var entries = new List<JournalEntry>();
@@ -78,7 +79,7 @@ public sealed partial class JournalRegistry
         foreach (var path in FilesOf(DataFolder, withFolders: true))
         {
             var fileName = Path.GetFileName(path);
-            if (!JournalNames.IsJournalFileName(fileName))
+            if (!JournalNames.IsJournalFileName(fileName) || string.Equals(fileName, leavingOut, StringComparison.Ordinal))
             {
                 continue;
             }
@@ -138,14 +139,55 @@ public sealed partial class JournalRegistry
             return last;
         }
 
-        var entries = List();
-        if (journal is not null && entries.FirstOrDefault(e => e.Problem is null && string.Equals(e.JournalId, journal, StringComparison.Ordinal)) is { } moved)
+        if (journal is not null)
         {
-            return moved.FileName;
+            // the index knows most files' identities; only a journal re-filed on another machine since this one last
+            // looked makes the list read the files
+            var files = JournalFiles();
+            if (files.FirstOrDefault(f => string.Equals(index.For(f).JournalId, journal, StringComparison.Ordinal)) is { } known)
+            {
+                return known;
+            }
+
+            if (List().FirstOrDefault(e => e.Problem is null && string.Equals(e.JournalId, journal, StringComparison.Ordinal)) is { } moved)
+            {
+                return moved.FileName;
+            }
         }
 
-        var best = last ?? entries.OrderByDescending(static e => e.LastPlayed ?? DateTimeOffset.MinValue).FirstOrDefault()?.FileName;
-        return best ?? JournalNames.FirstFileName;
+        if (last is not null)
+        {
+            return last;
+        }
+
+        // the choice needs only when each was played or written, as the list gives it: no journal is opened for it,
+        // which on a folder the index knows nothing of (moved, or synced to a new machine) cost a read of every one
+        var best = JournalFiles()
+            .Select(fileName => (FileName: fileName, Played: PlayedOrWritten(index, fileName)))
+            .OrderByDescending(static e => e.Played)
+            .ThenBy(static e => e.FileName, StringComparer.Ordinal)
+            .FirstOrDefault();
+        return best.FileName ?? JournalNames.FirstFileName;
+    }
+
+    private IEnumerable<string> JournalFiles() =>
+        FilesOf(DataFolder, withFolders: true).Select(static path => Path.GetFileName(path)).Where(JournalNames.IsJournalFileName);
+
+    // what the list shows as a journal's last play: the index's time, else the time its file or folder was written
+    private DateTimeOffset PlayedOrWritten(JournalIndex index, string fileName)
+    {
+        if (index.Data.Journals!.TryGetValue(fileName, out var item))
+        {
+            // a journal re-filed keeps its play under its identity
+            if (((item.JournalId is { } id ? index.PlayedAt(id) : null) ?? item.LastPlayed) is { } played)
+            {
+                return played;
+            }
+        }
+
+        var path = Path.Combine(DataFolder, fileName);
+        var written = Directory.Exists(path) ? Directory.GetLastWriteTimeUtc(path) : File.GetLastWriteTimeUtc(path);
+        return new DateTimeOffset(written, TimeSpan.Zero);
     }
 
     /// <summary>

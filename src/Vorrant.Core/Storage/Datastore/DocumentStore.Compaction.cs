@@ -3,7 +3,7 @@ using LiteDB.Engine;
 
 namespace Vorrant.Datastore;
 
-public sealed partial class DocumentStore
+public partial class DocumentStore
 {
     /// <summary>
     /// Below this many free pages an image is never compacted: a small store's slack is not worth a copy.
@@ -76,7 +76,7 @@ public sealed partial class DocumentStore
         try
         {
             _db = new LiteEngine(new EngineSettings { DataStream = _dataStream, LogStream = _logStream, TempStream = _tempStream });
-            _declareTables();
+            DeclareTables();
             foreach (var index in indexes)
             {
                 _db.EnsureIndex(index.Collection, index.Name, BsonExpression.Create(index.Expression), index.Unique);

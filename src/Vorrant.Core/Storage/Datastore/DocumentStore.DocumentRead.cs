@@ -3,7 +3,7 @@ using LiteDB.Engine;
 
 namespace Vorrant.Datastore;
 
-public sealed partial class DocumentStore
+public partial class DocumentStore
 {
     // the documents the load's reading pass found, per table; a reading of a table that no change has touched
     // since takes them instead of reading the database a second time

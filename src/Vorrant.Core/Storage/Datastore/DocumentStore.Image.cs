@@ -6,7 +6,7 @@ using LiteDB;
 
 namespace Vorrant.Datastore;
 
-public sealed partial class DocumentStore
+public partial class DocumentStore
 {
     /// <summary>The name of the one entry of the zipped image.</summary>
     public const string ImageEntryName = "zipped.txt";

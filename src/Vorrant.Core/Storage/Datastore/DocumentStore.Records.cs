@@ -3,7 +3,7 @@ using LiteDB;
 
 namespace Vorrant.Datastore;
 
-public sealed partial class DocumentStore
+public partial class DocumentStore
 {
     // the shared id counter lives in the database itself, so it travels with the image; the leading
     // underscore keeps it apart from every record table, whose names must start with a letter
@@ -21,7 +21,7 @@ public sealed partial class DocumentStore
     /// "Id_" + Id as StringId when blank, then BeforeSave. False, with a warning, when the table already holds its StringId.
     /// </summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public bool Insert<T>(T model, string tableName)
+    public virtual bool Insert<T>(T model, string tableName)
         where T : DataModel, new()
     {
         var table = ResolveTableName<T>(tableName);
@@ -45,7 +45,7 @@ public sealed partial class DocumentStore
         }
         catch (LiteException error) when (error.ErrorCode == LiteException.INDEX_DUPLICATE_KEY)
         {
-            Warn?.Invoke($"{Name}: {table} already holds a record with StringId \"{model.StringId}\"; record {model.Id} was not stored.");
+            Warn?.Invoke($"{DatastoreName}: {table} already holds a record with StringId \"{model.StringId}\"; record {model.Id} was not stored.");
             return false;
         }
     }
@@ -83,7 +83,7 @@ public sealed partial class DocumentStore
     /// up, so it is never issued again.
     /// </summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public bool InsertKeepingId<T>(T model, string tableName)
+    public virtual bool InsertKeepingId<T>(T model, string tableName)
         where T : DataModel, new()
     {
         var table = ResolveTableName<T>(tableName);
@@ -110,7 +110,7 @@ public sealed partial class DocumentStore
         }
         catch (LiteException error) when (error.ErrorCode == LiteException.INDEX_DUPLICATE_KEY)
         {
-            Warn?.Invoke($"{Name}: {table} already holds a record with StringId \"{model.StringId}\"; record {model.Id} was not put back.");
+            Warn?.Invoke($"{DatastoreName}: {table} already holds a record with StringId \"{model.StringId}\"; record {model.Id} was not put back.");
             return false;
         }
 
@@ -237,7 +237,7 @@ public sealed partial class DocumentStore
         }
         catch (LiteException error) when (error.ErrorCode == LiteException.INDEX_DUPLICATE_KEY)
         {
-            Warn?.Invoke($"{Name}: {table} already holds another record with StringId \"{model.StringId}\"; record {model.Id} was not updated.");
+            Warn?.Invoke($"{DatastoreName}: {table} already holds another record with StringId \"{model.StringId}\"; record {model.Id} was not updated.");
             return false;
         }
     }

@@ -7,7 +7,7 @@ namespace Vorrant.Datastore;
 /// The chain-wide steps: many records changed in one transaction of the database instead of one each, which
 /// is what made a clear or its undo of a long chain cost seconds.
 /// </summary>
-public sealed partial class DocumentStore
+public partial class DocumentStore
 {
     // inside a step a refused insert must be found before LiteDB throws, since its throw takes the whole step back
     private bool _inOneStep;
@@ -53,10 +53,14 @@ public sealed partial class DocumentStore
     /// in memory and the records go in as one bulk insert in one step, which costs a fraction of one insert each.
     /// It stops at the first model whose Id is not positive, not above the one before it, held by another table,
     /// or whose StringId one before it has. Into a table that holds records they go one by one through
-    /// <paramref name="putBack"/> (by default <see cref="InsertKeepingId"/>), up to the first it refuses.
+    /// <see cref="InsertKeepingId"/>, up to the first it refuses.
     /// </summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName, Func<T, bool>? putBack = null)
+    public int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName)
+        where T : DataModel, new() => InsertAllKeepingId(models, tableName, model => InsertKeepingId(model, tableName));
+
+    /// <summary>As <see cref="InsertAllKeepingId{T}(IReadOnlyList{T}, string)"/>, putting records back one by one through <paramref name="putBack"/>.</summary>
+    public int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName, Func<T, bool> putBack)
         where T : DataModel, new()
     {
         ArgumentNullException.ThrowIfNull(models);
@@ -69,7 +73,6 @@ public sealed partial class DocumentStore
 
         if (access.GetCollection(table).Count() > 0)
         {
-            putBack ??= model => InsertKeepingId(model, tableName);
             var stored = 0;
             while (stored < models.Count && putBack(models[stored]))
             {

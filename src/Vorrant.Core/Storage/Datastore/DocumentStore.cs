@@ -8,7 +8,7 @@ namespace Vorrant.Datastore;
 /// <see cref="DataModel.Id"/> with a unique <see cref="DataModel.StringId"/>, ids from one counter shared by
 /// every table and kept inside the database, and the whole database handed out as a zipped byte image.
 /// </summary>
-public sealed partial class DocumentStore
+public partial class DocumentStore : IRecordStore
 {
     /// <summary>The open database; subclasses declare their tables on it. Null while the datastore is closed.</summary>
     private LiteEngine? _db;
@@ -33,14 +33,16 @@ public sealed partial class DocumentStore
     /// <summary>True while the database is open.</summary>
     public bool IsOpen => _access is not null;
 
-    // declares the owner's tables and indexes on the database; called by Open before the access handle opens
-    private readonly Action _declareTables;
+    // declares the owner's tables and indexes on the database when no subclass does
+    private readonly Action? _declareTables;
 
-    /// <summary>A store named <paramref name="name"/> whose tables <paramref name="declareTables"/> declares with <see cref="DeclareTable{T}"/> and <see cref="DeclareUniqueIndex{T}"/>.</summary>
-    public DocumentStore(Func<string> name, Action declareTables)
+    /// <summary>
+    /// A store named <paramref name="name"/> whose tables <paramref name="declareTables"/> declares with
+    /// <see cref="DeclareTable{T}"/> and <see cref="DeclareUniqueIndex{T}"/>, or a subclass in <see cref="DeclareTables"/>.
+    /// </summary>
+    public DocumentStore(Func<string> name, Action? declareTables = null)
     {
         ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(declareTables);
         _name = name;
         _declareTables = declareTables;
     }
@@ -48,7 +50,10 @@ public sealed partial class DocumentStore
     private readonly Func<string> _name;
 
     /// <summary>The name the store's warnings begin with.</summary>
-    public string Name => _name();
+    public string DatastoreName => _name();
+
+    /// <summary>Declares the store's tables and indexes; called by <see cref="Open"/> before the access handle opens, and again by a compaction.</summary>
+    protected virtual void DeclareTables() => _declareTables?.Invoke();
 
     /// <summary>Waits for store work running on a worker, if any: every way into the database calls it first.</summary>
     public Action? WaitAside { get; set; }
@@ -87,7 +92,7 @@ public sealed partial class DocumentStore
                 LogStream = _logStream,
                 TempStream = _tempStream,
             });
-            _declareTables();
+            DeclareTables();
             Configure();
             _access = new LiteDatabase(_db, _mapper, disposeOnClose: false);
             if (loaded)
@@ -103,7 +108,7 @@ public sealed partial class DocumentStore
     }
 
     /// <summary>Releases the database and its memory; closing a closed datastore does nothing.</summary>
-    public void Close()
+    public virtual void Close()
     {
         ForgetPreviousDatabase();
         _access = null;

@@ -26,21 +26,34 @@ public abstract class DocumentDatastore : BaseDatastore
     /// <inheritdoc cref="DocumentStore.MinInflateLimit"/>
     public const long MinInflateLimit = DocumentStore.MinInflateLimit;
 
+    /// <summary>A datastore over a store of its own, whose tables <see cref="EnsureTableStructure"/> declares.</summary>
     protected DocumentDatastore()
     {
-        // the store is the worker's while work aside runs, and the persister is found only once the object is set up
-        Store = new DocumentStore(() => DatastoreName, EnsureTableStructure)
-        {
-            WaitAside = () => Persister?.WaitAsideQuietly(),
-            Warn = static message => Platform.Log.Warning(message),
-        };
+        Store = Attach(new DocumentStore(() => DatastoreName, EnsureTableStructure));
+    }
+
+    /// <summary>A datastore over <paramref name="store"/>, which declares its tables itself.</summary>
+    protected DocumentDatastore(DocumentStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        Store = Attach(store);
+    }
+
+    // the store is the worker's while work aside runs, and the persister is found only once the object is set up
+    private DocumentStore Attach(DocumentStore store)
+    {
+        store.WaitAside = () => Persister?.WaitAsideQuietly();
+        store.Warn = static message => Platform.Log.Warning(message);
+        return store;
     }
 
     /// <summary>The store that holds the records and makes the images.</summary>
     public DocumentStore Store { get; }
 
-    /// <summary>Declares the datastore's tables and indexes; called by <see cref="Open"/> before the access handle opens.</summary>
-    protected abstract void EnsureTableStructure();
+    /// <summary>Declares the datastore's tables and indexes; called by <see cref="Open"/> before the access handle opens. This base declares none.</summary>
+    protected virtual void EnsureTableStructure()
+    {
+    }
 
     /// <inheritdoc cref="DocumentStore.DeclareTable{T}"/>
     protected void DeclareTable<T>(string tableName, string keyField)
@@ -178,7 +191,7 @@ public abstract class DocumentDatastore : BaseDatastore
     /// <inheritdoc cref="DocumentStore.InOneStep"/>
     public override void InOneStep(Action steps) => Store.InOneStep(steps);
 
-    /// <summary>As <see cref="DocumentStore.InsertAllKeepingId{T}"/>; into a table that holds records each goes through this datastore's own <see cref="InsertKeepingId{T}"/>.</summary>
+    /// <summary>As <see cref="DocumentStore.InsertAllKeepingId{T}(IReadOnlyList{T}, string)"/>; into a table that holds records each goes through this datastore's own <see cref="InsertKeepingId{T}"/>.</summary>
     public override int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName) =>
         Store.InsertAllKeepingId(models, tableName, model => InsertKeepingId(model, tableName));
 

@@ -403,7 +403,7 @@ public sealed class JournalMergeTests
 
     private static bool HasIdentities(string side) => !side.Contains("-:-:-:-:", StringComparison.Ordinal);
 
-    private static DefaultDatastore StoreOf(JournalMerge.Side side)
+    private static DefaultStore StoreOf(JournalMerge.Side side)
     {
         var store = JournalFile.Create(side.Name);
         JournalMergeStore.Write(store, side);

@@ -57,7 +57,7 @@ public static class JournalFiles
     /// What a sync tool does when another machine saved the journal at <paramref name="path"/>: the file is replaced
     /// whole by one that <paramref name="change"/> made, and looks newer.
     /// </summary>
-    public static void ReplaceElsewhere(string path, Action<IDatastore> change)
+    public static void ReplaceElsewhere(string path, Action<IRecordStore> change)
     {
         var store = JournalFile.Open(path, out _);
         try

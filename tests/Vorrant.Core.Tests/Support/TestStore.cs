@@ -16,7 +16,8 @@ public static class TestStore
         return store;
     }
 
-    private static void DeclareTables(DocumentStore store)
+    /// <summary>Declares the app's tables plus <see cref="NoteRecord"/> on <paramref name="store"/>, each keyed on Id with a unique StringId.</summary>
+    public static void DeclareTables(DocumentStore store)
     {
         store.DeclareTable<Metadata>(nameof(Metadata), "Id");
         store.DeclareUniqueIndex<Metadata>(nameof(Metadata), "StringId");

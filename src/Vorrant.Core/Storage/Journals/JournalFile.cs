@@ -25,6 +25,9 @@ public static class JournalFile
     /// <summary>The largest journal file read; no journal comes near it, and nothing past it is ever read into memory.</summary>
     public const long MaxFileBytes = 1L << 30;
 
+    /// <summary>Where the stores this opens and makes tell of a record they refuse; nowhere until the app says.</summary>
+    public static Action<string>? Warn { get; set; }
+
     /// <summary>The hash of the file's bytes, or null when there is no file (or nothing that can be read as one).</summary>
     public static string? HashOf(string path) => SafeFile.ReadBytes(path, MaxFileBytes) is { IsRead: true } reading ? Hash(reading.Bytes) : null;
 
@@ -37,7 +40,7 @@ public static class JournalFile
     /// <summary>As <see cref="Open(byte[], string)"/>, telling the data version the file was written in, before any upgrade.</summary>
     public static DefaultStore Open(byte[] fileBytes, string describedAs, out int writtenVersion)
     {
-        var store = new DefaultStore();
+        var store = new DefaultStore { Warn = Warn };
         try
         {
             var image = Convert.FromBase64String(Encoding.ASCII.GetString(fileBytes));
@@ -104,7 +107,7 @@ public static class JournalFile
     /// <summary>A new datastore as the app's first start leaves it (the current data version, the given story mode) with the name and a new identity stored.</summary>
     public static DefaultStore Create(string name, bool storyMode = true)
     {
-        var store = new DefaultStore();
+        var store = new DefaultStore { Warn = Warn };
         store.Open("");
         Upgrade(store);
         if (!storyMode)

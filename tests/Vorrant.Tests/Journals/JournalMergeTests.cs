@@ -121,6 +121,25 @@ public sealed class JournalMergeTests
         Assert.Equal(fromA.Cards.Count, fromA.Cards.Select(static c => c.Card!.CardId).Distinct().Count());
     }
 
+    // a roll that makes several cards makes them within one millisecond of the clock: each is made after the one before
+    // it all the same, so a merge, which orders by the making, keeps them in the order they were made
+    [Fact]
+    public void CardsMadeInOneMillisecond_KeepTheirOrder_ThroughAMergeEitherWayRound()
+    {
+        var stamps = new CardStamps(new Support.ManualTime(Now), "lap");
+        var made = Enumerable.Range(1, 6).Select(i => new StoryBlock { Message = $"card {i}", ParsedBlockType = BlockType.Player }).ToList();
+        made.ForEach(stamps.Stamp);
+        var lap = new JournalMerge.Side("J", null, true, null, [.. made.Select(static b => new JournalBlock(b.ParsedBlockType, b.Message!, CardData.Of(b)))], []);
+        var desk = new JournalMerge.Side("J", null, true, null, [], []);
+
+        Assert.Equal(CardStamps.Format(Now), made[0].MadeAt);
+        Assert.Equal(made.Select(static b => b.MadeAt).Distinct().Order(StringComparer.Ordinal), made.Select(static b => b.MadeAt));
+        foreach (var merged in new[] { JournalMerge.Merge(desk, lap, Now).Merged, JournalMerge.Merge(lap, desk, Now).Merged })
+        {
+            Assert.Equal(made.Select(static b => b.Message), merged.Cards.Select(static c => c.Text));
+        }
+    }
+
     // the same cases through two real journal stores: each side's store takes the merge and reads back as the other's
     [Theory]
     [MemberData(nameof(Cases))]

@@ -121,22 +121,30 @@ public sealed class JournalMergeTests
         Assert.Equal(fromA.Cards.Count, fromA.Cards.Select(static c => c.Card!.CardId).Distinct().Count());
     }
 
-    // a roll that makes several cards makes them within one millisecond of the clock: each is made after the one before
-    // it all the same, so a merge, which orders by the making, keeps them in the order they were made
+    // a roll that makes several cards makes them within one millisecond of the clock: a merge, which orders cards by
+    // their making, keeps such cards in the order their side holds them, beside a card made then on the other machine
     [Fact]
     public void CardsMadeInOneMillisecond_KeepTheirOrder_ThroughAMergeEitherWayRound()
     {
-        var stamps = new CardStamps(new Support.ManualTime(Now), "lap");
-        var made = Enumerable.Range(1, 6).Select(i => new StoryBlock { Message = $"card {i}", ParsedBlockType = BlockType.Player }).ToList();
-        made.ForEach(stamps.Stamp);
-        var lap = new JournalMerge.Side("J", null, true, null, [.. made.Select(static b => new JournalBlock(b.ParsedBlockType, b.Message!, CardData.Of(b)))], []);
-        var desk = new JournalMerge.Side("J", null, true, null, [], []);
+        var clock = new Support.ManualTime(Now);
+        var lap = Side(new CardStamps(clock, "lap"), "first", "card 1", "card 2", "card 3", "card 4", "card 5", "card 6");
+        var desk = Side(new CardStamps(clock, "desk"), "desk's");
+        var shared = lap.Cards[0];
+        desk = desk with { Cards = [shared, .. desk.Cards] };
 
-        Assert.Equal(CardStamps.Format(Now), made[0].MadeAt);
-        Assert.Equal(made.Select(static b => b.MadeAt).Distinct().Order(StringComparer.Ordinal), made.Select(static b => b.MadeAt));
-        foreach (var merged in new[] { JournalMerge.Merge(desk, lap, Now).Merged, JournalMerge.Merge(lap, desk, Now).Merged })
+        var fromLap = JournalMerge.Merge(lap, desk, Now).Merged;
+        var fromDesk = JournalMerge.Merge(desk, lap, Now).Merged;
+
+        Assert.True(JournalMerge.SameAs(fromLap, fromDesk));
+        var texts = fromLap.Cards.Select(static c => c.Text).ToList();
+        Assert.Equal(["first", "card 1", "card 2", "card 3", "card 4", "card 5", "card 6"], texts.Where(static t => t != "desk's"));
+        Assert.Equal(8, texts.Count);
+
+        static JournalMerge.Side Side(CardStamps stamps, params string[] texts)
         {
-            Assert.Equal(made.Select(static b => b.Message), merged.Cards.Select(static c => c.Text));
+            var made = texts.Select(static t => new StoryBlock { Message = t, ParsedBlockType = BlockType.Player }).ToList();
+            made.ForEach(stamps.Stamp);
+            return new JournalMerge.Side("J", null, true, null, [.. made.Select(static b => new JournalBlock(b.ParsedBlockType, b.Message!, CardData.Of(b)))], []);
         }
     }
 

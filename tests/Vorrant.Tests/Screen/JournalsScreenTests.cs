@@ -438,8 +438,8 @@ public sealed class JournalsScreenTests
         using var app = new MainGameRunner();
         app.NewJournal("Black Marsh");
         app.AddCard("Marsh card.");
-        // the laptop's card is made a millisecond before the last one here, so after the first: they stand two apart
-        WaitForTheClockPast(app.StoredBlocks[^1].MadeAt!, milliseconds: 2);
+        // the laptop's card is made a millisecond before the last one here, so not before the first: they stand apart
+        WaitForTheClockPast(app.StoredBlocks[^1].MadeAt!, milliseconds: 1);
         app.AddCard("Written here.");
         var path = Path.Combine(app.DataFolder, app.Journals.FileName);
         WriteElsewhere(path, "Written on the laptop.", madeBefore: "Written here.");

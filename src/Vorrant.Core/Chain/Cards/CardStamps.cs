@@ -22,10 +22,6 @@ public sealed class CardStamps
     /// <summary>The real clock and this machine.</summary>
     public static CardStamps System { get; } = new();
 
-    // the last made time given here, in milliseconds: cards made in one millisecond still stand in the order made
-    private long _lastMadeMilliseconds = long.MinValue;
-    private readonly Lock _madeLock = new();
-
     /// <summary>Where the made and edited times come from.</summary>
     public TimeProvider Time { get; }
 
@@ -50,23 +46,9 @@ public sealed class CardStamps
             block.CardId = NewIdentity();
         }
 
-        block.MadeAt ??= NextMade();
+        block.MadeAt ??= Now();
         block.EditedAt ??= block.MadeAt;
         block.Machine ??= Machine;
-    }
-
-    /// <summary>
-    /// The clock's time now for a card made here, always later than the one given before: a merge orders cards by
-    /// their made times, and two made in one millisecond would otherwise stand in the order of their random identities.
-    /// </summary>
-    public string NextMade()
-    {
-        var now = Time.GetUtcNow().ToUnixTimeMilliseconds();
-        lock (_madeLock)
-        {
-            _lastMadeMilliseconds = Math.Max(now, _lastMadeMilliseconds == long.MinValue ? now : _lastMadeMilliseconds + 1);
-            return Format(DateTimeOffset.FromUnixTimeMilliseconds(_lastMadeMilliseconds));
-        }
     }
 
     private static string SafeMachineName()

@@ -92,8 +92,40 @@ public sealed class JournalInfo : DataModel
             return stored;
         }
 
-        var first = datastore.GetAll<Data.StoryBlock>("").MinBy(static b => b.Id);
+        var first = EarliestCard(datastore);
         return JournalIdentity.Derive(fileName, first is null ? null : new JournalBlock(first.ParsedBlockType, first.Message ?? "", Data.CardData.Of(first)));
+    }
+
+    /// <summary>
+    /// The card with the lowest Id, or null for none. The Ids below a bound come through the store's index: the bound
+    /// doubles from the lowest Ids up, so a journal whose first cards stand reads a handful of them, where reading every
+    /// card of a long chain to find the first held a start for seconds.
+    /// </summary>
+    public static Data.StoryBlock? EarliestCard(IRecordStore datastore)
+    {
+        ArgumentNullException.ThrowIfNull(datastore);
+        var newest = datastore.GetLatest<Data.StoryBlock>(1, "");
+        if (newest.Count == 0)
+        {
+            return null;
+        }
+
+        var last = newest[0].Id;
+        var bound = Math.Min(2L, last);
+        while (true)
+        {
+            if (datastore.GetBefore<Data.StoryBlock>(bound, "") is [var earliest, ..])
+            {
+                return earliest;
+            }
+
+            if (bound >= last)
+            {
+                return newest[0];
+            }
+
+            bound = bound > last / 2 ? last : bound * 2;
+        }
     }
 
     /// <summary>Stores <paramref name="identity"/> as the journal's, its name left as it is; the caller saves.</summary>

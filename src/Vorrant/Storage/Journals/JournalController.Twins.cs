@@ -36,7 +36,7 @@ public sealed partial class JournalController
         IReadOnlyList<(JournalEntry Kept, IReadOnlyList<JournalEntry> Others)> twins;
         try
         {
-            twins = Registry.ListTwins();
+            twins = Registry.ListTwins(OpenEntry());
         }
         catch (JournalException error)
         {
@@ -66,6 +66,18 @@ public sealed partial class JournalController
         {
             _twinsSince.Remove(gone);
         }
+    }
+
+    // the open journal as this copy holds it, so the look does not read a long chain's file again on the frame
+    // thread; null when it has no identity yet to be told by, and its file is read as any other's
+    private JournalEntry? OpenEntry()
+    {
+        var path = Store.Persister.SavePath;
+        var id = (JournalInfo.StoredIdentity(Store) ?? _identityToGive)?.Id;
+        var inFolder = string.Equals(Path.GetFullPath(Path.Combine(Registry.DataFolder, FileName)), Path.GetFullPath(path), StringComparison.Ordinal);
+        return id is null || !inFolder || !JournalNames.IsJournalFileName(FileName) || !File.Exists(path)
+            ? null
+            : new JournalEntry(FileName, path, Name, 0, null, null) { JournalId = id };
     }
 
     /// <summary>What the player reads when the open journal's file was renamed on another machine and it is open from its new one.</summary>

@@ -6,11 +6,13 @@ public sealed partial class JournalRegistry
     /// The journals the folder holds in more than one file (both machines imported the same export at once, a copy
     /// made outside the app, a sync tool's rename): for each, the file whose name stays (<see cref="JournalFiling.Kept"/>)
     /// and the others. A copy made in the app (Duplicate, Import as a Copy) is a journal of its own and never listed.
+    /// <paramref name="open"/>, the open journal as its caller holds it, stands for its file, which is not read.
     /// </summary>
-    public IReadOnlyList<(JournalEntry Kept, IReadOnlyList<JournalEntry> Others)> ListTwins()
+    public IReadOnlyList<(JournalEntry Kept, IReadOnlyList<JournalEntry> Others)> ListTwins(JournalEntry? open = null)
     {
         var twins = new List<(JournalEntry, IReadOnlyList<JournalEntry>)>();
-        foreach (var group in List().Where(static e => e.Problem is null && e.JournalId is not null).GroupBy(static e => e.JournalId, StringComparer.Ordinal))
+        var entries = open is null ? List() : [.. List(leavingOut: open.FileName), open];
+        foreach (var group in entries.Where(static e => e.Problem is null && e.JournalId is not null).GroupBy(static e => e.JournalId, StringComparer.Ordinal))
         {
             var files = group.ToList();
             if (files.Count < 2)

@@ -210,10 +210,9 @@ public sealed class MainGameRunner : IDisposable
         var main = host.Scene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
         main.DatastoreController["Default"]?.Persister.SettleDocumentRead();
 
-        // so is the tables folder's, read off the frame's thread: the palette's commands of the tables, which it
-        // brings, come in at the next frame, not in the middle of a test on a slow machine
+        // so is the tables folder's, read off the frame's thread: the palette's commands of its tables come in at the
+        // next frame, not in the middle of a test on a slow machine
         main.TablesController.Catalog?.Refresh();
-        host.Frame();
 
         // an empty chain is a first run: let the tutorial come up and close it again, as a player would
         if (!_keepTutorial && main.StoryController.IsEmpty)

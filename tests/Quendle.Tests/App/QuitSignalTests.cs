@@ -70,6 +70,7 @@ public sealed class QuitSignalTests : IDisposable
             x.PressChord(window, X11Remote.AltL, 'p');
             Assert.True(WaitFor(() => LogExists()), "the changes went to the change log");
 
+            Assert.False(app.Ignores(signal), $"the app listens for the signal {signal}");
             var signalled = Stopwatch.StartNew();
             app.Signal(signal);
             Assert.Equal(0, app.WaitForExit(Patience));

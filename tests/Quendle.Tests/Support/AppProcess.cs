@@ -25,12 +25,17 @@ public sealed class AppProcess : IDisposable
     /// </summary>
     public static AppProcess Start(string display, string home, string dataFolder)
     {
-        var start = new ProcessStartInfo("dotnet")
+        // a desktop starts the app with the quitting signals at their defaults; a test run started in the background
+        // of a script passes SIGINT (and under nohup SIGHUP) on ignored, and an app keeps a signal it was started
+        // ignoring ignored, as a background job should. env execs the app, which keeps env's process id.
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        start.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quendle.dll"));
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
@@ -62,6 +67,9 @@ public sealed class AppProcess : IDisposable
 
     /// <summary>Sends <paramref name="signal"/> (a POSIX number: 15 SIGTERM, 2 SIGINT, 1 SIGHUP) to the app.</summary>
     public void Signal(int signal) => Posix.Send(_process.Id, signal);
+
+    /// <summary>Whether the app ignores <paramref name="signal"/>: one it ignores never reaches its quit.</summary>
+    public bool Ignores(int signal) => Posix.Ignores(_process.Id, signal);
 
     /// <summary>Waits for the app to end; its exit code, or null when it still runs after <paramref name="timeout"/>.</summary>
     public int? WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout) ? _process.ExitCode : null;

@@ -438,6 +438,8 @@ public sealed class JournalsScreenTests
         using var app = new MainGameRunner();
         app.NewJournal("Black Marsh");
         app.AddCard("Marsh card.");
+        // the laptop's card is made a millisecond before the last one here, so not before the first: they stand apart
+        WaitForTheClockPast(app.StoredBlocks[^1].MadeAt!, milliseconds: 1);
         app.AddCard("Written here.");
         var path = Path.Combine(app.DataFolder, app.Journals.FileName);
         WriteElsewhere(path, "Written on the laptop.", madeBefore: "Written here.");
@@ -645,6 +647,12 @@ public sealed class JournalsScreenTests
         // what the file holds now is what the app shows: a look at it again merges nothing
         var onDisk = JournalMergeStore.ReadFile(File.ReadAllBytes(path), "the journal", "Black Marsh");
         Assert.True(JournalMerge.SameAs(onDisk, JournalMergeStore.Read(app.Datastore, "Black Marsh")));
+    }
+
+    private static void WaitForTheClockPast(string made, int milliseconds)
+    {
+        var until = DateTimeOffset.ParseExact(made, Data.CardStamps.TimeFormat, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeUniversal).AddMilliseconds(milliseconds);
+        Assert.True(SpinWait.SpinUntil(() => DateTimeOffset.UtcNow >= until, TimeSpan.FromSeconds(5)), "the clock moved on");
     }
 
     private static void WriteElsewhere(string path, string message, string? madeBefore = null) => ChangeElsewhere(path, store =>

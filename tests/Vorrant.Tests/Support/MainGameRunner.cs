@@ -210,6 +210,10 @@ public sealed class MainGameRunner : IDisposable
         var main = host.Scene!.FindWithTag(MainController.TagName)!.GetComponent<MainController>()!;
         main.DatastoreController["Default"]?.Persister.SettleDocumentRead();
 
+        // so is the tables folder's, read off the frame's thread: the palette's commands of its tables come in at the
+        // next frame, not in the middle of a test on a slow machine
+        main.TablesController.Catalog?.Refresh();
+
         // an empty chain is a first run: let the tutorial come up and close it again, as a player would
         if (!_keepTutorial && main.StoryController.IsEmpty)
         {

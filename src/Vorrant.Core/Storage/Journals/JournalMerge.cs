@@ -139,7 +139,14 @@ public static class JournalMerge
             }
 
             var rank = a.Rank.CompareTo(b.Rank);
-            return rank != 0 ? rank : string.CompareOrdinal(a.Id, b.Id);
+            if (rank != 0)
+            {
+                return rank;
+            }
+
+            // cards made in one millisecond, as a roll that makes several does: the order their sides hold them in
+            var place = a.Place.CompareTo(b.Place);
+            return place != 0 ? place : string.CompareOrdinal(a.Id, b.Id);
         });
 
         var (name, namedAt) = Latest((ours.Name, ours.NamedAt), (theirs.Name, theirs.NamedAt), static n => n);
@@ -234,9 +241,10 @@ public static class JournalMerge
     private static bool SameCard(JournalBlock a, JournalBlock b) =>
         a.Type == b.Type && string.Equals(a.Text, b.Text, StringComparison.Ordinal) && Equals(a.Card, b.Card);
 
-    // a card placed for the merge: its identity (its own, the other side's, or one that follows from its text) and,
-    // for a card that had none, its place on its side, which keeps such cards in their order
-    private sealed record Placed(string Id, JournalBlock Block, int Rank);
+    // a card placed for the merge: its identity (its own, the other side's, or one that follows from its text); for
+    // a card that had none, its place on its side, which keeps such cards in their order; and its place on its side
+    // (the first of the two sides' when both hold it), which keeps cards made at one time in theirs
+    private sealed record Placed(string Id, JournalBlock Block, int Rank, int Place);
 
     private static List<Placed> Identify(IReadOnlyList<JournalBlock> cards, IReadOnlyList<JournalBlock> others)
     {
@@ -267,7 +275,7 @@ public static class JournalMerge
             var card = cards[i];
             if (card.Card?.CardId is { Length: > 0 } id)
             {
-                placed.Add(new Placed(id, card, 0));
+                placed.Add(new Placed(id, card, 0, i));
                 lastMade = card.Card.MadeAt ?? lastMade;
                 continue;
             }
@@ -277,7 +285,7 @@ public static class JournalMerge
             {
                 // the same card the other side already knows by its identity: its version says more
                 var match = queue.Dequeue();
-                placed.Add(new Placed(match.Card!.CardId!, match, 0));
+                placed.Add(new Placed(match.Card!.CardId!, match, 0, i));
                 lastMade = match.Card.MadeAt ?? lastMade;
                 continue;
             }
@@ -288,7 +296,7 @@ public static class JournalMerge
             // millisecond, so it stands there on every machine and in every store it is written to
             lastMade = After(lastMade);
             var data = (card.Card ?? CardData.Of(card.ToRecord())) with { CardId = derived, MadeAt = lastMade, EditedAt = lastMade };
-            placed.Add(new Placed(derived, card with { Card = data }, i + 1));
+            placed.Add(new Placed(derived, card with { Card = data }, i + 1, i));
         }
 
         return placed;
@@ -332,7 +340,7 @@ public static class JournalMerge
         }
 
         var winner = order >= 0 ? a : b;
-        return winner with { Rank = Math.Min(a.Rank, b.Rank) };
+        return winner with { Rank = Math.Min(a.Rank, b.Rank), Place = Math.Min(a.Place, b.Place) };
     }
 
     private static int Compare(string? a, string? b) => string.CompareOrdinal(a ?? "", b ?? "");

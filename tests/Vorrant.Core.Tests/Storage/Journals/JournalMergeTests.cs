@@ -120,6 +120,33 @@ public sealed class JournalMergeTests
         Assert.Equal(fromA.Cards.Count, fromA.Cards.Select(static c => c.Card!.CardId).Distinct().Count());
     }
 
+    // a roll that makes several cards makes them within one millisecond of the clock: a merge, which orders cards by
+    // their making, keeps such cards in the order their side holds them, beside a card made then on the other machine
+    [Fact]
+    public void CardsMadeInOneMillisecond_KeepTheirOrder_ThroughAMergeEitherWayRound()
+    {
+        var clock = new Support.ManualTime(Now);
+        var lap = Side(new CardStamps(clock, "lap"), "first", "card 1", "card 2", "card 3", "card 4", "card 5", "card 6");
+        var desk = Side(new CardStamps(clock, "desk"), "desk's");
+        var shared = lap.Cards[0];
+        desk = desk with { Cards = [shared, .. desk.Cards] };
+
+        var fromLap = JournalMerge.Merge(lap, desk, Now).Merged;
+        var fromDesk = JournalMerge.Merge(desk, lap, Now).Merged;
+
+        Assert.True(JournalMerge.SameAs(fromLap, fromDesk));
+        var texts = fromLap.Cards.Select(static c => c.Text).ToList();
+        Assert.Equal(["first", "card 1", "card 2", "card 3", "card 4", "card 5", "card 6"], texts.Where(static t => t != "desk's"));
+        Assert.Equal(8, texts.Count);
+
+        static JournalMerge.Side Side(CardStamps stamps, params string[] texts)
+        {
+            var made = texts.Select(static t => new StoryBlock { Message = t, ParsedBlockType = BlockType.Player }).ToList();
+            made.ForEach(stamps.Stamp);
+            return new JournalMerge.Side("J", null, true, null, [.. made.Select(static b => new JournalBlock(b.ParsedBlockType, b.Message!, CardData.Of(b)))], []);
+        }
+    }
+
     // the same cases through two real journal stores: each side's store takes the merge and reads back as the other's
     [Theory]
     [MemberData(nameof(Cases))]

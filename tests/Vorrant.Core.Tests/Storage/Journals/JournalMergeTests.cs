@@ -141,7 +141,7 @@ public sealed class JournalMergeTests
 
         static JournalMerge.Side Side(CardStamps stamps, params string[] texts)
         {
-            var made = texts.Select(static t => new StoryBlock { Message = t, ParsedBlockType = BlockType.Player }).ToList();
+            var made = texts.Select(static t => new StoryBlock { Message = t, ParsedBlockType = BlockKind.Player }).ToList();
             made.ForEach(stamps.Stamp);
             return new JournalMerge.Side("J", null, true, null, [.. made.Select(static b => new JournalBlock(b.ParsedBlockType, b.Message!, CardData.Of(b)))], []);
         }

@@ -153,16 +153,14 @@ public abstract partial class DocumentDatastore
     public override List<T> GetBefore<T>(long id, string tableName)
     {
         var table = ResolveTableName<T>(tableName);
+        if (TakePreparedBefore<T>(table, id) is { } prepared)
+        {
+            return prepared;
+        }
+
         if (TakeReadDocuments(table, id) is { } documents)
         {
-            // the load read each table in Id order
-            var end = documents.Count;
-            while (end > 0 && documents[end - 1]["_id"].AsInt64 >= id)
-            {
-                end--;
-            }
-
-            return Prepared(documents.Take(end).Select(_mapper.ToObject<T>));
+            return Below<T>(documents, id);
         }
 
         var before = Prepared(Access.GetCollection<T>(table).Find(Query.LT("_id", id)));

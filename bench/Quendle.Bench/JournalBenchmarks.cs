@@ -32,7 +32,7 @@ public class JournalBenchmarks
     private HeadlessHost _host = null!;
     private JournalRegistry _registry = null!;
     private string _second = null!;
-    private DefaultDatastore? _open;
+    private DefaultStore? _open;
     private bool _onFirst;
 
     [GlobalSetup]

@@ -62,10 +62,10 @@ public sealed class PersisterRecoveryTests : IDisposable
         "not Base64" => "this is not Base64 at all!"u8.ToArray(),
         "not text at all" => [0xFF, 0xFE, 0x00, 0x81, 0xC3, 0x28, 0x0A],
         "empty" => [],
-        "not a zip" => Base64Of(DocumentDatastoreTests.RandomBytes(3000)),
-        "no entry" => Base64Of(DocumentDatastoreTests.ZipBytes()),
-        "empty entry" => Base64Of(DocumentDatastoreTests.ZipBytes(("zipped.txt", []))),
-        "not a database" => Base64Of(ZipHelper.Zip(DocumentDatastoreTests.RandomBytes(40000), "zipped.txt", CompressionLevel.Fastest)),
+        "not a zip" => Base64Of(TestStore.RandomBytes(3000)),
+        "no entry" => Base64Of(TestStore.ZipBytes()),
+        "empty entry" => Base64Of(TestStore.ZipBytes(("zipped.txt", []))),
+        "not a database" => Base64Of(ZipHelper.Zip(TestStore.RandomBytes(40000), "zipped.txt", CompressionLevel.Fastest)),
         "newer version" => NewerVersionText(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
@@ -267,7 +267,7 @@ public sealed class PersisterRecoveryTests : IDisposable
         AddBlock(Start(), "one");
         Start();
         var backup = File.ReadAllBytes(SavePath + ".bak");
-        var noise = Base64Of(DocumentDatastoreTests.ZipBytes((entryName, DocumentDatastoreTests.RandomBytes(length))));
+        var noise = Base64Of(TestStore.ZipBytes((entryName, TestStore.RandomBytes(length))));
         File.WriteAllBytes(SavePath, noise);
 
         var scene = Start();
@@ -321,7 +321,7 @@ public sealed class PersisterRecoveryTests : IDisposable
     [Fact]
     public void Notices_NameNoExceptionTextAndNoFullPath()
     {
-        File.WriteAllBytes(SavePath, Base64Of(DocumentDatastoreTests.ZipBytes(("zipped.txt", DocumentDatastoreTests.RandomBytes(65752)))));
+        File.WriteAllBytes(SavePath, Base64Of(TestStore.ZipBytes(("zipped.txt", TestStore.RandomBytes(65752)))));
 
         var notice = Start().Persister.LoadNotice!;
 

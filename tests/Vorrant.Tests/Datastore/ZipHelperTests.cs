@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Vorrant.Tests.Support;
 
 namespace Vorrant.Tests.Datastore;
 
@@ -45,7 +46,7 @@ public sealed class ZipHelperTests
     [Fact]
     public void UnzipByteArray_TakesTheFirstEntryWhateverItsName()
     {
-        var zipped = DocumentDatastoreTests.ZipBytes(("other.dat", [1, 2, 3]), ("zipped.txt", [4, 5]));
+        var zipped = TestStore.ZipBytes(("other.dat", [1, 2, 3]), ("zipped.txt", [4, 5]));
 
         Assert.Equal([1, 2, 3], ZipHelper.UnzipByteArray(zipped));
     }
@@ -53,7 +54,7 @@ public sealed class ZipHelperTests
     [Fact]
     public void UnzipByteArray_OfAnArchiveWithoutEntries_ReturnsNull()
     {
-        Assert.Null(ZipHelper.UnzipByteArray(DocumentDatastoreTests.ZipBytes()));
+        Assert.Null(ZipHelper.UnzipByteArray(TestStore.ZipBytes()));
     }
 
     [Fact]

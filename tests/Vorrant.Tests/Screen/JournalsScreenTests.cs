@@ -661,5 +661,5 @@ public sealed class JournalsScreenTests
     });
 
     // what the sync tool does when another machine saved the journal
-    private static void ChangeElsewhere(string path, Action<IDatastore> change) => JournalFiles.ReplaceElsewhere(path, change);
+    private static void ChangeElsewhere(string path, Action<IRecordStore> change) => JournalFiles.ReplaceElsewhere(path, change);
 }

@@ -37,15 +37,5 @@ public sealed class TestDatastore : DocumentDatastore
         base.LoadBytes(databaseBytes);
     }
 
-    protected override void EnsureTableStructure()
-    {
-        DeclareTable<Metadata>(nameof(Metadata), "Id");
-        DeclareUniqueIndex<Metadata>(nameof(Metadata), "StringId");
-        DeclareTable<UserSettings>(nameof(UserSettings), "Id");
-        DeclareUniqueIndex<UserSettings>(nameof(UserSettings), "StringId");
-        DeclareTable<StoryBlock>(nameof(StoryBlock), "Id");
-        DeclareUniqueIndex<StoryBlock>(nameof(StoryBlock), "StringId");
-        DeclareTable<NoteRecord>(nameof(NoteRecord), "Id");
-        DeclareUniqueIndex<NoteRecord>(nameof(NoteRecord), "StringId");
-    }
+    protected override void EnsureTableStructure() => TestStore.DeclareTables(Store);
 }

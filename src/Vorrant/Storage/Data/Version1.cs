@@ -17,8 +17,6 @@ public class Version1 : IVersionUpgrade
     public bool DoUpgrade()
     {
         var datastore = _datastore ?? throw new InvalidOperationException("The upgrade step has no datastore; call Initialize first.");
-        datastore.Insert(new Metadata { DatastoreName = datastore.DatastoreName, VersionNumber = 1, VersionDescription = "Initial version." }, "");
-        datastore.Insert(new UserSettings { StoryMode = true }, "");
-        return true;
+        return StoreUpgrades.ToVersion1(datastore);
     }
 }

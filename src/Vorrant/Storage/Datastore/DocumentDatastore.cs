@@ -1,6 +1,5 @@
-using LiteDB;
-using LiteDB.Engine;
-using Vorrant.Common;
+using System.IO.Compression;
+using Vorrant.Engine;
 
 namespace Vorrant.Datastore;
 
@@ -8,185 +7,198 @@ namespace Vorrant.Datastore;
 /// A datastore on an embedded LiteDB database held wholly in memory: one table per record class keyed on
 /// <see cref="DataModel.Id"/> with a unique <see cref="DataModel.StringId"/>, ids from one counter shared by
 /// every table and kept inside the database, and the whole database handed out as a zipped byte image.
+/// The component owns a <see cref="DocumentStore"/>, which does the work, and hands it the persister's worker and the log.
 /// </summary>
-public abstract partial class DocumentDatastore : BaseDatastore
+public abstract class DocumentDatastore : BaseDatastore
 {
-    /// <summary>The open database; subclasses declare their tables on it. Null while the datastore is closed.</summary>
-    protected LiteEngine? _db;
+    /// <inheritdoc cref="DocumentStore.CompactMinimumFreePages"/>
+    public const int CompactMinimumFreePages = DocumentStore.CompactMinimumFreePages;
 
-    /// <summary>The record-access handle opened on <see cref="_db"/>; every record operation goes through it. Null while closed.</summary>
-    protected LiteDatabase? _access;
+    /// <inheritdoc cref="DocumentStore.ImageEntryName"/>
+    public const string ImageEntryName = DocumentStore.ImageEntryName;
 
-    // the database's data file, its write-ahead log and its sort space: all in memory, all owned here
-    private MemoryStream? _dataStream;
-    private MemoryStream? _logStream;
-    private MemoryStream? _tempStream;
+    /// <inheritdoc cref="DocumentStore.ImageCompression"/>
+    public const CompressionLevel ImageCompression = DocumentStore.ImageCompression;
 
-    // each datastore maps its records with a mapper of its own, so nothing depends on LiteDB's global settings
-    private readonly BsonMapper _mapper = new()
+    /// <inheritdoc cref="DocumentStore.MaxInflateRatio"/>
+    public const int MaxInflateRatio = DocumentStore.MaxInflateRatio;
+
+    /// <inheritdoc cref="DocumentStore.MinInflateLimit"/>
+    public const long MinInflateLimit = DocumentStore.MinInflateLimit;
+
+    /// <summary>A datastore over a store of its own, whose tables <see cref="EnsureTableStructure"/> declares.</summary>
+    protected DocumentDatastore()
     {
-        // a message is stored exactly as given: a result may end in a blank, a player may confirm an empty text
-        TrimWhitespace = false,
-        EmptyStringToNull = false,
-        IncludeFields = false,
-    };
-
-    /// <summary>True while the database is open.</summary>
-    public bool IsOpen => _access is not null;
-
-    /// <summary>Declares the datastore's tables and indexes on <see cref="_db"/>; called by <see cref="Open"/> before the access handle opens.</summary>
-    protected abstract void EnsureTableStructure();
-
-    /// <summary>
-    /// Opens the database: a new, empty one for an empty or white-space text, otherwise the one whose byte image
-    /// <paramref name="connectionString"/> holds as Base64. Does not close a database that is already open.
-    /// </summary>
-    /// <exception cref="FormatException">The text is not Base64; nothing has changed.</exception>
-    /// <exception cref="InvalidDataException">The image is not a readable database; the datastore is left closed.</exception>
-    public override void Open(string connectionString)
-    {
-        var image = connectionString.IsNullOrWhitespace() ? [] : Convert.FromBase64String(connectionString);
-        ForgetPreviousDatabase();
-        var dataStream = new WriteTrackingStream(image.Length);
-        dataStream.Write(image);
-        dataStream.Position = 0;
-        OpenOn(dataStream);
+        Store = Attach(new DocumentStore(() => DatastoreName, EnsureTableStructure));
     }
 
-    // the stream becomes the database's data file and is owned from here on; an empty one is a new database
-    private void OpenOn(MemoryStream dataStream)
+    /// <summary>A datastore over <paramref name="store"/>, which declares its tables itself.</summary>
+    protected DocumentDatastore(DocumentStore store)
     {
-        var loaded = dataStream.Length > 0;
-        _dataStream = dataStream;
-        _logStream = new MemoryStream();
-        _tempStream = new MemoryStream();
-        try
-        {
-            _db = new LiteEngine(new EngineSettings
-            {
-                DataStream = _dataStream,
-                LogStream = _logStream,
-                TempStream = _tempStream,
-            });
-            EnsureTableStructure();
-            Configure();
-            _access = new LiteDatabase(_db, _mapper, disposeOnClose: false);
-            if (loaded)
-            {
-                ReadEveryCollection();
-            }
-        }
-        catch (Exception error) when (loaded)
-        {
-            CloseQuietly();
-            throw new InvalidDataException("The byte image is not a readable database.", error);
-        }
+        ArgumentNullException.ThrowIfNull(store);
+        Store = Attach(store);
     }
 
-    /// <summary>Releases the database and its memory; closing a closed datastore does nothing.</summary>
-    public override void Close()
+    // the store is the worker's while work aside runs, and the persister is found only once the object is set up
+    private DocumentStore Attach(DocumentStore store)
     {
-        ForgetPreviousDatabase();
-        _access = null;
-        _db?.Dispose();
-        _db = null;
-        ReleaseStreams();
+        store.WaitAside = () => Persister?.WaitAsideQuietly();
+        store.Warn = static message => Platform.Log.Warning(message);
+        return store;
     }
 
-    /// <summary>Declares a table for records of type T, keyed on <paramref name="keyField"/>, which must be "Id".</summary>
-    /// <exception cref="ArgumentException">The key is not Id, or the name is not a plain identifier.</exception>
+    /// <summary>The store that holds the records and makes the images.</summary>
+    public DocumentStore Store { get; }
+
+    /// <summary>Declares the datastore's tables and indexes; called by <see cref="Open"/> before the access handle opens. This base declares none.</summary>
+    protected virtual void EnsureTableStructure()
+    {
+    }
+
+    /// <inheritdoc cref="DocumentStore.DeclareTable{T}"/>
     protected void DeclareTable<T>(string tableName, string keyField)
-        where T : DataModel
-    {
-        CheckTableName(tableName);
-        if (keyField != nameof(DataModel.Id))
-        {
-            throw new ArgumentException($"A table is keyed on {nameof(DataModel.Id)}, not on \"{keyField}\".", nameof(keyField));
-        }
+        where T : DataModel => Store.DeclareTable<T>(tableName, keyField);
 
-        // LiteDB keeps a collection's key in _id; the ids come from the shared counter, never from LiteDB
-        _mapper.Entity<T>().Id(model => model.Id, autoId: false);
-    }
-
-    /// <summary>Declares a unique index on <paramref name="field"/> of the table; declaring it again changes nothing.</summary>
-    /// <exception cref="ArgumentException">The table or field name is not a plain identifier.</exception>
+    /// <inheritdoc cref="DocumentStore.DeclareUniqueIndex{T}"/>
     protected void DeclareUniqueIndex<T>(string tableName, string field)
-        where T : DataModel
-    {
-        CheckTableName(tableName);
-        if (!IsPlainIdentifier(field))
-        {
-            throw new ArgumentException($"The field name \"{field}\" is not a plain identifier.", nameof(field));
-        }
+        where T : DataModel => Store.DeclareUniqueIndex<T>(tableName, field);
 
-        // the index also makes the collection, so a declared table exists in the image from the start
-        Database.EnsureIndex(tableName, field, BsonExpression.Create("$." + field), unique: true);
+    /// <inheritdoc cref="DocumentStore.IsOpen"/>
+    public bool IsOpen => Store.IsOpen;
+
+    /// <inheritdoc cref="DocumentStore.Open"/>
+    public override void Open(string connectionString) => Store.Open(connectionString);
+
+    /// <inheritdoc cref="DocumentStore.Close"/>
+    public override void Close() => Store.Close();
+
+    /// <inheritdoc cref="DocumentStore.Compactions"/>
+    public int Compactions => Store.Compactions;
+
+    /// <inheritdoc cref="DocumentStore.ReadsNextLoadInBackground"/>
+    public bool ReadsNextLoadInBackground
+    {
+        get => Store.ReadsNextLoadInBackground;
+        set => Store.ReadsNextLoadInBackground = value;
     }
 
-    // LiteDB has nothing that matches a read-stream count, a minimal-memory preset or a storage growth step:
-    // it reads the one in-memory data stream through its own pool, sizes its page cache itself and always
-    // grows by whole 8 KB pages. So this step sets nothing; it stays as the point where such settings belong.
-    private static void Configure()
+    /// <inheritdoc cref="DocumentStore.DocumentsBeingRead"/>
+    public bool DocumentsBeingRead => Store.DocumentsBeingRead;
+
+    /// <inheritdoc cref="DocumentStore.StartDocumentRead"/>
+    public void StartDocumentRead() => Store.StartDocumentRead();
+
+    /// <inheritdoc cref="DocumentStore.DocumentReadFailure"/>
+    public string? DocumentReadFailure => Store.DocumentReadFailure;
+
+    /// <inheritdoc cref="DocumentStore.WaitForDocumentRead"/>
+    public string? WaitForDocumentRead() => Store.WaitForDocumentRead();
+
+    /// <inheritdoc cref="DocumentStore.ImageFingerprint"/>
+    public override UInt128? ImageFingerprint => Store.ImageFingerprint;
+
+    /// <inheritdoc cref="DocumentStore.SaveBytes"/>
+    public override byte[] SaveBytes() => Store.SaveBytes();
+
+    /// <inheritdoc cref="DocumentStore.CurrentFingerprint"/>
+    public override UInt128? CurrentFingerprint() => Store.CurrentFingerprint();
+
+    /// <inheritdoc cref="DocumentStore.ZipTime"/>
+    public TimeProvider ZipTime
     {
+        get => Store.ZipTime;
+        set => Store.ZipTime = value;
     }
 
-    // the store is the worker's while work aside runs: every way in waits for it
-    private LiteEngine Database
-    {
-        get
-        {
-            Persister?.WaitAsideQuietly();
-            return _db ?? throw new InvalidOperationException("The datastore is closed.");
-        }
-    }
+    /// <inheritdoc cref="DocumentStore.LoadBytes(byte[])"/>
+    public override void LoadBytes(byte[] databaseBytes) => Store.LoadBytes(databaseBytes);
 
-    private LiteDatabase Access
-    {
-        get
-        {
-            Persister?.WaitAsideQuietly();
-            return _access ?? throw new InvalidOperationException("The datastore is closed.");
-        }
-    }
+    internal void LoadBytes(byte[] databaseBytes, ImageLog.Parsed? log) => Store.LoadBytes(databaseBytes, log);
 
-    private void CloseQuietly()
-    {
-        ForgetPreviousDatabase();
-        _access = null;
-        try
-        {
-            _db?.Dispose();
-        }
-        catch (Exception)
-        {
-            // a database that failed to open may fail again while shutting down; the first error is the one to report
-        }
+    /// <inheritdoc cref="DocumentStore.CountRecords"/>
+    public static int CountRecords(byte[] zippedImage, string table) => DocumentStore.CountRecords(zippedImage, table);
 
-        _db = null;
-        ReleaseStreams();
-    }
+    /// <inheritdoc cref="DocumentStore.Summarize"/>
+    public static (int Records, string? LastText) Summarize(byte[] zippedImage, string table, string? textField) =>
+        DocumentStore.Summarize(zippedImage, table, textField);
 
-    // ids issued since the last image die with the database they were issued in, like its records; the next
-    // database's image shares nothing with this one's
-    private void ForgetPreviousDatabase()
-    {
-        Persister?.WaitAsideQuietly();
-        _lastId = null;
-        _counterChanged = false;
-        _imageFingerprint = null;
-        ForgetReadDocuments();
-        _zipperFollowsWrites = false;
-        _unstoredPieces.Clear();
-        _zipper.Reset();
-    }
+    /// <inheritdoc cref="DocumentStore.SummarizeOpen"/>
+    public (int Records, string? LastText) SummarizeOpen(string table, string? textField) => Store.SummarizeOpen(table, textField);
 
-    private void ReleaseStreams()
-    {
-        _dataStream?.Dispose();
-        _logStream?.Dispose();
-        _tempStream?.Dispose();
-        _dataStream = null;
-        _logStream = null;
-        _tempStream = null;
-    }
+    /// <inheritdoc cref="DocumentStore.InflateLimit"/>
+    public static long InflateLimit(long zippedLength) => DocumentStore.InflateLimit(zippedLength);
+
+    internal int ImageLength => Store.ImageLength;
+
+    internal UInt128 RefreshFingerprint() => Store.RefreshFingerprint();
+
+    internal void MarkStored() => Store.MarkStored();
+
+    internal DocumentStore.LogOutcome LastLogOutcome => Store.LastLogOutcome;
+
+    internal byte[] ChangeRecord() => Store.ChangeRecord();
+
+    internal static byte[]? ApplyLogTo(byte[] zippedBase, ImageLog.Parsed log) => DocumentStore.ApplyLogTo(zippedBase, log);
+
+    internal static bool IsMostlyFree(ReadOnlySpan<byte> image) => DocumentStore.IsMostlyFree(image);
+
+    /// <inheritdoc cref="DocumentStore.Insert{T}"/>
+    public override bool Insert<T>(T model, string tableName) => Store.Insert(model, tableName);
+
+    /// <inheritdoc cref="DocumentStore.InsertRecords{T}"/>
+    public int InsertRecords<T>(IReadOnlyList<T> models, string tableName)
+        where T : DataModel, new() => Store.InsertRecords(models, tableName);
+
+    /// <inheritdoc cref="DocumentStore.InsertKeepingId{T}"/>
+    public override bool InsertKeepingId<T>(T model, string tableName) => Store.InsertKeepingId(model, tableName);
+
+    /// <inheritdoc cref="DocumentStore.GetAll{T}"/>
+    public override List<T> GetAll<T>(string tableName) => Store.GetAll<T>(tableName);
+
+    /// <inheritdoc cref="DocumentStore.GetLatest{T}"/>
+    public override List<T> GetLatest<T>(int count, string tableName) => Store.GetLatest<T>(count, tableName);
+
+    /// <inheritdoc cref="DocumentStore.GetBefore{T}"/>
+    public override List<T> GetBefore<T>(long id, string tableName) => Store.GetBefore<T>(id, tableName);
+
+    /// <inheritdoc cref="DocumentStore.GetExact{T}(long, string)"/>
+    public override T? GetExact<T>(long id, string tableName)
+        where T : class => Store.GetExact<T>(id, tableName);
+
+    /// <inheritdoc cref="DocumentStore.GetExact{T}(string, string)"/>
+    public override T? GetExact<T>(string stringId, string tableName)
+        where T : class => Store.GetExact<T>(stringId, tableName);
+
+    /// <inheritdoc cref="DocumentStore.GetWhere{T}"/>
+    public override List<T> GetWhere<T>(string whereClause, string tableName) => Store.GetWhere<T>(whereClause, tableName);
+
+    /// <inheritdoc cref="DocumentStore.UpdateRecord{T}"/>
+    public override bool UpdateRecord<T>(T model, string tableName) => Store.UpdateRecord(model, tableName);
+
+    /// <inheritdoc cref="DocumentStore.UpdateRecords{T}"/>
+    public int UpdateRecords<T>(IReadOnlyList<T> models, string tableName)
+        where T : DataModel, new() => Store.UpdateRecords(models, tableName);
+
+    /// <inheritdoc cref="DocumentStore.Delete{T}(T, string)"/>
+    public override bool Delete<T>(T model, string tableName) => Store.Delete(model, tableName);
+
+    /// <inheritdoc cref="DocumentStore.Delete{T}(long, string)"/>
+    public override bool Delete<T>(long id, string tableName) => Store.Delete<T>(id, tableName);
+
+    /// <inheritdoc cref="DocumentStore.Delete{T}(string, string)"/>
+    public override bool Delete<T>(string stringId, string tableName) => Store.Delete<T>(stringId, tableName);
+
+    /// <inheritdoc cref="DocumentStore.InOneStep"/>
+    public override void InOneStep(Action steps) => Store.InOneStep(steps);
+
+    /// <summary>As <see cref="DocumentStore.InsertAllKeepingId{T}(IReadOnlyList{T}, string)"/>; into a table that holds records each goes through this datastore's own <see cref="InsertKeepingId{T}"/>.</summary>
+    public override int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName) =>
+        Store.InsertAllKeepingId(models, tableName, model => InsertKeepingId(model, tableName));
+
+    /// <inheritdoc cref="DocumentStore.DeleteAll{T}"/>
+    public override int DeleteAll<T>(string tableName) => Store.DeleteAll<T>(tableName);
+
+    protected static string ResolveTableName<T>(string? tableName) => DocumentStore.ResolveTableName<T>(tableName);
+
+    protected static bool IsPlainIdentifier(string? name) => DocumentStore.IsPlainIdentifier(name);
 }

@@ -438,8 +438,8 @@ public partial class Persister
 
         switch (outcome.State)
         {
-            case DocumentDatastore.LogState.Applied when outcome.Applied > 0:
-            case DocumentDatastore.LogState.Damaged when outcome.Applied > 0:
+            case DocumentStore.LogState.Applied when outcome.Applied > 0:
+            case DocumentStore.LogState.Damaged when outcome.Applied > 0:
                 // the file is written whole at once: the load's save finds the records' changes not yet in it
                 _fileFingerprint = null;
                 _logApplied = true;
@@ -448,7 +448,7 @@ public partial class Persister
                 break;
         }
 
-        if (outcome.State == DocumentDatastore.LogState.Damaged || (log.BaseFingerprint is null && log.Damage is not null))
+        if (outcome.State == DocumentStore.LogState.Damaged || (log.BaseFingerprint is null && log.Damage is not null))
         {
             var problem = outcome.Problem ?? log.Damage;
             var wasReadOnly = IsReadOnly;
@@ -467,21 +467,21 @@ public partial class Persister
             // a header cut short by a crash: the log never held a change
             TryDelete(LogPath);
         }
-        else if (outcome.State == DocumentDatastore.LogState.Unmatched && KeepLogLeftByCrash())
+        else if (outcome.State == DocumentStore.LogState.Unmatched && KeepLogLeftByCrash())
         {
             // read with the image it follows once the load is done, and merged by the owner into the file as it is
             Platform.Log.Warning($"The change log {LogPath} follows an earlier version of the save; it is applied to that version, to be merged.");
         }
-        else if (outcome.State == DocumentDatastore.LogState.Unmatched && KeepLogAside() is { } aside)
+        else if (outcome.State == DocumentStore.LogState.Unmatched && KeepLogAside() is { } aside)
         {
             Platform.Log.Warning($"The change log {LogPath} follows another version of the save, so none of it applied; it was kept as {aside}.");
             RaiseNotice(PersisterNotices.LogOfAnotherSave(PlayerName(aside)));
         }
-        else if (outcome.State == DocumentDatastore.LogState.AlreadyIn && !IsReadOnly)
+        else if (outcome.State == DocumentStore.LogState.AlreadyIn && !IsReadOnly)
         {
             TryDelete(LogPath);
         }
-        else if (outcome.State == DocumentDatastore.LogState.Applied && outcome.Applied == 0 && !IsReadOnly)
+        else if (outcome.State == DocumentStore.LogState.Applied && outcome.Applied == 0 && !IsReadOnly)
         {
             TryDelete(LogPath);
         }

@@ -42,7 +42,14 @@ public sealed partial class JournalController : Component
     private JournalRegistry? _registry;
 
     /// <summary>The journals of the data folder.</summary>
-    public JournalRegistry Registry => _registry ??= new JournalRegistry(Platform.Paths.DataDirectory, Host.WallClock, Platform.Paths.StateFor(Platform.Paths.DataDirectory));
+    public JournalRegistry Registry => _registry ??= NewRegistry();
+
+    private JournalRegistry NewRegistry()
+    {
+        // the journals' own stores warn where the app's datastore does
+        JournalFile.Warn = static message => Platform.Log.Warning(message);
+        return new JournalRegistry(Platform.Paths.DataDirectory, Host.WallClock, Platform.Paths.StateFor(Platform.Paths.DataDirectory));
+    }
 
     /// <summary>The open journal's file name in the data folder.</summary>
     public string FileName { get; private set; } = JournalNames.FirstFileName;

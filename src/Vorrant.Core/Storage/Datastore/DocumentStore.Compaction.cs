@@ -3,7 +3,7 @@ using LiteDB.Engine;
 
 namespace Vorrant.Datastore;
 
-public abstract partial class DocumentDatastore
+public partial class DocumentStore
 {
     /// <summary>
     /// Below this many free pages an image is never compacted: a small store's slack is not worth a copy.
@@ -20,7 +20,7 @@ public abstract partial class DocumentDatastore
     public int Compactions { get; private set; }
 
     /// <summary>Notes a removal: the next image looks for free space to give back.</summary>
-    protected void NoteRemoval() => _removedSinceImage = true;
+    internal void NoteRemoval() => _removedSinceImage = true;
 
     /// <summary>
     /// Whether an image holds more free pages than used ones, and at least <see cref="CompactMinimumFreePages"/>:
@@ -76,7 +76,7 @@ public abstract partial class DocumentDatastore
         try
         {
             _db = new LiteEngine(new EngineSettings { DataStream = _dataStream, LogStream = _logStream, TempStream = _tempStream });
-            EnsureTableStructure();
+            DeclareTables();
             foreach (var index in indexes)
             {
                 _db.EnsureIndex(index.Collection, index.Name, BsonExpression.Create(index.Expression), index.Unique);

@@ -1,11 +1,9 @@
 using System.Globalization;
 using LiteDB;
-using Vorrant.Common;
-using Vorrant.Engine;
 
 namespace Vorrant.Datastore;
 
-public abstract partial class DocumentDatastore
+public partial class DocumentStore
 {
     // the shared id counter lives in the database itself, so it travels with the image; the leading
     // underscore keeps it apart from every record table, whose names must start with a letter
@@ -23,11 +21,12 @@ public abstract partial class DocumentDatastore
     /// "Id_" + Id as StringId when blank, then BeforeSave. False, with a warning, when the table already holds its StringId.
     /// </summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public override bool Insert<T>(T model, string tableName)
+    public virtual bool Insert<T>(T model, string tableName)
+        where T : DataModel, new()
     {
         var table = ResolveTableName<T>(tableName);
         model.Id = NextId();
-        if (model.StringId.IsNullOrWhitespace())
+        if (string.IsNullOrWhiteSpace(model.StringId))
         {
             model.StringId = string.Create(CultureInfo.InvariantCulture, $"Id_{model.Id}");
         }
@@ -46,7 +45,7 @@ public abstract partial class DocumentDatastore
         }
         catch (LiteException error) when (error.ErrorCode == LiteException.INDEX_DUPLICATE_KEY)
         {
-            Platform.Log.Warning($"{DatastoreName}: {table} already holds a record with StringId \"{model.StringId}\"; record {model.Id} was not stored.");
+            Warn?.Invoke($"{DatastoreName}: {table} already holds a record with StringId \"{model.StringId}\"; record {model.Id} was not stored.");
             return false;
         }
     }
@@ -65,7 +64,7 @@ public abstract partial class DocumentDatastore
         foreach (var model in models)
         {
             model.Id = NextId();
-            if (model.StringId.IsNullOrWhitespace())
+            if (string.IsNullOrWhiteSpace(model.StringId))
             {
                 model.StringId = string.Create(CultureInfo.InvariantCulture, $"Id_{model.Id}");
             }
@@ -84,7 +83,8 @@ public abstract partial class DocumentDatastore
     /// up, so it is never issued again.
     /// </summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public override bool InsertKeepingId<T>(T model, string tableName)
+    public virtual bool InsertKeepingId<T>(T model, string tableName)
+        where T : DataModel, new()
     {
         var table = ResolveTableName<T>(tableName);
         if (model.Id <= 0 || IdInUse(model.Id))
@@ -92,7 +92,7 @@ public abstract partial class DocumentDatastore
             return false;
         }
 
-        if (model.StringId.IsNullOrWhitespace())
+        if (string.IsNullOrWhiteSpace(model.StringId))
         {
             model.StringId = string.Create(CultureInfo.InvariantCulture, $"Id_{model.Id}");
         }
@@ -110,7 +110,7 @@ public abstract partial class DocumentDatastore
         }
         catch (LiteException error) when (error.ErrorCode == LiteException.INDEX_DUPLICATE_KEY)
         {
-            Platform.Log.Warning($"{DatastoreName}: {table} already holds a record with StringId \"{model.StringId}\"; record {model.Id} was not put back.");
+            Warn?.Invoke($"{DatastoreName}: {table} already holds a record with StringId \"{model.StringId}\"; record {model.Id} was not put back.");
             return false;
         }
 
@@ -120,7 +120,8 @@ public abstract partial class DocumentDatastore
 
     /// <summary>Every record of the table in the database's order, each after AfterLoad; empty when there are none.</summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public override List<T> GetAll<T>(string tableName)
+    public List<T> GetAll<T>(string tableName)
+        where T : DataModel, new()
     {
         var table = ResolveTableName<T>(tableName);
         if (TakeReadDocuments(table, long.MaxValue) is { } documents)
@@ -136,7 +137,8 @@ public abstract partial class DocumentDatastore
     /// AfterLoad: what the end of a long table needs, read without the rest.
     /// </summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public override List<T> GetLatest<T>(int count, string tableName)
+    public List<T> GetLatest<T>(int count, string tableName)
+        where T : DataModel, new()
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         var table = ResolveTableName<T>(tableName);
@@ -150,7 +152,8 @@ public abstract partial class DocumentDatastore
     /// The documents a load read are used when no change since touched an Id below <paramref name="id"/>.
     /// </summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public override List<T> GetBefore<T>(long id, string tableName)
+    public List<T> GetBefore<T>(long id, string tableName)
+        where T : DataModel, new()
     {
         var table = ResolveTableName<T>(tableName);
         if (TakePreparedBefore<T>(table, id) is { } prepared)
@@ -170,8 +173,8 @@ public abstract partial class DocumentDatastore
 
     /// <summary>The record with that Id after AfterLoad, or null (and no hook runs).</summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public override T? GetExact<T>(long id, string tableName)
-        where T : class
+    public T? GetExact<T>(long id, string tableName)
+        where T : DataModel, new()
     {
         var table = ResolveTableName<T>(tableName);
         var model = Access.GetCollection<T>(table).FindById(id);
@@ -181,8 +184,8 @@ public abstract partial class DocumentDatastore
 
     /// <summary>The first record of the table whose StringId equals <paramref name="stringId"/>, after AfterLoad, or null.</summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public override T? GetExact<T>(string stringId, string tableName)
-        where T : class
+    public T? GetExact<T>(string stringId, string tableName)
+        where T : DataModel, new()
     {
         var table = ResolveTableName<T>(tableName);
         var model = FindByStringId<T>(table, stringId);
@@ -196,7 +199,8 @@ public abstract partial class DocumentDatastore
     /// </summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
     /// <exception cref="LiteException">The clause is not valid LiteDB SQL.</exception>
-    public override List<T> GetWhere<T>(string whereClause, string tableName)
+    public List<T> GetWhere<T>(string whereClause, string tableName)
+        where T : DataModel, new()
     {
         var table = ResolveTableName<T>(tableName);
         var clause = whereClause.StartsWith("where ", StringComparison.Ordinal) ? whereClause : "where " + whereClause;
@@ -219,7 +223,8 @@ public abstract partial class DocumentDatastore
 
     /// <summary>Calls BeforeSave and writes the record over the stored one with its Id; false when there is none or its StringId is taken.</summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public override bool UpdateRecord<T>(T model, string tableName)
+    public bool UpdateRecord<T>(T model, string tableName)
+        where T : DataModel, new()
     {
         var table = ResolveTableName<T>(tableName);
         model.BeforeSave();
@@ -230,7 +235,7 @@ public abstract partial class DocumentDatastore
         }
         catch (LiteException error) when (error.ErrorCode == LiteException.INDEX_DUPLICATE_KEY)
         {
-            Platform.Log.Warning($"{DatastoreName}: {table} already holds another record with StringId \"{model.StringId}\"; record {model.Id} was not updated.");
+            Warn?.Invoke($"{DatastoreName}: {table} already holds another record with StringId \"{model.StringId}\"; record {model.Id} was not updated.");
             return false;
         }
     }
@@ -256,11 +261,14 @@ public abstract partial class DocumentDatastore
 
     /// <summary>Removes the stored record whose Id is the model's; no hook runs. True when a record was removed.</summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public override bool Delete<T>(T model, string tableName) => Delete<T>(model.Id, tableName);
+    public bool Delete<T>(T model, string tableName)
+        where T : DataModel, new()
+        => Delete<T>(model.Id, tableName);
 
     /// <summary>Removes the stored record with that Id; true when a record was removed.</summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public override bool Delete<T>(long id, string tableName)
+    public bool Delete<T>(long id, string tableName)
+        where T : DataModel, new()
     {
         var table = ResolveTableName<T>(tableName);
         NoteRemoval();
@@ -270,7 +278,8 @@ public abstract partial class DocumentDatastore
 
     /// <summary>Removes the record of the table whose StringId equals <paramref name="stringId"/>; false when there is none.</summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public override bool Delete<T>(string stringId, string tableName)
+    public bool Delete<T>(string stringId, string tableName)
+        where T : DataModel, new()
     {
         var table = ResolveTableName<T>(tableName);
         var found = FindByStringId<T>(table, stringId);
@@ -286,15 +295,15 @@ public abstract partial class DocumentDatastore
 
     /// <summary>The table a record operation uses: <paramref name="tableName"/>, or T's simple class name when it is blank.</summary>
     /// <exception cref="ArgumentException">The name is not a plain identifier (an ASCII letter, then letters, digits or underscores).</exception>
-    protected static string ResolveTableName<T>(string? tableName)
+    internal static string ResolveTableName<T>(string? tableName)
     {
-        var table = tableName.IsNullOrWhitespace() ? typeof(T).Name : tableName!;
+        var table = string.IsNullOrWhiteSpace(tableName) ? typeof(T).Name : tableName!;
         CheckTableName(table);
         return table;
     }
 
     /// <summary>True for an ASCII letter followed by ASCII letters, digits and underscores.</summary>
-    protected static bool IsPlainIdentifier(string? name)
+    internal static bool IsPlainIdentifier(string? name)
     {
         if (string.IsNullOrEmpty(name) || !char.IsAsciiLetter(name[0]))
         {

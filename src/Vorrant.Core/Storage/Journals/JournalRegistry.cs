@@ -9,7 +9,7 @@ namespace Vorrant.Journals;
 /// accepts count, so the leftovers of saves and sync tools, and the folders beside (backups, tables, trash), are
 /// never taken for journals. Every operation either completes or throws a <see cref="JournalException"/> having
 /// changed nothing. Operations on a file name act on the file: the journal open in the app is saved by its
-/// persister, so changes to it go through <see cref="Rename(string, string, IDatastore?)"/> with its datastore.
+/// persister, so changes to it go through <see cref="Rename(string, string, IRecordStore?)"/> with its datastore.
 /// </summary>
 public sealed partial class JournalRegistry
 {
@@ -235,7 +235,7 @@ public sealed partial class JournalRegistry
     /// the name is set there, and the caller saves it through its persister; otherwise the file is rewritten.
     /// </summary>
     /// <exception cref="JournalException">The name is not allowed or taken, or the file cannot be read or written.</exception>
-    public void Rename(string fileName, string newName, IDatastore? openStore = null)
+    public void Rename(string fileName, string newName, IRecordStore? openStore = null)
     {
         var path = ExistingPath(fileName);
         var wanted = FreeName(newName, exceptFile: fileName);
@@ -292,7 +292,7 @@ public sealed partial class JournalRegistry
         string.Equals(fileName, JournalNames.FirstFileName, StringComparison.Ordinal) ? JournalNames.FirstJournalName : Path.GetFileNameWithoutExtension(fileName);
 
     // a new journal's file: a fresh name, written once, never over anything
-    internal JournalEntry Add(IDatastore store, string name, int? cards = null)
+    internal JournalEntry Add(IRecordStore store, string name, int? cards = null)
     {
         var fileName = JournalNames.NewFileName(name);
         var path = Path.Combine(DataFolder, fileName);
@@ -358,7 +358,7 @@ public sealed partial class JournalRegistry
             return new JournalEntry(fileName, path, item.Name, item.Cards.Value, LastPlayedOf(index, item, item.JournalId) ?? fileTime, null) { JournalId = item.JournalId, MadeOn = item.MadeOn };
         }
 
-        DefaultDatastore? store = null;
+        DefaultStore? store = null;
         try
         {
             store = JournalFile.Open(path, out _);

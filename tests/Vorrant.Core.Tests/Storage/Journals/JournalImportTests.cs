@@ -1,8 +1,8 @@
+using Vorrant.Data;
 using System.Text;
 using Vorrant.Engine.Tests.Support;
 using Vorrant.Journals;
 using Vorrant.Tests.Support;
-using static Vorrant.Story.StoryController;
 
 namespace Vorrant.Tests.Journals;
 
@@ -59,7 +59,7 @@ public sealed class JournalImportTests : IDisposable
         var entry = new JournalRegistry(DataFolder).Import(path);
 
         Assert.True(name == entry.Name, what);
-        Assert.Equal([new JournalBlock(BlockType.Player, text)], JournalFiles.Cards(entry.Path));
+        Assert.Equal([new JournalBlock(BlockKind.Player, text)], JournalFiles.Cards(entry.Path));
     }
 
     [Theory]

@@ -2,7 +2,6 @@ using Vorrant.Data;
 using Vorrant.Journals;
 using Vorrant.Tests.Support;
 using static Vorrant.Journals.JournalSyncGuard;
-using static Vorrant.Story.StoryController;
 
 namespace Vorrant.Tests.Journals;
 
@@ -64,7 +63,7 @@ public sealed class JournalSyncGuardTests : IDisposable
     public void OnlyOurs_Saves_AndTheNextCheckIsQuiet()
     {
         var (registry, opened, guard) = Open();
-        opened.Store.Insert(new StoryBlock { Message = "mine", ParsedBlockType = BlockType.Player }, "");
+        opened.Store.Insert(new StoryBlock { Message = "mine", ParsedBlockType = BlockKind.Player }, "");
 
         var outcome = guard.Check(changedHere: true);
         Save(opened, guard);
@@ -79,7 +78,7 @@ public sealed class JournalSyncGuardTests : IDisposable
     public void OnlyTheirs_Merges_WithTheBytesOnDisk()
     {
         var (registry, opened, guard) = Open();
-        JournalFiles.AddCards(opened.Path, (BlockType.GM, "from the laptop"));
+        JournalFiles.AddCards(opened.Path, (BlockKind.GM, "from the laptop"));
 
         var outcome = guard.Check(changedHere: false);
 
@@ -100,9 +99,9 @@ public sealed class JournalSyncGuardTests : IDisposable
         var expected = new List<string>();
         for (var round = 0; round < rounds; round++)
         {
-            JournalFiles.AddCards(opened.Path, (BlockType.GM, $"laptop {round}"));
+            JournalFiles.AddCards(opened.Path, (BlockKind.GM, $"laptop {round}"));
             _time.Advance(TimeSpan.FromSeconds(1));
-            opened.Store.Insert(new StoryBlock { Message = $"desktop {round}", ParsedBlockType = BlockType.Player }, "");
+            opened.Store.Insert(new StoryBlock { Message = $"desktop {round}", ParsedBlockType = BlockKind.Player }, "");
             expected.AddRange([$"laptop {round}", $"desktop {round}"]);
 
             var outcome = guard.Check(changedHere: true);

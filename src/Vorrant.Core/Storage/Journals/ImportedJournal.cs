@@ -8,7 +8,7 @@ namespace Vorrant.Journals;
 /// </summary>
 public sealed class ImportedJournal : IDisposable
 {
-    internal ImportedJournal(string path, DefaultDatastore store, JournalImportReader.Header header, JournalEntry? existing)
+    internal ImportedJournal(string path, DefaultStore store, JournalImportReader.Header header, JournalEntry? existing)
     {
         Path = path;
         Store = store;
@@ -25,7 +25,7 @@ public sealed class ImportedJournal : IDisposable
     /// <summary>The journal of the data folder with the same identity; null when the import is a journal new here.</summary>
     public JournalEntry? Existing { get; }
 
-    internal DefaultDatastore Store { get; }
+    internal DefaultStore Store { get; }
 
     /// <summary>The journal read, as a merge side; the name it carries was last set at no known time, so a name here is kept.</summary>
     public JournalMerge.Side Side() => JournalMergeStore.Read(Store, Header.Name) with { Name = Header.Name, NamedAt = null };

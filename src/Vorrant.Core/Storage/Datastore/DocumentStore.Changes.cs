@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 
 namespace Vorrant.Datastore;
 
-public abstract partial class DocumentDatastore
+public partial class DocumentStore
 {
     // a record's body: the image's new length, its fingerprint after the record, how many pieces, then each piece
     // as its index, its deflated length and its deflated bytes

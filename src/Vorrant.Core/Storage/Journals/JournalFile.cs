@@ -17,13 +17,16 @@ namespace Vorrant.Journals;
 public static class JournalFile
 {
     /// <summary>The data version this app writes and reads; a journal written by a newer one is refused.</summary>
-    public const int DataVersion = DefaultDatastore.CurrentVersion;
+    public const int DataVersion = DefaultStore.CurrentVersion;
 
     /// <summary>The hash that identifies a file's exact content: SHA-256 of its bytes, as lower-case hex.</summary>
     public static string Hash(ReadOnlySpan<byte> content) => Convert.ToHexStringLower(SHA256.HashData(content));
 
     /// <summary>The largest journal file read; no journal comes near it, and nothing past it is ever read into memory.</summary>
     public const long MaxFileBytes = 1L << 30;
+
+    /// <summary>Where the stores this opens and makes tell of a record they refuse; nowhere until the app says.</summary>
+    public static Action<string>? Warn { get; set; }
 
     /// <summary>The hash of the file's bytes, or null when there is no file (or nothing that can be read as one).</summary>
     public static string? HashOf(string path) => SafeFile.ReadBytes(path, MaxFileBytes) is { IsRead: true } reading ? Hash(reading.Bytes) : null;
@@ -32,12 +35,12 @@ public static class JournalFile
     /// Opens the journal stored in <paramref name="fileBytes"/> as a datastore of its own. Throws a
     /// <see cref="JournalException"/> saying why for text that is not a journal or one written by a newer version.
     /// </summary>
-    public static DefaultDatastore Open(byte[] fileBytes, string describedAs) => Open(fileBytes, describedAs, out _);
+    public static DefaultStore Open(byte[] fileBytes, string describedAs) => Open(fileBytes, describedAs, out _);
 
     /// <summary>As <see cref="Open(byte[], string)"/>, telling the data version the file was written in, before any upgrade.</summary>
-    public static DefaultDatastore Open(byte[] fileBytes, string describedAs, out int writtenVersion)
+    public static DefaultStore Open(byte[] fileBytes, string describedAs, out int writtenVersion)
     {
-        var store = new DefaultDatastore();
+        var store = new DefaultStore { Warn = Warn };
         try
         {
             var image = Convert.FromBase64String(Encoding.ASCII.GetString(fileBytes));
@@ -85,7 +88,7 @@ public static class JournalFile
     }
 
     /// <summary>Reads and opens the journal file at <paramref name="path"/>; see <see cref="Open(byte[], string)"/>.</summary>
-    public static DefaultDatastore Open(string path, out byte[] fileBytes)
+    public static DefaultStore Open(string path, out byte[] fileBytes)
     {
         fileBytes = ReadBytes(path);
         return Open(fileBytes, $"The journal file {Path.GetFileName(path)}");
@@ -102,9 +105,9 @@ public static class JournalFile
     }
 
     /// <summary>A new datastore as the app's first start leaves it (the current data version, the given story mode) with the name and a new identity stored.</summary>
-    public static DefaultDatastore Create(string name, bool storyMode = true)
+    public static DefaultStore Create(string name, bool storyMode = true)
     {
-        var store = new DefaultDatastore();
+        var store = new DefaultStore { Warn = Warn };
         store.Open("");
         Upgrade(store);
         if (!storyMode)
@@ -120,7 +123,7 @@ public static class JournalFile
     }
 
     /// <summary>Writes the lists and notes that travelled with a journal into its new store, times and all.</summary>
-    public static void AddShape(IDatastore store, IReadOnlyList<Lists.ListItemState> items, string notes)
+    public static void AddShape(IRecordStore store, IReadOnlyList<Lists.ListItemState> items, string notes)
     {
         var lists = new Lists.StoryLists(store);
         foreach (var item in items)
@@ -132,7 +135,7 @@ public static class JournalFile
     }
 
     /// <summary>A new datastore holding <paramref name="content"/>: its name, its story mode, its cards in order, its lists and notes.</summary>
-    public static DefaultDatastore Build(JournalContent content)
+    public static DefaultStore Build(JournalContent content)
     {
         var store = Create(content.Name, content.StoryMode);
         if (content.Identity is { } identity)
@@ -152,7 +155,7 @@ public static class JournalFile
     }
 
     /// <summary>Sets the story mode of <paramref name="store"/>'s newest settings record, made when it has none.</summary>
-    public static void SetStoryMode(IDatastore store, bool storyMode)
+    public static void SetStoryMode(IRecordStore store, bool storyMode)
     {
         if (UserSettings.GetLatest(store) is not { } settings)
         {
@@ -169,7 +172,7 @@ public static class JournalFile
     /// a journal of a million cards is made in a fraction of the time one insert a card takes, holding no more than
     /// a batch beside the store. <see cref="Flush"/> after the last.
     /// </summary>
-    public sealed class Appender(DefaultDatastore store)
+    public sealed class Appender(DefaultStore store)
     {
         private const int BatchSize = 1_000;
 
@@ -200,7 +203,7 @@ public static class JournalFile
     /// What the datastore holds: its stored name (or <paramref name="fallbackName"/>), its story mode (on when it
     /// has no settings, as the app takes it) and its cards in chain order (ascending id), a missing message as empty.
     /// </summary>
-    public static JournalContent Extract(IDatastore store, string fallbackName)
+    public static JournalContent Extract(IRecordStore store, string fallbackName)
     {
         var blocks = store.GetAll<StoryBlock>("")
             .OrderBy(static block => block.Id)
@@ -227,17 +230,17 @@ public static class JournalFile
     }
 
     /// <summary>The story mode in force: the newest settings record's, on when there is none.</summary>
-    public static bool StoryModeOf(IDatastore store) => UserSettings.GetLatest(store)?.StoryMode ?? true;
+    public static bool StoryModeOf(IRecordStore store) => UserSettings.GetLatest(store)?.StoryMode ?? true;
 
     /// <summary>How many cards the journal holds.</summary>
-    public static int CountCards(IDatastore store) => store.GetAll<StoryBlock>("").Count;
+    public static int CountCards(IRecordStore store) => store.GetAll<StoryBlock>("").Count;
 
     /// <summary>
     /// Writes the datastore to <paramref name="path"/> through a temporary file flushed to disk, so a failed write
     /// leaves whatever was there. With <paramref name="replace"/> false an existing file is never written over.
     /// Returns the bytes written.
     /// </summary>
-    public static byte[] Write(string path, IDatastore store, bool replace)
+    public static byte[] Write(string path, IRecordStore store, bool replace)
     {
         // encoded straight into the file's bytes: no text of the whole image beside them, which for a large journal
         // is the largest thing a write holds
@@ -282,15 +285,5 @@ public static class JournalFile
 
     // the same steps the app's start runs, from the stored version up: version-1 metadata and settings in story
     // mode, then the cards' fields
-    private static void Upgrade(DefaultDatastore store)
-    {
-        store.Upgraders.Clear();
-        store.DefineUpgradePath();
-        for (var version = Metadata.GetLatest(store).VersionNumber + 1; version <= DataVersion; version++)
-        {
-            var step = store.Upgraders[version];
-            step.Initialize(store);
-            step.DoUpgrade();
-        }
-    }
+    private static void Upgrade(DefaultStore store) => StoreUpgrades.ToCurrent(store);
 }

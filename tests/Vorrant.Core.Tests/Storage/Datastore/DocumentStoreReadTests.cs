@@ -1,20 +1,20 @@
-using Vorrant.Engine.Headless;
+using Vorrant.Datastore;
 using Vorrant.Tests.Support;
 
 namespace Vorrant.Tests.Datastore;
 
 /// <summary>Reading a part of a table, and the reading of every document that a load may leave to the background.</summary>
-public sealed class DocumentDatastoreReadTests : IDisposable
+public sealed class DocumentStoreReadTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
-    private readonly TestDatastore _store;
+    private readonly DocumentStore _store;
 
-    public DocumentDatastoreReadTests()
+    public DocumentStoreReadTests()
     {
-        _store = BareStore.Open<TestDatastore>(_host);
+        _store = TestStore.Open();
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _store.Close();
+
 
     // notes 1..count by Id, then every third deleted: the table has gaps, as a played chain has
     private List<long> StoreNotes(int count, string prefix = "note")

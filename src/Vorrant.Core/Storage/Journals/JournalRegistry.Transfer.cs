@@ -1,3 +1,4 @@
+using Vorrant.Datastore;
 using Vorrant.Services;
 
 namespace Vorrant.Journals;
@@ -10,7 +11,7 @@ public sealed partial class JournalRegistry
     /// <paramref name="openStore"/>, so that what is exported is what the player sees.
     /// </summary>
     /// <exception cref="JournalException">The journal cannot be read or the file cannot be written.</exception>
-    public string Export(string fileName, string folder, Vorrant.Datastore.IDatastore? openStore = null)
+    public string Export(string fileName, string folder, IRecordStore? openStore = null)
     {
         var content = ReadContent(fileName, openStore);
         try
@@ -33,7 +34,7 @@ public sealed partial class JournalRegistry
     /// own and written with it first (in a copy that only reads, which cannot write it, it travels without one, so no
     /// import takes it for another journal); the open journal is given its own by the caller.
     /// </summary>
-    public JournalContent ReadContent(string fileName, Vorrant.Datastore.IDatastore? openStore = null)
+    public JournalContent ReadContent(string fileName, IRecordStore? openStore = null)
     {
         if (openStore is not null)
         {
@@ -60,10 +61,10 @@ public sealed partial class JournalRegistry
 
     // a journal written before journals had an identity travels with the one that follows from its file, which its
     // next change stores; an empty one is given a new one by that change instead, so it travels with none
-    private static JournalIdentity? TravellingIdentity(Vorrant.Datastore.IDatastore store, string fileName) =>
+    private static JournalIdentity? TravellingIdentity(IRecordStore store, string fileName) =>
         JournalInfo.StoredIdentity(store) ?? (IsEmpty(store) ? null : JournalInfo.IdentityOf(store, fileName));
 
-    private static bool IsEmpty(Vorrant.Datastore.IDatastore store) => store.GetLatest<Vorrant.Data.StoryBlock>(1, "").Count == 0;
+    private static bool IsEmpty(IRecordStore store) => store.GetLatest<Vorrant.Data.StoryBlock>(1, "").Count == 0;
 
     /// <summary>
     /// Makes a new journal from a .quendle file, checked whole first. It takes <paramref name="newName"/> when given

@@ -3,7 +3,7 @@ using LiteDB.Engine;
 
 namespace Vorrant.Datastore;
 
-public abstract partial class DocumentDatastore
+public partial class DocumentStore
 {
     // the documents the load's reading pass found, per table; a reading of a table that no change has touched
     // since takes them instead of reading the database a second time
@@ -223,7 +223,7 @@ public abstract partial class DocumentDatastore
     private List<BsonDocument>? TakeReadDocuments(string table, long below)
     {
         // the documents a change on the worker may be about to set aside
-        Persister?.WaitAsideQuietly();
+        WaitAside?.Invoke();
         TakeDocumentRead();
         if (_readDocuments is not { } read || (_changedFrom.TryGetValue(table, out var from) && from < below))
         {

@@ -1,39 +1,12 @@
 using Vorrant.Data;
 using Vorrant.Datastore;
-using Vorrant.Engine.Headless;
 using Vorrant.Journals;
-using Vorrant.Story;
 
 namespace Vorrant.Tests.Support;
 
 /// <summary>Journal files made the ways the app makes them, for the journal tests.</summary>
-public static class JournalFiles
+public static partial class JournalFiles
 {
-    /// <summary>
-    /// Runs the app's own datastore start on <paramref name="dataFolder"/> (registry, persister, upgrade) and adds the
-    /// cards through it, as a player of an earlier version would have left Datastore_Default.save.
-    /// </summary>
-    public static string WriteLegacySave(string dataFolder, bool storyMode, params (BlockKind Type, string Text)[] cards)
-    {
-        using (var host = new HeadlessHost())
-        {
-            var scene = new StoreScene<DefaultDatastore>().Load(host);
-            foreach (var (type, text) in cards)
-            {
-                scene.Store.Insert(new StoryBlock { Message = text, ParsedBlockType = type }, "");
-            }
-
-            var settings = UserSettings.GetLatest(scene.Store)!;
-            settings.StoryMode = storyMode;
-            scene.Store.UpdateRecord(settings, "");
-            scene.Persister.Save();
-            Directory.CreateDirectory(dataFolder);
-            File.Copy(Path.Combine(host.Host.Paths.DataDirectory, JournalNames.FirstFileName), Path.Combine(dataFolder, JournalNames.FirstFileName));
-        }
-
-        return Path.Combine(dataFolder, JournalNames.FirstFileName);
-    }
-
     /// <summary>Adds cards to a journal file that is not open, as a session in it would.</summary>
     public static void AddCards(string path, params (BlockKind Type, string Text)[] cards)
     {
@@ -57,7 +30,7 @@ public static class JournalFiles
     /// What a sync tool does when another machine saved the journal at <paramref name="path"/>: the file is replaced
     /// whole by one that <paramref name="change"/> made, and looks newer.
     /// </summary>
-    public static void ReplaceElsewhere(string path, Action<IDatastore> change)
+    public static void ReplaceElsewhere(string path, Action<IRecordStore> change)
     {
         var store = JournalFile.Open(path, out _);
         try

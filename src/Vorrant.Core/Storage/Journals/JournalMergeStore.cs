@@ -11,7 +11,7 @@ public static class JournalMergeStore
     /// journal written before cards had identities, whose upgrade just gave them some no other machine knows) the
     /// cards are read without identities or times, so the merge can tell them by their text.
     /// </summary>
-    public static JournalMerge.Side Read(IDatastore store, string fallbackName, bool hasIdentities = true)
+    public static JournalMerge.Side Read(IRecordStore store, string fallbackName, bool hasIdentities = true)
     {
         ArgumentNullException.ThrowIfNull(store);
         var content = JournalFile.Extract(store, fallbackName);
@@ -59,7 +59,7 @@ public static class JournalMergeStore
     /// Makes <paramref name="store"/> hold <paramref name="merged"/>: its cards in order (the records before the
     /// first difference keep their keys), its tombstones, its name and its mode. The caller saves the datastore.
     /// </summary>
-    public static void Write(IDatastore store, JournalMerge.Side merged)
+    public static void Write(IRecordStore store, JournalMerge.Side merged)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(merged);
@@ -95,7 +95,7 @@ public static class JournalMergeStore
     }
 
     /// <summary>Writes the tombstones, the list items, the notes, the name and the mode of <paramref name="merged"/> into <paramref name="store"/>; the caller saves.</summary>
-    public static void WriteAllButCards(IDatastore store, JournalMerge.Side merged)
+    public static void WriteAllButCards(IRecordStore store, JournalMerge.Side merged)
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(merged);

@@ -1,21 +1,20 @@
 using Vorrant.Data;
 using Vorrant.Datastore;
-using Vorrant.Engine.Headless;
 using Vorrant.Tests.Support;
 
 namespace Vorrant.Tests.Datastore;
 
-public sealed class DocumentDatastoreStepsTests : IDisposable
+public sealed class DocumentStoreStepsTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
-    private readonly TestDatastore _store;
+    private readonly DocumentStore _store;
 
-    public DocumentDatastoreStepsTests()
+    public DocumentStoreStepsTests()
     {
-        _store = BareStore.Open<TestDatastore>(_host);
+        _store = TestStore.Open();
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _store.Close();
+
 
     private List<string?> StoredTexts() => [.. _store.GetAll<NoteRecord>("").OrderBy(static n => n.Id).Select(static n => n.Text)];
 

@@ -39,7 +39,7 @@ public sealed partial class JournalRegistry
     /// for a journal whose file went elsewhere while this app held all of it. Its .bak goes with it.
     /// </summary>
     /// <exception cref="JournalException">The trash cannot be written.</exception>
-    public TrashedJournal KeepInTrash(string fileName, IDatastore store)
+    public TrashedJournal KeepInTrash(string fileName, IRecordStore store)
     {
         CheckFileName(fileName);
         var name = JournalInfo.GetName(store) ?? FallbackName(fileName);

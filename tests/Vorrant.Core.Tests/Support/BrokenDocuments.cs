@@ -22,7 +22,7 @@ public static class BrokenDocuments
     /// </summary>
     public static byte[] Of(byte[] zippedImage, string marker)
     {
-        var image = ZipHelper.UnzipByteArray(zippedImage, DocumentDatastore.InflateLimit(zippedImage.Length))
+        var image = ZipHelper.UnzipByteArray(zippedImage, DocumentStore.InflateLimit(zippedImage.Length))
             ?? throw new InvalidDataException("The image holds no entry.");
         var at = image.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(marker));
         var start = at / PageSize * PageSize;
@@ -44,7 +44,7 @@ public static class BrokenDocuments
         using var buffer = new MemoryStream();
         using (var archive = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
         {
-            using var stream = archive.CreateEntry(DocumentDatastore.ImageEntryName).Open();
+            using var stream = archive.CreateEntry(DocumentStore.ImageEntryName).Open();
             stream.Write(image);
         }
 

@@ -34,15 +34,15 @@ public sealed class JournalShapeExchangeTests : IDisposable
         Assert.True(new StoryNotes(() => store).Set("HP 12/14\nRope, salt, 3 silver"));
         store.Insert(new StoryBlock
         {
-            ParsedBlockType = StoryController.BlockType.Player,
+            ParsedBlockType = BlockKind.Player,
             Parts = StoryHeaders.Parts(StoryHeaders.Kind.Session, "Into the marsh", null, new DateTimeOffset(2027, 1, 1, 20, 0, 0, TimeSpan.Zero)),
             Source = StoryHeaders.Source(StoryHeaders.Kind.Session),
         }, "");
-        store.Insert(new StoryBlock { ParsedBlockType = StoryController.BlockType.Player, Parts = new CardParts(null, null, null, null, "We meet [[Isolde]].") }, "");
+        store.Insert(new StoryBlock { ParsedBlockType = BlockKind.Player, Parts = new CardParts(null, null, null, null, "We meet [[Isolde]].") }, "");
         // linked in the editor by picking: the link is the item's identity, not the card's text
         store.Insert(new StoryBlock
         {
-            ParsedBlockType = StoryController.BlockType.Player,
+            ParsedBlockType = BlockKind.Player,
             Parts = CardParts.Typed("A rumour at the inn.") with { Links = ItemLinks.Of(["fedcba9876543210fedcba9876543210", "0123456789abcdef0123456789abcdef"]) },
         }, "");
         JournalFile.Write(entry.Path, store, replace: true);

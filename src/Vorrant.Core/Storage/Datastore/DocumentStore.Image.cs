@@ -6,7 +6,7 @@ using LiteDB;
 
 namespace Vorrant.Datastore;
 
-public abstract partial class DocumentDatastore
+public partial class DocumentStore
 {
     /// <summary>The name of the one entry of the zipped image.</summary>
     public const string ImageEntryName = "zipped.txt";
@@ -39,7 +39,7 @@ public abstract partial class DocumentDatastore
     /// A fingerprint of the database image last loaded or handed out by <see cref="SaveBytes"/>; two equal
     /// fingerprints mean the same database, whatever the zip around it. Null while nothing was loaded or saved.
     /// </summary>
-    public override UInt128? ImageFingerprint => _imageFingerprint;
+    public UInt128? ImageFingerprint => _imageFingerprint;
 
     private UInt128? _imageFingerprint;
 
@@ -48,7 +48,7 @@ public abstract partial class DocumentDatastore
 
     /// <summary>The whole database, with every change and the id counter, as a one-entry zip archive (entry "zipped.txt", Deflate).</summary>
     /// <exception cref="InvalidOperationException">The datastore is closed.</exception>
-    public override byte[] SaveBytes()
+    public byte[] SaveBytes()
     {
         UpdateZipper(TakeImage());
         var zipped = _zipper.Archive();
@@ -63,7 +63,7 @@ public abstract partial class DocumentDatastore
     /// without zipping anything: lets a caller see that a save would store nothing new.
     /// </summary>
     /// <exception cref="InvalidOperationException">The datastore is closed.</exception>
-    public override UInt128? CurrentFingerprint() =>
+    public UInt128? CurrentFingerprint() =>
         !_writtenSinceOpen && _imageFingerprint is { } loaded ? loaded : ImageZipper.FingerprintOf(TakeImage());
 
     /// <summary>Where the zip entry's time comes from.</summary>
@@ -78,7 +78,7 @@ public abstract partial class DocumentDatastore
     /// the declared tables. On failure the datastore is left closed.
     /// </summary>
     /// <exception cref="InvalidDataException">The bytes are not a zip archive, the archive has no entry or an empty one, or the entry is not a readable database.</exception>
-    public override void LoadBytes(byte[] databaseBytes) => LoadBytes(databaseBytes, null);
+    public void LoadBytes(byte[] databaseBytes) => LoadBytes(databaseBytes, null);
 
     /// <summary>
     /// As <see cref="LoadBytes(byte[])"/>, then applies the records of the change log that follows the image, as far

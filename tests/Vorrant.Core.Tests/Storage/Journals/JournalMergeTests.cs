@@ -1,7 +1,6 @@
 using System.Globalization;
 using Vorrant.Data;
 using Vorrant.Journals;
-using static Vorrant.Story.StoryController;
 
 namespace Vorrant.Tests.Journals;
 
@@ -403,7 +402,7 @@ public sealed class JournalMergeTests
 
     private static bool HasIdentities(string side) => !side.Contains("-:-:-:-:", StringComparison.Ordinal);
 
-    private static DefaultDatastore StoreOf(JournalMerge.Side side)
+    private static DefaultStore StoreOf(JournalMerge.Side side)
     {
         var store = JournalFile.Create(side.Name);
         JournalMergeStore.Write(store, side);
@@ -421,7 +420,7 @@ public sealed class JournalMergeTests
             var f = item.Split(':', 5);
             var parts = CardParts.Typed(f[4]);
             var data = new CardData(Maybe(f[0]), Time(f[1]), Time(f[2]), Maybe(f[3]), CardSource.ByPlayer, parts);
-            return new JournalBlock(BlockType.Player, Vorrant.Story.CardRenderer.Message(parts), data);
+            return new JournalBlock(BlockKind.Player, Vorrant.Story.CardRenderer.Message(parts), data);
         }).ToList();
         var tombs = Items(parts[2]).Select(static item =>
         {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using LiteDB;
-using Vorrant.Common;
 
 namespace Vorrant.Datastore;
 
@@ -8,7 +7,7 @@ namespace Vorrant.Datastore;
 /// The chain-wide steps: many records changed in one transaction of the database instead of one each, which
 /// is what made a clear or its undo of a long chain cost seconds.
 /// </summary>
-public abstract partial class DocumentDatastore
+public partial class DocumentStore
 {
     // inside a step a refused insert must be found before LiteDB throws, since its throw takes the whole step back
     private bool _inOneStep;
@@ -20,7 +19,7 @@ public abstract partial class DocumentDatastore
     /// Runs <paramref name="steps"/> in one transaction; when they throw, none of their changes stay and the
     /// exception goes on. Within a step a record whose StringId is taken is refused as outside one.
     /// </summary>
-    public override void InOneStep(Action steps)
+    public void InOneStep(Action steps)
     {
         ArgumentNullException.ThrowIfNull(steps);
         var access = Access;
@@ -53,10 +52,16 @@ public abstract partial class DocumentDatastore
     /// one, and answers how many were stored from the first on. Into an empty table (a clear undone) the checks run
     /// in memory and the records go in as one bulk insert in one step, which costs a fraction of one insert each.
     /// It stops at the first model whose Id is not positive, not above the one before it, held by another table,
-    /// or whose StringId one before it has.
+    /// or whose StringId one before it has. Into a table that holds records they go one by one through
+    /// <see cref="InsertKeepingId"/>, up to the first it refuses.
     /// </summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public override int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName)
+    public int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName)
+        where T : DataModel, new() => InsertAllKeepingId(models, tableName, model => InsertKeepingId(model, tableName));
+
+    /// <summary>As <see cref="InsertAllKeepingId{T}(IReadOnlyList{T}, string)"/>, putting records back one by one through <paramref name="putBack"/>.</summary>
+    public int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName, Func<T, bool> putBack)
+        where T : DataModel, new()
     {
         ArgumentNullException.ThrowIfNull(models);
         var table = ResolveTableName<T>(tableName);
@@ -68,7 +73,13 @@ public abstract partial class DocumentDatastore
 
         if (access.GetCollection(table).Count() > 0)
         {
-            return base.InsertAllKeepingId(models, tableName);
+            var stored = 0;
+            while (stored < models.Count && putBack(models[stored]))
+            {
+                stored++;
+            }
+
+            return stored;
         }
 
         // the other tables are small (settings and the like): their ids are read once
@@ -91,7 +102,7 @@ public abstract partial class DocumentDatastore
                 break;
             }
 
-            if (model.StringId.IsNullOrWhitespace())
+            if (string.IsNullOrWhiteSpace(model.StringId))
             {
                 model.StringId = string.Create(CultureInfo.InvariantCulture, $"Id_{model.Id}");
             }
@@ -127,7 +138,8 @@ public abstract partial class DocumentDatastore
     /// answers how many went.
     /// </summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public override int DeleteAll<T>(string tableName)
+    public int DeleteAll<T>(string tableName)
+        where T : DataModel, new()
     {
         var table = ResolveTableName<T>(tableName);
         var access = Access;

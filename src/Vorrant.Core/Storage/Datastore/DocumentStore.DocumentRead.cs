@@ -123,7 +123,7 @@ public partial class DocumentStore
     // Taken once: the reading already let go of the table's documents, so anything else reads the database
     private List<T>? TakePreparedBefore<T>(string table, long below)
     {
-        Persister?.WaitAsideQuietly();
+        WaitAside?.Invoke();
         TakeDocumentRead();
         if (_preparedBefore is not { } prepared || !string.Equals(prepared.Table, table, StringComparison.OrdinalIgnoreCase))
         {

@@ -140,6 +140,40 @@ public sealed class PersisterDocumentReadTests : IDisposable
         Assert.Equal(loaded, File.ReadAllBytes(SavePath));
     }
 
+    // what comes right after the frames settled the reading, before anything looked at the backup
+    public static TheoryData<string> WaysToTheBackup => ["quit", "list of kept copies", "save"];
+
+    [Theory]
+    [MemberData(nameof(WaysToTheBackup))]
+    public void Frames_SettlingTheReading_KeepTheBackupOnAWorker_ThatWhatComesNextWaitsFor(string next)
+    {
+        SaveOfManyBlocks();
+        var loaded = File.ReadAllBytes(SavePath);
+        File.Delete(SavePath + ".bak");
+        Directory.Delete(Path.Combine(DataDirectory, Persister.BackupFolderName), recursive: true);
+
+        var scene = Start(settled: false);
+        RunFramesUntilSettled(scene, () => !scene.Store.DocumentsBeingRead);
+
+        // the frame after the reading ended settles it and goes on at once
+        _host.Frame();
+        switch (next)
+        {
+            case "quit":
+                scene.Persister.SaveWhole();
+                break;
+            case "list of kept copies":
+                Assert.Equal(BackupRules.Reason.Start, Assert.Single(scene.Persister.ListBackups()).Reason);
+                break;
+            default:
+                AddBlock(scene, "right after");
+                break;
+        }
+
+        Assert.Equal(loaded, File.ReadAllBytes(SavePath + ".bak"));
+        Assert.Equal(loaded, File.ReadAllBytes(Assert.Single(Directory.GetFiles(scene.Persister.BackupFolder, "*.save"))));
+    }
+
     [Fact]
     public void Frames_FindingAnUnreadablePage_KeepTheSaveAsideAndLoadTheBackup()
     {

@@ -11,7 +11,14 @@ public partial class DocumentStore
 
     // the reading pass of a load that left it to a background thread, until its outcome is taken; it waits to be
     // started, so that the first frame has the machine to itself
-    private Task<Dictionary<string, List<BsonDocument>>>? _documentRead;
+    private Task<(Dictionary<string, List<BsonDocument>> Documents, PreparedBefore? Prepared)>? _documentRead;
+
+    // records the background reading makes of one table's documents below an Id, once they are read, so the frame
+    // that takes them converts nothing; asked for before the reading starts, taken once by GetBefore
+    private Func<Dictionary<string, List<BsonDocument>>, PreparedBefore?>? _prepareOnRead;
+    private PreparedBefore? _preparedBefore;
+
+    private sealed record PreparedBefore(string Table, long Below, System.Collections.IList Records);
     private bool _documentReadWaits;
     private string? _documentReadFailure;
 
@@ -46,7 +53,86 @@ public partial class DocumentStore
 
         _documentReadWaits = false;
         var copy = _dataStream!.ToArray();
-        _documentRead = Task.Run(() => ReadImage(copy));
+        var prepare = _prepareOnRead;
+        _prepareOnRead = null;
+        _documentRead = Task.Run(() =>
+        {
+            var read = ReadImage(copy);
+            return (read, Prepare(prepare, read));
+        });
+    }
+
+    /// <summary>
+    /// Asks the background reading of the last load's documents, while it waits to start, to make the records of
+    /// the table below <paramref name="id"/> too, as <see cref="GetBefore{T}"/> would, on its own thread; that call
+    /// with the same bound then takes them as made, unless a change since touched an Id below it. Does nothing when
+    /// no reading waits to start.
+    /// </summary>
+    /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
+    public void PrepareBefore<T>(long id, string tableName)
+        where T : DataModel
+    {
+        if (!_documentReadWaits)
+        {
+            return;
+        }
+
+        var table = ResolveTableName<T>(tableName);
+        _prepareOnRead = read => read.Remove(table, out var documents)
+            ? new PreparedBefore(table, id, Below<T>(documents, id))
+            : null;
+    }
+
+    // the records of a table's documents below the Id, as read; each document is let go once it is a record
+    private List<T> Below<T>(List<BsonDocument> documents, long id)
+        where T : DataModel
+    {
+        // the load read each table in Id order
+        var end = documents.Count;
+        while (end > 0 && documents[end - 1]["_id"].AsInt64 >= id)
+        {
+            end--;
+        }
+
+        var records = new List<T>(end);
+        for (var i = 0; i < end; i++)
+        {
+            var record = _mapper.ToObject<T>(documents[i]);
+            record.AfterLoad();
+            records.Add(record);
+            documents[i] = null!;
+        }
+
+        return records;
+    }
+
+    // a record that cannot be made is not the reading's failure: GetBefore then reads the database, and meets it there
+    private static PreparedBefore? Prepare(Func<Dictionary<string, List<BsonDocument>>, PreparedBefore?>? prepare, Dictionary<string, List<BsonDocument>> read)
+    {
+        try
+        {
+            return prepare?.Invoke(read);
+        }
+        catch (Exception error) when (error is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
+    // the records the reading made for GetBefore with this bound, when no change since has touched an Id below it.
+    // Taken once: the reading already let go of the table's documents, so anything else reads the database
+    private List<T>? TakePreparedBefore<T>(string table, long below)
+    {
+        WaitAside?.Invoke();
+        TakeDocumentRead();
+        if (_preparedBefore is not { } prepared || !string.Equals(prepared.Table, table, StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+
+        _preparedBefore = null;
+        var changed = _changedFrom.TryGetValue(table, out var from) && from < below;
+        return !changed && prepared.Below == below && prepared.Records is List<T> records ? records : null;
     }
 
     /// <summary>
@@ -123,7 +209,7 @@ public partial class DocumentStore
         _documentRead = null;
         if (reading.IsCompletedSuccessfully)
         {
-            _readDocuments = reading.Result;
+            (_readDocuments, _preparedBefore) = reading.Result;
             return;
         }
 
@@ -158,6 +244,8 @@ public partial class DocumentStore
     {
         _readDocuments = null;
         _documentRead = null;
+        _prepareOnRead = null;
+        _preparedBefore = null;
         _documentReadWaits = false;
         _documentReadFailure = null;
         _changedFrom.Clear();

@@ -156,16 +156,14 @@ public partial class DocumentStore
         where T : DataModel, new()
     {
         var table = ResolveTableName<T>(tableName);
+        if (TakePreparedBefore<T>(table, id) is { } prepared)
+        {
+            return prepared;
+        }
+
         if (TakeReadDocuments(table, id) is { } documents)
         {
-            // the load read each table in Id order
-            var end = documents.Count;
-            while (end > 0 && documents[end - 1]["_id"].AsInt64 >= id)
-            {
-                end--;
-            }
-
-            return Prepared(documents.Take(end).Select(_mapper.ToObject<T>));
+            return Below<T>(documents, id);
         }
 
         var before = Prepared(Access.GetCollection<T>(table).Find(Query.LT("_id", id)));

@@ -150,6 +150,9 @@ public sealed partial class StoryController
         if (older)
         {
             _restoreBelow = latest[1].Id;
+
+            // the store's reading of its documents, while it waits to start, makes these records too, off the frame
+            (_datastore as DocumentDatastore)?.PrepareBefore<StoryBlock>(_restoreBelow.Value, "");
         }
     }
 

@@ -91,6 +91,10 @@ public abstract class DocumentDatastore : BaseDatastore
     /// <inheritdoc cref="DocumentStore.DocumentReadFailure"/>
     public string? DocumentReadFailure => Store.DocumentReadFailure;
 
+    /// <inheritdoc cref="DocumentStore.PrepareBefore{T}"/>
+    public void PrepareBefore<T>(long id, string tableName)
+        where T : DataModel => Store.PrepareBefore<T>(id, tableName);
+
     /// <inheritdoc cref="DocumentStore.WaitForDocumentRead"/>
     public string? WaitForDocumentRead() => Store.WaitForDocumentRead();
 

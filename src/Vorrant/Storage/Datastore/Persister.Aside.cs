@@ -64,6 +64,8 @@ public partial class Persister
             _aside = null;
         }
 
+        WaitKept();
+        _keeping = null;
         TellWhatWorkAsideTold();
     }
 

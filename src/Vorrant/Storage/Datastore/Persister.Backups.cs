@@ -165,6 +165,53 @@ public partial class Persister
         return true;
     }
 
+    // the keeping of the start's backup, on a worker of its own; null when none was given since the last wait
+    private Task? _keeping;
+
+    // the persister whose backup is being kept on this thread
+    [ThreadStatic]
+    private static Persister? t_keeping;
+
+    // the backup file is read, compared and written on a worker: it touches no store, only the backup files, so the
+    // frame goes on taking in records meanwhile; everything that reads or writes backups, and a quit, waits for it
+    private void KeepVerifiedAside(string text)
+    {
+        if (IsReadOnly || !UsesFile)
+        {
+            KeepVerified(text);
+            return;
+        }
+
+        WaitKept();
+        _keeping = Task.Run(() =>
+        {
+            t_keeping = this;
+            try
+            {
+                KeepVerified(text);
+            }
+            catch (Exception error)
+            {
+                // the save itself is sound: a backup that could not be kept waits for the next start
+                Platform.Log.Warning($"The backup of {Describe(PrimarySlot)} could not be kept: {error.GetType().Name}: {error.Message}");
+            }
+            finally
+            {
+                t_keeping = null;
+            }
+        });
+    }
+
+    // called first by whatever touches backups; returns at once on the keeping worker itself
+    private void WaitKept()
+    {
+        if (t_keeping != this && _keeping is { } keeping)
+        {
+            // the keeping contains its own errors: a wait never throws
+            keeping.Wait();
+        }
+    }
+
     // the image that just loaded and verified is the one worth keeping: it becomes the backup, and a generation
     // when the newest is an hour old; an image already kept is not written again
     private void KeepVerified(string text)
@@ -209,6 +256,8 @@ public partial class Persister
     // after each save: one generation an hour while the player plays
     private void KeepHourlyWhenDue()
     {
+        // the newest kept copy may be the one the start's keeping is writing
+        WaitKept();
         if (IsReadOnly || !UsesFile || !BackupRules.PeriodicDue(NewestKept(), Now()))
         {
             return;
@@ -231,6 +280,8 @@ public partial class Persister
     // it holds no card or, for a periodic one, is what the newest already holds
     private bool KeepGeneration(string saveName, string text, BackupRules.Reason reason, Func<(int Records, string LastWords)> summarize)
     {
+        // an hourly copy kept by a save on the store's worker comes after the start's backup, never beside it
+        WaitKept();
         var kept = Generations(saveName);
         var periodic = reason is BackupRules.Reason.Start or BackupRules.Reason.Hourly;
         if (periodic && kept.Count > 0 && SameText(kept[0].Path, text))

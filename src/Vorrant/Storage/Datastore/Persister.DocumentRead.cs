@@ -66,7 +66,8 @@ public partial class Persister
 
     /// <summary>
     /// Waits for the background reading of a start's documents, if one runs, and settles it as the next frame would:
-    /// the backup kept when it passed, the save handled as a damaged one when it failed. False when it failed.
+    /// the backup kept when it passed, the save handled as a damaged one when it failed; returns once the backup is
+    /// written. False when it failed.
     /// </summary>
     public bool SettleDocumentRead()
     {
@@ -78,6 +79,7 @@ public partial class Persister
 
         var failure = document.WaitForDocumentRead();
         Settle(document);
+        WaitKept();
         return failure is null;
     }
 
@@ -153,7 +155,7 @@ public partial class Persister
         {
             if (kept is not null)
             {
-                KeepVerified(kept);
+                KeepVerifiedAside(kept);
             }
 
             return;

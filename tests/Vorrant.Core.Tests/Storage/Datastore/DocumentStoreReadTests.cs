@@ -93,6 +93,50 @@ public sealed class DocumentStoreReadTests : IDisposable
         Assert.Equal("rewritten", before.Single(n => n.Id == kept[2]).Text);
     }
 
+    // what happens between asking the background reading for the records and taking them
+    public static TheoryData<string> BetweenPrepareAndTake => ["nothing", "a change below the bound", "a newer record", "another bound"];
+
+    [Theory]
+    [MemberData(nameof(BetweenPrepareAndTake))]
+    public void GetBefore_OfRecordsTheBackgroundReadingMade_AnswersWhatTheDatabaseHolds(string between)
+    {
+        var kept = StoreNotes(60);
+        var bound = kept[^5];
+        var image = _store.SaveBytes();
+        _store.ReadsNextLoadInBackground = true;
+        _store.LoadBytes(image);
+        _store.PrepareBefore<NoteRecord>(bound, "");
+        _store.StartDocumentRead();
+        var asked = bound;
+        switch (between)
+        {
+            case "a change below the bound":
+                var changed = _store.GetExact<NoteRecord>(kept[3], "")!;
+                changed.Text = "rewritten";
+                _store.UpdateRecord(changed, "");
+                _store.Delete<NoteRecord>(kept[7], "");
+                break;
+            case "a newer record":
+                _store.Insert(new NoteRecord { Text = "added after the load" }, "");
+                break;
+            case "another bound":
+                asked = kept[10];
+                break;
+            default:
+                break;
+        }
+
+        Assert.Null(_store.WaitForDocumentRead());
+        var before = _store.GetBefore<NoteRecord>(asked, "");
+
+        var truth = _store.GetAll<NoteRecord>("").Where(n => n.Id < asked).OrderBy(static n => n.Id).ToList();
+        Assert.Equal(Ids(truth), Ids(before));
+        Assert.Equal(truth.Select(static n => n.Text), before.Select(static n => n.Text));
+
+        // taken once: the next answer comes from the database, the same
+        Assert.Equal(Ids(truth), Ids(_store.GetBefore<NoteRecord>(asked, "")));
+    }
+
     [Fact]
     public void GetBefore_AfterOnlyNewerRecordsCame_TakesWhatTheLoadReadBelowThem()
     {

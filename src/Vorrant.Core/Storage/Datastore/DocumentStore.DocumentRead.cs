@@ -66,10 +66,12 @@ public partial class DocumentStore
     /// Asks the background reading of the last load's documents, while it waits to start, to make the records of
     /// the table below <paramref name="id"/> too, as <see cref="GetBefore{T}"/> would, on its own thread; that call
     /// with the same bound then takes them as made, unless a change since touched an Id below it. Does nothing when
-    /// no reading waits to start.
+    /// no reading waits to start. <paramref name="made"/>, when given, is handed the records on the reading's thread
+    /// as soon as they are made, before anything can take them, for work of its own that reads them (it must not
+    /// change them); should it fail, the records are not kept and that call reads the database.
     /// </summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public void PrepareBefore<T>(long id, string tableName)
+    public void PrepareBefore<T>(long id, string tableName, Action<List<T>>? made = null)
         where T : DataModel
     {
         if (!_documentReadWaits)
@@ -78,9 +80,17 @@ public partial class DocumentStore
         }
 
         var table = ResolveTableName<T>(tableName);
-        _prepareOnRead = read => read.Remove(table, out var documents)
-            ? new PreparedBefore(table, id, Below<T>(documents, id))
-            : null;
+        _prepareOnRead = read =>
+        {
+            if (!read.Remove(table, out var documents))
+            {
+                return null;
+            }
+
+            var records = Below<T>(documents, id);
+            made?.Invoke(records);
+            return new PreparedBefore(table, id, records);
+        };
     }
 
     // the records of a table's documents below the Id, as read; each document is let go once it is a record

@@ -78,4 +78,52 @@ public sealed class PreparedFindIndexTests
         Assert.Equal(expected, find.Search.Matches.Select(static m => m.BlockIndex));
         Assert.Equal(story.BlockCount, find.Search.BlockCount);
     }
+
+    // the store's reading folds the records as it makes them, before the chain takes them: a change made before
+    // the first frame, while that reading is still to run, comes before the fold is taken and must be in the index
+    [Theory]
+    [InlineData("add")]
+    [InlineData("delete")]
+    [InlineData("edit the match away")]
+    [InlineData("edit a match in")]
+    public void ChangeBetweenTheFoldAndItsTaking_IsInTheIndex(string change)
+    {
+        using var scene = StoredStory.Start(Stored, static i => new StoryBlock
+        {
+            Message = i == 11 ? "We meet the smuggler at the Café." : $"Card {i} on the long road north.",
+            ParsedBlockType = StoryController.BlockType.Player,
+        });
+        var story = scene.Story;
+        var expected = new List<int> { 10 };
+        switch (change)
+        {
+            case "add":
+                story.AddStoryBlock("The smuggler's café burns.", StoryController.BlockType.Player);
+                expected.Add(Stored);
+                break;
+            case "delete":
+                scene.Main.ChainEditing.DeleteCard(0);
+                expected = [9];
+                break;
+            case "edit the match away":
+                story.RewriteParts(10, new CardParts(null, null, null, null, "We meet nobody."));
+                expected = [];
+                break;
+            default:
+                story.RewriteParts(20, new CardParts(null, null, null, null, "Back at the cafe."));
+                expected.Add(20);
+                break;
+        }
+
+        for (var frames = 0; frames < 500 && story.IsRestoring; frames++)
+        {
+            scene.Host.Frame();
+        }
+
+        scene.Host.Frame();
+        var find = OpenAndType(scene, "cafe");
+
+        Assert.Equal(expected, find.Search.Matches.Select(static m => m.BlockIndex));
+        Assert.Equal(story.BlockCount, find.Search.BlockCount);
+    }
 }

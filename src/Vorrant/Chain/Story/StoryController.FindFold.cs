@@ -46,7 +46,11 @@ public sealed partial class StoryController
         return folded;
     }
 
-    private void CountChainChange(int index, int removed, int added) => _chainChanges++;
+    private void CountChainChange(int index, int removed, int added)
+    {
+        _chainChanges++;
+        _foldForFind = null;
+    }
 
     // asks the store's reading to hand over the older records as it makes them; the newest, already shown, join
     // them as they stand now

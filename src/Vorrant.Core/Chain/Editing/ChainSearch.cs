@@ -53,18 +53,8 @@ public sealed class ChainSearch
     public List<FoldedText> Fold(IEnumerable<string> messages)
     {
         ArgumentNullException.ThrowIfNull(messages);
-        IReadOnlyList<string> all = messages as IReadOnlyList<string> ?? [.. messages];
-        if (all.Count < FoldInParallelFrom)
-        {
-            return [.. all.Select(message => FoldedText.Create(_plainText(message)))];
-        }
-
-        // each block folds on its own: a long chain is shared among the cores, in order
-        return [.. all.AsParallel().AsOrdered().Select(message => FoldedText.Create(_plainText(message)))];
+        return [.. messages.Select(message => FoldedText.Create(_plainText(message)))];
     }
-
-    // below this many blocks the fold takes less than its sharing out would
-    private const int FoldInParallelFrom = 4_096;
 
     /// <summary>Takes up <paramref name="folded"/>, made by <see cref="Fold"/>, as the whole chain's index; the current query is searched again.</summary>
     public void Reset(IReadOnlyList<FoldedText> folded)

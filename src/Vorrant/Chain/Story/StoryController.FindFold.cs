@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Vorrant.Data;
 using Vorrant.Datastore;
 using Vorrant.Editing;
@@ -17,6 +18,9 @@ public sealed partial class StoryController
 
     // the fold that fits the records the restore took, until it is taken or the chain changes
     private Task<List<FoldedText>>? _foldForFind;
+
+    // the messages the store's reading hands to the fold, until it has handed them all
+    private BlockingCollection<string>? _foldQueue;
 
     // every change of the chain counts here, so a fold begun before one is known to be stale
     private long _chainChanges;
@@ -52,37 +56,67 @@ public sealed partial class StoryController
         _foldForFind = null;
     }
 
-    // asks the store's reading to hand over the older records as it makes them; the newest, already shown, join
-    // them as they stand now
+    // asks the store's reading to hand over the older records as it makes them, each folded on a worker of its own
+    // while the next is made; the newest, already shown, join them as they stand now
     private void FoldOnReading(DocumentDatastore store, long below)
     {
+        EndFoldQueue();
         _foldOnRead = null;
         _foldForFind = null;
         var shown = _storyChain.Select(static view => view.StoryBlock.Message ?? "").ToArray();
         var changes = _chainChanges;
-        store.PrepareBefore<StoryBlock>(below, "", records =>
+        var queue = new BlockingCollection<string>();
+        _foldQueue = queue;
+        Task<List<FoldedText>>? folding = null;
+        store.PrepareBefore<StoryBlock>(
+            below,
+            "",
+            eachMade: record =>
+            {
+                // the bar may come after the chain: asked for only once the reading runs, after the first frame
+                if (folding is null && FoldForFind is { } fold)
+                {
+                    folding = Task.Run(() => fold(queue.GetConsumingEnumerable()));
+                }
+
+                // the message is taken now, before anything can take the record, so the fold never reads it as it changes
+                if (folding is not null)
+                {
+                    queue.Add(record.Message ?? "");
+                }
+            },
+            allMade: records =>
+            {
+                if (folding is null)
+                {
+                    return;
+                }
+
+                foreach (var message in shown)
+                {
+                    queue.Add(message);
+                }
+
+                queue.CompleteAdding();
+                _foldOnRead = new FoldOnRead(records, changes, folding);
+            });
+    }
+
+    // a reading that failed midway never ends its queue: the fold waiting on it is let go
+    private void EndFoldQueue()
+    {
+        if (_foldQueue is { IsAddingCompleted: false } queue)
         {
-            // the bar may come after the chain: asked for only once the reading runs, after the first frame
-            if (FoldForFind is not { } fold)
-            {
-                return;
-            }
+            queue.CompleteAdding();
+        }
 
-            // the messages are copied before anything can take the records, so the fold never reads them as they change
-            var messages = new string[records.Count + shown.Length];
-            for (var i = 0; i < records.Count; i++)
-            {
-                messages[i] = records[i].Message ?? "";
-            }
-
-            shown.CopyTo(messages, records.Count);
-            _foldOnRead = new FoldOnRead(records, changes, Task.Run(() => fold(messages)));
-        });
+        _foldQueue = null;
     }
 
     // the restore took its records: the fold stands if it was made of them and nothing changed the chain meanwhile
     private void KeepFoldOf(List<StoryBlock> taken)
     {
+        EndFoldQueue();
         var made = _foldOnRead;
         _foldOnRead = null;
         _foldForFind = made is not null && ReferenceEquals(made.Records, taken) && made.Changes == _chainChanges ? made.Folded : null;

@@ -14,18 +14,50 @@ public sealed class PreparedFindIndexTests
     // card 11 (index 10) is the only one that holds the query
     private static MainGameRunner StartOn(int count)
     {
-        var scene = StoredStory.Start(count, static i => new StoryBlock
-        {
-            Message = i == 11 ? "We meet the smuggler at the Café." : $"Card {i} on the long road north.",
-            ParsedBlockType = StoryController.BlockType.Player,
-        });
+        var scene = StoredChain(count);
+        Restore(scene);
+        return scene;
+    }
+
+    private static MainGameRunner StoredChain(int count) => StoredStory.Start(count, static i => new StoryBlock
+    {
+        Message = i == 11 ? "We meet the smuggler at the Café." : $"Card {i} on the long road north.",
+        ParsedBlockType = StoryController.BlockType.Player,
+    });
+
+    private static void Restore(MainGameRunner scene)
+    {
         for (var frames = 0; frames < 500 && scene.Story.IsRestoring; frames++)
         {
             scene.Host.Frame();
         }
 
         scene.Host.Frame();
-        return scene;
+    }
+
+    // a change made as the first find's index might not hold it
+    private static List<int> Change(MainGameRunner scene, string change)
+    {
+        var story = scene.Story;
+        switch (change)
+        {
+            case "add":
+                story.AddStoryBlock("The smuggler's café burns.", StoryController.BlockType.Player);
+                return [10, Stored];
+            case "delete":
+                scene.Main.ChainEditing.DeleteCard(0);
+                return [9];
+            case "edit the match away":
+                story.RewriteParts(10, new CardParts(null, null, null, null, "We meet nobody."));
+                return [];
+            case "edit a match in":
+                story.RewriteParts(20, new CardParts(null, null, null, null, "Back at the cafe."));
+                return [10, 20];
+            default:
+                story.ClearStoryChain();
+                scene.Main.ChainEditing.Undo();
+                return [10];
+        }
     }
 
     private static FindBar OpenAndType(MainGameRunner scene, string query)
@@ -50,32 +82,36 @@ public sealed class PreparedFindIndexTests
     [Theory]
     [InlineData("add")]
     [InlineData("delete")]
+    [InlineData("edit the match away")]
+    [InlineData("edit a match in")]
     [InlineData("clear and undo")]
     public void ChangeBeforeTheFirstFind_IsInTheIndex(string change)
     {
         using var scene = StartOn(Stored);
-        var story = scene.Story;
-        var expected = new List<int> { 10 };
-        switch (change)
-        {
-            case "add":
-                story.AddStoryBlock("The smuggler's café burns.", StoryController.BlockType.Player);
-                expected.Add(Stored);
-                break;
-            case "delete":
-                scene.Main.ChainEditing.DeleteCard(0);
-                expected = [9];
-                break;
-            default:
-                story.ClearStoryChain();
-                scene.Main.ChainEditing.Undo();
-                break;
-        }
+        var expected = Change(scene, change);
 
         scene.Host.Frame();
         var find = OpenAndType(scene, "cafe");
 
         Assert.Equal(expected, find.Search.Matches.Select(static m => m.BlockIndex));
-        Assert.Equal(story.BlockCount, find.Search.BlockCount);
+        Assert.Equal(scene.Story.BlockCount, find.Search.BlockCount);
+    }
+
+    // the store's reading folds the records as it makes them, before the chain takes them: a change made before
+    // the first frame, while that reading is still to run, comes before the fold is taken and must be in the index
+    [Theory]
+    [InlineData("add")]
+    [InlineData("delete")]
+    [InlineData("edit the match away")]
+    [InlineData("edit a match in")]
+    public void ChangeBetweenTheFoldAndItsTaking_IsInTheIndex(string change)
+    {
+        using var scene = StoredChain(Stored);
+        var expected = Change(scene, change);
+        Restore(scene);
+        var find = OpenAndType(scene, "cafe");
+
+        Assert.Equal(expected, find.Search.Matches.Select(static m => m.BlockIndex));
+        Assert.Equal(scene.Story.BlockCount, find.Search.BlockCount);
     }
 }

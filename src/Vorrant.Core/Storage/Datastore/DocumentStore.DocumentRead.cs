@@ -66,10 +66,13 @@ public partial class DocumentStore
     /// Asks the background reading of the last load's documents, while it waits to start, to make the records of
     /// the table below <paramref name="id"/> too, as <see cref="GetBefore{T}"/> would, on its own thread; that call
     /// with the same bound then takes them as made, unless a change since touched an Id below it. Does nothing when
-    /// no reading waits to start.
+    /// no reading waits to start. <paramref name="eachMade"/>, when given, is handed each record on the reading's thread
+    /// as it is made, in Id order, and <paramref name="allMade"/> all of them once they are, before anything can take
+    /// them, for work of the caller's own that reads them (it must not change them); should either fail, the records
+    /// are not kept and that call reads the database.
     /// </summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public void PrepareBefore<T>(long id, string tableName)
+    public void PrepareBefore<T>(long id, string tableName, Action<T>? eachMade = null, Action<List<T>>? allMade = null)
         where T : DataModel
     {
         if (!_documentReadWaits)
@@ -78,13 +81,21 @@ public partial class DocumentStore
         }
 
         var table = ResolveTableName<T>(tableName);
-        _prepareOnRead = read => read.Remove(table, out var documents)
-            ? new PreparedBefore(table, id, Below<T>(documents, id))
-            : null;
+        _prepareOnRead = read =>
+        {
+            if (!read.Remove(table, out var documents))
+            {
+                return null;
+            }
+
+            var records = Below(documents, id, eachMade);
+            allMade?.Invoke(records);
+            return new PreparedBefore(table, id, records);
+        };
     }
 
     // the records of a table's documents below the Id, as read; each document is let go once it is a record
-    private List<T> Below<T>(List<BsonDocument> documents, long id)
+    private List<T> Below<T>(List<BsonDocument> documents, long id, Action<T>? eachMade)
         where T : DataModel
     {
         // the load read each table in Id order
@@ -100,6 +111,7 @@ public partial class DocumentStore
             var record = _mapper.ToObject<T>(documents[i]);
             record.AfterLoad();
             records.Add(record);
+            eachMade?.Invoke(record);
             documents[i] = null!;
         }
 

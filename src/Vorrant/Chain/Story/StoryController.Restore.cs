@@ -152,7 +152,10 @@ public sealed partial class StoryController
             _restoreBelow = latest[1].Id;
 
             // the store's reading of its documents, while it waits to start, makes these records too, off the frame
-            (_datastore as DocumentDatastore)?.PrepareBefore<StoryBlock>(_restoreBelow.Value, "");
+            if (_datastore is DocumentDatastore document)
+            {
+                FoldOnReading(document, _restoreBelow.Value);
+            }
         }
     }
 
@@ -206,6 +209,7 @@ public sealed partial class StoryController
         }
 
         _restoreRecords = _datastore.GetBefore<StoryBlock>(_restoreBelow!.Value, "");
+        KeepFoldOf(_restoreRecords);
         _restoreLeft = _restoreRecords.Count;
         return true;
     }

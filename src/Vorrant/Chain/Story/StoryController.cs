@@ -82,6 +82,7 @@ public sealed partial class StoryController : Component
         _datastore = _main.DatastoreController[DefaultDatastoreName]
             ?? throw new InvalidOperationException("No datastore is registered as \"Default\".");
         _datastore.Persister.ContentReplaced += OnContentReplaced;
+        ViewsChanged += CountChainChange;
         ShowStoredChain();
     }
 

@@ -64,6 +64,7 @@ public sealed class FindBar : Component
         _main = Helpers.FindMainController();
         _main.StoryController.ViewsChanged += OnViewsChanged;
         _main.StoryController.ChainReloaded += OnChainReloaded;
+        _main.StoryController.FoldForFind = _search.Fold;
     }
 
     protected override void OnDestroy()
@@ -72,6 +73,7 @@ public sealed class FindBar : Component
         {
             _main.StoryController.ViewsChanged -= OnViewsChanged;
             _main.StoryController.ChainReloaded -= OnChainReloaded;
+            _main.StoryController.FoldForFind = null;
         }
     }
 
@@ -80,6 +82,12 @@ public sealed class FindBar : Component
     {
         if (!_indexed)
         {
+            // records still being read are waited for, and with them the index folded as they were made
+            if (!_prepared.IsStarted && _main.StoryController.TakeFoldForFind(wait: true) is { } made)
+            {
+                _prepared.Start(made);
+            }
+
             if (_prepared.Take() is { } folded)
             {
                 _search.Reset(folded);
@@ -276,12 +284,24 @@ public sealed class FindBar : Component
         Scroll.ScrollOffset = cardTop + line - (Scroll.ViewportHeight / 3);
     }
 
-    // a long chain is folded on a worker before the bar first opens, as soon as every card's record is at hand,
-    // without waiting for the views of a start to be made
+    // a long chain is folded on a worker before the bar first opens: from the records as the store's reading made
+    // them when that fold still fits, otherwise as soon as every card's record is at hand, without waiting for the
+    // views of a start to be made
     private void PrepareIndex()
     {
         var story = _main.StoryController;
-        if (_indexed || _prepared.IsStarted || !story.HoldsEveryRecord || story.BlockCount <= PreparedAbove)
+        if (_indexed || _prepared.IsStarted || !story.HoldsEveryRecord)
+        {
+            return;
+        }
+
+        if (story.TakeFoldForFind(wait: false) is { } made)
+        {
+            _prepared.Start(made);
+            return;
+        }
+
+        if (story.BlockCount <= PreparedAbove)
         {
             return;
         }

@@ -16,10 +16,13 @@ internal sealed class PreparedFindIndex
     public bool IsStarted => _folding is not null && !_stale;
 
     /// <summary>Starts folding <paramref name="messages"/>, a copy of the chain's messages in order, with <paramref name="search"/>'s own conversion.</summary>
-    public void Start(ChainSearch search, string[] messages)
+    public void Start(ChainSearch search, string[] messages) => Start(Task.Run(() => search.Fold(messages)));
+
+    /// <summary>Takes up <paramref name="folding"/>, a fold of the chain as it stands begun elsewhere (running or done).</summary>
+    public void Start(Task<List<FoldedText>> folding)
     {
         _stale = false;
-        _folding = Task.Run(() => search.Fold(messages));
+        _folding = folding;
     }
 
     /// <summary>The chain changed: what is being folded no longer fits it.</summary>

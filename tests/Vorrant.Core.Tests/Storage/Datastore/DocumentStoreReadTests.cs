@@ -137,6 +137,49 @@ public sealed class DocumentStoreReadTests : IDisposable
         Assert.Equal(Ids(truth), Ids(_store.GetBefore<NoteRecord>(asked, "")));
     }
 
+    // the caller's work on the records as they are made: handed each in Id order, then all, the very list then taken;
+    // a failure of that work costs the records made, never the answer
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PrepareBefore_HandsOverTheRecordsAsMade(bool handOverFails)
+    {
+        var kept = StoreNotes(20);
+        var bound = kept[^3];
+        var image = _store.SaveBytes();
+        _store.ReadsNextLoadInBackground = true;
+        _store.LoadBytes(image);
+        var each = new List<long>();
+        List<NoteRecord>? all = null;
+        _store.PrepareBefore<NoteRecord>(
+            bound,
+            "",
+            eachMade: record =>
+            {
+                each.Add(record.Id);
+                if (handOverFails && each.Count == 5)
+                {
+                    throw new InvalidOperationException("the caller's own fault");
+                }
+            },
+            allMade: records => all = records);
+        _store.StartDocumentRead();
+
+        Assert.Null(_store.WaitForDocumentRead());
+        var before = _store.GetBefore<NoteRecord>(bound, "");
+
+        Assert.Equal(kept[..^3], Ids(before));
+        if (handOverFails)
+        {
+            Assert.Null(all);
+        }
+        else
+        {
+            Assert.Equal(kept[..^3], each);
+            Assert.Same(all, before);
+        }
+    }
+
     [Fact]
     public void GetBefore_AfterOnlyNewerRecordsCame_TakesWhatTheLoadReadBelowThem()
     {

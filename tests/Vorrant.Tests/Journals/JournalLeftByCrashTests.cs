@@ -1,5 +1,6 @@
 using Vorrant.Data;
 using Vorrant.Datastore;
+using Vorrant.Engine.Tests.Support;
 using Vorrant.Journals;
 using Vorrant.Tests.Support;
 
@@ -130,5 +131,34 @@ public sealed class JournalLeftByCrashTests
 
         Assert.Equal(["Before.", "Laptop 1.", "Laptop 2."], app.ChainMessages);
         Assert.Single(Directory.GetFiles(app.DataFolder, "*.log.damaged-*"));
+    }
+
+    // the image kept beside the log is read as carefully as the journal's file: what stands there instead of it leaves
+    // the log aside and told, and the start goes on
+    [Theory]
+    [InlineData("a fifo")]
+    [InlineData("too large")]
+    public void ALogLeftByACrash_WithSomethingElseWhereItsImageBelongs_IsKeptAsideAndTold(string kind)
+    {
+        using var app = new MainGameRunner(alterScene: SavesToTheLog);
+        app.AddCard("Before.");
+        app.Datastore.Persister.SaveWhole();
+        var persister = app.Datastore.Persister;
+        var path = persister.SavePath;
+        var basePath = persister.LogBasePath;
+        var crash = PlayThenCrash(app, "Desk 1.");
+
+        app.Restart(() =>
+        {
+            File.WriteAllBytes(path, crash.File);
+            WriteOtherMachine(path, "adds");
+            File.WriteAllBytes(crash.LogPath, crash.Log);
+            File.Delete(basePath);
+            Assert.True(NonRegularFiles.Make(basePath, kind, JournalFile.MaxFileBytes));
+        });
+        app.Host.RunUntilIdle();
+
+        Assert.Equal(["Before.", "Laptop 1.", "Laptop 2."], app.ChainMessages);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(crash.LogPath)!, "*.damaged-*"));
     }
 }

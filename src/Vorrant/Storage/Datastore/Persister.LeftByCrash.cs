@@ -107,8 +107,9 @@ public partial class Persister
         try
         {
             var log = ImageLog.Parse(ReadRegularFile(LeftLogPath));
-            var baseText = File.Exists(LeftBasePath) ? File.ReadAllText(LeftBasePath) : null;
-            var image = baseText is null ? null : DocumentDatastore.ApplyLogTo(Convert.FromBase64String(baseText), log);
+            // read as the journal's own file is: a pipe or an endless device there must not hold the start
+            var (baseRead, baseText) = Services.SafeFile.ReadText(LeftBasePath, Journals.JournalFile.MaxFileBytes);
+            var image = baseRead.IsRead ? DocumentDatastore.ApplyLogTo(Convert.FromBase64String(baseText), log) : null;
             if (image is not null)
             {
                 _leftByCrash = System.Text.Encoding.ASCII.GetBytes(Convert.ToBase64String(image));

@@ -44,14 +44,21 @@ public sealed class DatastoreController : Component
 
     /// <summary>
     /// Saves the datastore, then makes it keep its image in <paramref name="path"/> and loads it from there, with
-    /// the same checks, recovery and backups as at start. The caller shows what the store now holds.
+    /// the same checks, recovery and backups as at start, and as a start reads it: the image checked at once, every
+    /// document read from the next frame on, after which the backup is kept or, when a document proves unreadable,
+    /// the file is handled as a damaged one (<see cref="Persister.ContentReplaced"/>). The caller shows what the
+    /// store now holds.
     /// </summary>
     public bool OpenFile(IDatastore datastore, string path)
     {
         var persister = datastore.Persister;
+
+        // the file being left is settled first: a reading still running ends in its backup, or finds it damaged
+        // while it is still the one open
+        persister.SettleDocumentRead();
         persister.Save();
         persister.UseFile(path);
-        return persister.Load();
+        return persister.LoadAtStart();
     }
 
     protected override void Awake()

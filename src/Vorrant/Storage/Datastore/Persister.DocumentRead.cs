@@ -42,10 +42,15 @@ public partial class Persister
         {
             var result = Load();
 
-            // a reading that already ended, or none that was left to the background, is settled now
+            // a reading that already ended, or none that was left to the background, is settled now; one still to
+            // come is started and settled by the frames, after a journal opened mid-session too
             if (_settlingDocumentRead && !document.DocumentsBeingRead)
             {
                 Settle(document);
+            }
+            else if (_settlingDocumentRead)
+            {
+                Enabled = true;
             }
 
             return result;

@@ -413,7 +413,7 @@ public sealed partial class JournalController : Component
         // the settings, which the load's checks have read, before the cards: a page of cards found unreadable leaves
         // the store to the reading that follows the frame, which opens the backup in its place and shows it
         _main.GeneratorController.SetStoryMode(JournalFile.StoryModeOf(Store));
-        _main.StoryController.ShowStoredChain();
+        _main.StoryController.ShowOpenedChain();
         return true;
     }
 

@@ -244,8 +244,8 @@ public sealed class PersisterRecoveryTests : IDisposable
     {
         var scene = Start(Persister.PersistenceType.InMemory);
         scene.Persister.Save();
-        var field = typeof(Persister).GetField("_inMemoryStore", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        ((Dictionary<string, string>)field.GetValue(scene.Persister)!)["Datastore_Default"] = "garbage!";
+        var field = typeof(StorePersister).GetField("_inMemoryStore", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        ((Dictionary<string, string>)field.GetValue(scene.Persister.Core)!)["Datastore_Default"] = "garbage!";
 
         Assert.Throws<FormatException>(() => scene.Persister.Load());
     }

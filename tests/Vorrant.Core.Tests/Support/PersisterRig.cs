@@ -1,0 +1,152 @@
+using Vorrant.Data;
+using Vorrant.Datastore;
+using Vorrant.Services;
+
+namespace Vorrant.Tests.Support;
+
+/// <summary>
+/// A <see cref="StorePersister"/> over a real <see cref="DefaultStore"/> and its upgrade path, with no host: a data
+/// folder of its own, a log kept in memory, preferences in a file of the folder, and a frame loop the test steps.
+/// </summary>
+public sealed class PersisterRig : IPersisterHost, IPersistedStore, IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly CountingRecords _records;
+
+    /// <summary>A rig in <paramref name="persistence"/> mode whose store is brought to <paramref name="targetVersion"/>.</summary>
+    public PersisterRig(StorePersister.PersistenceType persistence = StorePersister.PersistenceType.AppDataPath, int targetVersion = 1)
+    {
+        Persistence = persistence;
+        LogSink = new MemoryLogSink();
+        Log = new Log(LogSink);
+        Paths = new AppPaths(_folder.File("data"), _folder.File("cache"), _folder.File("state"));
+        Preferences = new Preferences(_folder.File("preferences.json"), Log);
+        Store = new DefaultStore();
+        Store.Open("");
+        _records = new CountingRecords(this);
+        Upgrade = new StoreUpgradePath(Store, StepTo, () => Log) { TargetVersion = targetVersion };
+        Persister = new StorePersister(this);
+        Persister.Initialize(this);
+    }
+
+    public StorePersister.PersistenceType Persistence { get; set; }
+
+    public MemoryLogSink LogSink { get; }
+
+    public Log Log { get; }
+
+    public Preferences Preferences { get; }
+
+    public AppPaths Paths { get; }
+
+    public DefaultStore Store { get; }
+
+    public StoreUpgradePath Upgrade { get; }
+
+    public StorePersister Persister { get; }
+
+    /// <summary>The steps by the version they lead to; the app's two unless a test changes them.</summary>
+    public Dictionary<int, Func<bool>> Steps { get; } = [];
+
+    /// <summary>How many times the store's image was read in.</summary>
+    public int Loads { get; private set; }
+
+    public TimeProvider WallClock { get; set; } = new ManualTimeProvider(new DateTimeOffset(2026, 12, 23, 17, 44, 0, TimeSpan.Zero));
+
+    public long FramesDrawn { get; set; }
+
+    public double? FrameTime { get; set; }
+
+    public bool WantsFrames { get; private set; }
+
+    public List<double> Wakes { get; } = [];
+
+    public void WakeAt(double time) => Wakes.Add(time);
+
+    public void WantFrames() => WantsFrames = true;
+
+    // these tests' messages carry no markup
+    public string ShownText(string message) => message;
+
+    /// <summary>Runs one frame at <paramref name="time"/>, after one more frame was drawn.</summary>
+    public void Frame(double time)
+    {
+        FrameTime = time;
+        FramesDrawn++;
+        if (WantsFrames)
+        {
+            WantsFrames = Persister.Frame();
+        }
+    }
+
+    /// <summary>The save file of the "Default" store.</summary>
+    public string SaveFile => Path.Combine(Paths.DataDirectory, "Datastore_Default.save");
+
+    IRecordStore IPersistedStore.Records => _records;
+
+    DocumentStore? IPersistedStore.Document => Store;
+
+    UInt128? IPersistedStore.ImageFingerprint => Store.ImageFingerprint;
+
+    UInt128? IPersistedStore.CurrentFingerprint() => Store.CurrentFingerprint();
+
+    bool IPersistedStore.BeforeStore() => Store.BeforeStore();
+
+    string? IPersistedStore.MissingRecords() => Store.MissingRecords();
+
+    int IPersistedStore.TargetVersion => Upgrade.TargetVersion;
+
+    bool IPersistedStore.StartUpgrade() => Upgrade.StartUpgrade();
+
+    public void Dispose()
+    {
+        Persister.WaitAside();
+        Store.Close();
+        _folder.Dispose();
+    }
+
+    private Func<bool>? StepTo(int version) =>
+        Steps.TryGetValue(version, out var step) ? step
+        : version switch
+        {
+            1 => () => StoreUpgrades.ToVersion1(Store),
+            2 => () => StoreUpgrades.ToVersion2(Store, Store.Stamps),
+            _ => null,
+        };
+
+    // the store as the persister sees it, counting the images read in
+    private sealed class CountingRecords(PersisterRig rig) : IRecordStore
+    {
+        public string DatastoreName => rig.Store.DatastoreName;
+
+        public void Open(string connectionString) => rig.Store.Open(connectionString);
+
+        public bool Insert<T>(T model, string tableName)
+            where T : DataModel, new() => rig.Store.Insert(model, tableName);
+
+        public void InOneStep(Action steps) => rig.Store.InOneStep(steps);
+
+        public int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName)
+            where T : DataModel, new() => rig.Store.InsertAllKeepingId(models, tableName);
+
+        public int DeleteAll<T>(string tableName)
+            where T : DataModel, new() => rig.Store.DeleteAll<T>(tableName);
+
+        public List<T> GetAll<T>(string tableName)
+            where T : DataModel, new() => rig.Store.GetAll<T>(tableName);
+
+        public bool UpdateRecord<T>(T model, string tableName)
+            where T : DataModel, new() => rig.Store.UpdateRecord(model, tableName);
+
+        public bool Delete<T>(T model, string tableName)
+            where T : DataModel, new() => rig.Store.Delete(model, tableName);
+
+        public byte[] SaveBytes() => rig.Store.SaveBytes();
+
+        public void LoadBytes(byte[] databaseBytes)
+        {
+            rig.Loads++;
+            rig.Store.LoadBytes(databaseBytes);
+        }
+    }
+}

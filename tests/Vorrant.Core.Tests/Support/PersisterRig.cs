@@ -10,17 +10,32 @@ namespace Vorrant.Tests.Support;
 /// </summary>
 public sealed class PersisterRig : IPersisterHost, IPersistedStore, IDisposable
 {
-    private readonly TempFolder _folder = new();
+    // the folder, log and preferences belong to the first rig; a restart shares them, as a restarted app does
+    private readonly TempFolder? _folder;
     private readonly CountingRecords _records;
 
     /// <summary>A rig in <paramref name="persistence"/> mode whose store is brought to <paramref name="targetVersion"/>.</summary>
     public PersisterRig(StorePersister.PersistenceType persistence = StorePersister.PersistenceType.AppDataPath, int targetVersion = 1)
+        : this(persistence, targetVersion, null)
+    {
+    }
+
+    private PersisterRig(StorePersister.PersistenceType persistence, int targetVersion, PersisterRig? before)
     {
         Persistence = persistence;
-        LogSink = new MemoryLogSink();
-        Log = new Log(LogSink);
-        Paths = new AppPaths(_folder.File("data"), _folder.File("cache"), _folder.File("state"));
-        Preferences = new Preferences(_folder.File("preferences.json"), Log);
+        if (before is null)
+        {
+            _folder = new TempFolder();
+            LogSink = new MemoryLogSink();
+            Log = new Log(LogSink);
+            Paths = new AppPaths(_folder.File("data"), _folder.File("cache"), _folder.File("state"));
+            Preferences = new Preferences(_folder.File("preferences.json"), Log);
+        }
+        else
+        {
+            (LogSink, Log, Paths, Preferences, WallClock) = (before.LogSink, before.Log, before.Paths, before.Preferences, before.WallClock);
+        }
+
         Store = new DefaultStore();
         Store.Open("");
         _records = new CountingRecords(this);
@@ -98,11 +113,37 @@ public sealed class PersisterRig : IPersisterHost, IPersistedStore, IDisposable
 
     bool IPersistedStore.StartUpgrade() => Upgrade.StartUpgrade();
 
+    /// <summary>
+    /// A new store and persister on this rig's folder, log and preferences, started as the app starts one: loaded
+    /// with the start's load, its documents' reading settled. This rig is left as it is; dispose both.
+    /// </summary>
+    public PersisterRig Restart(StorePersister.PersistenceType? persistence = null, int? targetVersion = null)
+    {
+        var next = new PersisterRig(persistence ?? Persistence, targetVersion ?? Upgrade.TargetVersion, this);
+        next.Start();
+        return next;
+    }
+
+    /// <summary>Loads as the app's start does, and settles the background reading of the documents.</summary>
+    public PersisterRig Start()
+    {
+        Persister.LoadAtStart();
+        Persister.SettleDocumentRead();
+        return this;
+    }
+
+    /// <summary>Inserts a story block and saves, as the chain does after every change.</summary>
+    public void AddBlock(string message)
+    {
+        Store.Insert(new StoryBlock { Message = message, BlockType = "Player" }, "");
+        Persister.Save();
+    }
+
     public void Dispose()
     {
         Persister.WaitAside();
         Store.Close();
-        _folder.Dispose();
+        _folder?.Dispose();
     }
 
     private Func<bool>? StepTo(int version) =>

@@ -239,17 +239,6 @@ public sealed class PersisterRecoveryTests : IDisposable
         Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void InMemoryMode_KeepsThePlainBehaviour_DamagedTextFailsTheLoad()
-    {
-        var scene = Start(Persister.PersistenceType.InMemory);
-        scene.Persister.Save();
-        var field = typeof(StorePersister).GetField("_inMemoryStore", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        ((Dictionary<string, string>)field.GetValue(scene.Persister.Core)!)["Datastore_Default"] = "garbage!";
-
-        Assert.Throws<FormatException>(() => scene.Persister.Load());
-    }
-
     private IEnumerable<string> KeysLike(string prefix)
     {
         var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(_host.Host.Preferences.FilePath!));

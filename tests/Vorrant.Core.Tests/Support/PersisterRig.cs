@@ -114,12 +114,20 @@ public sealed class PersisterRig : IPersisterHost, IPersistedStore, IDisposable
     bool IPersistedStore.StartUpgrade() => Upgrade.StartUpgrade();
 
     /// <summary>
-    /// A new store and persister on this rig's folder, log and preferences, started as the app starts one: loaded
-    /// with the start's load, its documents' reading settled. This rig is left as it is; dispose both.
+    /// Closes this store as the app's quit does (its change log written into the save), then starts a new store and
+    /// persister on the same folder, log and preferences as the app's start does; <paramref name="hear"/> hears the
+    /// new persister's notices from the first. Dispose both.
     /// </summary>
-    public PersisterRig Restart(StorePersister.PersistenceType? persistence = null, int? targetVersion = null)
+    public PersisterRig Restart(StorePersister.PersistenceType? persistence = null, int? targetVersion = null, Action<string>? hear = null)
     {
+        Persister.SaveWhole();
+        Store.Close();
         var next = new PersisterRig(persistence ?? Persistence, targetVersion ?? Upgrade.TargetVersion, this);
+        if (hear is not null)
+        {
+            next.Persister.NoticeRaised += hear;
+        }
+
         next.Start();
         return next;
     }

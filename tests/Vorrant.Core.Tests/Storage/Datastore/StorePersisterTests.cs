@@ -22,7 +22,7 @@ public sealed class StorePersisterTests : IDisposable
 
     private PersisterRig Start(Mode mode, int target = 1)
     {
-        var rig = _rigs.Count == 0 ? new PersisterRig(mode, target).Start() : _rigs[0].Restart(mode, target);
+        var rig = _rigs.Count == 0 ? new PersisterRig(mode, target).Start() : _rigs[^1].Restart(mode, target);
         _rigs.Add(rig);
         return rig;
     }

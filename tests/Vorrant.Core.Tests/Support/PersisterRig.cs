@@ -70,7 +70,8 @@ public sealed class PersisterRig : IPersisterHost, IPersistedStore, IDisposable
 
     public long FramesDrawn { get; set; }
 
-    public double? FrameTime { get; set; }
+    /// <summary>The frame loop's time, which starts at 0 as the app's does; null stands for no frame loop at all.</summary>
+    public double? FrameTime { get; set; } = 0;
 
     public bool WantsFrames { get; private set; }
 
@@ -118,18 +119,37 @@ public sealed class PersisterRig : IPersisterHost, IPersistedStore, IDisposable
     /// persister on the same folder, log and preferences as the app's start does; <paramref name="hear"/> hears the
     /// new persister's notices from the first. Dispose both.
     /// </summary>
-    public PersisterRig Restart(StorePersister.PersistenceType? persistence = null, int? targetVersion = null, Action<string>? hear = null)
+    public PersisterRig Restart(
+        StorePersister.PersistenceType? persistence = null, int? targetVersion = null, Action<string>? hear = null, Action<StorePersister>? configure = null)
     {
-        Persister.SaveWhole();
-        Store.Close();
+        Quit();
         var next = new PersisterRig(persistence ?? Persistence, targetVersion ?? Upgrade.TargetVersion, this);
         if (hear is not null)
         {
             next.Persister.NoticeRaised += hear;
         }
 
+        configure?.Invoke(next.Persister);
+
         next.Start();
         return next;
+    }
+
+    /// <summary>Ends the store as the app's quit does: the change log is written into the save, and the store closes.</summary>
+    public void Quit()
+    {
+        Persister.SaveWhole();
+        Store.Close();
+    }
+
+    /// <summary>Runs frames, sixty a second, for <paramref name="seconds"/> of the frame loop's time.</summary>
+    public void Run(double seconds)
+    {
+        var start = FrameTime ?? 0;
+        for (var frame = 1; frame <= Math.Ceiling(seconds * 60); frame++)
+        {
+            Frame(start + Math.Min(seconds, frame / 60.0));
+        }
     }
 
     /// <summary>Loads as the app's start does, and settles the background reading of the documents.</summary>

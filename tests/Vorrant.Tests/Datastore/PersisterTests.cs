@@ -90,4 +90,35 @@ public sealed class PersisterTests : IDisposable
         Assert.True(File.Exists(SavePath));
     }
 
+    public static TheoryData<string> MomentsTheLogGoesIn => new() { "the saves pause", "the app quits" };
+
+    // the component hands the persister the host's frames and time, and the registry's end writes the log in
+    [Theory]
+    [MemberData(nameof(MomentsTheLogGoesIn))]
+    public void TheLogIsWrittenIntoTheSave_When(string moment)
+    {
+        var scene = new StoreScene<DefaultDatastore> { Configure = static (_, persister, _) => persister.LogFrom = 0 }.Load(_host);
+        var logPath = scene.Persister.LogPath;
+        foreach (var message in new[] { "one", "two" })
+        {
+            scene.Store.Insert(new StoryBlock { Message = message, BlockType = "Player" }, "");
+            scene.Persister.Save();
+        }
+
+        Assert.True(File.Exists(logPath));
+        Assert.True(scene.Persister.Enabled);
+
+        if (moment == "the saves pause")
+        {
+            _host.Run(scene.Persister.WholeAfterSeconds + 0.5);
+            Assert.False(scene.Persister.Enabled);
+        }
+        else
+        {
+            _host.Host.Dispose();
+        }
+
+        Assert.False(File.Exists(logPath));
+        Assert.Equal(2, DocumentStore.CountRecords(Convert.FromBase64String(File.ReadAllText(SavePath)), "StoryBlock"));
+    }
 }

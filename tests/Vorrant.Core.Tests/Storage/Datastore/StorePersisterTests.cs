@@ -374,6 +374,7 @@ public sealed class StorePersisterTests : IDisposable
     public void WithoutAFrameLoop_ASaveToTheLogWaitsForTheStoreToBeWrittenWhole()
     {
         var rig = Start(Mode.AppDataPath);
+        rig.FrameTime = null;
         rig.Persister.LogFrom = 0;
         rig.Store.Insert(new StoryBlock { Message = "logged" }, "");
 

@@ -2,43 +2,54 @@ using System.Buffers.Binary;
 using System.IO.Hashing;
 using Vorrant.Data;
 using Vorrant.Datastore;
-using Vorrant.Engine.Headless;
 using Vorrant.Tests.Support;
 
-namespace Vorrant.Tests.Datastore;
+namespace Vorrant.Tests.Storage.Datastore;
 
 /// <summary>
 /// A large save keeps its latest changes in a log beside it. The fixtures make every store "large" (the log is used
 /// from the first byte) and stand for a crash by putting back the files as they were in the middle of a session,
 /// since a scene that ends normally writes the log into the save.
 /// </summary>
-public sealed class PersisterLogTests : IDisposable
+public sealed class StorePersisterLogTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly PersisterRig _home = new();
+    private readonly List<PersisterRig> _started = [];
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        foreach (var rig in _started)
+        {
+            rig.Dispose();
+        }
 
-    private string DataDirectory => _host.Host.Paths.DataDirectory;
+        _home.Dispose();
+    }
+
+    private string DataDirectory => _home.Paths.DataDirectory;
 
     private string SavePath => Path.Combine(DataDirectory, "Datastore_Default.save");
 
     // this machine's log, in its state folder for the data folder
-    private string LogPath => Path.Combine(_host.Host.Paths.StateFor(DataDirectory), "Datastore_Default.save.log");
+    private string LogPath => Path.Combine(_home.Paths.StateFor(DataDirectory), "Datastore_Default.save.log");
 
-    private StoreScene<DefaultDatastore> Start(bool useLog = true) =>
-        new StoreScene<DefaultDatastore> { Configure = (_, persister, _) => persister.LogFrom = useLog ? 0 : long.MaxValue }.Load(_host);
-
-    private static void AddBlock(StoreScene<DefaultDatastore> scene, string message)
+    // a restart of the app on the same folder: the store before it quits, and a new one is loaded as at start
+    private PersisterRig Start(bool useLog = true, Action<StorePersister>? configure = null)
     {
-        scene.Store.Insert(new StoryBlock { Message = message, BlockType = "Player" }, "");
-        scene.Persister.Save();
+        var rig = (_started.Count > 0 ? _started[^1] : _home).Restart(configure: persister =>
+        {
+            persister.LogFrom = useLog ? 0 : long.MaxValue;
+            configure?.Invoke(persister);
+        });
+        _started.Add(rig);
+        return rig;
     }
 
-    private static List<string?> Messages(IDatastore store) =>
+    private static List<string?> Messages(DocumentStore store) =>
         store.GetAll<StoryBlock>("").OrderBy(b => b.Id).Select(b => b.Message).ToList();
 
     private static int CardsInFile(string path) =>
-        DocumentDatastore.CountRecords(Convert.FromBase64String(File.ReadAllText(path)), "StoryBlock");
+        DocumentStore.CountRecords(Convert.FromBase64String(File.ReadAllText(path)), "StoryBlock");
 
     private string[] LogsKeptAside() => Directory.GetFiles(DataDirectory, "Datastore_Default.save.log.damaged-*");
 
@@ -46,12 +57,12 @@ public sealed class PersisterLogTests : IDisposable
     private (byte[] Save, byte[] Log) CrashedSession(params string[] logged)
     {
         var scene = Start();
-        AddBlock(scene, "one");
+        scene.AddBlock("one");
         scene.Persister.SaveWhole();
         var save = File.ReadAllBytes(SavePath);
         foreach (var message in logged)
         {
-            AddBlock(scene, message);
+            scene.AddBlock(message);
         }
 
         Assert.Equal(save, File.ReadAllBytes(SavePath));
@@ -59,7 +70,7 @@ public sealed class PersisterLogTests : IDisposable
     }
 
     // the next start, after the crashed session's files were put back as they were
-    private StoreScene<DefaultDatastore> RestartAfterCrash(byte[] save, byte[] log)
+    private PersisterRig RestartAfterCrash(byte[] save, byte[] log)
     {
         Start(useLog: false);
         File.WriteAllBytes(SavePath, save);
@@ -112,14 +123,14 @@ public sealed class PersisterLogTests : IDisposable
         var scene = Start();
         for (var i = 0; i < 40; i++)
         {
-            AddBlock(scene, $"card {i} " + new string('x', 300));
+            scene.AddBlock($"card {i} " + new string('x', 300));
         }
 
         scene.Persister.SaveWhole();
         var whole = new FileInfo(SavePath).Length;
-        AddBlock(scene, "one more");
+        scene.AddBlock("one more");
         var first = new FileInfo(LogPath).Length;
-        AddBlock(scene, "and another");
+        scene.AddBlock("and another");
         var appended = new FileInfo(LogPath).Length - first;
 
         Assert.InRange(appended, 1, whole);
@@ -169,10 +180,9 @@ public sealed class PersisterLogTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Contains(Path.GetFileName(aside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
         Assert.DoesNotContain(DataDirectory, scene.Persister.LoadNotice!, StringComparison.Ordinal);
-        Assert.Empty(_host.Host.ReportedErrors);
 
         // the store carries on, and the kept log is never written over
-        AddBlock(scene, "after");
+        scene.AddBlock("after");
         Assert.Equal(["one", "after"], Messages(Start().Store));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
     }
@@ -184,7 +194,7 @@ public sealed class PersisterLogTests : IDisposable
 
         // the session ends normally this time, so its "two" is in the save the other story grows from
         var other = Start(useLog: false);
-        AddBlock(other, "another story");
+        other.AddBlock("another story");
         var otherSave = File.ReadAllBytes(SavePath);
 
         var scene = RestartAfterCrash(otherSave, log);
@@ -201,9 +211,9 @@ public sealed class PersisterLogTests : IDisposable
     {
         // a crash after the whole save replaced the file and before its log was removed
         var scene = Start();
-        AddBlock(scene, "one");
+        scene.AddBlock("one");
         scene.Persister.SaveWhole();
-        AddBlock(scene, "two");
+        scene.AddBlock("two");
         var log = File.ReadAllBytes(LogPath);
         scene.Persister.SaveWhole();
         var save = File.ReadAllBytes(SavePath);
@@ -223,17 +233,17 @@ public sealed class PersisterLogTests : IDisposable
     public void TheLogIsWrittenIntoTheSave_When(string moment)
     {
         var scene = Start();
-        AddBlock(scene, "one");
-        AddBlock(scene, "two");
+        scene.AddBlock("one");
+        scene.AddBlock("two");
         Assert.True(File.Exists(LogPath));
 
         switch (moment)
         {
             case "the saves pause":
-                _host.Run(scene.Persister.WholeAfterSeconds + 0.5);
+                scene.Run(scene.Persister.WholeAfterSeconds + 0.5);
                 break;
             case "the app quits":
-                _host.Host.Dispose();
+                scene.Quit();
                 break;
             default:
                 scene.Persister.UseFile(Path.Combine(DataDirectory, "other.save"));
@@ -248,16 +258,16 @@ public sealed class PersisterLogTests : IDisposable
     public void AFailedAppend_TellsThePlayer_AndTheNextSaveStoresEverything()
     {
         var scene = Start();
-        AddBlock(scene, "one");
-        AddBlock(scene, "two");
+        scene.AddBlock("one");
+        scene.AddBlock("two");
         var notices = new List<string>();
         scene.Persister.NoticeRaised += notices.Add;
         scene.Persister.WrapSaveStream = file => new FaultingStream(file, 3);
-        AddBlock(scene, "three");
+        scene.AddBlock("three");
         Assert.Contains("could not be saved", Assert.Single(notices), StringComparison.Ordinal);
 
         scene.Persister.WrapSaveStream = null;
-        AddBlock(scene, "four");
+        scene.AddBlock("four");
         var save = File.ReadAllBytes(SavePath);
         var log = File.Exists(LogPath) ? File.ReadAllBytes(LogPath) : [];
 
@@ -269,14 +279,14 @@ public sealed class PersisterLogTests : IDisposable
     public void AWholeSaveHeldBack_LeavesItsChangesForTheNextAppend()
     {
         var scene = Start();
-        AddBlock(scene, "one");
+        scene.AddBlock("one");
         scene.Persister.SaveWhole();
-        AddBlock(scene, "two");
+        scene.AddBlock("two");
         scene.Persister.BeforeFileSave = static () => false;
         scene.Store.Insert(new StoryBlock { Message = "three " + new string('x', 20000), BlockType = "Player" }, "");
         scene.Persister.SaveWhole();
         scene.Persister.BeforeFileSave = null;
-        AddBlock(scene, "four");
+        scene.AddBlock("four");
 
         var restarted = RestartAfterCrash(File.ReadAllBytes(SavePath), File.ReadAllBytes(LogPath));
 
@@ -291,7 +301,7 @@ public sealed class PersisterLogTests : IDisposable
         File.WriteAllBytes(SavePath, save);
         File.WriteAllBytes(LogPath, log);
 
-        var scene = new StoreScene<DefaultDatastore> { Configure = (_, persister, _) => persister.HoldReadOnly() }.Load(_host);
+        var scene = Start(configure: static persister => persister.HoldReadOnly());
 
         Assert.Equal(["one", "two"], Messages(scene.Store));
         Assert.Equal(save, File.ReadAllBytes(SavePath));
@@ -381,7 +391,6 @@ public sealed class PersisterLogTests : IDisposable
         Assert.Contains(Path.GetFileName(aside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
         Assert.False(File.Exists(LogPath));
         Assert.Equal(2, CardsInFile(SavePath));
-        Assert.Empty(_host.Host.ReportedErrors);
     }
 
     public static TheoryData<string> TornEndings => new()
@@ -464,7 +473,7 @@ public sealed class PersisterLogTests : IDisposable
         Assert.NotNull(scene.Persister.LoadNotice);
 
         // the undone image is sound: saved, read back, and grown on
-        AddBlock(scene, "after");
+        scene.AddBlock("after");
         Assert.Equal(["one", "two", "after"], Messages(Start().Store));
     }
 
@@ -472,13 +481,13 @@ public sealed class PersisterLogTests : IDisposable
     public void AlreadyWrittenIn_IsJudgedByTheLastRecordOfSeveral()
     {
         var scene = Start();
-        AddBlock(scene, "one");
+        scene.AddBlock("one");
         scene.Persister.SaveWhole();
         var firstSave = File.ReadAllBytes(SavePath);
-        AddBlock(scene, "two");
+        scene.AddBlock("two");
         var afterTwo = Records(File.ReadAllBytes(LogPath)).Count;
-        AddBlock(scene, "three");
-        AddBlock(scene, "four");
+        scene.AddBlock("three");
+        scene.AddBlock("four");
         var log = File.ReadAllBytes(LogPath);
         Assert.Equal(3, Records(log).Count);
         Assert.Equal(1, afterTwo);
@@ -494,7 +503,7 @@ public sealed class PersisterLogTests : IDisposable
         var middle = Start(useLog: false);
         File.WriteAllBytes(SavePath, firstSave);
         middle = Start(useLog: false);
-        AddBlock(middle, "two");
+        middle.AddBlock("two");
         var partly = RestartAfterCrash(File.ReadAllBytes(SavePath), log);
         Assert.Equal(["one", "two"], Messages(partly.Store));
         Assert.Single(LogsKeptAside());
@@ -529,7 +538,7 @@ public sealed class PersisterLogTests : IDisposable
         }
 
         scene.Persister.Save();
-        AddBlock(scene, "after the shrink");
+        scene.AddBlock("after the shrink");
         var shrunk = scene.Store.ImageLength;
         Assert.True(shrunk < grown / 2, $"the image went from {grown} to {shrunk} bytes");
         var log = File.ReadAllBytes(LogPath);
@@ -549,7 +558,7 @@ public sealed class PersisterLogTests : IDisposable
             Assert.Equal(big.Select(static b => b.Message), Messages(restarted.Store));
             Assert.NotNull(restarted.Persister.LoadNotice);
             Assert.Equal(grown, restarted.Store.ImageLength);
-            AddBlock(restarted, "after");
+            restarted.AddBlock("after");
             Assert.Equal(61, Messages(Start().Store).Count);
             return;
         }
@@ -584,7 +593,7 @@ public sealed class PersisterLogTests : IDisposable
     public void SomethingInTheLogsPlaceAtStart_IsMovedAside_Said_AndNoCardIsLost(string thing)
     {
         var first = Start();
-        AddBlock(first, "one");
+        first.AddBlock("one");
         first.Persister.SaveWhole();
         PutInLogsPlace(thing);
 
@@ -597,12 +606,12 @@ public sealed class PersisterLogTests : IDisposable
             Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside", "note.txt")));
         }
 
-        AddBlock(scene, "two");
-        AddBlock(scene, "three");
+        scene.AddBlock("two");
+        scene.AddBlock("three");
         Assert.True(File.Exists(LogPath) && !Directory.Exists(LogPath));
 
         // the last card reaches the save at quit
-        _host.Host.Dispose();
+        scene.Quit();
         Assert.Equal(3, CardsInFile(SavePath));
         Assert.False(File.Exists(LogPath));
     }
@@ -612,21 +621,21 @@ public sealed class PersisterLogTests : IDisposable
     public void SomethingInTheLogsPlaceDuringPlay_IsMovedAside_AndTheSaveStillStoresTheCard(string thing)
     {
         var scene = Start();
-        AddBlock(scene, "one");
-        AddBlock(scene, "two");
+        scene.AddBlock("one");
+        scene.AddBlock("two");
         File.Delete(LogPath);
         scene.Persister.SaveWhole();
         var notices = new List<string>();
         scene.Persister.NoticeRaised += notices.Add;
         PutInLogsPlace(thing);
 
-        AddBlock(scene, "three");
+        scene.AddBlock("three");
 
         Assert.Equal(3, CardsInFile(SavePath));
         var aside = Assert.Single(Directory.GetFileSystemEntries(DataDirectory, "Datastore_Default.save.log.damaged-*"));
         Assert.Contains(Path.GetFileName(aside), Assert.Single(notices), StringComparison.Ordinal);
         Assert.DoesNotContain("could not be saved", notices[0], StringComparison.Ordinal);
-        AddBlock(scene, "four");
+        scene.AddBlock("four");
         Assert.True(File.Exists(LogPath) && !Directory.Exists(LogPath));
         Assert.Equal(["one", "two", "three", "four"], Messages(RestartAfterCrash(File.ReadAllBytes(SavePath), File.ReadAllBytes(LogPath)).Store));
     }

@@ -84,15 +84,16 @@ public sealed class PersisterRig : IPersisterHost, IPersistedStore, IDisposable
     // these tests' messages carry no markup
     public string ShownText(string message) => message;
 
-    /// <summary>Runs one frame at <paramref name="time"/>, after one more frame was drawn.</summary>
+    /// <summary>Runs one frame at <paramref name="time"/> as the frame loop does: the frame's update, then its drawing.</summary>
     public void Frame(double time)
     {
         FrameTime = time;
-        FramesDrawn++;
         if (WantsFrames)
         {
             WantsFrames = Persister.Frame();
         }
+
+        FramesDrawn++;
     }
 
     /// <summary>The save file of the "Default" store.</summary>
@@ -120,7 +121,7 @@ public sealed class PersisterRig : IPersisterHost, IPersistedStore, IDisposable
     /// new persister's notices from the first. Dispose both.
     /// </summary>
     public PersisterRig Restart(
-        StorePersister.PersistenceType? persistence = null, int? targetVersion = null, Action<string>? hear = null, Action<StorePersister>? configure = null)
+        StorePersister.PersistenceType? persistence = null, int? targetVersion = null, Action<string>? hear = null, Action<StorePersister>? configure = null, bool settle = true)
     {
         Quit();
         var next = new PersisterRig(persistence ?? Persistence, targetVersion ?? Upgrade.TargetVersion, this);
@@ -130,8 +131,7 @@ public sealed class PersisterRig : IPersisterHost, IPersistedStore, IDisposable
         }
 
         configure?.Invoke(next.Persister);
-
-        next.Start();
+        next.Start(settle);
         return next;
     }
 
@@ -152,11 +152,15 @@ public sealed class PersisterRig : IPersisterHost, IPersistedStore, IDisposable
         }
     }
 
-    /// <summary>Loads as the app's start does, and settles the background reading of the documents.</summary>
-    public PersisterRig Start()
+    /// <summary>Loads as the app's start does, and unless told otherwise settles the background reading of the documents, as the first frames would.</summary>
+    public PersisterRig Start(bool settle = true)
     {
         Persister.LoadAtStart();
-        Persister.SettleDocumentRead();
+        if (settle)
+        {
+            Persister.SettleDocumentRead();
+        }
+
         return this;
     }
 

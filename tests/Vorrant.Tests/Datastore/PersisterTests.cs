@@ -121,4 +121,30 @@ public sealed class PersisterTests : IDisposable
         Assert.False(File.Exists(logPath));
         Assert.Equal(2, DocumentStore.CountRecords(Convert.FromBase64String(File.ReadAllText(SavePath)), "StoryBlock"));
     }
+
+    // the component hands the persister the host's count of frames drawn: the reading starts after the first
+    [Fact]
+    public void Frames_AfterTheFirst_ReadTheDocumentsAndKeepTheStartsImageAsTheBackup()
+    {
+        var first = Start(Persister.PersistenceType.AppDataPath);
+        for (var i = 0; i < 300; i++)
+        {
+            first.Store.Insert(new StoryBlock { Message = $"block {i} " + new string('x', 200), BlockType = "Oracle" }, "");
+        }
+
+        first.Persister.Save();
+        var loaded = File.ReadAllBytes(SavePath);
+
+        var scene = new StoreScene<DefaultDatastore> { SettlesDocumentRead = false }.Load(_host);
+        Assert.True(scene.Store.DocumentsBeingRead);
+        for (var i = 0; i < 400 && !File.Exists(SavePath + ".bak"); i++)
+        {
+            _host.Frame();
+            Thread.Sleep(5);
+        }
+
+        Assert.False(scene.Store.DocumentsBeingRead);
+        Assert.Equal(loaded, File.ReadAllBytes(SavePath + ".bak"));
+        Assert.Equal(loaded, File.ReadAllBytes(SavePath));
+    }
 }

@@ -46,6 +46,12 @@ public partial class StorePersister
                 Settle(document);
             }
 
+            // the frames after the first drawn one start the reading and settle it
+            if (_settlingDocumentRead)
+            {
+                _host.WantFrames();
+            }
+
             return result;
         }
         finally

@@ -1,41 +1,48 @@
 using System.Text;
 using Vorrant.Data;
 using Vorrant.Datastore;
-using Vorrant.Engine.Headless;
 using Vorrant.Tests.Support;
 
-namespace Vorrant.Tests.Datastore;
+namespace Vorrant.Tests.Storage.Datastore;
 
 /// <summary>A start that reads the stored documents after the first frame: nothing is written until they were, and a page found unreadable then is handled as a damaged load.</summary>
-public sealed class PersisterDocumentReadTests : IDisposable
+public sealed class StorePersisterDocumentReadTests : IDisposable
 {
     private const int Blocks = 300;
 
-    private readonly HeadlessHost _host = new();
+    private readonly PersisterRig _home = new();
+    private readonly List<PersisterRig> _started = [];
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        foreach (var rig in _started)
+        {
+            rig.Dispose();
+        }
 
-    private string DataDirectory => _host.Host.Paths.DataDirectory;
+        _home.Dispose();
+    }
+
+    private string DataDirectory => _home.Paths.DataDirectory;
 
     private string SavePath => Path.Combine(DataDirectory, "Datastore_Default.save");
 
-    private StoreScene<DefaultDatastore> Start(bool settled = true) =>
-        new StoreScene<DefaultDatastore> { SettlesDocumentRead = settled }.Load(_host);
-
-    private static void AddBlock(StoreScene<DefaultDatastore> scene, string message)
+    // a restart of the app on the same folder: the store before it quits, and a new one is loaded as at start
+    private PersisterRig Start(bool settled = true)
     {
-        scene.Store.Insert(new StoryBlock { Message = message, BlockType = "Player" }, "");
-        scene.Persister.Save();
+        var rig = (_started.Count > 0 ? _started[^1] : _home).Restart(settle: settled);
+        _started.Add(rig);
+        return rig;
     }
 
-    private static List<string?> Messages(IDatastore store) =>
+    private static List<string?> Messages(DocumentStore store) =>
         store.GetAll<StoryBlock>("").OrderBy(static b => b.Id).Select(static b => b.Message).ToList();
 
     private string[] KeptAside(string original) =>
         Directory.GetFiles(DataDirectory, Path.GetFileName(original) + ".damaged-*");
 
     // a save of many blocks whose oldest lies on a page of its own kind; the second start makes it the backup too
-    private StoreScene<DefaultDatastore> SaveOfManyBlocks()
+    private PersisterRig SaveOfManyBlocks()
     {
         var scene = Start();
         for (var i = 0; i < Blocks; i++)
@@ -52,7 +59,7 @@ public sealed class PersisterDocumentReadTests : IDisposable
     {
         var good = SaveOfManyBlocks();
         var backup = File.ReadAllBytes(SavePath + ".bak");
-        AddBlock(good, "only in the broken save");
+        good.AddBlock("only in the broken save");
         var broken = Encoding.ASCII.GetBytes(BrokenDocuments.OfText(File.ReadAllText(SavePath), "OLDEST"));
         File.WriteAllBytes(SavePath, broken);
 
@@ -61,7 +68,7 @@ public sealed class PersisterDocumentReadTests : IDisposable
         scene.Persister.ContentReplaced += () => replaced++;
 
         // the checks before the first frame pass; a save in the meantime waits for the reading and writes nothing
-        AddBlock(scene, "made before the damage was found");
+        scene.AddBlock("made before the damage was found");
         Assert.Equal(broken, File.ReadAllBytes(SavePath));
         Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));
 
@@ -75,7 +82,7 @@ public sealed class PersisterDocumentReadTests : IDisposable
         Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
 
         // from here on the session saves as any other
-        AddBlock(scene, "after the recovery");
+        scene.AddBlock("after the recovery");
         Assert.Equal("after the recovery", Messages(Start().Store)[^1]);
         Assert.True(scene.Persister.SettleDocumentRead());
     }
@@ -88,7 +95,7 @@ public sealed class PersisterDocumentReadTests : IDisposable
         File.Delete(SavePath + ".bak");
 
         var scene = Start(settled: false);
-        AddBlock(scene, "right away");
+        scene.AddBlock("right away");
 
         Assert.Equal(loaded, File.ReadAllBytes(SavePath + ".bak"));
         Assert.Equal("right away", Messages(Start().Store)[^1]);
@@ -113,11 +120,11 @@ public sealed class PersisterDocumentReadTests : IDisposable
     }
 
     // frames as the app runs them, until the start's reading has been settled by the frames themselves
-    private void RunFramesUntilSettled(StoreScene<DefaultDatastore> scene, Func<bool> settled)
+    private static void RunFramesUntilSettled(PersisterRig scene, Func<bool> settled)
     {
         for (var i = 0; i < 400 && !settled(); i++)
         {
-            _host.Frame();
+            scene.Frame((scene.FrameTime ?? 0) + (1.0 / 60));
             Thread.Sleep(5);
         }
 
@@ -150,13 +157,13 @@ public sealed class PersisterDocumentReadTests : IDisposable
         SaveOfManyBlocks();
         var loaded = File.ReadAllBytes(SavePath);
         File.Delete(SavePath + ".bak");
-        Directory.Delete(Path.Combine(DataDirectory, Persister.BackupFolderName), recursive: true);
+        Directory.Delete(Path.Combine(DataDirectory, StorePersister.BackupFolderName), recursive: true);
 
         var scene = Start(settled: false);
         RunFramesUntilSettled(scene, () => !scene.Store.DocumentsBeingRead);
 
         // the frame after the reading ended settles it and goes on at once
-        _host.Frame();
+        scene.Frame((scene.FrameTime ?? 0) + (1.0 / 60));
         switch (next)
         {
             case "quit":
@@ -166,7 +173,7 @@ public sealed class PersisterDocumentReadTests : IDisposable
                 Assert.Equal(BackupRules.Reason.Start, Assert.Single(scene.Persister.ListBackups()).Reason);
                 break;
             default:
-                AddBlock(scene, "right after");
+                scene.AddBlock("right after");
                 break;
         }
 

@@ -118,10 +118,10 @@ public sealed class PersisterRig : IPersisterHost, IPersistedStore, IDisposable
     /// <summary>
     /// Closes this store as the app's quit does (its change log written into the save), then starts a new store and
     /// persister on the same folder, log and preferences as the app's start does; <paramref name="hear"/> hears the
-    /// new persister's notices from the first. Dispose both.
+    /// new persister's notices from the first, and <paramref name="configure"/> sets the new rig up before it loads. Dispose both.
     /// </summary>
     public PersisterRig Restart(
-        StorePersister.PersistenceType? persistence = null, int? targetVersion = null, Action<string>? hear = null, Action<StorePersister>? configure = null, bool settle = true)
+        StorePersister.PersistenceType? persistence = null, int? targetVersion = null, Action<string>? hear = null, Action<PersisterRig>? configure = null, bool settle = true)
     {
         Quit();
         var next = new PersisterRig(persistence ?? Persistence, targetVersion ?? Upgrade.TargetVersion, this);
@@ -130,7 +130,7 @@ public sealed class PersisterRig : IPersisterHost, IPersistedStore, IDisposable
             next.Persister.NoticeRaised += hear;
         }
 
-        configure?.Invoke(next.Persister);
+        configure?.Invoke(next);
         next.Start(settle);
         return next;
     }

@@ -36,10 +36,10 @@ public sealed class StorePersisterLogTests : IDisposable
     // a restart of the app on the same folder: the store before it quits, and a new one is loaded as at start
     private PersisterRig Start(bool useLog = true, Action<StorePersister>? configure = null)
     {
-        var rig = (_started.Count > 0 ? _started[^1] : _home).Restart(configure: persister =>
+        var rig = (_started.Count > 0 ? _started[^1] : _home).Restart(configure: next =>
         {
-            persister.LogFrom = useLog ? 0 : long.MaxValue;
-            configure?.Invoke(persister);
+            next.Persister.LogFrom = useLog ? 0 : long.MaxValue;
+            configure?.Invoke(next.Persister);
         });
         _started.Add(rig);
         return rig;

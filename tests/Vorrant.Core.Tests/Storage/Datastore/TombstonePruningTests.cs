@@ -1,27 +1,37 @@
 using Vorrant.Data;
 using Vorrant.Datastore;
-using Vorrant.Engine.Headless;
 using Vorrant.Journals;
 using Vorrant.Tests.Support;
 
-namespace Vorrant.Tests.Datastore;
+namespace Vorrant.Tests.Storage.Datastore;
 
 /// <summary>A journal that never merges keeps no delete past the window either: its saves forget the older tombstones.</summary>
 public sealed class TombstonePruningTests : IDisposable
 {
     private static readonly DateTimeOffset Start = new(2027, 1, 1, 12, 0, 0, TimeSpan.Zero);
 
-    private readonly HeadlessHost _host = new();
     private readonly ManualTimeProvider _clock = new(Start);
+    private readonly PersisterRig _home = new();
+    private readonly List<PersisterRig> _started = [];
 
-    public void Dispose() => _host.Dispose();
-
-    private StoreScene<DefaultDatastore> Open() =>
-        new StoreScene<DefaultDatastore>
+    public void Dispose()
+    {
+        foreach (var rig in _started)
         {
-            TargetVersion = DefaultDatastore.CurrentVersion,
-            Configure = (store, _, _) => store.Stamps = new CardStamps(_clock, "desk"),
-        }.Load(_host);
+            rig.Dispose();
+        }
+
+        _home.Dispose();
+    }
+
+    // a start of the app on the same folder, the cards stamped by the test's clock
+    private PersisterRig Open()
+    {
+        var rig = (_started.Count > 0 ? _started[^1] : _home).Restart(
+            targetVersion: DefaultStore.CurrentVersion, configure: next => next.Store.Stamps = new CardStamps(_clock, "desk"));
+        _started.Add(rig);
+        return rig;
+    }
 
     private static List<string> TombstonesIn(string path)
     {

@@ -164,6 +164,10 @@ public sealed class PersisterRig : IPersisterHost, IPersistedStore, IDisposable
         return this;
     }
 
+    /// <summary>The messages of the store's story blocks, in Id order.</summary>
+    public List<string?> Messages() =>
+        [.. Store.GetAll<StoryBlock>("").OrderBy(static b => b.Id).Select(static b => b.Message)];
+
     /// <summary>Inserts a story block and saves, as the chain does after every change.</summary>
     public void AddBlock(string message)
     {

@@ -1,4 +1,3 @@
-using System.Text;
 using Vorrant.Data;
 using Vorrant.Datastore;
 using Vorrant.Engine.Headless;
@@ -20,21 +19,6 @@ public sealed class PersisterTests : IDisposable
     private StoreScene<DefaultDatastore> Start(Persister.PersistenceType persistence, int target = 1) =>
         new StoreScene<DefaultDatastore> { Persistence = persistence, TargetVersion = target }.Load(_host);
 
-    private static void AssertFirstVersionRecords(IDatastore store)
-    {
-        var metadata = Assert.Single(store.GetAll<Metadata>(""));
-        var settings = Assert.Single(store.GetAll<UserSettings>(""));
-        Assert.Equal((1L, 1), (metadata.Id, metadata.VersionNumber));
-        Assert.Equal((2L, true), (settings.Id, settings.StoryMode));
-    }
-
-    // the stored text read without any persister: Metadata and UserSettings as (Id, field) pairs
-    private static void AssertFirstVersionImage(string base64)
-    {
-        Assert.Equal([(1L, "1")], StoredImage.Pairs(base64, "Metadata", "VersionNumber"));
-        Assert.Equal([(2L, "True")], StoredImage.Pairs(base64, "UserSettings", "StoryMode"));
-    }
-
     [Fact]
     public void Initialize_NamesTheSaveAfterTheDatastore()
     {
@@ -42,19 +26,6 @@ public sealed class PersisterTests : IDisposable
 
         Assert.Equal("Datastore_Default", scene.Persister.SaveName);
         Assert.Equal(SavePath, scene.Persister.SavePath);
-    }
-
-    [Fact]
-    public void FirstRun_InFileMode_WritesTheUpgradedImageAsPureBase64()
-    {
-        var scene = Start(Persister.PersistenceType.AppDataPath);
-
-        AssertFirstVersionRecords(scene.Store);
-        var bytes = File.ReadAllBytes(SavePath);
-        Assert.NotEmpty(bytes);
-        Assert.All(bytes, b => Assert.True(char.IsAsciiLetterOrDigit((char)b) || b is (byte)'+' or (byte)'/' or (byte)'=', $"byte {b}"));
-        Assert.Equal(0, bytes.Length % 4);
-        AssertFirstVersionImage(Encoding.ASCII.GetString(bytes));
     }
 
     [Fact]

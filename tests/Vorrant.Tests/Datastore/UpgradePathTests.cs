@@ -40,27 +40,20 @@ public sealed class UpgradePathTests : IDisposable
         Assert.Equal((1, "Default"), (scene.UpgradePath.currentMetadata!.VersionNumber, scene.UpgradePath.currentMetadata.DatastoreName));
     }
 
+    // the fields are the component's, read at each upgrade: raised after the start, the next upgrade aims higher
     [Fact]
-    public void TargetTwo_WithOnlyVersionOne_StopsAtOneWithTheMissingUpgraderMessage()
+    public void TheFieldsChangedAfterTheStart_RuleTheNextUpgrade()
     {
         var scene = Start(1);
         scene.Store.LoadBytes([]);
         scene.UpgradePath.TargetVersion = 2;
+        scene.UpgradePath.LogUpgradeSteps = false;
         _host.LogSink.Clear();
 
-        var reached = scene.UpgradePath.StartUpgrade();
+        Assert.False(scene.UpgradePath.StartUpgrade());
 
-        Assert.False(reached);
-        Assert.Equal(
-            [
-                "Anonymous Datastore version 0 is out of date.",
-                "Default upgraded to version 1.",
-                "Default version 1 is out of date.",
-                "Default has no upgrader to version 2.",
-                "Default Datastore Connected - Version 1: Initial version.",
-            ],
-            Info);
-        Assert.Equal(1, Metadata.GetLatest(scene.Store).VersionNumber);
+        Assert.Equal(["Default has no upgrader to version 2.", "Default Datastore Connected - Version 1: Initial version."], Info);
+        Assert.Equal(1, scene.UpgradePath.currentMetadata!.VersionNumber);
     }
 
     [Fact]

@@ -8,37 +8,20 @@ namespace Vorrant.Tests.Storage.Datastore;
 public sealed class StorePersisterBackupsTests : IDisposable
 {
     private readonly ManualTimeProvider _clock = new(new DateTimeOffset(2026, 3, 1, 9, 0, 0, TimeSpan.Zero));
-    private readonly PersisterRig _home = new();
-    private readonly List<PersisterRig> _started = [];
+    private readonly PersisterSessions _app;
 
-    public StorePersisterBackupsTests() => _home.WallClock = _clock;
+    public StorePersisterBackupsTests() => _app = new PersisterSessions(_clock);
 
-    public void Dispose()
-    {
-        foreach (var rig in _started)
-        {
-            rig.Dispose();
-        }
+    public void Dispose() => _app.Dispose();
 
-        _home.Dispose();
-    }
-
-    private string DataDirectory => _home.Paths.DataDirectory;
+    private string DataDirectory => _app.Home.Paths.DataDirectory;
 
     private string SavePath => Path.Combine(DataDirectory, "Datastore_Default.save");
 
     private string BackupFolder => Path.Combine(DataDirectory, StorePersister.BackupFolderName);
 
     // a restart of the app on the same folder and clock: the store before it quits, and a new one is loaded as at start
-    private PersisterRig Start()
-    {
-        var rig = (_started.Count > 0 ? _started[^1] : _home).Restart();
-        _started.Add(rig);
-        return rig;
-    }
-
-    private static List<string?> Messages(DocumentStore store) =>
-        store.GetAll<StoryBlock>("").OrderBy(b => b.Id).Select(b => b.Message).ToList();
+    private PersisterRig Start() => _app.Start();
 
     private string[] Copies() => Directory.Exists(BackupFolder) ? Directory.GetFiles(BackupFolder).Order(StringComparer.Ordinal).ToArray() : [];
 
@@ -176,17 +159,17 @@ public sealed class StorePersisterBackupsTests : IDisposable
         var copy = listed[^1];
         Assert.True(scene.Persister.Restore(copy));
 
-        Assert.Equal(["first"], Messages(scene.Store));
+        Assert.Equal(["first"], scene.Messages());
         Assert.Contains("restored to the copy from 1 Mar 2026, 09:00 (1 card)", Assert.Single(notices), StringComparison.Ordinal);
         var copies = scene.Persister.ListBackups();
         Assert.Equal([3, 2, 1], copies.Select(c => c.Records));
         Assert.Equal(BackupRules.Reason.BeforeRestore, copies[0].Reason);
-        Assert.Equal(["first"], Messages(Start().Store));
+        Assert.Equal(["first"], Start().Messages());
 
         // and back again: the story before the restore is one of the copies
         var again = Start();
         Assert.True(again.Persister.Restore(again.Persister.ListBackups()[0]));
-        Assert.Equal(["first", "second", "third"], Messages(again.Store));
+        Assert.Equal(["first", "second", "third"], again.Messages());
     }
 
     [Fact]
@@ -204,10 +187,10 @@ public sealed class StorePersisterBackupsTests : IDisposable
 
         Assert.False(scene.Persister.Restore(copy));
 
-        Assert.Equal(["first", "second"], Messages(scene.Store));
+        Assert.Equal(["first", "second"], scene.Messages());
         Assert.Equal(save, File.ReadAllBytes(SavePath));
         Assert.Contains("could not be restored", Assert.Single(notices), StringComparison.Ordinal);
         scene.AddBlock("third");
-        Assert.Equal(["first", "second", "third"], Messages(Start().Store));
+        Assert.Equal(["first", "second", "third"], Start().Messages());
     }
 }

@@ -10,33 +10,16 @@ public sealed class StorePersisterDocumentReadTests : IDisposable
 {
     private const int Blocks = 300;
 
-    private readonly PersisterRig _home = new();
-    private readonly List<PersisterRig> _started = [];
+    private readonly PersisterSessions _app = new();
 
-    public void Dispose()
-    {
-        foreach (var rig in _started)
-        {
-            rig.Dispose();
-        }
+    public void Dispose() => _app.Dispose();
 
-        _home.Dispose();
-    }
-
-    private string DataDirectory => _home.Paths.DataDirectory;
+    private string DataDirectory => _app.Home.Paths.DataDirectory;
 
     private string SavePath => Path.Combine(DataDirectory, "Datastore_Default.save");
 
     // a restart of the app on the same folder: the store before it quits, and a new one is loaded as at start
-    private PersisterRig Start(bool settled = true)
-    {
-        var rig = (_started.Count > 0 ? _started[^1] : _home).Restart(settle: settled);
-        _started.Add(rig);
-        return rig;
-    }
-
-    private static List<string?> Messages(DocumentStore store) =>
-        store.GetAll<StoryBlock>("").OrderBy(static b => b.Id).Select(static b => b.Message).ToList();
+    private PersisterRig Start(bool settled = true) => _app.Start(settle: settled);
 
     private string[] KeptAside(string original) =>
         Directory.GetFiles(DataDirectory, Path.GetFileName(original) + ".damaged-*");
@@ -77,13 +60,13 @@ public sealed class StorePersisterDocumentReadTests : IDisposable
         Assert.Equal(1, replaced);
         Assert.Equal(broken, File.ReadAllBytes(Assert.Single(KeptAside(SavePath))));
         Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));
-        Assert.Equal(Blocks, Messages(scene.Store).Count);
-        Assert.StartsWith("OLDEST", Messages(scene.Store)[0], StringComparison.Ordinal);
+        Assert.Equal(Blocks, scene.Messages().Count);
+        Assert.StartsWith("OLDEST", scene.Messages()[0], StringComparison.Ordinal);
         Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
 
         // from here on the session saves as any other
         scene.AddBlock("after the recovery");
-        Assert.Equal("after the recovery", Messages(Start().Store)[^1]);
+        Assert.Equal("after the recovery", Start().Messages()[^1]);
         Assert.True(scene.Persister.SettleDocumentRead());
     }
 
@@ -98,7 +81,7 @@ public sealed class StorePersisterDocumentReadTests : IDisposable
         scene.AddBlock("right away");
 
         Assert.Equal(loaded, File.ReadAllBytes(SavePath + ".bak"));
-        Assert.Equal("right away", Messages(Start().Store)[^1]);
+        Assert.Equal("right away", Start().Messages()[^1]);
         Assert.Null(scene.Persister.LoadNotice);
         Assert.Empty(KeptAside(SavePath));
     }
@@ -113,7 +96,7 @@ public sealed class StorePersisterDocumentReadTests : IDisposable
 
         var scene = Start();
 
-        Assert.Empty(Messages(scene.Store));
+        Assert.Empty(scene.Messages());
         Assert.Equal(brokenBackup, File.ReadAllText(Assert.Single(KeptAside(SavePath + ".bak"))));
         Assert.Single(KeptAside(SavePath));
         Assert.Contains("no sound backup was found", scene.Persister.LoadNotice!, StringComparison.Ordinal);
@@ -195,7 +178,7 @@ public sealed class StorePersisterDocumentReadTests : IDisposable
 
         Assert.Equal(1, replaced);
         Assert.Equal(broken, File.ReadAllText(Assert.Single(KeptAside(SavePath))));
-        Assert.Equal(Blocks, Messages(scene.Store).Count);
+        Assert.Equal(Blocks, scene.Messages().Count);
         Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
     }
 }

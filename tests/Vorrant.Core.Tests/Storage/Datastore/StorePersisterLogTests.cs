@@ -13,40 +13,24 @@ namespace Vorrant.Tests.Storage.Datastore;
 /// </summary>
 public sealed class StorePersisterLogTests : IDisposable
 {
-    private readonly PersisterRig _home = new();
-    private readonly List<PersisterRig> _started = [];
+    private readonly PersisterSessions _app = new();
 
-    public void Dispose()
-    {
-        foreach (var rig in _started)
-        {
-            rig.Dispose();
-        }
+    public void Dispose() => _app.Dispose();
 
-        _home.Dispose();
-    }
-
-    private string DataDirectory => _home.Paths.DataDirectory;
+    private string DataDirectory => _app.Home.Paths.DataDirectory;
 
     private string SavePath => Path.Combine(DataDirectory, "Datastore_Default.save");
 
     // this machine's log, in its state folder for the data folder
-    private string LogPath => Path.Combine(_home.Paths.StateFor(DataDirectory), "Datastore_Default.save.log");
+    private string LogPath => Path.Combine(_app.Home.Paths.StateFor(DataDirectory), "Datastore_Default.save.log");
 
     // a restart of the app on the same folder: the store before it quits, and a new one is loaded as at start
-    private PersisterRig Start(bool useLog = true, Action<StorePersister>? configure = null)
-    {
-        var rig = (_started.Count > 0 ? _started[^1] : _home).Restart(configure: next =>
+    private PersisterRig Start(bool useLog = true, Action<StorePersister>? configure = null) =>
+        _app.Start(configure: next =>
         {
             next.Persister.LogFrom = useLog ? 0 : long.MaxValue;
             configure?.Invoke(next.Persister);
         });
-        _started.Add(rig);
-        return rig;
-    }
-
-    private static List<string?> Messages(DocumentStore store) =>
-        store.GetAll<StoryBlock>("").OrderBy(b => b.Id).Select(b => b.Message).ToList();
 
     private static int CardsInFile(string path) =>
         DocumentStore.CountRecords(Convert.FromBase64String(File.ReadAllText(path)), "StoryBlock");
@@ -96,7 +80,7 @@ public sealed class StorePersisterLogTests : IDisposable
 
         var scene = Start();
 
-        Assert.Equal(["one", "two", "three"], Messages(scene.Store));
+        Assert.Equal(["one", "two", "three"], scene.Messages());
         Assert.False(File.Exists(SavePath + ".log"));
         Assert.False(File.Exists(LogPath));
         Assert.Empty(LogsKeptAside());
@@ -109,7 +93,7 @@ public sealed class StorePersisterLogTests : IDisposable
 
         var scene = RestartAfterCrash(save, log);
 
-        Assert.Equal(["one", "two", "three"], Messages(scene.Store));
+        Assert.Equal(["one", "two", "three"], scene.Messages());
         Assert.Null(scene.Persister.LoadNotice);
         Assert.False(File.Exists(LogPath));
         Assert.Equal(3, CardsInFile(SavePath));
@@ -147,7 +131,7 @@ public sealed class StorePersisterLogTests : IDisposable
 
         var scene = RestartAfterCrash(save, log[..^cut]);
 
-        Assert.Equal(["one", "two"], Messages(scene.Store));
+        Assert.Equal(["one", "two"], scene.Messages());
         Assert.Null(scene.Persister.LoadNotice);
         Assert.Empty(LogsKeptAside());
         Assert.False(File.Exists(LogPath));
@@ -160,7 +144,7 @@ public sealed class StorePersisterLogTests : IDisposable
 
         var scene = RestartAfterCrash(save, log[..(ImageLog.HeaderSize - 3)]);
 
-        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Equal(["one"], scene.Messages());
         Assert.Null(scene.Persister.LoadNotice);
         Assert.False(File.Exists(LogPath));
         Assert.Empty(LogsKeptAside());
@@ -175,7 +159,7 @@ public sealed class StorePersisterLogTests : IDisposable
 
         var scene = RestartAfterCrash(save, damaged);
 
-        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Equal(["one"], scene.Messages());
         var aside = Assert.Single(LogsKeptAside());
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Contains(Path.GetFileName(aside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
@@ -183,7 +167,7 @@ public sealed class StorePersisterLogTests : IDisposable
 
         // the store carries on, and the kept log is never written over
         scene.AddBlock("after");
-        Assert.Equal(["one", "after"], Messages(Start().Store));
+        Assert.Equal(["one", "after"], Start().Messages());
         Assert.Equal(damaged, File.ReadAllBytes(aside));
     }
 
@@ -199,7 +183,7 @@ public sealed class StorePersisterLogTests : IDisposable
 
         var scene = RestartAfterCrash(otherSave, log);
 
-        Assert.Equal(["one", "two", "another story"], Messages(scene.Store));
+        Assert.Equal(["one", "two", "another story"], scene.Messages());
         var aside = Assert.Single(LogsKeptAside());
         Assert.Equal(log, File.ReadAllBytes(aside));
         Assert.Contains(Path.GetFileName(aside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
@@ -220,7 +204,7 @@ public sealed class StorePersisterLogTests : IDisposable
 
         var restarted = RestartAfterCrash(save, log);
 
-        Assert.Equal(["one", "two"], Messages(restarted.Store));
+        Assert.Equal(["one", "two"], restarted.Messages());
         Assert.Null(restarted.Persister.LoadNotice);
         Assert.Empty(LogsKeptAside());
         Assert.False(File.Exists(LogPath));
@@ -271,7 +255,7 @@ public sealed class StorePersisterLogTests : IDisposable
         var save = File.ReadAllBytes(SavePath);
         var log = File.Exists(LogPath) ? File.ReadAllBytes(LogPath) : [];
 
-        Assert.Equal(["one", "two", "three", "four"], Messages(RestartAfterCrash(save, log).Store));
+        Assert.Equal(["one", "two", "three", "four"], RestartAfterCrash(save, log).Messages());
     }
 
     // a whole save the owner holds back has compared the image already: what it saw must still reach the log
@@ -290,7 +274,7 @@ public sealed class StorePersisterLogTests : IDisposable
 
         var restarted = RestartAfterCrash(File.ReadAllBytes(SavePath), File.ReadAllBytes(LogPath));
 
-        Assert.Equal(["one", "two", "three " + new string('x', 20000), "four"], Messages(restarted.Store));
+        Assert.Equal(["one", "two", "three " + new string('x', 20000), "four"], restarted.Messages());
     }
 
     [Fact]
@@ -303,7 +287,7 @@ public sealed class StorePersisterLogTests : IDisposable
 
         var scene = Start(configure: static persister => persister.HoldReadOnly());
 
-        Assert.Equal(["one", "two"], Messages(scene.Store));
+        Assert.Equal(["one", "two"], scene.Messages());
         Assert.Equal(save, File.ReadAllBytes(SavePath));
         Assert.Equal(log, File.ReadAllBytes(LogPath));
     }
@@ -385,7 +369,7 @@ public sealed class StorePersisterLogTests : IDisposable
 
         var scene = RestartAfterCrash(save, damaged);
 
-        Assert.Equal(["one", "two"], Messages(scene.Store));
+        Assert.Equal(["one", "two"], scene.Messages());
         var aside = Assert.Single(LogsKeptAside());
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Contains(Path.GetFileName(aside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
@@ -415,7 +399,7 @@ public sealed class StorePersisterLogTests : IDisposable
 
         var scene = RestartAfterCrash(save, torn);
 
-        Assert.Equal(["one", "two"], Messages(scene.Store));
+        Assert.Equal(["one", "two"], scene.Messages());
         Assert.Null(scene.Persister.LoadNotice);
         Assert.Empty(LogsKeptAside());
         Assert.False(File.Exists(LogPath));
@@ -429,9 +413,9 @@ public sealed class StorePersisterLogTests : IDisposable
         var first = ImageLog.Header(BinaryPrimitives.ReadInt32LittleEndian(header[8..]), BinaryPrimitives.ReadUInt128LittleEndian(header[12..]), version: 1);
         byte[] old = [.. first, .. Records(log).SelectMany(static r => ImageLog.FirstVersionFrame(r.Body))];
 
-        Assert.Equal(["one", "two", "three"], Messages(RestartAfterCrash(save, old).Store));
+        Assert.Equal(["one", "two", "three"], RestartAfterCrash(save, old).Messages());
         var torn = RestartAfterCrash(save, old[..^7]);
-        Assert.Equal(["one", "two"], Messages(torn.Store));
+        Assert.Equal(["one", "two"], torn.Messages());
         Assert.Null(torn.Persister.LoadNotice);
     }
 
@@ -468,13 +452,13 @@ public sealed class StorePersisterLogTests : IDisposable
         var damaged = WithBody(log, 1, body);
         var scene = RestartAfterCrash(save, damaged);
 
-        Assert.Equal(["one", "two"], Messages(scene.Store));
+        Assert.Equal(["one", "two"], scene.Messages());
         Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(LogsKeptAside())));
         Assert.NotNull(scene.Persister.LoadNotice);
 
         // the undone image is sound: saved, read back, and grown on
         scene.AddBlock("after");
-        Assert.Equal(["one", "two", "after"], Messages(Start().Store));
+        Assert.Equal(["one", "two", "after"], Start().Messages());
     }
 
     [Fact]
@@ -495,7 +479,7 @@ public sealed class StorePersisterLogTests : IDisposable
         // the log's own save written whole over its start: the last record leads to it, so it is already in
         scene.Persister.SaveWhole();
         var whole = RestartAfterCrash(File.ReadAllBytes(SavePath), log);
-        Assert.Equal(["one", "two", "three", "four"], Messages(whole.Store));
+        Assert.Equal(["one", "two", "three", "four"], whole.Messages());
         Assert.Null(whole.Persister.LoadNotice);
         Assert.Empty(LogsKeptAside());
 
@@ -505,7 +489,7 @@ public sealed class StorePersisterLogTests : IDisposable
         middle = Start(useLog: false);
         middle.AddBlock("two");
         var partly = RestartAfterCrash(File.ReadAllBytes(SavePath), log);
-        Assert.Equal(["one", "two"], Messages(partly.Store));
+        Assert.Equal(["one", "two"], partly.Messages());
         Assert.Single(LogsKeptAside());
         Assert.NotNull(partly.Persister.LoadNotice);
     }
@@ -555,15 +539,15 @@ public sealed class StorePersisterLogTests : IDisposable
 
         if (undone)
         {
-            Assert.Equal(big.Select(static b => b.Message), Messages(restarted.Store));
+            Assert.Equal(big.Select(static b => b.Message), restarted.Messages());
             Assert.NotNull(restarted.Persister.LoadNotice);
             Assert.Equal(grown, restarted.Store.ImageLength);
             restarted.AddBlock("after");
-            Assert.Equal(61, Messages(Start().Store).Count);
+            Assert.Equal(61, Start().Messages().Count);
             return;
         }
 
-        Assert.Equal([big[0].Message, "after the shrink"], Messages(restarted.Store));
+        Assert.Equal([big[0].Message, "after the shrink"], restarted.Messages());
         Assert.Null(restarted.Persister.LoadNotice);
         Assert.Equal(shrunk, restarted.Store.ImageLength);
     }
@@ -637,6 +621,6 @@ public sealed class StorePersisterLogTests : IDisposable
         Assert.DoesNotContain("could not be saved", notices[0], StringComparison.Ordinal);
         scene.AddBlock("four");
         Assert.True(File.Exists(LogPath) && !Directory.Exists(LogPath));
-        Assert.Equal(["one", "two", "three", "four"], Messages(RestartAfterCrash(File.ReadAllBytes(SavePath), File.ReadAllBytes(LogPath)).Store));
+        Assert.Equal(["one", "two", "three", "four"], RestartAfterCrash(File.ReadAllBytes(SavePath), File.ReadAllBytes(LogPath)).Messages());
     }
 }

@@ -10,41 +10,27 @@ namespace Vorrant.Tests.Storage.Datastore;
 
 public sealed class StorePersisterRecoveryTests : IDisposable
 {
-    private readonly PersisterRig _home = new();
-    private readonly List<PersisterRig> _started = [];
+    private readonly PersisterSessions _app = new();
 
     // each start's notices, as the persister raised them
     private readonly List<string> _raised = [];
 
-    public void Dispose()
-    {
-        foreach (var rig in _started)
-        {
-            rig.Dispose();
-        }
+    public void Dispose() => _app.Dispose();
 
-        _home.Dispose();
-    }
-
-    private string DataDirectory => _home.Paths.DataDirectory;
+    private string DataDirectory => _app.Home.Paths.DataDirectory;
 
     private string SavePath => Path.Combine(DataDirectory, "Datastore_Default.save");
 
-    private MemoryLogSink LogSink => _home.LogSink;
+    private MemoryLogSink LogSink => _app.Home.LogSink;
 
-    private Preferences Preferences => _home.Preferences;
+    private Preferences Preferences => _app.Home.Preferences;
 
     // a restart of the app on the same folder and preferences: a new store and persister, loaded as at start
     private PersisterRig Start(Mode persistence = Mode.AppDataPath)
     {
         _raised.Clear();
-        var rig = (_started.Count > 0 ? _started[^1] : _home).Restart(persistence, hear: _raised.Add);
-        _started.Add(rig);
-        return rig;
+        return _app.Start(persistence, hear: _raised.Add);
     }
-
-    private static List<string?> Messages(DocumentStore store) =>
-        store.GetAll<StoryBlock>("").OrderBy(b => b.Id).Select(b => b.Message).ToList();
 
     private string[] KeptAside(string original) =>
         Directory.GetFiles(DataDirectory, Path.GetFileName(original) + ".damaged-*");
@@ -112,7 +98,7 @@ public sealed class StorePersisterRecoveryTests : IDisposable
         // the fresh store is saved and carries on from one start to the next
         scene.AddBlock("after the damage");
         var restarted = Start();
-        Assert.Equal(["after the damage"], Messages(restarted.Store));
+        Assert.Equal(["after the damage"], restarted.Messages());
         Assert.Null(restarted.Persister.LoadNotice);
         Assert.Equal(damaged, File.ReadAllBytes(aside));
     }
@@ -129,7 +115,7 @@ public sealed class StorePersisterRecoveryTests : IDisposable
 
         var scene = Start();
 
-        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Equal(["one"], scene.Messages());
         var aside = Assert.Single(KeptAside(SavePath));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
@@ -174,7 +160,7 @@ public sealed class StorePersisterRecoveryTests : IDisposable
 
         var scene = Start();
 
-        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Equal(["one"], scene.Messages());
         Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
         Assert.Empty(KeptAside(SavePath));
     }
@@ -223,7 +209,7 @@ public sealed class StorePersisterRecoveryTests : IDisposable
         // the kept value reached the preferences file on disk
         Assert.Contains(key, File.ReadAllText(preferences.FilePath!), StringComparison.Ordinal);
         scene.AddBlock("after the damage");
-        Assert.Equal(["after the damage"], Messages(Start(Mode.Preferences).Store));
+        Assert.Equal(["after the damage"], Start(Mode.Preferences).Messages());
         Assert.Equal(damaged, preferences.GetString(key, "missing"));
     }
 
@@ -236,7 +222,7 @@ public sealed class StorePersisterRecoveryTests : IDisposable
 
         var scene = Start(Mode.Preferences);
 
-        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Equal(["one"], scene.Messages());
         Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
     }
 
@@ -262,7 +248,7 @@ public sealed class StorePersisterRecoveryTests : IDisposable
 
         var scene = Start();
 
-        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Equal(["one"], scene.Messages());
         Assert.Equal(noise, File.ReadAllBytes(Assert.Single(KeptAside(SavePath))));
         Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));
         Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
@@ -286,7 +272,7 @@ public sealed class StorePersisterRecoveryTests : IDisposable
         Assert.Contains(Path.GetFileName(aside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
         scene.AddBlock("saved again");
         Assert.True(File.Exists(SavePath));
-        Assert.Equal(["saved again"], Messages(Start().Store));
+        Assert.Equal(["saved again"], Start().Messages());
     }
 
     [UnreadableFileFact]
@@ -300,7 +286,7 @@ public sealed class StorePersisterRecoveryTests : IDisposable
 
         var scene = Start();
 
-        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Equal(["one"], scene.Messages());
         var aside = Assert.Single(KeptAside(SavePath));
         File.SetUnixFileMode(aside, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Assert.Equal(content, File.ReadAllBytes(aside));

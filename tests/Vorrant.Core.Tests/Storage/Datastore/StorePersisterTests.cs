@@ -9,27 +9,15 @@ namespace Vorrant.Tests.Storage.Datastore;
 
 public sealed class StorePersisterTests : IDisposable
 {
-    private readonly List<PersisterRig> _rigs = [];
+    private readonly PersisterSessions _app = new();
 
-    public void Dispose()
-    {
-        // the first rig owns the folder the restarted ones share
-        for (var i = _rigs.Count - 1; i >= 0; i--)
-        {
-            _rigs[i].Dispose();
-        }
-    }
+    public void Dispose() => _app.Dispose();
 
-    private PersisterRig Start(Mode mode, int target = 1)
-    {
-        var rig = _rigs.Count == 0 ? new PersisterRig(mode, target).Start() : _rigs[^1].Restart(mode, target);
-        _rigs.Add(rig);
-        return rig;
-    }
+    private PersisterRig Start(Mode mode, int target = 1) => _app.Start(mode, target);
 
-    private string SavePath => Path.Combine(_rigs[0].Paths.DataDirectory, "Datastore_Default.save");
+    private string SavePath => Path.Combine(_app.Home.Paths.DataDirectory, "Datastore_Default.save");
 
-    private List<string> Info => [.. _rigs[0].LogSink.Messages(LogLevel.Information)];
+    private List<string> Info => [.. _app.Home.LogSink.Messages(LogLevel.Information)];
 
     private static void AssertFirstVersionRecords(DocumentStore store)
     {
@@ -45,9 +33,6 @@ public sealed class StorePersisterTests : IDisposable
         Assert.Equal([(1L, "1")], StoredImage.Pairs(base64, "Metadata", "VersionNumber"));
         Assert.Equal([(2L, "True")], StoredImage.Pairs(base64, "UserSettings", "StoryMode"));
     }
-
-    private static List<string?> Messages(DocumentStore store) =>
-        [.. store.GetAll<StoryBlock>("").OrderBy(static b => b.Id).Select(static b => b.Message)];
 
     [Fact]
     public void Initialize_NamesTheSaveAfterTheStore()
@@ -75,7 +60,7 @@ public sealed class StorePersisterTests : IDisposable
     public void SecondLoad_InFileMode_ReadsTheFileBackWithTheSameRecordsAndIds()
     {
         Start(Mode.AppDataPath).AddBlock("kept");
-        _rigs[0].LogSink.Clear();
+        _app.Home.LogSink.Clear();
 
         var second = Start(Mode.AppDataPath);
 
@@ -128,7 +113,7 @@ public sealed class StorePersisterTests : IDisposable
 
         Assert.True(rig.Persister.Load());
 
-        Assert.Equal(["in memory"], Messages(rig.Store));
+        Assert.Equal(["in memory"], rig.Messages());
         Assert.False(File.Exists(SavePath));
         Assert.False(rig.Preferences.HasKey("Datastore_Default"));
     }
@@ -163,7 +148,7 @@ public sealed class StorePersisterTests : IDisposable
 
         Assert.False(rig.Persister.Load());
 
-        Assert.Equal(["never stored"], Messages(rig.Store));
+        Assert.Equal(["never stored"], rig.Messages());
         Assert.Equal(0, rig.Loads);
         Assert.False(File.Exists(SavePath));
         Assert.False(rig.Preferences.HasKey("Datastore_Default"));
@@ -172,20 +157,20 @@ public sealed class StorePersisterTests : IDisposable
     [Fact]
     public void CustomMode_CallsTheLoadHandlerThenUpgradesThenCallsTheSaveHandler_AndNeverLoadsBytes()
     {
-        var rig = new PersisterRig(Mode.Custom);
-        _rigs.Add(rig);
         var calls = new List<string>();
-        rig.Persister.CustomLoad = () => calls.Add("load");
-        rig.Persister.CustomSave = () => calls.Add("save");
-        rig.Steps[1] = () =>
+        var rig = _app.Start(Mode.Custom, configure: next =>
         {
-            calls.Add("upgrade");
-            return StoreUpgrades.ToVersion1(rig.Store);
-        };
-
-        Assert.True(rig.Persister.Load());
+            next.Persister.CustomLoad = () => calls.Add("load");
+            next.Persister.CustomSave = () => calls.Add("save");
+            next.Steps[1] = () =>
+            {
+                calls.Add("upgrade");
+                return StoreUpgrades.ToVersion1(next.Store);
+            };
+        });
 
         Assert.Equal(["load", "upgrade", "save"], calls);
+        Assert.Equal(1, Metadata.GetLatest(rig.Store).VersionNumber);
         Assert.Equal(0, rig.Loads);
         Assert.False(File.Exists(SavePath));
     }
@@ -214,7 +199,7 @@ public sealed class StorePersisterTests : IDisposable
         }
 
         var stored = File.ReadAllBytes(SavePath);
-        List<string?> expected = [.. Messages(first.Store), "after the load"];
+        List<string?> expected = [.. first.Messages(), "after the load"];
         var rig = Start(Mode.AppDataPath);
         var saves = 0;
         rig.Persister.Saved += () => saves++;
@@ -225,7 +210,7 @@ public sealed class StorePersisterTests : IDisposable
         Assert.Equal(stored, File.ReadAllBytes(SavePath));
         rig.AddBlock("after the load");
         Assert.Equal(1, saves);
-        Assert.Equal(expected, Messages(Start(Mode.AppDataPath).Store));
+        Assert.Equal(expected, Start(Mode.AppDataPath).Messages());
     }
 
     [Fact]
@@ -336,16 +321,12 @@ public sealed class StorePersisterTests : IDisposable
     [Fact]
     public void ReadOnly_LoadsButSavesNothing()
     {
-        var rig = new PersisterRig(Mode.AppDataPath);
-        _rigs.Add(rig);
-        rig.Persister.HoldReadOnly();
-
-        rig.Start();
+        var rig = _app.Start(Mode.AppDataPath, configure: static next => next.Persister.HoldReadOnly());
         rig.AddBlock("shown only");
 
         Assert.False(File.Exists(SavePath));
         Assert.True(rig.Persister.IsReadOnly);
-        Assert.Equal(["shown only"], Messages(rig.Store));
+        Assert.Equal(["shown only"], rig.Messages());
     }
 
     [Fact]
@@ -420,7 +401,7 @@ public sealed class StorePersisterTests : IDisposable
 
         var rig = Start(Mode.AppDataPath);
 
-        Assert.Equal(["one"], Messages(rig.Store));
+        Assert.Equal(["one"], rig.Messages());
         Assert.Contains("backup", rig.Persister.LoadNotice!, StringComparison.Ordinal);
         var aside = Assert.Single(Directory.GetFiles(rig.Paths.DataDirectory, "Datastore_Default.save.damaged-*"));
         Assert.Equal("not an image", File.ReadAllText(aside));

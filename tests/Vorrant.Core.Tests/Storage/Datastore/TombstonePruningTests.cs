@@ -11,27 +11,13 @@ public sealed class TombstonePruningTests : IDisposable
     private static readonly DateTimeOffset Start = new(2027, 1, 1, 12, 0, 0, TimeSpan.Zero);
 
     private readonly ManualTimeProvider _clock = new(Start);
-    private readonly PersisterRig _home = new();
-    private readonly List<PersisterRig> _started = [];
+    private readonly PersisterSessions _app = new();
 
-    public void Dispose()
-    {
-        foreach (var rig in _started)
-        {
-            rig.Dispose();
-        }
-
-        _home.Dispose();
-    }
+    public void Dispose() => _app.Dispose();
 
     // a start of the app on the same folder, the cards stamped by the test's clock
-    private PersisterRig Open()
-    {
-        var rig = (_started.Count > 0 ? _started[^1] : _home).Restart(
-            targetVersion: DefaultStore.CurrentVersion, configure: next => next.Store.Stamps = new CardStamps(_clock, "desk"));
-        _started.Add(rig);
-        return rig;
-    }
+    private PersisterRig Open() =>
+        _app.Start(targetVersion: DefaultStore.CurrentVersion, configure: next => next.Store.Stamps = new CardStamps(_clock, "desk"));
 
     private static List<string> TombstonesIn(string path)
     {

@@ -60,7 +60,7 @@ public sealed class PersisterRig : IPersisterHost, IPersistedStore, IDisposable
 
     public StorePersister Persister { get; }
 
-    /// <summary>The steps by the version they lead to; the app's two unless a test changes them.</summary>
+    /// <summary>Steps a test puts in place of the app's, by the version they lead to.</summary>
     public Dictionary<int, Func<bool>> Steps { get; } = [];
 
     /// <summary>How many times the store's image was read in.</summary>
@@ -182,14 +182,7 @@ public sealed class PersisterRig : IPersisterHost, IPersistedStore, IDisposable
         _folder?.Dispose();
     }
 
-    private Func<bool>? StepTo(int version) =>
-        Steps.TryGetValue(version, out var step) ? step
-        : version switch
-        {
-            1 => () => StoreUpgrades.ToVersion1(Store),
-            2 => () => StoreUpgrades.ToVersion2(Store, Store.Stamps),
-            _ => null,
-        };
+    private Func<bool>? StepTo(int version) => Steps.TryGetValue(version, out var step) ? step : StoreUpgrades.StepTo(Store, version);
 
     // the store as the persister sees it, counting the images read in
     private sealed class CountingRecords(PersisterRig rig) : IRecordStore

@@ -188,14 +188,16 @@ public sealed class StoreUpgradePathTests : IDisposable
     }
 
     [Fact]
-    public void ToVersion2_AfterVersion1_ReachesTheCurrentVersion()
+    public void TheStoresOwnSteps_BringAnEmptyStoreToTheCurrentVersion_AndNoneLeadsBeyond()
     {
-        _steps[2] = () => StoreUpgrades.ToVersion2(_store, _store.Stamps);
+        var log = new Log(_sink);
+        var path = new StoreUpgradePath(_store, n => StoreUpgrades.StepTo(_store, n), () => log) { TargetVersion = DefaultStore.CurrentVersion };
 
-        Assert.True(Path(DefaultStore.CurrentVersion, logSteps: false).StartUpgrade());
+        Assert.True(path.StartUpgrade());
 
-        Assert.Equal(
-            [$"Default Datastore Connected - Version 2: {StoreUpgrades.Version2Description}"],
-            Info);
+        Assert.Equal([$"Default Datastore Connected - Version 2: {StoreUpgrades.Version2Description}"], Info);
+        Assert.Equal([1, 2], _store.GetAll<Metadata>("").OrderBy(static m => m.Id).Select(static m => m.VersionNumber));
+        Assert.Null(StoreUpgrades.StepTo(_store, DefaultStore.CurrentVersion + 1));
+        Assert.Null(StoreUpgrades.StepTo(_store, 0));
     }
 }

@@ -22,7 +22,7 @@ public partial class StorePersister
         /// <summary>A file at the save path in the app's data directory.</summary>
         AppDataPath = 3,
 
-        /// <summary>Whatever the handlers of the custom events do.</summary>
+        /// <summary>Whatever <see cref="CustomSave"/> and <see cref="CustomLoad"/> do.</summary>
         Custom = 4,
     }
 
@@ -45,7 +45,7 @@ public partial class StorePersister
     /// <summary>The store used by every <see cref="Save"/> and <see cref="Load"/>: the host's choice, read anew on each call.</summary>
     public PersistenceType Persistence => _host.Persistence;
 
-    // the datastore once initialised; every operation but those of an uninitialised persister runs after that
+    // the datastore, from Initialize on; what needs it before then is a caller's mistake, said plainly
     private IPersistedStore Store => _store ?? throw new InvalidOperationException("The persister has no datastore; call Initialize first.");
 
     private IRecordStore Datastore => Store.Records;
@@ -62,7 +62,7 @@ public partial class StorePersister
     /// </summary>
     public bool IsReadOnly { get; internal set; }
 
-    /// <summary>Where the times of kept copies and the zip entries come from; the system's clock unless a host gives another.</summary>
+    /// <summary>Where the times of kept copies and the zip entries come from; the host's wall clock unless another was given first.</summary>
     public TimeProvider Time
     {
         get => _time;

@@ -115,11 +115,12 @@ public sealed partial class Scene
 
     internal void Unload()
     {
-        if (_roots.Count > 0)
+        if (_roots.Count > 0 || _dying.Count > 0)
         {
             Host.RequestRedraw();
         }
 
+        DestroyAllDying();
         foreach (var root in _roots.ToArray())
         {
             DestroyTree(root);

@@ -117,7 +117,7 @@ public sealed class JournalSwitchTests
         Assert.Empty(Directory.GetFiles(app.DataFolder, "*.damaged-*"));
     }
 
-    // the reading that comes after the frame still ends in the backup, and the chain and the find index stand whole
+    // the reading that comes after the frame still ends in the backup, and the chain stands whole
     [Fact]
     public void AfterTheSwitch_TheReadingEnds_TheBackupIsKept_AndEveryCardIsThere()
     {
@@ -134,6 +134,10 @@ public sealed class JournalSwitchTests
         Assert.Equal(File.ReadAllText(marshPath), File.ReadAllText(marshPath + ".bak"));
         Assert.False(app.Story.IsRestoring);
         Assert.Equal(MarshCards, app.ChainMessages);
+
+        // the first journal's views, out of the screen at the switch, were torn down by the frames since
+        Assert.False(app.Host.Scene!.HasDying);
+        Assert.Equal(MarshCards.Length, app.Story.StoryContainer.Children.Count);
         Assert.False(app.Datastore.Persister.HasUnsavedChanges);
     }
 

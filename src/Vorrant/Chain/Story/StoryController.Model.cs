@@ -111,6 +111,26 @@ public sealed partial class StoryController
         return views;
     }
 
+    // views that still stand first among the container's children, as a chain taken whole leaves them, go in one
+    // step and are torn down over the next frames; any others one by one, now
+    private void DestroyViewsOverFrames(StoryBlockDisplay[] views)
+    {
+        var children = StoryContainer.Children;
+        var first = views.Length <= children.Count;
+        for (var i = 0; first && i < views.Length; i++)
+        {
+            first = ReferenceEquals(children[i], views[i].GameObject);
+        }
+
+        if (first && GameObject.Scene is { } scene)
+        {
+            scene.DestroyFirstChildrenOverFrames(StoryContainer, views.Length);
+            return;
+        }
+
+        DestroyViews(views);
+    }
+
     // the last view first, so each leaves its container's children from the end of theirs and little behind it moves
     private static void DestroyViews(StoryBlockDisplay[] views)
     {

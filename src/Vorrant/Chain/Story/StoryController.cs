@@ -105,8 +105,8 @@ public sealed partial class StoryController : Component
 
     private void ShowChain(bool readsAtOnce)
     {
-        // the old views go once the new chain is under way: with the store's reading started first, their teardown
-        // runs beside it
+        // the old views go once the new chain is under way, out of the screen at once and torn down over the next
+        // frames, while the store reads
         var old = TakeChain();
 
         // ids grow with every insert, so ascending id is the order the blocks were added; the chain opens at its
@@ -118,7 +118,7 @@ public sealed partial class StoryController : Component
             document.StartDocumentRead();
         }
 
-        DestroyViews(old);
+        DestroyViewsOverFrames(old);
         StoryScrollView.NormalizedPosition = Vector2.Zero;
         ChainReloaded?.Invoke();
     }

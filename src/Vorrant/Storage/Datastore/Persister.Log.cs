@@ -348,6 +348,7 @@ public partial class Persister
         _fileImageLength = (_datastore as DocumentDatastore)?.ImageLength ?? 0;
         _fileLength = fileLength;
         _fileStamp = _writtenStamp ?? FileStamp();
+        _fileHash = null;
         (_datastore as DocumentDatastore)?.MarkStored();
         _wholeDue = double.PositiveInfinity;
         if (_logLength > 0 || File.Exists(LogPath))
@@ -373,6 +374,15 @@ public partial class Persister
     /// </summary>
     internal (long Length, DateTime Time)? FileStampKnown => _fileStamp;
 
+    // the hash of the save file's bytes when they were read with that stamp
+    private string? _fileHash;
+
+    /// <summary>
+    /// The hash (<see cref="Journals.JournalFile.Hash"/>) of the save file's bytes as the load read them while the file
+    /// has <see cref="FileStampKnown"/> from that read; null when it was not read so, or written since.
+    /// </summary>
+    internal string? FileHashKnown => _fileHash;
+
     private (long Length, DateTime Time)? FileStamp()
     {
         try
@@ -389,6 +399,7 @@ public partial class Persister
     private void ForgetLog()
     {
         _fileStamp = null;
+        _fileHash = null;
         _fileFingerprint = null;
         _fileLength = 0;
         _logLength = 0;
@@ -423,8 +434,9 @@ public partial class Persister
     }
 
     // after the save itself loaded: what the log brought, and what is kept aside of it
-    private void TookLog(ImageLog.Parsed? log, long fileLength)
+    private void TookLog(ImageLog.Parsed? log, long fileLength, string? fileHash)
     {
+        _fileHash = fileHash;
         var outcome = (_datastore as DocumentDatastore)?.LastLogOutcome ?? default;
         _fileFingerprint = (_datastore as BaseDatastore)?.ImageFingerprint;
         _fileImageLength = (_datastore as DocumentDatastore)?.ImageLength ?? 0;

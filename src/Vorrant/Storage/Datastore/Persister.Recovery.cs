@@ -61,7 +61,7 @@ public partial class Persister
                 }
                 else
                 {
-                    TookLog(log, read.Text.Length);
+                    TookLog(log, read.Text.Length, read.Hash);
                     ReadLeftByCrash();
                     _storedFingerprint = _logApplied ? null : (_datastore as BaseDatastore)?.ImageFingerprint;
                     KeepOnceRead(read.Text);
@@ -107,34 +107,36 @@ public partial class Persister
 
     private string PrimarySlot => UsesFile ? _savePath : _saveName;
 
-    private bool TryLoad(string text, out LoadFailure failure, out string reason) => TryLoad(text, null, out failure, out reason);
+    private bool TryLoad(string text, out LoadFailure failure, out string reason) => TryLoad(StoredText.Of(text), null, out failure, out reason);
 
-    private bool TryLoad(string text, ImageLog.Parsed? log, out LoadFailure failure, out string reason)
+    // the text is decoded where it lies: the image a large store holds is never in memory as text and bytes at once
+    private bool TryLoad(StoredText text, ImageLog.Parsed? log, out LoadFailure failure, out string reason)
     {
         failure = LoadFailure.Damaged;
         try
         {
-            var bytes = Convert.FromBase64String(text);
-            if (bytes.Length == 0)
+            if (!text.TryDecode())
+            {
+                reason = "it is not valid Base64 text";
+                return false;
+            }
+
+            var zipped = text.Zipped;
+            if (zipped.Count == 0)
             {
                 // no save writes an empty text; an empty one was cut short or cleared by something else
                 reason = "the stored text is empty";
                 return false;
             }
 
-            if (log is not null && _datastore is DocumentDatastore document)
+            if (_datastore is DocumentDatastore document)
             {
-                document.LoadBytes(bytes, log);
+                document.LoadBytes(zipped.Array!, zipped.Count, log);
             }
             else
             {
-                _datastore.LoadBytes(bytes);
+                _datastore.LoadBytes(zipped.ToArray());
             }
-        }
-        catch (FormatException)
-        {
-            reason = "it is not valid Base64 text";
-            return false;
         }
         catch (Exception error) when (error is not OutOfMemoryException)
         {
@@ -163,7 +165,8 @@ public partial class Persister
         return true;
     }
 
-    private readonly record struct SlotRead(string? Text, LoadFailure? Failure, string Reason);
+    // Hash: the hash of the save file's bytes as read, for whoever watches the file for changes made elsewhere
+    private readonly record struct SlotRead(StoredText? Text, LoadFailure? Failure, string Reason, string? Hash = null);
 
     // the primary slot's length and time stamp as its last read found them
     private (long Length, DateTime Time)? _readStamp;
@@ -175,7 +178,7 @@ public partial class Persister
         if (!UsesFile)
         {
             var preferences = Platform.Preferences;
-            return preferences.HasKey(slot) ? new SlotRead(preferences.GetString(slot), null, "") : default;
+            return preferences.HasKey(slot) ? new SlotRead(StoredText.Of(preferences.GetString(slot)), null, "") : default;
         }
 
         if (Directory.Exists(slot))
@@ -198,7 +201,16 @@ public partial class Persister
 
             // the stamp before the read: a file replaced while it is read shows another at the next look
             _readStamp = (file.Length, file.LastWriteTimeUtc);
-            return new SlotRead(File.ReadAllText(slot), null, "");
+            var reading = Services.SafeFile.ReadBytes(slot, MaxStoredTextLength, out var length);
+            return reading.Status switch
+            {
+                // hashed before the decode takes the text's place
+                Services.SafeFile.Status.Read => new SlotRead(new StoredText(reading.Bytes, length), null, "", Journals.JournalFile.Hash(reading.Bytes.AsSpan(0, length))),
+                Services.SafeFile.Status.Missing => default,
+                Services.SafeFile.Status.TooLarge => new SlotRead(null, LoadFailure.Damaged, "it is larger than any store this app writes"),
+                Services.SafeFile.Status.Unreadable => new SlotRead(null, LoadFailure.Unreadable, Services.SafeFile.Describe(reading)),
+                _ => new SlotRead(null, LoadFailure.Damaged, Services.SafeFile.Describe(reading)),
+            };
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

@@ -109,9 +109,13 @@ public partial class DocumentStore
     /// <exception cref="InvalidDataException">As <see cref="LoadBytes(byte[])"/>: the image itself is not sound.</exception>
     internal void LoadBytes(byte[] databaseBytes, ImageLog.Parsed? log) => LoadBytes(databaseBytes, databaseBytes.Length, log);
 
-    /// <summary>As <see cref="LoadBytes(byte[], ImageLog.Parsed?)"/>, for a zipped image in the first <paramref name="length"/> bytes of the buffer.</summary>
+    /// <summary>
+    /// As <see cref="LoadBytes(byte[], ImageLog.Parsed?)"/>, for a zipped image in the first <paramref name="length"/>
+    /// bytes of the buffer. A buffer <paramref name="handedOver"/> may be kept, as the deflated pieces of the image,
+    /// and must not be changed afterwards.
+    /// </summary>
     /// <exception cref="InvalidDataException">As <see cref="LoadBytes(byte[])"/>: the image itself is not sound.</exception>
-    internal void LoadBytes(byte[] databaseBytes, int length, ImageLog.Parsed? log)
+    internal void LoadBytes(byte[] databaseBytes, int length, ImageLog.Parsed? log, bool handedOver = false)
     {
         LastLogOutcome = default;
         Close();
@@ -124,7 +128,7 @@ public partial class DocumentStore
         // an archive this store's zipper wrote inflates piece by piece on every core; anything else, or anything
         // that does not inflate so, takes the one-stream inflate, which tells what is wrong with it
         var limit = InflateLimit(length);
-        var pieces = ImageZipper.TryUnzipPieces(databaseBytes, length, limit, static capacity => new WriteTrackingStream(capacity));
+        var pieces = ImageZipper.TryUnzipPieces(databaseBytes, length, limit, static capacity => new WriteTrackingStream(capacity), handedOver);
         var image = pieces?.Image;
         try
         {

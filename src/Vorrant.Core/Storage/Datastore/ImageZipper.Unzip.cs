@@ -31,9 +31,10 @@ internal sealed partial class ImageZipper
     /// own to exactly its share of the image, and the whole to the recorded length and CRC. Null when the archive is
     /// not such a run of pieces or does not inflate so in every respect (another zip writer, a single Deflate stream,
     /// a flush marker that was data, damage): the caller then inflates it as one stream, which finds and tells
-    /// whatever is wrong. <paramref name="archive"/> is the first <paramref name="archiveLength"/> bytes.
+    /// whatever is wrong. <paramref name="archive"/> is the first <paramref name="archiveLength"/> bytes; with
+    /// <paramref name="keepArchive"/> the pieces keep their deflated forms in it, which nothing may change afterwards.
     /// </summary>
-    public static Unzipped? TryUnzipPieces(byte[] archive, int archiveLength, long maxLength, Func<int, MemoryStream> create)
+    public static Unzipped? TryUnzipPieces(byte[] archive, int archiveLength, long maxLength, Func<int, MemoryStream> create, bool keepArchive = false)
     {
         var zip = archive.AsSpan(0, archiveLength);
         if (!TryReadEntry(zip, out var dataStart, out var deflatedLength, out var length, out var crc)
@@ -53,9 +54,10 @@ internal sealed partial class ImageZipper
         var buffer = stream.GetBuffer();
         var image = (int)length;
 
-        // each piece keeps its deflated form, all of them in one array: thousands of small ones cost the collector
-        // more than the copy
-        var deflatedCopy = GC.AllocateUninitializedArray<byte>(deflatedLength);
+        // each piece keeps its deflated form, all of them in one array: the archive handed over, or one copy, since
+        // thousands of small arrays cost the collector more than the copy
+        var deflatedForms = keepArchive ? archive : GC.AllocateUninitializedArray<byte>(deflatedLength);
+        var formsStart = keepArchive ? dataStart : 0;
         var pieces = new Piece[count];
         var failed = false;
         Parallel.For(0, (count + PiecesPerTask - 1) / PiecesPerTask, (task, loop) =>
@@ -72,8 +74,12 @@ internal sealed partial class ImageZipper
                     return;
                 }
 
-                deflated.AsSpan().CopyTo(deflatedCopy.AsSpan(start));
-                pieces[i] = new Piece(default, deflatedCopy.AsMemory(start, deflated.Count), default, content.Length)
+                if (!keepArchive)
+                {
+                    deflated.AsSpan().CopyTo(deflatedForms.AsSpan(start));
+                }
+
+                pieces[i] = new Piece(default, deflatedForms.AsMemory(formsStart + start, deflated.Count), default, content.Length)
                 {
                     Crc = Crc32.HashToUInt32(content),
                 };

@@ -4,26 +4,21 @@ using System.Text;
 namespace Vorrant.Datastore;
 
 /// <summary>
-/// The Base64 text a store is kept as, held as the bytes it was read as and decoded where it lies: the zipped image
-/// takes the first three quarters of the same buffer, so a large store is never held as text and as bytes at once.
+/// The Base64 text a store is kept as, held as the bytes it was read as, never as a string: a large store's text as
+/// UTF-16 is twice the file. Decoded once, into the zipped image, after which the text itself is let go.
 /// </summary>
 internal sealed class StoredText
 {
-    private readonly byte[] _buffer;
-    private int _zippedLength = -1;
+    private byte[]? _text;
+    private byte[]? _zipped;
+    private int _zippedLength;
 
     /// <summary>The text in the first <paramref name="length"/> bytes of <paramref name="buffer"/>, which it takes over.</summary>
     public StoredText(byte[] buffer, int length)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(length, buffer.Length);
-        _buffer = buffer;
+        _text = buffer;
         Length = length;
-
-        // the decode takes a byte-order mark for what it is, text outside Base64; a reader of text drops it
-        if (buffer.AsSpan(0, length).StartsWith("\uFEFF"u8))
-        {
-            buffer.AsSpan(0, 3).Fill((byte)' ');
-        }
     }
 
     /// <summary>The text as it was kept in the preferences.</summary>
@@ -37,24 +32,35 @@ internal sealed class StoredText
     public int Length { get; }
 
     /// <summary>
-    /// Decodes the text in place, once; false when it is not Base64 (white space anywhere is passed over, as
-    /// <see cref="Convert.FromBase64String"/> does). The text is gone afterwards either way: <see cref="Zipped"/>
-    /// holds what it decoded to.
+    /// Decodes the text, once; false when it is not Base64. White space anywhere and a byte-order mark before it are
+    /// passed over, as a text reader and <see cref="Convert.FromBase64String"/> passed them over.
     /// </summary>
     public bool TryDecode()
     {
-        if (_zippedLength < 0)
+        if (_text is { } text)
         {
-            _zippedLength = Base64.DecodeFromUtf8InPlace(_buffer.AsSpan(0, Length), out var written) == System.Buffers.OperationStatus.Done ? written : -2;
+            _text = null;
+            var content = text.AsSpan(0, Length);
+            if (content.StartsWith("\uFEFF"u8))
+            {
+                content = content[3..];
+            }
+
+            var zipped = GC.AllocateUninitializedArray<byte>(Base64.GetMaxDecodedFromUtf8Length(content.Length));
+            if (Base64.DecodeFromUtf8(content, zipped, out var consumed, out var written) == System.Buffers.OperationStatus.Done && consumed == content.Length)
+            {
+                _zipped = zipped;
+                _zippedLength = written;
+            }
         }
 
-        return _zippedLength >= 0;
+        return _zipped is not null;
     }
 
-    /// <summary>The zipped image the text decoded to: the start of the buffer.</summary>
+    /// <summary>The zipped image the text decoded to: the start of a buffer that may be longer.</summary>
     /// <exception cref="InvalidOperationException">The text was not decoded, or is not Base64.</exception>
-    public ArraySegment<byte> Zipped => _zippedLength >= 0
-        ? new ArraySegment<byte>(_buffer, 0, _zippedLength)
+    public ArraySegment<byte> Zipped => _zipped is { } zipped
+        ? new ArraySegment<byte>(zipped, 0, _zippedLength)
         : throw new InvalidOperationException("The stored text was not decoded.");
 
     /// <summary>The text this app keeps the decoded image as, which is the text read when this app wrote it.</summary>

@@ -375,13 +375,13 @@ public partial class Persister
     internal (long Length, DateTime Time)? FileStampKnown => _fileStamp;
 
     // the hash of the save file's bytes when they were read with that stamp
-    private string? _fileHash;
+    private Task<string>? _fileHash;
 
     /// <summary>
     /// The hash (<see cref="Journals.JournalFile.Hash"/>) of the save file's bytes as the load read them while the file
     /// has <see cref="FileStampKnown"/> from that read; null when it was not read so, or written since.
     /// </summary>
-    internal string? FileHashKnown => _fileHash;
+    internal string? FileHashKnown => _fileHash?.GetAwaiter().GetResult();
 
     private (long Length, DateTime Time)? FileStamp()
     {
@@ -434,7 +434,7 @@ public partial class Persister
     }
 
     // after the save itself loaded: what the log brought, and what is kept aside of it
-    private void TookLog(ImageLog.Parsed? log, long fileLength, string? fileHash)
+    private void TookLog(ImageLog.Parsed? log, long fileLength, Task<string>? fileHash)
     {
         _fileHash = fileHash;
         var outcome = (_datastore as DocumentDatastore)?.LastLogOutcome ?? default;

@@ -131,7 +131,8 @@ public partial class Persister
 
             if (_datastore is DocumentDatastore document)
             {
-                document.LoadBytes(zipped.Array!, zipped.Count, log);
+                // the decoded text is the persister's own, and is only read from here on
+                document.LoadBytes(zipped.Array!, zipped.Count, log, handedOver: true);
             }
             else
             {
@@ -166,7 +167,7 @@ public partial class Persister
     }
 
     // Hash: the hash of the save file's bytes as read, for whoever watches the file for changes made elsewhere
-    private readonly record struct SlotRead(StoredText? Text, LoadFailure? Failure, string Reason, string? Hash = null);
+    private readonly record struct SlotRead(StoredText? Text, LoadFailure? Failure, string Reason, Task<string>? Hash = null);
 
     // the primary slot's length and time stamp as its last read found them
     private (long Length, DateTime Time)? _readStamp;
@@ -204,8 +205,8 @@ public partial class Persister
             var reading = Services.SafeFile.ReadBytes(slot, MaxStoredTextLength, out var length);
             return reading.Status switch
             {
-                // hashed before the decode takes the text's place
-                Services.SafeFile.Status.Read => new SlotRead(new StoredText(reading.Bytes, length), null, "", Journals.JournalFile.Hash(reading.Bytes.AsSpan(0, length))),
+                // hashed beside the load, which needs the hash only once it is done
+                Services.SafeFile.Status.Read => new SlotRead(new StoredText(reading.Bytes, length), null, "", Task.Run(() => Journals.JournalFile.Hash(reading.Bytes.AsSpan(0, length)))),
                 Services.SafeFile.Status.Missing => default,
                 Services.SafeFile.Status.TooLarge => new SlotRead(null, LoadFailure.Damaged, "it is larger than any store this app writes"),
                 Services.SafeFile.Status.Unreadable => new SlotRead(null, LoadFailure.Unreadable, Services.SafeFile.Describe(reading)),

@@ -230,24 +230,28 @@ public sealed class ImageZipperTests
     }
 
     // the piecewise inflate of an archive as given, into a stream made as a load makes it
-    private static ImageZipper.Unzipped? UnzipPieces(byte[] zipped) =>
-        ImageZipper.TryUnzipPieces(zipped, zipped.Length, ZipHelper.MaxEntryLength, static capacity => new MemoryStream(capacity));
+    private static ImageZipper.Unzipped? UnzipPieces(byte[] zipped, bool keepArchive = false) =>
+        ImageZipper.TryUnzipPieces(zipped, zipped.Length, ZipHelper.MaxEntryLength, static capacity => new MemoryStream(capacity), keepArchive);
 
     private static byte[] ContentOf(ImageZipper.Unzipped unzipped) =>
         unzipped.Image.GetBuffer().AsSpan(0, (int)unzipped.Image.Length).ToArray();
 
-    public static TheoryData<int> PiecewiseLengths => new() { 1, 8192, Chunk, Chunk + 8192, 37 * Chunk, (37 * Chunk) + 8192 + 5 };
+    public static TheoryData<int, bool> PiecewiseLengths => new()
+    {
+        { 1, false }, { 8192, false }, { Chunk, false }, { Chunk + 8192, true }, { 37 * Chunk, false }, { 37 * Chunk, true }, { (37 * Chunk) + 8192 + 5, false },
+    };
 
-    // one piece, many, the last one short: each inflates on its own into its place, and the zipper that takes them
-    // deflates only what changes next, into an archive any zip reader reads
+    // one piece, many, the last one short: each inflates on its own into its place, and the zipper that takes them,
+    // their deflated forms copied or left in the archive handed over, deflates only what changes next, into an
+    // archive any zip reader reads
     [Theory]
     [MemberData(nameof(PiecewiseLengths))]
-    public void TryUnzipPieces_OfTheZippersArchive_GivesTheImageExactlyAndPrimesTheZipper(int length)
+    public void TryUnzipPieces_OfTheZippersArchive_GivesTheImageExactlyAndPrimesTheZipper(int length, bool keepArchive)
     {
         var image = Image(length, length + 7);
         var zipped = NewZipper().Zip(image);
 
-        var unzipped = UnzipPieces(zipped)!;
+        var unzipped = UnzipPieces(zipped, keepArchive)!;
 
         Assert.NotNull(unzipped);
         Assert.Equal(image, ContentOf(unzipped));

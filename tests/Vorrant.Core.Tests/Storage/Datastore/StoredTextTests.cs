@@ -25,7 +25,7 @@ public sealed class StoredTextTests
         "QUJD\uFEFF",
     };
 
-    // decoded in place, a stored text is read as the text itself was: the same bytes, and refused where that refused
+    // decoded from its bytes, a stored text is read as the text itself was: the same bytes, and refused where that refused
     [Theory]
     [MemberData(nameof(Texts))]
     public void TryDecode_ReadsAsTheTextsOwnDecodeDid(string text)

@@ -180,15 +180,22 @@ internal sealed partial class ImageZipper
         return at == body.Length ? ends : null;
     }
 
-    // one piece on its own, read in place with the final block after it: exactly the target's length, nothing more
+    // a final stored block of four known bytes, read after each piece: only a piece that ends where a block ends, no
+    // block of its own final, lets the inflater reach it, as a reader of the whole entry would reach the next piece
+    private static ReadOnlySpan<byte> EndMark => [0x01, 0x04, 0x00, 0xFB, 0xFF, 0x51, 0x4E, 0x44, 0x4C];
+
+    private static ReadOnlySpan<byte> EndMarkContent => EndMark[5..];
+
+    // one piece on its own, read in place with the end mark after it: exactly the target's length, then the mark
     private static bool TryInflatePiece(ArraySegment<byte> deflated, Span<byte> target)
     {
         try
         {
-            using var inflater = new DeflateStream(new EndedPiece(deflated), CompressionMode.Decompress);
-            var total = inflater.ReadAtLeast(target, target.Length, throwOnEndOfStream: false);
-            Span<byte> beyond = stackalloc byte[1];
-            return total == target.Length && inflater.Read(beyond) == 0;
+            using var inflater = new DeflateStream(new MarkedPiece(deflated), CompressionMode.Decompress);
+            Span<byte> after = stackalloc byte[EndMarkContent.Length + 1];
+            return inflater.ReadAtLeast(target, target.Length, throwOnEndOfStream: false) == target.Length
+                && inflater.ReadAtLeast(after, after.Length, throwOnEndOfStream: false) == EndMarkContent.Length
+                && after[..EndMarkContent.Length].SequenceEqual(EndMarkContent);
         }
         catch (Exception error) when (error is not OutOfMemoryException)
         {
@@ -197,8 +204,8 @@ internal sealed partial class ImageZipper
         }
     }
 
-    // a piece's deflated bytes followed by the final block, as one stream, without copying them
-    private sealed class EndedPiece(ArraySegment<byte> deflated) : Stream
+    // a piece's deflated bytes followed by the end mark, as one stream, without copying them
+    private sealed class MarkedPiece(ArraySegment<byte> deflated) : Stream
     {
         private int _at;
 
@@ -208,7 +215,7 @@ internal sealed partial class ImageZipper
 
         public override bool CanWrite => false;
 
-        public override long Length => deflated.Count + FinalBlock.Length;
+        public override long Length => deflated.Count + EndMark.Length;
 
         public override long Position
         {
@@ -220,7 +227,7 @@ internal sealed partial class ImageZipper
 
         public override int Read(Span<byte> buffer)
         {
-            var rest = _at < deflated.Count ? deflated.AsSpan(_at) : FinalBlock.AsSpan(Math.Min(FinalBlock.Length, _at - deflated.Count));
+            var rest = _at < deflated.Count ? deflated.AsSpan(_at) : EndMark[Math.Min(EndMark.Length, _at - deflated.Count)..];
             var taken = Math.Min(rest.Length, buffer.Length);
             rest[..taken].CopyTo(buffer);
             _at += taken;
@@ -268,15 +275,23 @@ internal sealed partial class ImageZipper
             return false;
         }
 
+        // the directory is exactly the one entry's header, right before the end record, as a zip reader takes it
         var central = zip[(int)centralOffset..];
+        var centralSize = CentralHeaderSize + BinaryPrimitives.ReadUInt16LittleEndian(central[28..]) + BinaryPrimitives.ReadUInt16LittleEndian(central[30..]) + BinaryPrimitives.ReadUInt16LittleEndian(central[32..]);
+        if (BinaryPrimitives.ReadUInt32LittleEndian(end[12..]) != centralSize || centralOffset + centralSize != zip.Length - EndRecordSize)
+        {
+            return false;
+        }
+
         var localOffset = BinaryPrimitives.ReadUInt32LittleEndian(central[42..]);
         var compressed = BinaryPrimitives.ReadUInt32LittleEndian(central[20..]);
         var size = BinaryPrimitives.ReadUInt32LittleEndian(central[24..]);
         if (BinaryPrimitives.ReadUInt32LittleEndian(central) != 0x02014B50
             || (BinaryPrimitives.ReadUInt16LittleEndian(central[8..]) & 0x0001) != 0
             || BinaryPrimitives.ReadUInt16LittleEndian(central[10..]) != 8
+            || BinaryPrimitives.ReadUInt16LittleEndian(central[34..]) != 0
             || compressed == uint.MaxValue || size == uint.MaxValue
-            || localOffset > centralOffset - LocalHeaderSize)
+            || (long)localOffset + LocalHeaderSize > centralOffset)
         {
             return false;
         }

@@ -329,6 +329,37 @@ public sealed class ImageZipperTests
         Assert.Throws<InvalidDataException>(() => ZipHelper.UnzipByteArray(zipped));
     }
 
+    // whatever is changed in an archive, the piecewise inflate throws nothing: it hands back the image the archive
+    // records, exactly as the one-stream inflate reads it, or leaves the archive to that
+    [Theory]
+    [InlineData(20, 5 * Chunk)]
+    [InlineData(21, (3 * Chunk) + 8192)]
+    public void TryUnzipPieces_OfArchivesDamagedAtRandom_GivesWhatTheOneStreamInflateGivesOrNothing(int seed, int length)
+    {
+        var random = new Random(seed);
+        var sound = NewZipper().Zip(Image(length, seed));
+        for (var round = 0; round < 4000; round++)
+        {
+            var zipped = (byte[])sound.Clone();
+            if (round % 4 == 0)
+            {
+                zipped = zipped[..random.Next(zipped.Length)];
+            }
+
+            for (var flips = random.Next(1, 4); flips > 0 && zipped.Length > 0; flips--)
+            {
+                zipped[random.Next(zipped.Length)] ^= (byte)(1 << random.Next(8));
+            }
+
+            var unzipped = UnzipPieces(zipped);
+
+            if (unzipped is not null)
+            {
+                Assert.Equal(ZipHelper.UnzipByteArray(zipped), ContentOf(unzipped));
+            }
+        }
+    }
+
     // the archive with count bytes of its entry's data taken out at at, its headers told the shorter length
     private static byte[] CutFromTheData(byte[] zipped, int at, int count)
     {

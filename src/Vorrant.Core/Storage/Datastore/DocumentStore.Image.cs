@@ -161,9 +161,9 @@ public partial class DocumentStore
         // LiteDB takes a stream shorter than a page for a new database; nothing but its own header is trusted
         CheckDatabaseHeader(content);
 
-        // the pieces are deflated again in the background, so the first save after a load costs what any save
-        // costs, and the fingerprint comes from the same per-piece hashes a save makes
-        // an image the log changed has pieces other than the archive's
+        // the first save after a load costs what any save costs: the archive's own pieces become the zipper's, and
+        // an image inflated as one stream, or one the log changed, has its pieces deflated again in the background;
+        // either way the fingerprint comes from the same per-piece hashes a save makes
         if (pieces is not null && LastLogOutcome.Applied == 0)
         {
             // the pieces are still being hashed: nothing writes to the image until they are

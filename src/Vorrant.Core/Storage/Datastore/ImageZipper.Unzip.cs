@@ -12,7 +12,6 @@ internal sealed partial class ImageZipper
     // pieces inflated by one worker in a row: enough to outweigh the handing out, few enough to share the work evenly
     private const int PiecesPerTask = 16;
 
-
     /// <summary>An image inflated piece by piece: the data stream, and the zipper's pieces for it.</summary>
     internal sealed class Unzipped(MemoryStream image, Piece[] pieces, Task hashing)
     {

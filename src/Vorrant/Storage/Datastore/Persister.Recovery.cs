@@ -109,7 +109,8 @@ public partial class Persister
 
     private bool TryLoad(string text, out LoadFailure failure, out string reason) => TryLoad(StoredText.Of(text), null, out failure, out reason);
 
-    // the text is decoded where it lies: the image a large store holds is never in memory as text and bytes at once
+    // the text stays the bytes it was read as and is decoded once into the zipped image: a large store is never held
+    // as a string, twice the file's size
     private bool TryLoad(StoredText text, ImageLog.Parsed? log, out LoadFailure failure, out string reason)
     {
         failure = LoadFailure.Damaged;

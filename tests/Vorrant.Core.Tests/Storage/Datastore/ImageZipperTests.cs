@@ -198,9 +198,15 @@ public sealed class ImageZipperTests
             image[length / 2] ^= 0x41;
         }
 
+        AssertZipsDeflatingOnly(zipper, image, length > 0 ? 1 : 0);
+    }
+
+    // the zipper's next zip of the image deflates that many pieces anew and is the image, as the zip library reads it
+    private static void AssertZipsDeflatingOnly(ImageZipper zipper, byte[] image, int pieces)
+    {
         var zipped = zipper.Zip(image);
 
-        Assert.Equal(length > 0 ? 1 : 0, zipper.LastCompressedPieces);
+        Assert.Equal(pieces, zipper.LastCompressedPieces);
         Assert.Equal(ImageZipper.FingerprintOf(image), zipper.LastFingerprint);
         var (entry, content, archive) = Read(zipped);
         using (archive)
@@ -262,16 +268,7 @@ public sealed class ImageZipperTests
         Assert.Equal(ImageZipper.FingerprintOf(image), zipper.LastFingerprint);
 
         image[length / 2] ^= 0x41;
-        var next = zipper.Zip(image);
-
-        Assert.Equal(1, zipper.LastCompressedPieces);
-        Assert.Equal(ImageZipper.FingerprintOf(image), zipper.LastFingerprint);
-        var (entry, content, archive) = Read(next);
-        using (archive)
-        {
-            Assert.Equal(image, content);
-            Assert.Equal(LibraryCrc(image), entry.Crc32);
-        }
+        AssertZipsDeflatingOnly(zipper, image, 1);
     }
 
     // what is not a run of independent pieces goes to the one-stream inflate, which reads it whole: an archive the

@@ -90,9 +90,10 @@ internal sealed partial class ImageZipper
             return null;
         }
 
-        // the hashes are wanted only for the image's fingerprint, which the load asks for last: they are made on
-        // every core while the database opens
-        var hashing = Task.Run(() => Parallel.For(0, (count + PiecesPerTask - 1) / PiecesPerTask, task =>
+        // the hashes are wanted only for the image's fingerprint, which the load asks for last: they are made while
+        // the database opens, on every core but the one the load goes on with
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        var hashing = Task.Run(() => Parallel.For(0, (count + PiecesPerTask - 1) / PiecesPerTask, options, task =>
         {
             for (var i = task * PiecesPerTask; i < Math.Min(count, (task + 1) * PiecesPerTask); i++)
             {

@@ -2,11 +2,16 @@ namespace Vorrant.Datastore;
 
 /// <summary>
 /// The database's data file in memory, noting which pieces of it each write touches, so a save compares only those
-/// with the previous image instead of the whole image.
+/// with the previous image instead of the whole image. Its bytes can be shared with readers elsewhere without a
+/// copy: while they are, the first change gives the stream bytes of its own, so the shared ones never change.
 /// </summary>
 internal sealed class WriteTrackingStream(int capacity) : MemoryStream(capacity)
 {
     private readonly HashSet<int> _touched = [];
+
+    // a change and a share never meet half-way: the one waits for the other
+    private readonly Lock _changing = new();
+    private byte[]? _shared;
 
     /// <summary>The pieces (of <see cref="ImageZipper.ChunkSize"/> bytes) written since <see cref="Forget"/>.</summary>
     public IReadOnlySet<int> Touched => _touched;
@@ -14,52 +19,103 @@ internal sealed class WriteTrackingStream(int capacity) : MemoryStream(capacity)
     /// <summary>Starts noting afresh: the image as it is now is the one the next writes are told against.</summary>
     public void Forget() => _touched.Clear();
 
+    /// <summary>
+    /// The stream's bytes as they are now, for readers on any thread: they stay as they are whatever is written
+    /// to the stream, until <see cref="EndShare"/> says the readers are done with them.
+    /// </summary>
+    public ArraySegment<byte> Share()
+    {
+        lock (_changing)
+        {
+            _shared = GetBuffer();
+            return new ArraySegment<byte>(_shared, 0, checked((int)Length));
+        }
+    }
+
+    /// <summary>The readers of <paramref name="shared"/> are done: the stream may write over those bytes again.</summary>
+    public void EndShare(ArraySegment<byte> shared)
+    {
+        lock (_changing)
+        {
+            if (ReferenceEquals(_shared, shared.Array))
+            {
+                _shared = null;
+            }
+        }
+    }
+
     public override void Write(byte[] buffer, int offset, int count)
     {
-        Touch(Position, count);
-        base.Write(buffer, offset, count);
+        lock (_changing)
+        {
+            BeforeChange(Position, count);
+            base.Write(buffer, offset, count);
+        }
     }
 
     public override void Write(ReadOnlySpan<byte> buffer)
     {
-        Touch(Position, buffer.Length);
-        base.Write(buffer);
+        lock (_changing)
+        {
+            BeforeChange(Position, buffer.Length);
+            base.Write(buffer);
+        }
     }
 
     public override void WriteByte(byte value)
     {
-        Touch(Position, 1);
-        base.WriteByte(value);
+        lock (_changing)
+        {
+            BeforeChange(Position, 1);
+            base.WriteByte(value);
+        }
     }
 
+    // the asynchronous writes of a memory stream write at once: they take the same way, so none passes the share
     public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken)
     {
-        Touch(Position, count);
-        return base.WriteAsync(buffer, offset, count, cancellationToken);
+        if (cancellationToken.IsCancellationRequested)
+        {
+            return Task.FromCanceled(cancellationToken);
+        }
+
+        Write(buffer, offset, count);
+        return Task.CompletedTask;
     }
 
     public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
     {
-        Touch(Position, buffer.Length);
-        return base.WriteAsync(buffer, cancellationToken);
+        if (cancellationToken.IsCancellationRequested)
+        {
+            return ValueTask.FromCanceled(cancellationToken);
+        }
+
+        Write(buffer.Span);
+        return ValueTask.CompletedTask;
     }
 
     public override void SetLength(long value)
     {
-        // what a longer stream gains reads as zeros, which may differ from what the pieces there held before
-        if (value > Length)
+        lock (_changing)
         {
-            Touch(Length, value - Length);
+            // what a longer stream gains reads as zeros, which may differ from what the pieces there held before
+            BeforeChange(Length, value - Length);
+            base.SetLength(value);
         }
-
-        base.SetLength(value);
     }
 
-    private void Touch(long start, long count)
+    private void BeforeChange(long start, long count)
     {
         if (count <= 0)
         {
             return;
+        }
+
+        if (_shared is not null)
+        {
+            // a new capacity is a new array holding the same bytes; the shared one is left to its readers
+            Capacity = checked(Capacity + 1);
+            _shared = null;
         }
 
         var first = (int)(start / ImageZipper.ChunkSize);

@@ -7,9 +7,9 @@ namespace Vorrant.Story;
 
 /// <summary>
 /// The find index of a long stored chain, folded as the store's reading makes the older blocks' records, off the
-/// frame, so it is ready about when they are instead of starting once the frame has taken them. It stands only for
-/// the chain as it was when the fold began: any change to the chain since, or records other than the ones folded,
-/// and it is not handed out.
+/// frame and a part at a time on the reading's own threads, so it is ready with them instead of starting once the
+/// frame has taken them. It stands only for the chain as it was when the fold began: any change to the chain since,
+/// or records other than the ones folded, and it is not handed out.
 /// </summary>
 public sealed partial class StoryController
 {
@@ -19,9 +19,6 @@ public sealed partial class StoryController
     // the fold that fits the records the restore took, until it is taken or the chain changes
     private Task<List<FoldedText>>? _foldForFind;
 
-    // the messages the store's reading hands to the fold, until it has handed them all
-    private BlockingCollection<string>? _foldQueue;
-
     // every change of the chain counts here, so a fold begun before one is known to be stale
     private long _chainChanges;
 
@@ -29,7 +26,7 @@ public sealed partial class StoryController
 
     /// <summary>
     /// Folds messages for find, with the find bar's own conversion; set by the bar. It runs on the store's reading
-    /// thread and its own, so it must not touch the scene. Null: nothing is folded ahead.
+    /// threads, several at once, so it must not touch the scene. Null: nothing is folded ahead.
     /// </summary>
     public Func<IEnumerable<string>, List<FoldedText>>? FoldForFind { get; set; }
 
@@ -56,67 +53,49 @@ public sealed partial class StoryController
         _foldForFind = null;
     }
 
-    // asks the store's reading to hand over the older records as it makes them, each folded on a worker of its own
-    // while the next is made; the newest, already shown, join them as they stand now
+    // asks the store's reading to hand over the older records part by part as it makes them, each part folded on
+    // the thread that made it; the newest, already shown, join them as they stand now
     private void FoldOnReading(DocumentDatastore store, long below)
     {
-        EndFoldQueue();
         _foldOnRead = null;
         _foldForFind = null;
         var shown = _storyChain.Select(static view => view.StoryBlock.Message ?? "").ToArray();
         var changes = _chainChanges;
-        var queue = new BlockingCollection<string>();
-        _foldQueue = queue;
-        Task<List<FoldedText>>? folding = null;
+        var folded = new ConcurrentDictionary<int, List<FoldedText>>();
         store.PrepareBefore<StoryBlock>(
             below,
             "",
-            eachMade: record =>
+            eachPart: (place, records) =>
             {
-                // the bar may come after the chain: asked for only once the reading runs, after the first frame
-                if (folding is null && FoldForFind is { } fold)
+                // the bar may come after the chain: asked for only once the reading runs, after the first frame. The
+                // messages are read now, before anything can take the records, so the fold never reads one as it changes
+                if (FoldForFind is { } fold)
                 {
-                    folding = Task.Run(() => fold(queue.GetConsumingEnumerable()));
-                }
-
-                // the message is taken now, before anything can take the record, so the fold never reads it as it changes
-                if (folding is not null)
-                {
-                    queue.Add(record.Message ?? "");
+                    folded[place] = fold(records.Select(static record => record.Message ?? ""));
                 }
             },
             allMade: records =>
             {
-                if (folding is null)
+                // a part the bar came too late for leaves the index short: none is handed out
+                if (FoldForFind is not { } fold || folded.Values.Sum(static part => part.Count) != records.Count)
                 {
                     return;
                 }
 
-                foreach (var message in shown)
+                var index = new List<FoldedText>(records.Count + shown.Length);
+                foreach (var place in folded.Keys.Order())
                 {
-                    queue.Add(message);
+                    index.AddRange(folded[place]);
                 }
 
-                queue.CompleteAdding();
-                _foldOnRead = new FoldOnRead(records, changes, folding);
+                index.AddRange(fold(shown));
+                _foldOnRead = new FoldOnRead(records, changes, Task.FromResult(index));
             });
-    }
-
-    // a reading that failed midway never ends its queue: the fold waiting on it is let go
-    private void EndFoldQueue()
-    {
-        if (_foldQueue is { IsAddingCompleted: false } queue)
-        {
-            queue.CompleteAdding();
-        }
-
-        _foldQueue = null;
     }
 
     // the restore took its records: the fold stands if it was made of them and nothing changed the chain meanwhile
     private void KeepFoldOf(List<StoryBlock> taken)
     {
-        EndFoldQueue();
         var made = _foldOnRead;
         _foldOnRead = null;
         _foldForFind = made is not null && ReferenceEquals(made.Records, taken) && made.Changes == _chainChanges ? made.Folded : null;

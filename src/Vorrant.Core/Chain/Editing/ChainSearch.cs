@@ -84,7 +84,7 @@ public sealed class ChainSearch
         // the scan reads the folded strings straight from the list; only a block that holds the query is looked at further
         for (var i = 0; i < _blocks.Count; i++)
         {
-            if (_blocks[i].Folded.Contains(_foldedQuery, StringComparison.Ordinal))
+            if (_blocks[i].IndexOf(_foldedQuery) >= 0)
             {
                 FindIn(i, _matches);
             }
@@ -213,16 +213,10 @@ public sealed class ChainSearch
     private void FindIn(int blockIndex, List<SearchMatch> into)
     {
         var block = _blocks[blockIndex];
-        var folded = block.Folded;
         var from = 0;
-        while (from <= folded.Length - _foldedQuery.Length)
+        int at;
+        while ((at = block.IndexOf(_foldedQuery, from)) >= 0)
         {
-            var at = folded.IndexOf(_foldedQuery, from, StringComparison.Ordinal);
-            if (at < 0)
-            {
-                break;
-            }
-
             var (start, length) = block.ToOriginal(at, _foldedQuery.Length);
             into.Add(new SearchMatch(blockIndex, start, length));
             from = at + _foldedQuery.Length;

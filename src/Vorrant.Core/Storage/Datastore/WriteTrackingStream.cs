@@ -4,9 +4,12 @@ namespace Vorrant.Datastore;
 /// The database's data file in memory, noting which pieces of it each write touches, so a save compares only those
 /// with the previous image instead of the whole image. Its bytes can be shared with readers elsewhere without a
 /// copy: while they are, the first change gives the stream bytes of its own, so the shared ones never change.
+/// It grows by an eighth of its size at a time.
 /// </summary>
 internal sealed class WriteTrackingStream(int capacity) : MemoryStream(capacity)
 {
+    private const int MinimumGrowth = 64 * 1024;
+
     private readonly HashSet<int> _touched = [];
 
     // a change and a share never meet half-way: the one waits for the other
@@ -111,10 +114,13 @@ internal sealed class WriteTrackingStream(int capacity) : MemoryStream(capacity)
             return;
         }
 
-        if (_shared is not null)
+        var end = start + count;
+        if (_shared is not null || end > Capacity)
         {
-            // a new capacity is a new array holding the same bytes; the shared one is left to its readers
-            Capacity = checked(Capacity + 1);
+            // a new capacity is a new array holding the same bytes, and the shared one is left to its readers. The
+            // image is most of the app's memory and grows by a few pages at a time: it grows by an eighth, where a
+            // memory stream would double it
+            Capacity = (int)Math.Min(Array.MaxLength, Math.Max(end, Capacity + Math.Max(Capacity / 8, MinimumGrowth)));
             _shared = null;
         }
 

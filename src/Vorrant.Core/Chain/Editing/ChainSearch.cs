@@ -13,6 +13,12 @@ public sealed class ChainSearch
     private readonly Func<string, string> _plainText;
     private string _foldedQuery = "";
 
+    // from this many blocks a search scans the chain in slices on several threads
+    private const int ScannedInSlicesFrom = 20_000;
+
+    // the flags of the blocks that hold the query, kept from one search of a long chain to the next
+    private bool[] _holds = [];
+
     /// <summary>
     /// A search over blocks whose messages become plain text through <paramref name="plainText"/>
     /// (by default <see cref="Story.CardRenderer.PlainText"/>; the card's own conversion is the one to pass).
@@ -81,12 +87,27 @@ public sealed class ChainSearch
             return 0;
         }
 
-        // the scan reads the folded strings straight from the list; only a block that holds the query is looked at further
-        for (var i = 0; i < _blocks.Count; i++)
+        // the scan reads the folded strings straight from the list; only a block that holds the query is looked at
+        // further. A long chain is scanned in slices on several threads, and its matches then taken in chain order
+        if (_blocks.Count < ScannedInSlicesFrom)
         {
-            if (_blocks[i].IndexOf(_foldedQuery) >= 0)
+            for (var i = 0; i < _blocks.Count; i++)
             {
-                FindIn(i, _matches);
+                if (_blocks[i].IndexOf(_foldedQuery) >= 0)
+                {
+                    FindIn(i, _matches);
+                }
+            }
+        }
+        else
+        {
+            var holds = HoldingBlocks();
+            for (var i = 0; i < _blocks.Count; i++)
+            {
+                if (holds[i])
+                {
+                    FindIn(i, _matches);
+                }
             }
         }
 
@@ -221,6 +242,31 @@ public sealed class ChainSearch
             into.Add(new SearchMatch(blockIndex, start, length));
             from = at + _foldedQuery.Length;
         }
+    }
+
+    // which blocks hold the query (the first BlockCount flags), found by slices of the chain at once; each slice
+    // writes only its own flags
+    private bool[] HoldingBlocks()
+    {
+        var count = _blocks.Count;
+        if (_holds.Length < count)
+        {
+            _holds = new bool[count];
+        }
+
+        var holds = _holds;
+        var query = _foldedQuery;
+        var slices = Math.Max(1, Environment.ProcessorCount);
+        Parallel.For(0, slices, slice =>
+        {
+            var end = (int)((long)count * (slice + 1) / slices);
+            for (var i = (int)((long)count * slice / slices); i < end; i++)
+            {
+                holds[i] = _blocks[i].IndexOf(query) >= 0;
+            }
+        });
+
+        return holds;
     }
 
     // matches are ordered by block, so the first of a block is found by halving

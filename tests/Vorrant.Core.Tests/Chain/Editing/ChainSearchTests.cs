@@ -148,4 +148,33 @@ public sealed class ChainSearchTests
         Assert.Equal(fresh.Matches, search.Matches);
         Assert.Equal(messages.Length, search.BlockCount);
     }
+
+    // a chain long enough to be scanned in slices finds the very matches, in the same order, that the chain's cards
+    // give one by one, and walks them the same way
+    [Theory]
+    [InlineData("smuggler")]
+    [InlineData("the")]
+    [InlineData("café")]
+    [InlineData("dragon")]
+    public void Search_OfALongChain_FindsWhatEachCardFindsAlone(string query)
+    {
+        var cards = Enumerable.Range(0, 50_003).Select(static i => Chain[i % Chain.Length] + (i % 1_000 == 0 ? " a smuggler's end" : "")).ToList();
+        var search = new ChainSearch();
+        search.Reset(cards);
+
+        var count = search.Search(query);
+
+        var expected = new List<SearchMatch>();
+        for (var i = 0; i < cards.Count; i++)
+        {
+            var alone = new ChainSearch();
+            alone.Reset([cards[i]]);
+            alone.Search(query);
+            expected.AddRange(alone.Matches.Select(m => m with { BlockIndex = i }));
+        }
+
+        Assert.Equal(expected.Count, count);
+        Assert.Equal(expected, search.Matches);
+        Assert.Equal(expected.Count == 0 ? null : expected[0], search.Current);
+    }
 }

@@ -115,7 +115,7 @@ public sealed class PreparedFindIndexTests
         Assert.Equal(scene.Story.BlockCount, find.Search.BlockCount);
     }
 
-    // counts the folds the store's reading makes for find, one a part; it starts after the find bar that sets the fold
+    // counts the folds made for find from the store's reading, one a slice; it starts after the find bar that sets the fold
     private sealed class FoldCounter : Vorrant.Engine.Component
     {
         public int Folds;
@@ -132,14 +132,14 @@ public sealed class PreparedFindIndexTests
         }
     }
 
-    // a chain wide enough that the store reads it in parts, each folded on its own: the index taken is the one a
+    // a chain wide enough that the store reads it in parts and the fold runs in slices: the index taken is the one a
     // fold of every card, one after the other, makes
     [Fact]
     public void FirstFind_OnAChainFoldedInParts_FindsWhatAFoldOfEveryCardFinds()
     {
         FoldCounter? counter = null;
         using var scene = new MainGameRunner(alterScene: built => counter = built.CreateObject("FoldCounter").AddComponent<FoldCounter>());
-        for (var i = 1; i <= 6_000; i++)
+        for (var i = 1; i <= 9_000; i++)
         {
             scene.Datastore.Insert(
                 new StoryBlock
@@ -159,8 +159,8 @@ public sealed class PreparedFindIndexTests
         plain.Reset(scene.Story.Blocks.Select(static b => b.Message ?? ""));
         plain.Search("cafe, with the smuggler");
 
-        Assert.True(counter!.Folds > 2, $"the chain was folded in {counter.Folds} parts");
-        Assert.Equal(12, find.Search.Count);
+        Assert.True(counter!.Folds > 2, $"the chain was folded in {counter.Folds} slices");
+        Assert.Equal(18, find.Search.Count);
         Assert.Equal(plain.Matches, find.Search.Matches);
         Assert.Equal(Enumerable.Range(0, plain.BlockCount).Select(plain.PlainTextOf), Enumerable.Range(0, find.Search.BlockCount).Select(find.Search.PlainTextOf));
     }

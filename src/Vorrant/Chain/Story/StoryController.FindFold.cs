@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Vorrant.Data;
 using Vorrant.Datastore;
 using Vorrant.Editing;
@@ -6,10 +5,10 @@ using Vorrant.Editing;
 namespace Vorrant.Story;
 
 /// <summary>
-/// The find index of a long stored chain, folded as the store's reading makes the older blocks' records, off the
-/// frame and a part at a time on the reading's own threads, so it is ready with them instead of starting once the
-/// frame has taken them. It stands only for the chain as it was when the fold began: any change to the chain since,
-/// or records other than the ones folded, and it is not handed out.
+/// The find index of a long stored chain, folded off the frame from the older blocks' records as soon as the store's
+/// reading has made them, in slices on several threads, so it is ready about when the player can first look for
+/// something, instead of starting once the frame has taken them. It stands only for the chain as it was when the
+/// fold began: any change to the chain since, or records other than the ones folded, and it is not handed out.
 /// </summary>
 public sealed partial class StoryController
 {
@@ -22,11 +21,14 @@ public sealed partial class StoryController
     // every change of the chain counts here, so a fold begun before one is known to be stale
     private long _chainChanges;
 
+    // fewer messages than this are folded as one slice
+    private const int FoldSlice = 2_048;
+
     private sealed record FoldOnRead(List<StoryBlock> Records, long Changes, Task<List<FoldedText>> Folded);
 
     /// <summary>
-    /// Folds messages for find, with the find bar's own conversion; set by the bar. It runs on the store's reading
-    /// threads, several at once, so it must not touch the scene. Null: nothing is folded ahead.
+    /// Folds messages for find, with the find bar's own conversion; set by the bar. It runs on workers, several at
+    /// once, so it must not touch the scene. Null: nothing is folded ahead.
     /// </summary>
     public Func<IEnumerable<string>, List<FoldedText>>? FoldForFind { get; set; }
 
@@ -53,44 +55,58 @@ public sealed partial class StoryController
         _foldForFind = null;
     }
 
-    // asks the store's reading to hand over the older records part by part as it makes them, each part folded on
-    // the thread that made it; the newest, already shown, join them as they stand now
+    // asks the store's reading for the older records' messages once it has made them all; they are folded after
+    // the reading, in slices on several threads, so the records are readable without waiting for the fold. The
+    // newest, already shown, join them as they stand now
     private void FoldOnReading(DocumentDatastore store, long below)
     {
         _foldOnRead = null;
         _foldForFind = null;
         var shown = _storyChain.Select(static view => view.StoryBlock.Message ?? "").ToArray();
         var changes = _chainChanges;
-        var folded = new ConcurrentDictionary<int, List<FoldedText>>();
         store.PrepareBefore<StoryBlock>(
             below,
             "",
-            eachPart: (place, records) =>
-            {
-                // the bar may come after the chain: asked for only once the reading runs, after the first frame. The
-                // messages are read now, before anything can take the records, so the fold never reads one as it changes
-                if (FoldForFind is { } fold)
-                {
-                    folded[place] = fold(records.Select(static record => record.Message ?? ""));
-                }
-            },
             allMade: records =>
             {
-                // a part the bar came too late for leaves the index short: none is handed out
-                if (FoldForFind is not { } fold || folded.Values.Sum(static part => part.Count) != records.Count)
+                // the bar may come after the chain: asked for only once the reading runs, after the first frame
+                if (FoldForFind is not { } fold)
                 {
                     return;
                 }
 
-                var index = new List<FoldedText>(records.Count + shown.Length);
-                foreach (var place in folded.Keys.Order())
+                // the messages are taken now, before anything can take the records, so the fold never reads one as
+                // it changes
+                var messages = new string[records.Count + shown.Length];
+                for (var i = 0; i < records.Count; i++)
                 {
-                    index.AddRange(folded[place]);
+                    messages[i] = records[i].Message ?? "";
                 }
 
-                index.AddRange(fold(shown));
-                _foldOnRead = new FoldOnRead(records, changes, Task.FromResult(index));
+                shown.CopyTo(messages, records.Count);
+                _foldOnRead = new FoldOnRead(records, changes, Task.Run(() => FoldInSlices(fold, messages)));
             });
+    }
+
+    // the fold of the messages in order, made of slices folded at once
+    private static List<FoldedText> FoldInSlices(Func<IEnumerable<string>, List<FoldedText>> fold, string[] messages)
+    {
+        var slices = Math.Clamp(messages.Length / FoldSlice, 1, Environment.ProcessorCount);
+        var folded = new List<FoldedText>[slices];
+        Parallel.For(0, slices, slice =>
+        {
+            var from = (int)((long)messages.Length * slice / slices);
+            var to = (int)((long)messages.Length * (slice + 1) / slices);
+            folded[slice] = fold(new ArraySegment<string>(messages, from, to - from));
+        });
+
+        var index = new List<FoldedText>(messages.Length);
+        foreach (var part in folded)
+        {
+            index.AddRange(part);
+        }
+
+        return index;
     }
 
     // the restore took its records: the fold stands if it was made of them and nothing changed the chain meanwhile

@@ -19,6 +19,10 @@ public sealed class ChainSearch
     // the flags of the blocks that hold the query, kept from one search of a long chain to the next
     private bool[] _holds = [];
 
+    // the blocks' folded texts end to end, until the first change to the chain; and the blocks it finds holding a query
+    private FoldedHaystack? _haystack;
+    private readonly List<int> _holding = [];
+
     /// <summary>
     /// A search over blocks whose messages become plain text through <paramref name="plainText"/>
     /// (by default <see cref="Story.CardRenderer.PlainText"/>; the card's own conversion is the one to pass).
@@ -63,11 +67,18 @@ public sealed class ChainSearch
     }
 
     /// <summary>Takes up <paramref name="folded"/>, made by <see cref="Fold"/>, as the whole chain's index; the current query is searched again.</summary>
-    public void Reset(IReadOnlyList<FoldedText> folded)
+    public void Reset(IReadOnlyList<FoldedText> folded) => Reset(folded, null);
+
+    /// <summary>
+    /// As <see cref="Reset(IReadOnlyList{FoldedText})"/>, with <paramref name="haystack"/>, made of the same texts by
+    /// <see cref="FoldedHaystack.Of"/>, to search them in one pass until the first change to the chain.
+    /// </summary>
+    public void Reset(IReadOnlyList<FoldedText> folded, FoldedHaystack? haystack)
     {
         ArgumentNullException.ThrowIfNull(folded);
         _blocks.Clear();
         _blocks.AddRange(folded);
+        _haystack = haystack?.Count == folded.Count ? haystack : null;
         Search(Query);
     }
 
@@ -87,9 +98,19 @@ public sealed class ChainSearch
             return 0;
         }
 
-        // the scan reads the folded strings straight from the list; only a block that holds the query is looked at
-        // further. A long chain is scanned in slices on several threads, and its matches then taken in chain order
-        if (_blocks.Count < ScannedInSlicesFrom)
+        // the scan reads the folded strings straight from the list, or from the haystack while it holds them; only a
+        // block that holds the query is looked at further. A long chain is scanned in slices on several threads, and
+        // its matches then taken in chain order
+        if (_haystack is { } haystack && haystack.CardsHolding(_foldedQuery, _holding))
+        {
+            foreach (var block in _holding)
+            {
+                FindIn(block, _matches);
+            }
+
+            _holding.Clear();
+        }
+        else if (_blocks.Count < ScannedInSlicesFrom)
         {
             for (var i = 0; i < _blocks.Count; i++)
             {
@@ -165,6 +186,7 @@ public sealed class ChainSearch
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(index, _blocks.Count);
+        _haystack = null;
         _blocks.Insert(index, FoldedText.Create(_plainText(message)));
         var at = FirstMatchAtOrAfter(index);
         Shift(at, 1);
@@ -190,6 +212,7 @@ public sealed class ChainSearch
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _blocks.Count);
+        _haystack = null;
         _blocks.RemoveAt(index);
         var first = FirstMatchAtOrAfter(index);
         var end = FirstMatchAtOrAfter(index + 1);
@@ -203,6 +226,7 @@ public sealed class ChainSearch
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _blocks.Count);
+        _haystack = null;
         _blocks[index] = FoldedText.Create(_plainText(message));
         var first = FirstMatchAtOrAfter(index);
         var end = FirstMatchAtOrAfter(index + 1);

@@ -31,6 +31,24 @@ public sealed class FoldedText
     /// <summary>The folded text that matching runs on.</summary>
     public string Folded => _folded ?? Original.ToLowerInvariant();
 
+    /// <summary>How many characters <see cref="Folded"/> holds.</summary>
+    public int FoldedLength => (_folded ?? Original).Length;
+
+    /// <summary>
+    /// Writes <see cref="Folded"/> into <paramref name="into"/> (<see cref="FoldedLength"/> bytes), one byte a
+    /// character: an ASCII character as itself, any other as <paramref name="notAscii"/>.
+    /// </summary>
+    public void CopyFoldedTo(Span<byte> into, byte notAscii)
+    {
+        var folded = (_folded ?? Original).AsSpan();
+        var lower = _folded is null;
+        for (var i = 0; i < folded.Length; i++)
+        {
+            var c = folded[i];
+            into[i] = c >= 0x80 ? notAscii : (byte)(lower ? char.ToLowerInvariant(c) : c);
+        }
+    }
+
     /// <summary>
     /// Where <paramref name="foldedQuery"/>, folded as <see cref="Fold"/> folds it, first occurs in <see cref="Folded"/>
     /// at or after <paramref name="from"/>; -1 when it does not.

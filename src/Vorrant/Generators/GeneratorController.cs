@@ -4,6 +4,8 @@ using Vorrant.Datastore;
 using Vorrant.Engine;
 using Vorrant.Engine.UI;
 using Vorrant.Managers;
+using Vorrant.Rollers;
+using Vorrant.Services;
 using Vorrant.Story;
 
 namespace Vorrant.Generators;
@@ -212,12 +214,17 @@ public sealed class GeneratorController : Component
     {
         if (Dice.DiceExpression.TryParse(typed, out var expression, out _))
         {
-            _main.StoryController.AddStoryBlock(CardParts.Kept(expression!.Roll(Platform.Random).Text), StoryController.BlockType.Mechanics, CardSource.FromDice(typed.Trim()));
+            _main.StoryController.AddStoryBlock(CardParts.Kept(expression!.Roll(RandomSource).Text), StoryController.BlockType.Mechanics, CardSource.FromDice(typed.Trim()));
             return;
         }
 
         _main.StoryController.AddStoryBlock(CardParts.Typed(typed), StoryController.BlockType.Mechanics, CardSource.ByPlayer);
     }
+
+    private HostRandom? _random;
+
+    // the host's shared random source, read at each roll, as the generators' own dice are
+    private IRandomSource RandomSource => _random ??= new HostRandom(this);
 
     private T Find<T>()
         where T : BaseGenerator =>

@@ -226,7 +226,7 @@ public sealed class TablesController : Component
         }
 
         _main.StoryController.AddStoryBlock(
-            Data.CardParts.Kept(dice!.Roll(Platform.Random).Text), StoryController.BlockType.Mechanics, Data.CardSource.FromDice(expression.Trim()));
+            Data.CardParts.Kept(dice!.Roll(Host.Random).Text), StoryController.BlockType.Mechanics, Data.CardSource.FromDice(expression.Trim()));
         return true;
     }
 

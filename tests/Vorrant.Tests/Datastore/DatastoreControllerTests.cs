@@ -183,4 +183,30 @@ public sealed class DatastoreControllerTests : IDisposable
             SeenAtCreation.AddRange(registry["Default"]!.GetAll<StoryBlock>("").OrderBy(b => b.Id).Select(b => b.Message));
         }
     }
+
+    [Fact]
+    public void Notice_IsRaisedThroughTheRegistryDuringTheLoad()
+    {
+        File.WriteAllText(Path.Combine(_host.Host.Paths.DataDirectory, "Datastore_Default.save"), "garbage");
+        var heard = new List<string>();
+        var scene = new StoreScene<DefaultDatastore>
+        {
+            Configure = (_, persister, _) => persister.NoticeRaised += heard.Add,
+        }.Load(_host);
+
+        Assert.Contains("new, empty story", Assert.Single(heard), StringComparison.Ordinal);
+        Assert.Equal([scene.Persister.LoadNotice!], heard);
+        Assert.Equal(heard, scene.Controller.LoadNotices);
+    }
+
+    [Fact]
+    public void CleanLoad_LeavesTheRegistryWithoutNotices()
+    {
+        new StoreScene<DefaultDatastore>().Load(_host);
+
+        var scene = new StoreScene<DefaultDatastore>().Load(_host);
+
+        Assert.Null(scene.Persister.LoadNotice);
+        Assert.Empty(scene.Controller.LoadNotices);
+    }
 }

@@ -6,6 +6,8 @@ using Vorrant.Tests.Support;
 
 namespace Vorrant.Tests.Datastore;
 
+// the upgrade loop's rules are tested in the core; these check the component: its steps bound to the datastore, its
+// fields read at each upgrade, the datastore's map of steps, and the steps' errors through the registry
 public sealed class UpgradePathTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -38,57 +40,20 @@ public sealed class UpgradePathTests : IDisposable
         Assert.Equal((1, "Default"), (scene.UpgradePath.currentMetadata!.VersionNumber, scene.UpgradePath.currentMetadata.DatastoreName));
     }
 
+    // the fields are the component's, read at each upgrade: raised after the start, the next upgrade aims higher
     [Fact]
-    public void FirstStart_WithoutLoggedSteps_LogsOnlyTheConnection()
-    {
-        Start(1, logSteps: false);
-
-        Assert.Equal(["Default Datastore Connected - Version 1: Initial version."], Info);
-    }
-
-    [Fact]
-    public void StartUpgrade_AtTheTargetVersion_RunsNoStepAndLogsOnlyTheConnection()
-    {
-        var scene = Start(1);
-        _host.LogSink.Clear();
-
-        Assert.True(scene.UpgradePath.StartUpgrade());
-
-        Assert.Equal(["Default Datastore Connected - Version 1: Initial version."], Info);
-        Assert.Single(scene.Store.GetAll<Metadata>(""));
-    }
-
-    [Fact]
-    public void TargetTwo_WithOnlyVersionOne_StopsAtOneWithTheMissingUpgraderMessage()
+    public void TheFieldsChangedAfterTheStart_RuleTheNextUpgrade()
     {
         var scene = Start(1);
         scene.Store.LoadBytes([]);
         scene.UpgradePath.TargetVersion = 2;
+        scene.UpgradePath.LogUpgradeSteps = false;
         _host.LogSink.Clear();
 
-        var reached = scene.UpgradePath.StartUpgrade();
+        Assert.False(scene.UpgradePath.StartUpgrade());
 
-        Assert.False(reached);
-        Assert.Equal(
-            [
-                "Anonymous Datastore version 0 is out of date.",
-                "Default upgraded to version 1.",
-                "Default version 1 is out of date.",
-                "Default has no upgrader to version 2.",
-                "Default Datastore Connected - Version 1: Initial version.",
-            ],
-            Info);
-        Assert.Equal(1, Metadata.GetLatest(scene.Store).VersionNumber);
-    }
-
-    [Fact]
-    public void MissingUpgrader_IsLoggedEvenWithoutLoggedSteps()
-    {
-        Start(1, logSteps: false, store => store.WithVersion1 = false);
-
-        Assert.Equal(
-            ["Anonymous Datastore has no upgrader to version 1.", "Anonymous Datastore Datastore Connected - Version 0: Uninitialized database"],
-            Info);
+        Assert.Equal(["Default has no upgrader to version 2.", "Default Datastore Connected - Version 1: Initial version."], Info);
+        Assert.Equal(1, scene.UpgradePath.currentMetadata!.VersionNumber);
     }
 
     [Fact]
@@ -131,36 +96,6 @@ public sealed class UpgradePathTests : IDisposable
 
         Assert.Equal(["Error while upgrading Default to version 2.", "Default Datastore Connected - Version 1: Initial version."], Info);
         Assert.Equal(1, scene.UpgradePath.currentMetadata!.VersionNumber);
-    }
-
-    [Fact]
-    public void AStepThatWritesNoMetadata_EndsTheUpgradeWithTheFailedMessage()
-    {
-        var silent = new RecordingStep(2) { WritesMetadata = false };
-        var after = new RecordingStep(3);
-        Start(3, logSteps: false, store =>
-        {
-            store.Steps.Add((2, silent));
-            store.Steps.Add((3, after));
-        });
-
-        Assert.Equal(["Default upgrade to version 2 failed.", "Default Datastore Connected - Version 1: Initial version."], Info);
-        Assert.Equal(1, silent.Runs);
-        Assert.Equal(0, after.Runs);
-    }
-
-    [Fact]
-    public void AStoredVersionAboveTheTarget_IsNeverLowered()
-    {
-        var scene = Start(1);
-        scene.Store.Insert(new Metadata { DatastoreName = "Default", VersionNumber = 2, VersionDescription = "Later." }, "");
-        _host.LogSink.Clear();
-
-        Assert.False(scene.UpgradePath.StartUpgrade());
-
-        Assert.Equal(
-            ["Default version 2 is out of date.", "Default has no upgrader to version 3.", "Default Datastore Connected - Version 2: Later."],
-            Info);
     }
 
     [Fact]

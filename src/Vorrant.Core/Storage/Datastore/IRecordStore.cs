@@ -50,22 +50,11 @@ public interface IRecordStore
 
     /// <summary>The <paramref name="count"/> records with the highest Ids, in ascending Id order, each after AfterLoad.</summary>
     List<T> GetLatest<T>(int count, string tableName)
-        where T : DataModel, new()
-    {
-        var all = GetAll<T>(tableName);
-        all.Sort(static (a, b) => a.Id.CompareTo(b.Id));
-        return all.GetRange(Math.Max(0, all.Count - count), Math.Min(count, all.Count));
-    }
+        where T : DataModel, new() => RecordStoreDefaults.Latest(GetAll<T>(tableName), count);
 
     /// <summary>Every record whose Id is below <paramref name="id"/>, in ascending Id order, each after AfterLoad.</summary>
     List<T> GetBefore<T>(long id, string tableName)
-        where T : DataModel, new()
-    {
-        var all = GetAll<T>(tableName);
-        all.RemoveAll(m => m.Id >= id);
-        all.Sort(static (a, b) => a.Id.CompareTo(b.Id));
-        return all;
-    }
+        where T : DataModel, new() => RecordStoreDefaults.Before(GetAll<T>(tableName), id);
 
     /// <summary>Calls BeforeSave and writes the record over the stored one with the same Id; true when replaced.</summary>
     bool UpdateRecord<T>(T model, string tableName)

@@ -59,13 +59,23 @@ public static class StoreUpgrades
         ArgumentNullException.ThrowIfNull(store);
         for (var version = Metadata.GetLatest(store).VersionNumber + 1; version <= DefaultStore.CurrentVersion; version++)
         {
-            _ = version switch
-            {
-                1 => ToVersion1(store),
-                2 => ToVersion2(store, store.Stamps),
-                _ => throw new InvalidOperationException($"There is no step to version {version}."),
-            };
+            _ = (StepTo(store, version) ?? throw new InvalidOperationException($"There is no step to version {version}."))();
         }
+    }
+
+    /// <summary>
+    /// The step that brings <paramref name="store"/> to <paramref name="version"/>, its cards stamped with the store's
+    /// own stamps, or null when there is none: what a <see cref="StoreUpgradePath"/> over the store runs.
+    /// </summary>
+    public static Func<bool>? StepTo(DefaultStore store, int version)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        return version switch
+        {
+            1 => () => ToVersion1(store),
+            2 => () => ToVersion2(store, store.Stamps),
+            _ => null,
+        };
     }
 
     /// <summary>

@@ -72,27 +72,11 @@ public abstract class BaseDatastore : Component, IDatastore
 
     /// <summary>The <paramref name="count"/> records with the highest Ids, in ascending Id order, each after AfterLoad; this base reads every record to find them.</summary>
     public virtual List<T> GetLatest<T>(int count, string tableName)
-        where T : DataModel, new()
-    {
-        var all = InIdOrder(GetAll<T>(tableName));
-        return all.GetRange(Math.Max(0, all.Count - count), Math.Min(count, all.Count));
-    }
+        where T : DataModel, new() => RecordStoreDefaults.Latest(GetAll<T>(tableName), count);
 
     /// <summary>Every record whose Id is below <paramref name="id"/>, in ascending Id order, each after AfterLoad; this base reads every record to find them.</summary>
     public virtual List<T> GetBefore<T>(long id, string tableName)
-        where T : DataModel, new()
-    {
-        var all = GetAll<T>(tableName);
-        all.RemoveAll(m => m.Id >= id);
-        return InIdOrder(all);
-    }
-
-    private static List<T> InIdOrder<T>(List<T> records)
-        where T : DataModel
-    {
-        records.Sort(static (a, b) => a.Id.CompareTo(b.Id));
-        return records;
-    }
+        where T : DataModel, new() => RecordStoreDefaults.Before(GetAll<T>(tableName), id);
 
     /// <summary>The record with that Id after AfterLoad, or null.</summary>
     public abstract T? GetExact<T>(long id, string tableName)
@@ -119,30 +103,11 @@ public abstract class BaseDatastore : Component, IDatastore
 
     /// <summary>Stores the models under their Ids in order, one by one, up to the first that cannot keep its Id.</summary>
     public virtual int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName)
-        where T : DataModel, new()
-    {
-        ArgumentNullException.ThrowIfNull(models);
-        var stored = 0;
-        while (stored < models.Count && InsertKeepingId(models[stored], tableName))
-        {
-            stored++;
-        }
-
-        return stored;
-    }
+        where T : DataModel, new() => RecordStoreDefaults.InsertAllKeepingId(models, model => InsertKeepingId(model, tableName));
 
     /// <summary>Removes every record of the table; this base removes them one by one.</summary>
     public virtual int DeleteAll<T>(string tableName)
-        where T : DataModel, new()
-    {
-        var removed = 0;
-        foreach (var record in GetAll<T>(tableName))
-        {
-            removed += Delete(record, tableName) ? 1 : 0;
-        }
-
-        return removed;
-    }
+        where T : DataModel, new() => RecordStoreDefaults.DeleteAll(GetAll<T>(tableName), record => Delete(record, tableName));
 
     /// <summary>Replaces the whole content of the store by the image; an empty array leaves a new, empty store.</summary>
     public abstract void LoadBytes(byte[] databaseBytes);

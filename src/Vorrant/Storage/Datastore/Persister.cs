@@ -1,72 +1,60 @@
 using Vorrant.Engine;
+using Vorrant.Engine.UI;
+using Vorrant.Services;
 
 namespace Vorrant.Datastore;
 
 /// <summary>
 /// Makes its datastore outlast the app: stores the datastore's zipped image as Base64 text in the chosen store
-/// and, at start-up, reads it back, upgrades it and stores it again. Lives on the datastore's own object.
+/// and, at start-up, reads it back, upgrades it and stores it again. Lives on the datastore's own object and hands
+/// the work to a <see cref="StorePersister"/>, giving it the host's clock, frames, preferences, paths and log.
 /// </summary>
-public partial class Persister : Component
+public partial class Persister : Component, IPersisterHost
 {
     /// <summary>Where the datastore's image is kept.</summary>
     public enum PersistenceType
     {
         /// <summary>Nothing is stored.</summary>
-        None = 0,
+        None = StorePersister.PersistenceType.None,
 
         /// <summary>A dictionary inside the persister, lost with it.</summary>
-        InMemory = 1,
+        InMemory = StorePersister.PersistenceType.InMemory,
 
         /// <summary>The platform's preferences, under the save name.</summary>
-        Preferences = 2,
+        Preferences = StorePersister.PersistenceType.Preferences,
 
         /// <summary>A file at the save path in the app's data directory.</summary>
-        AppDataPath = 3,
+        AppDataPath = StorePersister.PersistenceType.AppDataPath,
 
         /// <summary>Whatever the handlers of the custom events do.</summary>
-        Custom = 4,
+        Custom = StorePersister.PersistenceType.Custom,
     }
 
-    private const string SaveNamePrefix = "Datastore_";
-    private const string SaveExtension = ".save";
+    /// <inheritdoc cref="StorePersister.BackupFolderName"/>
+    public const string BackupFolderName = StorePersister.BackupFolderName;
+
+    /// <inheritdoc cref="StorePersister.LastWordsShown"/>
+    public const int LastWordsShown = StorePersister.LastWordsShown;
 
     /// <summary>The store used by every <see cref="Save"/> and <see cref="Load"/>; read anew on each call.</summary>
     public PersistenceType Persistence;
 
+    private readonly StorePersister _core;
     private IDatastore _datastore = null!;
-    private string _saveName = "";
-    private string _savePath = "";
-    private readonly Dictionary<string, string> _inMemoryStore = new(StringComparer.Ordinal);
 
-    /// <summary>Raised after each save that stored the datastore's content, in any mode but none; not by a save that found nothing new to store.</summary>
-    public event Action? Saved;
-
-    /// <summary>
-    /// True when another copy of the app holds the data folder: loads read but move nothing aside, and saves
-    /// write nothing, so the other copy's data is never touched.
-    /// </summary>
-    public bool IsReadOnly { get; internal set; }
-
-    /// <summary>Where the times of kept copies and the zip entries come from; the system's clock unless a host gives another.</summary>
-    public TimeProvider Time
+    /// <summary>A persister with nothing kept yet; <see cref="Initialize"/> binds it to the datastore beside it.</summary>
+    public Persister()
     {
-        get => _time;
-        set
+        _core = new StorePersister(this)
         {
-            _time = value;
-            _timeGiven = true;
-            if (_datastore is DocumentDatastore document)
-            {
-                document.ZipTime = value;
-            }
-        }
+            // the delegate is immutable: handlers added or removed meanwhile do not change this call's list
+            CustomSave = () => OnCustomSave?.Invoke(_datastore),
+            CustomLoad = () => OnCustomLoad?.Invoke(_datastore),
+        };
     }
 
-    private TimeProvider _time = TimeProvider.System;
-    private bool _timeGiven;
-
-    // the fingerprint of what the chosen store holds now; a save of the same content writes nothing
-    private UInt128? _storedFingerprint;
+    /// <summary>The persister's work, which needs no scene.</summary>
+    public StorePersister Core => _core;
 
     /// <summary>Called by <see cref="Save"/> in custom mode with the datastore; the handlers store it themselves.</summary>
     public event Action<IDatastore>? OnCustomSave;
@@ -74,277 +62,73 @@ public partial class Persister : Component
     /// <summary>Called by <see cref="Load"/> in custom mode with the datastore; the handlers fill it themselves.</summary>
     public event Action<IDatastore>? OnCustomLoad;
 
-    /// <summary>The name the image is stored under: "Datastore_" and the datastore's name.</summary>
-    internal string SaveName => _saveName;
-
-    /// <summary>The save file: the save name with ".save", in the app's data directory, or the file given to <see cref="UseFile"/>.</summary>
-    public string SavePath => _savePath;
-
-    /// <summary>
-    /// Asked before a file save writes anything new; false leaves the file as it is, the change staying in memory
-    /// for the next save. Lets the owner of a file that another machine may change look at it first.
-    /// </summary>
-    public Func<bool>? BeforeFileSave { get; set; }
-
-    /// <summary>Called with the exact bytes a file save has just put in the file.</summary>
-    internal WrittenHandler? FileWritten { get; set; }
-
-    /// <summary>Receives the bytes of a save file just written.</summary>
-    internal delegate void WrittenHandler(ReadOnlySpan<byte> content);
-
-    /// <summary>
-    /// Keeps the image in <paramref name="path"/> from now on, with its own backup beside it and kept copies in the
-    /// backups folder named after the file; the next <see cref="Load"/> reads it. Call after <see cref="Initialize"/>.
-    /// </summary>
-    public void UseFile(string path)
-    {
-        WaitAside();
-        // the log belongs to the file it follows: written into it before the store moves on
-        if (_logLength > 0)
-        {
-            SaveWhole();
-        }
-
-        ForgetLog();
-        _writtenStamp = null;
-        _savePath = Path.GetFullPath(path);
-        _saveName = Path.GetFileNameWithoutExtension(_savePath);
-        _storedFingerprint = null;
-    }
-
     /// <summary>Finds the datastore on the same object and derives the save name and path from its name.</summary>
     /// <exception cref="InvalidOperationException">The object carries no datastore.</exception>
     public void Initialize()
     {
         _datastore = GetComponent<IDatastore>()
             ?? throw new InvalidOperationException($"The persister on '{GameObject.Name}' has no datastore beside it.");
-        _saveName = SaveNamePrefix + _datastore.DatastoreName;
-        _savePath = Path.Combine(Platform.Paths.DataDirectory, _saveName + SaveExtension);
-        // the host's wall clock unless a test gave one of its own
-        Time = _timeGiven ? _time : Host.WallClock;
-        Saved -= KeepHourlyWhenDue;
-        Saved += KeepHourlyWhenDue;
+        _core.Initialize(new PersistedDatastore(_datastore));
     }
 
-    /// <summary>
-    /// Stores the datastore's whole current content in the chosen store; complete when the call returns. In the
-    /// preferences and file modes content that is already stored is not written again, and nothing is written
-    /// while <see cref="IsReadOnly"/>. A file or preferences write that fails leaves the previous image as it was
-    /// and raises a notice instead of an error: the records stay in memory, and the next save writes them all.
-    /// </summary>
-    public void Save()
+    /// <inheritdoc cref="StorePersister.Save"/>
+    public void Save() => _core.Save();
+
+    /// <inheritdoc cref="StorePersister.Load"/>
+    public bool Load() => _core.Load();
+
+    /// <summary>Writes the change log into the save file once the saves have paused, and settles the start's reading.</summary>
+    protected override void Update()
     {
-        // behind store work on the worker, the save goes there too, after it: the frame does not wait for either
-        if (_aside is not null && t_workingAside != this)
+        if (!_core.Frame())
         {
-            if (!_aside.IsCompleted)
-            {
-                RunAside(Save);
-                return;
-            }
-
-            WaitAside();
-        }
-
-        switch (Persistence)
-        {
-            case PersistenceType.InMemory:
-                _inMemoryStore[_saveName] = Convert.ToBase64String(_datastore.SaveBytes());
-                Tell(RaiseSaved);
-                break;
-            case PersistenceType.Preferences:
-                SaveDurably(bytes => SaveToPreferences(Convert.ToBase64String(bytes)));
-                break;
-            case PersistenceType.AppDataPath:
-                SaveDurably(SaveToFile);
-                break;
-            case PersistenceType.Custom:
-                // the delegate is immutable: handlers added or removed meanwhile do not change this call's list
-                OnCustomSave?.Invoke(_datastore);
-                Tell(RaiseSaved);
-                break;
-            default:
-                break;
+            Enabled = false;
         }
     }
 
-    private void RaiseSaved() => Saved?.Invoke();
+    /// <summary>The first <paramref name="count"/> words of a card's message as the card shows them, markup read, with "…" when there are more.</summary>
+    public static string FirstWords(string message, int count) => StorePersister.FirstWordsOf(Shown(message), count);
 
-    private void SaveDurably(Action<byte[]> write)
+    private static string Shown(string message) =>
+        string.Concat(RichTextMarkup.Parse(message).Select(static s => s.IsLineBreak ? " " : s.Text));
+
+    StorePersister.PersistenceType IPersisterHost.Persistence => (StorePersister.PersistenceType)Persistence;
+
+    Log IPersisterHost.Log => Platform.Log;
+
+    Preferences IPersisterHost.Preferences => Platform.Preferences;
+
+    AppPaths IPersisterHost.Paths => Platform.Paths;
+
+    TimeProvider IPersisterHost.WallClock => Host.WallClock;
+
+    long IPersisterHost.FramesDrawn => GameObject?.Scene?.Host.FramesDrawn ?? 0;
+
+    double? IPersisterHost.FrameTime => GameObject?.Scene?.Host is { } host ? host.Time : null;
+
+    void IPersisterHost.WakeAt(double time) => GameObject?.Scene?.Host.RequestWakeAt(time);
+
+    void IPersisterHost.WantFrames() => Enabled = true;
+
+    string IPersisterHost.ShownText(string message) => Shown(message);
+
+    // what the persister needs of a datastore, from whatever the datastore is: a document datastore gives it all
+    private sealed class PersistedDatastore(IDatastore datastore) : IPersistedStore
     {
-        if (IsReadOnly || TrySaveToLog())
-        {
-            return;
-        }
+        public IRecordStore Records => datastore;
 
-        // what the log holds is stored, but only the whole file holds it once the log is gone; content already
-        // stored is told from the fingerprint before anything is zipped
-        if (_logLength == 0 && (_datastore as DocumentDatastore)?.RefreshFingerprint() is { } current && current == _storedFingerprint)
-        {
-            return;
-        }
+        public DocumentStore? Document => (datastore as DocumentDatastore)?.Store;
 
-        TidyBeforeStoring();
+        public UInt128? ImageFingerprint => (datastore as BaseDatastore)?.ImageFingerprint;
 
-        var bytes = _datastore.SaveBytes();
-        var fingerprint = (_datastore as BaseDatastore)?.ImageFingerprint;
-        if (fingerprint is not null && fingerprint == _storedFingerprint && _logLength == 0)
-        {
-            return;
-        }
+        public UInt128? CurrentFingerprint() => (datastore as BaseDatastore)?.CurrentFingerprint();
 
-        if (!MayWriteOverSave())
-        {
-            return;
-        }
+        public bool BeforeStore() => (datastore as BaseDatastore)?.BeforeStore() ?? false;
 
-        if (UsesFile && BeforeFileSave is { } mayWrite && !mayWrite())
-        {
-            return;
-        }
+        public string? MissingRecords() => (datastore as BaseDatastore)?.MissingRecords();
 
-        if (WriteOrNotify(() => write(bytes)))
-        {
-            if (_saveFailed)
-            {
-                RaiseNotice(PersisterNotices.SavedAgain, isLoadNotice: false);
-            }
+        public int TargetVersion => datastore.UpgradePath.TargetVersion;
 
-            _saveFailed = false;
-            _storedFingerprint = fingerprint;
-            if (UsesFile)
-            {
-                WroteWhole(fingerprint, (bytes.Length + 2L) / 3 * 4);
-            }
-
-            Tell(RaiseSaved);
-        }
-        else
-        {
-            _saveFailed = true;
-            _fileFingerprint = null;
-        }
+        public bool StartUpgrade() => datastore.UpgradePath.StartUpgrade();
     }
-
-    /// <summary>
-    /// Called when a save is about to store a change, never for a save that finds nothing new: the owner may add what
-    /// goes with a change (and nothing is written for it alone). True when it changed the store.
-    /// </summary>
-    internal Func<bool>? BeforeChangeStored { get; set; }
-
-    // what goes with a change: the datastore's tidying and the owner's; true when either changed the store
-    private bool TidyBeforeStoring()
-    {
-        var tidied = (_datastore as BaseDatastore)?.BeforeStore() ?? false;
-        return (BeforeChangeStored?.Invoke() ?? false) || tidied;
-    }
-
-    // true from a save that could not write until one that could: the store holds changes only memory has
-    private bool _saveFailed;
-
-    /// <summary>True while the store holds changes that no save could write yet.</summary>
-    public bool HasUnsavedChanges
-    {
-        get
-        {
-            WaitAsideQuietly();
-            return _saveFailed;
-        }
-    }
-
-    /// <summary>
-    /// Fills the datastore from the chosen store, brings it to its target version and saves, whatever the upgrade's
-    /// outcome; true when the target version was reached. In the preferences and file modes only an image that
-    /// verifies is used; stored data that cannot be loaded, for whatever reason, is kept aside, the store goes on
-    /// from the backup or empty, and <see cref="LoadNotice"/> says so. The image that loaded and verified becomes the
-    /// backup, and the first of the day a kept copy; a load that changed nothing writes nothing to the save.
-    /// </summary>
-    /// <exception cref="FormatException">In memory mode only: the stored text is not Base64.</exception>
-    public bool Load()
-    {
-        WaitAside();
-        BeginLoad();
-        LoadNotice = null;
-        _storedFingerprint = null;
-        ForgetLog();
-        _logApplied = false;
-        _saveFailed = false;
-        switch (Persistence)
-        {
-            case PersistenceType.InMemory:
-                _datastore.LoadBytes(_inMemoryStore.TryGetValue(_saveName, out var stored) ? Convert.FromBase64String(stored) : []);
-                break;
-            case PersistenceType.Preferences:
-            case PersistenceType.AppDataPath:
-                LoadFromDurableStore();
-                break;
-            case PersistenceType.Custom:
-                OnCustomLoad?.Invoke(_datastore);
-                break;
-            default:
-                break;
-        }
-
-        var result = _datastore.UpgradePath.StartUpgrade();
-
-        // a load that changed nothing writes nothing: telling so from the fingerprint alone spares zipping the
-        // whole image at start-up
-        if (!UsesDurableStore || (_datastore as BaseDatastore)?.CurrentFingerprint() is not { } current || current != _storedFingerprint)
-        {
-            Save();
-        }
-
-        // the save now holds what its log brought, loaded and verified: that is the backup worth keeping
-        if (_logApplied && _logLength == 0 && File.Exists(_savePath))
-        {
-            _logApplied = false;
-            KeepVerified(File.ReadAllText(_savePath));
-        }
-
-        return result;
-    }
-
-    // the backup is not touched here: it is replaced only by a stored text that loaded and verified
-    private void SaveToPreferences(string text)
-    {
-        var preferences = Platform.Preferences;
-        preferences.SetString(_saveName, text);
-        preferences.Save();
-    }
-
-    private bool UsesDurableStore => Persistence is PersistenceType.Preferences or PersistenceType.AppDataPath;
-
-    private static string BackupName(string primary) => primary + ".bak";
-
-    // a full disk or a folder taken away must not end the player's action half done: the change stays in
-    // memory, is shown, and goes to disk with the next save that succeeds
-    private bool WriteOrNotify(Action write)
-    {
-        try
-        {
-            write();
-            return true;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            Platform.Log.Warning($"{Describe(PrimarySlot)} could not be written: {error.GetType().Name}: {error.Message}");
-
-            // told once for a run of failed saves: the retries while the folder is away say nothing new
-            if (!_saveFailed)
-            {
-                RaiseNotice(PersisterNotices.SaveFailed(CauseOf(error)), isLoadNotice: false);
-            }
-
-            return false;
-        }
-    }
-
-    // EROFS is 30 on Linux and the BSDs; Windows says ERROR_WRITE_PROTECT
-    private static PersisterNotices.SaveFailure CauseOf(Exception error) => error switch
-    {
-        UnauthorizedAccessException => PersisterNotices.SaveFailure.NotAllowed,
-        IOException { HResult: 30 } when !OperatingSystem.IsWindows() => PersisterNotices.SaveFailure.ReadOnly,
-        IOException { HResult: var code } when OperatingSystem.IsWindows() && (code & 0xFFFF) == 19 => PersisterNotices.SaveFailure.ReadOnly,
-        _ => PersisterNotices.SaveFailure.Unavailable,
-    };
 }

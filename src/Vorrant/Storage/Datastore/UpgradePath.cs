@@ -1,11 +1,10 @@
-using System.Globalization;
 using Vorrant.Engine;
 
 namespace Vorrant.Datastore;
 
 /// <summary>
 /// Brings its datastore from the stored schema version to <see cref="TargetVersion"/>, one registered step per
-/// version, and logs its progress. Lives on the datastore's own object.
+/// version, and logs its progress. Lives on the datastore's own object; the loop is a <see cref="StoreUpgradePath"/>.
 /// </summary>
 public class UpgradePath : Component
 {
@@ -16,10 +15,11 @@ public class UpgradePath : Component
     public bool LogUpgradeSteps;
 
     private IDatastore _datastore = null!;
+    private StoreUpgradePath? _path;
 
     /// <summary>The metadata as last fetched; null before the first upgrade.</summary>
 #pragma warning disable IDE1006 // the field's name is part of the component's published shape
-    public Metadata? currentMetadata { get; private set; }
+    public Metadata? currentMetadata => _path?.CurrentMetadata;
 #pragma warning restore IDE1006
 
     /// <summary>Finds the datastore on the same object.</summary>
@@ -28,6 +28,7 @@ public class UpgradePath : Component
     {
         _datastore = GetComponent<IDatastore>()
             ?? throw new InvalidOperationException($"The upgrade path on '{GameObject.Name}' has no datastore beside it.");
+        _path = new StoreUpgradePath(_datastore, StepTo, static () => Platform.Log);
     }
 
     /// <summary>
@@ -36,64 +37,19 @@ public class UpgradePath : Component
     /// </summary>
     public bool StartUpgrade()
     {
-        currentMetadata = Metadata.GetLatest(_datastore);
-        var result = ProcessUpgradePath();
-        Info($"{currentMetadata.DatastoreName} Datastore Connected - Version {currentMetadata.VersionNumber}: {currentMetadata.VersionDescription}");
-        return result;
+        var path = _path ?? throw new InvalidOperationException("The upgrade path has no datastore; call Initialize first.");
+        path.TargetVersion = TargetVersion;
+        path.LogUpgradeSteps = LogUpgradeSteps;
+        return path.StartUpgrade();
     }
 
-    // each successful pass raises the version by exactly one, so the loop ends at the target or at the first failure
-    private bool ProcessUpgradePath()
-    {
-        while (Current.VersionNumber != TargetVersion)
-        {
-            if (!RunUpgrade())
+    // the step registered under the version, bound to the datastore when it runs
+    private Func<bool>? StepTo(int version) =>
+        _datastore.Upgraders.TryGetValue(version, out var step)
+            ? () =>
             {
-                return false;
+                step.Initialize(_datastore);
+                return step.DoUpgrade();
             }
-        }
-
-        return true;
-    }
-
-    private bool RunUpgrade()
-    {
-        var v = Current.VersionNumber;
-        var n = v + 1;
-        if (LogUpgradeSteps)
-        {
-            Info($"{Current.DatastoreName} version {v} is out of date.");
-        }
-
-        if (!_datastore.Upgraders.TryGetValue(n, out var step))
-        {
-            Info($"{Current.DatastoreName} has no upgrader to version {n}.");
-            return false;
-        }
-
-        step.Initialize(_datastore);
-        if (!step.DoUpgrade())
-        {
-            Info($"Error while upgrading {Current.DatastoreName} to version {n}.");
-            return false;
-        }
-
-        currentMetadata = Metadata.GetLatest(_datastore);
-        if (Current.VersionNumber == n)
-        {
-            if (LogUpgradeSteps)
-            {
-                Info($"{Current.DatastoreName} upgraded to version {n}.");
-            }
-
-            return true;
-        }
-
-        Info($"{Current.DatastoreName} upgrade to version {n} failed.");
-        return false;
-    }
-
-    private Metadata Current => currentMetadata!;
-
-    private static void Info(FormattableString message) => Platform.Log.Info(message.ToString(CultureInfo.InvariantCulture));
+            : null;
 }

@@ -49,10 +49,10 @@ public sealed class RestoreWindow : Component
     public const string FolderReadOnlyText = "The data folder is read-only, so no copy can be restored into it.";
 
     private MainController? _main;
-    private readonly List<Persister.BackupCopy> _shown = [];
+    private readonly List<StorePersister.BackupCopy> _shown = [];
 
     /// <summary>The copies the window offers now, newest first.</summary>
-    public IReadOnlyList<Persister.BackupCopy> Offered => _shown;
+    public IReadOnlyList<StorePersister.BackupCopy> Offered => _shown;
 
     protected override void Start() => _main = Helpers.FindMainController();
 
@@ -118,7 +118,7 @@ public sealed class RestoreWindow : Component
     }
 
     /// <summary>A row's two lines: "23 Dec 2026, 17:44 · before a clear · 12 cards", then the last card's first words.</summary>
-    public static string RowText(Persister.BackupCopy copy) =>
+    public static string RowText(StorePersister.BackupCopy copy) =>
         PersisterNotices.When(copy.Time) + "  ·  " + Why(copy.Reason) + "  ·  " + PersisterNotices.Cards(copy.Records)
         + (copy.LastWords.Length > 0 ? "\n“" + copy.LastWords + "”" : "");
 

@@ -261,7 +261,7 @@ public sealed class TablesWindow : Component
         while (done < total)
         {
             var slice = Math.Min(RollsPerFrame, total - done);
-            var random = Platform.Random;
+            var random = Host.Random;
             for (var i = 0; i < slice; i++)
             {
                 OddsCheck.Tally(counts, table.Roll(random));

@@ -1,8 +1,6 @@
-using Vorrant.Engine;
-
 namespace Vorrant.Datastore;
 
-public partial class Persister
+public partial class StorePersister
 {
     // the stored text a start loaded while its documents were still being read: it becomes the backup only once
     // every document has been read
@@ -30,14 +28,14 @@ public partial class Persister
     public bool LoadAtStart()
     {
         WaitAside();
-        if (!UsesDurableStore || _datastore is not DocumentDatastore document)
+        if (!UsesDurableStore || Document is not { } document)
         {
             return Load();
         }
 
         document.ReadsNextLoadInBackground = true;
         _loadingAtStart = true;
-        _drawnAtLoad = GameObject?.Scene?.Host.FramesDrawn ?? 0;
+        _drawnAtLoad = _host.FramesDrawn;
         try
         {
             var result = Load();
@@ -46,6 +44,12 @@ public partial class Persister
             if (_settlingDocumentRead && !document.DocumentsBeingRead)
             {
                 Settle(document);
+            }
+
+            // the frames after the first drawn one start the reading and settle it
+            if (_settlingDocumentRead)
+            {
+                _host.WantFrames();
             }
 
             return result;
@@ -72,7 +76,7 @@ public partial class Persister
     public bool SettleDocumentRead()
     {
         WaitAside();
-        if (_datastore is not DocumentDatastore document || !_settlingDocumentRead)
+        if (Document is not { } document || !_settlingDocumentRead)
         {
             return true;
         }
@@ -86,7 +90,7 @@ public partial class Persister
     // each frame after the first drawn one: the reading is started, and settled once it ended
     private void SettleStartReadingInFrame()
     {
-        if (!_settlingDocumentRead || _datastore is not DocumentDatastore document || Host.FramesDrawn <= _drawnAtLoad)
+        if (!_settlingDocumentRead || Document is not { } document || _host.FramesDrawn <= _drawnAtLoad)
         {
             return;
         }
@@ -113,7 +117,7 @@ public partial class Persister
     // a backup is there to be used when the save fails, so it is trusted only after every document was read
     private bool BackupFullyRead(bool isBackup, ref string reason)
     {
-        if (!isBackup || _datastore is not DocumentDatastore document)
+        if (!isBackup || Document is not { } document)
         {
             return true;
         }
@@ -130,7 +134,7 @@ public partial class Persister
     // a save waits for the reading of what it would replace; nothing is written over a save that may be damaged
     private bool MayWriteOverSave()
     {
-        if (!_settlingDocumentRead || _datastore is not DocumentDatastore document)
+        if (!_settlingDocumentRead || Document is not { } document)
         {
             return true;
         }
@@ -146,7 +150,7 @@ public partial class Persister
         return true;
     }
 
-    private void Settle(DocumentDatastore document)
+    private void Settle(DocumentStore document)
     {
         _settlingDocumentRead = false;
         var kept = _keptOnceRead;
@@ -163,7 +167,7 @@ public partial class Persister
 
         // loaded again with every document read first, the damaged save takes the path a damaged load always takes
         _loadingAtStart = false;
-        Platform.Log.Warning($"{Describe(PrimarySlot)} loaded, but {failure}; it is loaded again to be handled as damaged.");
+        _host.Log.Warning($"{Describe(PrimarySlot)} loaded, but {failure}; it is loaded again to be handled as damaged.");
         Load();
         ContentReplaced?.Invoke();
     }

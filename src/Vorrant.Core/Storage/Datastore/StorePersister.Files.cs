@@ -1,10 +1,9 @@
 using System.Buffers;
 using System.Buffers.Text;
-using Vorrant.Engine;
 
 namespace Vorrant.Datastore;
 
-public partial class Persister
+public partial class StorePersister
 {
     /// <summary>Wraps the stream the save file is written through; lets a test make the write fail part-way.</summary>
     internal Func<Stream, Stream>? WrapSaveStream { get; set; }
@@ -82,7 +81,7 @@ public partial class Persister
         if (!Directory.Exists(folder))
         {
             Directory.CreateDirectory(folder);
-            Platform.Log.Warning($"The folder {folder} had gone; it was made again for {_savePath}.");
+            _host.Log.Warning($"The folder {folder} had gone; it was made again for {_savePath}.");
             FolderMadeAgain?.Invoke(folder);
             RaiseNotice(PersisterNotices.FolderMadeAgain(folder), isLoadNotice: false);
         }
@@ -90,7 +89,7 @@ public partial class Persister
         if (StandsInTheWay(_savePath))
         {
             var aside = MoveAside(_savePath) ?? throw new IOException($"{_savePath} is taken by something that cannot be moved aside");
-            Platform.Log.Warning($"Something that is not a save stood at {_savePath}; it was kept as {aside}.");
+            _host.Log.Warning($"Something that is not a save stood at {_savePath}; it was kept as {aside}.");
             RaiseNotice(PersisterNotices.SavePlaceTaken(PlayerName(aside)), isLoadNotice: false);
         }
     }

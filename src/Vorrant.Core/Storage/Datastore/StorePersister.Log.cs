@@ -1,9 +1,8 @@
 using System.Globalization;
-using Vorrant.Engine;
 
 namespace Vorrant.Datastore;
 
-public partial class Persister
+public partial class StorePersister
 {
     /// <summary>
     /// From this many bytes of save file on, a save appends what changed to the change log beside the file instead
@@ -29,7 +28,7 @@ public partial class Persister
             if (!string.Equals(_logPathFor, _savePath, StringComparison.Ordinal))
             {
                 var folder = Path.GetDirectoryName(_savePath);
-                _logPath = string.IsNullOrEmpty(folder) ? OldLogPath : Path.Combine(Platform.Paths.StateFor(folder), Path.GetFileName(_savePath) + ImageLog.Extension);
+                _logPath = string.IsNullOrEmpty(folder) ? OldLogPath : Path.Combine(_host.Paths.StateFor(folder), Path.GetFileName(_savePath) + ImageLog.Extension);
                 _logPathFor = _savePath;
             }
 
@@ -66,7 +65,7 @@ public partial class Persister
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            Platform.Log.Warning($"The change log {old} an earlier version left could not be taken in: {error.GetType().Name}: {error.Message}");
+            _host.Log.Warning($"The change log {old} an earlier version left could not be taken in: {error.GetType().Name}: {error.Message}");
         }
     }
 
@@ -102,7 +101,7 @@ public partial class Persister
         WaitAside();
         _wholeDue = double.PositiveInfinity;
         // a save that failed left changes only in memory: they go whole too, as soon as a save can work
-        if ((_logLength == 0 && !_saveFailed) || !UsesFile || _datastore is DocumentDatastore { IsOpen: false } || _datastore is null)
+        if ((_logLength == 0 && !_saveFailed) || !UsesFile || _store is null or { Document.IsOpen: false })
         {
             return;
         }
@@ -134,7 +133,7 @@ public partial class Persister
 
         if (File.Exists(_savePath) && TryKeepAside(_savePath) is { } aside)
         {
-            Platform.Log.Warning($"{_savePath} was changed elsewhere into something that does not load; it was kept as {aside}.");
+            _host.Log.Warning($"{_savePath} was changed elsewhere into something that does not load; it was kept as {aside}.");
             RaiseNotice(PersisterNotices.ChangedUnreadable(PlayerName(aside)), isLoadNotice: false);
             WriteWhole();
         }
@@ -148,7 +147,7 @@ public partial class Persister
     public void WriteWhole()
     {
         WaitAside();
-        if (!UsesFile || _datastore is DocumentDatastore { IsOpen: false } || _datastore is null)
+        if (!UsesFile || _store is null or { Document.IsOpen: false })
         {
             return;
         }
@@ -165,31 +164,32 @@ public partial class Persister
         }
     }
 
-    /// <summary>Writes the change log into the save file once the saves have paused.</summary>
-    protected override void Update()
+    /// <summary>
+    /// The persister's look once a frame, while it asked for frames: takes in work aside that ended, starts and
+    /// settles the start's reading, and writes the change log into the save file once the saves have paused. False
+    /// once it needs no more frames until it asks again.
+    /// </summary>
+    public bool Frame()
     {
         // the store is the worker's until its work ended; the frame looks again at the next
         if (!SettleAsideInFrame())
         {
-            return;
+            return true;
         }
 
         SettleStartReadingInFrame();
-        if (GameObject?.Scene?.Host is { } host && host.Time >= _wholeDue)
+        if (_host.FrameTime is { } now && now >= _wholeDue)
         {
             SaveWhole();
         }
 
-        if (_wholeDue == double.PositiveInfinity && !_settlingDocumentRead)
-        {
-            Enabled = false;
-        }
+        return _wholeDue != double.PositiveInfinity || _settlingDocumentRead;
     }
 
     // true when the save was settled by the log: appended, or nothing new to store, or held back by the owner
     private bool TrySaveToLog()
     {
-        if (_forceWhole || _logBlocked || !UsesFile || _datastore is not DocumentDatastore document || _fileFingerprint is null || _fileLength < LogFrom)
+        if (_forceWhole || _logBlocked || !UsesFile || Document is not { } document || _fileFingerprint is null || _fileLength < LogFrom)
         {
             return false;
         }
@@ -242,7 +242,7 @@ public partial class Persister
         {
             // what the log holds after a failed append is not known: the save goes whole at once, past the log,
             // and only that save's failure is the player's to hear about
-            Platform.Log.Warning($"The change log {LogPath} could not be written, so the save is written whole: {error.GetType().Name}: {error.Message}");
+            _host.Log.Warning($"The change log {LogPath} could not be written, so the save is written whole: {error.GetType().Name}: {error.Message}");
             _fileFingerprint = null;
             ClearLogPlace(isLoad: false);
             return false;
@@ -270,7 +270,7 @@ public partial class Persister
 
         if (MoveAside(LogPath) is { } aside)
         {
-            Platform.Log.Warning($"Something that is not a change log stood at {LogPath}; it was kept as {aside}.");
+            _host.Log.Warning($"Something that is not a change log stood at {LogPath}; it was kept as {aside}.");
             RaiseNotice(PersisterNotices.LogPlaceTaken(PlayerName(aside)), isLoad);
         }
         else
@@ -331,24 +331,24 @@ public partial class Persister
 
     private void ScheduleWhole()
     {
-        if (GameObject?.Scene?.Host is not { } host)
+        if (_host.FrameTime is not { } now)
         {
             return;
         }
 
-        _wholeDue = host.Time + WholeAfterSeconds;
-        host.RequestWakeAt(_wholeDue);
-        Enabled = true;
+        _wholeDue = now + WholeAfterSeconds;
+        _host.WakeAt(_wholeDue);
+        _host.WantFrames();
     }
 
     // the file now holds the whole image: the log it replaces goes
     private void WroteWhole(UInt128? fingerprint, long fileLength)
     {
         _fileFingerprint = fingerprint;
-        _fileImageLength = (_datastore as DocumentDatastore)?.ImageLength ?? 0;
+        _fileImageLength = Document?.ImageLength ?? 0;
         _fileLength = fileLength;
         _fileStamp = _writtenStamp ?? FileStamp();
-        (_datastore as DocumentDatastore)?.MarkStored();
+        Document?.MarkStored();
         _wholeDue = double.PositiveInfinity;
         if (_logLength > 0 || File.Exists(LogPath))
         {
@@ -417,7 +417,7 @@ public partial class Persister
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            Platform.Log.Warning($"The change log {LogPath} could not be read: {error.GetType().Name}: {error.Message}");
+            _host.Log.Warning($"The change log {LogPath} could not be read: {error.GetType().Name}: {error.Message}");
             return new ImageLog.Parsed(0, null, [], 0, $"it could not be read ({error.GetType().Name})");
         }
     }
@@ -425,9 +425,9 @@ public partial class Persister
     // after the save itself loaded: what the log brought, and what is kept aside of it
     private void TookLog(ImageLog.Parsed? log, long fileLength)
     {
-        var outcome = (_datastore as DocumentDatastore)?.LastLogOutcome ?? default;
-        _fileFingerprint = (_datastore as BaseDatastore)?.ImageFingerprint;
-        _fileImageLength = (_datastore as DocumentDatastore)?.ImageLength ?? 0;
+        var outcome = Document?.LastLogOutcome ?? default;
+        _fileFingerprint = _store?.ImageFingerprint;
+        _fileImageLength = Document?.ImageLength ?? 0;
         _fileLength = fileLength;
         _fileStamp = _readStamp;
         _logLength = 0;
@@ -454,7 +454,7 @@ public partial class Persister
             var wasReadOnly = IsReadOnly;
             if (KeepLogAside() is { } aside)
             {
-                Platform.Log.Warning($"Part of the change log {LogPath} could not be read: {problem}. {outcome.Applied} change(s) were applied; it was kept as {aside}.");
+                _host.Log.Warning($"Part of the change log {LogPath} could not be read: {problem}. {outcome.Applied} change(s) were applied; it was kept as {aside}.");
                 RaiseNotice(PersisterNotices.LogDamaged(PlayerName(aside)));
             }
             else if (!wasReadOnly)
@@ -470,11 +470,11 @@ public partial class Persister
         else if (outcome.State == DocumentStore.LogState.Unmatched && KeepLogLeftByCrash())
         {
             // read with the image it follows once the load is done, and merged by the owner into the file as it is
-            Platform.Log.Warning($"The change log {LogPath} follows an earlier version of the save; it is applied to that version, to be merged.");
+            _host.Log.Warning($"The change log {LogPath} follows an earlier version of the save; it is applied to that version, to be merged.");
         }
         else if (outcome.State == DocumentStore.LogState.Unmatched && KeepLogAside() is { } aside)
         {
-            Platform.Log.Warning($"The change log {LogPath} follows another version of the save, so none of it applied; it was kept as {aside}.");
+            _host.Log.Warning($"The change log {LogPath} follows another version of the save, so none of it applied; it was kept as {aside}.");
             RaiseNotice(PersisterNotices.LogOfAnotherSave(PlayerName(aside)));
         }
         else if (outcome.State == DocumentStore.LogState.AlreadyIn && !IsReadOnly)
@@ -494,7 +494,7 @@ public partial class Persister
     {
         if (UsesFile && !IsReadOnly && slot == _savePath && File.Exists(LogPath) && KeepLogAside() is { } aside)
         {
-            Platform.Log.Warning($"The change log of {Describe(slot)} was kept as {aside}.");
+            _host.Log.Warning($"The change log of {Describe(slot)} was kept as {aside}.");
         }
     }
 
@@ -511,7 +511,7 @@ public partial class Persister
         }
 
         // what cannot be moved aside must not be written over either: this session saves nothing
-        Platform.Log.Warning($"The change log {LogPath} could not be moved aside, so nothing will be saved.");
+        _host.Log.Warning($"The change log {LogPath} could not be moved aside, so nothing will be saved.");
         IsReadOnly = true;
         return null;
     }
@@ -543,7 +543,7 @@ public partial class Persister
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            Platform.Log.Warning($"{path} could not be moved aside: {error.GetType().Name}: {error.Message}");
+            _host.Log.Warning($"{path} could not be moved aside: {error.GetType().Name}: {error.Message}");
             return null;
         }
     }

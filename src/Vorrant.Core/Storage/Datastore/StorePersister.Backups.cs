@@ -1,9 +1,6 @@
-using Vorrant.Engine;
-using Vorrant.Engine.UI;
-
 namespace Vorrant.Datastore;
 
-public partial class Persister
+public partial class StorePersister
 {
     /// <summary>
     /// A kept generation of the save in the backups folder: where it is, when and why it was kept, how many records
@@ -36,7 +33,7 @@ public partial class Persister
     private (string SaveName, DateTime? Time)? _newestKept;
 
     /// <summary>The folder the kept copies live in.</summary>
-    public string BackupFolder => Path.Combine(Platform.Paths.DataDirectory, BackupFolderName);
+    public string BackupFolder => Path.Combine(_host.Paths.DataDirectory, BackupFolderName);
 
     /// <summary>
     /// Marks the data folder as one this persister must not write, held by another copy of the app or not writable
@@ -68,7 +65,7 @@ public partial class Persister
             }
             catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
             {
-                Platform.Log.Warning($"The kept copy {Path.GetFileName(path)} cannot be read and is not offered: {error.Message}");
+                _host.Log.Warning($"The kept copy {Path.GetFileName(path)} cannot be read and is not offered: {error.Message}");
             }
         }
 
@@ -94,7 +91,7 @@ public partial class Persister
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Platform.Log.Warning($"The copy of {Describe(PrimarySlot)} before the change could not be kept: {error.GetType().Name}: {error.Message}");
+            _host.Log.Warning($"The copy of {Describe(PrimarySlot)} before the change could not be kept: {error.GetType().Name}: {error.Message}");
             return false;
         }
     }
@@ -118,7 +115,7 @@ public partial class Persister
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
         {
-            Platform.Log.Warning($"A copy of {savePath} could not be kept: {error.GetType().Name}: {error.Message}");
+            _host.Log.Warning($"A copy of {savePath} could not be kept: {error.GetType().Name}: {error.Message}");
             return false;
         }
     }
@@ -135,7 +132,7 @@ public partial class Persister
             return false;
         }
 
-        var current = _datastore.SaveBytes();
+        var current = Datastore.SaveBytes();
         string text;
         try
         {
@@ -144,20 +141,20 @@ public partial class Persister
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Platform.Log.Warning($"Restoring {Path.GetFileName(copy.Path)} failed: {error.GetType().Name}: {error.Message}");
+            _host.Log.Warning($"Restoring {Path.GetFileName(copy.Path)} failed: {error.GetType().Name}: {error.Message}");
             RaiseNotice(PersisterNotices.RestoreFailed, isLoadNotice: false);
             return false;
         }
 
         if (!TryLoad(text, out _, out var reason))
         {
-            Platform.Log.Warning($"The kept copy {Path.GetFileName(copy.Path)} could not be loaded: {reason}");
-            _datastore.LoadBytes(current);
+            _host.Log.Warning($"The kept copy {Path.GetFileName(copy.Path)} could not be loaded: {reason}");
+            Datastore.LoadBytes(current);
             RaiseNotice(PersisterNotices.RestoreFailed, isLoadNotice: false);
             return false;
         }
 
-        _datastore.UpgradePath.StartUpgrade();
+        Store.StartUpgrade();
         _storedFingerprint = null;
         _fileFingerprint = null;
         Save();
@@ -170,7 +167,7 @@ public partial class Persister
 
     // the persister whose backup is being kept on this thread
     [ThreadStatic]
-    private static Persister? t_keeping;
+    private static StorePersister? t_keeping;
 
     // the backup file is read, compared and written on a worker: it touches no store, only the backup files, so the
     // frame goes on taking in records meanwhile; everything that reads or writes backups, and a quit, waits for it
@@ -193,7 +190,7 @@ public partial class Persister
             catch (Exception error)
             {
                 // the save itself is sound: a backup that could not be kept waits for the next start
-                Platform.Log.Warning($"The backup of {Describe(PrimarySlot)} could not be kept: {error.GetType().Name}: {error.Message}");
+                _host.Log.Warning($"The backup of {Describe(PrimarySlot)} could not be kept: {error.GetType().Name}: {error.Message}");
             }
             finally
             {
@@ -226,7 +223,7 @@ public partial class Persister
             var backup = BackupName(PrimarySlot);
             if (!UsesFile)
             {
-                var preferences = Platform.Preferences;
+                var preferences = _host.Preferences;
                 if (!preferences.HasKey(backup) || preferences.GetString(backup) != text)
                 {
                     preferences.SetString(backup, text);
@@ -249,7 +246,7 @@ public partial class Persister
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
         {
             // the save itself is sound; a backup that cannot be written waits for the next start
-            Platform.Log.Warning($"The backup of {Describe(PrimarySlot)} could not be written: {error.GetType().Name}: {error.Message}");
+            _host.Log.Warning($"The backup of {Describe(PrimarySlot)} could not be written: {error.GetType().Name}: {error.Message}");
         }
     }
 
@@ -269,12 +266,12 @@ public partial class Persister
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Platform.Log.Warning($"The hourly copy of {Describe(PrimarySlot)} could not be kept: {error.GetType().Name}: {error.Message}");
+            _host.Log.Warning($"The hourly copy of {Describe(PrimarySlot)} could not be kept: {error.GetType().Name}: {error.Message}");
         }
     }
 
     private bool KeepCurrent(BackupRules.Reason reason) =>
-        KeepGeneration(_saveName, Convert.ToBase64String(_datastore.SaveBytes()), reason, SummarizeCurrent);
+        KeepGeneration(_saveName, Convert.ToBase64String(Datastore.SaveBytes()), reason, SummarizeCurrent);
 
     // writes the text as a generation of the save named saveName, reads it back to check it, and prunes; false when
     // it holds no card or, for a periodic one, is what the newest already holds
@@ -414,7 +411,7 @@ public partial class Persister
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             // only a cache: the next list reads the generation itself
-            Platform.Log.Warning($"The summary of {Path.GetFileName(path)} could not be written: {error.Message}");
+            _host.Log.Warning($"The summary of {Path.GetFileName(path)} could not be written: {error.Message}");
         }
     }
 
@@ -441,9 +438,9 @@ public partial class Persister
 
     private (int Records, string LastWords) SummarizeCurrent()
     {
-        if (_datastore is not DocumentDatastore document)
+        if (Document is not { } document)
         {
-            return Summarize(_datastore.SaveBytes());
+            return Summarize(Datastore.SaveBytes());
         }
 
         var (records, last) = document.SummarizeOpen(CountedTable, CountedText);
@@ -452,14 +449,17 @@ public partial class Persister
 
     private (int Records, string LastWords) Summarize(byte[] zippedImage)
     {
-        var (records, last) = DocumentDatastore.Summarize(zippedImage, CountedTable, CountedText);
+        var (records, last) = DocumentStore.Summarize(zippedImage, CountedTable, CountedText);
         return (records, FirstWords(last ?? "", LastWordsShown));
     }
 
-    /// <summary>The first <paramref name="count"/> words of a card's message as the card shows them, markup read, with "…" when there are more.</summary>
-    public static string FirstWords(string message, int count)
+    // the words are those the card shows: the host reads the markup
+    private string FirstWords(string message, int count) => FirstWordsOf(_host.ShownText(message), count);
+
+    /// <summary>The first <paramref name="count"/> words of a text, with "…" when there are more.</summary>
+    public static string FirstWordsOf(string text, int count)
     {
-        var text = string.Concat(RichTextMarkup.Parse(message).Select(static s => s.IsLineBreak ? " " : s.Text));
+        ArgumentNullException.ThrowIfNull(text);
         var words = text.Split((char[]?)null, count + 1, StringSplitOptions.RemoveEmptyEntries);
         return words.Length <= count ? string.Join(' ', words) : string.Join(' ', words.Take(count)) + "…";
     }

@@ -1,9 +1,8 @@
 using System.IO.Compression;
-using Vorrant.Engine;
 
 namespace Vorrant.Datastore;
 
-public partial class Persister
+public partial class StorePersister
 {
     // beside the log, this machine's own: the save file as it was when the log began, which is the image the log
     // follows, kept by a second link to the file (or a copy where no link can be made), so a log a crash left still
@@ -51,7 +50,7 @@ public partial class Persister
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            Platform.Log.Warning($"The image the change log {LogPath} follows could not be kept: {error.GetType().Name}: {error.Message}");
+            _host.Log.Warning($"The image the change log {LogPath} follows could not be kept: {error.GetType().Name}: {error.Message}");
             TryDelete(basePath);
         }
     }
@@ -88,7 +87,7 @@ public partial class Persister
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            Platform.Log.Warning($"The change log {LogPath} and its image could not be put aside to be merged: {error.GetType().Name}: {error.Message}");
+            _host.Log.Warning($"The change log {LogPath} and its image could not be put aside to be merged: {error.GetType().Name}: {error.Message}");
             return false;
         }
     }
@@ -109,7 +108,7 @@ public partial class Persister
             var log = ImageLog.Parse(ReadRegularFile(LeftLogPath));
             // read as the journal's own file is: a pipe or an endless device there must not hold the start
             var (baseRead, baseText) = Services.SafeFile.ReadText(LeftBasePath, Journals.JournalFile.MaxFileBytes);
-            var image = baseRead.IsRead ? DocumentDatastore.ApplyLogTo(Convert.FromBase64String(baseText), log) : null;
+            var image = baseRead.IsRead ? DocumentStore.ApplyLogTo(Convert.FromBase64String(baseText), log) : null;
             if (image is not null)
             {
                 _leftByCrash = System.Text.Encoding.ASCII.GetBytes(Convert.ToBase64String(image));
@@ -118,13 +117,13 @@ public partial class Persister
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
         {
-            Platform.Log.Warning($"The change log {LeftLogPath} a crash left could not be read with its image: {error.GetType().Name}: {error.Message}");
+            _host.Log.Warning($"The change log {LeftLogPath} a crash left could not be read with its image: {error.GetType().Name}: {error.Message}");
         }
 
         TryDelete(LeftBasePath);
         if (MoveAside(LeftLogPath) is { } aside)
         {
-            Platform.Log.Warning($"The change log {LeftLogPath} follows another version of the save, so none of it applied; it was kept as {aside}.");
+            _host.Log.Warning($"The change log {LeftLogPath} follows another version of the save, so none of it applied; it was kept as {aside}.");
             RaiseNotice(PersisterNotices.LogOfAnotherSave(PlayerName(aside)));
         }
     }

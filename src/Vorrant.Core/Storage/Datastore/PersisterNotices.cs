@@ -73,12 +73,12 @@ internal static class PersisterNotices
     public static string FolderMadeAgain(string folder) =>
         $"Quendle's data folder had gone ({folder}). It was made again, and the story you see here was saved whole in it.";
 
-    public static string Fresh(Persister.LoadFailure failure, IReadOnlyList<string> keptAs) =>
+    public static string Fresh(StorePersister.LoadFailure failure, IReadOnlyList<string> keptAs) =>
         $"Your saved story {What(failure)}, and no sound backup was found, so Quendle started a new, empty story. "
         + Kept(keptAs)
         + " Restore… lists older copies of your story, if there are any.";
 
-    public static string FromBackup(Persister.LoadFailure? failure, IReadOnlyList<string> keptAs, DateTime? backupTime) =>
+    public static string FromBackup(StorePersister.LoadFailure? failure, IReadOnlyList<string> keptAs, DateTime? backupTime) =>
         (failure is { } f ? $"Your saved story {What(f)}, so" : "Your saved story was missing, so")
         + " Quendle opened the backup copy"
         + (backupTime is { } time ? " from " + When(time) : "")
@@ -86,7 +86,7 @@ internal static class PersisterNotices
         + (keptAs.Count > 0 ? Kept(keptAs) + " " : "")
         + "Restore… lists older copies.";
 
-    public static string StuckInPlace(Persister.LoadFailure failure, string name) =>
+    public static string StuckInPlace(StorePersister.LoadFailure failure, string name) =>
         $"Your saved story {What(failure)}, and Quendle could not move it aside, so this window saves nothing to keep "
         + $"it as it is ({name} {KeptIn}). Close Quendle, move that file somewhere safe, and start it again.";
 
@@ -106,11 +106,11 @@ internal static class PersisterNotices
     public static string Cards(int records) =>
         records == 1 ? "1 card" : string.Create(CultureInfo.InvariantCulture, $"{records} cards");
 
-    private static string What(Persister.LoadFailure failure) => failure switch
+    private static string What(StorePersister.LoadFailure failure) => failure switch
     {
-        Persister.LoadFailure.Unreadable => "could not be opened: Quendle is not allowed to read it",
-        Persister.LoadFailure.FolderInTheWay => "could not be opened: a folder stands where the file belongs",
-        Persister.LoadFailure.Newer => "was written by a newer version of Quendle, which this one must not change",
+        StorePersister.LoadFailure.Unreadable => "could not be opened: Quendle is not allowed to read it",
+        StorePersister.LoadFailure.FolderInTheWay => "could not be opened: a folder stands where the file belongs",
+        StorePersister.LoadFailure.Newer => "was written by a newer version of Quendle, which this one must not change",
         _ => "could not be read: the file is damaged",
     };
 

@@ -1,9 +1,8 @@
 using System.Globalization;
-using Vorrant.Engine;
 
 namespace Vorrant.Datastore;
 
-public partial class Persister
+public partial class StorePersister
 {
     /// <summary>Why stored data could not be used; the notice the player reads depends on it.</summary>
     public enum LoadFailure
@@ -63,7 +62,7 @@ public partial class Persister
                 {
                     TookLog(log, read.Text.Length);
                     ReadLeftByCrash();
-                    _storedFingerprint = _logApplied ? null : (_datastore as BaseDatastore)?.ImageFingerprint;
+                    _storedFingerprint = _logApplied ? null : _store?.ImageFingerprint;
                     KeepOnceRead(read.Text);
                 }
 
@@ -75,24 +74,24 @@ public partial class Persister
             KeepLogAsideWith(slot);
             if (IsReadOnly)
             {
-                Platform.Log.Warning($"{Describe(slot)} could not be loaded: {reason}. Another copy of the app holds the data folder, so it was left where it is.");
+                _host.Log.Warning($"{Describe(slot)} could not be loaded: {reason}. Another copy of the app holds the data folder, so it was left where it is.");
                 continue;
             }
 
             if (TryKeepAside(slot) is { } aside)
             {
                 keptAs.Add(aside);
-                Platform.Log.Warning($"{Describe(slot)} could not be loaded: {reason}. It was kept as {Describe(aside)}.");
+                _host.Log.Warning($"{Describe(slot)} could not be loaded: {reason}. It was kept as {Describe(aside)}.");
             }
             else
             {
                 // what cannot be moved aside must not be written over either: this session saves nothing
                 IsReadOnly = true;
-                Platform.Log.Warning($"{Describe(slot)} could not be loaded: {reason}, and could not be moved aside; nothing will be saved.");
+                _host.Log.Warning($"{Describe(slot)} could not be loaded: {reason}, and could not be moved aside; nothing will be saved.");
             }
         }
 
-        _datastore.LoadBytes([]);
+        Datastore.LoadBytes([]);
         if (first is { } kind && !IsReadOnly)
         {
             RaiseNotice(PersisterNotices.Fresh(kind, keptAs.Select(PlayerName).ToList()));
@@ -122,13 +121,13 @@ public partial class Persister
                 return false;
             }
 
-            if (log is not null && _datastore is DocumentDatastore document)
+            if (log is not null && Document is { } document)
             {
                 document.LoadBytes(bytes, log);
             }
             else
             {
-                _datastore.LoadBytes(bytes);
+                Datastore.LoadBytes(bytes);
             }
         }
         catch (FormatException)
@@ -143,8 +142,8 @@ public partial class Persister
         }
 
         // a newer app's data is never lowered or written over by this one
-        var stored = Metadata.GetLatest(_datastore).VersionNumber;
-        var target = _datastore.UpgradePath.TargetVersion;
+        var stored = Metadata.GetLatest(Datastore).VersionNumber;
+        var target = Store.TargetVersion;
         if (stored > target)
         {
             failure = LoadFailure.Newer;
@@ -153,7 +152,7 @@ public partial class Persister
         }
 
         // a sound database that lacks what every saved store holds was not written by this app
-        if ((_datastore as BaseDatastore)?.MissingRecords() is { } missing)
+        if (_store?.MissingRecords() is { } missing)
         {
             reason = missing;
             return false;
@@ -174,7 +173,7 @@ public partial class Persister
         _readStamp = null;
         if (!UsesFile)
         {
-            var preferences = Platform.Preferences;
+            var preferences = _host.Preferences;
             return preferences.HasKey(slot) ? new SlotRead(preferences.GetString(slot), null, "") : default;
         }
 
@@ -221,7 +220,7 @@ public partial class Persister
         {
             if (!UsesFile)
             {
-                var preferences = Platform.Preferences;
+                var preferences = _host.Preferences;
                 preferences.SetString(aside, preferences.GetString(slot));
                 preferences.DeleteKey(slot);
                 preferences.Save();
@@ -237,13 +236,13 @@ public partial class Persister
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            Platform.Log.Warning($"{Describe(slot)} could not be moved aside: {error.GetType().Name}: {error.Message}");
+            _host.Log.Warning($"{Describe(slot)} could not be moved aside: {error.GetType().Name}: {error.Message}");
             return null;
         }
 
         return aside;
 
-        bool Exists(string name) => UsesFile ? File.Exists(name) || Directory.Exists(name) : Platform.Preferences.HasKey(name);
+        bool Exists(string name) => UsesFile ? File.Exists(name) || Directory.Exists(name) : _host.Preferences.HasKey(name);
     }
 
     private string Stamp() => _time.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -264,7 +263,7 @@ public partial class Persister
 
         Tell(() =>
         {
-            Platform.Log.Warning(notice);
+            _host.Log.Warning(notice);
             NoticeRaised?.Invoke(notice);
         });
     }

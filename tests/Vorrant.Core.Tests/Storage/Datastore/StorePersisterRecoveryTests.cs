@@ -2,45 +2,49 @@ using System.IO.Compression;
 using System.Text;
 using Vorrant.Data;
 using Vorrant.Datastore;
-using Vorrant.Engine.Headless;
 using Vorrant.Services;
 using Vorrant.Tests.Support;
+using Mode = Vorrant.Datastore.StorePersister.PersistenceType;
 
-namespace Vorrant.Tests.Datastore;
+namespace Vorrant.Tests.Storage.Datastore;
 
-public sealed class PersisterRecoveryTests : IDisposable
+public sealed class StorePersisterRecoveryTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly PersisterSessions _app = new();
 
-    public void Dispose() => _host.Dispose();
+    // each start's notices, as the persister raised them
+    private readonly List<string> _raised = [];
 
-    private string DataDirectory => _host.Host.Paths.DataDirectory;
+    public void Dispose() => _app.Dispose();
+
+    private string DataDirectory => _app.Home.Paths.DataDirectory;
 
     private string SavePath => Path.Combine(DataDirectory, "Datastore_Default.save");
 
-    private StoreScene<DefaultDatastore> Start(Persister.PersistenceType persistence = Persister.PersistenceType.AppDataPath) =>
-        new StoreScene<DefaultDatastore> { Persistence = persistence }.Load(_host);
+    private MemoryLogSink LogSink => _app.Home.LogSink;
 
-    private static void AddBlock(StoreScene<DefaultDatastore> scene, string message)
+    private Preferences Preferences => _app.Home.Preferences;
+
+    // a restart of the app on the same folder and preferences: a new store and persister, loaded as at start
+    private PersisterRig Start(Mode persistence = Mode.AppDataPath)
     {
-        scene.Store.Insert(new StoryBlock { Message = message, BlockType = "Player" }, "");
-        scene.Persister.Save();
+        _raised.Clear();
+        return _app.Start(persistence, hear: _raised.Add);
     }
-
-    private static List<string?> Messages(IDatastore store) =>
-        store.GetAll<StoryBlock>("").OrderBy(b => b.Id).Select(b => b.Message).ToList();
 
     private string[] KeptAside(string original) =>
         Directory.GetFiles(DataDirectory, Path.GetFileName(original) + ".damaged-*");
 
-    // a database at a version this app has never heard of, as a newer app would have saved it; made in a
-    // scene of its own, which the next start replaces
-    private byte[] NewerVersionText()
+    // a database at a version this app has never heard of, as a newer app would have saved it
+    private static byte[] NewerVersionText()
     {
-        var store = BareStore.Open<DefaultDatastore>(_host);
+        var store = new DefaultStore();
+        store.Open("");
         store.Insert(new Metadata { DatastoreName = "Default", VersionNumber = 5, VersionDescription = "From the future." }, "");
         store.Insert(new StoryBlock { Message = "written by a newer app" }, "");
-        return Encoding.ASCII.GetBytes(Convert.ToBase64String(store.SaveBytes()));
+        var text = Encoding.ASCII.GetBytes(Convert.ToBase64String(store.SaveBytes()));
+        store.Close();
+        return text;
     }
 
     private static byte[] Base64Of(byte[] bytes) => Encoding.ASCII.GetBytes(Convert.ToBase64String(bytes));
@@ -79,7 +83,6 @@ public sealed class PersisterRecoveryTests : IDisposable
 
         var scene = Start();
 
-        Assert.Empty(_host.Host.ReportedErrors);
         var aside = Assert.Single(KeptAside(SavePath));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Equal(1, Metadata.GetLatest(scene.Store).VersionNumber);
@@ -89,13 +92,13 @@ public sealed class PersisterRecoveryTests : IDisposable
         Assert.Contains(Path.GetFileName(aside), notice, StringComparison.Ordinal);
         Assert.DoesNotContain(DataDirectory, notice, StringComparison.Ordinal);
         Assert.Contains("new, empty story", notice, StringComparison.Ordinal);
-        Assert.Equal([notice], scene.Controller.LoadNotices);
-        Assert.Contains(_host.LogSink.Messages(LogLevel.Warning), w => w.Contains(aside, StringComparison.Ordinal));
+        Assert.Equal([notice], _raised);
+        Assert.Contains(LogSink.Messages(LogLevel.Warning), w => w.Contains(aside, StringComparison.Ordinal));
 
         // the fresh store is saved and carries on from one start to the next
-        AddBlock(scene, "after the damage");
+        scene.AddBlock("after the damage");
         var restarted = Start();
-        Assert.Equal(["after the damage"], Messages(restarted.Store));
+        Assert.Equal(["after the damage"], restarted.Messages());
         Assert.Null(restarted.Persister.LoadNotice);
         Assert.Equal(damaged, File.ReadAllBytes(aside));
     }
@@ -105,15 +108,14 @@ public sealed class PersisterRecoveryTests : IDisposable
     public void DamagedSaveFile_WithAGoodBackup_CarriesOnFromTheBackup(string kind)
     {
         // the backup is the image the last start loaded and verified: "one"
-        AddBlock(Start(), "one");
-        AddBlock(Start(), "two");
+        Start().AddBlock("one");
+        Start().AddBlock("two");
         var damaged = Damaged(kind);
         File.WriteAllBytes(SavePath, damaged);
 
         var scene = Start();
 
-        Assert.Empty(_host.Host.ReportedErrors);
-        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Equal(["one"], scene.Messages());
         var aside = Assert.Single(KeptAside(SavePath));
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
@@ -128,7 +130,7 @@ public sealed class PersisterRecoveryTests : IDisposable
     public void DamagedSaveAndDamagedBackup_AreBothKeptAsideAndAFreshStoreStarts()
     {
         var first = Start();
-        AddBlock(first, "one");
+        first.AddBlock("one");
         File.WriteAllText(SavePath, "garbage");
         var newer = NewerVersionText();
         File.WriteAllBytes(SavePath + ".bak", newer);
@@ -144,21 +146,21 @@ public sealed class PersisterRecoveryTests : IDisposable
         Assert.Contains(Path.GetFileName(asides[0]), scene.Persister.LoadNotice!, StringComparison.Ordinal);
 
         // later saves leave the kept copies as they were
-        AddBlock(scene, "fresh");
-        AddBlock(scene, "fresher");
+        scene.AddBlock("fresh");
+        scene.AddBlock("fresher");
         Assert.Equal(newer, File.ReadAllBytes(saveAside));
     }
 
     [Fact]
     public void MissingSaveFile_WithABackup_CarriesOnFromTheBackupWithANotice()
     {
-        AddBlock(Start(), "one");
-        AddBlock(Start(), "two");
+        Start().AddBlock("one");
+        Start().AddBlock("two");
         File.Delete(SavePath);
 
         var scene = Start();
 
-        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Equal(["one"], scene.Messages());
         Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
         Assert.Empty(KeptAside(SavePath));
     }
@@ -171,36 +173,22 @@ public sealed class PersisterRecoveryTests : IDisposable
 
         var scene = Start();
 
-        Assert.DoesNotContain(_host.LogSink.Messages(LogLevel.Information), m => m.Contains("upgrader to version 6", StringComparison.Ordinal));
+        Assert.DoesNotContain(LogSink.Messages(LogLevel.Information), m => m.Contains("upgrader to version 6", StringComparison.Ordinal));
         Assert.Contains("newer version", scene.Persister.LoadNotice!, StringComparison.Ordinal);
         Assert.Equal(newer, File.ReadAllBytes(Assert.Single(KeptAside(SavePath))));
         Assert.Equal([(1L, "1")], StoredImage.Pairs(File.ReadAllText(SavePath), "Metadata", "VersionNumber"));
     }
 
     [Fact]
-    public void Notice_IsRaisedThroughTheRegistryDuringTheLoad()
-    {
-        File.WriteAllText(SavePath, "garbage");
-        var heard = new List<string>();
-        var scene = new StoreScene<DefaultDatastore>
-        {
-            Configure = (_, persister, _) => persister.NoticeRaised += heard.Add,
-        }.Load(_host);
-
-        Assert.Equal([scene.Persister.LoadNotice!], heard);
-        Assert.Equal(heard, scene.Controller.LoadNotices);
-    }
-
-    [Fact]
     public void CleanLoad_RaisesNoNotice()
     {
-        AddBlock(Start(), "one");
+        Start().AddBlock("one");
 
         var scene = Start();
 
         Assert.Null(scene.Persister.LoadNotice);
-        Assert.Empty(scene.Controller.LoadNotices);
-        Assert.Empty(_host.LogSink.Messages(LogLevel.Warning));
+        Assert.Empty(_raised);
+        Assert.Empty(LogSink.Messages(LogLevel.Warning));
     }
 
     [Theory]
@@ -208,12 +196,11 @@ public sealed class PersisterRecoveryTests : IDisposable
     public void DamagedPreference_IsKeptUnderANewKeyAndAFreshStoreWorks(string kind)
     {
         var damaged = Encoding.Latin1.GetString(Damaged(kind));
-        var preferences = _host.Host.Preferences;
+        var preferences = Preferences;
         preferences.SetString("Datastore_Default", damaged);
 
-        var scene = Start(Persister.PersistenceType.Preferences);
+        var scene = Start(Mode.Preferences);
 
-        Assert.Empty(_host.Host.ReportedErrors);
         var key = Assert.Single(KeysLike("Datastore_Default.damaged-"));
         Assert.Equal(damaged, preferences.GetString(key, "missing"));
         Assert.Contains(key, scene.Persister.LoadNotice!, StringComparison.Ordinal);
@@ -221,38 +208,27 @@ public sealed class PersisterRecoveryTests : IDisposable
 
         // the kept value reached the preferences file on disk
         Assert.Contains(key, File.ReadAllText(preferences.FilePath!), StringComparison.Ordinal);
-        AddBlock(scene, "after the damage");
-        Assert.Equal(["after the damage"], Messages(Start(Persister.PersistenceType.Preferences).Store));
+        scene.AddBlock("after the damage");
+        Assert.Equal(["after the damage"], Start(Mode.Preferences).Messages());
         Assert.Equal(damaged, preferences.GetString(key, "missing"));
     }
 
     [Fact]
     public void DamagedPreference_WithAGoodBackup_CarriesOnFromTheBackup()
     {
-        AddBlock(Start(Persister.PersistenceType.Preferences), "one");
-        AddBlock(Start(Persister.PersistenceType.Preferences), "two");
-        _host.Host.Preferences.SetString("Datastore_Default", "garbage");
+        Start(Mode.Preferences).AddBlock("one");
+        Start(Mode.Preferences).AddBlock("two");
+        Preferences.SetString("Datastore_Default", "garbage");
 
-        var scene = Start(Persister.PersistenceType.Preferences);
+        var scene = Start(Mode.Preferences);
 
-        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Equal(["one"], scene.Messages());
         Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void InMemoryMode_KeepsThePlainBehaviour_DamagedTextFailsTheLoad()
-    {
-        var scene = Start(Persister.PersistenceType.InMemory);
-        scene.Persister.Save();
-        var field = typeof(Persister).GetField("_inMemoryStore", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        ((Dictionary<string, string>)field.GetValue(scene.Persister)!)["Datastore_Default"] = "garbage!";
-
-        Assert.Throws<FormatException>(() => scene.Persister.Load());
     }
 
     private IEnumerable<string> KeysLike(string prefix)
     {
-        var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(_host.Host.Preferences.FilePath!));
+        var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Preferences.FilePath!));
         return json.RootElement.EnumerateObject().Select(p => p.Name).Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).ToList();
     }
 
@@ -264,7 +240,7 @@ public sealed class PersisterRecoveryTests : IDisposable
     [InlineData(8192, "zipped.txt")]
     public void EntryOfNoise_IsRefusedAndTheGoodBackupCarriesOnUntouched(int length, string entryName)
     {
-        AddBlock(Start(), "one");
+        Start().AddBlock("one");
         Start();
         var backup = File.ReadAllBytes(SavePath + ".bak");
         var noise = Base64Of(TestStore.ZipBytes((entryName, TestStore.RandomBytes(length))));
@@ -272,13 +248,13 @@ public sealed class PersisterRecoveryTests : IDisposable
 
         var scene = Start();
 
-        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Equal(["one"], scene.Messages());
         Assert.Equal(noise, File.ReadAllBytes(Assert.Single(KeptAside(SavePath))));
         Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));
         Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
 
         // the backup outlives the saves that follow
-        AddBlock(scene, "two");
+        scene.AddBlock("two");
         Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));
     }
 
@@ -294,23 +270,23 @@ public sealed class PersisterRecoveryTests : IDisposable
         Assert.Equal("the player's own file", File.ReadAllText(Path.Combine(aside, "inside.txt")));
         Assert.Contains("a folder stands where the file belongs", scene.Persister.LoadNotice!, StringComparison.Ordinal);
         Assert.Contains(Path.GetFileName(aside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
-        AddBlock(scene, "saved again");
+        scene.AddBlock("saved again");
         Assert.True(File.Exists(SavePath));
-        Assert.Equal(["saved again"], Messages(Start().Store));
+        Assert.Equal(["saved again"], Start().Messages());
     }
 
     [UnreadableFileFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void SaveThePlayerCannotRead_IsKeptAsideAndTheBackupUsed()
     {
-        AddBlock(Start(), "one");
+        Start().AddBlock("one");
         Start();
         var content = File.ReadAllBytes(SavePath);
         File.SetUnixFileMode(SavePath, UnixFileMode.None);
 
         var scene = Start();
 
-        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Equal(["one"], scene.Messages());
         var aside = Assert.Single(KeptAside(SavePath));
         File.SetUnixFileMode(aside, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Assert.Equal(content, File.ReadAllBytes(aside));

@@ -42,7 +42,7 @@ public static class StoredImage
             database.Checkpoint();
         }
 
-        var zipped = ZipHelper.Zip(stream.ToArray(), DocumentDatastore.ImageEntryName, DocumentDatastore.ImageCompression);
+        var zipped = ZipHelper.Zip(stream.ToArray(), DocumentStore.ImageEntryName, DocumentStore.ImageCompression);
         File.WriteAllText(saveFile, Convert.ToBase64String(zipped));
     }
 

@@ -2,43 +2,38 @@ using System.Buffers.Binary;
 using System.IO.Hashing;
 using Vorrant.Data;
 using Vorrant.Datastore;
-using Vorrant.Engine.Headless;
 using Vorrant.Tests.Support;
 
-namespace Vorrant.Tests.Datastore;
+namespace Vorrant.Tests.Storage.Datastore;
 
 /// <summary>
 /// A large save keeps its latest changes in a log beside it. The fixtures make every store "large" (the log is used
 /// from the first byte) and stand for a crash by putting back the files as they were in the middle of a session,
 /// since a scene that ends normally writes the log into the save.
 /// </summary>
-public sealed class PersisterLogTests : IDisposable
+public sealed class StorePersisterLogTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly PersisterSessions _app = new();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _app.Dispose();
 
-    private string DataDirectory => _host.Host.Paths.DataDirectory;
+    private string DataDirectory => _app.Home.Paths.DataDirectory;
 
     private string SavePath => Path.Combine(DataDirectory, "Datastore_Default.save");
 
     // this machine's log, in its state folder for the data folder
-    private string LogPath => Path.Combine(_host.Host.Paths.StateFor(DataDirectory), "Datastore_Default.save.log");
+    private string LogPath => Path.Combine(_app.Home.Paths.StateFor(DataDirectory), "Datastore_Default.save.log");
 
-    private StoreScene<DefaultDatastore> Start(bool useLog = true) =>
-        new StoreScene<DefaultDatastore> { Configure = (_, persister, _) => persister.LogFrom = useLog ? 0 : long.MaxValue }.Load(_host);
-
-    private static void AddBlock(StoreScene<DefaultDatastore> scene, string message)
-    {
-        scene.Store.Insert(new StoryBlock { Message = message, BlockType = "Player" }, "");
-        scene.Persister.Save();
-    }
-
-    private static List<string?> Messages(IDatastore store) =>
-        store.GetAll<StoryBlock>("").OrderBy(b => b.Id).Select(b => b.Message).ToList();
+    // a restart of the app on the same folder: the store before it quits, and a new one is loaded as at start
+    private PersisterRig Start(bool useLog = true, Action<StorePersister>? configure = null) =>
+        _app.Start(configure: next =>
+        {
+            next.Persister.LogFrom = useLog ? 0 : long.MaxValue;
+            configure?.Invoke(next.Persister);
+        });
 
     private static int CardsInFile(string path) =>
-        DocumentDatastore.CountRecords(Convert.FromBase64String(File.ReadAllText(path)), "StoryBlock");
+        DocumentStore.CountRecords(Convert.FromBase64String(File.ReadAllText(path)), "StoryBlock");
 
     private string[] LogsKeptAside() => Directory.GetFiles(DataDirectory, "Datastore_Default.save.log.damaged-*");
 
@@ -46,12 +41,12 @@ public sealed class PersisterLogTests : IDisposable
     private (byte[] Save, byte[] Log) CrashedSession(params string[] logged)
     {
         var scene = Start();
-        AddBlock(scene, "one");
+        scene.AddBlock("one");
         scene.Persister.SaveWhole();
         var save = File.ReadAllBytes(SavePath);
         foreach (var message in logged)
         {
-            AddBlock(scene, message);
+            scene.AddBlock(message);
         }
 
         Assert.Equal(save, File.ReadAllBytes(SavePath));
@@ -59,7 +54,7 @@ public sealed class PersisterLogTests : IDisposable
     }
 
     // the next start, after the crashed session's files were put back as they were
-    private StoreScene<DefaultDatastore> RestartAfterCrash(byte[] save, byte[] log)
+    private PersisterRig RestartAfterCrash(byte[] save, byte[] log)
     {
         Start(useLog: false);
         File.WriteAllBytes(SavePath, save);
@@ -85,7 +80,7 @@ public sealed class PersisterLogTests : IDisposable
 
         var scene = Start();
 
-        Assert.Equal(["one", "two", "three"], Messages(scene.Store));
+        Assert.Equal(["one", "two", "three"], scene.Messages());
         Assert.False(File.Exists(SavePath + ".log"));
         Assert.False(File.Exists(LogPath));
         Assert.Empty(LogsKeptAside());
@@ -98,7 +93,7 @@ public sealed class PersisterLogTests : IDisposable
 
         var scene = RestartAfterCrash(save, log);
 
-        Assert.Equal(["one", "two", "three"], Messages(scene.Store));
+        Assert.Equal(["one", "two", "three"], scene.Messages());
         Assert.Null(scene.Persister.LoadNotice);
         Assert.False(File.Exists(LogPath));
         Assert.Equal(3, CardsInFile(SavePath));
@@ -112,14 +107,14 @@ public sealed class PersisterLogTests : IDisposable
         var scene = Start();
         for (var i = 0; i < 40; i++)
         {
-            AddBlock(scene, $"card {i} " + new string('x', 300));
+            scene.AddBlock($"card {i} " + new string('x', 300));
         }
 
         scene.Persister.SaveWhole();
         var whole = new FileInfo(SavePath).Length;
-        AddBlock(scene, "one more");
+        scene.AddBlock("one more");
         var first = new FileInfo(LogPath).Length;
-        AddBlock(scene, "and another");
+        scene.AddBlock("and another");
         var appended = new FileInfo(LogPath).Length - first;
 
         Assert.InRange(appended, 1, whole);
@@ -136,7 +131,7 @@ public sealed class PersisterLogTests : IDisposable
 
         var scene = RestartAfterCrash(save, log[..^cut]);
 
-        Assert.Equal(["one", "two"], Messages(scene.Store));
+        Assert.Equal(["one", "two"], scene.Messages());
         Assert.Null(scene.Persister.LoadNotice);
         Assert.Empty(LogsKeptAside());
         Assert.False(File.Exists(LogPath));
@@ -149,7 +144,7 @@ public sealed class PersisterLogTests : IDisposable
 
         var scene = RestartAfterCrash(save, log[..(ImageLog.HeaderSize - 3)]);
 
-        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Equal(["one"], scene.Messages());
         Assert.Null(scene.Persister.LoadNotice);
         Assert.False(File.Exists(LogPath));
         Assert.Empty(LogsKeptAside());
@@ -164,16 +159,15 @@ public sealed class PersisterLogTests : IDisposable
 
         var scene = RestartAfterCrash(save, damaged);
 
-        Assert.Equal(["one"], Messages(scene.Store));
+        Assert.Equal(["one"], scene.Messages());
         var aside = Assert.Single(LogsKeptAside());
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Contains(Path.GetFileName(aside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
         Assert.DoesNotContain(DataDirectory, scene.Persister.LoadNotice!, StringComparison.Ordinal);
-        Assert.Empty(_host.Host.ReportedErrors);
 
         // the store carries on, and the kept log is never written over
-        AddBlock(scene, "after");
-        Assert.Equal(["one", "after"], Messages(Start().Store));
+        scene.AddBlock("after");
+        Assert.Equal(["one", "after"], Start().Messages());
         Assert.Equal(damaged, File.ReadAllBytes(aside));
     }
 
@@ -184,12 +178,12 @@ public sealed class PersisterLogTests : IDisposable
 
         // the session ends normally this time, so its "two" is in the save the other story grows from
         var other = Start(useLog: false);
-        AddBlock(other, "another story");
+        other.AddBlock("another story");
         var otherSave = File.ReadAllBytes(SavePath);
 
         var scene = RestartAfterCrash(otherSave, log);
 
-        Assert.Equal(["one", "two", "another story"], Messages(scene.Store));
+        Assert.Equal(["one", "two", "another story"], scene.Messages());
         var aside = Assert.Single(LogsKeptAside());
         Assert.Equal(log, File.ReadAllBytes(aside));
         Assert.Contains(Path.GetFileName(aside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
@@ -201,16 +195,16 @@ public sealed class PersisterLogTests : IDisposable
     {
         // a crash after the whole save replaced the file and before its log was removed
         var scene = Start();
-        AddBlock(scene, "one");
+        scene.AddBlock("one");
         scene.Persister.SaveWhole();
-        AddBlock(scene, "two");
+        scene.AddBlock("two");
         var log = File.ReadAllBytes(LogPath);
         scene.Persister.SaveWhole();
         var save = File.ReadAllBytes(SavePath);
 
         var restarted = RestartAfterCrash(save, log);
 
-        Assert.Equal(["one", "two"], Messages(restarted.Store));
+        Assert.Equal(["one", "two"], restarted.Messages());
         Assert.Null(restarted.Persister.LoadNotice);
         Assert.Empty(LogsKeptAside());
         Assert.False(File.Exists(LogPath));
@@ -223,17 +217,17 @@ public sealed class PersisterLogTests : IDisposable
     public void TheLogIsWrittenIntoTheSave_When(string moment)
     {
         var scene = Start();
-        AddBlock(scene, "one");
-        AddBlock(scene, "two");
+        scene.AddBlock("one");
+        scene.AddBlock("two");
         Assert.True(File.Exists(LogPath));
 
         switch (moment)
         {
             case "the saves pause":
-                _host.Run(scene.Persister.WholeAfterSeconds + 0.5);
+                scene.Run(scene.Persister.WholeAfterSeconds + 0.5);
                 break;
             case "the app quits":
-                _host.Host.Dispose();
+                scene.Quit();
                 break;
             default:
                 scene.Persister.UseFile(Path.Combine(DataDirectory, "other.save"));
@@ -248,20 +242,20 @@ public sealed class PersisterLogTests : IDisposable
     public void AFailedAppend_TellsThePlayer_AndTheNextSaveStoresEverything()
     {
         var scene = Start();
-        AddBlock(scene, "one");
-        AddBlock(scene, "two");
+        scene.AddBlock("one");
+        scene.AddBlock("two");
         var notices = new List<string>();
         scene.Persister.NoticeRaised += notices.Add;
         scene.Persister.WrapSaveStream = file => new FaultingStream(file, 3);
-        AddBlock(scene, "three");
+        scene.AddBlock("three");
         Assert.Contains("could not be saved", Assert.Single(notices), StringComparison.Ordinal);
 
         scene.Persister.WrapSaveStream = null;
-        AddBlock(scene, "four");
+        scene.AddBlock("four");
         var save = File.ReadAllBytes(SavePath);
         var log = File.Exists(LogPath) ? File.ReadAllBytes(LogPath) : [];
 
-        Assert.Equal(["one", "two", "three", "four"], Messages(RestartAfterCrash(save, log).Store));
+        Assert.Equal(["one", "two", "three", "four"], RestartAfterCrash(save, log).Messages());
     }
 
     // a whole save the owner holds back has compared the image already: what it saw must still reach the log
@@ -269,18 +263,18 @@ public sealed class PersisterLogTests : IDisposable
     public void AWholeSaveHeldBack_LeavesItsChangesForTheNextAppend()
     {
         var scene = Start();
-        AddBlock(scene, "one");
+        scene.AddBlock("one");
         scene.Persister.SaveWhole();
-        AddBlock(scene, "two");
+        scene.AddBlock("two");
         scene.Persister.BeforeFileSave = static () => false;
         scene.Store.Insert(new StoryBlock { Message = "three " + new string('x', 20000), BlockType = "Player" }, "");
         scene.Persister.SaveWhole();
         scene.Persister.BeforeFileSave = null;
-        AddBlock(scene, "four");
+        scene.AddBlock("four");
 
         var restarted = RestartAfterCrash(File.ReadAllBytes(SavePath), File.ReadAllBytes(LogPath));
 
-        Assert.Equal(["one", "two", "three " + new string('x', 20000), "four"], Messages(restarted.Store));
+        Assert.Equal(["one", "two", "three " + new string('x', 20000), "four"], restarted.Messages());
     }
 
     [Fact]
@@ -291,9 +285,9 @@ public sealed class PersisterLogTests : IDisposable
         File.WriteAllBytes(SavePath, save);
         File.WriteAllBytes(LogPath, log);
 
-        var scene = new StoreScene<DefaultDatastore> { Configure = (_, persister, _) => persister.HoldReadOnly() }.Load(_host);
+        var scene = Start(configure: static persister => persister.HoldReadOnly());
 
-        Assert.Equal(["one", "two"], Messages(scene.Store));
+        Assert.Equal(["one", "two"], scene.Messages());
         Assert.Equal(save, File.ReadAllBytes(SavePath));
         Assert.Equal(log, File.ReadAllBytes(LogPath));
     }
@@ -375,13 +369,12 @@ public sealed class PersisterLogTests : IDisposable
 
         var scene = RestartAfterCrash(save, damaged);
 
-        Assert.Equal(["one", "two"], Messages(scene.Store));
+        Assert.Equal(["one", "two"], scene.Messages());
         var aside = Assert.Single(LogsKeptAside());
         Assert.Equal(damaged, File.ReadAllBytes(aside));
         Assert.Contains(Path.GetFileName(aside), scene.Persister.LoadNotice!, StringComparison.Ordinal);
         Assert.False(File.Exists(LogPath));
         Assert.Equal(2, CardsInFile(SavePath));
-        Assert.Empty(_host.Host.ReportedErrors);
     }
 
     public static TheoryData<string> TornEndings => new()
@@ -406,7 +399,7 @@ public sealed class PersisterLogTests : IDisposable
 
         var scene = RestartAfterCrash(save, torn);
 
-        Assert.Equal(["one", "two"], Messages(scene.Store));
+        Assert.Equal(["one", "two"], scene.Messages());
         Assert.Null(scene.Persister.LoadNotice);
         Assert.Empty(LogsKeptAside());
         Assert.False(File.Exists(LogPath));
@@ -420,9 +413,9 @@ public sealed class PersisterLogTests : IDisposable
         var first = ImageLog.Header(BinaryPrimitives.ReadInt32LittleEndian(header[8..]), BinaryPrimitives.ReadUInt128LittleEndian(header[12..]), version: 1);
         byte[] old = [.. first, .. Records(log).SelectMany(static r => ImageLog.FirstVersionFrame(r.Body))];
 
-        Assert.Equal(["one", "two", "three"], Messages(RestartAfterCrash(save, old).Store));
+        Assert.Equal(["one", "two", "three"], RestartAfterCrash(save, old).Messages());
         var torn = RestartAfterCrash(save, old[..^7]);
-        Assert.Equal(["one", "two"], Messages(torn.Store));
+        Assert.Equal(["one", "two"], torn.Messages());
         Assert.Null(torn.Persister.LoadNotice);
     }
 
@@ -459,26 +452,26 @@ public sealed class PersisterLogTests : IDisposable
         var damaged = WithBody(log, 1, body);
         var scene = RestartAfterCrash(save, damaged);
 
-        Assert.Equal(["one", "two"], Messages(scene.Store));
+        Assert.Equal(["one", "two"], scene.Messages());
         Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(LogsKeptAside())));
         Assert.NotNull(scene.Persister.LoadNotice);
 
         // the undone image is sound: saved, read back, and grown on
-        AddBlock(scene, "after");
-        Assert.Equal(["one", "two", "after"], Messages(Start().Store));
+        scene.AddBlock("after");
+        Assert.Equal(["one", "two", "after"], Start().Messages());
     }
 
     [Fact]
     public void AlreadyWrittenIn_IsJudgedByTheLastRecordOfSeveral()
     {
         var scene = Start();
-        AddBlock(scene, "one");
+        scene.AddBlock("one");
         scene.Persister.SaveWhole();
         var firstSave = File.ReadAllBytes(SavePath);
-        AddBlock(scene, "two");
+        scene.AddBlock("two");
         var afterTwo = Records(File.ReadAllBytes(LogPath)).Count;
-        AddBlock(scene, "three");
-        AddBlock(scene, "four");
+        scene.AddBlock("three");
+        scene.AddBlock("four");
         var log = File.ReadAllBytes(LogPath);
         Assert.Equal(3, Records(log).Count);
         Assert.Equal(1, afterTwo);
@@ -486,7 +479,7 @@ public sealed class PersisterLogTests : IDisposable
         // the log's own save written whole over its start: the last record leads to it, so it is already in
         scene.Persister.SaveWhole();
         var whole = RestartAfterCrash(File.ReadAllBytes(SavePath), log);
-        Assert.Equal(["one", "two", "three", "four"], Messages(whole.Store));
+        Assert.Equal(["one", "two", "three", "four"], whole.Messages());
         Assert.Null(whole.Persister.LoadNotice);
         Assert.Empty(LogsKeptAside());
 
@@ -494,9 +487,9 @@ public sealed class PersisterLogTests : IDisposable
         var middle = Start(useLog: false);
         File.WriteAllBytes(SavePath, firstSave);
         middle = Start(useLog: false);
-        AddBlock(middle, "two");
+        middle.AddBlock("two");
         var partly = RestartAfterCrash(File.ReadAllBytes(SavePath), log);
-        Assert.Equal(["one", "two"], Messages(partly.Store));
+        Assert.Equal(["one", "two"], partly.Messages());
         Assert.Single(LogsKeptAside());
         Assert.NotNull(partly.Persister.LoadNotice);
     }
@@ -529,7 +522,7 @@ public sealed class PersisterLogTests : IDisposable
         }
 
         scene.Persister.Save();
-        AddBlock(scene, "after the shrink");
+        scene.AddBlock("after the shrink");
         var shrunk = scene.Store.ImageLength;
         Assert.True(shrunk < grown / 2, $"the image went from {grown} to {shrunk} bytes");
         var log = File.ReadAllBytes(LogPath);
@@ -546,15 +539,15 @@ public sealed class PersisterLogTests : IDisposable
 
         if (undone)
         {
-            Assert.Equal(big.Select(static b => b.Message), Messages(restarted.Store));
+            Assert.Equal(big.Select(static b => b.Message), restarted.Messages());
             Assert.NotNull(restarted.Persister.LoadNotice);
             Assert.Equal(grown, restarted.Store.ImageLength);
-            AddBlock(restarted, "after");
-            Assert.Equal(61, Messages(Start().Store).Count);
+            restarted.AddBlock("after");
+            Assert.Equal(61, Start().Messages().Count);
             return;
         }
 
-        Assert.Equal([big[0].Message, "after the shrink"], Messages(restarted.Store));
+        Assert.Equal([big[0].Message, "after the shrink"], restarted.Messages());
         Assert.Null(restarted.Persister.LoadNotice);
         Assert.Equal(shrunk, restarted.Store.ImageLength);
     }
@@ -584,7 +577,7 @@ public sealed class PersisterLogTests : IDisposable
     public void SomethingInTheLogsPlaceAtStart_IsMovedAside_Said_AndNoCardIsLost(string thing)
     {
         var first = Start();
-        AddBlock(first, "one");
+        first.AddBlock("one");
         first.Persister.SaveWhole();
         PutInLogsPlace(thing);
 
@@ -597,12 +590,12 @@ public sealed class PersisterLogTests : IDisposable
             Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside", "note.txt")));
         }
 
-        AddBlock(scene, "two");
-        AddBlock(scene, "three");
+        scene.AddBlock("two");
+        scene.AddBlock("three");
         Assert.True(File.Exists(LogPath) && !Directory.Exists(LogPath));
 
         // the last card reaches the save at quit
-        _host.Host.Dispose();
+        scene.Quit();
         Assert.Equal(3, CardsInFile(SavePath));
         Assert.False(File.Exists(LogPath));
     }
@@ -612,22 +605,22 @@ public sealed class PersisterLogTests : IDisposable
     public void SomethingInTheLogsPlaceDuringPlay_IsMovedAside_AndTheSaveStillStoresTheCard(string thing)
     {
         var scene = Start();
-        AddBlock(scene, "one");
-        AddBlock(scene, "two");
+        scene.AddBlock("one");
+        scene.AddBlock("two");
         File.Delete(LogPath);
         scene.Persister.SaveWhole();
         var notices = new List<string>();
         scene.Persister.NoticeRaised += notices.Add;
         PutInLogsPlace(thing);
 
-        AddBlock(scene, "three");
+        scene.AddBlock("three");
 
         Assert.Equal(3, CardsInFile(SavePath));
         var aside = Assert.Single(Directory.GetFileSystemEntries(DataDirectory, "Datastore_Default.save.log.damaged-*"));
         Assert.Contains(Path.GetFileName(aside), Assert.Single(notices), StringComparison.Ordinal);
         Assert.DoesNotContain("could not be saved", notices[0], StringComparison.Ordinal);
-        AddBlock(scene, "four");
+        scene.AddBlock("four");
         Assert.True(File.Exists(LogPath) && !Directory.Exists(LogPath));
-        Assert.Equal(["one", "two", "three", "four"], Messages(RestartAfterCrash(File.ReadAllBytes(SavePath), File.ReadAllBytes(LogPath)).Store));
+        Assert.Equal(["one", "two", "three", "four"], RestartAfterCrash(File.ReadAllBytes(SavePath), File.ReadAllBytes(LogPath)).Messages());
     }
 }

@@ -1,9 +1,8 @@
 using System.Collections.Concurrent;
-using Vorrant.Engine;
 
 namespace Vorrant.Datastore;
 
-public partial class Persister
+public partial class StorePersister
 {
     // how often an idle frame looks whether the work aside ended
     private const double AsideLookSeconds = 0.05;
@@ -16,7 +15,7 @@ public partial class Persister
 
     // the persister whose work runs on this thread: its own calls into the store go on without waiting for themselves
     [ThreadStatic]
-    private static Persister? t_workingAside;
+    private static StorePersister? t_workingAside;
 
     /// <summary>True while store work given to <see cref="RunAside"/> is still running.</summary>
     public bool IsWorkingAside => _aside is { IsCompleted: false };
@@ -39,10 +38,10 @@ public partial class Persister
 
         var before = _aside ?? Task.CompletedTask;
         _aside = before.ContinueWith(_ => WorkAside(work), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        Enabled = true;
-        if (GameObject?.Scene?.Host is { } host)
+        _host.WantFrames();
+        if (_host.FrameTime is { } now)
         {
-            host.RequestWakeAt(host.Time + AsideLookSeconds);
+            _host.WakeAt(now + AsideLookSeconds);
         }
     }
 
@@ -88,7 +87,7 @@ public partial class Persister
         catch (Exception error)
         {
             // the model holds the truth: a failed piece of store work is told, and a whole save writes what it lacks
-            _toldAside.Enqueue(() => Platform.Log.Warning($"Store work on the worker failed: {error.GetType().Name}: {error.Message}"));
+            _toldAside.Enqueue(() => _host.Log.Warning($"Store work on the worker failed: {error.GetType().Name}: {error.Message}"));
             _saveFailed = true;
             _fileFingerprint = null;
         }
@@ -130,9 +129,9 @@ public partial class Persister
         if (!_aside.IsCompleted)
         {
             // an idle window still looks soon, so what the work told is not left waiting for the player's next move
-            if (GameObject?.Scene?.Host is { } host)
+            if (_host.FrameTime is { } now)
             {
-                host.RequestWakeAt(host.Time + AsideLookSeconds);
+                _host.WakeAt(now + AsideLookSeconds);
             }
 
             return false;

@@ -1,41 +1,31 @@
 using System.Text;
 using Vorrant.Data;
 using Vorrant.Datastore;
-using Vorrant.Engine.Headless;
 using Vorrant.Tests.Support;
 
-namespace Vorrant.Tests.Datastore;
+namespace Vorrant.Tests.Storage.Datastore;
 
 /// <summary>A start that reads the stored documents after the first frame: nothing is written until they were, and a page found unreadable then is handled as a damaged load.</summary>
-public sealed class PersisterDocumentReadTests : IDisposable
+public sealed class StorePersisterDocumentReadTests : IDisposable
 {
     private const int Blocks = 300;
 
-    private readonly HeadlessHost _host = new();
+    private readonly PersisterSessions _app = new();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _app.Dispose();
 
-    private string DataDirectory => _host.Host.Paths.DataDirectory;
+    private string DataDirectory => _app.Home.Paths.DataDirectory;
 
     private string SavePath => Path.Combine(DataDirectory, "Datastore_Default.save");
 
-    private StoreScene<DefaultDatastore> Start(bool settled = true) =>
-        new StoreScene<DefaultDatastore> { SettlesDocumentRead = settled }.Load(_host);
-
-    private static void AddBlock(StoreScene<DefaultDatastore> scene, string message)
-    {
-        scene.Store.Insert(new StoryBlock { Message = message, BlockType = "Player" }, "");
-        scene.Persister.Save();
-    }
-
-    private static List<string?> Messages(IDatastore store) =>
-        store.GetAll<StoryBlock>("").OrderBy(static b => b.Id).Select(static b => b.Message).ToList();
+    // a restart of the app on the same folder: the store before it quits, and a new one is loaded as at start
+    private PersisterRig Start(bool settled = true) => _app.Start(settle: settled);
 
     private string[] KeptAside(string original) =>
         Directory.GetFiles(DataDirectory, Path.GetFileName(original) + ".damaged-*");
 
     // a save of many blocks whose oldest lies on a page of its own kind; the second start makes it the backup too
-    private StoreScene<DefaultDatastore> SaveOfManyBlocks()
+    private PersisterRig SaveOfManyBlocks()
     {
         var scene = Start();
         for (var i = 0; i < Blocks; i++)
@@ -52,7 +42,7 @@ public sealed class PersisterDocumentReadTests : IDisposable
     {
         var good = SaveOfManyBlocks();
         var backup = File.ReadAllBytes(SavePath + ".bak");
-        AddBlock(good, "only in the broken save");
+        good.AddBlock("only in the broken save");
         var broken = Encoding.ASCII.GetBytes(BrokenDocuments.OfText(File.ReadAllText(SavePath), "OLDEST"));
         File.WriteAllBytes(SavePath, broken);
 
@@ -61,7 +51,7 @@ public sealed class PersisterDocumentReadTests : IDisposable
         scene.Persister.ContentReplaced += () => replaced++;
 
         // the checks before the first frame pass; a save in the meantime waits for the reading and writes nothing
-        AddBlock(scene, "made before the damage was found");
+        scene.AddBlock("made before the damage was found");
         Assert.Equal(broken, File.ReadAllBytes(SavePath));
         Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));
 
@@ -70,13 +60,13 @@ public sealed class PersisterDocumentReadTests : IDisposable
         Assert.Equal(1, replaced);
         Assert.Equal(broken, File.ReadAllBytes(Assert.Single(KeptAside(SavePath))));
         Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));
-        Assert.Equal(Blocks, Messages(scene.Store).Count);
-        Assert.StartsWith("OLDEST", Messages(scene.Store)[0], StringComparison.Ordinal);
+        Assert.Equal(Blocks, scene.Messages().Count);
+        Assert.StartsWith("OLDEST", scene.Messages()[0], StringComparison.Ordinal);
         Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
 
         // from here on the session saves as any other
-        AddBlock(scene, "after the recovery");
-        Assert.Equal("after the recovery", Messages(Start().Store)[^1]);
+        scene.AddBlock("after the recovery");
+        Assert.Equal("after the recovery", Start().Messages()[^1]);
         Assert.True(scene.Persister.SettleDocumentRead());
     }
 
@@ -88,10 +78,10 @@ public sealed class PersisterDocumentReadTests : IDisposable
         File.Delete(SavePath + ".bak");
 
         var scene = Start(settled: false);
-        AddBlock(scene, "right away");
+        scene.AddBlock("right away");
 
         Assert.Equal(loaded, File.ReadAllBytes(SavePath + ".bak"));
-        Assert.Equal("right away", Messages(Start().Store)[^1]);
+        Assert.Equal("right away", Start().Messages()[^1]);
         Assert.Null(scene.Persister.LoadNotice);
         Assert.Empty(KeptAside(SavePath));
     }
@@ -106,18 +96,18 @@ public sealed class PersisterDocumentReadTests : IDisposable
 
         var scene = Start();
 
-        Assert.Empty(Messages(scene.Store));
+        Assert.Empty(scene.Messages());
         Assert.Equal(brokenBackup, File.ReadAllText(Assert.Single(KeptAside(SavePath + ".bak"))));
         Assert.Single(KeptAside(SavePath));
         Assert.Contains("no sound backup was found", scene.Persister.LoadNotice!, StringComparison.Ordinal);
     }
 
     // frames as the app runs them, until the start's reading has been settled by the frames themselves
-    private void RunFramesUntilSettled(StoreScene<DefaultDatastore> scene, Func<bool> settled)
+    private static void RunFramesUntilSettled(PersisterRig scene, Func<bool> settled)
     {
         for (var i = 0; i < 400 && !settled(); i++)
         {
-            _host.Frame();
+            scene.Frame((scene.FrameTime ?? 0) + (1.0 / 60));
             Thread.Sleep(5);
         }
 
@@ -150,13 +140,13 @@ public sealed class PersisterDocumentReadTests : IDisposable
         SaveOfManyBlocks();
         var loaded = File.ReadAllBytes(SavePath);
         File.Delete(SavePath + ".bak");
-        Directory.Delete(Path.Combine(DataDirectory, Persister.BackupFolderName), recursive: true);
+        Directory.Delete(Path.Combine(DataDirectory, StorePersister.BackupFolderName), recursive: true);
 
         var scene = Start(settled: false);
         RunFramesUntilSettled(scene, () => !scene.Store.DocumentsBeingRead);
 
         // the frame after the reading ended settles it and goes on at once
-        _host.Frame();
+        scene.Frame((scene.FrameTime ?? 0) + (1.0 / 60));
         switch (next)
         {
             case "quit":
@@ -166,7 +156,7 @@ public sealed class PersisterDocumentReadTests : IDisposable
                 Assert.Equal(BackupRules.Reason.Start, Assert.Single(scene.Persister.ListBackups()).Reason);
                 break;
             default:
-                AddBlock(scene, "right after");
+                scene.AddBlock("right after");
                 break;
         }
 
@@ -188,7 +178,7 @@ public sealed class PersisterDocumentReadTests : IDisposable
 
         Assert.Equal(1, replaced);
         Assert.Equal(broken, File.ReadAllText(Assert.Single(KeptAside(SavePath))));
-        Assert.Equal(Blocks, Messages(scene.Store).Count);
+        Assert.Equal(Blocks, scene.Messages().Count);
         Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
     }
 }

@@ -1,27 +1,23 @@
 using Vorrant.Data;
 using Vorrant.Datastore;
-using Vorrant.Engine.Headless;
 using Vorrant.Journals;
 using Vorrant.Tests.Support;
 
-namespace Vorrant.Tests.Datastore;
+namespace Vorrant.Tests.Storage.Datastore;
 
 /// <summary>A journal that never merges keeps no delete past the window either: its saves forget the older tombstones.</summary>
 public sealed class TombstonePruningTests : IDisposable
 {
     private static readonly DateTimeOffset Start = new(2027, 1, 1, 12, 0, 0, TimeSpan.Zero);
 
-    private readonly HeadlessHost _host = new();
     private readonly ManualTimeProvider _clock = new(Start);
+    private readonly PersisterSessions _app = new();
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _app.Dispose();
 
-    private StoreScene<DefaultDatastore> Open() =>
-        new StoreScene<DefaultDatastore>
-        {
-            TargetVersion = DefaultDatastore.CurrentVersion,
-            Configure = (store, _, _) => store.Stamps = new CardStamps(_clock, "desk"),
-        }.Load(_host);
+    // a start of the app on the same folder, the cards stamped by the test's clock
+    private PersisterRig Open() =>
+        _app.Start(targetVersion: DefaultStore.CurrentVersion, configure: next => next.Store.Stamps = new CardStamps(_clock, "desk"));
 
     private static List<string> TombstonesIn(string path)
     {

@@ -24,7 +24,9 @@ public sealed partial class StoryController
     // fewer messages than this are folded as one slice
     private const int FoldSlice = 2_048;
 
-    private sealed record FoldOnRead(List<StoryBlock> Records, long Changes, Task<List<FoldedText>> Folded);
+    // the fold starts once the frame has taken the records: started with the reading's end, its work and its
+    // collections would hold up the very frame that makes them readable
+    private sealed record FoldOnRead(List<StoryBlock> Records, long Changes, Func<Task<List<FoldedText>>> StartFold);
 
     /// <summary>
     /// Folds messages for find, with the find bar's own conversion; set by the bar. It runs on workers, several at
@@ -55,9 +57,9 @@ public sealed partial class StoryController
         _foldForFind = null;
     }
 
-    // asks the store's reading for the older records' messages once it has made them all; they are folded after
-    // the reading, in slices on several threads, so the records are readable without waiting for the fold. The
-    // newest, already shown, join them as they stand now
+    // asks the store's reading for the older records' messages once it has made them all; they are folded once the
+    // frame has taken the records, in slices on several threads, so the records are readable without waiting for
+    // the fold. The newest, already shown, join them as they stand now
     private void FoldOnReading(DocumentDatastore store, long below)
     {
         _foldOnRead = null;
@@ -84,7 +86,7 @@ public sealed partial class StoryController
                 }
 
                 shown.CopyTo(messages, records.Count);
-                _foldOnRead = new FoldOnRead(records, changes, Task.Run(() => FoldInSlices(fold, messages)));
+                _foldOnRead = new FoldOnRead(records, changes, () => Task.Run(() => FoldInSlices(fold, messages)));
             });
     }
 
@@ -114,6 +116,6 @@ public sealed partial class StoryController
     {
         var made = _foldOnRead;
         _foldOnRead = null;
-        _foldForFind = made is not null && ReferenceEquals(made.Records, taken) && made.Changes == _chainChanges ? made.Folded : null;
+        _foldForFind = made is not null && ReferenceEquals(made.Records, taken) && made.Changes == _chainChanges ? made.StartFold() : null;
     }
 }

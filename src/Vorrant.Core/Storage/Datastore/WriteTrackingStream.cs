@@ -16,6 +16,12 @@ internal sealed class WriteTrackingStream(int capacity) : MemoryStream(capacity)
     private readonly Lock _changing = new();
     private byte[]? _shared;
 
+    // what still reads the content as it was loaded: every write waits for it
+    private Task? _reading;
+
+    /// <summary>Makes every write wait until <paramref name="reading"/>, which reads the content as it is now, has ended.</summary>
+    public void HoldWritesFor(Task reading) => _reading = reading;
+
     /// <summary>The pieces (of <see cref="ImageZipper.ChunkSize"/> bytes) written since <see cref="Forget"/>.</summary>
     public IReadOnlySet<int> Touched => _touched;
 
@@ -109,6 +115,7 @@ internal sealed class WriteTrackingStream(int capacity) : MemoryStream(capacity)
 
     private void BeforeChange(long start, long count)
     {
+        AwaitReading();
         if (count <= 0)
         {
             return;
@@ -129,6 +136,15 @@ internal sealed class WriteTrackingStream(int capacity) : MemoryStream(capacity)
         for (var i = first; i <= last; i++)
         {
             _touched.Add(i);
+        }
+    }
+
+    private void AwaitReading()
+    {
+        if (_reading is { } reading)
+        {
+            reading.Wait();
+            _reading = null;
         }
     }
 }

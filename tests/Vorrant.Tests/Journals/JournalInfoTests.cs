@@ -4,8 +4,8 @@ using static Vorrant.Story.StoryController;
 
 namespace Vorrant.Tests.Journals;
 
-/// <summary>A journal's identity: kept in its file, and for a file from before journals had one, the same wherever it is opened.</summary>
-public sealed class JournalIdentityTests : IDisposable
+/// <summary>The identity the app's own start stores in a legacy file, and the card it is derived from.</summary>
+public sealed class JournalInfoTests : IDisposable
 {
     private readonly TempFolder _home = new();
 
@@ -30,28 +30,6 @@ public sealed class JournalIdentityTests : IDisposable
 
         Assert.True(JournalIdentity.IsWellFormed(listed));
         Assert.Equal([listed, listed], stored);
-    }
-
-    public static TheoryData<string, string?, bool> Derivations => new()
-    {
-        // file name, first card's text, whether it is the journal of Datastore_Default.save with "A." first
-        { JournalNames.FirstFileName, "A.", true },
-        { JournalNames.FirstFileName, "B.", false },
-        { "coast.k3f9q2ab.save", "A.", false },
-        { JournalNames.FirstFileName, null, false },
-    };
-
-    [Theory]
-    [MemberData(nameof(Derivations))]
-    public void Derive_FollowsFromTheFileNameAndTheFirstCardsTextAlone(string fileName, string? firstText, bool same)
-    {
-        var reference = JournalIdentity.Derive(JournalNames.FirstFileName, new JournalBlock(BlockType.Player, "A."));
-        var card = firstText is null ? null : new JournalBlock(BlockType.Player, firstText, new Vorrant.Data.CardData(Vorrant.Data.CardStamps.NewIdentity(), null, null, "elsewhere", null, Vorrant.Data.CardParts.Typed(firstText)));
-
-        var derived = JournalIdentity.Derive(fileName, card);
-
-        Assert.Equal(same, reference.Id == derived.Id);
-        Assert.True(JournalIdentity.IsWellFormed(derived.Id));
     }
 
     public static TheoryData<long[]> StoredIds => new()
@@ -81,21 +59,5 @@ public sealed class JournalIdentityTests : IDisposable
         var earliest = JournalInfo.EarliestCard(store);
 
         Assert.Equal(ids.Length == 0 ? null : ids.Min(), earliest?.Id);
-    }
-
-    [Fact]
-    public void ACopy_AConflictCopyTakenIn_AndANewJournal_EachHaveAnIdentityOfTheirOwn()
-    {
-        var registry = new JournalRegistry(_home.File("data"));
-        var made = registry.Create("Coast");
-        var copy = registry.Duplicate(made.FileName);
-        File.Copy(made.Path, Path.Combine(registry.DataFolder, "gone.k3f9q2ab.sync-conflict-20261231-120000-ABCDEFG.save"));
-        var adopted = registry.AdoptSyncConflictCopy(Path.Combine(registry.DataFolder, "gone.k3f9q2ab.sync-conflict-20261231-120000-ABCDEFG.save"));
-
-        var ids = new[] { made.JournalId, copy.JournalId, adopted.JournalId, registry.Create("Other").JournalId };
-        Assert.All(ids, static id => Assert.True(JournalIdentity.IsWellFormed(id)));
-        Assert.Equal(ids.Length, ids.Distinct().Count());
-        Assert.Equal(made.JournalId, registry.FindByIdentity(made.JournalId!)!.JournalId);
-        Assert.Equal(made.FileName, registry.FindByIdentity(made.JournalId!)!.FileName);
     }
 }

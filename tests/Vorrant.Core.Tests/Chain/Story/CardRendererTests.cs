@@ -6,7 +6,7 @@ namespace Vorrant.Tests.Story;
 /// <summary>The one renderer's conversions are the described steps for every message the generators produce, read from a real store.</summary>
 public sealed class CardRendererTests
 {
-    private static readonly string Fixture = Path.Combine(AppContext.BaseDirectory, "Datastore", "Fixtures", "version1.save");
+    private static readonly string Fixture = Path.Combine(AppContext.BaseDirectory, "Storage", "Datastore", "Fixtures", "version1.save");
 
     private static readonly (string Tag, string Plain, string Markdown)[] Steps =
     [
@@ -28,7 +28,7 @@ public sealed class CardRendererTests
         var generated = StoredImage.StoryBlocks(Fixture)
             .Select(static d => (Type: Enum.Parse<Data.BlockKind>(d["BlockType"].AsString), Message: d["Message"].AsString))
             .Where(static b => b.Message.Length > 0 && !b.Message.Contains("<i>", StringComparison.Ordinal) && !b.Message.Contains("<br><br>", StringComparison.Ordinal)
-                && !b.Message.Contains('&') && b.Type != StoryController.BlockType.Player && !b.Message.Contains("Unclosed", StringComparison.Ordinal))
+                && !b.Message.Contains('&') && b.Type != Data.BlockKind.Player && !b.Message.Contains("Unclosed", StringComparison.Ordinal))
             .ToList();
         Assert.True(generated.Count > 200);
 
@@ -42,7 +42,7 @@ public sealed class CardRendererTests
             Assert.Equal(message.Replace("\n", "<br>", StringComparison.Ordinal).Replace("<br>", "<br>\n", StringComparison.Ordinal), CardRenderer.Html(message));
 
             // a player's card of the same text would take the Markdown marks, step by step
-            Assert.Equal(Replace(message, static s => s.Markdown), CardRenderer.Markdown(message, StoryController.BlockType.Player).Replace("\\", "", StringComparison.Ordinal));
+            Assert.Equal(Replace(message, static s => s.Markdown), CardRenderer.Markdown(message, Data.BlockKind.Player).Replace("\\", "", StringComparison.Ordinal));
         }
     }
 

@@ -67,7 +67,23 @@ public static class SafeFile
     /// <summary>Reads the file at <paramref name="path"/> whole, as long as it is a regular file of at most <paramref name="maxBytes"/> bytes.</summary>
     public static Reading ReadBytes(string path, long maxBytes)
     {
-        var stream = OpenRead(path, maxBytes, out var refusal, out var length);
+        var reading = ReadBytes(path, maxBytes, out var length);
+        if (reading.IsRead && reading.Bytes.Length != length)
+        {
+            return reading with { Bytes = reading.Bytes[..length] };
+        }
+
+        return reading;
+    }
+
+    /// <summary>
+    /// As <see cref="ReadBytes(string, long)"/>, the bytes being the first <paramref name="length"/> of
+    /// <see cref="Reading.Bytes"/>, which may be longer: a large file is not copied once more to trim its buffer.
+    /// </summary>
+    public static Reading ReadBytes(string path, long maxBytes, out int length)
+    {
+        length = 0;
+        var stream = OpenRead(path, maxBytes, out var refusal, out var size);
         if (stream is null)
         {
             return refusal;
@@ -77,7 +93,8 @@ public static class SafeFile
         {
             using (stream)
             {
-                var buffer = new byte[(int)Math.Min(length + 1, Math.Min(maxBytes + 1, Array.MaxLength))];
+                // one byte more than the file's size tells, without another read, whether it grew meanwhile
+                var buffer = GC.AllocateUninitializedArray<byte>((int)Math.Min(size + 1, Math.Min(maxBytes + 1, Array.MaxLength)));
                 var filled = 0;
                 while (true)
                 {
@@ -105,7 +122,7 @@ public static class SafeFile
                     return TooLarge(maxBytes);
                 }
 
-                Array.Resize(ref buffer, filled);
+                length = filled;
                 return new Reading(Status.Read, buffer, null);
             }
         }
@@ -169,7 +186,7 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Reads the file as <see cref="ReadBytes"/> does and decodes it as UTF-8 (a byte-order mark dropped, bytes that
+    /// Reads the file as <see cref="ReadBytes(string, long)"/> does and decodes it as UTF-8 (a byte-order mark dropped, bytes that
     /// are no UTF-8 shown as U+FFFD, so no half character survives).
     /// </summary>
     public static (Reading Reading, string Text) ReadText(string path, long maxBytes)

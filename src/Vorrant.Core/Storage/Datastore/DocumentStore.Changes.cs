@@ -20,7 +20,7 @@ public partial class DocumentStore
     internal UInt128 RefreshFingerprint()
     {
         UpdateZipper(TakeImage());
-        _imageFingerprint = _zipper.LastFingerprint;
+        Fingerprint = _zipper.LastFingerprint;
         return _zipper.LastFingerprint;
     }
 
@@ -42,7 +42,7 @@ public partial class DocumentStore
     {
         var image = TakeImage();
         UpdateZipper(image);
-        _imageFingerprint = _zipper.LastFingerprint;
+        Fingerprint = _zipper.LastFingerprint;
         var pending = _unstoredPieces;
 
         // pieces past a shortened image go with it: the new length cuts them off
@@ -64,7 +64,7 @@ public partial class DocumentStore
             var deflated = _zipper.DeflatedPiece(index);
             BinaryPrimitives.WriteInt32LittleEndian(body.AsSpan(at), index);
             BinaryPrimitives.WriteInt32LittleEndian(body.AsSpan(at + 4), deflated.Length);
-            deflated.CopyTo(body, at + PieceHeaderSize);
+            deflated.CopyTo(body.AsSpan(at + PieceHeaderSize));
             at += PieceHeaderSize + deflated.Length;
         }
 

@@ -39,9 +39,31 @@ public partial class DocumentStore
     /// A fingerprint of the database image last loaded or handed out by <see cref="SaveBytes"/>; two equal
     /// fingerprints mean the same database, whatever the zip around it. Null while nothing was loaded or saved.
     /// </summary>
-    public UInt128? ImageFingerprint => _imageFingerprint;
+    public UInt128? ImageFingerprint => Fingerprint;
 
-    private UInt128? _imageFingerprint;
+    // a load's fingerprint is taken from the zipper when first asked for: the loaded pieces may still be hashed then
+    private UInt128? Fingerprint
+    {
+        get
+        {
+            if (_fingerprintOfLoad)
+            {
+                _fingerprint = _zipper.LastFingerprint;
+                _fingerprintOfLoad = false;
+            }
+
+            return _fingerprint;
+        }
+
+        set
+        {
+            _fingerprint = value;
+            _fingerprintOfLoad = false;
+        }
+    }
+
+    private UInt128? _fingerprint;
+    private bool _fingerprintOfLoad;
 
     // a save follows every change and a change touches a few pages: only those parts of the image are deflated anew
     private readonly ImageZipper _zipper = new(ImageEntryName, ImageCompression);
@@ -54,7 +76,7 @@ public partial class DocumentStore
         var zipped = _zipper.Archive();
 
         // the zipper hashes only the pieces that changed; a save no longer hashes the whole image
-        _imageFingerprint = _zipper.LastFingerprint;
+        Fingerprint = _zipper.LastFingerprint;
         return zipped;
     }
 
@@ -64,7 +86,7 @@ public partial class DocumentStore
     /// </summary>
     /// <exception cref="InvalidOperationException">The datastore is closed.</exception>
     public UInt128? CurrentFingerprint() =>
-        !_writtenSinceOpen && _imageFingerprint is { } loaded ? loaded : ImageZipper.FingerprintOf(TakeImage());
+        !_writtenSinceOpen && Fingerprint is { } loaded ? loaded : ImageZipper.FingerprintOf(TakeImage());
 
     /// <summary>Where the zip entry's time comes from.</summary>
     public TimeProvider ZipTime
@@ -85,20 +107,32 @@ public partial class DocumentStore
     /// as they are sound; <see cref="LastLogOutcome"/> tells what became of them.
     /// </summary>
     /// <exception cref="InvalidDataException">As <see cref="LoadBytes(byte[])"/>: the image itself is not sound.</exception>
-    internal void LoadBytes(byte[] databaseBytes, ImageLog.Parsed? log)
+    internal void LoadBytes(byte[] databaseBytes, ImageLog.Parsed? log) => LoadBytes(databaseBytes, databaseBytes.Length, log);
+
+    /// <summary>
+    /// As <see cref="LoadBytes(byte[], ImageLog.Parsed?)"/>, for a zipped image in the first <paramref name="length"/>
+    /// bytes of the buffer. A buffer <paramref name="handedOver"/> may be kept, as the deflated pieces of the image,
+    /// and must not be changed afterwards.
+    /// </summary>
+    /// <exception cref="InvalidDataException">As <see cref="LoadBytes(byte[])"/>: the image itself is not sound.</exception>
+    internal void LoadBytes(byte[] databaseBytes, int length, ImageLog.Parsed? log, bool handedOver = false)
     {
         LastLogOutcome = default;
         Close();
-        if (databaseBytes.Length == 0)
+        if (length == 0)
         {
             Open("");
             return;
         }
 
-        MemoryStream? image;
+        // an archive this store's zipper wrote inflates piece by piece on every core; anything else, or anything
+        // that does not inflate so, takes the one-stream inflate, which tells what is wrong with it
+        var limit = InflateLimit(length);
+        var pieces = ImageZipper.TryUnzipPieces(databaseBytes, length, limit, static capacity => new WriteTrackingStream(capacity), handedOver);
+        var image = pieces?.Image;
         try
         {
-            image = ZipHelper.UnzipToStream(databaseBytes, InflateLimit(databaseBytes.Length), static capacity => new WriteTrackingStream(capacity));
+            image ??= ZipHelper.UnzipToStream(databaseBytes, length, limit, static capacity => new WriteTrackingStream(capacity));
         }
         catch (InvalidDataException error)
         {
@@ -127,9 +161,20 @@ public partial class DocumentStore
         // LiteDB takes a stream shorter than a page for a new database; nothing but its own header is trusted
         CheckDatabaseHeader(content);
 
-        // the pieces are deflated again in the background, so the first save after a load costs what any save
-        // costs, and the fingerprint comes from the same per-piece hashes a save makes
-        _zipper.Prime(content);
+        // the first save after a load costs what any save costs: the archive's own pieces become the zipper's, and
+        // an image inflated as one stream, or one the log changed, has its pieces deflated again in the background;
+        // either way the fingerprint comes from the same per-piece hashes a save makes
+        if (pieces is not null && LastLogOutcome.Applied == 0)
+        {
+            // the pieces are still being hashed: nothing writes to the image until they are
+            _zipper.Adopt(pieces);
+            (image as WriteTrackingStream)?.HoldWritesFor(pieces.Hashing);
+        }
+        else
+        {
+            _zipper.Prime(content);
+        }
+
         (image as WriteTrackingStream)?.Forget();
         try
         {
@@ -142,7 +187,7 @@ public partial class DocumentStore
             throw;
         }
 
-        _imageFingerprint = _zipper.LastFingerprint;
+        _fingerprintOfLoad = true;
     }
 
     /// <summary>How many documents the table holds in a zipped image, checked as a load checks it, without opening it as this datastore.</summary>

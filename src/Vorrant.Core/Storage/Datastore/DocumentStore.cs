@@ -197,7 +197,7 @@ public partial class DocumentStore : IRecordStore
         WaitAside?.Invoke();
         _lastId = null;
         _counterChanged = false;
-        _imageFingerprint = null;
+        Fingerprint = null;
         ForgetReadDocuments();
         _zipperFollowsWrites = false;
         _unstoredPieces.Clear();

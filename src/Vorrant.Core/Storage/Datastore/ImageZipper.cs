@@ -15,7 +15,7 @@ namespace Vorrant.Datastore;
 /// change to the database touches a few pages, so a save after one change deflates a few pieces instead of the
 /// whole image; the archive comes out slightly larger than a single-piece one.
 /// </remarks>
-internal sealed class ImageZipper(string entryName, CompressionLevel level)
+internal sealed partial class ImageZipper(string entryName, CompressionLevel level)
 {
     /// <summary>Where the entry's modification time comes from; the system's clock unless a host gives another.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
@@ -42,7 +42,18 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
     /// The fingerprint of the image the last <see cref="Zip"/> was given, as <see cref="FingerprintOf"/> computes
     /// it, built from the pieces' own hashes: only the pieces that changed are hashed again.
     /// </summary>
-    public UInt128 LastFingerprint { get; private set; }
+    public UInt128 LastFingerprint
+    {
+        get
+        {
+            AwaitHashing();
+            return _lastFingerprint;
+        }
+
+        private set => _lastFingerprint = value;
+    }
+
+    private UInt128 _lastFingerprint;
 
     /// <summary>
     /// A 128-bit fingerprint of an image: the hash of its length and of the hashes of its pieces. Equal images
@@ -85,17 +96,21 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         var count = (image.Length + ChunkSize - 1) / ChunkSize;
         var hashes = new UInt128[count];
         var pieces = new Piece[count];
-        var raws = new byte[count][];
+        // the previous image is kept as one copy the pieces share: thousands of small arrays cost the collector
+        // more than the copy itself
+        var copy = GC.AllocateUninitializedArray<byte>(image.Length);
+        image.CopyTo(copy);
+        var raws = new ReadOnlyMemory<byte>[count];
         for (var i = 0; i < count; i++)
         {
-            raws[i] = image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize))).ToArray();
+            raws[i] = copy.AsMemory(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize)));
         }
 
         // a long image is hashed on every core: at start-up the hash runs as unoptimised code still
-        Parallel.For(0, count, i => hashes[i] = XxHash128.HashToUInt128(raws[i]));
+        Parallel.For(0, count, i => hashes[i] = XxHash128.HashToUInt128(raws[i].Span));
         for (var i = 0; i < count; i++)
         {
-            pieces[i] = new Piece(raws[i], null, hashes[i]);
+            pieces[i] = new Piece(raws[i], null, hashes[i], raws[i].Length);
         }
 
         _pieces.AddRange(pieces);
@@ -109,8 +124,10 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         _primed = Task.Run(
             () => Parallel.For(0, pieces.Length, options, i =>
             {
-                pieces[i].Crc = Crc32.HashToUInt32(pieces[i].Raw);
-                pieces[i].Deflated = Deflate(pieces[i].Raw, level);
+                var raw = pieces[i].Raw;
+                pieces[i].Crc = Crc32.HashToUInt32(raw.Span);
+                pieces[i].Deflated = Deflate(raw.Span, level);
+                pieces[i].Raw = default;
             }),
             cancel.Token);
     }
@@ -130,8 +147,10 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
     /// </summary>
     public void Update(ReadOnlySpan<byte> image, IReadOnlySet<int>? touched)
     {
-        // a primed piece still deflating in the background is compared by its raw bytes, and its deflate is
-        // waited for only when an archive needs it: a save that changed nothing does not wait for the priming
+        // pieces are compared by their hashes, so a primed piece still deflating in the background is not waited
+        // for until an archive needs it (a save that changed nothing does not wait for the priming), and no piece
+        // keeps its bytes once deflated
+        AwaitHashing();
         var count = (image.Length + ChunkSize - 1) / ChunkSize;
         if (_pieces.Count > count)
         {
@@ -141,15 +160,16 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         _changed.Clear();
         for (var i = 0; i < count; i++)
         {
-            if (touched is not null && i < _pieces.Count && !touched.Contains(i) && _pieces[i].Raw.Length == Math.Min(ChunkSize, image.Length - (i * ChunkSize)))
+            if (touched is not null && i < _pieces.Count && !touched.Contains(i) && _pieces[i].Length == Math.Min(ChunkSize, image.Length - (i * ChunkSize)))
             {
                 continue;
             }
 
             var part = image.Slice(i * ChunkSize, Math.Min(ChunkSize, image.Length - (i * ChunkSize)));
-            if (i == _pieces.Count || !part.SequenceEqual(_pieces[i].Raw))
+            var hash = XxHash128.HashToUInt128(part);
+            if (i == _pieces.Count || _pieces[i].Length != part.Length || _pieces[i].Hash != hash)
             {
-                var piece = new Piece(part.ToArray(), Deflate(part, level), XxHash128.HashToUInt128(part)) { Crc = Crc32.HashToUInt32(part) };
+                var piece = new Piece(default, Deflate(part, level), hash, part.Length) { Crc = Crc32.HashToUInt32(part) };
                 if (i == _pieces.Count)
                 {
                     _pieces.Add(piece);
@@ -164,13 +184,7 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         }
 
         _length = image.Length;
-        var hashes = new UInt128[count];
-        for (var i = 0; i < count; i++)
-        {
-            hashes[i] = _pieces[i].Hash;
-        }
-
-        LastFingerprint = Combine(image.Length, hashes);
+        LastFingerprint = FingerprintOfPieces();
     }
 
     /// <summary>The pieces the last <see cref="Update"/> or <see cref="Zip"/> compressed anew, in image order.</summary>
@@ -186,7 +200,7 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
     /// The deflated form of piece <paramref name="index"/> of the current image: an independent run of Deflate
     /// blocks, not ended, which <see cref="InflatePiece"/> reads back.
     /// </summary>
-    internal byte[] DeflatedPiece(int index) => _pieces[index].Deflated!;
+    internal ReadOnlySpan<byte> DeflatedPiece(int index) => _pieces[index].Deflated!.Value.Span;
 
     /// <summary>
     /// Inflates one deflated piece into <paramref name="target"/>, which must be exactly as long as its content.
@@ -215,26 +229,18 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
             if (_pieces[i].Deflated is null)
             {
                 var raw = _pieces[i].Raw;
-                _pieces[i] = new Piece(raw, Deflate(raw, level), _pieces[i].Hash) { Crc = Crc32.HashToUInt32(raw) };
+                _pieces[i] = new Piece(default, Deflate(raw.Span, level), _pieces[i].Hash, raw.Length) { Crc = Crc32.HashToUInt32(raw.Span) };
             }
         }
 
         long deflatedLength = FinalBlock.Length;
         foreach (var piece in _pieces)
         {
-            deflatedLength += piece.Deflated!.Length;
+            deflatedLength += piece.Deflated!.Value.Length;
         }
 
         // the image's CRC-32 comes from the pieces' own, so a save reads only the pieces that changed for it
-        var crc = 0u;
-        foreach (var piece in _pieces)
-        {
-            crc = piece.Raw.Length == ChunkSize
-                ? Crc32Combine.Append(crc, piece.Crc, ChunkShift)
-                : Crc32Combine.Combine(crc, piece.Crc, piece.Raw.Length);
-        }
-
-        return BuildArchive(_length, checked((int)deflatedLength), crc);
+        return BuildArchive(_length, checked((int)deflatedLength), CombinedCrc(_pieces));
     }
 
     /// <summary>Forgets the previous image, as when another database is opened.</summary>
@@ -244,6 +250,7 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         _priming?.Cancel();
         _priming = null;
         _primed = null;
+        _hashing = null;
         _pieces.Clear();
         _changed.Clear();
         _length = 0;
@@ -309,8 +316,8 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         var at = LocalHeaderSize + name.Length;
         foreach (var piece in _pieces)
         {
-            piece.Deflated!.CopyTo(archive, at);
-            at += piece.Deflated.Length;
+            piece.Deflated!.Value.Span.CopyTo(archive.AsSpan(at));
+            at += piece.Deflated.Value.Length;
         }
 
         FinalBlock.CopyTo(archive, at);
@@ -346,14 +353,16 @@ internal sealed class ImageZipper(string entryName, CompressionLevel level)
         return ((ushort)((now.Hour << 11) | (now.Minute << 5) | (now.Second / 2)), (ushort)(((year - 1980) << 9) | (now.Month << 5) | now.Day));
     }
 
-    // Deflated is null only while a primed piece waits for its background deflate
-    private sealed class Piece(byte[] raw, byte[]? deflated, UInt128 hash)
+    // Deflated is null only while a primed piece waits for its background deflate; only then is Raw kept
+    internal sealed class Piece(ReadOnlyMemory<byte> raw, ReadOnlyMemory<byte>? deflated, UInt128 hash, int length)
     {
-        public byte[] Raw { get; } = raw;
+        public ReadOnlyMemory<byte> Raw { get; set; } = raw;
 
-        public byte[]? Deflated { get; set; } = deflated;
+        public int Length { get; } = length;
 
-        public UInt128 Hash { get; } = hash;
+        public ReadOnlyMemory<byte>? Deflated { get; set; } = deflated;
+
+        public UInt128 Hash { get; set; } = hash;
 
         public uint Crc { get; set; }
     }

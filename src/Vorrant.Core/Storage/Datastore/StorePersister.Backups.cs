@@ -171,11 +171,11 @@ public partial class StorePersister
 
     // the backup file is read, compared and written on a worker: it touches no store, only the backup files, so the
     // frame goes on taking in records meanwhile; everything that reads or writes backups, and a quit, waits for it
-    private void KeepVerifiedAside(string text)
+    private void KeepVerifiedAside(StoredText text)
     {
         if (IsReadOnly || !UsesFile)
         {
-            KeepVerified(text);
+            KeepVerified(text.Text());
             return;
         }
 
@@ -185,7 +185,8 @@ public partial class StorePersister
             t_keeping = this;
             try
             {
-                KeepVerified(text);
+                // the loaded image is kept as its zipped bytes until here, and becomes text again only now
+                KeepVerified(text.Text());
             }
             catch (Exception error)
             {

@@ -4,7 +4,7 @@ public partial class StorePersister
 {
     // the stored text a start loaded while its documents were still being read: it becomes the backup only once
     // every document has been read
-    private string? _keptOnceRead;
+    private StoredText? _keptOnceRead;
     private bool _settlingDocumentRead;
     private bool _loadingAtStart;
 
@@ -103,7 +103,7 @@ public partial class StorePersister
     }
 
     // the one way a loaded save becomes the backup: at once after a load that read everything, once read otherwise
-    private void KeepOnceRead(string text)
+    private void KeepOnceRead(StoredText text)
     {
         if (_settlingDocumentRead)
         {
@@ -111,7 +111,7 @@ public partial class StorePersister
             return;
         }
 
-        KeepVerified(text);
+        KeepVerified(text.Text());
     }
 
     // a backup is there to be used when the save fails, so it is trusted only after every document was read

@@ -348,6 +348,7 @@ public partial class StorePersister
         _fileImageLength = Document?.ImageLength ?? 0;
         _fileLength = fileLength;
         _fileStamp = _writtenStamp ?? FileStamp();
+        _fileHash = null;
         Document?.MarkStored();
         _wholeDue = double.PositiveInfinity;
         if (_logLength > 0 || File.Exists(LogPath))
@@ -373,6 +374,15 @@ public partial class StorePersister
     /// </summary>
     internal (long Length, DateTime Time)? FileStampKnown => _fileStamp;
 
+    // the hash of the save file's bytes when they were read with that stamp
+    private Task<string>? _fileHash;
+
+    /// <summary>
+    /// The hash (<see cref="Journals.JournalFile.Hash"/>) of the save file's bytes as the load read them while the file
+    /// has <see cref="FileStampKnown"/> from that read; null when it was not read so, or written since.
+    /// </summary>
+    internal string? FileHashKnown => _fileHash?.GetAwaiter().GetResult();
+
     private (long Length, DateTime Time)? FileStamp()
     {
         try
@@ -389,6 +399,7 @@ public partial class StorePersister
     private void ForgetLog()
     {
         _fileStamp = null;
+        _fileHash = null;
         _fileFingerprint = null;
         _fileLength = 0;
         _logLength = 0;
@@ -423,8 +434,9 @@ public partial class StorePersister
     }
 
     // after the save itself loaded: what the log brought, and what is kept aside of it
-    private void TookLog(ImageLog.Parsed? log, long fileLength)
+    private void TookLog(ImageLog.Parsed? log, long fileLength, Task<string>? fileHash)
     {
+        _fileHash = fileHash;
         var outcome = Document?.LastLogOutcome ?? default;
         _fileFingerprint = _store?.ImageFingerprint;
         _fileImageLength = Document?.ImageLength ?? 0;

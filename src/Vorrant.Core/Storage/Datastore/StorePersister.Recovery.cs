@@ -60,7 +60,7 @@ public partial class StorePersister
                 }
                 else
                 {
-                    TookLog(log, read.Text.Length);
+                    TookLog(log, read.Text.Length, read.Hash);
                     ReadLeftByCrash();
                     _storedFingerprint = _logApplied ? null : _store?.ImageFingerprint;
                     KeepOnceRead(read.Text);
@@ -106,34 +106,38 @@ public partial class StorePersister
 
     private string PrimarySlot => UsesFile ? _savePath : _saveName;
 
-    private bool TryLoad(string text, out LoadFailure failure, out string reason) => TryLoad(text, null, out failure, out reason);
+    private bool TryLoad(string text, out LoadFailure failure, out string reason) => TryLoad(StoredText.Of(text), null, out failure, out reason);
 
-    private bool TryLoad(string text, ImageLog.Parsed? log, out LoadFailure failure, out string reason)
+    // the text stays the bytes it was read as and is decoded once into the zipped image: a large store is never held
+    // as a string, twice the file's size
+    private bool TryLoad(StoredText text, ImageLog.Parsed? log, out LoadFailure failure, out string reason)
     {
         failure = LoadFailure.Damaged;
         try
         {
-            var bytes = Convert.FromBase64String(text);
-            if (bytes.Length == 0)
+            if (!text.TryDecode())
+            {
+                reason = "it is not valid Base64 text";
+                return false;
+            }
+
+            var zipped = text.Zipped;
+            if (zipped.Count == 0)
             {
                 // no save writes an empty text; an empty one was cut short or cleared by something else
                 reason = "the stored text is empty";
                 return false;
             }
 
-            if (log is not null && Document is { } document)
+            if (Document is { } document)
             {
-                document.LoadBytes(bytes, log);
+                // the decoded text is the persister's own, and is only read from here on
+                document.LoadBytes(zipped.Array!, zipped.Count, log, handedOver: true);
             }
             else
             {
-                Datastore.LoadBytes(bytes);
+                Datastore.LoadBytes(zipped.ToArray());
             }
-        }
-        catch (FormatException)
-        {
-            reason = "it is not valid Base64 text";
-            return false;
         }
         catch (Exception error) when (error is not OutOfMemoryException)
         {
@@ -162,7 +166,8 @@ public partial class StorePersister
         return true;
     }
 
-    private readonly record struct SlotRead(string? Text, LoadFailure? Failure, string Reason);
+    // Hash: the hash of the save file's bytes as read, for whoever watches the file for changes made elsewhere
+    private readonly record struct SlotRead(StoredText? Text, LoadFailure? Failure, string Reason, Task<string>? Hash = null);
 
     // the primary slot's length and time stamp as its last read found them
     private (long Length, DateTime Time)? _readStamp;
@@ -174,7 +179,7 @@ public partial class StorePersister
         if (!UsesFile)
         {
             var preferences = _host.Preferences;
-            return preferences.HasKey(slot) ? new SlotRead(preferences.GetString(slot), null, "") : default;
+            return preferences.HasKey(slot) ? new SlotRead(StoredText.Of(preferences.GetString(slot)), null, "") : default;
         }
 
         if (Directory.Exists(slot))
@@ -197,7 +202,16 @@ public partial class StorePersister
 
             // the stamp before the read: a file replaced while it is read shows another at the next look
             _readStamp = (file.Length, file.LastWriteTimeUtc);
-            return new SlotRead(File.ReadAllText(slot), null, "");
+            var reading = Services.SafeFile.ReadBytes(slot, MaxStoredTextLength, out var length);
+            return reading.Status switch
+            {
+                // hashed beside the load, which needs the hash only once it is done
+                Services.SafeFile.Status.Read => new SlotRead(new StoredText(reading.Bytes, length), null, "", Task.Run(() => Journals.JournalFile.Hash(reading.Bytes.AsSpan(0, length)))),
+                Services.SafeFile.Status.Missing => default,
+                Services.SafeFile.Status.TooLarge => new SlotRead(null, LoadFailure.Damaged, "it is larger than any store this app writes"),
+                Services.SafeFile.Status.Unreadable => new SlotRead(null, LoadFailure.Unreadable, Services.SafeFile.Describe(reading)),
+                _ => new SlotRead(null, LoadFailure.Damaged, Services.SafeFile.Describe(reading)),
+            };
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

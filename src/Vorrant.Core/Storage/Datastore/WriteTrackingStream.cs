@@ -8,6 +8,12 @@ internal sealed class WriteTrackingStream(int capacity) : MemoryStream(capacity)
 {
     private readonly HashSet<int> _touched = [];
 
+    // what still reads the content as it was loaded: every write waits for it
+    private Task? _reading;
+
+    /// <summary>Makes every write wait until <paramref name="reading"/>, which reads the content as it is now, has ended.</summary>
+    public void HoldWritesFor(Task reading) => _reading = reading;
+
     /// <summary>The pieces (of <see cref="ImageZipper.ChunkSize"/> bytes) written since <see cref="Forget"/>.</summary>
     public IReadOnlySet<int> Touched => _touched;
 
@@ -46,6 +52,7 @@ internal sealed class WriteTrackingStream(int capacity) : MemoryStream(capacity)
 
     public override void SetLength(long value)
     {
+        AwaitReading();
         // what a longer stream gains reads as zeros, which may differ from what the pieces there held before
         if (value > Length)
         {
@@ -55,8 +62,18 @@ internal sealed class WriteTrackingStream(int capacity) : MemoryStream(capacity)
         base.SetLength(value);
     }
 
+    private void AwaitReading()
+    {
+        if (_reading is { } reading)
+        {
+            reading.Wait();
+            _reading = null;
+        }
+    }
+
     private void Touch(long start, long count)
     {
+        AwaitReading();
         if (count <= 0)
         {
             return;

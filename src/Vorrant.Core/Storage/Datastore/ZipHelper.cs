@@ -23,6 +23,22 @@ public static class ZipHelper
         return buffer.ToArray();
     }
 
+    /// <summary>
+    /// A growable stream of <paramref name="length"/> zero bytes at position 0, made by <paramref name="create"/> (given
+    /// the capacity it is to start with), whose buffer is exactly that long.
+    /// </summary>
+    internal static MemoryStream CreateContentStream(int length, Func<int, MemoryStream>? create)
+    {
+        // a stream that grows into its length takes a new, zeroed buffer; one made that long first clears it again,
+        // which for a large image costs more than its inflating on every core. Below the least capacity a stream
+        // grows to, it is made as long as the content, so the buffer is no longer than that
+        const int LeastGrownCapacity = 256;
+        var capacity = length < LeastGrownCapacity ? length : 0;
+        var stream = create?.Invoke(capacity) ?? new MemoryStream(capacity);
+        stream.SetLength(length);
+        return stream;
+    }
+
     /// <summary>The most an entry may inflate to unless the caller names a lower limit: 1 GB.</summary>
     public const long MaxEntryLength = 1L << 30;
 
@@ -40,9 +56,14 @@ public static class ZipHelper
     /// caller that goes on writing to the content needs no copy of it.
     /// </summary>
     /// <exception cref="InvalidDataException">As <see cref="UnzipByteArray"/>.</exception>
-    public static MemoryStream? UnzipToStream(byte[] zippedBuffer, long maxLength = MaxEntryLength, Func<int, MemoryStream>? create = null)
+    public static MemoryStream? UnzipToStream(byte[] zippedBuffer, long maxLength = MaxEntryLength, Func<int, MemoryStream>? create = null) =>
+        UnzipToStream(zippedBuffer, zippedBuffer.Length, maxLength, create);
+
+    /// <summary>As <see cref="UnzipToStream(byte[], long, Func{int, MemoryStream}?)"/>, for an archive in the first <paramref name="zippedLength"/> bytes of the buffer.</summary>
+    /// <exception cref="InvalidDataException">As <see cref="UnzipByteArray"/>.</exception>
+    public static MemoryStream? UnzipToStream(byte[] zippedBuffer, int zippedLength, long maxLength, Func<int, MemoryStream>? create)
     {
-        using var archive = new ZipArchive(new MemoryStream(zippedBuffer, writable: false), ZipArchiveMode.Read);
+        using var archive = new ZipArchive(new MemoryStream(zippedBuffer, 0, zippedLength, writable: false), ZipArchiveMode.Read);
         if (archive.Entries.Count == 0)
         {
             return null;
@@ -56,8 +77,7 @@ public static class ZipHelper
 
         // the recorded length is only a claim: the count and the CRC come from what the entry really inflates to
         var length = (int)entry.Length;
-        var stream = create?.Invoke(length) ?? new MemoryStream(length);
-        stream.SetLength(length);
+        var stream = CreateContentStream(length, create);
         var content = stream.GetBuffer().AsSpan(0, length);
         using (var inflated = entry.Open())
         {

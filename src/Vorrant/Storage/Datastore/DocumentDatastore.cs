@@ -119,6 +119,8 @@ public abstract class DocumentDatastore : BaseDatastore
 
     internal void LoadBytes(byte[] databaseBytes, ImageLog.Parsed? log) => Store.LoadBytes(databaseBytes, log);
 
+    internal void LoadBytes(byte[] databaseBytes, int length, ImageLog.Parsed? log, bool handedOver) => Store.LoadBytes(databaseBytes, length, log, handedOver);
+
     /// <inheritdoc cref="DocumentStore.CountRecords"/>
     public static int CountRecords(byte[] zippedImage, string table) => DocumentStore.CountRecords(zippedImage, table);
 

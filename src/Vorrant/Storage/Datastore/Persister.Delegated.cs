@@ -126,6 +126,9 @@ public partial class Persister
     /// <inheritdoc cref="StorePersister.FileStampKnown"/>
     internal (long Length, DateTime Time)? FileStampKnown => _core.FileStampKnown;
 
+    /// <inheritdoc cref="StorePersister.FileHashKnown"/>
+    internal string? FileHashKnown => _core.FileHashKnown;
+
     /// <inheritdoc cref="StorePersister.ChangesLeftByCrash"/>
     internal byte[]? ChangesLeftByCrash => _core.ChangesLeftByCrash;
 

@@ -143,11 +143,13 @@ public sealed partial class JournalController
             return;
         }
 
-        var hash = JournalFile.HashOf(path);
         var found = Stat();
         var known = Store.Persister.FileStampKnown;
         var same = found is not null && found == known;
-        _guard = new JournalSyncGuard(Registry, FileName, same ? hash : null, Host.WallClock);
+
+        // the load hashed what it read: a long journal is not read whole once more for it
+        var hash = same ? Store.Persister.FileHashKnown ?? JournalFile.HashOf(path) : null;
+        _guard = new JournalSyncGuard(Registry, FileName, hash, Host.WallClock);
         _knownStat = same ? found : known;
     }
 

@@ -437,6 +437,34 @@ public sealed class DocumentStoreTests : IDisposable
         Assert.Equal("in the image", document["Text"].AsString);
     }
 
+    // the store's own archive inflates piece by piece, another zip writer's as one stream: the same database either
+    // way, with its image's fingerprint, and a change made the moment it opens (its pieces perhaps still being
+    // hashed) is saved with it
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LoadBytes_OfTheStoresOwnArchiveOrAnother_OpensTheSameDatabase(bool ownArchive)
+    {
+        for (var i = 0; i < 2000; i++)
+        {
+            _store.Insert(Note($"note {i} " + new string('x', i % 50)), "");
+        }
+
+        var saved = _store.SaveBytes();
+        var image = ZipHelper.UnzipByteArray(saved)!;
+        Assert.True(image.Length > 8 * ImageZipper.ChunkSize);
+
+        _store.LoadBytes(ownArchive ? saved : ZipHelper.Zip(image, "zipped.txt", CompressionLevel.Optimal));
+        _store.Insert(Note("right after the load"), "");
+        var fingerprint = _store.ImageFingerprint;
+        var next = _store.SaveBytes();
+        _store.LoadBytes(next);
+
+        Assert.Equal(ImageZipper.FingerprintOf(image), fingerprint);
+        Assert.Equal(2001, _store.GetAll<NoteRecord>("").Count);
+        Assert.Equal(ImageZipper.FingerprintOf(ZipHelper.UnzipByteArray(next)), _store.ImageFingerprint);
+    }
+
     [Fact]
     public void SaveBytes_AfterAChange_HoldsTheChangeWithoutAnyClose()
     {

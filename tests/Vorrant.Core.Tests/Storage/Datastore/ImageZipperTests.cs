@@ -198,9 +198,15 @@ public sealed class ImageZipperTests
             image[length / 2] ^= 0x41;
         }
 
+        AssertZipsDeflatingOnly(zipper, image, length > 0 ? 1 : 0);
+    }
+
+    // the zipper's next zip of the image deflates that many pieces anew and is the image, as the zip library reads it
+    private static void AssertZipsDeflatingOnly(ImageZipper zipper, byte[] image, int pieces)
+    {
         var zipped = zipper.Zip(image);
 
-        Assert.Equal(length > 0 ? 1 : 0, zipper.LastCompressedPieces);
+        Assert.Equal(pieces, zipper.LastCompressedPieces);
         Assert.Equal(ImageZipper.FingerprintOf(image), zipper.LastFingerprint);
         var (entry, content, archive) = Read(zipped);
         using (archive)
@@ -227,5 +233,139 @@ public sealed class ImageZipperTests
         {
             Assert.Equal(other, content);
         }
+    }
+
+    // the piecewise inflate of an archive as given, into a stream made as a load makes it
+    private static ImageZipper.Unzipped? UnzipPieces(byte[] zipped, bool keepArchive = false) =>
+        ImageZipper.TryUnzipPieces(zipped, zipped.Length, ZipHelper.MaxEntryLength, static capacity => new MemoryStream(capacity), keepArchive);
+
+    private static byte[] ContentOf(ImageZipper.Unzipped unzipped) =>
+        unzipped.Image.GetBuffer().AsSpan(0, (int)unzipped.Image.Length).ToArray();
+
+    public static TheoryData<int, bool> PiecewiseLengths => new()
+    {
+        { 1, false }, { 8192, false }, { Chunk, false }, { Chunk + 8192, true }, { 37 * Chunk, false }, { 37 * Chunk, true }, { (37 * Chunk) + 8192 + 5, false },
+    };
+
+    // one piece, many, the last one short: each inflates on its own into its place, and the zipper that takes them,
+    // their deflated forms copied or left in the archive handed over, deflates only what changes next, into an
+    // archive any zip reader reads
+    [Theory]
+    [MemberData(nameof(PiecewiseLengths))]
+    public void TryUnzipPieces_OfTheZippersArchive_GivesTheImageExactlyAndPrimesTheZipper(int length, bool keepArchive)
+    {
+        var image = Image(length, length + 7);
+        var zipped = NewZipper().Zip(image);
+
+        var unzipped = UnzipPieces(zipped, keepArchive)!;
+
+        Assert.NotNull(unzipped);
+        Assert.Equal(image, ContentOf(unzipped));
+        Assert.Equal(length, unzipped.Image.GetBuffer().Length);
+        Assert.Equal(0, unzipped.Image.Position);
+        var zipper = NewZipper();
+        zipper.Adopt(unzipped);
+        Assert.Equal(ImageZipper.FingerprintOf(image), zipper.LastFingerprint);
+
+        image[length / 2] ^= 0x41;
+        AssertZipsDeflatingOnly(zipper, image, 1);
+    }
+
+    // what is not a run of independent pieces goes to the one-stream inflate, which reads it whole: an archive the
+    // zip library wrote, and one whose pieces are stored, so the flush marker stands in the data itself
+    [Theory]
+    [InlineData("one Deflate stream")]
+    [InlineData("a marker in the data")]
+    public void TryUnzipPieces_OfAnotherArchive_LeavesItToTheOneStreamInflate(string kind)
+    {
+        var image = Image(9 * Chunk, 3);
+        image.AsSpan(Chunk + 100, 4).CopyTo(image.AsSpan(Chunk + 200));
+        new byte[] { 0x00, 0x00, 0xFF, 0xFF }.CopyTo(image, (2 * Chunk) + 40);
+        var zipped = kind == "one Deflate stream"
+            ? ZipHelper.Zip(image, "zipped.txt", CompressionLevel.SmallestSize)
+            : new ImageZipper("zipped.txt", CompressionLevel.NoCompression).Zip(image);
+
+        Assert.Null(UnzipPieces(zipped));
+        Assert.Equal(image, ZipHelper.UnzipByteArray(zipped));
+    }
+
+    // damage the piecewise inflate cannot read is refused by the one-stream inflate too: the load tells it
+    [Theory]
+    [InlineData("the CRC")]
+    [InlineData("cut short")]
+    [InlineData("a piece cut short")]
+    [InlineData("a byte inside a piece")]
+    [InlineData("the recorded length")]
+    public void TryUnzipPieces_OfADamagedArchive_IsNullAndTheOneStreamInflateRefusesIt(string damage)
+    {
+        var zipped = NewZipper().Zip(Image(12 * Chunk, 4));
+        var dataStart = 30 + "zipped.txt".Length;
+        var central = zipped.Length - 22 - 46 - "zipped.txt".Length;
+        switch (damage)
+        {
+            case "the CRC":
+                zipped[14] ^= 0x01;
+                zipped[central + 16] ^= 0x01;
+                break;
+            case "cut short":
+                zipped = zipped[..^40];
+                break;
+            case "a piece cut short":
+                zipped = CutFromTheData(zipped, at: dataStart + ((central - dataStart) / 3), count: 100);
+                break;
+            case "a byte inside a piece":
+                zipped[dataStart + ((central - dataStart) / 2)] ^= 0x10;
+                break;
+            case "the recorded length":
+                BinaryPrimitives.WriteUInt32LittleEndian(zipped.AsSpan(22), (12 * Chunk) - 1);
+                BinaryPrimitives.WriteUInt32LittleEndian(zipped.AsSpan(central + 24), (12 * Chunk) - 1);
+                break;
+        }
+
+        Assert.Null(UnzipPieces(zipped));
+        Assert.Throws<InvalidDataException>(() => ZipHelper.UnzipByteArray(zipped));
+    }
+
+    // whatever is changed in an archive, the piecewise inflate throws nothing: it hands back the image the archive
+    // records, exactly as the one-stream inflate reads it, or leaves the archive to that
+    [Theory]
+    [InlineData(20, 5 * Chunk)]
+    [InlineData(21, (3 * Chunk) + 8192)]
+    public void TryUnzipPieces_OfArchivesDamagedAtRandom_GivesWhatTheOneStreamInflateGivesOrNothing(int seed, int length)
+    {
+        var random = new Random(seed);
+        var sound = NewZipper().Zip(Image(length, seed));
+        for (var round = 0; round < 4000; round++)
+        {
+            var zipped = (byte[])sound.Clone();
+            if (round % 4 == 0)
+            {
+                zipped = zipped[..random.Next(zipped.Length)];
+            }
+
+            for (var flips = random.Next(1, 4); flips > 0 && zipped.Length > 0; flips--)
+            {
+                zipped[random.Next(zipped.Length)] ^= (byte)(1 << random.Next(8));
+            }
+
+            var unzipped = UnzipPieces(zipped);
+
+            if (unzipped is not null)
+            {
+                Assert.Equal(ZipHelper.UnzipByteArray(zipped), ContentOf(unzipped));
+            }
+        }
+    }
+
+    // the archive with count bytes of its entry's data taken out at at, its headers told the shorter length
+    private static byte[] CutFromTheData(byte[] zipped, int at, int count)
+    {
+        var cut = zipped[..at].Concat(zipped[(at + count)..]).ToArray();
+        var central = cut.Length - 22 - 46 - "zipped.txt".Length;
+        var deflated = BinaryPrimitives.ReadUInt32LittleEndian(cut.AsSpan(18)) - (uint)count;
+        BinaryPrimitives.WriteUInt32LittleEndian(cut.AsSpan(18), deflated);
+        BinaryPrimitives.WriteUInt32LittleEndian(cut.AsSpan(central + 20), deflated);
+        BinaryPrimitives.WriteUInt32LittleEndian(cut.AsSpan(cut.Length - 22 + 16), (uint)central);
+        return cut;
     }
 }

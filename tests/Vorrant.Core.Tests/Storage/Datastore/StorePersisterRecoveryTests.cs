@@ -126,6 +126,60 @@ public sealed class StorePersisterRecoveryTests : IDisposable
         Assert.Equal(["one"], StoredImage.Pairs(File.ReadAllText(SavePath), "StoryBlock", "Message").Select(p => p.Value));
     }
 
+    // a FIFO where the save belongs would hold a read for ever: it is not opened, and with a good backup the story
+    // goes on from there; the FIFO itself is kept aside, never written over
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void FifoInTheSavesPlace_IsNotReadAndTheBackupCarriesOn()
+    {
+        Start().AddBlock("one");
+        Start().AddBlock("two");
+        File.Delete(SavePath);
+        Vorrant.Engine.Tests.Support.NonRegularFiles.MakeFifo(SavePath);
+
+        var scene = Start();
+
+        Assert.Equal(["one"], scene.Messages());
+        var aside = Assert.Single(KeptAside(SavePath));
+        Assert.Equal(SafeFile.Kind.Special, SafeFile.KindOf(aside));
+        Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
+    }
+
+    // whoever watches the file for changes made elsewhere takes the load's hash of it instead of reading it again:
+    // it is the hash of the file's bytes as long as the file is the one read
+    [Fact]
+    public void FileHashKnown_IsTheHashOfTheFileReadUntilTheFileIsWritten()
+    {
+        Start().AddBlock("one");
+
+        var scene = Start();
+
+        var read = Vorrant.Journals.JournalFile.HashOf(SavePath);
+        Assert.Equal(read, scene.Persister.FileHashKnown);
+
+        // the first save after a start writes the file whole: what was read is no longer there
+        scene.AddBlock("two");
+        Assert.NotEqual(read, Vorrant.Journals.JournalFile.HashOf(SavePath));
+        Assert.Null(scene.Persister.FileHashKnown);
+    }
+
+    // the text is read as a text reader reads it: a byte-order mark, line breaks and spaces do not make it damaged
+    [Theory]
+    [InlineData("a byte-order mark")]
+    [InlineData("line breaks")]
+    public void SaveFileOfTheSameTextWrittenOtherwise_LoadsAsItIs(string how)
+    {
+        Start().AddBlock("one");
+        var text = File.ReadAllText(SavePath);
+        File.WriteAllText(SavePath, how == "line breaks" ? string.Join("\r\n", text.Chunk(76).Select(c => new string(c))) + "\n" : text, new UTF8Encoding(how == "a byte-order mark"));
+
+        var scene = Start();
+
+        Assert.Equal(["one"], scene.Messages());
+        Assert.Null(scene.Persister.LoadNotice);
+        Assert.Empty(KeptAside(SavePath));
+    }
+
     [Fact]
     public void DamagedSaveAndDamagedBackup_AreBothKeptAsideAndAFreshStoreStarts()
     {

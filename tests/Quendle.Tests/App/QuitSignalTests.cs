@@ -34,11 +34,16 @@ public sealed class QuitSignalTests : IDisposable
     private string Home => Path.Combine(_folder.Path, "home");
 
     // the change log is this machine's: in the state folder the app keeps for the data folder
-    private bool LogExists()
+    private bool LogExists() => LogFile() is not null;
+
+    private string? LogFile()
     {
         var state = Path.Combine(Home, "state", "Quendle");
-        return Directory.Exists(state) && Directory.EnumerateFiles(state, Path.GetFileName(SaveFile) + ".log", SearchOption.AllDirectories).Any();
+        return Directory.Exists(state) ? Directory.EnumerateFiles(state, Path.GetFileName(SaveFile) + ".log", SearchOption.AllDirectories).FirstOrDefault() : null;
     }
+
+    // 0 while there is no log
+    private long LogLength() => LogFile() is { } log && new FileInfo(log) is { Exists: true } info ? info.Length : 0;
 
     private string DataFolder => Path.Combine(_folder.Path, "data");
 
@@ -65,10 +70,14 @@ public sealed class QuitSignalTests : IDisposable
             x.Resize(window, 700, 800);
             Assert.True(WaitFor(() => x.SizeOf(window) == (700, 800)), "the display took the new size");
 
-            // roll mode, then a pacing move: two changes, each appended to the change log
+            // roll mode, then a pacing move: two changes, each appended to the change log. The second key is
+            // pressed only once the first change is in the log, and the signal sent only once the second is: a
+            // signal racing a key still in the display's queue would end the app before it read the key
             x.PressChord(window, X11Remote.ControlL, 'm');
+            Assert.True(WaitFor(() => LogLength() > 0), "the mode's change went to the change log");
+            var afterMode = LogLength();
             x.PressChord(window, X11Remote.AltL, 'p');
-            Assert.True(WaitFor(() => LogExists()), "the changes went to the change log");
+            Assert.True(WaitFor(() => LogLength() > afterMode), "the pacing move's card went to the change log");
 
             Assert.False(app.Ignores(signal), $"the app listens for the signal {signal}");
             var signalled = Stopwatch.StartNew();

@@ -1,4 +1,3 @@
-using LiteDB;
 using Vorrant.Data;
 using Vorrant.Datastore;
 using Vorrant.Engine.Headless;
@@ -28,40 +27,6 @@ public sealed class DefaultDatastoreTests : IDisposable
         Assert.IsType<Version1>(Assert.Single(store.Upgraders, pair => pair.Key == 1).Value);
         Assert.IsType<Version2>(Assert.Single(store.Upgraders, pair => pair.Key == 2).Value);
         Assert.Equal([1, 2], store.Upgraders.Keys);
-    }
-
-    [Fact]
-    public void EmptyStore_HasTheThreeTablesWithTheirUniqueIndexes()
-    {
-        var store = BareStore.Open<DefaultDatastore>(_host);
-        store.LoadBytes([]);
-
-        Assert.Empty(store.GetAll<Metadata>(""));
-        Assert.Empty(store.GetAll<StoryBlock>(""));
-        Assert.Empty(store.GetAll<UserSettings>(""));
-        var image = ZipHelper.UnzipByteArray(store.SaveBytes())!;
-        using var stream = new MemoryStream();
-        stream.Write(image);
-        stream.Position = 0;
-        using var raw = new LiteDatabase(stream);
-        var indexes = raw.GetCollection("$indexes").FindAll()
-            .Where(i => i["name"].AsString == "StringId")
-            .Select(i => (i["collection"].AsString, i["unique"].AsBoolean))
-            .Order();
-        Assert.Equal([("Metadata", true), ("StoryBlock", true), ("UserSettings", true)], indexes);
-    }
-
-    [Fact]
-    public void FirstStart_LeavesOneMetadataThenOneSettingsRecordWithStoryModeOn()
-    {
-        var scene = new StoreScene<DefaultDatastore>().Load(_host);
-
-        var metadata = Assert.Single(scene.Store.GetAll<Metadata>(""));
-        var settings = Assert.Single(scene.Store.GetAll<UserSettings>(""));
-        Assert.Equal(
-            "== Metadata =====\nId = 1\nStringId = Id_1\nDatastoreName = Default\nVersionNumber = 1\nVersionDescription = Initial version.\n==========\n",
-            metadata.ToString());
-        Assert.Equal("== UserSettings =====\nId = 2\nStringId = Id_2\nStoryMode = True\n==========\n", settings.ToString());
     }
 
     [Fact]

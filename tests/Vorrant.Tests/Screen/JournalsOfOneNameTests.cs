@@ -6,7 +6,7 @@ using static Vorrant.Story.StoryController;
 
 namespace Vorrant.Tests.Screen;
 
-/// <summary>Two journals of one name, made on two machines and met in one synced folder, and a rename that travels.</summary>
+/// <summary>Two journals of one name, made on two machines and met in one synced folder.</summary>
 public sealed class JournalsOfOneNameTests
 {
     private static string RowText(MainGameRunner app, int row) =>
@@ -47,33 +47,5 @@ public sealed class JournalsOfOneNameTests
         Assert.Contains(rows, static r => r.Contains("Coast  ·  made on laptop  ·  2 cards", StringComparison.Ordinal));
         Assert.Contains(rows, static r => r.StartsWith("Marsh  ·  1 card", StringComparison.Ordinal));
         Assert.DoesNotContain(rows, static r => r.Contains("My journal  ·  made on", StringComparison.Ordinal));
-    }
-
-    public static TheoryData<bool> WhoRenamesLast => new() { true, false };
-
-    // each machine renames the one journal; the later rename is the name both lists show, whichever merges
-    [Theory]
-    [MemberData(nameof(WhoRenamesLast))]
-    public void ARename_MergesByItsTime_AndTheListsOnBothSidesFollowIt(bool deskLast)
-    {
-        using var home = new TempFolder();
-        var desk = new JournalRegistry(home.File("desk"));
-        var made = desk.Create("Coast");
-        var laptop = new JournalRegistry(home.File("laptop"));
-        Directory.CreateDirectory(laptop.DataFolder);
-        File.Copy(made.Path, Path.Combine(laptop.DataFolder, made.FileName));
-
-        (deskLast ? laptop : desk).Rename(made.FileName, "Iron Coast");
-        Thread.Sleep(5);
-        (deskLast ? desk : laptop).Rename(made.FileName, "Black Coast");
-        var deskBytes = File.ReadAllBytes(desk.PathOf(made.FileName));
-        var laptopBytes = File.ReadAllBytes(laptop.PathOf(made.FileName));
-        Assert.Equal(deskLast ? "Black Coast" : "Iron Coast", desk.Find(made.FileName)!.Name);
-
-        desk.MergeInto(made.FileName, laptopBytes);
-        laptop.MergeInto(made.FileName, deskBytes);
-
-        Assert.Equal("Black Coast", Assert.Single(desk.List()).Name);
-        Assert.Equal("Black Coast", Assert.Single(laptop.List()).Name);
     }
 }

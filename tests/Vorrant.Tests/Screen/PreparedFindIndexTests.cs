@@ -114,4 +114,54 @@ public sealed class PreparedFindIndexTests
         Assert.Equal(expected, find.Search.Matches.Select(static m => m.BlockIndex));
         Assert.Equal(scene.Story.BlockCount, find.Search.BlockCount);
     }
+
+    // counts the folds made for find from the store's reading, one a slice; it starts after the find bar that sets the fold
+    private sealed class FoldCounter : Vorrant.Engine.Component
+    {
+        public int Folds;
+
+        protected override void Start()
+        {
+            var story = GameObject.Scene!.FindWithTag(Vorrant.Managers.MainController.TagName)!.GetComponent<Vorrant.Managers.MainController>()!.StoryController;
+            var fold = story.FoldForFind!;
+            story.FoldForFind = messages =>
+            {
+                Interlocked.Increment(ref Folds);
+                return fold(messages);
+            };
+        }
+    }
+
+    // a chain wide enough that the store reads it in parts and the fold runs in slices: the index taken is the one a
+    // fold of every card, one after the other, makes
+    [Fact]
+    public void FirstFind_OnAChainFoldedInParts_FindsWhatAFoldOfEveryCardFinds()
+    {
+        FoldCounter? counter = null;
+        using var scene = new MainGameRunner(alterScene: built => counter = built.CreateObject("FoldCounter").AddComponent<FoldCounter>());
+        for (var i = 1; i <= 9_000; i++)
+        {
+            scene.Datastore.Insert(
+                new StoryBlock
+                {
+                    Message = i % 500 == 7 ? $"<b>Card {i}</b> at the Café, with the SMUGGLER." : $"Card {i} on the long road north.",
+                    ParsedBlockType = StoryController.BlockType.Player,
+                },
+                "");
+        }
+
+        scene.Datastore.Persister.Save();
+        scene.Restart();
+        Restore(scene);
+
+        var find = OpenAndType(scene, "cafe, with the smuggler");
+        var plain = new Vorrant.Editing.ChainSearch();
+        plain.Reset(scene.Story.Blocks.Select(static b => b.Message ?? ""));
+        plain.Search("cafe, with the smuggler");
+
+        Assert.True(counter!.Folds > 2, $"the chain was folded in {counter.Folds} slices");
+        Assert.Equal(18, find.Search.Count);
+        Assert.Equal(plain.Matches, find.Search.Matches);
+        Assert.Equal(Enumerable.Range(0, plain.BlockCount).Select(plain.PlainTextOf), Enumerable.Range(0, find.Search.BlockCount).Select(find.Search.PlainTextOf));
+    }
 }

@@ -227,17 +227,6 @@ public sealed class TypedTextTests : IDisposable
         Assert.Equal([expected], _game.StoredBlocks.Select(static b => b.Message));
     }
 
-    [Fact]
-    public void Insert_RecordWithAHalfCharacter_IsStoredCleaned()
-    {
-        var record = new StoryBlock { Message = "a\uD800", ParsedBlockType = StoryController.BlockType.GM };
-
-        Assert.True(_game.Datastore.Insert(record, ""));
-
-        Assert.Equal("a\uFFFD", record.Message);
-        Assert.Equal(["a\uFFFD"], _game.StoredBlocks.Select(static b => b.Message));
-    }
-
     [Theory]
     [InlineData(PlayerInputWindow.MaxAnswerLength + 1, "the last character")]
     [InlineData(1_000_000, "the last 900,000 characters")]

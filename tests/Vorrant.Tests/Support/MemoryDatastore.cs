@@ -4,15 +4,14 @@ using Vorrant.Engine;
 namespace Vorrant.Tests.Support;
 
 /// <summary>
-/// A datastore that keeps records in a list and hands them out in the order they were put in, which the contract
-/// allows; LiteDB always answers in id order, so only a store like this shows whether a caller sorts.
+/// A datastore component over <see cref="MemoryRecords"/>: records handed out in the order they were put in, so a
+/// scene's caller that does not sort shows it.
 /// </summary>
 public sealed class MemoryDatastore : Component, IDatastore
 {
-    private readonly List<DataModel> _records = [];
-    private long _lastId;
+    private readonly MemoryRecords _records = new();
 
-    public string DatastoreName => "Default";
+    public string DatastoreName => _records.DatastoreName;
 
     public SortedDictionary<int, IVersionUpgrade> Upgraders { get; } = [];
 
@@ -20,13 +19,8 @@ public sealed class MemoryDatastore : Component, IDatastore
 
     public UpgradePath UpgradePath => GetComponent<UpgradePath>()!;
 
-    /// <summary>Puts a record in as if it had been stored earlier with that id.</summary>
-    public void Seed(DataModel model)
-    {
-        model.BeforeSave();
-        _records.Add(model);
-        _lastId = Math.Max(_lastId, model.Id);
-    }
+    /// <inheritdoc cref="MemoryRecords.Seed"/>
+    public void Seed(DataModel model) => _records.Seed(model);
 
     public void Initialize()
     {
@@ -34,57 +28,29 @@ public sealed class MemoryDatastore : Component, IDatastore
         UpgradePath.Initialize();
     }
 
-    public void Open(string connectionString)
-    {
-    }
+    public void Open(string connectionString) => _records.Open(connectionString);
 
     public bool Insert<T>(T model, string tableName)
-        where T : DataModel, new()
-    {
-        model.Id = ++_lastId;
-        model.StringId ??= "Id_" + model.Id;
-        model.BeforeSave();
-        _records.Add(model);
-        return true;
-    }
+        where T : DataModel, new() => _records.Insert(model, tableName);
 
     public List<T> GetAll<T>(string tableName)
-        where T : DataModel, new()
-    {
-        var all = _records.OfType<T>().ToList();
-        all.ForEach(static r => r.AfterLoad());
-        return all;
-    }
+        where T : DataModel, new() => _records.GetAll<T>(tableName);
 
     public bool UpdateRecord<T>(T model, string tableName)
-        where T : DataModel, new() => true;
+        where T : DataModel, new() => _records.UpdateRecord(model, tableName);
 
     public bool Delete<T>(T model, string tableName)
-        where T : DataModel, new()
-    {
-        return _records.RemoveAll(r => r.GetType() == typeof(T) && r.Id == model.Id) > 0;
-    }
+        where T : DataModel, new() => _records.Delete(model, tableName);
 
     public int DeleteAll<T>(string tableName)
-        where T : DataModel, new() => _records.RemoveAll(static r => r.GetType() == typeof(T));
+        where T : DataModel, new() => _records.DeleteAll<T>(tableName);
 
-    public void InOneStep(Action steps) => steps();
+    public void InOneStep(Action steps) => _records.InOneStep(steps);
 
     public int InsertAllKeepingId<T>(IReadOnlyList<T> models, string tableName)
-        where T : DataModel, new()
-    {
-        var stored = 0;
-        while (stored < models.Count && ((IDatastore)this).InsertKeepingId(models[stored], tableName))
-        {
-            stored++;
-        }
+        where T : DataModel, new() => _records.InsertAllKeepingId(models, tableName);
 
-        return stored;
-    }
+    public byte[] SaveBytes() => _records.SaveBytes();
 
-    public byte[] SaveBytes() => [];
-
-    public void LoadBytes(byte[] databaseBytes)
-    {
-    }
+    public void LoadBytes(byte[] databaseBytes) => _records.LoadBytes(databaseBytes);
 }

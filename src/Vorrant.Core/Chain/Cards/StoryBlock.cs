@@ -104,8 +104,25 @@ public sealed class StoryBlock : DataModel
 
     private static string? Clean(string? text) => TextCleaner.IsStorable(text) ? text : TextCleaner.ForStore(text);
 
-    /// <summary>Sets <see cref="ParsedBlockType"/> from the exact, case-sensitive type name; anything else is a <c>Player</c> block.</summary>
-    public override void AfterLoad() => ParsedBlockType = ParseType(BlockType);
+    /// <summary>
+    /// Sets <see cref="ParsedBlockType"/> from the exact, case-sensitive type name; anything else is a <c>Player</c>
+    /// block. A record read holds each of its texts anew: those equal to another of its texts, or to one many
+    /// records repeat (the type, the machine, the source), are made one, so a long chain holds each text once.
+    /// </summary>
+    public override void AfterLoad()
+    {
+        (ParsedBlockType, BlockType) = ParseType(BlockType);
+        EditedAt = SameAs(EditedAt, MadeAt);
+
+        // a message that is one part whole (a kept message's result, a player's text) is that part
+        Result = SameAs(Result, Message);
+        Text = SameAs(Text, Message);
+        Machine = RepeatedText.Shared(Machine);
+        SourceKind = RepeatedText.Shared(SourceKind);
+        SourceName = RepeatedText.Shared(SourceName);
+    }
+
+    private static string? SameAs(string? text, string? other) => string.Equals(text, other, StringComparison.Ordinal) ? other : text;
 
     /// <summary>A framed dump of the record: its class, its keys, its type text and its message.</summary>
     public override string ToString() =>
@@ -118,17 +135,18 @@ public sealed class StoryBlock : DataModel
     // every record read parses its type: the names are made once, not once a record
     private static readonly (BlockKind Type, string Name)[] TypeNames = [.. Enum.GetValues<BlockKind>().Select(static t => (t, t.ToString()))];
 
-    private static BlockKind ParseType(string? text)
+    // the type and the one instance of its name; a text that names no type is kept as it is
+    private static (BlockKind Type, string? Name) ParseType(string? text)
     {
         // only the exact names count: Enum.TryParse would also take numbers, blanks around names and other cases
         foreach (var (type, name) in TypeNames)
         {
             if (string.Equals(name, text, StringComparison.Ordinal))
             {
-                return type;
+                return (type, name);
             }
         }
 
-        return BlockKind.Player;
+        return (BlockKind.Player, text);
     }
 }

@@ -13,6 +13,16 @@ public sealed class ChainSearch
     private readonly Func<string, string> _plainText;
     private string _foldedQuery = "";
 
+    // from this many blocks a search scans the chain in slices on several threads
+    private const int ScannedInSlicesFrom = 20_000;
+
+    // the flags of the blocks that hold the query, kept from one search of a long chain to the next
+    private bool[] _holds = [];
+
+    // the blocks' folded texts end to end, until the first change to the chain; and the blocks it finds holding a query
+    private FoldedHaystack? _haystack;
+    private readonly List<int> _holding = [];
+
     /// <summary>
     /// A search over blocks whose messages become plain text through <paramref name="plainText"/>
     /// (by default <see cref="Story.CardRenderer.PlainText"/>; the card's own conversion is the one to pass).
@@ -57,11 +67,18 @@ public sealed class ChainSearch
     }
 
     /// <summary>Takes up <paramref name="folded"/>, made by <see cref="Fold"/>, as the whole chain's index; the current query is searched again.</summary>
-    public void Reset(IReadOnlyList<FoldedText> folded)
+    public void Reset(IReadOnlyList<FoldedText> folded) => Reset(folded, null);
+
+    /// <summary>
+    /// As <see cref="Reset(IReadOnlyList{FoldedText})"/>, with <paramref name="haystack"/>, made of the same texts by
+    /// <see cref="FoldedHaystack.Of"/>, to search them in one pass until the first change to the chain.
+    /// </summary>
+    public void Reset(IReadOnlyList<FoldedText> folded, FoldedHaystack? haystack)
     {
         ArgumentNullException.ThrowIfNull(folded);
         _blocks.Clear();
         _blocks.AddRange(folded);
+        _haystack = haystack?.Count == folded.Count ? haystack : null;
         Search(Query);
     }
 
@@ -81,12 +98,37 @@ public sealed class ChainSearch
             return 0;
         }
 
-        // the scan reads the folded strings straight from the list; only a block that holds the query is looked at further
-        for (var i = 0; i < _blocks.Count; i++)
+        // the scan reads the folded strings straight from the list, or from the haystack while it holds them; only a
+        // block that holds the query is looked at further. A long chain is scanned in slices on several threads, and
+        // its matches then taken in chain order
+        if (_haystack is { } haystack && haystack.CardsHolding(_foldedQuery, _holding))
         {
-            if (_blocks[i].Folded.Contains(_foldedQuery, StringComparison.Ordinal))
+            foreach (var block in _holding)
             {
-                FindIn(i, _matches);
+                FindIn(block, _matches);
+            }
+
+            _holding.Clear();
+        }
+        else if (_blocks.Count < ScannedInSlicesFrom)
+        {
+            for (var i = 0; i < _blocks.Count; i++)
+            {
+                if (_blocks[i].IndexOf(_foldedQuery) >= 0)
+                {
+                    FindIn(i, _matches);
+                }
+            }
+        }
+        else
+        {
+            var holds = HoldingBlocks();
+            for (var i = 0; i < _blocks.Count; i++)
+            {
+                if (holds[i])
+                {
+                    FindIn(i, _matches);
+                }
             }
         }
 
@@ -144,6 +186,7 @@ public sealed class ChainSearch
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(index, _blocks.Count);
+        _haystack = null;
         _blocks.Insert(index, FoldedText.Create(_plainText(message)));
         var at = FirstMatchAtOrAfter(index);
         Shift(at, 1);
@@ -169,6 +212,7 @@ public sealed class ChainSearch
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _blocks.Count);
+        _haystack = null;
         _blocks.RemoveAt(index);
         var first = FirstMatchAtOrAfter(index);
         var end = FirstMatchAtOrAfter(index + 1);
@@ -182,6 +226,7 @@ public sealed class ChainSearch
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _blocks.Count);
+        _haystack = null;
         _blocks[index] = FoldedText.Create(_plainText(message));
         var first = FirstMatchAtOrAfter(index);
         var end = FirstMatchAtOrAfter(index + 1);
@@ -213,20 +258,39 @@ public sealed class ChainSearch
     private void FindIn(int blockIndex, List<SearchMatch> into)
     {
         var block = _blocks[blockIndex];
-        var folded = block.Folded;
         var from = 0;
-        while (from <= folded.Length - _foldedQuery.Length)
+        int at;
+        while ((at = block.IndexOf(_foldedQuery, from)) >= 0)
         {
-            var at = folded.IndexOf(_foldedQuery, from, StringComparison.Ordinal);
-            if (at < 0)
-            {
-                break;
-            }
-
             var (start, length) = block.ToOriginal(at, _foldedQuery.Length);
             into.Add(new SearchMatch(blockIndex, start, length));
             from = at + _foldedQuery.Length;
         }
+    }
+
+    // which blocks hold the query (the first BlockCount flags), found by slices of the chain at once; each slice
+    // writes only its own flags
+    private bool[] HoldingBlocks()
+    {
+        var count = _blocks.Count;
+        if (_holds.Length < count)
+        {
+            _holds = new bool[count];
+        }
+
+        var holds = _holds;
+        var query = _foldedQuery;
+        var slices = Math.Max(1, Environment.ProcessorCount);
+        Parallel.For(0, slices, slice =>
+        {
+            var end = (int)((long)count * (slice + 1) / slices);
+            for (var i = (int)((long)count * slice / slices); i < end; i++)
+            {
+                holds[i] = _blocks[i].IndexOf(query) >= 0;
+            }
+        });
+
+        return holds;
     }
 
     // matches are ordered by block, so the first of a block is found by halving

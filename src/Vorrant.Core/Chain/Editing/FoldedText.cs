@@ -14,10 +14,14 @@ public sealed class FoldedText
     // null when every folded character stands at the same place as its original (plain ASCII, say)
     private readonly int[]? _origins;
 
-    private FoldedText(string original, string folded, int[]? origins)
+    // null when the fold is the original's ASCII in lower case, character for character: matching then reads the
+    // original itself, ignoring ASCII case, and most messages of a long chain need no second string
+    private readonly string? _folded;
+
+    private FoldedText(string original, string? folded, int[]? origins)
     {
         Original = original;
-        Folded = folded;
+        _folded = folded;
         _origins = origins;
     }
 
@@ -25,7 +29,42 @@ public sealed class FoldedText
     public string Original { get; }
 
     /// <summary>The folded text that matching runs on.</summary>
-    public string Folded { get; }
+    public string Folded => _folded ?? Original.ToLowerInvariant();
+
+    /// <summary>How many characters <see cref="Folded"/> holds.</summary>
+    public int FoldedLength => (_folded ?? Original).Length;
+
+    /// <summary>
+    /// Writes <see cref="Folded"/> into <paramref name="into"/> (<see cref="FoldedLength"/> bytes), one byte a
+    /// character: an ASCII character as itself, any other as <paramref name="notAscii"/>.
+    /// </summary>
+    public void CopyFoldedTo(Span<byte> into, byte notAscii)
+    {
+        var folded = (_folded ?? Original).AsSpan();
+        var lower = _folded is null;
+        for (var i = 0; i < folded.Length; i++)
+        {
+            var c = folded[i];
+            into[i] = c >= 0x80 ? notAscii : (byte)(lower ? char.ToLowerInvariant(c) : c);
+        }
+    }
+
+    /// <summary>
+    /// Where <paramref name="foldedQuery"/>, folded as <see cref="Fold"/> folds it, first occurs in <see cref="Folded"/>
+    /// at or after <paramref name="from"/>; -1 when it does not.
+    /// </summary>
+    public int IndexOf(string foldedQuery, int from = 0)
+    {
+        ArgumentNullException.ThrowIfNull(foldedQuery);
+        if (_folded is not null)
+        {
+            return _folded.IndexOf(foldedQuery, from, StringComparison.Ordinal);
+        }
+
+        // the fold is the original in ASCII lower case: a folded ASCII query, all lower case, is found in it exactly
+        // where it is found in the original in either case, and a query with anything else in it is found nowhere
+        return Ascii.IsValid(foldedQuery) ? Original.IndexOf(foldedQuery, from, StringComparison.OrdinalIgnoreCase) : -1;
+    }
 
     /// <summary>Folds <paramref name="text"/>.</summary>
     public static FoldedText Create(string text)
@@ -34,7 +73,7 @@ public sealed class FoldedText
         // ASCII folds character for character, so most messages need neither a map nor more than one new string
         if (Ascii.IsValid(text))
         {
-            return new FoldedText(text, HasAsciiUpper(text) ? text.ToLowerInvariant() : text, null);
+            return new FoldedText(text, HasAsciiUpper(text) ? null : text, null);
         }
 
         var folded = new StringBuilder(text.Length);

@@ -13,9 +13,9 @@ public partial class DocumentStore
     // started, so that the first frame has the machine to itself
     private Task<(Dictionary<string, List<BsonDocument>> Documents, PreparedBefore? Prepared)>? _documentRead;
 
-    // records the background reading makes of one table's documents below an Id, once they are read, so the frame
+    // records the background reading makes of one table's documents below an Id, as it reads them, so the frame
     // that takes them converts nothing; asked for before the reading starts, taken once by GetBefore
-    private Func<Dictionary<string, List<BsonDocument>>, PreparedBefore?>? _prepareOnRead;
+    private RecordPreparation? _prepareOnRead;
     private PreparedBefore? _preparedBefore;
 
     private sealed record PreparedBefore(string Table, long Below, System.Collections.IList Records);
@@ -51,28 +51,40 @@ public partial class DocumentStore
             return;
         }
 
+        WaitAside?.Invoke();
         _documentReadWaits = false;
-        var copy = _dataStream!.ToArray();
         var prepare = _prepareOnRead;
         _prepareOnRead = null;
+
+        // the reading shares the data stream's bytes; a write meanwhile gives the stream bytes of its own first
+        var stream = _dataStream!;
+        var image = stream is WriteTrackingStream tracking ? tracking.Share() : new ArraySegment<byte>(stream.ToArray());
         _documentRead = Task.Run(() =>
         {
-            var read = ReadImage(copy);
-            return (read, Prepare(prepare, read));
+            try
+            {
+                return ReadInParts(image, prepare);
+            }
+            finally
+            {
+                (stream as WriteTrackingStream)?.EndShare(image);
+            }
         });
     }
 
     /// <summary>
     /// Asks the background reading of the last load's documents, while it waits to start, to make the records of
-    /// the table below <paramref name="id"/> too, as <see cref="GetBefore{T}"/> would, on its own thread; that call
+    /// the table below <paramref name="id"/> too, as <see cref="GetBefore{T}"/> would, on its own threads; that call
     /// with the same bound then takes them as made, unless a change since touched an Id below it. Does nothing when
-    /// no reading waits to start. <paramref name="eachMade"/>, when given, is handed each record on the reading's thread
-    /// as it is made, in Id order, and <paramref name="allMade"/> all of them once they are, before anything can take
-    /// them, for work of the caller's own that reads them (it must not change them); should either fail, the records
-    /// are not kept and that call reads the database.
+    /// no reading waits to start. The reading reads the table in parts, several at once: <paramref name="eachPart"/>,
+    /// when given, is handed each part's records as they are made, on the thread that made them, with the part's
+    /// place (the parts in the order of their places are the records in Id order; they come in any order, several
+    /// at once), and <paramref name="allMade"/> all of them once they are, in Id order, before anything can take
+    /// them, for work of the caller's own that reads them (it must not change them); should either fail, the
+    /// records are not kept and that call reads the database.
     /// </summary>
     /// <exception cref="ArgumentException">The table name is not a plain identifier.</exception>
-    public void PrepareBefore<T>(long id, string tableName, Action<T>? eachMade = null, Action<List<T>>? allMade = null)
+    public void PrepareBefore<T>(long id, string tableName, Action<int, IReadOnlyList<T>>? eachPart = null, Action<List<T>>? allMade = null)
         where T : DataModel
     {
         if (!_documentReadWaits)
@@ -80,22 +92,11 @@ public partial class DocumentStore
             return;
         }
 
-        var table = ResolveTableName<T>(tableName);
-        _prepareOnRead = read =>
-        {
-            if (!read.Remove(table, out var documents))
-            {
-                return null;
-            }
-
-            var records = Below(documents, id, eachMade);
-            allMade?.Invoke(records);
-            return new PreparedBefore(table, id, records);
-        };
+        _prepareOnRead = new RecordPreparation<T>(ResolveTableName<T>(tableName), id, eachPart, allMade);
     }
 
     // the records of a table's documents below the Id, as read; each document is let go once it is a record
-    private List<T> Below<T>(List<BsonDocument> documents, long id, Action<T>? eachMade)
+    private List<T> Below<T>(List<BsonDocument> documents, long id)
         where T : DataModel
     {
         // the load read each table in Id order
@@ -111,24 +112,10 @@ public partial class DocumentStore
             var record = _mapper.ToObject<T>(documents[i]);
             record.AfterLoad();
             records.Add(record);
-            eachMade?.Invoke(record);
             documents[i] = null!;
         }
 
         return records;
-    }
-
-    // a record that cannot be made is not the reading's failure: GetBefore then reads the database, and meets it there
-    private static PreparedBefore? Prepare(Func<Dictionary<string, List<BsonDocument>>, PreparedBefore?>? prepare, Dictionary<string, List<BsonDocument>> read)
-    {
-        try
-        {
-            return prepare?.Invoke(read);
-        }
-        catch (Exception error) when (error is not OutOfMemoryException)
-        {
-            return null;
-        }
     }
 
     // the records the reading made for GetBefore with this bound, when no change since has touched an Id below it.
@@ -174,8 +161,8 @@ public partial class DocumentStore
 
     // a damaged image can open and fail only when a page is read; reading every document keeps that failure at
     // load time, where the caller can still fall back, instead of in the middle of a session. In the background
-    // the reading opens a copy of the image on an engine of its own, so nothing the session does to the database
-    // meanwhile can meet it half-way
+    // the reading opens the image as it is on engines of its own, and the image it reads is never written, so
+    // nothing the session does to the database meanwhile can meet it half-way
     private void ReadEveryCollection()
     {
         _changedFrom.Clear();
@@ -187,16 +174,6 @@ public partial class DocumentStore
 
         ReadsNextLoadInBackground = false;
         _documentReadWaits = true;
-    }
-
-    private static Dictionary<string, List<BsonDocument>> ReadImage(byte[] image)
-    {
-        using var data = new MemoryStream(image);
-        using var log = new MemoryStream();
-        using var temp = new MemoryStream();
-        using var engine = new LiteEngine(new EngineSettings { DataStream = data, LogStream = log, TempStream = temp });
-        using var database = new LiteDatabase(engine, new BsonMapper(), disposeOnClose: false);
-        return ReadAll(database);
     }
 
     private static Dictionary<string, List<BsonDocument>> ReadAll(LiteDatabase database)

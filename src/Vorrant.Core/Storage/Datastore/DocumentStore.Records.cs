@@ -163,7 +163,7 @@ public partial class DocumentStore
 
         if (TakeReadDocuments(table, id) is { } documents)
         {
-            return Below<T>(documents, id, null);
+            return Below<T>(documents, id);
         }
 
         var before = Prepared(Access.GetCollection<T>(table).Find(Query.LT("_id", id)));

@@ -22,7 +22,9 @@ public partial class DocumentStore : IRecordStore
     private MemoryStream? _tempStream;
 
     // each datastore maps its records with a mapper of its own, so nothing depends on LiteDB's global settings
-    private readonly BsonMapper _mapper = new()
+    private readonly BsonMapper _mapper = NewMapper();
+
+    private static BsonMapper NewMapper() => new()
     {
         // a message is stored exactly as given: a result may end in a blank, a player may confirm an empty text
         TrimWhitespace = false,

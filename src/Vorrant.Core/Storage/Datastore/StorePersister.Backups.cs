@@ -234,7 +234,7 @@ public partial class StorePersister
                 return;
             }
 
-            if (!File.Exists(backup) || File.ReadAllText(backup) != text)
+            if (!SameText(backup, text))
             {
                 WriteAtomically(backup, System.Text.Encoding.ASCII.GetBytes(text));
             }
@@ -465,9 +465,29 @@ public partial class StorePersister
         return words.Length <= count ? string.Join(' ', words) : string.Join(' ', words.Take(count)) + "…";
     }
 
+    // read a piece at a time: a long journal's text is tens of megabytes, twice that as a string read whole
     private static bool SameText(string path, string text)
     {
         var file = new FileInfo(path);
-        return file.Exists && file.Length == text.Length && File.ReadAllText(path) == text;
+        if (!file.Exists || file.Length != text.Length)
+        {
+            return false;
+        }
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var piece = new byte[64 * 1024];
+        var at = 0;
+        int read;
+        while ((read = stream.Read(piece)) > 0)
+        {
+            if (read > text.Length - at || !System.Text.Ascii.Equals(piece.AsSpan(0, read), text.AsSpan(at, read)))
+            {
+                return false;
+            }
+
+            at += read;
+        }
+
+        return at == text.Length;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Vorrant.Data;
 using Vorrant.Datastore;
 using Vorrant.Editing;
@@ -6,10 +5,10 @@ using Vorrant.Editing;
 namespace Vorrant.Story;
 
 /// <summary>
-/// The find index of a long stored chain, folded as the store's reading makes the older blocks' records, off the
-/// frame, so it is ready about when they are instead of starting once the frame has taken them. It stands only for
-/// the chain as it was when the fold began: any change to the chain since, or records other than the ones folded,
-/// and it is not handed out.
+/// The find index of a long stored chain, folded off the frame from the older blocks' records as soon as the store's
+/// reading has made them, in slices on several threads, so it is ready about when the player can first look for
+/// something, instead of starting once the frame has taken them. It stands only for the chain as it was when the
+/// fold began: any change to the chain since, or records other than the ones folded, and it is not handed out.
 /// </summary>
 public sealed partial class StoryController
 {
@@ -19,17 +18,19 @@ public sealed partial class StoryController
     // the fold that fits the records the restore took, until it is taken or the chain changes
     private Task<List<FoldedText>>? _foldForFind;
 
-    // the messages the store's reading hands to the fold, until it has handed them all
-    private BlockingCollection<string>? _foldQueue;
-
     // every change of the chain counts here, so a fold begun before one is known to be stale
     private long _chainChanges;
 
-    private sealed record FoldOnRead(List<StoryBlock> Records, long Changes, Task<List<FoldedText>> Folded);
+    // fewer messages than this are folded as one slice
+    private const int FoldSlice = 2_048;
+
+    // the fold starts once the frame has taken the records: started with the reading's end, its work and its
+    // collections would hold up the very frame that makes them readable
+    private sealed record FoldOnRead(List<StoryBlock> Records, long Changes, Func<Task<List<FoldedText>>> StartFold);
 
     /// <summary>
-    /// Folds messages for find, with the find bar's own conversion; set by the bar. It runs on the store's reading
-    /// thread and its own, so it must not touch the scene. Null: nothing is folded ahead.
+    /// Folds messages for find, with the find bar's own conversion; set by the bar. It runs on workers, several at
+    /// once, so it must not touch the scene. Null: nothing is folded ahead.
     /// </summary>
     public Func<IEnumerable<string>, List<FoldedText>>? FoldForFind { get; set; }
 
@@ -56,69 +57,65 @@ public sealed partial class StoryController
         _foldForFind = null;
     }
 
-    // asks the store's reading to hand over the older records as it makes them, each folded on a worker of its own
-    // while the next is made; the newest, already shown, join them as they stand now
+    // asks the store's reading for the older records' messages once it has made them all; they are folded once the
+    // frame has taken the records, in slices on several threads, so the records are readable without waiting for
+    // the fold. The newest, already shown, join them as they stand now
     private void FoldOnReading(DocumentDatastore store, long below)
     {
-        EndFoldQueue();
         _foldOnRead = null;
         _foldForFind = null;
         var shown = _storyChain.Select(static view => view.StoryBlock.Message ?? "").ToArray();
         var changes = _chainChanges;
-        var queue = new BlockingCollection<string>();
-        _foldQueue = queue;
-        Task<List<FoldedText>>? folding = null;
         store.PrepareBefore<StoryBlock>(
             below,
             "",
-            eachMade: record =>
-            {
-                // the bar may come after the chain: asked for only once the reading runs, after the first frame
-                if (folding is null && FoldForFind is { } fold)
-                {
-                    folding = Task.Run(() => fold(queue.GetConsumingEnumerable()));
-                }
-
-                // the message is taken now, before anything can take the record, so the fold never reads it as it changes
-                if (folding is not null)
-                {
-                    queue.Add(record.Message ?? "");
-                }
-            },
             allMade: records =>
             {
-                if (folding is null)
+                // the bar may come after the chain: asked for only once the reading runs, after the first frame
+                if (FoldForFind is not { } fold)
                 {
                     return;
                 }
 
-                foreach (var message in shown)
+                // the messages are taken now, before anything can take the records, so the fold never reads one as
+                // it changes
+                var messages = new string[records.Count + shown.Length];
+                for (var i = 0; i < records.Count; i++)
                 {
-                    queue.Add(message);
+                    messages[i] = records[i].Message ?? "";
                 }
 
-                queue.CompleteAdding();
-                _foldOnRead = new FoldOnRead(records, changes, folding);
+                shown.CopyTo(messages, records.Count);
+                _foldOnRead = new FoldOnRead(records, changes, () => Task.Run(() => FoldInSlices(fold, messages)));
             });
     }
 
-    // a reading that failed midway never ends its queue: the fold waiting on it is let go
-    private void EndFoldQueue()
+    // the fold of the messages in order, made of slices folded at once
+    private static List<FoldedText> FoldInSlices(Func<IEnumerable<string>, List<FoldedText>> fold, string[] messages)
     {
-        if (_foldQueue is { IsAddingCompleted: false } queue)
+        var slices = Math.Clamp(messages.Length / FoldSlice, 1, Environment.ProcessorCount);
+        var folded = new List<FoldedText>[slices];
+        Parallel.For(0, slices, slice =>
         {
-            queue.CompleteAdding();
+            var from = (int)((long)messages.Length * slice / slices);
+            var to = (int)((long)messages.Length * (slice + 1) / slices);
+            folded[slice] = fold(new ArraySegment<string>(messages, from, to - from));
+        });
+
+        var index = new List<FoldedText>(messages.Length);
+        foreach (var part in folded)
+        {
+            index.AddRange(part);
         }
 
-        _foldQueue = null;
+        return index;
     }
 
     // the restore took its records: the fold stands if it was made of them and nothing changed the chain meanwhile
     private void KeepFoldOf(List<StoryBlock> taken)
     {
-        EndFoldQueue();
         var made = _foldOnRead;
         _foldOnRead = null;
-        _foldForFind = made is not null && ReferenceEquals(made.Records, taken) && made.Changes == _chainChanges ? made.Folded : null;
+        _foldForFind = made is not null && ReferenceEquals(made.Records, taken) && made.Changes == _chainChanges ? made.StartFold() : null;
     }
 }

@@ -26,6 +26,9 @@ public sealed partial class StoryController
     // views are made this many at a time, and each group moved in front of the others in one step
     private const int RestoreGroup = 128;
 
+    // how often a frame looks whether the store's reading has ended, while the records wait for it
+    private const double ReadLooked = 0.02;
+
     // what one frame spends on older views: a few milliseconds, so the frames after the first stay smooth
     private static readonly long SliceTicks = Stopwatch.Frequency * 4 / 1000;
 
@@ -116,7 +119,7 @@ public sealed partial class StoryController
         if (_restoreBelow is not null)
         {
             var waitingForTheRead = _restoreRecords is null;
-            Host.RequestWakeAt(Host.Time + (waitingForTheRead ? 0.05 : 0));
+            Host.RequestWakeAt(Host.Time + (waitingForTheRead ? ReadLooked : 0));
         }
     }
 

@@ -88,9 +88,9 @@ public sealed class FindBar : Component
                 _prepared.Start(made);
             }
 
-            if (_prepared.Take() is { } folded)
+            if (_prepared.Take() is { } prepared)
             {
-                _search.Reset(folded);
+                _search.Reset(prepared.Folded, prepared.Haystack);
             }
             else
             {

@@ -9,7 +9,7 @@ namespace Vorrant.UI;
 /// </summary>
 internal sealed class PreparedFindIndex
 {
-    private Task<List<FoldedText>>? _folding;
+    private Task<(List<FoldedText> Folded, FoldedHaystack? Haystack)>? _folding;
     private bool _stale;
 
     /// <summary>Whether a fold was started for the chain as it stands (running or done).</summary>
@@ -22,14 +22,20 @@ internal sealed class PreparedFindIndex
     public void Start(Task<List<FoldedText>> folding)
     {
         _stale = false;
-        _folding = folding;
+
+        // the texts laid end to end as well, on the worker, so the first search takes one pass over them
+        _folding = folding.ContinueWith(
+            static done => (done.Result, FoldedHaystack.Of(done.Result)),
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
     }
 
     /// <summary>The chain changed: what is being folded no longer fits it.</summary>
     public void MakeStale() => _stale = true;
 
-    /// <summary>The folded index when it fits the chain, waited for if it is still being made; otherwise null. Taken once.</summary>
-    public List<FoldedText>? Take()
+    /// <summary>The folded index and its haystack when they fit the chain, waited for if still being made; otherwise null. Taken once.</summary>
+    public (List<FoldedText> Folded, FoldedHaystack? Haystack)? Take()
     {
         var folding = _folding;
         _folding = null;

@@ -92,8 +92,8 @@ public abstract class DocumentDatastore : BaseDatastore
     public string? DocumentReadFailure => Store.DocumentReadFailure;
 
     /// <inheritdoc cref="DocumentStore.PrepareBefore{T}"/>
-    public void PrepareBefore<T>(long id, string tableName, Action<T>? eachMade = null, Action<List<T>>? allMade = null)
-        where T : DataModel => Store.PrepareBefore(id, tableName, eachMade, allMade);
+    public void PrepareBefore<T>(long id, string tableName, Action<int, IReadOnlyList<T>>? eachPart = null, Action<List<T>>? allMade = null)
+        where T : DataModel => Store.PrepareBefore(id, tableName, eachPart, allMade);
 
     /// <inheritdoc cref="DocumentStore.WaitForDocumentRead"/>
     public string? WaitForDocumentRead() => Store.WaitForDocumentRead();

@@ -52,4 +52,18 @@ public sealed class StoryBlockTests
             "== StoryBlock =====\nId = 7\nStringId = Id_7\nBlockType = GM\nMessage = <b>Go</b>\n==========\n",
             block.ToString());
     }
+
+    [Fact]
+    public void Insert_RecordWithAHalfCharacter_IsStoredCleaned()
+    {
+        var store = new DefaultStore();
+        store.Open("");
+        var record = new StoryBlock { Message = "a\uD800", ParsedBlockType = BlockKind.GM };
+
+        Assert.True(store.Insert(record, ""));
+
+        Assert.Equal("a\uFFFD", record.Message);
+        Assert.Equal(["a\uFFFD"], store.GetAll<StoryBlock>("").OrderBy(static b => b.Id).Select(static b => b.Message));
+        store.Close();
+    }
 }

@@ -148,4 +148,64 @@ public sealed class ChainSearchTests
         Assert.Equal(fresh.Matches, search.Matches);
         Assert.Equal(messages.Length, search.BlockCount);
     }
+
+    // a chain long enough to be scanned in slices finds the very matches, in the same order, that the chain's cards
+    // give one by one, and walks them the same way
+    [Theory]
+    [InlineData("smuggler")]
+    [InlineData("the")]
+    [InlineData("café")]
+    [InlineData("dragon")]
+    public void Search_OfALongChain_FindsWhatEachCardFindsAlone(string query)
+    {
+        var cards = Enumerable.Range(0, 50_003).Select(static i => Chain[i % Chain.Length] + (i % 1_000 == 0 ? " a smuggler's end" : "")).ToList();
+        var search = new ChainSearch();
+        search.Reset(cards);
+
+        var count = search.Search(query);
+
+        var expected = new List<SearchMatch>();
+        for (var i = 0; i < cards.Count; i++)
+        {
+            var alone = new ChainSearch();
+            alone.Reset([cards[i]]);
+            alone.Search(query);
+            expected.AddRange(alone.Matches.Select(m => m with { BlockIndex = i }));
+        }
+
+        Assert.Equal(expected.Count, count);
+        Assert.Equal(expected, search.Matches);
+        Assert.Equal(expected.Count == 0 ? null : expected[0], search.Current);
+    }
+
+    // the haystack finds the cards of a query in one pass: the matches must be those found card by card, for
+    // queries it can look for and those it leaves to the cards (beyond ASCII), and after a change it no longer holds
+    [Theory]
+    [InlineData("smuggler")]
+    [InlineData("the")]
+    [InlineData("cafe")]
+    [InlineData("e\u0301")]
+    [InlineData("οδυσσ")]
+    [InlineData("— the")]
+    [InlineData("s")]
+    [InlineData("dragon")]
+    public void Search_WithAHaystack_FindsWhatEachCardFindsAlone(string query)
+    {
+        string[] extra = ["Ὀδυσσεύς sails — the Smuggler's way 😀", "NAÏVE café\u0301, the end", "THE SMUGGLER RETURNS AT DAWN", "the", ""];
+        var cards = Enumerable.Range(0, 5_000).Select(i => i % 97 == 0 ? extra[i / 97 % extra.Length] : Chain[i % Chain.Length]).ToList();
+        var folded = new ChainSearch().Fold(cards);
+        var plain = new ChainSearch();
+        plain.Reset(cards);
+        var search = new ChainSearch();
+        search.Reset(folded, FoldedHaystack.Of(folded));
+
+        Assert.Equal(plain.Search(query), search.Search(query));
+        Assert.Equal(plain.Matches, search.Matches);
+
+        // an added card the haystack does not hold is found all the same
+        plain.Insert(2_500, "A smuggler — the last");
+        search.Insert(2_500, "A smuggler — the last");
+        Assert.Equal(plain.Search(query), search.Search(query));
+        Assert.Equal(plain.Matches, search.Matches);
+    }
 }

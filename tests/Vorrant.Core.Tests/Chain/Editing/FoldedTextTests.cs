@@ -35,4 +35,26 @@ public sealed class FoldedTextTests
 
         Assert.Equal((start, length), folded.ToOriginal(at, FoldedText.Fold(query).Length));
     }
+
+    // most texts keep no folded copy and are matched in place, ignoring ASCII case: every query must be found where
+    // the folded copy would have it, from every starting point, queries that fold to letters beyond ASCII too
+    [Theory]
+    [InlineData("The Smuggler waits at the DOCKS; the smuggler leaves.")]
+    [InlineData("plain lower case, no capitals at all")]
+    [InlineData("Kelvin K and the Long s, Istanbul IN CAPITALS")]
+    [InlineData("Die Straße und das CAFÉ")]
+    public void IndexOf_FindsTheQueryWhereTheFoldedTextHasIt(string text)
+    {
+        var folded = FoldedText.Create(text);
+        var full = folded.Folded;
+        string[] queries = ["smuggler", "the", "k", "s", "ss", "istanbul", "\u0131", "\u017f", "\u212a", "cafe", "caf", "é", "; t", "zzz", "strasse"];
+
+        foreach (var query in queries.Select(FoldedText.Fold))
+        {
+            for (var from = 0; from <= full.Length; from++)
+            {
+                Assert.Equal(full.IndexOf(query, from, StringComparison.Ordinal), folded.IndexOf(query, from));
+            }
+        }
+    }
 }

@@ -137,8 +137,9 @@ public sealed class DocumentStoreReadTests : IDisposable
         Assert.Equal(Ids(truth), Ids(_store.GetBefore<NoteRecord>(asked, "")));
     }
 
-    // the caller's work on the records as they are made: handed each in Id order, then all, the very list then taken;
-    // a failure of that work costs the records made, never the answer
+    // the caller's work on the records as they are made: handed each part, the parts in the order of their places
+    // being the records in Id order, then all, the very list then taken; a failure of that work costs the records
+    // made, never the answer
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -149,15 +150,15 @@ public sealed class DocumentStoreReadTests : IDisposable
         var image = _store.SaveBytes();
         _store.ReadsNextLoadInBackground = true;
         _store.LoadBytes(image);
-        var each = new List<long>();
+        var parts = new System.Collections.Concurrent.ConcurrentDictionary<int, List<long>>();
         List<NoteRecord>? all = null;
         _store.PrepareBefore<NoteRecord>(
             bound,
             "",
-            eachMade: record =>
+            eachPart: (place, records) =>
             {
-                each.Add(record.Id);
-                if (handOverFails && each.Count == 5)
+                parts[place] = Ids(records);
+                if (handOverFails)
                 {
                     throw new InvalidOperationException("the caller's own fault");
                 }
@@ -175,9 +176,120 @@ public sealed class DocumentStoreReadTests : IDisposable
         }
         else
         {
-            Assert.Equal(kept[..^3], each);
+            Assert.Equal(kept[..^3], parts.OrderBy(static p => p.Key).SelectMany(static p => p.Value));
             Assert.Same(all, before);
         }
+    }
+
+    // two tables whose Ids interleave, from the one counter, and spread far wider than one part: notes with every
+    // third deleted and story blocks between them, and a table of a few
+    private (List<long> Notes, long Bound) StoreTwoWideTables(int notes)
+    {
+        var kept = new List<long>();
+        var removed = new List<NoteRecord>();
+        for (var i = 1; i <= notes; i += 6)
+        {
+            var batch = Enumerable.Range(i, 6).Select(n => new NoteRecord { Text = $"note {n} " + new string('x', 40 + (n % 90)), Count = n, Tags = [$"t{n % 7}"] }).ToList();
+            _store.InsertRecords(batch, "");
+            _store.Insert(new Vorrant.Data.StoryBlock { Message = $"block {i}", ParsedBlockType = Vorrant.Data.BlockKind.Oracle }, "");
+            removed.AddRange(batch.Where(static n => n.Count % 3 == 0));
+            kept.AddRange(batch.Where(static n => n.Count % 3 != 0).Select(static n => n.Id));
+        }
+
+        foreach (var note in removed)
+        {
+            _store.Delete(note, "");
+        }
+
+        _store.Insert(new Vorrant.Datastore.Metadata(), "");
+        return (kept, kept[^40]);
+    }
+
+    private static string Dump(NoteRecord note) => $"{note.Id} {note.StringId} {note.Text} {note.Count} {string.Join(",", note.Tags)} {note.AfterLoadCalls}";
+
+    private static string Dump(Vorrant.Data.StoryBlock block) => $"{block.Id} {block.StringId} {block.Message} {block.ParsedBlockType} {block.CardId}";
+
+    [Fact]
+    public void BackgroundReading_InParts_MakesTheRecordsAndKeepsTheDocumentsOfTheReadingBeforeTheLoadReturns()
+    {
+        var (_, bound) = StoreTwoWideTables(7_200);
+        var image = _store.SaveBytes();
+
+        // the plain reading, every document read before the load returns
+        _store.LoadBytes(image);
+        var plainNotes = _store.GetBefore<NoteRecord>(bound, "").Select(Dump).ToList();
+        var plainBlocks = _store.GetAll<Vorrant.Data.StoryBlock>("").Select(Dump).ToList();
+
+        _store.ReadsNextLoadInBackground = true;
+        _store.LoadBytes(image);
+        var places = new System.Collections.Concurrent.ConcurrentBag<int>();
+        _store.PrepareBefore<NoteRecord>(bound, "", eachPart: (place, _) => places.Add(place));
+        _store.StartDocumentRead();
+        Assert.Null(_store.WaitForDocumentRead());
+
+        Assert.True(places.Count > 1, "the wide table was read in one part");
+        Assert.Equal(Enumerable.Range(0, places.Count), places.Order());
+        Assert.Equal(plainNotes, _store.GetBefore<NoteRecord>(bound, "").Select(Dump));
+        Assert.Equal(plainBlocks, _store.GetAll<Vorrant.Data.StoryBlock>("").Select(Dump));
+
+        // and both are what the database holds
+        Assert.Equal(plainNotes, _store.GetBefore<NoteRecord>(bound, "").Select(Dump));
+        Assert.Equal(plainBlocks, _store.GetAll<Vorrant.Data.StoryBlock>("").Select(Dump));
+    }
+
+    // the first, a middle and the last of the Ids: whichever part holds the page, the reading finds it
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.5)]
+    [InlineData(0.97)]
+    public void BackgroundReading_InParts_FindsAnUnreadablePageInAnyPart(double at)
+    {
+        var (notes, bound) = StoreTwoWideTables(7_200);
+        var marked = _store.GetExact<NoteRecord>(notes[(int)(at * (notes.Count - 1))], "")!;
+        marked.Text = "MARKED " + marked.Text;
+        _store.UpdateRecord(marked, "");
+        var broken = BrokenDocuments.Of(_store.SaveBytes(), "MARKED");
+
+        _store.ReadsNextLoadInBackground = true;
+        _store.LoadBytes(broken);
+        _store.PrepareBefore<NoteRecord>(bound, "");
+
+        Assert.Contains("cannot be read", _store.WaitForDocumentRead(), StringComparison.Ordinal);
+    }
+
+    // the reading shares the database's bytes; a change saved while it reads writes over the very pages it reads
+    // (the image does not grow, so the stream keeps its bytes), and reaches none of what it reads
+    [Fact]
+    public void BackgroundReading_WhileTheSessionWritesAndSaves_ReadsTheImageAsItWasWhenItStarted()
+    {
+        var (notes, bound) = StoreTwoWideTables(7_200);
+        var image = _store.SaveBytes();
+        _store.ReadsNextLoadInBackground = true;
+        _store.LoadBytes(image);
+        var expected = _store.GetBefore<NoteRecord>(bound, "").Select(static n => $"{n.Id} {n.Text}").ToList();
+        _store.ReadsNextLoadInBackground = true;
+        _store.LoadBytes(image);
+
+        // each thread, once it has read a part, waits until the session has written and saved: the other parts are
+        // read after that
+        using var written = new ManualResetEventSlim();
+        List<NoteRecord>? made = null;
+        _store.PrepareBefore<NoteRecord>(bound, "", eachPart: (_, _) => written.Wait(TimeSpan.FromSeconds(30)), allMade: records => made = records);
+        _store.StartDocumentRead();
+        var changed = _store.GetAll<NoteRecord>("");
+        foreach (var note in changed)
+        {
+            note.Text = "rewritten";
+        }
+
+        _store.UpdateRecords(changed, "");
+        _store.Delete<NoteRecord>(notes[^100], "");
+        _store.SaveBytes();
+        written.Set();
+
+        Assert.Null(_store.WaitForDocumentRead());
+        Assert.Equal(expected, made!.Select(static n => $"{n.Id} {n.Text}"));
+        Assert.All(_store.GetBefore<NoteRecord>(bound, ""), static n => Assert.Equal("rewritten", n.Text));
     }
 
     [Fact]

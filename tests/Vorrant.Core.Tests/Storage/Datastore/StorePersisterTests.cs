@@ -260,6 +260,41 @@ public sealed class StorePersisterTests : IDisposable
         Assert.False(File.Exists(SafeFile.TemporaryFor(SavePath)));
     }
 
+    // the backup is compared with the verified save a piece at a time: one that differs anywhere, or only in its
+    // length, is replaced by the save; one that holds the very text is left as it is
+    [Theory]
+    [InlineData("at its first character")]
+    [InlineData("in a later piece")]
+    [InlineData("at its last character")]
+    [InlineData("by being shorter")]
+    [InlineData("by being longer")]
+    [InlineData("not at all")]
+    public void Start_WithABackupThatDiffersFromTheSave_KeepsTheSaveAsItsBackup(string differs)
+    {
+        // letters that do not compress: the save's text runs past the first piece read
+        var random = new Random(3);
+        Start(Mode.AppDataPath).AddBlock(new string([.. Enumerable.Range(0, 120_000).Select(_ => (char)('a' + random.Next(26)))]));
+        var text = File.ReadAllText(SavePath);
+        Assert.True(text.Length > 70_001);
+        static string Other(char c) => c == 'A' ? "B" : "A";
+        var backup = differs switch
+        {
+            "at its first character" => Other(text[0]) + text[1..],
+            "in a later piece" => text[..70_000] + Other(text[70_000]) + text[70_001..],
+            "at its last character" => text[..^1] + Other(text[^1]),
+            "by being shorter" => text[..^1],
+            "by being longer" => text + "A",
+            _ => text,
+        };
+        File.WriteAllText(SavePath + ".bak", backup);
+        var written = File.GetLastWriteTimeUtc(SavePath + ".bak");
+
+        Start(Mode.AppDataPath);
+
+        Assert.Equal(File.ReadAllBytes(SavePath), File.ReadAllBytes(SavePath + ".bak"));
+        Assert.Equal(differs == "not at all", written == File.GetLastWriteTimeUtc(SavePath + ".bak"));
+    }
+
     // while the text is written its file lies beside the save under a name the sync tools skip, and a temporary
     // file a crash of an earlier version left under the old name goes with the next save
     [Fact]

@@ -9,7 +9,7 @@ public sealed class ChainFilterTests : IDisposable
 {
     private static readonly DateTimeOffset Evening = new(2027, 1, 1, 20, 0, 0, TimeSpan.Zero);
 
-    private readonly DefaultDatastore _store = new();
+    private readonly DefaultStore _store = new();
     private readonly StoryLists _lists;
 
     // 0 session "Into the marsh", 1 scene "At the ford", 2 oracle naming Isolde, 3 player naming Isolde by her old name,
@@ -18,13 +18,13 @@ public sealed class ChainFilterTests : IDisposable
     [
         Header(StoryHeaders.Kind.Session, "Into the marsh"),
         Header(StoryHeaders.Kind.Scene, "At the ford"),
-        Card(StoryController.BlockType.Oracle, new CardParts("Oracle (Likely)", "Is [[Isolde of the ford]] there?", "[5] Yes", null, null)),
-        Card(StoryController.BlockType.Player, new CardParts(null, null, null, null, "[[Isolde]] takes the salt.")),
+        Card(BlockKind.Oracle, new CardParts("Oracle (Likely)", "Is [[Isolde of the ford]] there?", "[5] Yes", null, null)),
+        Card(BlockKind.Player, new CardParts(null, null, null, null, "[[Isolde]] takes the salt.")),
         Header(StoryHeaders.Kind.Scene, "The toll house"),
-        Card(StoryController.BlockType.GM, new CardParts("Random Event", null, "Betray", null, null)),
-        Card(StoryController.BlockType.Player, new CardParts(null, null, null, null, "I pay in SALT.")),
+        Card(BlockKind.GM, new CardParts("Random Event", null, "Betray", null, null)),
+        Card(BlockKind.Player, new CardParts(null, null, null, null, "I pay in SALT.")),
         Header(StoryHeaders.Kind.Session, "Homeward"),
-        Card(StoryController.BlockType.Player, new CardParts(null, null, null, null, "We wave to [[isolde of the ford]].")),
+        Card(BlockKind.Player, new CardParts(null, null, null, null, "We wave to [[isolde of the ford]].")),
     ];
 
     public ChainFilterTests()
@@ -71,7 +71,7 @@ public sealed class ChainFilterTests : IDisposable
 
     private static StoryBlock Header(StoryHeaders.Kind kind, string title) => new()
     {
-        ParsedBlockType = StoryController.BlockType.Player,
+        ParsedBlockType = BlockKind.Player,
         Parts = StoryHeaders.Parts(kind, title, null, Evening),
         Source = StoryHeaders.Source(kind),
     };

@@ -1,7 +1,7 @@
+using Vorrant.Data;
 using Vorrant.Journals;
 using Vorrant.Story;
 using Vorrant.Tests.Support;
-using static Vorrant.Story.StoryController;
 
 namespace Vorrant.Tests.Journals;
 
@@ -17,7 +17,7 @@ public sealed class JournalRegistryTests : IDisposable
     [Fact]
     public void OldSaveFile_IsTheFirstJournal_ReadAsItWasAndNeverWritten()
     {
-        var save = JournalFiles.WriteLegacySave(_folder.Path, storyMode: false, (BlockType.Player, "I open the door."), (BlockType.Oracle, "<b>Yes</b>"));
+        var save = JournalFiles.WriteLegacySave(_folder.Path, storyMode: false, (BlockKind.Player, "I open the door."), (BlockKind.Oracle, "<b>Yes</b>"));
         var before = File.ReadAllBytes(save);
         var registry = Registry();
 
@@ -25,7 +25,7 @@ public sealed class JournalRegistryTests : IDisposable
         var opened = registry.Open(entry.FileName);
 
         Assert.Equal((JournalNames.FirstFileName, JournalNames.FirstJournalName, 2, true, (string?)null), (entry.FileName, entry.Name, entry.Cards, entry.IsFirst, entry.Problem));
-        Assert.Equal([new JournalBlock(BlockType.Player, "I open the door."), new JournalBlock(BlockType.Oracle, "<b>Yes</b>")], JournalFile.Extract(opened.Store, "").Blocks.Select(static b => b with { Card = null }));
+        Assert.Equal([new JournalBlock(BlockKind.Player, "I open the door."), new JournalBlock(BlockKind.Oracle, "<b>Yes</b>")], JournalFile.Extract(opened.Store, "").Blocks.Select(static b => b with { Card = null }));
         Assert.False(JournalFile.StoryModeOf(opened.Store));
         Assert.Equal(JournalFile.Hash(before), opened.Hash);
         Assert.Equal(before, File.ReadAllBytes(save));
@@ -47,9 +47,9 @@ public sealed class JournalRegistryTests : IDisposable
         var coast = registry.Create("The Iron Coast");
         var marsh = registry.Create("Black Marsh", storyMode: false);
 
-        JournalFiles.AddCards(coast.Path, (BlockType.Player, "Only on the coast."));
+        JournalFiles.AddCards(coast.Path, (BlockKind.Player, "Only on the coast."));
 
-        Assert.Equal([new JournalBlock(BlockType.Player, "Only on the coast.")], JournalFiles.Cards(coast.Path));
+        Assert.Equal([new JournalBlock(BlockKind.Player, "Only on the coast.")], JournalFiles.Cards(coast.Path));
         Assert.Empty(JournalFiles.Cards(marsh.Path));
         Assert.Equal(
             [("Black Marsh", 0, false), ("The Iron Coast", 1, true)],
@@ -77,7 +77,7 @@ public sealed class JournalRegistryTests : IDisposable
     {
         var registry = Registry();
         var entry = registry.Create("Coast");
-        JournalFiles.AddCards(entry.Path, (BlockType.GM, "A storm."));
+        JournalFiles.AddCards(entry.Path, (BlockKind.GM, "A storm."));
 
         registry.Rename(entry.FileName, "Coast of Storms");
 
@@ -103,7 +103,7 @@ public sealed class JournalRegistryTests : IDisposable
     [Fact]
     public void Rename_OfTheFirstJournal_StoresItsNameInside()
     {
-        JournalFiles.WriteLegacySave(_folder.Path, storyMode: true, (BlockType.Player, "kept"));
+        JournalFiles.WriteLegacySave(_folder.Path, storyMode: true, (BlockKind.Player, "kept"));
         var registry = Registry();
 
         registry.Rename(JournalNames.FirstFileName, "Old campaign");
@@ -117,7 +117,7 @@ public sealed class JournalRegistryTests : IDisposable
     {
         var registry = Registry();
         var entry = registry.Create("Coast", storyMode: false);
-        JournalFiles.AddCards(entry.Path, (BlockType.Player, "one"), (BlockType.Mechanics, "two"));
+        JournalFiles.AddCards(entry.Path, (BlockKind.Player, "one"), (BlockKind.Mechanics, "two"));
 
         var copy = registry.Duplicate(entry.FileName);
         var second = registry.Duplicate(entry.FileName);
@@ -134,7 +134,7 @@ public sealed class JournalRegistryTests : IDisposable
         var registry = Registry();
         var keep = registry.Create("Keep");
         var entry = registry.Create("Coast");
-        JournalFiles.AddCards(entry.Path, (BlockType.Player, "do not lose me"));
+        JournalFiles.AddCards(entry.Path, (BlockKind.Player, "do not lose me"));
         var bytes = File.ReadAllBytes(entry.Path);
 
         var trashed = registry.Delete(entry.FileName);
@@ -154,7 +154,7 @@ public sealed class JournalRegistryTests : IDisposable
     [Fact]
     public void Restore_WhenTheFileNameIsTakenAgain_UsesANewOne()
     {
-        var save = JournalFiles.WriteLegacySave(_folder.Path, storyMode: true, (BlockType.Player, "old chain"));
+        var save = JournalFiles.WriteLegacySave(_folder.Path, storyMode: true, (BlockKind.Player, "old chain"));
         var registry = Registry();
         var trashed = registry.Delete(JournalNames.FirstFileName);
 
@@ -164,7 +164,7 @@ public sealed class JournalRegistryTests : IDisposable
         var restored = registry.Restore(trashed);
 
         Assert.NotEqual(JournalNames.FirstFileName, restored.FileName);
-        Assert.Equal([new JournalBlock(BlockType.Player, "old chain")], JournalFiles.Cards(restored.Path));
+        Assert.Equal([new JournalBlock(BlockKind.Player, "old chain")], JournalFiles.Cards(restored.Path));
         Assert.Equal(2, registry.List().Count);
     }
 
@@ -294,7 +294,7 @@ public sealed class JournalRegistryTests : IDisposable
     {
         var registry = Registry();
         var entry = registry.Create("Coast");
-        JournalFiles.AddCards(entry.Path, (BlockType.Player, "x"));
+        JournalFiles.AddCards(entry.Path, (BlockKind.Player, "x"));
         File.WriteAllText(Path.Combine(_folder.Path, JournalIndex.FileName), "{ broken");
 
         var listed = Assert.Single(Registry().List());
@@ -310,7 +310,7 @@ public sealed class JournalRegistryTests : IDisposable
         var entry = registry.Create("Coast");
         Assert.Equal(0, Assert.Single(registry.List()).Cards);
 
-        JournalFiles.AddCards(entry.Path, (BlockType.Player, "one"), (BlockType.Player, "two"));
+        JournalFiles.AddCards(entry.Path, (BlockKind.Player, "one"), (BlockKind.Player, "two"));
 
         Assert.Equal(2, Assert.Single(registry.List()).Cards);
     }
@@ -365,7 +365,7 @@ public sealed class JournalRegistryTests : IDisposable
         var entry = registry.Create("Coast");
         var copy = _folder.File(string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, Path.GetFileNameWithoutExtension(entry.FileName)));
         File.Copy(entry.Path, copy);
-        JournalFiles.AddCards(copy, (BlockType.GM, "from the laptop"));
+        JournalFiles.AddCards(copy, (BlockKind.GM, "from the laptop"));
         File.Delete(copy + ".bak");
         File.SetLastWriteTime(copy, new DateTime(2026, 12, 23, 9, 30, 0, DateTimeKind.Local));
 
@@ -375,7 +375,7 @@ public sealed class JournalRegistryTests : IDisposable
         var adopted = registry.AdoptSyncConflictCopy(copy);
 
         Assert.Equal("Coast (conflict 2026-12-23 09:30)", adopted.Name);
-        Assert.Equal([new JournalBlock(BlockType.GM, "from the laptop")], JournalFiles.Cards(adopted.Path));
+        Assert.Equal([new JournalBlock(BlockKind.GM, "from the laptop")], JournalFiles.Cards(adopted.Path));
         Assert.Empty(registry.ListSyncConflictCopies());
         Assert.Equal(2, registry.List().Count);
         Assert.Single(Directory.GetFiles(registry.TrashFolder));
@@ -414,12 +414,12 @@ public sealed class JournalRegistryTests : IDisposable
         var registry = new JournalRegistry(_folder.Path);
         var entry = registry.Create("Coast");
         var path = registry.PathOf(entry.FileName);
-        JournalFiles.AddCards(path, (BlockType.Player, "both had it"));
+        JournalFiles.AddCards(path, (BlockKind.Player, "both had it"));
         var copy = File.ReadAllBytes(path);
-        JournalFiles.AddCards(path, (BlockType.Player, "only here"));
+        JournalFiles.AddCards(path, (BlockKind.Player, "only here"));
         var copyPath = Path.Combine(_folder.Path, "copy.save");
         File.WriteAllBytes(copyPath, copy);
-        JournalFiles.AddCards(copyPath, (BlockType.GM, "only there"));
+        JournalFiles.AddCards(copyPath, (BlockKind.GM, "only there"));
 
         var taken = registry.MergeInto(entry.FileName, File.ReadAllBytes(copyPath));
 

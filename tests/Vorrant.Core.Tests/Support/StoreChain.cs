@@ -10,10 +10,10 @@ namespace Vorrant.Tests.Support;
 /// </summary>
 public sealed class StoreChain : IChainEditor
 {
-    private readonly Vorrant.Datastore.DocumentDatastore _store;
+    private readonly Vorrant.Datastore.DocumentStore _store;
     private readonly List<long> _order = [];
 
-    public StoreChain(Vorrant.Datastore.DocumentDatastore store)
+    public StoreChain(Vorrant.Datastore.DocumentStore store)
     {
         _store = store;
     }

@@ -13,14 +13,14 @@ public sealed class StoryListsTests : IDisposable
     private static readonly DateTimeOffset Start = new(2026, 3, 1, 20, 0, 0, TimeSpan.Zero);
 
     private readonly ManualTimeProvider _clock = new(Start);
-    private readonly DefaultDatastore _store;
+    private readonly DefaultStore _store;
     private readonly StoreChain _chain;
     private readonly ChainHistory _history;
     private readonly StoryLists _lists;
 
     public StoryListsTests()
     {
-        _store = new DefaultDatastore { Stamps = new CardStamps(_clock, "desk") };
+        _store = new DefaultStore { Stamps = new CardStamps(_clock, "desk") };
         _store.Open("");
         _chain = new StoreChain(_store);
         _history = new ChainHistory(_chain);
@@ -135,17 +135,17 @@ public sealed class StoryListsTests : IDisposable
     public void Links_FindTheCardsNewestFirst_ThroughARename()
     {
         Run(_lists.Add(ListItem.Kind.Characters, "Isolde", "", out _));
-        _chain.Append("x", StoryController.BlockType.Player);
+        _chain.Append("x", BlockKind.Player);
         string[] texts = ["We meet [[Isolde]] at the ford.", "Nobody here.", "[[isolde]] lies about the toll.", "[[Isolde ]] again"];
         var records = new List<StoryBlock>();
         foreach (var text in texts)
         {
-            records.Add(new StoryBlock { ParsedBlockType = StoryController.BlockType.Player, Parts = new CardParts(null, null, null, null, text) });
+            records.Add(new StoryBlock { ParsedBlockType = BlockKind.Player, Parts = new CardParts(null, null, null, null, text) });
         }
 
         var oracle = new StoryBlock
         {
-            ParsedBlockType = StoryController.BlockType.Oracle,
+            ParsedBlockType = BlockKind.Oracle,
             Parts = new CardParts("Yes / No", "Does [[Isolde]] know?", "Yes", "She does", null),
         };
         records.Add(oracle);
@@ -206,10 +206,10 @@ public sealed class StoryListsTests : IDisposable
 
     private void Run(ChainChange? change) => Assert.Equal(ChainHistory.Outcome.Done, _history.Execute(Assert.IsType<ListChange>(change)));
 
-    private DefaultDatastore Reopen()
+    private DefaultStore Reopen()
     {
         var bytes = _store.SaveBytes();
-        var reopened = new DefaultDatastore();
+        var reopened = new DefaultStore();
         reopened.Open("");
         reopened.LoadBytes(bytes);
         return reopened;

@@ -5,7 +5,7 @@ namespace Vorrant.Tests.Lists;
 
 public sealed class StoryNotesTests : IDisposable
 {
-    private readonly DefaultDatastore _store = new() { Stamps = new CardStamps(null, "desk") };
+    private readonly DefaultStore _store = new() { Stamps = new CardStamps(null, "desk") };
 
     public StoryNotesTests() => _store.Open("");
 

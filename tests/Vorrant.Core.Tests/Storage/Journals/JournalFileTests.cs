@@ -1,8 +1,6 @@
 using Vorrant.Data;
-using Vorrant.Engine.Headless;
 using Vorrant.Journals;
 using Vorrant.Tests.Support;
-using static Vorrant.Story.StoryController;
 
 namespace Vorrant.Tests.Journals;
 
@@ -17,21 +15,22 @@ public sealed class JournalFileTests : IDisposable
     {
         var registry = new JournalRegistry(_folder.Path);
         var entry = registry.Create("Coast", storyMode: false);
-        JournalFiles.AddCards(entry.Path, (BlockType.Oracle, "<b>Yes</b>"), (BlockType.Player, ""));
-        using var host = new HeadlessHost();
-        File.Copy(entry.Path, Path.Combine(host.Host.Paths.DataDirectory, JournalNames.FirstFileName));
+        JournalFiles.AddCards(entry.Path, (BlockKind.Oracle, "<b>Yes</b>"), (BlockKind.Player, ""));
+        using var app = new PersisterRig(targetVersion: DefaultStore.CurrentVersion);
+        Directory.CreateDirectory(app.Paths.DataDirectory);
+        File.Copy(entry.Path, Path.Combine(app.Paths.DataDirectory, JournalNames.FirstFileName));
 
-        var scene = new StoreScene<DefaultDatastore> { TargetVersion = DefaultDatastore.CurrentVersion }.Load(host);
-        scene.Store.Insert(new StoryBlock { Message = "added in the app", ParsedBlockType = BlockType.GM }, "");
-        scene.Persister.Save();
+        app.Start();
+        app.Store.Insert(new StoryBlock { Message = "added in the app", ParsedBlockType = BlockKind.GM }, "");
+        app.Persister.Save();
 
-        Assert.Null(scene.Persister.LoadNotice);
-        Assert.False(UserSettings.GetLatest(scene.Store)!.StoryMode);
-        var saved = JournalFile.Open(Path.Combine(host.Host.Paths.DataDirectory, JournalNames.FirstFileName), out _);
+        Assert.Null(app.Persister.LoadNotice);
+        Assert.False(UserSettings.GetLatest(app.Store)!.StoryMode);
+        var saved = JournalFile.Open(Path.Combine(app.Paths.DataDirectory, JournalNames.FirstFileName), out _);
         var content = JournalFile.Extract(saved, "");
         Assert.Equal(("Coast", false), (content.Name, content.StoryMode));
         Assert.Equal(
-            [new JournalBlock(BlockType.Oracle, "<b>Yes</b>"), new JournalBlock(BlockType.Player, ""), new JournalBlock(BlockType.GM, "added in the app")],
+            [new JournalBlock(BlockKind.Oracle, "<b>Yes</b>"), new JournalBlock(BlockKind.Player, ""), new JournalBlock(BlockKind.GM, "added in the app")],
             content.Blocks.Select(static b => b with { Card = null }));
         saved.Close();
     }

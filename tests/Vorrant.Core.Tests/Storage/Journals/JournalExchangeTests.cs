@@ -1,8 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using Vorrant.Data;
 using Vorrant.Journals;
 using Vorrant.Tests.Support;
-using static Vorrant.Story.StoryController;
 
 namespace Vorrant.Tests.Journals;
 
@@ -24,15 +24,15 @@ public sealed class JournalExchangeTests : IDisposable
     // every block type, empty messages, markup-like typed text, line breaks, characters outside the basic plane
     private static readonly (Data.BlockKind Type, string Text)[] Tricky =
     [
-        (BlockType.Player, ""),
-        (BlockType.Oracle, "<b><size=110%>Oracle (Likely)</size></b><br><i>Is it?</i><br>[5,1] Yes"),
-        (BlockType.Generator, "I type <b>bold</b> and <script>alert('x')</script> & \"quotes\" \\ back"),
-        (BlockType.GM, "```\ncode fence\n```"),
-        (BlockType.Mechanics, "line one\nline two\r\nline three\rend\t tab"),
-        (BlockType.Player, "🐉 dragon, 𝔉raktur, 漢字, עברית, العربية"),
-        (BlockType.Player, " leading and trailing blanks "),
-        (BlockType.GM, "\u0000 nul \u001f unit \u007f del \u2028 separator"),
-        (BlockType.Oracle, ""),
+        (BlockKind.Player, ""),
+        (BlockKind.Oracle, "<b><size=110%>Oracle (Likely)</size></b><br><i>Is it?</i><br>[5,1] Yes"),
+        (BlockKind.Generator, "I type <b>bold</b> and <script>alert('x')</script> & \"quotes\" \\ back"),
+        (BlockKind.GM, "```\ncode fence\n```"),
+        (BlockKind.Mechanics, "line one\nline two\r\nline three\rend\t tab"),
+        (BlockKind.Player, "🐉 dragon, 𝔉raktur, 漢字, עברית, العربية"),
+        (BlockKind.Player, " leading and trailing blanks "),
+        (BlockKind.GM, "\u0000 nul \u001f unit \u007f del \u2028 separator"),
+        (BlockKind.Oracle, ""),
     ];
 
     [Fact]
@@ -65,7 +65,7 @@ public sealed class JournalExchangeTests : IDisposable
     {
         var registry = new JournalRegistry(DataFolder);
         var entry = registry.Create("Coast");
-        JournalFiles.AddCards(entry.Path, (BlockType.Player, "<b>bold</b> 🐉"), (BlockType.Oracle, "two\nlines"));
+        JournalFiles.AddCards(entry.Path, (BlockKind.Player, "<b>bold</b> 🐉"), (BlockKind.Oracle, "two\nlines"));
 
         var path = registry.Export(entry.FileName, Exports);
         var written = File.ReadAllText(path, Encoding.UTF8);
@@ -217,6 +217,6 @@ public sealed class JournalExchangeTests : IDisposable
 
         var entry = new JournalRegistry(DataFolder).Import(file);
 
-        Assert.Equal([new JournalBlock(BlockType.GM, "hi")], JournalFiles.Cards(entry.Path));
+        Assert.Equal([new JournalBlock(BlockKind.GM, "hi")], JournalFiles.Cards(entry.Path));
     }
 }

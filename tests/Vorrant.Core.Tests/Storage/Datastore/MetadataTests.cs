@@ -1,20 +1,13 @@
 using Vorrant.Datastore;
-using Vorrant.Engine.Headless;
 using Vorrant.Tests.Support;
 
 namespace Vorrant.Tests.Datastore;
 
 public sealed class MetadataTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
-    private readonly TestDatastore _store;
+    private readonly DocumentStore _store = TestStore.Open();
 
-    public MetadataTests()
-    {
-        _store = BareStore.Open<TestDatastore>(_host);
-    }
-
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _store.Close();
 
     [Fact]
     public void GetLatest_WithoutRecords_ReturnsTheUnstoredDefault()

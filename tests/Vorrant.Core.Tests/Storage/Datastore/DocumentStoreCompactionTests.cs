@@ -1,26 +1,26 @@
 using Vorrant.Data;
 using Vorrant.Datastore;
-using Vorrant.Engine.Headless;
-using Vorrant.Tests.Support;
 
 namespace Vorrant.Tests.Datastore;
 
 /// <summary>The image gives back the space that a clear or a heavy deletion freed.</summary>
-public sealed class DocumentDatastoreCompactionTests : IDisposable
+public sealed class DocumentStoreCompactionTests : IDisposable
 {
-    private readonly HeadlessHost _host = new();
+    private readonly List<DefaultStore> _stores = [];
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _stores.ForEach(static s => s.Close());
 
-    private DefaultDatastore Store()
+    // a store as the first start leaves it: opened empty and brought to version 1
+    private DefaultStore Store()
     {
-        var store = BareStore.Open<DefaultDatastore>(_host);
-        store.UpgradePath.Initialize();
-        store.UpgradePath.StartUpgrade();
+        var store = new DefaultStore();
+        store.Open("");
+        _stores.Add(store);
+        Assert.True(StoreUpgrades.ToVersion1(store));
         return store;
     }
 
-    private static List<StoryBlock> Fill(DefaultDatastore store, int count)
+    private static List<StoryBlock> Fill(DefaultStore store, int count)
     {
         var blocks = new List<StoryBlock>();
         for (var i = 0; i < count; i++)
@@ -96,7 +96,7 @@ public sealed class DocumentDatastoreCompactionTests : IDisposable
         var again = Store();
         again.LoadBytes(compacted);
         Assert.Equal(fingerprint, again.ImageFingerprint);
-        Assert.Equal(10, DocumentDatastore.CountRecords(compacted, nameof(StoryBlock)));
+        Assert.Equal(10, DocumentStore.CountRecords(compacted, nameof(StoryBlock)));
         Assert.Equal(blocks.Take(10).Select(static b => b.Message), again.GetAll<StoryBlock>("").OrderBy(static b => b.Id).Select(static b => b.Message));
 
         // the unique index came along, and the counter goes on past every id ever issued

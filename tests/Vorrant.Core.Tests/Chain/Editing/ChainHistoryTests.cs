@@ -1,5 +1,5 @@
 using Vorrant.Data;
-using Vorrant.Engine.Headless;
+using Vorrant.Datastore;
 using Vorrant.Editing;
 using Vorrant.Story;
 using Vorrant.Tests.Support;
@@ -12,22 +12,22 @@ public sealed class ChainHistoryTests : IDisposable
     private const string Player = "I open the door.";
     private const string Generator = "<b><size=110%>Plot Hook</size></b><br><u>Objective</u>: [1] Eliminate a threat";
 
-    private readonly HeadlessHost _host = new();
+    private readonly DocumentStore _store = TestStore.Open();
     private readonly StoreChain _chain;
     private readonly ChainHistory _history;
 
     public ChainHistoryTests()
     {
-        _chain = new StoreChain(BareStore.Open<TestDatastore>(_host));
-        _chain.Append(Oracle, StoryController.BlockType.Oracle);
-        _chain.Append(Player, StoryController.BlockType.Player);
-        _chain.Append(Generator, StoryController.BlockType.Generator);
+        _chain = new StoreChain(_store);
+        _chain.Append(Oracle, BlockKind.Oracle);
+        _chain.Append(Player, BlockKind.Player);
+        _chain.Append(Generator, BlockKind.Generator);
         _history = new ChainHistory(_chain);
     }
 
     public static TheoryData<string> ChangeKinds => ["add", "add-middle", "delete-first", "delete-middle", "delete-last", "clear", "edit", "mode"];
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _store.Close();
 
     [Theory]
     [MemberData(nameof(ChangeKinds))]
@@ -188,7 +188,7 @@ public sealed class ChainHistoryTests : IDisposable
         var path = folder.File("cleared.json");
         _history.LastClearChanged += blocks => ClearedBlocksFile.Save(path, blocks);
         _history.Execute(new ClearChainChange());
-        _chain.Append("Written after the restart.", StoryController.BlockType.Player);
+        _chain.Append("Written after the restart.", BlockKind.Player);
 
         // a new session: a fresh history, the chain as stored, the clear from beside the store
         var loaded = ClearedBlocksFile.Load(path);
@@ -200,7 +200,7 @@ public sealed class ChainHistoryTests : IDisposable
         Assert.Equal(ChainHistory.Outcome.Done, history.Undo());
 
         Assert.Equal(new[] { Oracle, Player, Generator, "Written after the restart." }, _chain.Messages);
-        Assert.Equal(StoryController.BlockType.Player, _chain.GetBlock(1).ParsedBlockType);
+        Assert.Equal(BlockKind.Player, _chain.GetBlock(1).ParsedBlockType);
         Assert.False(File.Exists(path));
 
         Assert.Equal(ChainHistory.Outcome.Done, history.Redo());
@@ -212,7 +212,7 @@ public sealed class ChainHistoryTests : IDisposable
     public void UndoingASecondClear_GivesBackTheFirstClearAsTheLastOne()
     {
         _history.Execute(new ClearChainChange());
-        _chain.Append("Second story.", StoryController.BlockType.Player);
+        _chain.Append("Second story.", BlockKind.Player);
         _history.Execute(new ClearChainChange());
         Assert.Equal(new[] { "Second story." }, _history.LastClear!.Select(static b => b.Message));
 
@@ -221,7 +221,7 @@ public sealed class ChainHistoryTests : IDisposable
         Assert.Equal(new[] { Oracle, Player, Generator }, _history.LastClear!.Select(static b => b.Message));
     }
 
-    private static ChainBlock Block(string message) => new(0, null, nameof(StoryController.BlockType.Player), message);
+    private static ChainBlock Block(string message) => new(0, null, nameof(BlockKind.Player), message);
 
     private ChainChange Change(string kind) => kind switch
     {

@@ -1,7 +1,7 @@
 using System.Text;
+using Vorrant.Data;
 using Vorrant.Journals;
 using Vorrant.Tests.Support;
-using static Vorrant.Story.StoryController;
 
 namespace Vorrant.Tests.Journals;
 
@@ -22,12 +22,12 @@ public sealed class JournalImportMergeTests : IDisposable
     {
         var desk = new JournalRegistry(_home.File("desk"));
         var made = desk.Create("Coast");
-        JournalFiles.AddCards(made.Path, [(BlockType.Player, "Shared.")]);
+        JournalFiles.AddCards(made.Path, [(BlockKind.Player, "Shared.")]);
         var laptop = new JournalRegistry(_home.File("laptop"));
         var taken = laptop.Import(desk.Export(made.FileName, _home.File("carried")));
         Assert.Equal(desk.Find(made.FileName)!.JournalId, taken.JournalId);
-        JournalFiles.AddCards(made.Path, [.. deskCards.Select(static c => (BlockType.Player, c))]);
-        JournalFiles.AddCards(taken.Path, [.. laptopCards.Select(static c => (BlockType.Player, c))]);
+        JournalFiles.AddCards(made.Path, [.. deskCards.Select(static c => (BlockKind.Player, c))]);
+        JournalFiles.AddCards(taken.Path, [.. laptopCards.Select(static c => (BlockKind.Player, c))]);
         return (desk, made.FileName, laptop, taken.FileName);
     }
 

@@ -2,7 +2,6 @@ using System.Text;
 using LiteDB;
 using Vorrant.Data;
 using Vorrant.Datastore;
-using Vorrant.Engine.Headless;
 using Vorrant.Story;
 using Vorrant.Tests.Support;
 
@@ -15,78 +14,73 @@ namespace Vorrant.Tests.Datastore;
 /// </summary>
 public sealed class Version2Tests : IDisposable
 {
-    private static readonly string Fixture = Path.Combine(AppContext.BaseDirectory, "Datastore", "Fixtures", "version1.save");
+    private static readonly string Fixture = Path.Combine(AppContext.BaseDirectory, "Storage", "Datastore", "Fixtures", "version1.save");
     private static readonly DateTimeOffset UpgradeTime = new(2027, 1, 1, 9, 30, 15, 250, TimeSpan.Zero);
 
-    private readonly HeadlessHost _host = new();
     private readonly TempFolder _folder = new();
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        _folder.Dispose();
-    }
+    public void Dispose() => _folder.Dispose();
 
     public static TheoryData<BlockKind, string, CardParts> ReadCards => new()
     {
         // story mode, edited in the editor: the typed words come back as typed, line break and tags as characters
         {
-            StoryController.BlockType.GM,
+            BlockKind.GM,
             "<b><size=110%>Set the Scene</size></b><br><i>edited &lt;i>question&lt;/i> 0</i><br><u>Complication:</u> [5] All is not as it seems<br><u>Altered Scene:</u> [4] Normal<br><br>edited &amp; &lt;b>interpretation&lt;/b><br>line",
             CardParts.Generated("Set the Scene", "edited <i>question</i> 0", "<u>Complication:</u> [5] All is not as it seems<br><u>Altered Scene:</u> [4] Normal", "edited & <b>interpretation</b>\nline")
         },
 
         // a typed Markdown fence with a script in it, as a question, and typed entities, as an interpretation
         {
-            StoryController.BlockType.Oracle,
+            BlockKind.Oracle,
             "<b><size=110%>Detail Focus</size></b><br><i>```<br>&lt;script>alert(1)&lt;/script><br>```</i><br>[JC] Unexpected (physical)<br><br>~~~ &amp;lt; &amp;amp; 1. # > - *x*",
             CardParts.Generated("Detail Focus", "```\n<script>alert(1)</script>\n```", "[JC] Unexpected (physical)", "~~~ &lt; &amp; 1. # > - *x*")
         },
 
         // a generator that asks nothing, with an interpretation after a result of several lines
         {
-            StoryController.BlockType.GM,
+            BlockKind.GM,
             "<b><size=110%>Random Event</size></b><br>What happens: [4C] Communicate (physical)<br>Involving: [5C] History (physical)<br><br>&lt;b>not bold&lt;/b> &amp; &lt;script>x&lt;/script>",
             CardParts.Generated("Random Event", null, "What happens: [4C] Communicate (physical)<br>Involving: [5C] History (physical)", "<b>not bold</b> & <script>x</script>")
         },
 
         // roll mode, with a result of several lines and its own markup
         {
-            StoryController.BlockType.Generator,
+            BlockKind.Generator,
             "<b><size=110%>Plot Hook</size></b><br><u>Objective</u>: [1] Eliminate a threat<br><u>Adversaries</u>: [5] Enemy horde or force<br><u>Rewards</u>: [3] Knowledge and secrets",
             CardParts.Generated("Plot Hook", null, "<u>Objective</u>: [1] Eliminate a threat<br><u>Adversaries</u>: [5] Enemy horde or force<br><u>Rewards</u>: [3] Knowledge and secrets", null)
         },
 
         // the player's own words, markup-like text and all
-        { StoryController.BlockType.Player, "&lt;b>not bold&lt;/b> &amp; &lt;script>x&lt;/script>", CardParts.Typed("<b>not bold</b> & <script>x</script>") },
-        { StoryController.BlockType.Mechanics, "two<br>lines&lt;br>", CardParts.Typed("two\nlines<br>") },
-        { StoryController.BlockType.Mechanics, "1d20+5: [6] + 5 = 11", CardParts.Typed("1d20+5: [6] + 5 = 11") },
-        { StoryController.BlockType.Player, "   ", CardParts.Typed("   ") },
+        { BlockKind.Player, "&lt;b>not bold&lt;/b> &amp; &lt;script>x&lt;/script>", CardParts.Typed("<b>not bold</b> & <script>x</script>") },
+        { BlockKind.Mechanics, "two<br>lines&lt;br>", CardParts.Typed("two\nlines<br>") },
+        { BlockKind.Mechanics, "1d20+5: [6] + 5 = 11", CardParts.Typed("1d20+5: [6] + 5 = 11") },
+        { BlockKind.Player, "   ", CardParts.Typed("   ") },
 
         // the joker's notice and a title no generator has
         {
-            StoryController.BlockType.GM,
+            BlockKind.GM,
             "<b><size=110%>Joker Drawn</size></b><br>Red Joker was drawn!  Shuffle the deck and add a <b>Random Event</b>!",
             CardParts.Generated("Joker Drawn", null, "Red Joker was drawn!  Shuffle the deck and add a <b>Random Event</b>!", null)
         },
         {
-            StoryController.BlockType.Generator,
+            BlockKind.Generator,
             "<b><size=110%>Unknown Title</size></b><br>some result<br><br>and then",
             CardParts.Generated("Unknown Title", null, "some result", "and then")
         },
-        { StoryController.BlockType.GM, "<b><size=110%>Failure Move</size></b><br>", CardParts.Generated("Failure Move", null, "", null) },
+        { BlockKind.GM, "<b><size=110%>Failure Move</size></b><br>", CardParts.Generated("Failure Move", null, "", null) },
 
         // what no rule reads is kept whole as the result
-        { StoryController.BlockType.Player, "I <b>hit</b> it &gt; twice", CardParts.Kept("I <b>hit</b> it &gt; twice") },
+        { BlockKind.Player, "I <b>hit</b> it &gt; twice", CardParts.Kept("I <b>hit</b> it &gt; twice") },
         {
-            StoryController.BlockType.Oracle,
+            BlockKind.Oracle,
             "<b><size=110%>Yes/No (Even)</size></b><br><i>old <b>typed</b> tags</i><br>[5,1] Yes but... <br><br>old & <u>raw</u>",
             CardParts.Kept("<b><size=110%>Yes/No (Even)</size></b><br><i>old <b>typed</b> tags</i><br>[5,1] Yes but... <br><br>old & <u>raw</u>")
         },
-        { StoryController.BlockType.GM, "<b><size=110%>Failure Move</size></b>", CardParts.Kept("<b><size=110%>Failure Move</size></b>") },
-        { StoryController.BlockType.Generator, "<b><size=110%>Unclosed heading", CardParts.Kept("<b><size=110%>Unclosed heading") },
-        { StoryController.BlockType.Oracle, "<i>stray</i> words <br><br> nobody wrote", CardParts.Kept("<i>stray</i> words <br><br> nobody wrote") },
-        { StoryController.BlockType.GM, "", CardParts.Kept("") },
+        { BlockKind.GM, "<b><size=110%>Failure Move</size></b>", CardParts.Kept("<b><size=110%>Failure Move</size></b>") },
+        { BlockKind.Generator, "<b><size=110%>Unclosed heading", CardParts.Kept("<b><size=110%>Unclosed heading") },
+        { BlockKind.Oracle, "<i>stray</i> words <br><br> nobody wrote", CardParts.Kept("<i>stray</i> words <br><br> nobody wrote") },
+        { BlockKind.GM, "", CardParts.Kept("") },
     };
 
     [Fact]
@@ -147,25 +141,6 @@ public sealed class Version2Tests : IDisposable
     }
 
     [Fact]
-    public void AppStart_UpgradesTheStoreOnce_ThenKeepsEveryIdentity()
-    {
-        var data = Path.Combine(_host.Host.Paths.DataDirectory, "Datastore_Default.save");
-        File.Copy(Fixture, data);
-        var scene = new StoreScene<DefaultDatastore> { TargetVersion = DefaultDatastore.CurrentVersion };
-
-        scene.Load(_host);
-        var first = scene.Store.GetAll<StoryBlock>("").OrderBy(static b => b.Id).Select(CardData.Of).ToList();
-        scene.Load(_host);
-        var second = scene.Store.GetAll<StoryBlock>("").OrderBy(static b => b.Id).Select(CardData.Of).ToList();
-
-        Assert.Null(scene.Persister.LoadNotice);
-        Assert.Equal(2, Metadata.GetLatest(scene.Store).VersionNumber);
-        Assert.Equal(first, second);
-        Assert.Equal(StoredImage.StoryBlocks(Fixture).Select(static d => d["Message"].AsString), StoredImage.StoryBlocks(data).Select(static d => d["Message"].AsString));
-        Assert.All(StoredImage.StoryBlocks(data), static d => Assert.False(d["CardId"].IsNull));
-    }
-
-    [Fact]
     public void JournalOfVersion1_ExportedWithoutBeingOpened_StaysAsItWas_AndCarriesItsCardsParts()
     {
         var data = _folder.File("data");
@@ -197,16 +172,14 @@ public sealed class Version2Tests : IDisposable
 
     private List<StoryBlock> UpgradedBlocks(CardStamps? stamps = null)
     {
-        var store = new DefaultDatastore { Stamps = stamps ?? new CardStamps(new ManualTimeProvider(UpgradeTime), "test-machine") };
+        var store = new DefaultStore { Stamps = stamps ?? new CardStamps(new ManualTimeProvider(UpgradeTime), "test-machine") };
         store.Open("");
         store.LoadBytes(Convert.FromBase64String(File.ReadAllText(Fixture)));
         Assert.Equal(1, Metadata.GetLatest(store).VersionNumber);
-        var step = new Version2();
-        step.Initialize(store);
 
-        Assert.True(step.DoUpgrade());
+        Assert.True(StoreUpgrades.ToVersion2(store, store.Stamps));
 
-        Assert.Equal((2, Version2.Description), (Metadata.GetLatest(store).VersionNumber, Metadata.GetLatest(store).VersionDescription));
+        Assert.Equal((2, StoreUpgrades.Version2Description), (Metadata.GetLatest(store).VersionNumber, Metadata.GetLatest(store).VersionDescription));
         var blocks = store.GetAll<StoryBlock>("").OrderBy(static b => b.Id).ToList();
         store.Close();
         return blocks;

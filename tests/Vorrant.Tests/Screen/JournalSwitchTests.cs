@@ -190,11 +190,15 @@ public sealed class JournalSwitchTests
         Assert.DoesNotContain(told, static t => t.Contains("another machine", StringComparison.Ordinal));
     }
 
+    public static TheoryData<int> Lengths => new() { LongJournal, 40 };
+
     // the same journal found damaged by the reading that follows a start's first frame goes on the same way
-    [Fact]
-    public void AJournalFoundDamagedAfterTheStart_OpensFromItsBackup_AndGoesOnInItsOwnFile()
+    [Theory]
+    [MemberData(nameof(Lengths))]
+    public void AJournalFoundDamagedAfterTheStart_OpensFromItsBackup_AndGoesOnInItsOwnFile(int cards)
     {
-        var (app, marsh) = TwoJournals();
+        var marshCards = CardsOf(cards);
+        var (app, marsh) = TwoJournals(marshCards);
         using var _ = app;
         Assert.True(app.Journals.Open(marsh));
         Settled(app);
@@ -205,10 +209,10 @@ public sealed class JournalSwitchTests
         Settled(app);
 
         Assert.Equal(marsh, app.Journals.FileName);
-        Assert.Equal(MarshCards, app.ChainMessages);
+        Assert.Equal(marshCards, app.ChainMessages);
         app.AddCard("After the damage.");
         app.Host.Run(app.Journals.SyncCheckSeconds + 0.5);
-        Assert.Equal([.. MarshCards, "After the damage."], CardsIn(app, marsh));
+        Assert.Equal([.. marshCards, "After the damage."], CardsIn(app, marsh));
         Assert.DoesNotContain(told, static t => t.Contains("another machine", StringComparison.Ordinal));
     }
 

@@ -111,7 +111,7 @@ public partial class StorePersister
         try
         {
             var text = File.ReadAllText(savePath);
-            return KeepGeneration(Path.GetFileNameWithoutExtension(savePath), text, reason, () => Summarize(Convert.FromBase64String(text)));
+            return KeepGeneration(Path.GetFileNameWithoutExtension(savePath), System.Text.Encoding.ASCII.GetBytes(text), reason, () => Summarize(Convert.FromBase64String(text)));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
         {
@@ -137,7 +137,7 @@ public partial class StorePersister
         try
         {
             text = File.ReadAllText(copy.Path);
-            KeepGeneration(_saveName, Convert.ToBase64String(current), BackupRules.Reason.BeforeRestore, SummarizeCurrent);
+            KeepGeneration(_saveName, StoredText.Encode(current), BackupRules.Reason.BeforeRestore, SummarizeCurrent);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -175,7 +175,7 @@ public partial class StorePersister
     {
         if (IsReadOnly || !UsesFile)
         {
-            KeepVerified(text.Text());
+            KeepVerified(text);
             return;
         }
 
@@ -186,7 +186,7 @@ public partial class StorePersister
             try
             {
                 // the loaded image is kept as its zipped bytes until here, and becomes text again only now
-                KeepVerified(text.Text());
+                KeepVerified(text);
             }
             catch (Exception error)
             {
@@ -211,8 +211,9 @@ public partial class StorePersister
     }
 
     // the image that just loaded and verified is the one worth keeping: it becomes the backup, and a generation
-    // when the newest is an hour old; an image already kept is not written again
-    private void KeepVerified(string text)
+    // when the newest is an hour old; an image already kept is not written again. Its text is made once, as the
+    // bytes written, and its summary read from the zipped image already held
+    private void KeepVerified(StoredText stored)
     {
         if (IsReadOnly)
         {
@@ -224,6 +225,7 @@ public partial class StorePersister
             var backup = BackupName(PrimarySlot);
             if (!UsesFile)
             {
+                var text = stored.Text();
                 var preferences = _host.Preferences;
                 if (!preferences.HasKey(backup) || preferences.GetString(backup) != text)
                 {
@@ -234,14 +236,15 @@ public partial class StorePersister
                 return;
             }
 
-            if (!SameText(backup, text))
+            var bytes = stored.TextBytes();
+            if (!SameBytes(backup, bytes))
             {
-                WriteAtomically(backup, System.Text.Encoding.ASCII.GetBytes(text));
+                WriteAtomically(backup, bytes);
             }
 
             if (BackupRules.PeriodicDue(NewestKept(), Now()))
             {
-                KeepGeneration(_saveName, text, BackupRules.Reason.Start, () => Summarize(Convert.FromBase64String(text)));
+                KeepGeneration(_saveName, bytes, BackupRules.Reason.Start, () => Summarize(stored.Zipped));
             }
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
@@ -272,17 +275,17 @@ public partial class StorePersister
     }
 
     private bool KeepCurrent(BackupRules.Reason reason) =>
-        KeepGeneration(_saveName, Convert.ToBase64String(Datastore.SaveBytes()), reason, SummarizeCurrent);
+        KeepGeneration(_saveName, StoredText.Encode(Datastore.SaveBytes()), reason, SummarizeCurrent);
 
-    // writes the text as a generation of the save named saveName, reads it back to check it, and prunes; false when
+    // writes the text (its ASCII bytes) as a generation of the save named saveName, reads it back to check it, and prunes; false when
     // it holds no card or, for a periodic one, is what the newest already holds
-    private bool KeepGeneration(string saveName, string text, BackupRules.Reason reason, Func<(int Records, string LastWords)> summarize)
+    private bool KeepGeneration(string saveName, byte[] bytes, BackupRules.Reason reason, Func<(int Records, string LastWords)> summarize)
     {
         // an hourly copy kept by a save on the store's worker comes after the start's backup, never beside it
         WaitKept();
         var kept = Generations(saveName);
         var periodic = reason is BackupRules.Reason.Start or BackupRules.Reason.Hourly;
-        if (periodic && kept.Count > 0 && SameText(kept[0].Path, text))
+        if (periodic && kept.Count > 0 && SameBytes(kept[0].Path, bytes))
         {
             return false;
         }
@@ -295,7 +298,6 @@ public partial class StorePersister
 
         Directory.CreateDirectory(BackupFolder);
         var now = Now();
-        var bytes = System.Text.Encoding.ASCII.GetBytes(text);
         var generation = new BackupRules.Generation(now, 1 + kept.Count(k => k.Generation.Time == now), reason) { Tag = BackupRules.TagOf(bytes) };
         var path = Path.Combine(BackupFolder, BackupRules.FileName(saveName, generation, SaveExtension));
         while (File.Exists(path))
@@ -305,7 +307,7 @@ public partial class StorePersister
         }
 
         WriteAtomically(path, bytes);
-        if (!File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+        if (!SameBytes(path, bytes))
         {
             TryDelete(path);
             throw new IOException($"The copy {Path.GetFileName(path)} did not read back as it was written.");
@@ -448,7 +450,7 @@ public partial class StorePersister
         return (records, FirstWords(last ?? "", LastWordsShown));
     }
 
-    private (int Records, string LastWords) Summarize(byte[] zippedImage)
+    private (int Records, string LastWords) Summarize(ArraySegment<byte> zippedImage)
     {
         var (records, last) = DocumentStore.Summarize(zippedImage, CountedTable, CountedText);
         return (records, FirstWords(last ?? "", LastWordsShown));
@@ -465,8 +467,8 @@ public partial class StorePersister
         return words.Length <= count ? string.Join(' ', words) : string.Join(' ', words.Take(count)) + "…";
     }
 
-    // read a piece at a time: a long journal's text is tens of megabytes, twice that as a string read whole
-    private static bool SameText(string path, string text)
+    // read a piece at a time: a long journal's text is tens of megabytes, and a copy read whole would be another
+    private static bool SameBytes(string path, ReadOnlySpan<byte> text)
     {
         var file = new FileInfo(path);
         if (!file.Exists || file.Length != text.Length)
@@ -480,7 +482,7 @@ public partial class StorePersister
         int read;
         while ((read = stream.Read(piece)) > 0)
         {
-            if (read > text.Length - at || !System.Text.Ascii.Equals(piece.AsSpan(0, read), text.AsSpan(at, read)))
+            if (read > text.Length - at || !piece.AsSpan(0, read).SequenceEqual(text.Slice(at, read)))
             {
                 return false;
             }

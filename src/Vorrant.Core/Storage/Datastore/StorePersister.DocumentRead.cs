@@ -111,7 +111,7 @@ public partial class StorePersister
             return;
         }
 
-        KeepVerified(text.Text());
+        KeepVerified(text);
     }
 
     // a backup is there to be used when the save fails, so it is trusted only after every document was read

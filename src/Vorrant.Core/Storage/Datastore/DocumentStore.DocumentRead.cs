@@ -11,7 +11,22 @@ public partial class DocumentStore
 
     // the reading pass of a load that left it to a background thread, until its outcome is taken; it waits to be
     // started, so that the first frame has the machine to itself
-    private Task<(Dictionary<string, List<BsonDocument>> Documents, PreparedBefore? Prepared)>? _documentRead;
+    private Task<ReadOutcome>? _documentRead;
+
+    // what a background reading is handed back: every table's documents but the prepared one's, that table's
+    // records, and per table the count and the last document, as a summary of the image would tell them
+    private sealed record ReadOutcome(
+        Dictionary<string, List<BsonDocument>> Documents,
+        PreparedBefore? Prepared,
+        Dictionary<string, (int Records, BsonDocument? Last)> Tallies);
+
+    // the tallies of a reading of the very image the load opened, before anything was written over its bytes
+    private Dictionary<string, (int Records, BsonDocument? Last)>? _loadedImageTallies;
+    private bool _readsLoadedImage;
+
+    // the data stream the last load opened, and whether a save has since written changed pages into it
+    private MemoryStream? _loadedStream;
+    private bool _loadedStreamWritten;
 
     // records the background reading makes of one table's documents below an Id, as it reads them, so the frame
     // that takes them converts nothing; asked for before the reading starts, taken once by GetBefore
@@ -58,6 +73,7 @@ public partial class DocumentStore
 
         // the reading shares the data stream's bytes; a write meanwhile gives the stream bytes of its own first
         var stream = _dataStream!;
+        _readsLoadedImage = stream is WriteTrackingStream { Touched.Count: 0 } && ReferenceEquals(stream, _loadedStream) && !_loadedStreamWritten;
         var image = stream is WriteTrackingStream tracking ? tracking.Share() : new ArraySegment<byte>(stream.ToArray());
         _documentRead = Task.Run(() =>
         {
@@ -198,7 +214,8 @@ public partial class DocumentStore
         _documentRead = null;
         if (reading.IsCompletedSuccessfully)
         {
-            (_readDocuments, _preparedBefore) = reading.Result;
+            (_readDocuments, _preparedBefore, var tallies) = reading.Result;
+            _loadedImageTallies = _readsLoadedImage ? tallies : null;
             return;
         }
 
@@ -229,8 +246,33 @@ public partial class DocumentStore
         _changedFrom[table] = _changedFrom.TryGetValue(table, out var from) ? Math.Min(from, id) : id;
     }
 
+    /// <summary>
+    /// What <see cref="Summarize(byte[], string, string?)"/> would tell of the image the last load opened, taken
+    /// from the background reading of its documents once it passed, with nothing inflated or read again; null while
+    /// that reading runs or failed, when the load read its documents itself, or when the image was written before
+    /// the reading began.
+    /// </summary>
+    public (int Records, string? LastText)? SummaryOfLoadedImage(string table, string? textField)
+    {
+        TakeDocumentRead();
+        if (_documentReadFailure is not null || _loadedImageTallies is not { } tallies)
+        {
+            return null;
+        }
+
+        if (!tallies.TryGetValue(table, out var tally))
+        {
+            return (0, null);
+        }
+
+        return (tally.Records, textField is null || tally.Last is null ? null : TextOf(tally.Last, textField));
+    }
+
     private void ForgetReadDocuments()
     {
+        _loadedImageTallies = null;
+        _readsLoadedImage = false;
+        _loadedStream = null;
         _readDocuments = null;
         _documentRead = null;
         _prepareOnRead = null;

@@ -179,6 +179,8 @@ public partial class DocumentStore
         try
         {
             OpenOn(image);
+            _loadedStream = image;
+            _loadedStreamWritten = false;
             _zipperFollowsWrites = image is WriteTrackingStream;
         }
         catch
@@ -240,8 +242,11 @@ public partial class DocumentStore
         }
 
         var last = collection.FindById(collection.Max());
-        return (records, last is not null && last.TryGetValue(textField, out var text) && text.IsString ? text.AsString : null);
+        return (records, last is not null ? TextOf(last, textField) : null);
     }
+
+    private static string? TextOf(BsonDocument document, string textField) =>
+        document.TryGetValue(textField, out var text) && text.IsString ? text.AsString : null;
 
     /// <summary>The most a stored image of <paramref name="zippedLength"/> bytes may inflate to.</summary>
     public static long InflateLimit(long zippedLength) =>
@@ -283,6 +288,7 @@ public partial class DocumentStore
     private void UpdateZipper(ReadOnlySpan<byte> image)
     {
         var tracking = _dataStream as WriteTrackingStream;
+        _loadedStreamWritten |= tracking is null || tracking.Touched.Count > 0 || !_zipperFollowsWrites;
         _zipper.Update(image, _zipperFollowsWrites ? tracking?.Touched : null);
         _unstoredPieces.UnionWith(_zipper.ChangedPieces);
         tracking?.Forget();

@@ -171,11 +171,11 @@ public partial class StorePersister
 
     // the backup file is read, compared and written on a worker: it touches no store, only the backup files, so the
     // frame goes on taking in records meanwhile; everything that reads or writes backups, and a quit, waits for it
-    private void KeepVerifiedAside(StoredText text)
+    private void KeepVerifiedAside(StoredText text, (int Records, string? LastText)? summary)
     {
         if (IsReadOnly || !UsesFile)
         {
-            KeepVerified(text);
+            KeepVerified(text, summary);
             return;
         }
 
@@ -186,7 +186,7 @@ public partial class StorePersister
             try
             {
                 // the loaded image is kept as its zipped bytes until here, and becomes text again only now
-                KeepVerified(text);
+                KeepVerified(text, summary);
             }
             catch (Exception error)
             {
@@ -212,8 +212,9 @@ public partial class StorePersister
 
     // the image that just loaded and verified is the one worth keeping: it becomes the backup, and a generation
     // when the newest is an hour old; an image already kept is not written again. Its text is made once, as the
-    // bytes written, and its summary read from the zipped image already held
-    private void KeepVerified(StoredText stored)
+    // bytes written, and its summary is the one given (what the reading of its documents found) or else read
+    // from the zipped image already held
+    private void KeepVerified(StoredText stored, (int Records, string? LastText)? summary = null)
     {
         if (IsReadOnly)
         {
@@ -244,7 +245,9 @@ public partial class StorePersister
 
             if (BackupRules.PeriodicDue(NewestKept(), Now()))
             {
-                KeepGeneration(_saveName, bytes, BackupRules.Reason.Start, () => Summarize(stored.Zipped));
+                KeepGeneration(_saveName, bytes, BackupRules.Reason.Start, () => summary is { } read
+                    ? (read.Records, FirstWords(read.LastText ?? "", LastWordsShown))
+                    : Summarize(stored.Zipped));
             }
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)

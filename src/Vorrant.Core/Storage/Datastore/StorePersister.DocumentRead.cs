@@ -159,7 +159,8 @@ public partial class StorePersister
         {
             if (kept is not null)
             {
-                KeepVerifiedAside(kept);
+                // the reading just counted the image's cards: the backup's summary needs no second pass over it
+                KeepVerifiedAside(kept, document.SummaryOfLoadedImage(CountedTable, CountedText));
             }
 
             return;

@@ -65,18 +65,4 @@ internal sealed class StoredText
 
     /// <summary>The text this app keeps the decoded image as, which is the text read when this app wrote it.</summary>
     public string Text() => Convert.ToBase64String(Zipped);
-
-    /// <summary>
-    /// <see cref="Text"/> as the ASCII bytes a file holds it as, made from the zipped image at once: a large store's
-    /// text is never a string (twice the file) on its way to the disk.
-    /// </summary>
-    public byte[] TextBytes() => Encode(Zipped);
-
-    /// <summary>The Base64 text of <paramref name="zipped"/> as ASCII bytes, as <see cref="Convert.ToBase64String(byte[])"/> spells it.</summary>
-    public static byte[] Encode(ReadOnlySpan<byte> zipped)
-    {
-        var text = GC.AllocateUninitializedArray<byte>(Base64.GetMaxEncodedToUtf8Length(zipped.Length));
-        Base64.EncodeToUtf8(zipped, text, out _, out var written);
-        return written == text.Length ? text : text[..written];
-    }
 }

@@ -48,27 +48,9 @@ public sealed class StoredTextTests
         {
             Assert.Equal(expected, stored.Zipped.ToArray());
             Assert.Equal(Convert.ToBase64String(expected), stored.Text());
-
-            // the bytes a backup is written as are the bytes of the text as the old way spelled it
-            Assert.Equal(Encoding.ASCII.GetBytes(Convert.ToBase64String(expected)), stored.TextBytes());
         }
     }
 
-    // every length modulo three, with and without padding, and a buffer past the large-object threshold
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(100_001)]
-    [InlineData(100_002)]
-    public void Encode_SpellsTheBytesAsConvertDoes(int length)
-    {
-        var zipped = new byte[length];
-        new Random(length).NextBytes(zipped);
-
-        Assert.Equal(Encoding.ASCII.GetBytes(Convert.ToBase64String(zipped)), StoredText.Encode(zipped));
-    }
 
     // a file read into a longer buffer: only its own bytes are the text
     [Fact]

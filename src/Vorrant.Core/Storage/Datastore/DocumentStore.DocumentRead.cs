@@ -20,13 +20,14 @@ public partial class DocumentStore
         PreparedBefore? Prepared,
         Dictionary<string, (int Records, BsonDocument? Last)> Tallies);
 
-    // the tallies of a reading of the very image the load opened, before anything was written over its bytes
+    // the tallies of a reading of the data stream the load opened: a table no change touched before the reading
+    // began holds there the very documents of the loaded image (a page holds one table's documents only)
     private Dictionary<string, (int Records, BsonDocument? Last)>? _loadedImageTallies;
     private bool _readsLoadedImage;
+    private HashSet<string> _changedBeforeRead = new(StringComparer.OrdinalIgnoreCase);
 
-    // the data stream the last load opened, and whether a save has since written changed pages into it
+    // the data stream the last load opened, while it is the zipped image itself (no change log applied over it)
     private MemoryStream? _loadedStream;
-    private bool _loadedStreamWritten;
 
     // records the background reading makes of one table's documents below an Id, as it reads them, so the frame
     // that takes them converts nothing; asked for before the reading starts, taken once by GetBefore
@@ -73,7 +74,8 @@ public partial class DocumentStore
 
         // the reading shares the data stream's bytes; a write meanwhile gives the stream bytes of its own first
         var stream = _dataStream!;
-        _readsLoadedImage = stream is WriteTrackingStream { Touched.Count: 0 } && ReferenceEquals(stream, _loadedStream) && !_loadedStreamWritten;
+        _readsLoadedImage = stream is WriteTrackingStream && ReferenceEquals(stream, _loadedStream);
+        _changedBeforeRead = new HashSet<string>(_changedFrom.Keys, StringComparer.OrdinalIgnoreCase);
         var image = stream is WriteTrackingStream tracking ? tracking.Share() : new ArraySegment<byte>(stream.ToArray());
         _documentRead = Task.Run(() =>
         {
@@ -250,12 +252,12 @@ public partial class DocumentStore
     /// What <see cref="Summarize(byte[], string, string?)"/> would tell of the image the last load opened, taken
     /// from the background reading of its documents once it passed, with nothing inflated or read again; null while
     /// that reading runs or failed, when the load read its documents itself, or when the image was written before
-    /// the reading began.
+    /// the reading began: a change to the table, a change log applied at load, or a compaction.
     /// </summary>
     public (int Records, string? LastText)? SummaryOfLoadedImage(string table, string? textField)
     {
         TakeDocumentRead();
-        if (_documentReadFailure is not null || _loadedImageTallies is not { } tallies)
+        if (_documentReadFailure is not null || _loadedImageTallies is not { } tallies || _changedBeforeRead.Contains(table))
         {
             return null;
         }

@@ -179,8 +179,7 @@ public partial class DocumentStore
         try
         {
             OpenOn(image);
-            _loadedStream = image;
-            _loadedStreamWritten = false;
+            _loadedStream = LastLogOutcome.Applied == 0 ? image : null;
             _zipperFollowsWrites = image is WriteTrackingStream;
         }
         catch
@@ -288,7 +287,6 @@ public partial class DocumentStore
     private void UpdateZipper(ReadOnlySpan<byte> image)
     {
         var tracking = _dataStream as WriteTrackingStream;
-        _loadedStreamWritten |= tracking is null || tracking.Touched.Count > 0 || !_zipperFollowsWrites;
         _zipper.Update(image, _zipperFollowsWrites ? tracking?.Touched : null);
         _unstoredPieces.UnionWith(_zipper.ChangedPieces);
         tracking?.Forget();

@@ -51,7 +51,6 @@ public sealed class StoredTextTests
         }
     }
 
-
     // a file read into a longer buffer: only its own bytes are the text
     [Fact]
     public void TryDecode_ReadsOnlyTheTextsLength()

@@ -31,8 +31,13 @@ public sealed class Accessible : Component
     /// <summary>Whether the object is shown to a screen reader now (a closed window is not); null for always.</summary>
     public Func<bool>? Shown { get; set; }
 
-    /// <summary>What a screen reader can ask of it, besides a button's press.</summary>
-    public List<AccessibleAction> Actions { get; } = [];
+    /// <summary>What a screen reader can ask of it, besides a button's press; made when first asked for, as most objects described (each card of a chain) offer none.</summary>
+    public List<AccessibleAction> Actions => _actions ??= [];
+
+    private List<AccessibleAction>? _actions;
+
+    /// <summary>Whether <see cref="Actions"/> holds any, without making the list.</summary>
+    public bool HasActions => _actions is { Count: > 0 };
 
     /// <summary>
     /// The objects this one groups, read as its children wherever they hang (a caption and the buttons under it,

@@ -218,7 +218,7 @@ public static class AccessibleView
             into.Add(new AccessibleAction(PressAction, "Presses the button", accessible?.KeyBinding ?? "", button.Invoke));
         }
 
-        if (accessible is not null)
+        if (accessible is { HasActions: true })
         {
             into.AddRange(accessible.Actions);
         }

@@ -3,7 +3,10 @@ namespace Vorrant.Engine;
 /// <summary>A node of the scene graph: a name, a tag, an active flag, a parent, ordered children and components.</summary>
 public sealed class GameObject
 {
-    private readonly List<GameObject> _children = [];
+    // one shared, never changed list stands for no children: most objects are leaves (a long chain's cards
+    // unbuilt are tens of thousands of them), and each gets a list of its own only with its first child
+    private static readonly List<GameObject> NoChildren = [];
+    private List<GameObject> _children = NoChildren;
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
     private string _tag = "";
@@ -258,6 +261,11 @@ public sealed class GameObject
         Parent = parent;
         if (parent is not null)
         {
+            if (ReferenceEquals(parent._children, NoChildren))
+            {
+                parent._children = [];
+            }
+
             parent._children.Add(this);
             parent.ChildrenVersion++;
         }

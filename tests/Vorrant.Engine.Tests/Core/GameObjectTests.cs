@@ -129,4 +129,28 @@ public sealed class GameObjectTests
         Assert.Throws<ArgumentOutOfRangeException>(() => root.MoveLastChildren(2, 0));
         Assert.Equal("a", Assert.Single(root.Children).Name);
     }
+
+    // leaves stand for their empty children with one shared list: a child given to one must never show under another
+    [Fact]
+    public void Leaves_AChildGoesUnderItsOwnParentOnly_AndALeafStaysEmpty()
+    {
+        var first = new GameObject("first");
+        var second = new GameObject("second");
+        var child = first.CreateChild("child");
+
+        Assert.Same(child, Assert.Single(first.Children));
+        Assert.Empty(second.Children);
+        Assert.Empty(child.Children);
+        Assert.Empty(new GameObject("later").Children);
+
+        child.SetParent(second);
+        second.MoveLastChildren(1, 0);
+        first.MoveLastChildren(0, 0);
+        child.SetSiblingIndex(0);
+
+        Assert.Empty(first.Children);
+        Assert.Same(child, Assert.Single(second.Children));
+        Assert.Equal(-1, new GameObject("root").SiblingIndex);
+        Assert.Empty(new GameObject("another").Children);
+    }
 }

@@ -125,8 +125,10 @@ public static class BackupRules
     public const int TagLength = 8;
 
     /// <summary>The tag of a generation holding <paramref name="content"/>.</summary>
-    public static string TagOf(ReadOnlySpan<byte> content) =>
-        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(content))[..TagLength];
+    public static string TagOf(ReadOnlySpan<byte> content) => TagOfHash(System.Security.Cryptography.SHA256.HashData(content));
+
+    /// <summary>The tag of a generation whose content has the SHA-256 hash <paramref name="hash"/>.</summary>
+    public static string TagOfHash(ReadOnlySpan<byte> hash) => Convert.ToHexStringLower(hash)[..TagLength];
 
     private static bool IsTag(string text) => text.Length == TagLength && text.All(char.IsAsciiHexDigitLower);
 

@@ -11,7 +11,23 @@ public partial class DocumentStore
 
     // the reading pass of a load that left it to a background thread, until its outcome is taken; it waits to be
     // started, so that the first frame has the machine to itself
-    private Task<(Dictionary<string, List<BsonDocument>> Documents, PreparedBefore? Prepared)>? _documentRead;
+    private Task<ReadOutcome>? _documentRead;
+
+    // what a background reading is handed back: every table's documents but the prepared one's, that table's
+    // records, and per table the count and the last document, as a summary of the image would tell them
+    private sealed record ReadOutcome(
+        Dictionary<string, List<BsonDocument>> Documents,
+        PreparedBefore? Prepared,
+        Dictionary<string, (int Records, BsonDocument? Last)> Tallies);
+
+    // the tallies of a reading of the data stream the load opened: a table no change touched before the reading
+    // began holds there the very documents of the loaded image (a page holds one table's documents only)
+    private Dictionary<string, (int Records, BsonDocument? Last)>? _loadedImageTallies;
+    private bool _readsLoadedImage;
+    private HashSet<string> _changedBeforeRead = new(StringComparer.OrdinalIgnoreCase);
+
+    // the data stream the last load opened, while it is the zipped image itself (no change log applied over it)
+    private MemoryStream? _loadedStream;
 
     // records the background reading makes of one table's documents below an Id, as it reads them, so the frame
     // that takes them converts nothing; asked for before the reading starts, taken once by GetBefore
@@ -58,6 +74,8 @@ public partial class DocumentStore
 
         // the reading shares the data stream's bytes; a write meanwhile gives the stream bytes of its own first
         var stream = _dataStream!;
+        _readsLoadedImage = stream is WriteTrackingStream && ReferenceEquals(stream, _loadedStream);
+        _changedBeforeRead = new HashSet<string>(_changedFrom.Keys, StringComparer.OrdinalIgnoreCase);
         ArraySegment<byte> image;
         try
         {
@@ -67,7 +85,7 @@ public partial class DocumentStore
         {
             // a page the first reads met closed the database with its stream: the reading fails as it would have
             // there, and the image is handled as damaged
-            _documentRead = Task.FromException<(Dictionary<string, List<BsonDocument>>, PreparedBefore?)>(error);
+            _documentRead = Task.FromException<ReadOutcome>(error);
             return;
         }
 
@@ -210,7 +228,8 @@ public partial class DocumentStore
         _documentRead = null;
         if (reading.IsCompletedSuccessfully)
         {
-            (_readDocuments, _preparedBefore) = reading.Result;
+            (_readDocuments, _preparedBefore, var tallies) = reading.Result;
+            _loadedImageTallies = _readsLoadedImage ? tallies : null;
             return;
         }
 
@@ -241,8 +260,33 @@ public partial class DocumentStore
         _changedFrom[table] = _changedFrom.TryGetValue(table, out var from) ? Math.Min(from, id) : id;
     }
 
+    /// <summary>
+    /// What <see cref="Summarize(byte[], string, string?)"/> would tell of the image the last load opened, taken
+    /// from the background reading of its documents once it passed, with nothing inflated or read again; null while
+    /// that reading runs or failed, when the load read its documents itself, or when the image was written before
+    /// the reading began: a change to the table, a change log applied at load, or a compaction.
+    /// </summary>
+    public (int Records, string? LastText)? SummaryOfLoadedImage(string table, string? textField)
+    {
+        TakeDocumentRead();
+        if (_documentReadFailure is not null || _loadedImageTallies is not { } tallies || _changedBeforeRead.Contains(table))
+        {
+            return null;
+        }
+
+        if (!tallies.TryGetValue(table, out var tally))
+        {
+            return (0, null);
+        }
+
+        return (tally.Records, textField is null || tally.Last is null ? null : TextOf(tally.Last, textField));
+    }
+
     private void ForgetReadDocuments()
     {
+        _loadedImageTallies = null;
+        _readsLoadedImage = false;
+        _loadedStream = null;
         _readDocuments = null;
         _documentRead = null;
         _prepareOnRead = null;

@@ -179,6 +179,7 @@ public partial class DocumentStore
         try
         {
             OpenOn(image);
+            _loadedStream = LastLogOutcome.Applied == 0 ? image : null;
             _zipperFollowsWrites = image is WriteTrackingStream;
         }
         catch
@@ -199,16 +200,20 @@ public partial class DocumentStore
     /// one with the highest Id (null when there is none, or no field is asked for), checked as a load checks it.
     /// </summary>
     /// <exception cref="InvalidDataException">The image is not a sound zipped database.</exception>
-    public static (int Records, string? LastText) Summarize(byte[] zippedImage, string table, string? textField)
+    public static (int Records, string? LastText) Summarize(byte[] zippedImage, string table, string? textField) =>
+        Summarize(new ArraySegment<byte>(zippedImage), table, textField);
+
+    /// <summary>As <see cref="Summarize(byte[], string, string?)"/>, for a zipped image at the start of a buffer.</summary>
+    /// <exception cref="InvalidDataException">The image is not a sound zipped database.</exception>
+    public static (int Records, string? LastText) Summarize(ArraySegment<byte> zippedImage, string table, string? textField)
     {
-        var image = ZipHelper.UnzipByteArray(zippedImage, InflateLimit(zippedImage.Length))
+        // the inflated entry is the database's own stream: a large image is held once, not copied again
+        var zipped = zippedImage.Offset == 0 ? zippedImage.Array! : zippedImage.ToArray();
+        using var stream = ZipHelper.UnzipToStream(zipped, zippedImage.Count, InflateLimit(zippedImage.Count), null)
             ?? throw new InvalidDataException("The zip archive holds no entry.");
-        CheckDatabaseHeader(image);
+        CheckDatabaseHeader(stream.GetBuffer().AsSpan(0, checked((int)stream.Length)));
         try
         {
-            using var stream = new MemoryStream();
-            stream.Write(image);
-            stream.Position = 0;
             using var database = new LiteDB.LiteDatabase(stream);
             return SummarizeDatabase(database, table, textField);
         }
@@ -236,8 +241,11 @@ public partial class DocumentStore
         }
 
         var last = collection.FindById(collection.Max());
-        return (records, last is not null && last.TryGetValue(textField, out var text) && text.IsString ? text.AsString : null);
+        return (records, last is not null ? TextOf(last, textField) : null);
     }
+
+    private static string? TextOf(BsonDocument document, string textField) =>
+        document.TryGetValue(textField, out var text) && text.IsString ? text.AsString : null;
 
     /// <summary>The most a stored image of <paramref name="zippedLength"/> bytes may inflate to.</summary>
     public static long InflateLimit(long zippedLength) =>

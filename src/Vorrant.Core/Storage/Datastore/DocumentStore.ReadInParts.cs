@@ -23,21 +23,25 @@ public partial class DocumentStore
     // every document of every table read once, several parts at once, each part on an engine of its own over the
     // same bytes: one engine meets every read of its stream in turn. Documents of the prepared table become records
     // as they are read and are let go at once; those of the others are kept, in Id order
-    private static (Dictionary<string, List<BsonDocument>> Documents, PreparedBefore? Prepared) ReadInParts(ArraySegment<byte> image, RecordPreparation? prepare)
+    private static ReadOutcome ReadInParts(ArraySegment<byte> image, RecordPreparation? prepare)
     {
         List<Part> parts;
         var made = Array.Empty<IList>();
+        var tallies = Array.Empty<(int Count, BsonDocument? Last)>();
         var next = -1;
         var stop = false;
 
-        void ReadParts(ReadingEngine engine)
+        // each part on a new engine, let go once the part is read: an engine's page cache only grows while it lives,
+        // so one engine per thread for all its parts would hold a part's pages of the whole table by the end
+        void ReadParts()
         {
             int i;
             while (!Volatile.Read(ref stop) && (i = Interlocked.Increment(ref next)) < made.Length)
             {
                 try
                 {
-                    made[i] = ReadPart(engine, parts[i], prepare);
+                    using var engine = new ReadingEngine(image);
+                    (made[i], tallies[i]) = ReadPart(engine, parts[i], prepare);
                 }
                 catch (Exception)
                 {
@@ -53,25 +57,23 @@ public partial class DocumentStore
         using (var first = new ReadingEngine(image))
         {
             parts = PlanParts(first.Database);
-            made = new IList[parts.Count];
-            helpers = new Task[Math.Min(ReadingThreads, parts.Count) - 1];
-            for (var h = 0; h < helpers.Length; h++)
-            {
-                helpers[h] = Task.Run(() =>
-                {
-                    using var engine = new ReadingEngine(image);
-                    ReadParts(engine);
-                });
-            }
+        }
 
-            try
-            {
-                ReadParts(first);
-            }
-            catch (Exception error)
-            {
-                failure = error;
-            }
+        made = new IList[parts.Count];
+        tallies = new (int, BsonDocument?)[parts.Count];
+        helpers = new Task[Math.Min(ReadingThreads, parts.Count) - 1];
+        for (var h = 0; h < helpers.Length; h++)
+        {
+            helpers[h] = Task.Run(ReadParts);
+        }
+
+        try
+        {
+            ReadParts();
+        }
+        catch (Exception error)
+        {
+            failure = error;
         }
 
         foreach (var helper in helpers)
@@ -91,7 +93,22 @@ public partial class DocumentStore
             ExceptionDispatchInfo.Throw(failure);
         }
 
-        return Join(parts, made, prepare);
+        var (documents, prepared) = Join(parts, made, prepare);
+        return new ReadOutcome(documents, prepared, Tally(parts, tallies));
+    }
+
+    // what the reading found of each table: how many documents, and the one with the highest Id (the last read of
+    // the last part that read any)
+    private static Dictionary<string, (int Records, BsonDocument? Last)> Tally(List<Part> parts, (int Count, BsonDocument? Last)[] tallies)
+    {
+        var found = new Dictionary<string, (int Records, BsonDocument? Last)>(StringComparer.OrdinalIgnoreCase);
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var (records, last) = found.GetValueOrDefault(parts[i].Table);
+            found[parts[i].Table] = (records + tallies[i].Count, tallies[i].Last ?? last);
+        }
+
+        return found;
     }
 
     // the parts in order: each table's documents in Id order, the prepared table's records handed over whole
@@ -151,8 +168,10 @@ public partial class DocumentStore
         return parts;
     }
 
-    private static IList ReadPart(ReadingEngine engine, Part part, RecordPreparation? prepare)
+    private static (IList Made, (int Count, BsonDocument? Last) Tally) ReadPart(ReadingEngine engine, Part part, RecordPreparation? prepare)
     {
+        var count = 0;
+        BsonDocument? last = null;
         var table = engine.Database.GetCollection(part.Table);
         var documents = part.From is null ? table.Find(Query.All(Query.Ascending)) : table.Find(Query.GTE("_id", part.From));
         if (IsPrepared(part, prepare))
@@ -165,11 +184,13 @@ public partial class DocumentStore
                     break;
                 }
 
+                count++;
+                last = document;
                 prepare.Add(records, document, engine.Mapper);
             }
 
             prepare.PartMade(part.Place, records);
-            return records;
+            return (records, (count, last));
         }
 
         var read = new List<BsonDocument>();
@@ -183,7 +204,7 @@ public partial class DocumentStore
             read.Add(document);
         }
 
-        return read;
+        return (read, (read.Count, read.Count > 0 ? read[^1] : null));
     }
 
     // an engine of the reading's own on the shared bytes, which it can only read, with a mapper of its own, as

@@ -111,7 +111,7 @@ public partial class StorePersister
         try
         {
             var text = File.ReadAllText(savePath);
-            return KeepGeneration(Path.GetFileNameWithoutExtension(savePath), text, reason, () => Summarize(Convert.FromBase64String(text)));
+            return KeepGeneration(Path.GetFileNameWithoutExtension(savePath), KeptText.OfText(System.Text.Encoding.ASCII.GetBytes(text)), reason, () => Summarize(Convert.FromBase64String(text)));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
         {
@@ -137,7 +137,7 @@ public partial class StorePersister
         try
         {
             text = File.ReadAllText(copy.Path);
-            KeepGeneration(_saveName, Convert.ToBase64String(current), BackupRules.Reason.BeforeRestore, SummarizeCurrent);
+            KeepGeneration(_saveName, KeptText.OfZipped(current), BackupRules.Reason.BeforeRestore, SummarizeCurrent);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -171,11 +171,11 @@ public partial class StorePersister
 
     // the backup file is read, compared and written on a worker: it touches no store, only the backup files, so the
     // frame goes on taking in records meanwhile; everything that reads or writes backups, and a quit, waits for it
-    private void KeepVerifiedAside(StoredText text)
+    private void KeepVerifiedAside(StoredText text, (int Records, string? LastText)? summary)
     {
         if (IsReadOnly || !UsesFile)
         {
-            KeepVerified(text.Text());
+            KeepVerified(text, summary);
             return;
         }
 
@@ -186,7 +186,7 @@ public partial class StorePersister
             try
             {
                 // the loaded image is kept as its zipped bytes until here, and becomes text again only now
-                KeepVerified(text.Text());
+                KeepVerified(text, summary);
             }
             catch (Exception error)
             {
@@ -211,8 +211,10 @@ public partial class StorePersister
     }
 
     // the image that just loaded and verified is the one worth keeping: it becomes the backup, and a generation
-    // when the newest is an hour old; an image already kept is not written again
-    private void KeepVerified(string text)
+    // when the newest is an hour old; an image already kept is not written again. Its text is made from the zipped
+    // image already held, a piece at a time as it is compared and written, and its summary is the one given (what
+    // the reading of its documents found) or else read from that image
+    private void KeepVerified(StoredText stored, (int Records, string? LastText)? summary = null)
     {
         if (IsReadOnly)
         {
@@ -224,6 +226,7 @@ public partial class StorePersister
             var backup = BackupName(PrimarySlot);
             if (!UsesFile)
             {
+                var text = stored.Text();
                 var preferences = _host.Preferences;
                 if (!preferences.HasKey(backup) || preferences.GetString(backup) != text)
                 {
@@ -234,14 +237,17 @@ public partial class StorePersister
                 return;
             }
 
-            if (!SameText(backup, text))
+            var kept = KeptText.OfZipped(stored.Zipped);
+            if (!SameBytes(backup, kept))
             {
-                WriteAtomically(backup, System.Text.Encoding.ASCII.GetBytes(text));
+                WriteAtomically(backup, kept);
             }
 
             if (BackupRules.PeriodicDue(NewestKept(), Now()))
             {
-                KeepGeneration(_saveName, text, BackupRules.Reason.Start, () => Summarize(Convert.FromBase64String(text)));
+                KeepGeneration(_saveName, kept, BackupRules.Reason.Start, () => summary is { } read
+                    ? (read.Records, FirstWords(read.LastText ?? "", LastWordsShown))
+                    : Summarize(stored.Zipped));
             }
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
@@ -272,17 +278,17 @@ public partial class StorePersister
     }
 
     private bool KeepCurrent(BackupRules.Reason reason) =>
-        KeepGeneration(_saveName, Convert.ToBase64String(Datastore.SaveBytes()), reason, SummarizeCurrent);
+        KeepGeneration(_saveName, KeptText.OfZipped(Datastore.SaveBytes()), reason, SummarizeCurrent);
 
-    // writes the text as a generation of the save named saveName, reads it back to check it, and prunes; false when
+    // writes the text (its ASCII bytes) as a generation of the save named saveName, reads it back to check it, and prunes; false when
     // it holds no card or, for a periodic one, is what the newest already holds
-    private bool KeepGeneration(string saveName, string text, BackupRules.Reason reason, Func<(int Records, string LastWords)> summarize)
+    private bool KeepGeneration(string saveName, KeptText text, BackupRules.Reason reason, Func<(int Records, string LastWords)> summarize)
     {
         // an hourly copy kept by a save on the store's worker comes after the start's backup, never beside it
         WaitKept();
         var kept = Generations(saveName);
         var periodic = reason is BackupRules.Reason.Start or BackupRules.Reason.Hourly;
-        if (periodic && kept.Count > 0 && SameText(kept[0].Path, text))
+        if (periodic && kept.Count > 0 && SameBytes(kept[0].Path, text))
         {
             return false;
         }
@@ -295,8 +301,7 @@ public partial class StorePersister
 
         Directory.CreateDirectory(BackupFolder);
         var now = Now();
-        var bytes = System.Text.Encoding.ASCII.GetBytes(text);
-        var generation = new BackupRules.Generation(now, 1 + kept.Count(k => k.Generation.Time == now), reason) { Tag = BackupRules.TagOf(bytes) };
+        var generation = new BackupRules.Generation(now, 1 + kept.Count(k => k.Generation.Time == now), reason) { Tag = text.Tag() };
         var path = Path.Combine(BackupFolder, BackupRules.FileName(saveName, generation, SaveExtension));
         while (File.Exists(path))
         {
@@ -304,8 +309,8 @@ public partial class StorePersister
             path = Path.Combine(BackupFolder, BackupRules.FileName(saveName, generation, SaveExtension));
         }
 
-        WriteAtomically(path, bytes);
-        if (!File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+        WriteAtomically(path, text);
+        if (!SameBytes(path, text))
         {
             TryDelete(path);
             throw new IOException($"The copy {Path.GetFileName(path)} did not read back as it was written.");
@@ -448,7 +453,7 @@ public partial class StorePersister
         return (records, FirstWords(last ?? "", LastWordsShown));
     }
 
-    private (int Records, string LastWords) Summarize(byte[] zippedImage)
+    private (int Records, string LastWords) Summarize(ArraySegment<byte> zippedImage)
     {
         var (records, last) = DocumentStore.Summarize(zippedImage, CountedTable, CountedText);
         return (records, FirstWords(last ?? "", LastWordsShown));
@@ -465,8 +470,15 @@ public partial class StorePersister
         return words.Length <= count ? string.Join(' ', words) : string.Join(' ', words.Take(count)) + "…";
     }
 
-    // read a piece at a time: a long journal's text is tens of megabytes, twice that as a string read whole
-    private static bool SameText(string path, string text)
+    private void WriteAtomically(string path, KeptText text) =>
+        WriteAtomically(path, text.Length, stream => text.Each(piece =>
+        {
+            stream.Write(piece);
+            return true;
+        }));
+
+    // read a piece at a time: a long journal's text is tens of megabytes, and a copy read whole would be another
+    private static bool SameBytes(string path, KeptText text)
     {
         var file = new FileInfo(path);
         if (!file.Exists || file.Length != text.Length)
@@ -475,19 +487,30 @@ public partial class StorePersister
         }
 
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        var piece = new byte[64 * 1024];
-        var at = 0;
-        int read;
-        while ((read = stream.Read(piece)) > 0)
+        var read = new byte[64 * 1024];
+        try
         {
-            if (read > text.Length - at || !System.Text.Ascii.Equals(piece.AsSpan(0, read), text.AsSpan(at, read)))
+            return text.Each(piece =>
             {
-                return false;
-            }
+                while (piece.Length > 0)
+                {
+                    var length = Math.Min(read.Length, piece.Length);
+                    stream.ReadExactly(read, 0, length);
+                    if (!read.AsSpan(0, length).SequenceEqual(piece[..length]))
+                    {
+                        return false;
+                    }
 
-            at += read;
+                    piece = piece[length..];
+                }
+
+                return true;
+            }) && stream.Read(read) == 0;
         }
-
-        return at == text.Length;
+        catch (EndOfStreamException)
+        {
+            // the file grew shorter while it was read
+            return false;
+        }
     }
 }

@@ -112,7 +112,7 @@ public partial class StorePersister
             return;
         }
 
-        KeepVerified(text.Text());
+        KeepVerified(text);
     }
 
     // a backup is there to be used when the save fails, so it is trusted only after every document was read
@@ -160,7 +160,8 @@ public partial class StorePersister
         {
             if (kept is not null)
             {
-                KeepVerifiedAside(kept);
+                // the reading just counted the image's cards: the backup's summary needs no second pass over it
+                KeepVerifiedAside(kept, document.SummaryOfLoadedImage(CountedTable, CountedText));
             }
 
             return;

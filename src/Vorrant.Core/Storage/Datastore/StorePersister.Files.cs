@@ -17,7 +17,7 @@ public partial class StorePersister
         {
             Base64.EncodeToUtf8(zippedImage, buffer, out _, out var written);
             ClearSavePlace();
-            _writtenStamp = WriteAtomically(_savePath, buffer.AsSpan(0, written));
+            _writtenStamp = WriteAtomically(_savePath, new ArraySegment<byte>(buffer, 0, written));
             FileWritten?.Invoke(buffer.AsSpan(0, written));
         }
         finally
@@ -39,23 +39,27 @@ public partial class StorePersister
     // replaces is dropped: the .bak holds the last image that loaded and verified, and is refreshed only then.
     // Answers the written file's stamp, taken from the file itself: a sync tool may put another machine's file in
     // its place the moment after the rename, and a look at the path then would take theirs for this one
-    private (long Length, DateTime Time) WriteAtomically(string path, ReadOnlySpan<byte> content)
+    private (long Length, DateTime Time) WriteAtomically(string path, ArraySegment<byte> content) =>
+        WriteAtomically(path, content.Count, stream => stream.Write(content));
+
+    // as above, for content of the given length that write puts into the stream, in as many writes as it likes
+    private (long Length, DateTime Time) WriteAtomically(string path, long length, Action<Stream> write)
     {
         var temporary = Services.SafeFile.TemporaryFor(path);
         (long Length, DateTime Time) stamp;
         try
         {
-            // one write of the whole text: no buffer of its own, and the file's room reserved up front
+            // no buffer of its own, and the file's room reserved up front
             using var file = new FileStream(temporary, new FileStreamOptions
             {
                 Mode = FileMode.Create,
                 Access = FileAccess.Write,
                 Share = FileShare.None,
                 BufferSize = 0,
-                PreallocationSize = content.Length,
+                PreallocationSize = length,
             });
             var stream = WrapSaveStream?.Invoke(file) ?? file;
-            stream.Write(content);
+            write(stream);
             stream.Flush();
             file.Flush(flushToDisk: true);
             stamp = (file.Length, File.GetLastWriteTimeUtc(file.SafeFileHandle));

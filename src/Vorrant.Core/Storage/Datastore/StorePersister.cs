@@ -311,7 +311,12 @@ public partial class StorePersister
         if (_logApplied && _logLength == 0 && File.Exists(_savePath))
         {
             _logApplied = false;
-            KeepVerified(File.ReadAllText(_savePath));
+            var written = File.ReadAllBytes(_savePath);
+            var stored = new StoredText(written, written.Length);
+            if (stored.TryDecode())
+            {
+                KeepVerified(stored);
+            }
         }
 
         return result;

@@ -124,7 +124,7 @@ public abstract class DocumentDatastore : BaseDatastore
     /// <inheritdoc cref="DocumentStore.CountRecords"/>
     public static int CountRecords(byte[] zippedImage, string table) => DocumentStore.CountRecords(zippedImage, table);
 
-    /// <inheritdoc cref="DocumentStore.Summarize"/>
+    /// <inheritdoc cref="DocumentStore.Summarize(byte[], string, string?)"/>
     public static (int Records, string? LastText) Summarize(byte[] zippedImage, string table, string? textField) =>
         DocumentStore.Summarize(zippedImage, table, textField);
 

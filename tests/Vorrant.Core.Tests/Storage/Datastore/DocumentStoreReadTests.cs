@@ -331,4 +331,63 @@ public sealed class DocumentStoreReadTests : IDisposable
         _store.LoadBytes([]);
         Assert.Null(_store.DocumentReadFailure);
     }
+
+    // the store's notes table is named after the record type
+    private const string NotesTable = nameof(NoteRecord);
+
+    [Theory]
+    [InlineData(40, false)]
+    [InlineData(40, true)]
+    [InlineData(6000, false)]
+    [InlineData(6000, true)]
+    public void SummaryOfLoadedImage_AfterTheBackgroundReading_IsWhatASummaryOfTheImageTells(int count, bool prepared)
+    {
+        StoreNotes(count);
+        var image = _store.SaveBytes();
+        _store.ReadsNextLoadInBackground = true;
+        _store.LoadBytes(image);
+        if (prepared)
+        {
+            // the table the reading turns into records is tallied as it is read, the records below the bound too
+            _store.PrepareBefore<NoteRecord>(count / 2, "");
+        }
+
+        Assert.Null(_store.SummaryOfLoadedImage(NotesTable, nameof(NoteRecord.Text)));
+        Assert.Null(_store.WaitForDocumentRead());
+
+        var expected = DocumentStore.Summarize(image, NotesTable, nameof(NoteRecord.Text));
+        Assert.Equal(expected, _store.SummaryOfLoadedImage(NotesTable, nameof(NoteRecord.Text)));
+        Assert.Equal((expected.Records, (string?)null), _store.SummaryOfLoadedImage(NotesTable, null));
+        Assert.Equal((0, (string?)null), _store.SummaryOfLoadedImage("NoSuchTable", nameof(NoteRecord.Text)));
+    }
+
+    [Fact]
+    public void SummaryOfLoadedImage_OfATableChangedBeforeTheReading_OrOfALoadThatReadItself_IsNone()
+    {
+        StoreNotes(40);
+        var image = _store.SaveBytes();
+        var expected = DocumentStore.Summarize(image, NotesTable, nameof(NoteRecord.Text));
+        _store.ReadsNextLoadInBackground = true;
+        _store.LoadBytes(image);
+
+        // written into the image before the reading began: the notes' summary is no longer the loaded image's,
+        // while the other tables' documents are still those it held
+        _store.Insert(new NoteRecord { Text = "written before the reading began" }, "");
+        _store.SaveBytes();
+        Assert.Null(_store.WaitForDocumentRead());
+        Assert.Null(_store.SummaryOfLoadedImage(NotesTable, nameof(NoteRecord.Text)));
+        Assert.Equal((0, (string?)null), _store.SummaryOfLoadedImage(nameof(Vorrant.Data.StoryBlock), "Message"));
+
+        // a change to another table alone leaves the notes as the image held them
+        _store.ReadsNextLoadInBackground = true;
+        _store.LoadBytes(image);
+        _store.Insert(new Vorrant.Data.StoryBlock { Message = "another table" }, "");
+        _store.SaveBytes();
+        Assert.Null(_store.WaitForDocumentRead());
+        Assert.Equal(expected, _store.SummaryOfLoadedImage(NotesTable, nameof(NoteRecord.Text)));
+        Assert.Null(_store.SummaryOfLoadedImage(nameof(Vorrant.Data.StoryBlock), "Message"));
+
+        _store.LoadBytes(image);
+        Assert.Null(_store.SummaryOfLoadedImage(NotesTable, nameof(NoteRecord.Text)));
+    }
 }

@@ -60,6 +60,7 @@ public sealed class StorePersisterDocumentReadTests : IDisposable
         Assert.Equal(1, replaced);
         Assert.Equal(broken, File.ReadAllBytes(Assert.Single(KeptAside(SavePath))));
         Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));
+        Assert.DoesNotContain(scene.Persister.ListBackups(), copy => File.ReadAllBytes(copy.Path).AsSpan().SequenceEqual(broken));
         Assert.Equal(Blocks, scene.Messages().Count);
         Assert.StartsWith("OLDEST", scene.Messages()[0], StringComparison.Ordinal);
         Assert.Contains("backup", scene.Persister.LoadNotice!, StringComparison.Ordinal);
@@ -128,6 +129,28 @@ public sealed class StorePersisterDocumentReadTests : IDisposable
 
         Assert.Equal(loaded, File.ReadAllBytes(SavePath + ".bak"));
         Assert.Equal(loaded, File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void Frames_AfterTheFirst_KeepTheStartsGenerationAsTheSaveByteForByte_CountedAsTheImageCountsIt()
+    {
+        SaveOfManyBlocks();
+        var loaded = File.ReadAllBytes(SavePath);
+        File.Delete(SavePath + ".bak");
+        Directory.Delete(Path.Combine(DataDirectory, StorePersister.BackupFolderName), recursive: true);
+
+        var scene = Start(settled: false);
+        RunFramesUntilSettled(scene, () => File.Exists(SavePath + ".bak"));
+
+        // kept from the bytes the start held, it is what the save's own text is, and what a summary of it tells
+        var copy = Assert.Single(scene.Persister.ListBackups());
+        Assert.Equal(BackupRules.Reason.Start, copy.Reason);
+        Assert.Equal(loaded, File.ReadAllBytes(copy.Path));
+        var (records, last) = DocumentStore.Summarize(Convert.FromBase64String(Encoding.ASCII.GetString(loaded)), "StoryBlock", "Message");
+        Assert.Equal(Blocks, records);
+        Assert.Equal(records, copy.Records);
+        Assert.StartsWith($"block {Blocks - 1} ", last, StringComparison.Ordinal);
+        Assert.Equal($"block {Blocks - 1} " + new string('x', 200), copy.LastWords);
     }
 
     // what comes right after the frames settled the reading, before anything looked at the backup

@@ -311,6 +311,11 @@ public sealed class FindBar : Component
             return;
         }
 
+        if (story.FoldForFindComing)
+        {
+            return;
+        }
+
         if (story.BlockCount <= PreparedAbove)
         {
             return;

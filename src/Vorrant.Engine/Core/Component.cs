@@ -50,6 +50,9 @@ public abstract class Component
 
     internal bool EnabledNotified { get; set; }
 
+    /// <summary>The scene's per-frame lists the component is in, one bit each, so leaving them looks only where it is.</summary>
+    internal byte UpdateLists { get; set; }
+
     /// <summary>Runs once when the component is created in an active object.</summary>
     protected internal virtual void Awake()
     {

@@ -289,6 +289,7 @@ public sealed class GameHost : IDisposable
             var tasksRan = scene?.Tasks.StepAll(Time) ?? false;
             tweens = Tweens.Update(DeltaTime);
             scene?.RunLateUpdate();
+            scene?.RunDying();
             busy |= tasksRan || tweens == TweenService.Change.Any;
         }
         finally

@@ -333,6 +333,22 @@ public sealed class GameObject
         }
     }
 
+    // the first children leave in one step, in their order; the list behind them moves once, not once each
+    internal List<GameObject> TakeFirstChildren(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, _children.Count);
+        var taken = _children.GetRange(0, count);
+        _children.RemoveRange(0, count);
+        ChildrenVersion++;
+        foreach (var child in taken)
+        {
+            child.Parent = null;
+        }
+
+        return taken;
+    }
+
     internal void DetachFromParent()
     {
         Parent?.RemoveChildInternal(this);

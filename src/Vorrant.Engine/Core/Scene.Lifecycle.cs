@@ -241,12 +241,15 @@ public sealed partial class Scene
         Invoke(component, static c => c.OnDisable(), "OnDisable");
     }
 
+    // the caller asks for the redraw, once for the whole tree: a chain of cards goes in one step
     private void DestroyTree(GameObject node)
     {
-        Host.RequestRedraw();
-        foreach (var child in node.Children.ToArray())
+        if (node.Children.Count > 0)
         {
-            DestroyTree(child);
+            foreach (var child in node.Children.ToArray())
+            {
+                DestroyTree(child);
+            }
         }
 
         foreach (var component in node.Components.ToArray())

@@ -8,9 +8,9 @@ public sealed partial class Scene
     // shared by every scene of every host; hosts of parallel tests fill it at the same time
     private static readonly ConcurrentDictionary<(Type Type, string Method), bool> OverrideCache = new();
 
-    private readonly UpdateList _updaters = new();
-    private readonly UpdateList _lateUpdaters = new();
-    private readonly UpdateList _fixedUpdaters = new();
+    private readonly UpdateList _updaters = new(1);
+    private readonly UpdateList _lateUpdaters = new(2);
+    private readonly UpdateList _fixedUpdaters = new(4);
 
     /// <summary>How many components the per-frame update walks.</summary>
     internal int UpdaterCount => _updaters.Items.Count;
@@ -60,6 +60,12 @@ public sealed partial class Scene
 
     private void Unregister(Component component)
     {
+        // most components are in no list: a whole chain of cards leaves without a look into any
+        if (component.UpdateLists == 0)
+        {
+            return;
+        }
+
         _updaters.Remove(component);
         _lateUpdaters.Remove(component);
         _fixedUpdaters.Remove(component);
@@ -77,7 +83,7 @@ public sealed partial class Scene
     // the components of one per-frame step in the order they joined; joining and leaving cost the same however
     // many there are (a chain of ten thousand cards comes and goes at once when a journal is switched), and the
     // order is tidied once, when the list is next walked
-    private sealed class UpdateList
+    private sealed class UpdateList(byte bit)
     {
         private readonly List<Component> _items = [];
         private readonly HashSet<Component> _members = [];
@@ -99,7 +105,7 @@ public sealed partial class Scene
 
         public void Add(Component component)
         {
-            if (_members.Contains(component))
+            if ((component.UpdateLists & bit) != 0)
             {
                 return;
             }
@@ -108,8 +114,18 @@ public sealed partial class Scene
             _ = Items;
             _members.Add(component);
             _items.Add(component);
+            component.UpdateLists |= bit;
         }
 
-        public void Remove(Component component) => _hasLeavers |= _members.Remove(component);
+        public void Remove(Component component)
+        {
+            if ((component.UpdateLists & bit) == 0)
+            {
+                return;
+            }
+
+            component.UpdateLists &= (byte)~bit;
+            _hasLeavers |= _members.Remove(component);
+        }
     }
 }

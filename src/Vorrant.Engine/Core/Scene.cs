@@ -91,6 +91,7 @@ public sealed partial class Scene
             return;
         }
 
+        Host.RequestRedraw();
         DestroyTree(target);
         if (target.Parent is null)
         {
@@ -114,6 +115,12 @@ public sealed partial class Scene
 
     internal void Unload()
     {
+        if (_roots.Count > 0 || _dying.Count > 0)
+        {
+            Host.RequestRedraw();
+        }
+
+        DestroyAllDying();
         foreach (var root in _roots.ToArray())
         {
             DestroyTree(root);

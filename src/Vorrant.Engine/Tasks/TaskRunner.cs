@@ -111,6 +111,11 @@ public sealed class TaskRunner
 
     internal void StopAll(Component host)
     {
+        if (_tasks.Count == 0 && _started.Count == 0)
+        {
+            return;
+        }
+
         foreach (var task in _tasks.Concat(_started))
         {
             if (task.Host == host)

@@ -51,22 +51,17 @@ public sealed class OutsideChangeTimingTests
         var path = Path.Combine(app.DataFolder, marsh);
         Assert.True(app.Journals.Open(JournalNames.FirstFileName));
 
-        // the backup the load writes once it read the file is the moment: with none there, opening writes one
-        File.Delete(path + ".bak");
-        var persister = app.Datastore.Persister;
-        persister.WrapSaveStream = stream =>
+        // the moment after the load read the file, before the guard looks at it
+        var replaced = false;
+        app.Journals.BeforeGuarding = () =>
         {
-            if (stream is FileStream { Name: var name } && name.Contains(marsh + ".bak", StringComparison.Ordinal))
-            {
-                persister.WrapSaveStream = null;
-                JournalFiles.AddCards(path, (BlockType.Player, "Written on the laptop."));
-            }
-
-            return stream;
+            app.Journals.BeforeGuarding = null;
+            JournalFiles.AddCards(path, (BlockType.Player, "Written on the laptop."));
+            replaced = true;
         };
 
         Assert.True(app.Journals.Open(marsh));
-        Assert.Null(persister.WrapSaveStream);
+        Assert.True(replaced);
         Assert.Equal(["Marsh card."], app.ChainMessages);
         app.Host.Run(app.Journals.SyncCheckSeconds + 0.5);
 

@@ -103,14 +103,20 @@ public sealed class DatastoreRegistry<T>
 
     /// <summary>
     /// Saves the datastore, then makes it keep its image in <paramref name="path"/> and loads it from there, with the
-    /// same checks, recovery and backups as at start.
+    /// same checks, recovery and backups as at start, and as a start reads it: the image checked at once, every
+    /// document read after, once the reading is started or from the next frame on, after which the backup is kept
+    /// or, when a document proves unreadable, the file is handled as a damaged one (<see cref="StorePersister.ContentReplaced"/>).
     /// </summary>
     public bool OpenFile(T datastore, string path)
     {
         var persister = PersisterOf(datastore);
+
+        // the file being left is settled first: a reading still running ends in its backup, or finds it damaged
+        // while it is still the one open
+        persister.SettleDocumentRead();
         persister.Save();
         persister.UseFile(path);
-        return persister.Load();
+        return persister.LoadAtStart();
     }
 
     /// <summary>Writes every change log into its save, then lets the data folder go.</summary>

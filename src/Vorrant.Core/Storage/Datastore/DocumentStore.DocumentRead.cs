@@ -58,7 +58,19 @@ public partial class DocumentStore
 
         // the reading shares the data stream's bytes; a write meanwhile gives the stream bytes of its own first
         var stream = _dataStream!;
-        var image = stream is WriteTrackingStream tracking ? tracking.Share() : new ArraySegment<byte>(stream.ToArray());
+        ArraySegment<byte> image;
+        try
+        {
+            image = stream is WriteTrackingStream tracking ? tracking.Share() : new ArraySegment<byte>(stream.ToArray());
+        }
+        catch (ObjectDisposedException error)
+        {
+            // a page the first reads met closed the database with its stream: the reading fails as it would have
+            // there, and the image is handled as damaged
+            _documentRead = Task.FromException<(Dictionary<string, List<BsonDocument>>, PreparedBefore?)>(error);
+            return;
+        }
+
         _documentRead = Task.Run(() =>
         {
             try

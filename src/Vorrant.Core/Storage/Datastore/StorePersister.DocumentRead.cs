@@ -46,7 +46,8 @@ public partial class StorePersister
                 Settle(document);
             }
 
-            // the frames after the first drawn one start the reading and settle it
+            // the frames after the first drawn one start the reading and settle it, after a journal opened
+            // mid-session too
             if (_settlingDocumentRead)
             {
                 _host.WantFrames();

@@ -97,18 +97,46 @@ public sealed partial class StoryController
         });
     }
 
-    // the chain forgets every view and every held record; the last view first, so each leaves the end of its
-    // container's children and nothing behind it moves
-    private void DropChain()
-    {
-        for (var i = _storyChain.Count - 1; i >= 0; i--)
-        {
-            DestroyView(_storyChain[i]);
-        }
+    // the chain forgets every view and every held record
+    private void DropChain() => DestroyViews(TakeChain());
 
+    // the chain forgets every view and every held record; the views stay in the container for the caller to destroy
+    private StoryBlockDisplay[] TakeChain()
+    {
+        var views = _storyChain.ToArray();
         _storyChain.Clear();
         _restoreBelow = null;
         _restoreRecords = null;
         _restoreLeft = 0;
+        return views;
+    }
+
+    // views that still stand first among the container's children, as a chain taken whole leaves them, go in one
+    // step and are torn down over the next frames; any others one by one, now
+    private void DestroyViewsOverFrames(StoryBlockDisplay[] views)
+    {
+        var children = StoryContainer.Children;
+        var first = views.Length <= children.Count;
+        for (var i = 0; first && i < views.Length; i++)
+        {
+            first = ReferenceEquals(children[i], views[i].GameObject);
+        }
+
+        if (first && GameObject.Scene is { } scene)
+        {
+            scene.DestroyFirstChildrenOverFrames(StoryContainer, views.Length);
+            return;
+        }
+
+        DestroyViews(views);
+    }
+
+    // the last view first, so each leaves its container's children from the end of theirs and little behind it moves
+    private static void DestroyViews(StoryBlockDisplay[] views)
+    {
+        for (var i = views.Length - 1; i >= 0; i--)
+        {
+            DestroyView(views[i]);
+        }
     }
 }

@@ -95,14 +95,30 @@ public sealed partial class StoryController : Component
     }
 
     /// <summary>Replaces every view of the chain by views of what the store holds now, as after a restore; the store is not touched.</summary>
-    public void ShowStoredChain()
+    public void ShowStoredChain() => ShowChain(readsAtOnce: false);
+
+    /// <summary>
+    /// As <see cref="ShowStoredChain"/>, for a store just opened mid-session: its reading of the older blocks starts
+    /// at once, on its worker, instead of after the next frame, so the chain is whole that much sooner.
+    /// </summary>
+    public void ShowOpenedChain() => ShowChain(readsAtOnce: true);
+
+    private void ShowChain(bool readsAtOnce)
     {
-        DropChain();
+        // the old views go once the new chain is under way, out of the screen at once and torn down over the next
+        // frames, while the store reads
+        var old = TakeChain();
 
         // ids grow with every insert, so ascending id is the order the blocks were added; the chain opens at its
         // end, so only the newest blocks are read and shown now, as they were left, without each card punching
         // in; the older ones follow in the next frames
         BeginRestore();
+        if (readsAtOnce && _datastore is DocumentDatastore document)
+        {
+            document.StartDocumentRead();
+        }
+
+        DestroyViewsOverFrames(old);
         StoryScrollView.NormalizedPosition = Vector2.Zero;
         ChainReloaded?.Invoke();
     }

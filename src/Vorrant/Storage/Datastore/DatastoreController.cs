@@ -47,7 +47,8 @@ public sealed class DatastoreController : Component
 
     /// <summary>
     /// Saves the datastore, then makes it keep its image in <paramref name="path"/> and loads it from there, with
-    /// the same checks, recovery and backups as at start. The caller shows what the store now holds.
+    /// the same checks, recovery and backups as at start, and as a start reads it: the image checked at once, every
+    /// document read after (<see cref="DatastoreRegistry{T}.OpenFile"/>). The caller shows what the store now holds.
     /// </summary>
     public bool OpenFile(IDatastore datastore, string path) => _datastores.OpenFile(datastore, path);
 

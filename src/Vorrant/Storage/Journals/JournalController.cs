@@ -113,6 +113,7 @@ public sealed partial class JournalController : Component
         persister.BeforeFileSave = BeforeSave;
         persister.FileWritten = OnWritten;
         persister.BeforeChangeStored = GiveIdentity;
+        persister.ContentReplaced += OnContentReplaced;
         TookOpened();
         foreach (var problem in DataFolderResolution?.Problems ?? [])
         {
@@ -166,7 +167,18 @@ public sealed partial class JournalController : Component
             persister.BeforeFileSave = null;
             persister.FileWritten = null;
             persister.BeforeChangeStored = null;
+            persister.ContentReplaced -= OnContentReplaced;
         }
+    }
+
+    // the open journal's documents proved unreadable once read after the frame: the persister kept its file aside and
+    // holds the backup, or a fresh start, in its place. That is the journal as this app has it now, no change from
+    // another machine: it is taken as opened, and the save the look at the file held back is written
+    private void OnContentReplaced()
+    {
+        _mergeDue = false;
+        TookOpened();
+        Store.Persister.Save();
     }
 
     /// <summary>Every journal of the data folder; empty, with a notice, when the folder cannot be read.</summary>
@@ -397,8 +409,11 @@ public sealed partial class JournalController : Component
 
         _main.DatastoreController.OpenFile(Store, path);
         TookOpened();
-        _main.StoryController.ShowStoredChain();
+
+        // the settings, which the load's checks have read, before the cards: a page of cards found unreadable leaves
+        // the store to the reading that follows the frame, which opens the backup in its place and shows it
         _main.GeneratorController.SetStoryMode(JournalFile.StoryModeOf(Store));
+        _main.StoryController.ShowOpenedChain();
         return true;
     }
 
@@ -415,6 +430,7 @@ public sealed partial class JournalController : Component
 
         _leftByCrashDue = Store.Persister.ChangesLeftByCrash is not null;
 
+        BeforeGuarding?.Invoke();
         StartGuarding();
         if (!IsReadOnly && File.Exists(path) && JournalNames.IsJournalFileName(FileName))
         {
@@ -431,6 +447,9 @@ public sealed partial class JournalController : Component
 
         Changed?.Invoke();
     }
+
+    /// <summary>Called once the load has read the open journal's file, before the guard first looks at it; lets a test change the file in between.</summary>
+    internal Action? BeforeGuarding { get; set; }
 
     private JournalIdentity? _identityToGive;
 

@@ -88,6 +88,7 @@ public sealed partial class StoryController
     {
         _foldOnRead = null;
         _foldForFind = null;
+        _foldToStart = null;
         var shown = _storyChain.Select(static view => view.StoryBlock.Message ?? "").ToArray();
         var changes = _chainChanges;
         store.PrepareBefore<StoryBlock>(

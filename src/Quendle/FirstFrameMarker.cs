@@ -9,7 +9,8 @@ namespace Quendle;
 /// Marks the first drawn frame of the main scene on the standard output, for scripts that time the app's
 /// start-up as a process: QUENDLE_MARK_FIRST_FRAME=1 marks it and keeps running, =exit marks it and ends.
 /// The line gives the milliseconds since the process started and the process id. =find marks it too, then the
-/// frame from which every card of the chain can be read without waiting for the store, then, once the player
+/// frame from which every card of the chain can be read without waiting for the store (with the garbage collections
+/// so far: their total pause and their counts per generation), then, once the player
 /// has had <see cref="FindAfterSeconds"/> to look, a first find of <see cref="FindQuery"/> timed up to the frame
 /// that shows its count, with the process's peak resident memory; then it ends.
 /// </summary>
@@ -91,7 +92,7 @@ public sealed class FirstFrameMarker
         if (!_readable && main.StoryController.HoldsEveryRecord)
         {
             _readable = true;
-            Write($"{ReadablePrefix} ms={sinceFirst.TotalMilliseconds:F0} cards={main.StoryController.BlockCount}");
+            Write($"{ReadablePrefix} ms={sinceFirst.TotalMilliseconds:F0} cards={main.StoryController.BlockCount} gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:F0} gcs={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
         }
 
         if (_findStarted != 0)

@@ -17,14 +17,48 @@ public sealed class StoryBlock : DataModel
     /// </summary>
     public string? Message { get; set; }
 
+    // a record read from the store holds its identity and its times as numbers while they have their usual form,
+    // and writes their texts again the first time they are read (see AfterLoad)
+    private string? _cardId;
+    private string? _madeAt;
+    private string? _editedAt;
+    private UInt128 _cardIdBits;
+    private long _madeTicks;
+    private long _editedTicks;
+    private Held _held;
+
+    [Flags]
+    private enum Held : byte
+    {
+        None = 0,
+        CardId = 1,
+        MadeAt = 2,
+        EditedAt = 4,
+    }
+
     /// <summary>The card's identity: 32 hexadecimal digits no other copy of the app hands out; unlike <see cref="DataModel.Id"/> it never changes.</summary>
-    public string? CardId { get; set; }
+    public string? CardId
+    {
+        get => _cardId ?? ((_held & Held.CardId) != 0 ? _cardId = CompactText.Hex(_cardIdBits) : null);
+        set => (_cardId, _held) = (value, _held & ~Held.CardId);
+    }
 
     /// <summary>When the card was made, UTC in the form of <see cref="CardStamps.TimeFormat"/>.</summary>
-    public string? MadeAt { get; set; }
+    public string? MadeAt
+    {
+        get => _madeAt ?? ((_held & Held.MadeAt) != 0 ? _madeAt = CompactText.Time(_madeTicks) : null);
+        set => (_madeAt, _held) = (value, _held & ~Held.MadeAt);
+    }
 
     /// <summary>When the card's parts were last changed (its making counts), in the same form.</summary>
-    public string? EditedAt { get; set; }
+    public string? EditedAt
+    {
+        get => _editedAt ?? ((_held & Held.EditedAt) != 0 ? _editedAt = EditedText() : null);
+        set => (_editedAt, _held) = (value, _held & ~Held.EditedAt);
+    }
+
+    // an edit time equal to the making time is that text, as a record read holds it
+    private string EditedText() => (_held & Held.MadeAt) != 0 && _editedTicks == _madeTicks ? MadeAt! : CompactText.Time(_editedTicks);
 
     /// <summary>The machine the card was made on.</summary>
     public string? Machine { get; set; }
@@ -120,6 +154,31 @@ public sealed class StoryBlock : DataModel
         Machine = RepeatedText.Shared(Machine);
         SourceKind = RepeatedText.Shared(SourceKind);
         SourceName = RepeatedText.Shared(SourceName);
+        HoldCompactly();
+    }
+
+    // the identity, the times and the second key that have their usual form are held as numbers: a long chain
+    // read at a start then holds four strings fewer per card
+    private void HoldCompactly()
+    {
+        HoldKeyCompactly();
+        if (CompactText.TryHex(_cardId, out _cardIdBits))
+        {
+            _cardId = null;
+            _held |= Held.CardId;
+        }
+
+        if (CompactText.TryTime(_madeAt, out _madeTicks))
+        {
+            _madeAt = null;
+            _held |= Held.MadeAt;
+        }
+
+        if (CompactText.TryTime(_editedAt, out _editedTicks))
+        {
+            _editedAt = null;
+            _held |= Held.EditedAt;
+        }
     }
 
     private static string? SameAs(string? text, string? other) => string.Equals(text, other, StringComparison.Ordinal) ? other : text;

@@ -18,6 +18,11 @@ public sealed partial class StoryController
     // the fold that fits the records the restore took, until it is taken or the chain changes
     private Task<List<FoldedText>>? _foldForFind;
 
+    // that fold before it starts, with the frames drawn when the records were taken: it starts in the next frame, as
+    // its work and its collections would otherwise hold up the very frame that makes every card readable
+    private FoldOnRead? _foldToStart;
+    private long _foldTakenDrawn;
+
     // every change of the chain counts here, so a fold begun before one is known to be stale
     private long _chainChanges;
 
@@ -46,15 +51,34 @@ public sealed partial class StoryController
             _ = HeldRecords();
         }
 
+        if (wait)
+        {
+            StartFoldForFind();
+        }
+
         var folded = _foldForFind;
         _foldForFind = null;
         return folded;
     }
 
+    /// <summary>True while the fold of the records a start took is still to begin, in the frame after theirs; <see cref="TakeFoldForFind"/> then has it only when waiting.</summary>
+    public bool FoldForFindComing => _foldToStart is not null;
+
     private void CountChainChange(int index, int removed, int added)
     {
         _chainChanges++;
         _foldForFind = null;
+        _foldToStart = null;
+    }
+
+    // the fold of the records taken begins once the frame that took them is drawn, or at once for whoever waits for it
+    private void StartFoldForFind(bool nextFrame = false)
+    {
+        if (_foldToStart is { } fold && (!nextFrame || Host.FramesDrawn > _foldTakenDrawn))
+        {
+            _foldToStart = null;
+            _foldForFind = fold.StartFold();
+        }
     }
 
     // asks the store's reading for the older records' messages once it has made them all; they are folded once the
@@ -64,6 +88,7 @@ public sealed partial class StoryController
     {
         _foldOnRead = null;
         _foldForFind = null;
+        _foldToStart = null;
         var shown = _storyChain.Select(static view => view.StoryBlock.Message ?? "").ToArray();
         var changes = _chainChanges;
         store.PrepareBefore<StoryBlock>(
@@ -116,6 +141,8 @@ public sealed partial class StoryController
     {
         var made = _foldOnRead;
         _foldOnRead = null;
-        _foldForFind = made is not null && ReferenceEquals(made.Records, taken) && made.Changes == _chainChanges ? made.StartFold() : null;
+        _foldForFind = null;
+        _foldToStart = made is not null && ReferenceEquals(made.Records, taken) && made.Changes == _chainChanges ? made : null;
+        _foldTakenDrawn = Host.FramesDrawn;
     }
 }

@@ -88,6 +88,7 @@ public sealed partial class StoryController
 
     protected override void Update()
     {
+        StartFoldForFind(nextFrame: true);
         if (_restoreBelow is null)
         {
             return;

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Vorrant.Common;
 using Vorrant.Editing;
 using Vorrant.Engine;
@@ -45,7 +47,13 @@ public sealed class FindBar : Component
     private readonly PreparedFindIndex _prepared = new();
     private MainController _main = null!;
     private bool _indexed;
+    private bool _warmed;
+    private long _startDrawn;
     private string _searched = "";
+
+    // the code a first find runs that nothing before it has: compiled ahead, off the frame (see WarmUp)
+    private static readonly Type[] FindCode =
+        [typeof(FindBar), typeof(ChainSearch), typeof(FoldedHaystack), typeof(PreparedFindIndex), typeof(TextField), typeof(MatchHighlights), typeof(LabelTextMap), typeof(NotesWindow)];
 
     /// <summary>Whether the bar is open.</summary>
     public bool IsOpen => Bar.ActiveSelf;
@@ -65,6 +73,7 @@ public sealed class FindBar : Component
         _main.StoryController.ViewsChanged += OnViewsChanged;
         _main.StoryController.ChainReloaded += OnChainReloaded;
         _main.StoryController.FoldForFind = _search.Fold;
+        _startDrawn = Host.FramesDrawn;
     }
 
     protected override void OnDestroy()
@@ -189,6 +198,7 @@ public sealed class FindBar : Component
         if (!IsOpen)
         {
             PrepareIndex();
+            WarmUp();
             if (input.KeysPressed.Count > 0 && !Editing.AnyWindowOpen() && (Pressed(input, Key.F, KeyModifiers.Control) || input.WasPressed(Key.F3)))
             {
                 Open();
@@ -301,12 +311,70 @@ public sealed class FindBar : Component
             return;
         }
 
+        if (story.FoldForFindComing)
+        {
+            return;
+        }
+
         if (story.BlockCount <= PreparedAbove)
         {
             return;
         }
 
         _prepared.Start(_search, [.. story.Blocks.Select(static b => b.Message ?? "")]);
+    }
+
+    // once the start has drawn and every card is at hand, the find's code is compiled on a worker and the notes'
+    // record (which every count reads) is read once, so the player's first find costs what the next ones do,
+    // and not the compiling of the bar's field and search; nothing shown changes
+    private void WarmUp()
+    {
+        if (_warmed || Host.FramesDrawn <= _startDrawn || !_main.StoryController.HoldsEveryRecord)
+        {
+            return;
+        }
+
+        _warmed = true;
+        _ = Task.Run(static () =>
+        {
+            foreach (var type in FindCode)
+            {
+                Compile(type);
+            }
+
+            // the field measures its text through a cache of character widths, a dictionary of a value type nothing
+            // before it uses: its code is compiled by using one
+            var widths = new Dictionary<char, float>();
+            foreach (var c in "find")
+            {
+                widths[c] = widths.TryGetValue(c, out var width) ? width : 0;
+            }
+
+            widths.Clear();
+        });
+        _ = ElsewhereCount?.Invoke(" ");
+    }
+
+    private static void Compile(Type type)
+    {
+        const BindingFlags declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var method in type.GetMethods(declared).Concat<MethodBase>(type.GetConstructors(declared)))
+        {
+            if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0)
+            {
+                continue;
+            }
+
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        }
+
+        foreach (var nested in type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (!nested.ContainsGenericParameters)
+            {
+                Compile(nested);
+            }
+        }
     }
 
     private void OnViewsChanged(int index, int removed, int added)

@@ -74,6 +74,6 @@ for count in 0 "$blocks"; do
 done
 awk -v f0="${first[0]}" -v f="${first[$blocks]}" -v p0="${peak[0]}" -v p="${peak[$blocks]}" -v img="$image" -v r="${readable[$blocks]}" -v n="${find[$blocks]}" 'BEGIN {
   printf "first frame: %.2f x the empty store (goal at most 1.3)\n", f / f0
-  printf "peak memory: %d MB against twice the image (%d MB) plus the empty app (%d MB) = %d MB: %.2f x (goal at most 1)\n", p / 1024, img / 1024, p0 / 1024, (2 * img + p0) / 1024, p / (2 * img + p0)
+  printf "peak memory: %d MB against the image (%d MB) twice over plus the empty app (%d MB) = %d MB: %.2f x (goal at most 1)\n", p / 1024, img / 1024, p0 / 1024, (2 * img + p0) / 1024, p / (2 * img + p0)
   printf "every card readable %d ms after the first frame (goal at most 1000); first find %d ms (goal at most 50)\n", r, n
 }'

@@ -27,7 +27,7 @@ public sealed class FirstFrameMarker
     /// <summary>The text that starts the line of the first find.</summary>
     public const string FindPrefix = "QUENDLE_FIRST_FIND";
 
-    /// <summary>What the measured find looks for: a word the generators write now and then.</summary>
+    /// <summary>What the measured find looks for: a word no generator writes, so the find reads every card and ends at "No matches", its slowest case.</summary>
     public const string FindQuery = "smuggler";
 
     /// <summary>How long after the first frame the measured find is made, as a player reads first.</summary>

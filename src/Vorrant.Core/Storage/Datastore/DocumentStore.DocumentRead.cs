@@ -52,6 +52,13 @@ public partial class DocumentStore
     /// </summary>
     public bool ReadsNextLoadInBackground { get; set; }
 
+    /// <summary>
+    /// Called once a background reading of a load's documents has ended, passed or failed, on the thread that ended
+    /// it, with <see cref="DocumentsBeingRead"/> already false: whoever waits for the reading by looking now and
+    /// then can look at once instead. It must not touch the store.
+    /// </summary>
+    public Action? DocumentReadEnded { get; set; }
+
     /// <summary>True while the background reading of the last load's documents waits to start or is still running.</summary>
     public bool DocumentsBeingRead => _documentReadWaits || _documentRead is { IsCompleted: false };
 
@@ -100,6 +107,11 @@ public partial class DocumentStore
                 (stream as WriteTrackingStream)?.EndShare(image);
             }
         });
+        if (DocumentReadEnded is { } ended)
+        {
+            // a continuation, not the reading's own last step: the task counts as ended by the time it is called
+            _documentRead.ContinueWith(_ => ended(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
     }
 
     /// <summary>

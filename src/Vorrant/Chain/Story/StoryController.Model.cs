@@ -98,7 +98,7 @@ public sealed partial class StoryController
     }
 
     // the chain forgets every view and every held record
-    private void DropChain() => DestroyViews(TakeChain());
+    private void DropChain() => DestroyViewsOverFrames(TakeChain());
 
     // the chain forgets every view and every held record; the views stay in the container for the caller to destroy
     private StoryBlockDisplay[] TakeChain()

@@ -159,6 +159,12 @@ public sealed partial class StoryController
             if (_datastore is DocumentDatastore document)
             {
                 FoldOnReading(document, _restoreBelow.Value);
+
+                // the frame that takes the records runs the moment the reading ends, not at the next look
+                if (GameObject.Scene?.Host is { } host)
+                {
+                    document.Store.DocumentReadEnded = () => host.Post(() => host.RequestWakeAt(host.Time));
+                }
             }
         }
     }

@@ -237,6 +237,43 @@ public sealed class DocumentStoreReadTests : IDisposable
         Assert.Equal(plainBlocks, _store.GetAll<Vorrant.Data.StoryBlock>("").Select(Dump));
     }
 
+    // whoever waits for the reading is told once it ended, passed or failed, when it can already be taken, and once
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DocumentReadEnded_IsCalledOnceTheReadingEnded_PassedOrFailed(bool damaged)
+    {
+        var (notes, bound) = StoreTwoWideTables(7_200);
+        var marked = _store.GetExact<NoteRecord>(notes[notes.Count / 2], "")!;
+        marked.Text = "MARKED " + marked.Text;
+        _store.UpdateRecord(marked, "");
+        var whole = _store.SaveBytes();
+        var image = damaged ? BrokenDocuments.Of(whole, "MARKED") : whole;
+        var calls = 0;
+        var stillBeingRead = false;
+        using var ended = new ManualResetEventSlim();
+        _store.DocumentReadEnded = () =>
+        {
+            stillBeingRead |= _store.DocumentsBeingRead;
+            Interlocked.Increment(ref calls);
+            ended.Set();
+        };
+
+        _store.ReadsNextLoadInBackground = true;
+        _store.LoadBytes(image);
+        _store.PrepareBefore<NoteRecord>(bound, "");
+        Assert.Equal(0, calls);
+        _store.StartDocumentRead();
+        Assert.True(ended.Wait(TimeSpan.FromSeconds(30)), "never told the reading ended");
+        var failure = _store.WaitForDocumentRead();
+
+        Assert.Equal(damaged, failure is not null);
+        Assert.False(stillBeingRead, "told while the reading still ran");
+        _store.StartDocumentRead();
+        _store.LoadBytes(whole);
+        Assert.Equal(1, Volatile.Read(ref calls));
+    }
+
     // the first, a middle and the last of the Ids: whichever part holds the page, the reading finds it
     [Theory]
     [InlineData(0.0)]

@@ -108,6 +108,9 @@ public sealed class GameObject
         return component;
     }
 
+    // a prefab's copies are many alike (a chain's cards by the hundred thousand): the list's spare room is dropped
+    internal void TrimComponentRoom() => _components.TrimExcess();
+
     // a component destroyed on its own leaves the list, so nothing it holds outlives it through its object
     internal void DetachComponent(Component component) => _components.Remove(component);
 

@@ -79,6 +79,7 @@ public sealed partial class Scene
     public GameObject Instantiate(Prefab prefab, GameObject parent)
     {
         var made = prefab.Build();
+        made.TrimComponentRoom();
         made.SetParent(parent);
         return made;
     }

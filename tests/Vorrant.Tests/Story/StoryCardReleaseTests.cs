@@ -75,6 +75,43 @@ public sealed class StoryCardReleaseTests
         Assert.Single(card.GameObject.GetComponents<Vorrant.UI.MatchHighlights>());
     }
 
+    // a card never built answers what the chain's readers ask of it, and is built whole the first time a part is asked for
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ShellFarFromTheView_AnswersItsReadersAndBuildsOnDemand(int index)
+    {
+        using var scene = StartOn(Stored);
+        var card = scene.Story.StoryChain[index];
+        Assert.False(card.HasContent);
+
+        Assert.Equal($"<b>card {index + 1}</b>", card.StoryBlock.Message);
+        Assert.Equal(card.StoryBlock.ParsedBlockType, card.BlockType);
+        Assert.Equal($"card {index + 1}", Vorrant.UI.CardAccessibility.Read(card));
+        Assert.Null(card.ButtonRoom);
+        Assert.False(card.HasContent);
+
+        Assert.Equal($"<b>card {index + 1}</b>", card.MessageField.Text);
+        Assert.True(card.HasContent);
+        Assert.NotNull(card.ButtonRoom);
+        Assert.Equal(card.BlockType != StoryController.BlockType.Player, card.Border.GameObject.ActiveSelf);
+        Assert.False(card.TrashButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ShellDeletedFromTheChain_LeavesIt()
+    {
+        using var scene = StartOn(Stored);
+        var card = scene.Story.StoryChain[0];
+        Assert.False(card.HasContent);
+
+        card.DeleteThisBlock();
+        scene.Host.Frame();
+
+        Assert.DoesNotContain(card, scene.Story.StoryChain);
+        Assert.Equal(Stored - 1, scene.Story.StoryChain.Count);
+    }
+
     [Fact]
     public void CardShowingItsDeleteButton_KeepsItsContentFarFromTheView()
     {

@@ -26,5 +26,5 @@ public partial class StoryBlockDisplay
     public string AsPlainText(string text) => CardRenderer.PlainText(text);
 
     /// <summary>Hands the block's plain text, ended by a line feed, to the export's clipboard hand-off.</summary>
-    public void CopyToClipboard() => _main.ExportController.CopyToWebGLClipboard(CardRenderer.CopyText(Message));
+    public void CopyToClipboard() => Main.ExportController.CopyToWebGLClipboard(CardRenderer.CopyText(Message));
 }

@@ -20,15 +20,25 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
     private const int PunchVibrato = 10;
     private const float PunchElasticity = 1;
 
-    private Label? _messageField;
-    private Image? _border;
-    private Button? _trashButton;
+    // what only a built or animated card holds: a long chain restored at start is mostly shells, each kept small
+    private BuiltParts? _built;
     private bool _hasContent;
 
-    // the card's own components before its content was built: those after them came with the content
-    private int _shellComponents;
-    private Tween? _animationHandle;
-    private MainController _main = null!;
+    private sealed class BuiltParts
+    {
+        public Label? MessageField;
+        public Image? Border;
+        public Button? TrashButton;
+        public GameObject? ButtonRoom;
+
+        // the card's own components before its content was built: those after them came with the content
+        public int ShellComponents;
+        public Tween? AnimationHandle;
+    }
+
+    private BuiltParts Built => _built ??= new BuiltParts();
+
+    private static MainController Main => Helpers.FindMainController();
 
     /// <summary>
     /// Builds the card's children (frame, message, buttons) into a shell and sets <see cref="MessageField"/>,
@@ -42,15 +52,15 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
     /// <summary>The rich-text label that shows the message; asking for it builds the card's content.</summary>
     public Label MessageField
     {
-        get => Part(ref _messageField);
-        set => _messageField = value;
+        get => Part(ref Built.MessageField);
+        set => Built.MessageField = value;
     }
 
     /// <summary>The frame of the card; its object is shown or hidden as a whole. Asking for it builds the card's content.</summary>
     public Image Border
     {
-        get => Part(ref _border);
-        set => _border = value;
+        get => Part(ref Built.Border);
+        set => Built.Border = value;
     }
 
     /// <summary>
@@ -59,8 +69,8 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
     /// </summary>
     public Button TrashButton
     {
-        get => Part(ref _trashButton);
-        set => _trashButton = value;
+        get => Part(ref Built.TrashButton);
+        set => Built.TrashButton = value;
     }
 
     /// <summary>The message shown; set only by <see cref="Show"/>.</summary>
@@ -75,13 +85,12 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
     /// <summary>Shows <paramref name="model"/>: its message, its type's colour, and the frame unless it is a player's block.</summary>
     public void Show(StoryBlock model)
     {
-        _main = Helpers.FindMainController();
         StoryBlock = model;
         Message = model.Message ?? "";
         var background = GetComponent<Image>();
         if (background is not null)
         {
-            background.Color = _main.StoryController.GetColorForBlockType(model.ParsedBlockType);
+            background.Color = Main.StoryController.GetColorForBlockType(model.ParsedBlockType);
         }
 
         BlockType = model.ParsedBlockType;
@@ -101,7 +110,7 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
         }
 
         _hasContent = true;
-        _shellComponents = GameObject.Components.Count;
+        Built.ShellComponents = GameObject.Components.Count;
         ContentBuilder!(this);
         if (StoryBlock is not null)
         {
@@ -121,7 +130,7 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
             return false;
         }
 
-        for (var i = card.Components.Count - 1; i >= _shellComponents; i--)
+        for (var i = card.Components.Count - 1; i >= _built!.ShellComponents; i--)
         {
             scene.Destroy(card.Components[i]);
         }
@@ -131,16 +140,16 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
             scene.Destroy(card.Children[i]);
         }
 
-        _messageField = null;
-        _border = null;
-        _trashButton = null;
+        _built.MessageField = null;
+        _built.Border = null;
+        _built.TrashButton = null;
         _hasContent = false;
         return true;
     }
 
     private bool InUse(GameObject card)
     {
-        if (_animationHandle is { IsActive: true } || _trashButton is { GameObject.ActiveSelf: true })
+        if (_built is { AnimationHandle.IsActive: true } || _built is { TrashButton.GameObject.ActiveSelf: true })
         {
             return true;
         }
@@ -159,28 +168,32 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
     /// <summary>Punches the card's scale over <paramref name="duration"/> seconds, restarting from scale 1 if a punch still runs.</summary>
     public void AnimateIn(float duration)
     {
-        _animationHandle?.Kill();
+        _built?.AnimationHandle?.Kill();
 
         // the punch springs back to the scale it starts from, so a restart must begin at rest, not mid-swing
         Transform.LocalScale = Vector3.One;
         if (Settings.AppSettings.Of(Host).ReduceMotion)
         {
-            _animationHandle = null;
+            if (_built is not null)
+            {
+                _built.AnimationHandle = null;
+            }
+
             return;
         }
 
-        _animationHandle = Platform.Tweens.PunchScale(Transform, PunchStrength, duration, PunchVibrato, PunchElasticity);
+        Built.AnimationHandle = Platform.Tweens.PunchScale(Transform, PunchStrength, duration, PunchVibrato, PunchElasticity);
     }
 
     /// <summary>Shrinks the card's height to nothing over <paramref name="duration"/> seconds.</summary>
     public void AnimateOut(float duration)
     {
-        _animationHandle?.Kill();
-        _animationHandle = Platform.Tweens.ScaleY(Transform, 0, duration);
+        _built?.AnimationHandle?.Kill();
+        Built.AnimationHandle = Platform.Tweens.ScaleY(Transform, 0, duration);
     }
 
     /// <summary>Removes this block from the chain and the store.</summary>
-    public void DeleteThisBlock() => _main.StoryController.RemoveStoryBlock(this);
+    public void DeleteThisBlock() => Main.StoryController.RemoveStoryBlock(this);
 
     /// <summary>Hides the card's delete button; a shell has none to hide.</summary>
     public void HideTrashButton()
@@ -195,7 +208,11 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
     /// An object shown while the delete button is, that holds the card tall enough for it (a one-line card is
     /// shorter than its two buttons); null for none.
     /// </summary>
-    public GameObject? ButtonRoom { get; set; }
+    public GameObject? ButtonRoom
+    {
+        get => _built?.ButtonRoom;
+        set => Built.ButtonRoom = value;
+    }
 
     private void ShowTrash(bool shown)
     {
@@ -220,7 +237,7 @@ public partial class StoryBlockDisplay : Component, IDeferredContent, IPointerEn
             return;
         }
 
-        _main.StoryController.HideAllTrashButtons();
+        Main.StoryController.HideAllTrashButtons();
         ShowTrash(true);
     }
 

@@ -176,6 +176,10 @@ public sealed class SyncthingPeer : IDisposable
                     <autoUpgradeIntervalH>0</autoUpgradeIntervalH>
                     <crashReportingEnabled>false</crashReportingEnabled>
                     <minHomeDiskFree unit="%">0</minHomeDiskFree>
+                    <!-- a pull whose source was replaced meanwhile (a journal's backup rewritten) leaves its temporary
+                         file for reuse, a day by default; the tests look for anything the tool leaves behind, so these
+                         go at the next scan -->
+                    <keepTemporariesH>0</keepTemporariesH>
                 </options>
             </configuration>
             """;

@@ -64,4 +64,20 @@ public sealed class StoredTextTests
         Assert.Equal(image, stored.Zipped.ToArray());
         Assert.Equal(buffer.Length - 4, stored.Length);
     }
+
+    // bytes no text reader would take as text: a lone surrogate written as UTF-8 would, a stray byte, a NUL; each is
+    // refused as the text read through a reader was (as U+FFFD, never Base64), and only the decode's own buffer is made
+    [Theory]
+    [InlineData(new byte[] { 0x51, 0x55, 0xED, 0xA0, 0x80, 0x44 })]
+    [InlineData(new byte[] { 0x51, 0x55, 0x4A, 0xFF })]
+    [InlineData(new byte[] { 0x51, 0x55, 0x4A, 0x00 })]
+    [InlineData(new byte[] { 0xEF, 0xBB })]
+    public void TryDecode_OfBytesThatAreNoText_IsRefused(byte[] bytes)
+    {
+        var stored = new StoredText(bytes, bytes.Length);
+
+        Assert.False(stored.TryDecode());
+        Assert.Throws<FormatException>(() => Convert.FromBase64String(Encoding.UTF8.GetString(bytes)));
+        Assert.Throws<InvalidOperationException>(() => stored.Zipped);
+    }
 }
